@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Crumbhold.Engine;
+
+/// <summary>
+/// Text tables per language code (content/Localization/{code}.json, a flat object of key → text).
+/// A key missing from the current language falls back to the fallback language, then to the key.
+/// </summary>
+public static class Localization
+{
+    private static readonly Dictionary<string, Dictionary<string, string>> s_Tables = new();
+    private static string s_Current = "en";
+
+    public static string FallbackLanguage { get; set; } = "en";
+    public static string CurrentLanguage => s_Current;
+    public static event Action<string>? LanguageChanged;
+
+    public static void SetLanguage(string code)
+    {
+        if (string.IsNullOrEmpty(code)) return;
+        bool changed = code != s_Current;
+        s_Current = code;
+        if (changed) LanguageChanged?.Invoke(code);
+    }
+
+    /// <summary>Adds or replaces texts of a language (tests and content loading).</summary>
+    public static void AddTexts(string code, IReadOnlyDictionary<string, string> texts)
+    {
+        if (!s_Tables.TryGetValue(code, out var t)) s_Tables[code] = t = new Dictionary<string, string>();
+        foreach (var kv in texts) t[kv.Key] = kv.Value;
+    }
+
+    private static Dictionary<string, string>? Table(string code)
+    {
+        if (s_Tables.TryGetValue(code, out var t)) return t;
+        t = new Dictionary<string, string>();
+        var text = Assets.LoadText("Localization/" + code);
+        if (text != null)
+        {
+            try
+            {
+                var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text, Assets.JsonOptions);
+                if (parsed != null) t = parsed;
+            }
+            catch (JsonException e) { Log.Error($"localisation table {code} unreadable: {e.Message}"); }
+        }
+        s_Tables[code] = t;
+        return t;
+    }
+
+    public static bool Has(string key) => Table(s_Current)!.ContainsKey(key) || Table(FallbackLanguage)!.ContainsKey(key);
+
+    public static string Get(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return "";
+        if (Table(s_Current)!.TryGetValue(key, out var v)) return v;
+        if (Table(FallbackLanguage)!.TryGetValue(key, out v)) return v;
+        return key;
+    }
+
+    public static void Reset()
+    {
+        s_Tables.Clear();
+        s_Current = "en";
+        LanguageChanged = null;
+    }
+}
