@@ -192,6 +192,9 @@ public static class GameLoop
         MainThread.Reset();
         foreach (var s in s_Systems.ToArray()) s.Reset();
         Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Layers.Reset();
         RandomSource.InitState(0);
     }
 }
