@@ -26,7 +26,11 @@ public sealed class Timer
     public bool IsPaused => m_Paused;
     /// <summary>Finished for good: completed (one-shot), cancelled, or its owner was destroyed.</summary>
     public bool IsDone => IsCompleted || IsCancelled || IsOwnerDestroyed;
-    public bool IsOwnerDestroyed => m_HasOwner && !EngineObject.Alive(m_Owner);
+    public bool IsOwnerDestroyed => m_HasOwner && !OwnerAlive(m_Owner);
+
+    // A component dies with its object; the object's destroy is asked for before the component's.
+    private static bool OwnerAlive(EngineObject? o)
+        => o != null && o.IsAlive && (o is not Component c || c.GameObject.IsAlive);
 
     private Timer(float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool useRealTime, EngineObject? owner)
     {

@@ -36,7 +36,8 @@ public sealed class WebRequest : YieldInstruction
     public WebResult Result { get; private set; } = WebResult.InProgress;
     /// <summary>The HTTP status code; 0 when no answer came.</summary>
     public long ResponseCode { get; private set; }
-    /// <summary>The response body (also of an HTTP error answer).</summary>
+    /// <summary>The response body (also of an HTTP error answer), decoded by its charset (UTF-8 by default);
+    /// a leading byte-order mark is taken as the encoding's and dropped.</summary>
     public string Text { get; private set; } = "";
     /// <summary>Why it failed ("HTTP/1.1 404 Not Found", "Request timeout", the network error); empty on success.</summary>
     public string Error { get; private set; } = "";
