@@ -118,14 +118,15 @@ public class ExtensionsStaticTests : FoundationTest
     [Fact]
     public void AssetsLoadedByAddressAreKeptUntilReleased()
     {
-        var handle = ExtensionsStatic.AsyncLoadAssetByAddress<string>("Nowhere/none");
+        Assets.RegisterTemplate("Probe", () => new GameObject("probe"));
+        var handle = ExtensionsStatic.AsyncLoadAssetByAddress<GameObject>("Probe");
         Assert.False(handle.IsDone);
         Frames(1);
         Assert.True(handle.IsDone);
-        Assert.Same(handle, Assert.Single(ExtensionsStatic.handles));
+        Assert.Same(handle, Assert.Single(ExtensionsStatic.handles).Handle);
         ExtensionsStatic.ReleaseAllAsset();
         Assert.Empty(ExtensionsStatic.handles);
-        Assert.True(handle.Released);
+        Assert.False(handle.IsValid);
     }
 
     [Fact]

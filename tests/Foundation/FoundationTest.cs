@@ -29,9 +29,10 @@ public abstract class FoundationTest : EngineTest
         ClientStaticConfig.Instance = new ClientStaticConfig();
         Advertisement.NOAD = false;
         DeviceClock.Reset();
-        ServerHosts.ResourceHost = null;
-        ServerHosts.ApiHost = null;
-        ServerHosts.DatePageUrl = null;
+        Settings.Reset();
+        Settings.Set("ResourceHost", "");
+        Settings.Set("ApiHost", "");
+        Settings.Set("DatePageUrl", "");
         Localization.Reset();
         ExtensionsStatic.handles.Clear();
         ExtensionsStatic.SpawnArea = null;

@@ -3,11 +3,11 @@ using Crumbhold.Engine;
 namespace Crumbhold;
 
 /// <summary>Base of every battlefield actor (least form: the run's event bus names it).</summary>
-public class Entity : Behaviour
+public partial class Entity : Behaviour
 {
 }
 
 /// <summary>A living actor with stats, damage resolution and death (least form).</summary>
-public class Unit : Entity
+public partial class Unit : Entity
 {
 }

@@ -1,6 +1,6 @@
 namespace Crumbhold;
 
-/// <summary>The stat record of a unit kind (least form: the run's event bus names it).</summary>
-public class UnitStats
+/// <summary>The stat record of a unit kind; the run's event bus names it, the card database defines its members.</summary>
+public partial class UnitStats
 {
 }

@@ -4,14 +4,14 @@ using Crumbhold.Engine;
 
 namespace Crumbhold;
 
-/// <summary>A handle of an asset loaded by address.</summary>
-public sealed class AssetHandle
+/// <summary>A completed load by address, kept so that it can be released later.</summary>
+public sealed class AddressHandle
 {
+    private readonly Action m_Release;
+    public object Handle { get; }
     public string Address { get; }
-    public object? Result { get; internal set; }
-    public bool IsDone { get; internal set; }
-    public bool Released { get; internal set; }
-    internal AssetHandle(string address) { Address = address; }
+    internal AddressHandle(object handle, string address, Action release) { Handle = handle; Address = address; m_Release = release; }
+    public void Release() => m_Release();
 }
 
 /// <summary>The spawn zone of the run scene, as far as the random placement helpers need it.</summary>
@@ -25,7 +25,7 @@ public interface ISpawnArea
 public static partial class ExtensionsStatic
 {
     /// <summary>Handles of assets loaded by address whose load has completed.</summary>
-    public static readonly List<AssetHandle> handles = new();
+    public static readonly List<AddressHandle> handles = new();
 
     /// <summary>The Unix epoch.</summary>
     public static readonly DateTime start_timestamp = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -185,36 +185,20 @@ public static partial class ExtensionsStatic
     }
 
     /// <summary>Starts loading the asset with address <paramref name="name"/>; its handle joins <see cref="handles"/> when done.</summary>
-    public static AssetHandle AsyncLoadAssetByAddress<T>(string name) where T : class
-    {
-        var handle = new AssetHandle(name);
-        // Content loads from local files; completion is delivered on the main thread like a streamed load.
-        MainThread.Post(() =>
-        {
-            if (handle.Released) return;
-            handle.Result = Assets.Load<T>(name);
-            handle.IsDone = true;
-            handles.Add(handle);
-        });
-        return handle;
-    }
+    public static AssetHandle<T> AsyncLoadAssetByAddress<T>(string name) where T : class
+        => Assets.LoadAsync<T>(name, h => handles.Add(new AddressHandle(h, h.Address, h.Release)));
 
-    public static void RealeaseAsset(AssetHandle handle)
+    public static void RealeaseAsset<T>(AssetHandle<T> handle) where T : class
     {
-        handles.Remove(handle);
-        Release(handle);
+        for (int i = handles.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(handles[i].Handle, handle)) handles.RemoveAt(i);
+        handle.Release();
     }
 
     public static void ReleaseAllAsset()
     {
-        for (int i = 0; i < handles.Count; i++) Release(handles[i]);
+        for (int i = 0; i < handles.Count; i++) handles[i].Release();
         handles.Clear();
-    }
-
-    private static void Release(AssetHandle handle)
-    {
-        handle.Released = true;
-        handle.Result = null;
     }
 
     public static string GetCurSkinPath() => "";
