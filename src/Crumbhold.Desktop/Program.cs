@@ -1,3 +1,4 @@
+using Crumbhold.Desktop.Sound;
 using Crumbhold.Engine;
 
 namespace Crumbhold.Desktop;
@@ -13,15 +14,19 @@ public static class Program
             return 2;
         }
 
-        string dataDir = DataDirectory.Resolve();
-        Log.OpenFile(Path.Combine(dataDir, "crumbhold.log"));
+        string dataDir = DataPaths.EnsureDataDirectory();
+        Log.OpenFile(DataPaths.FileIn(DataPaths.LOG_FILE));
         Log.Info("data folder: " + dataDir);
+        Prefs.Store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE));
 
         using var host = new WindowHost(options);
         host.Open();
+        using var audio = RaylibAudioBackend.TryOpen();
+        if (audio != null) Audio.Backend = audio;
         StartupScene.Start(host);
         int code = host.Run();
         Prefs.Save();
+        Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
         return code;
     }
 }
