@@ -16,6 +16,8 @@ public sealed class AudioSource : Behaviour
     private float m_PushedVolume = -1f, m_PushedPan;
 
     public AudioClip? Clip { get => m_Clip; set => m_Clip = value; }
+    /// <summary>The backend voice of the main sound; 0 before the first play.</summary>
+    internal int Voice => m_Voice;
 
     /// <summary>0 to 1.</summary>
     public float Volume
