@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 using System.Collections;
 using System.Numerics;
 using System.Reflection;

@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>

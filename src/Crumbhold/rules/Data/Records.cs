@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>One upgrade step of a card: the effects added at that upgrade level.</summary>

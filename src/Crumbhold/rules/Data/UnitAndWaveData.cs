@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 namespace Crumbhold;
 
 // The data of units and wave tables as the card database holds them. The battlefield and the run flow

@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 using System.Globalization;
 using Crumbhold.Engine;
 

@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>A stat amount kept in a list of stat effects (under <see cref="EffectKey"/>) for a later trigger.</summary>

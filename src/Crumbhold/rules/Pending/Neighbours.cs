@@ -1,9 +1,10 @@
 using Crumbhold.Engine;
 
-namespace Crumbhold;
+namespace Crumbhold.Standins;
 
 // Least forms of the neighbours the run rules call, under the names their owners give them.
-// Each goes away as soon as its owner's real one is on main.
+// They live in their own namespace, so a real one in the game's namespace takes precedence at once;
+// each goes away when its owner's real one is on main.
 
 public static class EventHelper
 {
@@ -156,5 +157,3 @@ public class PlayerManager
 public class PlayerController : Behaviour { }
 public class UIDragItem { public WeaponCard? WeaponCard; }
 public class GameSave { }
-public partial class SaveDragItem { }
-public partial class ShopItem { public CardBase? Card; public int WaveValue; public bool IsBought; }

@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 using System.Text;
 using System.Xml.Serialization;
 
