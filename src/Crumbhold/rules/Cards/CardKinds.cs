@@ -188,7 +188,7 @@ public class CharacterCard : CardBase
     {
         get
         {
-            if (ClientStaticConfig.EnableLockRoleSet || DefaultLockState) return false;
+            if (ClientStaticConfig.Instance.EnableLockRole || DefaultLockState) return false;
             return StoredInt(LockKey, 0) == 0;
         }
         set => base.IsLock = value;

@@ -307,7 +307,7 @@ public partial class RunData
             GetOutGameValueBoost();
             RebirthADCount = 0;
             ShopBuyAssetADCount = 0;
-            RebirthNumber = ClientStaticConfig.RebirthCountValue;
+            RebirthNumber = ClientStaticConfig.Instance.RebirthCount;
             OnLocalReset();
             m_GameSave = new GameSave();
         }
