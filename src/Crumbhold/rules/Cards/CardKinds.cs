@@ -292,6 +292,6 @@ public class DifficultyCard : CardBase
         var all = GameData.Instance?.AllDifficulty;
         if (all == null || Level - 1 >= all.Length) return false;
         var previous = all[Level - 1];
-        return SaveData.GetDifficultyMaxLevel(previous.Level) >= previous.MaxWave;
+        return SaveData.ins.GetDifficultyMaxLevel(previous.Level) >= previous.MaxWave;
     }
 }

@@ -18,18 +18,13 @@ public class PlayerSave
     public List<EquipData> TempEquipDatas = new();
 }
 
-public class SaveManager
+/// <summary>The profile's equipment records and levels until the profile store has them.</summary>
+public static class Profile
 {
-    public static SaveManager? Instance;
-    public PlayerSave state = new();
+    public static PlayerSave? state = new();
 
-    public EquipData? GetEquipData(int Id)
-        => state.EquipDatas.Find(e => e.Id == Id) ?? state.TempEquipDatas.Find(e => e.Id == Id);
-}
-
-public static class SaveData
-{
-    public static int GetDifficultyMaxLevel(int level) => Prefs.GetInt("DifficultyMaxLevel" + level, 0);
+    public static EquipData? GetEquipData(int Id)
+        => state?.EquipDatas.Find(e => e.Id == Id) ?? state?.TempEquipDatas.Find(e => e.Id == Id);
 }
 
 public enum GameMode { Single = 0, Cooperation = 1, Live = 2 }
@@ -59,4 +54,3 @@ public class PlayerManager
 
 public class PlayerController : Behaviour { }
 public class UIDragItem { public WeaponCard? WeaponCard; }
-public class GameSave { }

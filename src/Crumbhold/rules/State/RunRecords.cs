@@ -7,6 +7,3 @@ public partial class ShopItem
     public int WaveValue;
     public bool IsBought;
 }
-
-/// <summary>A backpack placement kept in the run snapshot.</summary>
-public partial class SaveDragItem { }
