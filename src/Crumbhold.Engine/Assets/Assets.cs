@@ -188,9 +188,9 @@ public static class Assets
             Log.Error($"asset {resourcePath} ({type.Name}) failed to load: {e.Message}");
             return null;
         }
-        if (result != null && type.IsInstanceOfType(result)) s_Cache[key] = result;
-        else result = null;
-        return result;
+        if (result != null && type.IsInstanceOfType(result)) { s_Cache[key] = result; return result; }
+        Log.Warn($"asset not found: {resourcePath} ({type.Name})");
+        return null;
     }
 
     private static GameObject? LoadTemplateLogged(string address)
