@@ -195,6 +195,7 @@ public static class GameLoop
         Input.Reset();
         Screen.Reset();
         Layers.Reset();
+        Assets.Reset(); Localization.Reset(); Settings.Reset();
         RandomSource.InitState(0);
     }
 }

@@ -1,8 +1,15 @@
+using System.Globalization;
+
 namespace Crumbhold.Engine;
 
 public enum LogLevel { Debug, Info, Warn, Error }
 
-/// <summary>The one logger: console and, when opened, a log file. Tests can capture lines.</summary>
+/// <summary>
+/// The one logger: console and, once opened, a log file (the program opens "crumbhold.log" in the
+/// data directory). Lines below <see cref="MinLevel"/> are dropped from both; every line, whatever
+/// its level, is offered to <see cref="LineWritten"/> so tests can assert on log output.
+/// Safe to call from any thread.
+/// </summary>
 public static class Log
 {
     private static StreamWriter? s_File;
@@ -10,21 +17,42 @@ public static class Log
 
     public static LogLevel MinLevel { get; set; } = LogLevel.Info;
     public static bool ToConsole { get; set; } = true;
+    /// <summary>The open log file, or null.</summary>
+    public static string? FilePath { get; private set; }
     /// <summary>Every written line also goes here (tests assert on log output).</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
-    public static void OpenFile(string path)
+    /// <summary>Starts (or restarts) the log file at <paramref name="path"/>; false, with a console line, when it cannot be opened.</summary>
+    public static bool OpenFile(string path)
     {
         lock (s_Lock)
         {
+            CloseFileLocked();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                s_File?.Dispose();
-                s_File = new StreamWriter(path, append: false) { AutoFlush = true };
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                var fs = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                s_File = new StreamWriter(fs) { AutoFlush = true };
+                FilePath = full;
+                return true;
             }
-            catch (Exception e) { Console.Error.WriteLine("log file unavailable: " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine("log file unavailable: " + e.Message);
+                return false;
+            }
         }
+    }
+
+    public static void CloseFile() { lock (s_Lock) CloseFileLocked(); }
+
+    private static void CloseFileLocked()
+    {
+        try { s_File?.Dispose(); }
+        catch (IOException) { }
+        s_File = null;
+        FilePath = null;
     }
 
     public static void Debug(string msg) => Write(LogLevel.Debug, msg);
@@ -34,13 +62,31 @@ public static class Log
 
     public static void Write(LogLevel level, string msg)
     {
-        LineWritten?.Invoke(level, msg);
+        msg ??= "";
+        var listeners = LineWritten;
+        if (listeners != null)
+        {
+            try { listeners(level, msg); }
+            catch (Exception e) { Console.Error.WriteLine("log listener failed: " + e.Message); }
+        }
         if (level < MinLevel) return;
-        string line = $"[{level.ToString().ToUpperInvariant()}] {msg}";
+        string line = "[" + LevelName(level) + "] " + msg;
         lock (s_Lock)
         {
             if (ToConsole) { if (level >= LogLevel.Warn) Console.Error.WriteLine(line); else Console.WriteLine(line); }
-            s_File?.WriteLine(line);
+            if (s_File != null)
+            {
+                try { s_File.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line); }
+                catch (IOException) { /* a full disk must not take the game down with it */ }
+            }
         }
     }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO",
+        LogLevel.Warn => "WARN",
+        _ => "ERROR",
+    };
 }

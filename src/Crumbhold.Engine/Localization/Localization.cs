@@ -23,10 +23,11 @@ public static class Localization
         if (changed) LanguageChanged?.Invoke(code);
     }
 
-    /// <summary>Adds or replaces texts of a language (tests and content loading).</summary>
+    /// <summary>Adds or replaces texts of a language over its content table (tests and content loading).</summary>
     public static void AddTexts(string code, IReadOnlyDictionary<string, string> texts)
     {
-        if (!s_Tables.TryGetValue(code, out var t)) s_Tables[code] = t = new Dictionary<string, string>();
+        // Read the content table first, so texts added before the first lookup do not hide it.
+        var t = Table(code)!;
         foreach (var kv in texts) t[kv.Key] = kv.Value;
     }
 
@@ -40,7 +41,9 @@ public static class Localization
             try
             {
                 var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text, Assets.JsonOptions);
-                if (parsed != null) t = parsed;
+                if (parsed != null)
+                    foreach (var kv in parsed)
+                        if (kv.Value != null) t[kv.Key] = kv.Value; // a null text counts as missing
             }
             catch (JsonException e) { Log.Error($"localisation table {code} unreadable: {e.Message}"); }
         }

@@ -63,6 +63,14 @@ public static class Prefs
     public static void DeleteAll() => s_Store.DeleteAll();
     public static void Save() => s_Store.Save();
 
+    /// <summary>Opens the preferences file (by default "prefs.json" in the data directory) and makes it the store.</summary>
+    public static FilePrefsStore UseFile(string? path = null)
+    {
+        var f = new FilePrefsStore(path ?? DataPaths.FileIn(DataPaths.PREFS_FILE));
+        s_Store = f;
+        return f;
+    }
+
     /// <summary>A fresh in-memory store (tests).</summary>
     public static MemoryPrefsStore UseMemory() { var m = new MemoryPrefsStore(); s_Store = m; return m; }
 }

@@ -6,7 +6,11 @@ public enum WebResult { InProgress, Success, ConnectionError, ProtocolError, Tim
 
 /// <summary>
 /// One HTTP request on a shared HttpClient. Its outcome is delivered on the main thread (at the start
-/// of a frame), so game code reads it like any other frame state; a routine can yield the request.
+/// of a later frame, also for an address that cannot be sent), so game code reads it like any other
+/// frame state; a routine can yield the request. An answer of 400 or above is a
+/// <see cref="WebResult.ProtocolError"/> with its code and body; no answer at all is a
+/// <see cref="WebResult.ConnectionError"/>, or a <see cref="WebResult.Timeout"/> after
+/// <see cref="TimeoutSeconds"/>. Redirects are followed.
 /// </summary>
 public sealed class WebRequest : YieldInstruction
 {
@@ -27,37 +31,60 @@ public sealed class WebRequest : YieldInstruction
 
     public string Url { get; }
     public string Method { get; }
+    /// <summary>Longest wait for the whole exchange, body included.</summary>
     public float TimeoutSeconds { get; set; } = 10f;
     public WebResult Result { get; private set; } = WebResult.InProgress;
+    /// <summary>The HTTP status code; 0 when no answer came.</summary>
     public long ResponseCode { get; private set; }
+    /// <summary>The response body (also of an HTTP error answer), decoded by its charset (UTF-8 by default);
+    /// a leading byte-order mark is taken as the encoding's and dropped.</summary>
     public string Text { get; private set; } = "";
+    /// <summary>Why it failed ("HTTP/1.1 404 Not Found", "Request timeout", the network error); empty on success.</summary>
     public string Error { get; private set; } = "";
+    /// <summary>Response and content headers; names compare without regard to case.</summary>
     public IReadOnlyDictionary<string, string> ResponseHeaders => m_Headers;
     public bool IsDone => Result != WebResult.InProgress;
+    public bool Succeeded => Result == WebResult.Success;
+    /// <summary>No answer: refused, unreachable, bad address or timed out.</summary>
+    public bool IsNetworkError => Result == WebResult.ConnectionError || Result == WebResult.Timeout;
+    /// <summary>An answer with an error status.</summary>
+    public bool IsHttpError => Result == WebResult.ProtocolError;
     public override bool KeepWaiting => !IsDone;
 
     private readonly Dictionary<string, string> m_Headers = new(StringComparer.OrdinalIgnoreCase);
-    private readonly IReadOnlyDictionary<string, string>? m_Form;
+    private readonly KeyValuePair<string, string>[]? m_Form;
     private Action<WebRequest>? m_Done;
+    private bool m_Sent;
 
-    private WebRequest(string method, string url, IReadOnlyDictionary<string, string>? form)
+    private WebRequest(string method, string url, KeyValuePair<string, string>[]? form)
     {
-        Method = method; Url = url; m_Form = form;
+        Method = method; Url = url ?? ""; m_Form = form;
     }
 
     public static WebRequest Get(string url) => new("GET", url, null);
 
-    public static WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form) => new("POST", url, form);
+    /// <summary>A POST of the fields as an url-encoded form, in the order given.</summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> form)
+    {
+        var fields = new List<KeyValuePair<string, string>>();
+        foreach (var kv in form) fields.Add(new KeyValuePair<string, string>(kv.Key ?? "", kv.Value ?? ""));
+        return new("POST", url, fields.ToArray());
+    }
+
+    public static WebRequest PostForm(string url, IReadOnlyDictionary<string, string> form)
+        => PostForm(url, (IEnumerable<KeyValuePair<string, string>>)form);
 
     public string? GetResponseHeader(string name) => m_Headers.TryGetValue(name, out var v) ? v : null;
 
-    /// <summary>Starts the request; <paramref name="done"/> runs on the main thread when it ends.</summary>
+    /// <summary>Starts the request; <paramref name="done"/> runs on the main thread when it ends. A second send does nothing.</summary>
     public WebRequest Send(Action<WebRequest>? done = null)
     {
+        if (m_Sent) return this;
+        m_Sent = true;
         m_Done = done;
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            Finish(WebResult.ConnectionError, 0, "", "invalid address: " + Url);
+            MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", "invalid address: \"" + Url + "\""));
             return this;
         }
         _ = RunAsync(uri);
@@ -71,26 +98,28 @@ public sealed class WebRequest : YieldInstruction
         {
             using var msg = new HttpRequestMessage(Method == "POST" ? HttpMethod.Post : HttpMethod.Get, uri);
             if (m_Form != null) msg.Content = new FormUrlEncodedContent(m_Form);
-            using var resp = await Client.SendAsync(msg, cts.Token).ConfigureAwait(false);
+            using var resp = await Client.SendAsync(msg, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
             string body = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var h in resp.Headers) headers[h.Key] = string.Join(", ", h.Value);
-            foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+            var headers = new List<KeyValuePair<string, string>>();
+            foreach (var h in resp.Headers) headers.Add(new(h.Key, string.Join(", ", h.Value)));
+            foreach (var h in resp.Content.Headers) headers.Add(new(h.Key, string.Join(", ", h.Value)));
             int code = (int)resp.StatusCode;
+            string status = "HTTP/" + resp.Version.ToString(2) + " " + code + " " + (resp.ReasonPhrase ?? "");
             MainThread.Post(() =>
             {
                 foreach (var kv in headers) m_Headers[kv.Key] = kv.Value;
-                if (code >= 400) Finish(WebResult.ProtocolError, code, body, "HTTP/1.1 " + code + " " + resp.ReasonPhrase);
+                if (code >= 400) Finish(WebResult.ProtocolError, code, body, status.TrimEnd());
                 else Finish(WebResult.Success, code, body, "");
             });
         }
-        catch (OperationCanceledException)
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
             MainThread.Post(() => Finish(WebResult.Timeout, 0, "", "Request timeout"));
         }
         catch (Exception e)
         {
-            MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", e.Message));
+            string error = e is HttpRequestException && e.InnerException != null ? e.Message + " (" + e.InnerException.Message + ")" : e.Message;
+            MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", error));
         }
     }
 

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Crumbhold.Desktop.Text;
+using Crumbhold.Engine;
+using Raylib_cs;
+
+namespace Crumbhold.Desktop;
+
+/// <summary>
+/// Opens the window and runs the frame loop: feeds input and the screen size to the engine, steps
+/// it once per drawn frame, then draws the layers inside a letterboxed area that keeps the game's
+/// aspect. With a screenshot path it draws a set number of frames on a fixed step, saves the window
+/// as PNG and quits.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly DesktopOptions m_Options;
+    private readonly List<IDrawLayer> m_Layers = new();
+    private bool m_Open;
+
+    public TextRenderer Text { get; private set; } = null!;
+    public HostView View { get; private set; }
+    public float Aspect { get; } = (float)DesktopOptions.DEFAULT_WIDTH / DesktopOptions.DEFAULT_HEIGHT;
+
+    public WindowHost(DesktopOptions options) { m_Options = options; }
+
+    /// <summary>Opens the window and loads the font; call before adding layers that draw text.</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DesktopOptions.DEFAULT_WIDTH, DesktopOptions.DEFAULT_HEIGHT, "Crumbhold");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(m_Options.ScreenshotPath != null ? 0 : Time.TargetFrameRate);
+        m_Open = true;
+        Text = new TextRenderer(FontFiles.FindBest());
+        UpdateView();
+    }
+
+    public void AddLayer(IDrawLayer layer)
+    {
+        m_Layers.Add(layer);
+        m_Layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the screenshot is taken. Returns the exit code.</summary>
+    public int Run()
+    {
+        int frame = 0;
+        bool screenshot = m_Options.ScreenshotPath != null;
+        while (!Raylib.WindowShouldClose() && !Screen.QuitRequested)
+        {
+            frame++;
+            UpdateView();
+            FeedInput();
+            float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
+            if (dt <= 0 || float.IsNaN(dt)) dt = 1f / 60f;
+            GameLoop.Step(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var v = View;
+            Raylib.BeginScissorMode((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height);
+            for (int i = 0; i < m_Layers.Count; i++) m_Layers[i].Draw(v);
+            Raylib.EndScissorMode();
+            bool last = screenshot && frame >= m_Options.Frames;
+            if (last)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(m_Options.ScreenshotPath!);
+            }
+            Raylib.EndDrawing();
+            Text.EndFrame(Raylib.GetTime());
+            if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
+        }
+        return 0;
+    }
+
+    private void UpdateView()
+    {
+        View = HostView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Aspect);
+        Screen.Width = Math.Max(1, (int)View.Width);
+        Screen.Height = Math.Max(1, (int)View.Height);
+    }
+
+    private void FeedInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        bool present = Raylib.IsCursorOnScreen() && View.ContainsWindowPoint(mouse);
+        float x = 0, y = 0;
+        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) x += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) x -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) y += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) y -= 1;
+        var move = new Vector2(x, y);
+        if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
+        Input.Feed(View.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
+            move, Raylib.IsKeyDown(KeyboardKey.Escape), present);
+    }
+
+    /// <summary>Saves the current frame as PNG at an absolute path (raylib's own screenshot writes beside the working folder).</summary>
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info("screenshot saved: " + path);
+            else Log.Error("screenshot could not be written: " + path);
+        }
+        catch (Exception e) { Log.Error("screenshot failed: " + e.Message); }
+    }
+
+    public void Dispose()
+    {
+        if (!m_Open) return;
+        Text?.Dispose();
+        Raylib.CloseWindow();
+        m_Open = false;
+    }
+}

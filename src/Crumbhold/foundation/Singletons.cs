@@ -1,0 +1,123 @@
+using System.Collections;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// A read-only data asset with one process-wide instance, loaded on first use from the resource path
+/// "Singletons/" followed by the class name. A missing asset is looked for again at each use.
+/// </summary>
+public abstract class SignletonsDataBase<T> where T : class
+{
+    private static T? m_instance;
+    private static bool isCaching;
+
+    /// <summary>"Singletons/" plus the class name (game data classes are looked up by their plain name).</summary>
+    public static string Path => string.Format("Singletons/{0}", typeof(T).Name);
+
+    /// <summary>True while <see cref="AsyncLoadData"/> is loading.</summary>
+    public static bool IsCaching => isCaching;
+
+    public static T? Instance
+    {
+        get
+        {
+            if (m_instance == null && !isCaching) m_instance = Assets.Load<T>(Path);
+            return m_instance;
+        }
+        set => m_instance = value;
+    }
+
+    /// <summary>Loads the asset over frames; <see cref="Instance"/> answers nothing and loads nothing meanwhile.</summary>
+    public static IEnumerator AsyncLoadData()
+    {
+        if (m_instance != null) yield break;
+        isCaching = true;
+        // The content store reads synchronously; the load is finished on the next frame so that
+        // readers see the same "under way" window as with a streamed load.
+        yield return null;
+        T? loaded;
+        try { loaded = Assets.Load<T>(Path); }
+        finally { isCaching = false; }
+        m_instance = loaded;
+    }
+}
+
+/// <summary>A scene component created on first use on a new object named after the class, kept across scene loads.</summary>
+public class SingletonBehavior<T> : Behaviour where T : SingletonBehavior<T>, new()
+{
+    private static T? _instance;
+
+    public static T Instance => GetInstance();
+
+    public static T GetInstance()
+    {
+        if (!EngineObject.Alive(_instance))
+        {
+            var go = new GameObject(typeof(T).Name);
+            // Awake of the new component makes it the instance.
+            var component = go.AddComponent<T>();
+            _instance = component;
+        }
+        return _instance!;
+    }
+
+    protected override void Awake()
+    {
+        if (EngineObject.Alive(_instance) && !ReferenceEquals(_instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        _instance = (T)this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+}
+
+/// <summary>The first such component created in a scene is the instance; later ones destroy their object at once.</summary>
+public abstract class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>
+{
+    private static T? instance;
+
+    public static T? Instance => EngineObject.Alive(instance) ? instance : null;
+
+    protected override void Awake()
+    {
+        if (EngineObject.Alive(instance) && !ReferenceEquals(instance, this))
+        {
+            DestroyImmediate(GameObject);
+            return;
+        }
+        instance = (T)this;
+    }
+
+    protected override void OnDestroy()
+    {
+        // Only the instance itself clears the slot: a rejected duplicate going away must not
+        // leave the scene without its singleton.
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
+
+/// <summary>A scene component found among the loaded scenes on first use, searched again once destroyed.</summary>
+public class SingletonUI<T> : Behaviour where T : SingletonUI<T>
+{
+    private static T? instance;
+
+    public static T? Instance
+    {
+        get
+        {
+            if (!EngineObject.Alive(instance)) instance = GameObject.FindObjectOfType<T>();
+            return instance;
+        }
+    }
+}
+
+/// <summary>Editor header text above a field; no effect at run time.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class EnumAttribute : Attribute
+{
+    public string header { get; }
+    public EnumAttribute(string header) { this.header = header; }
+}
