@@ -97,8 +97,8 @@ public static class Assets
 
     /// <summary>
     /// Registers the template behind an address (or resource path): <paramref name="build"/> makes it
-    /// (with <see cref="GameObject.CreateTemplate"/>) on its first load; it is dropped again when
-    /// released and unused, and rebuilt on the next load.
+    /// (with <see cref="GameObject.CreateTemplate"/>) on its first load; after
+    /// <see cref="UnloadUnusedAssets"/> it is held only weakly and rebuilt when it was collected.
     /// </summary>
     public static void RegisterTemplate(string address, Func<GameObject> build)
     {
@@ -189,9 +189,9 @@ public static class Assets
             Log.Error($"asset {resourcePath} ({type.Name}) failed to load: {e.Message}");
             return null;
         }
-        if (result != null && type.IsInstanceOfType(result)) s_Cache[key] = result;
-        else result = null;
-        return result;
+        if (result != null && type.IsInstanceOfType(result)) { s_Cache[key] = result; return result; }
+        Log.Warn($"asset not found: {resourcePath} ({type.Name})");
+        return null;
     }
 
     private static GameObject? LoadTemplateLogged(string address)

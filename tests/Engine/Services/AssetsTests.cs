@@ -57,6 +57,7 @@ public class AssetsTests : EngineTest
         if (path != "Broken") Assert.Null(Assets.LoadText(path)); // a torn data file is still text
         Assert.Null(Assets.Load<GameObject>(path));
         Assert.Null(Assets.Load<AudioClip>(path));
+        if (path == "Singletons/Nothing") Assert.True(m_Log.Has(LogLevel.Warn, "asset not found: Singletons/Nothing (Stats)"));
     }
 
     [Fact]

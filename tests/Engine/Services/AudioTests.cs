@@ -226,4 +226,27 @@ public class AudioTests : EngineTest
         Assert.Equal(0.5f, c.Length);
         Assert.Null(c.FilePath);
     }
+
+    [Fact]
+    public void FramesWithPlayingSourcesAllocateNothing()
+    {
+        var clip = AudioClip.Load("Sounds/hit")!;
+        for (int i = 0; i < 10; i++)
+        {
+            var s = NewSource("s" + i);
+            s.Clip = clip;
+            s.Loop = true;
+            s.SpatialBlend = 1f;
+            s.Play();
+            s.PlayOneShot(clip);
+        }
+        Frames(10, DT);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Audio.ListenerPosition = new Vector3(i, 0, 0);
+            GameLoop.Step(DT);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,0 +1,476 @@
+using System.Numerics;
+
+namespace Crumbhold.Engine;
+
+/// <summary>
+/// The 2D physics world, stepped in the fixed step: moves bodies by their velocities, refreshes
+/// collider shapes from their transforms into a spatial hash, finds overlapping trigger pairs and
+/// sends enter/exit notices (exits first, then enters, each in the order of the pair's collider
+/// registration). The step allocates nothing once its tables have grown.
+/// Queries use the shapes of the last refresh; they refresh at most once per frame and fixed step
+/// by themselves, and <see cref="SyncTransforms"/> forces a refresh after moving things.
+/// </summary>
+public sealed class Physics2D : IEngineSystem
+{
+    /// <summary>Every layer.</summary>
+    public const int ALL_LAYERS = ~0;
+    /// <summary>Queries skip layer 2 unless asked: helper probes live there.</summary>
+    public const int DEFAULT_QUERY_LAYERS = ~(1 << 2);
+    public const float DEFAULT_CELL_SIZE = 64f;
+
+    private struct Pair
+    {
+        public long Key;
+        public Collider2D A, B;
+        public int Seen;
+        public bool Entered;
+    }
+
+    private static readonly Physics2D s_Instance = new();
+    private static bool s_Registered;
+
+    private static readonly int[] s_LayerMasks = NewMatrix();
+    private static SpatialHash<Collider2D> s_Hash = new(DEFAULT_CELL_SIZE);
+    private static readonly List<Collider2D> s_Colliders = new();
+    private static readonly List<Rigidbody2D> s_Bodies = new();
+    private static readonly List<Pair> s_Pairs = new();
+    private static readonly Dictionary<long, int> s_PairIndex = new();
+    private static readonly List<Collider2D> s_Candidates = new();
+    private static readonly List<Collider2D> s_QueryScratch = new();
+    private static readonly List<long> s_Enters = new(), s_Exits = new();
+    private static int s_NextId = 1;
+    private static int s_Stamp;
+    private static int s_SyncFrame = -1;
+    private static double s_SyncFixedTime = -1;
+    private static bool s_Dirty = true;
+    private static bool s_InStep;
+
+    private Physics2D() { }
+
+    public int Order => 100;
+
+    /// <summary>Edge of the broadphase cells in world units; changing it rebuilds the hash.</summary>
+    public static float CellSize
+    {
+        get => s_Hash.CellSize;
+        set
+        {
+            if (!(value > 0) || value == s_Hash.CellSize) return;
+            s_Hash = new SpatialHash<Collider2D>(value);
+            for (int i = 0; i < s_Colliders.Count; i++) s_Colliders[i].m_Proxy = -1;
+            s_Dirty = true;
+        }
+    }
+
+    public static int ColliderCount => s_Colliders.Count;
+    public static int BodyCount => s_Bodies.Count;
+    /// <summary>Trigger pairs currently overlapping.</summary>
+    public static int PairCount => s_Pairs.Count;
+
+    // --- layers -------------------------------------------------------------------------------------
+
+    private static int[] NewMatrix() { var m = new int[32]; Array.Fill(m, ~0); return m; }
+
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) { Log.Warn($"Physics2D: layer out of range ({layerA}, {layerB})"); return; }
+        if (ignore) { s_LayerMasks[layerA] &= ~(1 << layerB); s_LayerMasks[layerB] &= ~(1 << layerA); }
+        else { s_LayerMasks[layerA] |= 1 << layerB; s_LayerMasks[layerB] |= 1 << layerA; }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        if ((uint)layerA >= 32 || (uint)layerB >= 32) return true;
+        return (s_LayerMasks[layerA] & (1 << layerB)) == 0;
+    }
+
+    /// <summary>Mask of the layers that the given layer collides with.</summary>
+    public static int GetLayerCollisionMask(int layer) => (uint)layer < 32 ? s_LayerMasks[layer] : 0;
+
+    // --- registration -----------------------------------------------------------------------------
+
+    private static void EnsureRegistered()
+    {
+        if (s_Registered) return;
+        s_Registered = true;
+        GameLoop.AddSystem(s_Instance);
+    }
+
+    internal static void AddCollider(Collider2D c)
+    {
+        EnsureRegistered();
+        if (c.m_Slot >= 0) return;
+        c.m_Id = s_NextId++;
+        c.m_Slot = s_Colliders.Count;
+        c.m_Proxy = -1;
+        c.m_PairCount = 0;
+        s_Colliders.Add(c);
+        s_Dirty = true;
+    }
+
+    internal static void RemoveCollider(Collider2D c)
+    {
+        if (c.m_Slot < 0) return;
+        int slot = c.m_Slot;
+        var last = s_Colliders[^1];
+        s_Colliders[slot] = last; last.m_Slot = slot;
+        s_Colliders.RemoveAt(s_Colliders.Count - 1);
+        c.m_Slot = -1;
+        if (c.m_Proxy >= 0) { s_Hash.Remove(c.m_Proxy); c.m_Proxy = -1; }
+        EndPairsOf(c);
+    }
+
+    internal static void AddBody(Rigidbody2D b)
+    {
+        EnsureRegistered();
+        if (b.m_Slot >= 0) return;
+        b.m_Slot = s_Bodies.Count;
+        s_Bodies.Add(b);
+    }
+
+    internal static void RemoveBody(Rigidbody2D b)
+    {
+        if (b.m_Slot < 0) return;
+        int slot = b.m_Slot;
+        var last = s_Bodies[^1];
+        s_Bodies[slot] = last; last.m_Slot = slot;
+        s_Bodies.RemoveAt(s_Bodies.Count - 1);
+        b.m_Slot = -1;
+    }
+
+    // Ends every overlap of a collider that leaves the world, sending the exits now. Callbacks may
+    // end further pairs, so the list is searched afresh after each notice.
+    private static void EndPairsOf(Collider2D c)
+    {
+        while (c.m_PairCount > 0)
+        {
+            int idx = -1;
+            for (int i = 0; i < s_Pairs.Count; i++)
+            {
+                var p = s_Pairs[i];
+                if (p.A == c || p.B == c) { idx = i; break; }
+            }
+            if (idx < 0) { c.m_PairCount = 0; return; }
+            var pair = s_Pairs[idx];
+            RemovePairAt(idx);
+            if (pair.Entered) Notify(pair.A, pair.B, enter: false);
+        }
+    }
+
+    private static void RemovePairAt(int idx)
+    {
+        var pair = s_Pairs[idx];
+        s_PairIndex.Remove(pair.Key);
+        pair.A.m_PairCount--;
+        pair.B.m_PairCount--;
+        int lastIdx = s_Pairs.Count - 1;
+        if (idx != lastIdx)
+        {
+            var moved = s_Pairs[lastIdx];
+            s_Pairs[idx] = moved;
+            s_PairIndex[moved.Key] = idx;
+        }
+        s_Pairs.RemoveAt(lastIdx);
+    }
+
+    // --- the step ----------------------------------------------------------------------------------
+
+    void IEngineSystem.FixedStep(float fixedDelta) => Step(fixedDelta);
+
+    private static void Step(float dt)
+    {
+        if (s_InStep) return;
+        s_InStep = true;
+        try
+        {
+            for (int i = 0; i < s_Bodies.Count; i++)
+            {
+                var b = s_Bodies[i];
+                if (b.Participates) b.Step(dt);
+            }
+            SyncTransforms();
+            FindPairs();
+            DispatchEvents();
+        }
+        finally { s_InStep = false; }
+    }
+
+    /// <summary>Refreshes every collider's shape and broadphase box from its transform now.</summary>
+    public static void SyncTransforms()
+    {
+        var hash = s_Hash;
+        for (int i = 0; i < s_Colliders.Count; i++)
+        {
+            var c = s_Colliders[i];
+            c.RefreshShape();
+            c.m_Body = c.FindBody();
+            if (c.m_Proxy < 0) c.m_Proxy = hash.Insert(c, c.m_Min, c.m_Max);
+            else hash.Update(c.m_Proxy, c.m_Min, c.m_Max);
+        }
+        s_SyncFrame = Time.FrameCount;
+        s_SyncFixedTime = Time.FixedTime;
+        s_Dirty = false;
+    }
+
+    private static void EnsureSynced()
+    {
+        if (s_Dirty || s_SyncFrame != Time.FrameCount || s_SyncFixedTime != Time.FixedTime) SyncTransforms();
+    }
+
+    private static bool Participates(Collider2D c)
+    {
+        if (!c.m_HasShape || !c.IsAlive) return false;
+        var go = c.GameObject;
+        if (!go.IsAlive) return false;
+        var body = c.m_Body;
+        return body == null || body.Participates;
+    }
+
+    private static void FindPairs()
+    {
+        int stamp = ++s_Stamp;
+        var hash = s_Hash;
+        var candidates = s_Candidates;
+        for (int i = 0; i < s_Colliders.Count; i++)
+        {
+            var a = s_Colliders[i];
+            if (!Participates(a)) continue;
+            int maskA = s_LayerMasks[a.GameObject.Layer & 31];
+            candidates.Clear();
+            hash.QueryAabb(a.m_Min, a.m_Max, candidates);
+            for (int j = 0; j < candidates.Count; j++)
+            {
+                var b = candidates[j];
+                if (b.m_Id <= a.m_Id) continue; // each pair once, from its older collider
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if ((maskA & (1 << (b.GameObject.Layer & 31))) == 0) continue;
+                if (a.GameObject == b.GameObject) continue;
+                if (a.m_Body != null && a.m_Body == b.m_Body) continue;
+                if (!Participates(b)) continue;
+                if (!Overlaps(a, b)) continue;
+                long key = ((long)a.m_Id << 32) | (uint)b.m_Id;
+                if (s_PairIndex.TryGetValue(key, out int idx))
+                {
+                    var p = s_Pairs[idx]; p.Seen = stamp; s_Pairs[idx] = p;
+                }
+                else
+                {
+                    s_PairIndex[key] = s_Pairs.Count;
+                    s_Pairs.Add(new Pair { Key = key, A = a, B = b, Seen = stamp });
+                    a.m_PairCount++; b.m_PairCount++;
+                    s_Enters.Add(key);
+                }
+            }
+        }
+        candidates.Clear();
+        for (int i = 0; i < s_Pairs.Count; i++)
+            if (s_Pairs[i].Seen != stamp) s_Exits.Add(s_Pairs[i].Key);
+    }
+
+    private static void DispatchEvents()
+    {
+        // Keys order pairs by their colliders' registration: the same scene gives the same order.
+        s_Exits.Sort();
+        s_Enters.Sort();
+        try
+        {
+            for (int i = 0; i < s_Exits.Count; i++)
+            {
+                if (!s_PairIndex.TryGetValue(s_Exits[i], out int idx)) continue; // ended by an earlier notice
+                var pair = s_Pairs[idx];
+                RemovePairAt(idx);
+                if (pair.Entered) Notify(pair.A, pair.B, enter: false);
+            }
+            for (int i = 0; i < s_Enters.Count; i++)
+            {
+                if (!s_PairIndex.TryGetValue(s_Enters[i], out int idx)) continue;
+                var pair = s_Pairs[idx];
+                if (pair.Entered) continue;
+                pair.Entered = true;
+                s_Pairs[idx] = pair;
+                Notify(pair.A, pair.B, enter: true);
+            }
+        }
+        finally
+        {
+            s_Exits.Clear();
+            s_Enters.Clear();
+        }
+    }
+
+    private static void Notify(Collider2D a, Collider2D b, bool enter)
+    {
+        NotifyObject(a.GameObject, b, enter);
+        NotifyObject(b.GameObject, a, enter);
+    }
+
+    private static void NotifyObject(GameObject go, Collider2D other, bool enter)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var c = go.ComponentAt(i);
+            if (c.m_Destroyed) continue;
+            // one faulty listener must not stop the others or the step
+            try
+            {
+                if (enter) c.OnTriggerEnter2D(other); else c.OnTriggerExit2D(other);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter2D" : "OnTriggerExit2D")} on '{go.Name}': {e}");
+            }
+        }
+    }
+
+    // --- narrow phase -------------------------------------------------------------------------------
+
+    internal static bool Overlaps(Collider2D a, Collider2D b)
+    {
+        if (a.IsCircle)
+        {
+            if (b.IsCircle) return Geometry2D.CircleCircle(a.m_WorldCenter, a.m_WorldRadius, b.m_WorldCenter, b.m_WorldRadius);
+            return Geometry2D.CirclePolygon(a.m_WorldCenter, a.m_WorldRadius, b.WorldPoints);
+        }
+        if (b.IsCircle) return Geometry2D.CirclePolygon(b.m_WorldCenter, b.m_WorldRadius, a.WorldPoints);
+        return Geometry2D.PolygonPolygon(a.WorldPoints, a.m_WorldConvex, b.WorldPoints, b.m_WorldConvex);
+    }
+
+    internal static ColliderDistance2D DistanceBetween(Collider2D a, Collider2D b)
+    {
+        if (!a.m_HasShape || !b.m_HasShape) return ColliderDistance2D.Invalid;
+        if (a.IsCircle)
+        {
+            if (b.IsCircle) return Geometry2D.CircleCircleDistance(a.m_WorldCenter, a.m_WorldRadius, b.m_WorldCenter, b.m_WorldRadius);
+            return Geometry2D.CirclePolygonDistance(a.m_WorldCenter, a.m_WorldRadius, b.WorldPoints);
+        }
+        if (b.IsCircle) return Geometry2D.CirclePolygonDistance(b.m_WorldCenter, b.m_WorldRadius, a.WorldPoints).Swapped();
+        return Geometry2D.PolygonPolygonDistance(a.WorldPoints, a.m_WorldConvex, b.WorldPoints, b.m_WorldConvex);
+    }
+
+    // --- queries ------------------------------------------------------------------------------------
+
+    private static bool InMask(Collider2D c, int layerMask) => (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+
+    private static bool Queryable(Collider2D c, int layerMask) =>
+        c.m_HasShape && c.IsAlive && c.GameObject.IsAlive && InMask(c, layerMask);
+
+    /// <summary>The first collider (in registration order) whose shape reaches the circle, or null.</summary>
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DEFAULT_QUERY_LAYERS)
+    {
+        Collider2D? best = null;
+        var list = CollectCircle(point, radius, layerMask);
+        for (int i = 0; i < list.Count; i++)
+            if (best == null || list[i].m_Id < best.m_Id) best = list[i];
+        list.Clear();
+        return best;
+    }
+
+    /// <summary>Fills results with colliders whose shapes reach the circle, nearest registration first; returns how many (at most results.Length).</summary>
+    public static int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[] results, int layerMask = DEFAULT_QUERY_LAYERS)
+    {
+        var list = CollectCircle(point, radius, layerMask);
+        return CopyOut(list, results);
+    }
+
+    /// <summary>Appends to results every collider whose shape reaches the circle.</summary>
+    public static void OverlapCircle(Vector2 point, float radius, List<Collider2D> results, int layerMask = DEFAULT_QUERY_LAYERS)
+    {
+        var list = CollectCircle(point, radius, layerMask);
+        SortById(list);
+        results.AddRange(list);
+        list.Clear();
+    }
+
+    /// <summary>The first collider containing the point, or null.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DEFAULT_QUERY_LAYERS)
+    {
+        Collider2D? best = null;
+        var list = CollectPoint(point, layerMask);
+        for (int i = 0; i < list.Count; i++)
+            if (best == null || list[i].m_Id < best.m_Id) best = list[i];
+        list.Clear();
+        return best;
+    }
+
+    public static int OverlapPointNonAlloc(Vector2 point, Collider2D[] results, int layerMask = DEFAULT_QUERY_LAYERS)
+    {
+        var list = CollectPoint(point, layerMask);
+        return CopyOut(list, results);
+    }
+
+    private static List<Collider2D> CollectCircle(Vector2 point, float radius, int layerMask)
+    {
+        EnsureSynced();
+        var list = s_QueryScratch;
+        list.Clear();
+        if (!(radius >= 0) || !float.IsFinite(point.X) || !float.IsFinite(point.Y)) return list;
+        s_Hash.QueryCircle(point, radius, list);
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Queryable(c, layerMask)) continue;
+            bool hit = c.IsCircle
+                ? Geometry2D.CircleCircle(point, radius, c.m_WorldCenter, c.m_WorldRadius)
+                : Geometry2D.CirclePolygon(point, radius, c.WorldPoints);
+            if (hit) list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+        return list;
+    }
+
+    private static List<Collider2D> CollectPoint(Vector2 point, int layerMask)
+    {
+        EnsureSynced();
+        var list = s_QueryScratch;
+        list.Clear();
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return list;
+        s_Hash.QueryPoint(point, list);
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (Queryable(c, layerMask) && c.ContainsPoint(point)) list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+        return list;
+    }
+
+    private static int CopyOut(List<Collider2D> list, Collider2D[] results)
+    {
+        SortById(list);
+        int n = Math.Min(list.Count, results?.Length ?? 0);
+        for (int i = 0; i < n; i++) results![i] = list[i];
+        list.Clear();
+        return n;
+    }
+
+    // insertion sort: query results are short, and this keeps the order stable without a comparer
+    private static void SortById(List<Collider2D> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].m_Id > x.m_Id) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+
+    // --- reset --------------------------------------------------------------------------------------
+
+    void IEngineSystem.Reset()
+    {
+        s_Colliders.Clear();
+        s_Bodies.Clear();
+        s_Pairs.Clear();
+        s_PairIndex.Clear();
+        s_Enters.Clear(); s_Exits.Clear();
+        s_Candidates.Clear(); s_QueryScratch.Clear();
+        s_Hash = new SpatialHash<Collider2D>(DEFAULT_CELL_SIZE);
+        Array.Fill(s_LayerMasks, ~0);
+        s_NextId = 1;
+        s_Dirty = true;
+        s_InStep = false;
+    }
+}

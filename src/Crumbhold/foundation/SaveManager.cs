@@ -1,0 +1,89 @@
+using System.Globalization;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// Owner of the player's profile, the unfinished run's snapshot and the named stored counters. One
+/// lives for the whole process; a later copy destroys itself.
+/// </summary>
+public partial class SaveManager : Behaviour
+{
+    public const string GAME_SAVE_KEY = "GameSave";
+    /// <summary>Stem of the keys that keep a stored document that could not be read.</summary>
+    public const string UNREADABLE_SUFFIX = "_Unreadable";
+
+    public static SaveManager? Instance { get; private set; }
+
+    /// <summary>The unfinished run, or nothing.</summary>
+    public GameSave? GameSaveData { get; private set; }
+
+    protected override void Awake()
+    {
+        if (EngineObject.Alive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        LoadProfile();
+        LoadGameData();
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    partial void LoadProfile();
+
+    public static string Serialize<T>(T toSerialize) => XmlDocuments.Serialize(toSerialize);
+
+    public static T Deserialize<T>(string toDeserialize) => XmlDocuments.Deserialize<T>(toDeserialize);
+
+    // --- the run snapshot -------------------------------------------------------------------------
+
+    public void SaveGameData(GameSave? save)
+    {
+        if (save == null) return;
+        GameSaveData = save;
+        Prefs.SetString(GAME_SAVE_KEY, Serialize(save));
+    }
+
+    /// <summary>
+    /// Reads the stored snapshot. A snapshot that cannot be read is kept under a backup key and removed,
+    /// so no resume is offered for it and the text is not lost.
+    /// </summary>
+    public void LoadGameData()
+    {
+        if (!Prefs.HasKey(GAME_SAVE_KEY)) return;
+        string text = Prefs.GetString(GAME_SAVE_KEY, "");
+        if (XmlDocuments.TryDeserialize<GameSave>(text, out var save, out string error))
+        {
+            GameSaveData = save;
+            return;
+        }
+        string backup = KeepUnreadable(GAME_SAVE_KEY, text);
+        Prefs.DeleteKey(GAME_SAVE_KEY);
+        Prefs.Save();
+        Log.Error("the stored run cannot be read (" + error + "); it is kept under \"" + backup + "\" and cannot be resumed");
+    }
+
+    public void DeleteGameData()
+    {
+        SaveGolds = 0f;
+        if (!Prefs.HasKey(GAME_SAVE_KEY)) return;
+        Prefs.DeleteKey(GAME_SAVE_KEY);
+        GameSaveData = null;
+    }
+
+    /// <summary>Stores an unreadable document under the first free backup key of <paramref name="key"/>; an older backup is never overwritten.</summary>
+    internal static string KeepUnreadable(string key, string text)
+    {
+        string backup = key + UNREADABLE_SUFFIX;
+        for (int i = 1; Prefs.HasKey(backup); i++) backup = key + UNREADABLE_SUFFIX + "_" + i.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetString(backup, text);
+        return backup;
+    }
+}

@@ -1,0 +1,326 @@
+using Crumbhold.Standins;
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>A problem found in the content: the file, the entry and what is wrong.</summary>
+public sealed record ContentIssue(string File, string Entry, string Message)
+{
+    public override string ToString() => $"{File}: {Entry}: {Message}";
+}
+
+/// <summary>
+/// The data assets of the content folders, built from JSON. Each file holds an array of entries; every
+/// entry has an "$id" (unique across the library) and a "$type" naming its class. A field whose type is
+/// a data asset holds either an id (a reference: every holder shares the one object) or an inline object.
+/// Assets are built on first request, so references may point forwards, across files and in cycles.
+/// A broken entry is reported as a <see cref="ContentIssue"/> and resolves to nothing; loading never throws.
+/// </summary>
+public sealed class AssetLibrary
+{
+    private sealed record RawEntry(string File, JsonObject Node);
+
+    private static readonly Dictionary<string, Type> s_Kinds = BuildKinds();
+    private static readonly Dictionary<Type, MemberInfo[]> s_Members = new();
+
+    private readonly Dictionary<string, RawEntry> m_Raw = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DataAsset?> m_Built = new(StringComparer.Ordinal);
+    private readonly List<string> m_Order = new();
+    private readonly List<ContentIssue> m_Issues = new();
+
+    public IReadOnlyList<ContentIssue> Issues => m_Issues;
+
+    /// <summary>Assets the validation left out of the data.</summary>
+    public HashSet<DataAsset> Rejected { get; } = new();
+
+    /// <summary>Every id in the order the files listed them.</summary>
+    public IReadOnlyList<string> Ids => m_Order;
+
+    private static Dictionary<string, Type> BuildKinds()
+    {
+        var kinds = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var t in typeof(DataAsset).Assembly.GetTypes())
+            if (!t.IsAbstract && typeof(DataAsset).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null)
+                kinds[t.Name] = t;
+        return kinds;
+    }
+
+    /// <summary>The asset class a "$type" names, or null.</summary>
+    public static Type? KindOf(string name) => s_Kinds.TryGetValue(name, out var t) ? t : null;
+
+    public void Report(string file, string entry, string message) => m_Issues.Add(new ContentIssue(file, entry, message));
+
+    /// <summary>Indexes every *.json file under a folder (recursively, in name order).</summary>
+    public void AddFolder(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (Exception e) { Report(file, "-", "cannot read: " + e.Message); continue; }
+            AddText(Path.GetRelativePath(Assets.ContentRoot, file).Replace('\\', '/'), text);
+        }
+    }
+
+    /// <summary>Indexes the entries of one file's text.</summary>
+    public void AddText(string file, string text)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { Report(file, "-", "not valid JSON: " + e.Message); return; }
+        if (root is not JsonArray list) { Report(file, "-", "expected an array of entries"); return; }
+        int index = 0;
+        foreach (var item in list)
+        {
+            string where = "#" + index++;
+            if (item is not JsonObject obj) { Report(file, where, "an entry must be an object"); continue; }
+            string? id = (obj["$id"] as JsonValue)?.TryGetValue<string>(out var s) == true ? s : null;
+            if (string.IsNullOrEmpty(id)) { Report(file, where, "entry without \"$id\""); continue; }
+            if (m_Raw.TryGetValue(id, out var first)) { Report(file, id, "duplicate id (first in " + first.File + ")"); continue; }
+            m_Raw[id] = new RawEntry(file, obj);
+            m_Order.Add(id);
+        }
+    }
+
+    public bool Has(string id) => m_Raw.ContainsKey(id);
+
+    /// <summary>The asset with that id, built on first request; null (with an issue) when it is missing or broken.</summary>
+    public DataAsset? Get(string id) => Resolve(id, typeof(DataAsset), "(lookup)", "");
+
+    public T? Get<T>(string id) where T : DataAsset => Get(id) as T;
+
+    /// <summary>Builds every indexed entry (so that every broken entry is reported).</summary>
+    public List<DataAsset> BuildAll()
+    {
+        var all = new List<DataAsset>();
+        foreach (var id in m_Order)
+        {
+            var a = Resolve(id, typeof(DataAsset), "(library)", "");
+            if (a != null) all.Add(a);
+        }
+        return all;
+    }
+
+    /// <summary>Fills a new object of type T from a JSON object that is not itself a library entry (a singleton file).</summary>
+    public T? BindRoot<T>(string file, string text) where T : class, new()
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { Report(file, "-", "not valid JSON: " + e.Message); return null; }
+        if (root is not JsonObject obj) { Report(file, "-", "expected an object"); return null; }
+        var result = new T();
+        if (result is DataAsset asset) asset.AssetFile = file;
+        Populate(result, obj, new Ctx(file, typeof(T).Name));
+        return result;
+    }
+
+    private readonly record struct Ctx(string File, string Entry);
+
+    private DataAsset? Resolve(string id, Type wanted, string fromFile, string fromEntry)
+    {
+        if (m_Built.TryGetValue(id, out var done))
+        {
+            if (done != null && !wanted.IsInstanceOfType(done))
+            {
+                Report(fromFile, fromEntry, $"\"{id}\" is a {done.GetType().Name}, not a {wanted.Name}");
+                return null;
+            }
+            return done;
+        }
+        if (!m_Raw.TryGetValue(id, out var raw))
+        {
+            Report(fromFile, fromEntry, $"unknown reference \"{id}\"");
+            return null;
+        }
+        var ctx = new Ctx(raw.File, id);
+        string? kindName = (raw.Node["$type"] as JsonValue)?.TryGetValue<string>(out var k) == true ? k : null;
+        Type? kind = kindName == null ? null : KindOf(kindName);
+        if (kind == null)
+        {
+            Report(raw.File, id, kindName == null ? "entry without \"$type\"" : $"unknown \"$type\" \"{kindName}\"");
+            m_Built[id] = null;
+            return null;
+        }
+        var asset = (DataAsset)Activator.CreateInstance(kind)!;
+        asset.AssetId = id;
+        asset.AssetFile = raw.File;
+        // Registered before its fields are filled, so a reference back to it (a cycle) finds the same object.
+        m_Built[id] = asset;
+        Populate(asset, raw.Node, ctx);
+        if (!wanted.IsInstanceOfType(asset))
+        {
+            Report(fromFile, fromEntry, $"\"{id}\" is a {kind.Name}, not a {wanted.Name}");
+            return null;
+        }
+        return asset;
+    }
+
+    private static MemberInfo[] MembersOf(Type t)
+    {
+        if (s_Members.TryGetValue(t, out var m)) return m;
+        var list = new List<MemberInfo>();
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (!f.IsInitOnly && f.GetCustomAttribute<AssetIgnoreAttribute>() == null) list.Add(f);
+        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.CanWrite && p.SetMethod!.IsPublic && p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<AssetIgnoreAttribute>() == null) list.Add(p);
+        m = list.ToArray();
+        s_Members[t] = m;
+        return m;
+    }
+
+    private void Populate(object target, JsonObject node, Ctx ctx)
+    {
+        var members = MembersOf(target.GetType());
+        foreach (var (name, value) in node)
+        {
+            if (name.StartsWith('$')) continue;
+            MemberInfo? member = null;
+            foreach (var m in members) if (m.Name == name) { member = m; break; }
+            if (member == null) { Report(ctx.File, ctx.Entry, $"{target.GetType().Name} has no field \"{name}\""); continue; }
+            Type type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+            if (!TryConvert(value, type, ctx, name, out var converted)) continue;
+            try
+            {
+                if (member is FieldInfo f) f.SetValue(target, converted);
+                else ((PropertyInfo)member).SetValue(target, converted);
+            }
+            catch (Exception e) { Report(ctx.File, ctx.Entry, $"{name}: {e.InnerException?.Message ?? e.Message}"); }
+        }
+    }
+
+    private bool Fail(Ctx ctx, string path, string message, out object? result)
+    {
+        Report(ctx.File, ctx.Entry, path + ": " + message);
+        result = null;
+        return false;
+    }
+
+    private bool TryConvert(JsonNode? node, Type type, Ctx ctx, string path, out object? result)
+    {
+        result = null;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (node == null) return !type.IsValueType || underlying != null || Fail(ctx, path, "null for a " + type.Name, out result);
+        if (underlying != null) type = underlying;
+
+        if (typeof(DataAsset).IsAssignableFrom(type))
+        {
+            if (node is JsonValue v && v.TryGetValue<string>(out var id))
+            {
+                result = Resolve(id, type, ctx.File, ctx.Entry + "." + path);
+                return result != null;
+            }
+            if (node is JsonObject inline) return TryInline(inline, type, ctx, path, out result);
+            return Fail(ctx, path, "expected an id or an object", out result);
+        }
+        if (type == typeof(string))
+        {
+            if (node is JsonValue sv && sv.TryGetValue<string>(out var s)) { result = s; return true; }
+            return Fail(ctx, path, "expected a text", out result);
+        }
+        if (type == typeof(bool))
+        {
+            if (node is JsonValue bv && bv.TryGetValue<bool>(out var b)) { result = b; return true; }
+            return Fail(ctx, path, "expected true or false", out result);
+        }
+        if (type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double))
+        {
+            if (node is not JsonValue nv || nv.GetValueKind() != JsonValueKind.Number) return Fail(ctx, path, "expected a number", out result);
+            double d = nv.GetValue<double>();
+            if (type == typeof(int))
+            {
+                if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return Fail(ctx, path, "expected a whole number", out result);
+                result = (int)d;
+            }
+            else if (type == typeof(long))
+            {
+                if (d != Math.Floor(d)) return Fail(ctx, path, "expected a whole number", out result);
+                result = (long)d;
+            }
+            else if (type == typeof(float)) result = (float)d;
+            else result = d;
+            return true;
+        }
+        if (type.IsEnum)
+        {
+            if (node is JsonValue ev)
+            {
+                if (ev.TryGetValue<string>(out var en) && Enum.TryParse(type, en, false, out var parsed) && Enum.IsDefined(type, parsed!))
+                { result = parsed; return true; }
+                if (ev.GetValueKind() == JsonValueKind.Number) { result = Enum.ToObject(type, ev.GetValue<int>()); return true; }
+            }
+            return Fail(ctx, path, $"not a value of {type.Name}", out result);
+        }
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
+        {
+            int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
+            if (node is not JsonArray va || va.Count != n) return Fail(ctx, path, $"expected {n} numbers", out result);
+            var c = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                if (va[i] is not JsonValue cv || cv.GetValueKind() != JsonValueKind.Number) return Fail(ctx, path, $"expected {n} numbers", out result);
+                c[i] = cv.GetValue<float>();
+            }
+            result = n == 2 ? new Vector2(c[0], c[1]) : n == 3 ? new Vector3(c[0], c[1], c[2]) : new Vector4(c[0], c[1], c[2], c[3]);
+            return true;
+        }
+        if (type == typeof((string, int)))
+        {
+            if (node is JsonArray pa && pa.Count == 2 && TryConvert(pa[0], typeof(string), ctx, path, out var a) && TryConvert(pa[1], typeof(int), ctx, path, out var b))
+            { result = ((string)a!, (int)b!); return true; }
+            return Fail(ctx, path, "expected [text, whole number]", out result);
+        }
+        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (node is not JsonArray arr) return Fail(ctx, path, "expected an array", out result);
+            Type elem = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elem))!;
+            for (int i = 0; i < arr.Count; i++)
+            {
+                // A broken element is reported and left out, so lists never hold holes.
+                if (TryConvert(arr[i], elem, ctx, $"{path}[{i}]", out var item) && item != null) items.Add(item);
+            }
+            if (!type.IsArray) { result = items; return true; }
+            var array = Array.CreateInstance(elem, items.Count);
+            items.CopyTo(array, 0);
+            result = array;
+            return true;
+        }
+        if (node is JsonObject plain && (type.IsClass || type.IsValueType) && type != typeof(object))
+        {
+            object instance;
+            try { instance = Activator.CreateInstance(type)!; }
+            catch (Exception e) { return Fail(ctx, path, $"cannot make a {type.Name}: {e.Message}", out result); }
+            Populate(instance, plain, new Ctx(ctx.File, ctx.Entry + "." + path));
+            result = instance;
+            return true;
+        }
+        return Fail(ctx, path, $"cannot read a {type.Name} from {node.GetValueKind()}", out result);
+    }
+
+    private bool TryInline(JsonObject node, Type declared, Ctx ctx, string path, out object? result)
+    {
+        Type kind = declared;
+        if (node["$type"] is JsonValue tv && tv.TryGetValue<string>(out var kindName))
+        {
+            var k = KindOf(kindName);
+            if (k == null) return Fail(ctx, path, $"unknown \"$type\" \"{kindName}\"", out result);
+            if (!declared.IsAssignableFrom(k)) return Fail(ctx, path, $"a {k.Name} is not a {declared.Name}", out result);
+            kind = k;
+        }
+        if (kind.IsAbstract) return Fail(ctx, path, $"\"$type\" needed for a {declared.Name}", out result);
+        var asset = (DataAsset)Activator.CreateInstance(kind)!;
+        asset.AssetFile = ctx.File;
+        Populate(asset, node, new Ctx(ctx.File, ctx.Entry + "." + path));
+        result = asset;
+        return true;
+    }
+
+}
