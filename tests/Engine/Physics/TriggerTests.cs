@@ -222,8 +222,15 @@ public class TriggerTests : EngineTest
         protected internal override void OnTriggerExit2D(Collider2D other) => Exits++;
     }
 
+    private sealed class Spinner : Behaviour
+    {
+        protected override void Update() => Transform.LocalRotationZ += 3f;
+        protected override void FixedUpdate() { }
+        protected override void LateUpdate() { }
+    }
+
     [Fact]
-    public void StepAllocatesNothingAfterWarmUp()
+    public void FrameWithMovingTriggersAllocatesNothingAfterWarmUp()
     {
         var rng = new Random(7);
         var bodies = new List<Rigidbody2D>();
@@ -235,6 +242,7 @@ public class TriggerTests : EngineTest
             if (i % 2 == 0) go.AddComponent<CircleCollider2D>().Radius = 8;
             else go.AddComponent<BoxCollider2D>().Size = new Vector2(12, 6);
             go.AddComponent<Counter>();
+            go.AddComponent<Spinner>(); // per-frame hooks of behaviours are part of the frame
             var body = go.AddComponent<Rigidbody2D>();
             body.IsKinematic = true;
             body.Velocity = new Vector2(rng.Next(-200, 200), rng.Next(-200, 200));

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Tests.Foundation;
+
+/// <summary>An HTTP/1.1 server on 127.0.0.1 whose answers the test sets per path (status, body, extra header lines).</summary>
+public sealed class RouteServer : IDisposable
+{
+    public sealed record Answer(int Status, string Body, string Headers = "");
+
+    private readonly TcpListener m_Listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource m_Stop = new();
+    private readonly Dictionary<string, Answer> m_Routes = new();
+    private int m_Requests;
+
+    public string BaseUrl { get; }
+    public int Requests => Volatile.Read(ref m_Requests);
+
+    public RouteServer()
+    {
+        m_Listener.Start();
+        BaseUrl = "http://127.0.0.1:" + ((IPEndPoint)m_Listener.LocalEndpoint).Port;
+        _ = AcceptLoop();
+    }
+
+    public void Route(string path, int status, string body, string headers = "")
+    {
+        lock (m_Routes) m_Routes[path] = new Answer(status, body, headers);
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!m_Stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await m_Listener.AcceptTcpClientAsync(m_Stop.Token); }
+            catch (Exception) { return; }
+            _ = Serve(client);
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var head = new StringBuilder();
+                var one = new byte[1];
+                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    if (await stream.ReadAsync(one, m_Stop.Token) == 0) return;
+                    head.Append((char)one[0]);
+                }
+                Interlocked.Increment(ref m_Requests);
+                string path = head.ToString().Split("\r\n")[0].Split(' ')[1];
+                Answer answer;
+                lock (m_Routes) answer = m_Routes.TryGetValue(path, out var a) ? a : new Answer(404, "not here");
+                var bytes = Encoding.UTF8.GetBytes(answer.Body);
+                string response = "HTTP/1.1 " + answer.Status + " X\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: "
+                    + bytes.Length + "\r\n" + answer.Headers + "Connection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(response), m_Stop.Token);
+                await stream.WriteAsync(bytes, m_Stop.Token);
+            }
+            catch (Exception) { /* the test ended or the client went away */ }
+        }
+    }
+
+    /// <summary>Runs frames of 1/60 s until the condition holds (bounded by real time).</summary>
+    public static void PumpUntil(Func<bool> done, double seconds = 10)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done() && sw.Elapsed.TotalSeconds < seconds)
+        {
+            GameLoop.Step(1f / 60f);
+            if (!done()) Thread.Sleep(2);
+        }
+        Assert.True(done(), "did not happen in time");
+    }
+
+    public void Dispose()
+    {
+        m_Stop.Cancel();
+        m_Listener.Stop();
+    }
+}
