@@ -33,6 +33,8 @@ public class ServerGameConfig
 {
     public static ServerGameConfig ins = new();
     public GameMode mGameMode = GameMode.Single;
+    public bool OpenManualAim;
+    public bool OpenFriendHurt;
 }
 
 public class UserInfo
