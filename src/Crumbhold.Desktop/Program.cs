@@ -34,5 +34,9 @@ public static class Program
 /// <summary>What the program shows first. The engine demo stands here until the game's own first scene exists.</summary>
 internal static class StartupScene
 {
-    public static void Start(WindowHost host) => DemoScene.Start(host);
+    public static void Start(WindowHost host)
+    {
+        host.AddLayer(new Drawing.WorldRenderer(host.Text));
+        DemoScene.Start(host);
+    }
 }

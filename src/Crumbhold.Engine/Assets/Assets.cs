@@ -177,6 +177,7 @@ public static class Assets
             if (s_Loaders.TryGetValue(type, out var loader)) result = loader(resourcePath);
             else if (type == typeof(string)) result = LoadText(resourcePath);
             else if (type == typeof(AudioClip)) result = AudioClip.LoadFromContent(resourcePath);
+            else if (type == typeof(Sprite)) result = Sprite.FromJson(resourcePath);
             else
             {
                 var text = LoadText(resourcePath);

@@ -44,10 +44,11 @@ public abstract class Behaviour : Component
 
     internal void CallAwake() { if (m_Awoken) return; m_Awoken = true; Safe(Awake, "Awake"); }
     internal void CallStart() { if (m_Started) return; m_Started = true; Safe(Start, "Start"); }
-    internal void CallUpdate() => Safe(Update, "Update");
-    internal void CallFixedUpdate() => Safe(FixedUpdate, "FixedUpdate");
-    internal void CallLateUpdate() => Safe(LateUpdate, "LateUpdate");
-    internal void CallOnGUI() => Safe(OnGUI, "OnGUI");
+    // The per-frame hooks call directly: wrapping them in a delegate would allocate on every call.
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { LogFault("Update", e); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { LogFault("FixedUpdate", e); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { LogFault("LateUpdate", e); } }
+    internal void CallOnGUI() { try { OnGUI(); } catch (Exception e) { LogFault("OnGUI", e); } }
     internal void CallOnDestroy() => Safe(OnDestroy, "OnDestroy");
 
     internal void DeliverEnable()
@@ -73,8 +74,10 @@ public abstract class Behaviour : Component
     {
         // One faulty component must not take the frame loop down with it.
         try { a(); }
-        catch (Exception e) { Log.Error($"{GetType().Name}.{hook} on '{Name}': {e}"); }
+        catch (Exception e) { LogFault(hook, e); }
     }
+
+    private void LogFault(string hook, Exception e) => Log.Error($"{GetType().Name}.{hook} on '{Name}': {e}");
 
     // --- routines -----------------------------------------------------------------------------
 

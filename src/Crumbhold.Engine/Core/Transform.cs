@@ -13,6 +13,8 @@ public class Transform : Component
     private Vector3 m_LocalScale = Vector3.One;
     private Transform? m_Parent;
     private List<Transform> m_Children = new();
+    /// <summary>Whether the last <see cref="SetParent"/> kept the world placement (read by UI rects).</summary>
+    internal bool m_LastReparentKeptWorld;
 
     public Transform? Parent => m_Parent;
     public int ChildCount => m_Children.Count;
@@ -111,6 +113,7 @@ public class Transform : Component
             var ps = parent?.LossyScale ?? Vector3.One;
             m_LocalScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
+        m_LastReparentKeptWorld = worldPositionStays;
         OnParentChanged();
         GameObject.RefreshActiveState(wasActive);
     }

@@ -1,0 +1,52 @@
+namespace Crumbhold.Engine;
+
+/// <summary>
+/// Base of everything the host draws in the world: a sorting layer and order, and a material.
+/// A renderer is drawn while it is enabled on an active object.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private static int s_NextSeq;
+    internal int m_Seq = s_NextSeq++;
+    internal int m_RegistryIndex = -1;
+    private Material? m_Material;
+    private bool m_OwnsMaterial;
+
+    public string SortingLayerName { get; set; } = SortingLayers.DEFAULT;
+    public int SortingOrder { get; set; }
+
+    /// <summary>The material as assigned, possibly shared with other renderers.</summary>
+    public Material? SharedMaterial
+    {
+        get => m_Material;
+        set { m_Material = value; m_OwnsMaterial = false; }
+    }
+
+    /// <summary>
+    /// This renderer's own material: reading it the first time copies the shared one (or makes a blank
+    /// one), so property changes touch this renderer only. Assigning one makes it this renderer's own.
+    /// </summary>
+    public Material Material
+    {
+        get
+        {
+            if (!m_OwnsMaterial || m_Material == null)
+            {
+                m_Material = m_Material == null ? new Material() : new Material(m_Material);
+                m_OwnsMaterial = true;
+            }
+            return m_Material;
+        }
+        set { m_Material = value; m_OwnsMaterial = value != null; }
+    }
+
+    protected override void OnEnable() => RenderingSystem.Instance.AddRenderer(this);
+    protected override void OnDisable() => RenderingSystem.Instance.RemoveRenderer(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        m_Seq = s_NextSeq++;
+        m_RegistryIndex = -1;
+        if (m_OwnsMaterial && m_Material != null) m_Material = new Material(m_Material);
+    }
+}

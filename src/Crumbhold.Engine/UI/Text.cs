@@ -1,0 +1,454 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Crumbhold.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextWrap { Wrap, Overflow }
+public enum FontStyle { Normal, Bold }
+
+/// <summary>A piece of parsed rich text: characters in one style, or one inline icon.</summary>
+public readonly record struct RichSpan(string Text, Color Color, bool HasColor, bool Bold, float Size, int Icon = -1)
+{
+    public bool IsIcon => Icon >= 0;
+}
+
+/// <summary>
+/// Rich text tags: &lt;color=#RRGGBB&gt; (also #RGB, #RRGGBBAA and names such as white, red, grey),
+/// &lt;b&gt;, &lt;i&gt; (drawn upright), &lt;size=N&gt;, and the inline icons "[0]" to "[15]". Tags nest;
+/// a tag that is malformed, never closed or closed out of order is shown as plain text.
+/// </summary>
+public static class RichText
+{
+    public const int ICON_COUNT = 16;
+
+    private enum Kind { Text, Open, Close, Icon }
+    private enum Tag { None, Bold, Italic, Color, Size }
+
+    private struct Token
+    {
+        public Kind Kind; public Tag Tag; public int Start, Length; public Color Color; public float Size; public int Icon; public bool Literal;
+    }
+
+    /// <summary>Parses <paramref name="text"/> into spans (adjacent text of one style merged).</summary>
+    public static void Parse(string text, List<RichSpan> output, float baseSize = 14f, bool inlineIcons = true)
+    {
+        output.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        var tokens = Tokenize(text, inlineIcons);
+        Match(tokens);
+        var colors = new List<Color>();
+        var sizes = new List<float>();
+        int bold = 0;
+        var sb = new StringBuilder();
+        Color curColor = default; bool hasColor = false; bool curBold = false; float curSize = baseSize;
+
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            output.Add(new RichSpan(sb.ToString(), curColor, hasColor, curBold, curSize));
+            sb.Clear();
+        }
+        void Restyle()
+        {
+            var nc = colors.Count > 0 ? colors[^1] : default;
+            bool nh = colors.Count > 0, nb = bold > 0;
+            float ns = sizes.Count > 0 ? sizes[^1] : baseSize;
+            if (nc != curColor || nh != hasColor || nb != curBold || ns != curSize) { Flush(); curColor = nc; hasColor = nh; curBold = nb; curSize = ns; }
+        }
+
+        foreach (var t in tokens)
+        {
+            if (t.Kind == Kind.Text || t.Literal) { sb.Append(text, t.Start, t.Length); continue; }
+            switch (t.Kind)
+            {
+                case Kind.Icon:
+                    Flush();
+                    output.Add(new RichSpan("", curColor, hasColor, curBold, curSize, t.Icon));
+                    break;
+                case Kind.Open:
+                    if (t.Tag == Tag.Color) colors.Add(t.Color);
+                    else if (t.Tag == Tag.Bold) bold++;
+                    else if (t.Tag == Tag.Size) sizes.Add(t.Size);
+                    Restyle();
+                    break;
+                case Kind.Close:
+                    if (t.Tag == Tag.Color) colors.RemoveAt(colors.Count - 1);
+                    else if (t.Tag == Tag.Bold) bold--;
+                    else if (t.Tag == Tag.Size) sizes.RemoveAt(sizes.Count - 1);
+                    Restyle();
+                    break;
+            }
+        }
+        Flush();
+    }
+
+    /// <summary>The text without its tags (icons left out), e.g. for measuring or logs.</summary>
+    public static string StripTags(string text)
+    {
+        var spans = new List<RichSpan>();
+        Parse(text, spans);
+        var sb = new StringBuilder();
+        foreach (var s in spans) sb.Append(s.Text);
+        return sb.ToString();
+    }
+
+    private static List<Token> Tokenize(string s, bool icons)
+    {
+        var list = new List<Token>();
+        int textStart = 0, i = 0;
+        void EndText(int at) { if (at > textStart) list.Add(new Token { Kind = Kind.Text, Start = textStart, Length = at - textStart }); }
+        while (i < s.Length)
+        {
+            char ch = s[i];
+            if (ch == '<')
+            {
+                int close = s.IndexOf('>', i + 1);
+                if (close > i && TryTag(s.AsSpan(i + 1, close - i - 1), out var tok))
+                {
+                    EndText(i);
+                    tok.Start = i; tok.Length = close - i + 1;
+                    list.Add(tok);
+                    i = close + 1; textStart = i;
+                    continue;
+                }
+            }
+            else if (ch == '[' && icons)
+            {
+                int close = s.IndexOf(']', i + 1);
+                if (close > i + 1 && close - i - 1 <= 2 && int.TryParse(s.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < ICON_COUNT)
+                {
+                    EndText(i);
+                    list.Add(new Token { Kind = Kind.Icon, Icon = n, Start = i, Length = close - i + 1 });
+                    i = close + 1; textStart = i;
+                    continue;
+                }
+            }
+            i++;
+        }
+        EndText(s.Length);
+        return list;
+    }
+
+    private static bool TryTag(ReadOnlySpan<char> body, out Token tok)
+    {
+        tok = default;
+        bool closing = body.Length > 0 && body[0] == '/';
+        if (closing) body = body[1..];
+        int eq = body.IndexOf('=');
+        var name = eq >= 0 ? body[..eq] : body;
+        var value = eq >= 0 ? body[(eq + 1)..] : ReadOnlySpan<char>.Empty;
+        if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) value = value[1..^1];
+        Tag tag = name.Equals("b", StringComparison.OrdinalIgnoreCase) ? Tag.Bold
+            : name.Equals("i", StringComparison.OrdinalIgnoreCase) ? Tag.Italic
+            : name.Equals("color", StringComparison.OrdinalIgnoreCase) ? Tag.Color
+            : name.Equals("size", StringComparison.OrdinalIgnoreCase) ? Tag.Size : Tag.None;
+        if (tag == Tag.None) return false;
+        if (closing)
+        {
+            if (eq >= 0) return false;
+            tok = new Token { Kind = Kind.Close, Tag = tag };
+            return true;
+        }
+        switch (tag)
+        {
+            case Tag.Color:
+                if (!Color.TryParseHtml(value.ToString(), out var c)) return false;
+                tok = new Token { Kind = Kind.Open, Tag = tag, Color = c };
+                return true;
+            case Tag.Size:
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float sz) || sz <= 0) return false;
+                tok = new Token { Kind = Kind.Open, Tag = tag, Size = sz };
+                return true;
+            default:
+                if (eq >= 0) return false;
+                tok = new Token { Kind = Kind.Open, Tag = tag };
+                return true;
+        }
+    }
+
+    // Pairs opening and closing tags; anything unpaired is shown as text.
+    private static void Match(List<Token> tokens)
+    {
+        var stack = new List<int>();
+        for (int i = 0; i < tokens.Count; i++)
+        {
+            var t = tokens[i];
+            if (t.Kind == Kind.Open) { stack.Add(i); continue; }
+            if (t.Kind != Kind.Close) continue;
+            if (stack.Count > 0 && tokens[stack[^1]].Tag == t.Tag) stack.RemoveAt(stack.Count - 1);
+            else { t.Literal = true; tokens[i] = t; }
+        }
+        foreach (int i in stack) { var t = tokens[i]; t.Literal = true; tokens[i] = t; }
+    }
+}
+
+/// <summary>Measures text for layout. The host installs its font's metrics; headless runs use a
+/// fixed estimate (Latin about half the size wide, CJK and full-width a whole size).</summary>
+public delegate float UiTextMeasure(ReadOnlySpan<char> text, float fontSize, bool bold);
+
+public static class UiFont
+{
+    public static UiTextMeasure Measure { get; set; } = Estimate;
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public const float LINE_HEIGHT = 1.2f;
+
+    public static float Estimate(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        float w = 0;
+        foreach (char c in text) w += IsWide(c) ? 1f : 0.55f;
+        return w * fontSize * (bold ? 1.05f : 1f);
+    }
+
+    public static bool IsWide(char c) => c >= 0x2E80 && !(c >= 0xFF61 && c <= 0xFFDC);
+
+    /// <summary>Every string drawn so far (the host builds glyphs for the characters in use).</summary>
+    public static event Action<string>? TextShown;
+    internal static void NotifyShown(string s) => TextShown?.Invoke(s);
+}
+
+/// <summary>A laid-out piece of text on one line: drawn by the host with its font.</summary>
+public struct TextRun
+{
+    public string Text;
+    /// <summary>Top-left corner in the text's local space (y up: the line's top edge).</summary>
+    public Vector2 Position;
+    public float Width;
+    public float Size;
+    public Color Color;
+    public bool Bold;
+}
+
+/// <summary>A text with font size, alignment, colour, wrapping and rich text.</summary>
+public class Text : Graphic, ILayoutElement
+{
+    private string m_Text = "";
+    private int m_FontSize = 24;
+    private TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    private bool m_RichText = true;
+    private bool m_InlineIcons = true;
+    private TextWrap m_Wrap = TextWrap.Wrap;
+    private FontStyle m_Style;
+    private float m_LineSpacing = 1f;
+    internal List<TextRun> m_Runs = new();
+    private List<RichSpan> m_Spans = new();
+    private bool m_SpansDirty = true;
+
+    public string Value { get => m_Text; set => SetText(value); }
+    public int FontSize { get => m_FontSize; set { if (m_FontSize == value) return; m_FontSize = Math.Max(1, value); Changed(); } }
+    public TextAnchor Alignment { get => m_Alignment; set { m_Alignment = value; SetVerticesDirty(); } }
+    public bool SupportRichText { get => m_RichText; set { m_RichText = value; Changed(); } }
+    /// <summary>Whether "[0]" to "[15]" show icons of the icon sheet.</summary>
+    public bool InlineIcons { get => m_InlineIcons; set { m_InlineIcons = value; Changed(); } }
+    public TextWrap HorizontalOverflow { get => m_Wrap; set { m_Wrap = value; Changed(); } }
+    public FontStyle FontStyle { get => m_Style; set { m_Style = value; Changed(); } }
+    public float LineSpacing { get => m_LineSpacing; set { m_LineSpacing = value; Changed(); } }
+
+    /// <summary>The laid-out runs (current after <see cref="Graphic.GetMesh"/>).</summary>
+    public IReadOnlyList<TextRun> Runs { get { GetMesh(); return m_Runs; } }
+    /// <summary>The parsed spans of the current text.</summary>
+    public IReadOnlyList<RichSpan> Spans { get { EnsureSpans(); return m_Spans; } }
+
+    private void SetText(string? value)
+    {
+        value ??= "";
+        if (value == m_Text) return;
+        m_Text = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        m_SpansDirty = true;
+        SetVerticesDirty();
+        if (GameObject != null) SetLayoutDirty();
+    }
+
+    private void EnsureSpans()
+    {
+        if (!m_SpansDirty) return;
+        m_SpansDirty = false;
+        if (m_RichText) RichText.Parse(m_Text, m_Spans, m_FontSize, m_InlineIcons);
+        else { m_Spans.Clear(); if (m_Text.Length > 0) m_Spans.Add(new RichSpan(m_Text, default, false, false, m_FontSize)); }
+        if (m_Text.Length > 0) UiFont.NotifyShown(m_Text);
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        m_Runs = new List<TextRun>();
+        m_Spans = new List<RichSpan>();
+        m_Pieces = new List<Piece>();
+        m_Lines = new List<(int, int, float, float)>();
+        m_SpansDirty = true;
+    }
+
+    // --- layout ------------------------------------------------------------------------------
+
+    private struct Piece { public int Span; public int Start; public int Length; public float Width; public bool Space; public bool Break; }
+    private List<Piece> m_Pieces = new();
+    private List<(int first, int count, float width, float height)> m_Lines = new();
+
+    private float SpanSize(in RichSpan s) => s.Size > 0 ? s.Size : m_FontSize;
+
+    private void BuildPieces()
+    {
+        m_Pieces.Clear();
+        bool boldAll = m_Style == FontStyle.Bold;
+        for (int si = 0; si < m_Spans.Count; si++)
+        {
+            var s = m_Spans[si];
+            float size = SpanSize(s);
+            if (s.IsIcon) { m_Pieces.Add(new Piece { Span = si, Width = size }); continue; }
+            var str = s.Text;
+            int i = 0;
+            while (i < str.Length)
+            {
+                char c = str[i];
+                if (c == '\n') { m_Pieces.Add(new Piece { Span = si, Start = i, Length = 1, Break = true }); i++; continue; }
+                if (c == '\r') { i++; continue; }
+                int j = i + 1;
+                bool space = char.IsWhiteSpace(c);
+                if (space) while (j < str.Length && str[j] != '\n' && char.IsWhiteSpace(str[j])) j++;
+                else if (!UiFont.IsWide(c)) while (j < str.Length && !char.IsWhiteSpace(str[j]) && !UiFont.IsWide(str[j])) j++;
+                float w = UiFont.Measure(str.AsSpan(i, j - i), size, s.Bold || boldAll);
+                m_Pieces.Add(new Piece { Span = si, Start = i, Length = j - i, Width = w, Space = space });
+                i = j;
+            }
+        }
+    }
+
+    private void BreakLines(float maxWidth)
+    {
+        m_Lines.Clear();
+        int first = 0, count = 0; float width = 0, height = 0;
+        bool wrapped = false;
+        for (int i = 0; i < m_Pieces.Count; i++)
+        {
+            var p = m_Pieces[i];
+            float ph = SpanSize(m_Spans[p.Span]);
+            if (p.Break)
+            {
+                m_Lines.Add((first, count, TrimmedWidth(first, count), MathF.Max(height, m_FontSize)));
+                first = i + 1; count = 0; width = 0; height = 0; wrapped = false;
+                continue;
+            }
+            if (m_Wrap == TextWrap.Wrap && count > 0 && !p.Space && width + p.Width > maxWidth + 0.01f)
+            {
+                m_Lines.Add((first, count, TrimmedWidth(first, count), MathF.Max(height, m_FontSize)));
+                first = i; count = 0; width = 0; height = 0; wrapped = true;
+            }
+            else if (m_Wrap == TextWrap.Wrap && count > 0 && p.Space && width + p.Width > maxWidth + 0.01f)
+            {
+                // a space at the wrap point is swallowed by the break
+                m_Lines.Add((first, count, TrimmedWidth(first, count), MathF.Max(height, m_FontSize)));
+                first = i + 1; count = 0; width = 0; height = 0; wrapped = true;
+                continue;
+            }
+            if (count == 0 && p.Space && wrapped) { first = i + 1; continue; }
+            count++; width += p.Width; height = MathF.Max(height, ph);
+        }
+        if (count > 0 || m_Lines.Count == 0 || (m_Pieces.Count > 0 && m_Pieces[^1].Break))
+            m_Lines.Add((first, count, TrimmedWidth(first, count), MathF.Max(height, m_FontSize)));
+    }
+
+    private float TrimmedWidth(int first, int count)
+    {
+        float w = 0; int last = first + count - 1;
+        while (last >= first && m_Pieces[last].Space) last--;
+        for (int i = first; i <= last; i++) w += m_Pieces[i].Width;
+        return w;
+    }
+
+    private float TotalHeight()
+    {
+        float h = 0;
+        foreach (var l in m_Lines) h += l.height * UiFont.LINE_HEIGHT * m_LineSpacing;
+        return h;
+    }
+
+    protected override void OnPopulateMesh(UiMesh mesh)
+    {
+        EnsureSpans();
+        m_Runs.Clear();
+        var r = RectTransform.Rect;
+        BuildPieces();
+        BreakLines(r.Width);
+        float total = TotalHeight();
+        int va = (int)m_Alignment / 3, ha = (int)m_Alignment % 3;
+        float top = va == 0 ? r.YMax : va == 1 ? r.Center.Y + total * 0.5f : r.Y + total;
+        var baseColor = DrawColor;
+        bool boldAll = m_Style == FontStyle.Bold;
+        var sb = new StringBuilder();
+        foreach (var line in m_Lines)
+        {
+            float lh = line.height * UiFont.LINE_HEIGHT * m_LineSpacing;
+            float x = ha == 0 ? r.X : ha == 1 ? r.Center.X - line.width * 0.5f : r.XMax - line.width;
+            int end = line.first + line.count;
+            int i = line.first;
+            while (i < end)
+            {
+                var p = m_Pieces[i];
+                var span = m_Spans[p.Span];
+                float size = SpanSize(span);
+                float yTop = top - (lh - size) * 0.5f - (line.height - size) * 0.5f;
+                var color = span.HasColor ? new Color(span.Color.R * m_Tint.R, span.Color.G * m_Tint.G, span.Color.B * m_Tint.B, span.Color.A * baseColor.A) : baseColor;
+                if (span.IsIcon)
+                {
+                    int n = span.Icon;
+                    var uv = new UiRect((n % 4) * 0.25f, 1f - (n / 4 + 1) * 0.25f, 0.25f, 0.25f);
+                    var iconColor = span.HasColor ? color : new Color(m_Tint.R, m_Tint.G, m_Tint.B, baseColor.A);
+                    mesh.AddQuad(UiMesh.ICONS, new UiRect(x, yTop - size, size, size), uv, iconColor);
+                    x += p.Width; i++;
+                    continue;
+                }
+                // join the pieces of one span on this line into a single run
+                sb.Clear();
+                float w = 0; int j = i;
+                while (j < end && m_Pieces[j].Span == p.Span && !m_Pieces[j].Break)
+                {
+                    var q = m_Pieces[j];
+                    sb.Append(span.Text, q.Start, q.Length); w += q.Width; j++;
+                }
+                m_Runs.Add(new TextRun { Text = sb.ToString(), Position = new Vector2(x, yTop), Width = w, Size = size, Color = color, Bold = span.Bold || boldAll });
+                x += w; i = j;
+            }
+            top -= lh;
+        }
+    }
+
+    // --- layout element ----------------------------------------------------------------------
+    private float m_PrefWidth, m_PrefHeight;
+
+    public virtual void CalculateLayoutInputHorizontal()
+    {
+        EnsureSpans();
+        BuildPieces();
+        var keep = m_Wrap; m_Wrap = TextWrap.Overflow;
+        BreakLines(float.MaxValue);
+        m_Wrap = keep;
+        float w = 0; foreach (var l in m_Lines) w = MathF.Max(w, l.width);
+        m_PrefWidth = MathF.Ceiling(w);
+    }
+
+    public virtual void CalculateLayoutInputVertical()
+    {
+        EnsureSpans();
+        BuildPieces();
+        BreakLines(m_Wrap == TextWrap.Wrap ? RectTransform.Rect.Width : float.MaxValue);
+        m_PrefHeight = MathF.Ceiling(TotalHeight());
+    }
+
+    public float MinWidth => 0;
+    public float PreferredWidth => m_PrefWidth;
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+    public float PreferredHeight => m_PrefHeight;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+
+    /// <summary>The width the text needs on one line (no wrapping).</summary>
+    public float GetPreferredWidth() { CalculateLayoutInputHorizontal(); return m_PrefWidth; }
+    public float GetPreferredHeight() { CalculateLayoutInputVertical(); return m_PrefHeight; }
+}
