@@ -220,7 +220,7 @@ public class ProfileTests : FoundationTest
         profile.AddPassDatavalueItem("stat_armor", 2);
         profile.AddPassDatavalueItem("stat_luck", 1);
         profile.AddPassDatavalueItem("stat_armor", 3);
-        Assert.Equal(new[] { ("stat_armor", 5), ("stat_luck", 1) }, profile.passDataValues.Select(p => (p.Key ?? "", p.Value)));
+        Assert.Equal(new[] { ("stat_armor", 5), ("stat_luck", 1) }, profile.passDataValues.Select(p => (p.Key, p.Value)));
     }
 
     [Fact]

@@ -5,14 +5,14 @@ namespace Crumbhold;
 /// <summary>A permanent stat bonus won in the battle pass.</summary>
 public sealed class PassDataValue
 {
-    [XmlElement(Order = 0)] public string? Key;
+    [XmlElement(Order = 0)] public string Key = "";
     [XmlElement(Order = 1)] public int Value;
 }
 
 /// <summary>Fragments of one weapon, by the weapon card's name.</summary>
 public sealed class WeaponDebris
 {
-    [XmlElement(Order = 0)] public string? Name;
+    [XmlElement(Order = 0)] public string Name = "";
     [XmlElement(Order = 1)] public int Count;
 }
 
