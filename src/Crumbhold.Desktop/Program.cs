@@ -23,7 +23,7 @@ public static class Program
         host.Open();
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
-        StartupScene.Start(host);
+        StartupScene.Start(host, options.UiDemo);
         int code = host.Run();
         Prefs.Save();
         Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
@@ -34,9 +34,11 @@ public static class Program
 /// <summary>What the program shows first. The engine demo stands here until the game's own first scene exists.</summary>
 internal static class StartupScene
 {
-    public static void Start(WindowHost host)
+    public static void Start(WindowHost host, bool uiDemo = false)
     {
         host.AddLayer(new Drawing.WorldRenderer(host.Text));
-        DemoScene.Start(host);
+        host.AddLayer(new Ui.UiRenderer(host.Text));
+        if (uiDemo) Ui.UiDemoScene.Start();
+        else DemoScene.Start(host);
     }
 }

@@ -96,6 +96,7 @@ public sealed class WindowHost : IDisposable
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         Input.Feed(View.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
             move, Raylib.IsKeyDown(KeyboardKey.Escape), present);
+        Ui.UiInputMapping.Feed();
     }
 
     /// <summary>Saves the current frame as PNG at an absolute path (raylib's own screenshot writes beside the working folder).</summary>
