@@ -6,15 +6,6 @@ namespace Crumbhold.Standins;
 // They live in their own namespace, so a real one in the game's namespace takes precedence at once;
 // each goes away when its owner's real one is on main.
 
-/// <summary>The profile's equipment records and levels until the profile store has them.</summary>
-public static class Profile
-{
-    public static Crumbhold.PlayerSave? state = new();
-
-    public static EquipData? GetEquipData(int Id)
-        => state?.EquipDatas.Find(e => e.Id == Id) ?? state?.TempEquipDatas.Find(e => e.Id == Id);
-}
-
 public enum GameMode { Single = 0, Cooperation = 1, Live = 2 }
 
 public class ServerGameConfig

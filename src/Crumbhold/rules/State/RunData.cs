@@ -320,7 +320,7 @@ public partial class RunData
     public void GetOutGameValueBoost()
     {
         if (ServerGameConfig.ins.mGameMode != GameMode.Single) return;
-        var boosts = Profile.state?.passDataValues;
+        var boosts = SaveManager.Instance?.state?.passDataValues;
         if (boosts == null) return;
         for (int i = boosts.Count - 1; i >= 0; i--)
         {
