@@ -71,35 +71,10 @@ public sealed class WorldRenderer : IDrawLayer
         var o = ToWindow(corners[0]);
         var p = new Placement(o, ToWindow(corners[1]) - o, ToWindow(corners[3]) - o);
         if (!OnScreen(p)) return;
-        DrawShape(sprite, p, sprite.Color * sr.Color, sr.SharedMaterial);
+        DrawShape(sprite, p, sr.Color, sr.SharedMaterial);
     }
 
-    private void DrawShape(Sprite sprite, Placement p, Engine.Color color, Material? material)
-    {
-        var outline = sprite.OutlineColor;
-        if (material != null)
-        {
-            if (material.HasProperty(Material.MULTIPLIER))
-            {
-                float m = material.GetFloat(Material.MULTIPLIER, 1f);
-                color = new Engine.Color(color.R * m, color.G * m, color.B * m, color.A);
-            }
-            float flash = material.GetFloat(Material.HINT_RANGE);
-            if (flash > 0) color = Engine.Color.Lerp(color, Engine.Color.White.WithAlpha(color.A), flash);
-            if (material.TryGetColor(Material.LINE_COLOR, out var line) && line.A > 0) outline = line;
-        }
-        var fill = Shapes.ToRaylib(color);
-        Shapes.Fill(sprite.Shape, p, fill);
-        float minSide = Math.Min(p.Width, p.Height);
-        if (outline.A > 0) Shapes.Stroke(sprite.Shape, p, Math.Max(1.5f, minSide * 0.06f), Shapes.ToRaylib(outline.WithAlpha(outline.A * color.A)));
-        if (!string.IsNullOrEmpty(sprite.Icon) && minSide >= 6)
-        {
-            float size = minSide * 0.6f;
-            var box = m_Text.Measure(sprite.Icon, size);
-            var c = p.Center;
-            m_Text.Draw(sprite.Icon, new Vector2(c.X - box.X * 0.5f, c.Y - box.Y * 0.5f), size, Shapes.ToRaylib(sprite.IconColor.WithAlpha(sprite.IconColor.A * color.A)), 0);
-        }
-    }
+    private void DrawShape(Sprite sprite, Placement p, Engine.Color tint, Material? material) => SpritePainter.Paint(m_Text, sprite, p, tint, material);
 
     private void DrawParticles(ParticleEmitter pe)
     {
@@ -143,7 +118,7 @@ public sealed class WorldRenderer : IDrawLayer
             var o = ToWindow(origin);
             var p = new Placement(o, ToWindow(origin + u) - o, ToWindow(origin + v) - o);
             if (!OnScreen(p)) continue;
-            DrawShape(sprite, p, sprite.Color * color, slots[i].Material ?? ac.SharedMaterial);
+            DrawShape(sprite, p, color, slots[i].Material ?? ac.SharedMaterial);
         }
     }
 
