@@ -239,3 +239,24 @@ public class RunDataTests : RulesTest
         Assert.Same(Run, RunData.ins);
     }
 }
+
+public class RunDataAllocationTests : RulesTest
+{
+    private float Reads(int n)
+    {
+        float sum = 0;
+        for (int i = 0; i < n; i++) sum += Run.GetAllStat("stat_armor") + Run.GetAllStat("stat_speed") + Run.GetStat("stat_luck");
+        return sum;
+    }
+
+    [Fact]
+    public void StatReadsAllocateNothing()
+    {
+        Run.Effects["gain_stat_armor"] = 50;
+        Reads(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = Reads(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, sum);
+    }
+}
