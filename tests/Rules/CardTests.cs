@@ -1,5 +1,4 @@
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules;
 
@@ -16,7 +15,7 @@ public class CardTests : RulesTest
         Db.AllWeapon = new[] { knife };
         var record = new EquipData { Id = 7, CardNumber = 30011, Level = 2 };
         record.InitEffect();
-        Profile.state!.EquipDatas.Add(record);
+        Save.state.EquipDatas.Add(record);
         knife.EquipThis(Run, 7);
         Assert.Equal(2, Int("stat_melee_damage"));
         Assert.Equal(CartState.Equip, knife.CartState);
@@ -29,7 +28,7 @@ public class CardTests : RulesTest
         var coat = new EquipCard { CardNumber = 40013, EquipType = EquipType.Body, EquipLevel = 3, UpgradeValues = new[] { 1.5f, 0f, 1.5f, 0f }, Effects = { armor } };
         Db.AllEquips = new[] { coat };
         var record = new EquipData { Id = 3, CardNumber = 40013, Level = 2 };
-        Profile.state!.EquipDatas.Add(record);
+        Save.state.EquipDatas.Add(record);
         coat.EquipThis(Run, 3);
         Assert.Equal(2 + 3, Int("stat_armor"));
         coat.DiscardThis(Run, 3);

@@ -1,5 +1,4 @@
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules;
 
@@ -149,7 +148,7 @@ public class EquipDataTests : RulesTest
         Localization.AddTexts("en", new Dictionary<string, string> { ["Txt_Stats_Name_Dodge"] = "Dodge", ["Txt_Stats_Name_Luck"] = "Luck" });
         var record = new EquipData { Id = 9, CardNumber = 40022, Level = 1, ExtraEffects = { ("stat_dodge", 5), ("stat_luck", 10) } };
         record.InitEffect();
-        Profile.state!.EquipDatas.Add(record);
+        Save.state.EquipDatas.Add(record);
         // Tier 2: dodge grows 1.3 a level, luck 2.0; from level 1 to 3 that is 2.6 and 4.
         Assert.Equal(
             "<color=#28D121>+6</color> Dodge<color=#FFB800>  (+2.6)</color>\r\n<color=#28D121>+12</color> Luck<color=#FFB800>  (+4)</color>\r\n",

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules;
 
@@ -97,9 +96,9 @@ public class GameDataTests : RulesTest
     [Fact]
     public void TowerWeaponLevelsReadTheProfileTheRunOrBoth()
     {
-        Profile.state!.WeaponLevels[4 * 1 + 2] = 3;
+        Save.state.WeaponLevels[4 * 1 + 2] = 3;
         Run.WeaponLevels[4 * 1 + 2] = 2;
-        Profile.state.WeaponLevels[1] = 9;
+        Save.state.WeaponLevels[1] = 9;
         Assert.Equal(new[] { 0, 0, 3, 0 }, Db.GetWeaponLevels(20048, 1));
         Assert.Equal(new[] { 0, 0, 2, 0 }, Db.GetWeaponLevels(20048, 2));
         Assert.Equal(new[] { 0, 0, 5, 0 }, Db.GetWeaponLevels(20048, 0));
@@ -111,7 +110,7 @@ public class GameDataTests : RulesTest
     [Fact]
     public void MinerAndHomeLevelsAddTheRunToTheProfile()
     {
-        Profile.state!.MinerLevels[(int)MinerProp.Speed] = 2;
+        Save.state.MinerLevels[(int)MinerProp.Speed] = 2;
         Run.MinerLevels[(int)MinerProp.Speed] = 1;
         Run.HomeLevels[(int)HomeProp.Wait] = 4;
         Assert.Equal((2, 1, 3, 0), (Db.GetMinerLevel(MinerProp.Speed, 1), Db.GetMinerLevel(MinerProp.Speed, 2), Db.GetMinerLevel(MinerProp.Speed, 0), Db.GetMinerLevel(MinerProp.Speed, 9)));

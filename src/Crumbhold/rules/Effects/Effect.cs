@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Globalization;
 using Crumbhold.Engine;
 
@@ -130,7 +129,7 @@ public class Effect : DataAsset
         if (Level < 0 || card == null) return result;
         if (card is EquipCard)
         {
-            var record = Profile.GetEquipData(EquipId);
+            var record = SaveManager.Instance?.GetEquipData(EquipId);
             if (record != null) result += (int)record.GetLevelUpProp(this, Level);
         }
         else if (!CardBase.InEffect(card.Effects, this))
