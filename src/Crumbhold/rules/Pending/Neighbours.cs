@@ -52,5 +52,5 @@ public class PlayerManager
     public UserInfo? GetMyPlayer() => players.Find(p => p.AccountID == AccountID);
 }
 
-public class PlayerController : Behaviour { }
-public class UIDragItem { public WeaponCard? WeaponCard; }
+public class PlayerController : Unit { public UserInfo? Info; }
+public partial class UIDragItem { public WeaponCard? WeaponCard; }
