@@ -103,7 +103,8 @@ public sealed class Physics2D : IEngineSystem
         c.m_Id = s_NextId++;
         c.m_Slot = s_Colliders.Count;
         c.m_Proxy = -1;
-        c.m_PairCount = 0;
+        // m_PairCount is left alone: a listener may re-enable a collider while its old pairs are still
+        // being ended; those keep their old key and end at the next step.
         s_Colliders.Add(c);
         s_Dirty = true;
     }
