@@ -10,24 +10,6 @@ namespace Crumbhold.Standins;
 /// <summary>The kind of a pickup.</summary>
 public enum PickupType { None = -1, Gold = 0, Food = 1, Box = 2, LegendaryBox = 3, Diamond = 4, Equip = 5, Wood = 6 }
 
-/// <summary>One cell of the backpack grid.</summary>
-public class UIBagItem
-{
-    public int Id;
-    public UIDragItem? CurItem;
-}
-
-public partial class UIDragItem
-{
-    public List<UIBagItem> CurBagItems = new();
-    public UIBagItem? PlaceBagItem;
-
-    /// <summary>The cells next to the shape's cells (the grid fills it; a cell next to two covered cells appears twice).</summary>
-    public List<UIBagItem> NearBagItems = new();
-
-    public List<UIBagItem> GetNearBagItem() => new(NearBagItems);
-}
-
 /// <summary>The AI player's actor.</summary>
 public class AIPlayerController : PlayerController
 {
@@ -142,16 +124,3 @@ public class UIBackPack
     public int SilverParticles;
     public void SetSilverParticle() => SilverParticles++;
 }
-
-public enum MenuType { MenuSelectProp = 14, MenuGameOver = 20 }
-
-/// <summary>The menu stack.</summary>
-public class UIManagers
-{
-    public static UIManagers Instance = new();
-    public List<MenuType> Overlays = new();
-    public void AddOverlayMenu<T>(MenuType menuID, Action<T>? onComplete) where T : class => Overlays.Add(menuID);
-}
-
-/// <summary>The level-up pick page.</summary>
-public class MenuSelectProp { }

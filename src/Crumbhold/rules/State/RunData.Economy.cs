@@ -82,7 +82,7 @@ public partial class RunData
             gained = true;
             if (IsLocal) EventHelper.DispatchOnXPAdded(CurrentXp, nextlevelxp);
         }
-        if (gained && IsLocal) UIManagers.Instance.AddOverlayMenu<MenuSelectProp>(MenuType.MenuSelectProp, null);
+        if (gained && IsLocal) UIManagers.Instance?.AddOverlayMenu<UIMenuBase>(UIMenuBase.MenuType.MenuSelectProp);
     }
 
     public void LevelUp()

@@ -154,15 +154,15 @@ public partial class RunData
 
         foreach (int id in save.Equips)
         {
-            var record = Profile.GetEquipData(id);
+            var record = SaveManager.Instance?.GetEquipData(id);
             if (record != null) AddEquip(record);
         }
         foreach (int id in save.BagEquips)
         {
-            var record = Profile.GetEquipData(id);
+            var record = SaveManager.Instance?.GetEquipData(id);
             if (record != null) BagEquips.Add(record);
         }
-        EquipWeapon = Profile.GetEquipData(save.EquipId);
+        EquipWeapon = SaveManager.Instance?.GetEquipData(save.EquipId);
         EquipWeapon?.EquipThis(this);
         StartingWeapon = null;
         foreach (var w in db.AllWeapon) if (w.CardNumber == save.StartingWeapon) { StartingWeapon = w; break; }

@@ -34,7 +34,8 @@ public static partial class WeaponService
         float rad = rotation * (MathF.PI / 180f);
         var velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * stats.ProjectileSpeed;
         projectile.InitData(velocity, pos, weapon_stats.ProjectileScene, null);
-        if (player != null && unit?.Info?.RunData != null) player.SetEffect(unit.Info.RunData, copies);
+        var owner = RunOf(unit);
+        if (player != null && owner != null) player.SetEffect(owner, copies);
 
         projectile.SetKnockbackVector(knock_direction, stats.knockback);
         projectile.SetEffectScale(stats.effectScale);
@@ -52,6 +53,15 @@ public static partial class WeaponService
         projectile.SetDamage((int)d, stats.accuracy, stats.critChance, stats.critDamage, stats.BurningData, stats.IsHealing);
         projectile.SetFrom(unit, fromStructure, WeaponBase);
         return projectile;
+    }
+
+    /// <summary>The run state of the participant whose actor this is.</summary>
+    private static RunData? RunOf(PlayerController? actor)
+    {
+        if (actor == null) return null;
+        var players = PlayerManager.ins.players;
+        for (int i = 0; i < players.Count; i++) if (ReferenceEquals(players[i].PlayerController, actor)) return players[i].RunData;
+        return null;
     }
 
     /// <summary>Fires a projectile from any unit in a given direction (radians), a random one (0), or at a random enemy.</summary>
@@ -87,7 +97,7 @@ public static partial class WeaponService
         float area = effect.Scale;
         if (weaponBase != null) area *= 1 + weaponBase.GetLevelUpEffectStat("explosion_size") / 100f;
         explosion.SetSmokeAmount(ExtensionsStatic.FloatToInt(area * effect.BaseSmokeAmount));
-        if (unit is PlayerController player && player.Info?.RunData != null) explosion.SetArea(player.Info.RunData, area);
+        if (unit is PlayerController player && RunOf(player) is { } run) explosion.SetArea(run, area);
     }
 
     /// <summary>Attaches every weapon of a fighter at the common hold point with rest angle 0.</summary>
