@@ -52,5 +52,4 @@ public class PlayerManager
     public UserInfo? GetMyPlayer() => players.Find(p => p.AccountID == AccountID);
 }
 
-public class PlayerController : Behaviour { }
 public class UIDragItem { public WeaponCard? WeaponCard; }
