@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -14,6 +15,11 @@ public static class ActorLooks
     private static readonly Dictionary<string, SkeletonData> s_Looks = new(StringComparer.Ordinal);
     private static bool s_Builtins;
 
+    /// <summary>Looks are authored in world units; skeletons are built at a scale of 100 (<see cref="Unit.m_ScaleFactor"/>).</summary>
+    public const float AUTHOR_SCALE = 0.01f;
+
+    private const string PREFIX = "SkeletonData/";
+
     /// <summary>The look of that name, or none.</summary>
     public static SkeletonData? Find(string name)
     {
@@ -21,11 +27,36 @@ public static class ActorLooks
         return s_Looks.TryGetValue(name, out var d) ? d : null;
     }
 
+    /// <summary>
+    /// Lets skeleton loading find the looks: "SkeletonData/name/name_ske" gives the look of that name when there
+    /// is one, else the data file. Called at every unit's creation, as an engine reset forgets loaders.
+    /// </summary>
+    public static void Install() => Assets.RegisterLoader<SkeletonData>(LoadSkeleton);
+
+    private static SkeletonData? LoadSkeleton(string path)
+    {
+        if (path.StartsWith(PREFIX, StringComparison.Ordinal))
+        {
+            int slash = path.IndexOf('/', PREFIX.Length);
+            if (slash > 0)
+            {
+                var look = Find(path.Substring(PREFIX.Length, slash - PREFIX.Length));
+                if (look != null) return look;
+            }
+        }
+        var text = Assets.LoadText(path);
+        return text == null ? null : JsonSerializer.Deserialize<SkeletonData>(text, Assets.JsonOptions);
+    }
+
     public static void Register(SkeletonData data) => s_Looks[data.Name] = data;
 
     /// <summary>A display of a shape, its size, colour and placement.</summary>
     public static ArmatureDisplayData Shape(SpriteShape shape, float w, float h, string color, float x = 0, float y = 0, string? outline = "#1A1A1A", float rotation = 0)
-        => new() { Shape = shape.ToString(), Width = w, Height = h, Color = color, X = x, Y = y, Outline = outline, Rotation = rotation };
+        => new()
+        {
+            Shape = shape.ToString(), Width = w * AUTHOR_SCALE, Height = h * AUTHOR_SCALE, Color = color,
+            X = x * AUTHOR_SCALE, Y = y * AUTHOR_SCALE, Outline = outline, Rotation = rotation,
+        };
 
     public static ArmatureSlotData Slot(string name, params ArmatureDisplayData[] displays)
         => new() { Name = name, DisplayIndex = displays.Length > 0 ? 0 : -1, Displays = new List<ArmatureDisplayData>(displays) };

@@ -79,6 +79,7 @@ public partial class Unit : Entity
     {
         base.Awake();
         HitLayers.Setup();
+        ActorLooks.Install();
         PhysicsBody = GameObject.GetComponentInChildren<Rigidbody2D>(true);
         m_BodyCollider = FindBodyCollider();
         m_CurrentMoveMentBehavior = GameObject.GetComponentInChildren<MovementBehavior>(true);

@@ -62,7 +62,7 @@ public abstract class CardBase : DataAsset
     public virtual void EquipThis(RunData run, int EquipId)
     {
         CartState = CartState.Equip;
-        var record = EquipId > 0 ? Profile.GetEquipData(EquipId) : null;
+        var record = EquipId > 0 ? SaveManager.Instance?.GetEquipData(EquipId) : null;
         foreach (var e in Effects)
         {
             e.Apply(run);
@@ -80,7 +80,7 @@ public abstract class CardBase : DataAsset
     public virtual void DiscardThis(RunData run, int EquipId)
     {
         CartState = CartState.Discard;
-        var record = EquipId > 0 ? Profile.GetEquipData(EquipId) : null;
+        var record = EquipId > 0 ? SaveManager.Instance?.GetEquipData(EquipId) : null;
         foreach (var e in Effects)
         {
             e.UnApply(run);
@@ -141,7 +141,7 @@ public abstract class CardBase : DataAsset
     public void GetText(StringBuilder builder, Effect e, int Level, int EquipId)
     {
         int cur = LevelUp;
-        var record = EquipId > 0 ? Profile.GetEquipData(EquipId) : null;
+        var record = EquipId > 0 ? SaveManager.Instance?.GetEquipData(EquipId) : null;
         if (EquipId > 0 && record != null) cur = record.Level;
         string text = e.GetText(RunData.ins, this, cur, EquipId, true);
         builder.Append(text);

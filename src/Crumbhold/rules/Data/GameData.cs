@@ -175,7 +175,7 @@ public partial class GameData : SignletonsDataBase<GameData>
         var result = new int[4];
         if (TypeId < 0 || TypeId > 2) return result;
         int p = TowerPosition(CardNumber);
-        var saved = Profile.state?.WeaponLevels;
+        var saved = SaveManager.Instance?.state?.WeaponLevels;
         var run = RunData.ins?.WeaponLevels;
         for (int i = 0; i < 4; i++)
         {
@@ -187,9 +187,9 @@ public partial class GameData : SignletonsDataBase<GameData>
         return result;
     }
 
-    public int GetMinerLevel(MinerProp prop, int TypeId) => Level(Profile.state?.MinerLevels, RunData.ins?.MinerLevels, (int)prop, TypeId);
+    public int GetMinerLevel(MinerProp prop, int TypeId) => Level(SaveManager.Instance?.state?.MinerLevels, RunData.ins?.MinerLevels, (int)prop, TypeId);
 
-    public int GetHomeLevel(HomeProp prop, int TypeId) => Level(Profile.state?.HomeLevels, RunData.ins?.HomeLevels, (int)prop, TypeId);
+    public int GetHomeLevel(HomeProp prop, int TypeId) => Level(SaveManager.Instance?.state?.HomeLevels, RunData.ins?.HomeLevels, (int)prop, TypeId);
 
     private static int Level(int[]? saved, int[]? run, int index, int TypeId)
     {

@@ -130,7 +130,7 @@ public class Effect : DataAsset
         if (Level < 0 || card == null) return result;
         if (card is EquipCard)
         {
-            var record = Profile.GetEquipData(EquipId);
+            var record = SaveManager.Instance?.GetEquipData(EquipId);
             if (record != null) result += (int)record.GetLevelUpProp(this, Level);
         }
         else if (!CardBase.InEffect(card.Effects, this))
