@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules;
 
@@ -9,7 +8,7 @@ public class RunDataTests : RulesTest
     {
         Run.Effects["stat_armor"] = 9;
         Run.Gold = 3;
-        var shape = new UIDragItem();
+        var shape = new Crumbhold.Engine.GameObject("shape").AddComponent<UIDragItem>();
         Run.DragWeapons.Add(shape);
         Run.Reset(false);
 
