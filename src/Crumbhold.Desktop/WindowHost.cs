@@ -108,6 +108,25 @@ public sealed class WindowHost : IDisposable
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         Input.Feed(View.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
             move, Raylib.IsKeyDown(KeyboardKey.Escape), present);
+        for (int i = 0; i < s_NamedKeys.Length; i++) Input.SetKey(s_NamedKeyNames[i], Raylib.IsKeyDown(s_NamedKeys[i]));
+    }
+
+    // Keys the engine can ask for by name (Input.GetKey("Space")): letters, digits, editing and arrow keys.
+    private static readonly KeyboardKey[] s_NamedKeys = BuildNamedKeys();
+    private static readonly string[] s_NamedKeyNames = Array.ConvertAll(s_NamedKeys, k => k.ToString());
+
+    private static KeyboardKey[] BuildNamedKeys()
+    {
+        var keys = new List<KeyboardKey>();
+        for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) keys.Add(k);
+        for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++) keys.Add(k);
+        keys.AddRange(new[]
+        {
+            KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.Backspace, KeyboardKey.Tab, KeyboardKey.Escape, KeyboardKey.Delete,
+            KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+            KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+        });
+        return keys.ToArray();
     }
 
     /// <summary>Saves the current frame as PNG at an absolute path (raylib's own screenshot writes beside the working folder).</summary>
