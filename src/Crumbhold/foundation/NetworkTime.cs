@@ -19,8 +19,11 @@ public sealed class NetworkTime : Behaviour
     public const int OFFLINE_STRENGTH_SECONDS = 1200;
     public const int RECORD_EVERY_TICKS = 10;
 
-    /// <summary>True: ask the game's time service; false: read the Date header of a public page.</summary>
-    public bool UseMyServer;
+    /// <summary>
+    /// True: ask the game's time service; false: read the Date header of a public page. The scene may set
+    /// it; its default is the deployment setting "UseMyServer" (false when unset).
+    /// </summary>
+    public bool UseMyServer = Settings.GetBool("UseMyServer", false);
 
     public long networkTimestampSeconds;
     public static int PatrolTotalTimes;
