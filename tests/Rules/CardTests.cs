@@ -276,4 +276,38 @@ public class CardTests : RulesTest
         Run.SetDifficulty(new DifficultyCard { Effects = { Sum("enemy_health", 20) } });
         Assert.Equal((20, 0), (Int("enemy_health"), cards));
     }
+
+    [Fact]
+    public void IconsLoadOnceAndClearCacheDropsThem()
+    {
+        var first = Sprite.Create("a", SpriteShape.Circle, 8, 8, Color.White);
+        Sprite.Register("Icons/test", first);
+        var w = Weapon(1, "knife");
+        w.IconPath = "Icons/test";
+        w.InGameSpritePath = "Icons/test";
+        Assert.Same(first, w.Icon);
+        Assert.Same(first, w.InGameSprite);
+        var second = Sprite.Create("b", SpriteShape.Square, 8, 8, Color.White);
+        Sprite.Register("Icons/test", second);
+        Assert.Same(first, w.Icon);
+        Assert.Same(first, w.InGameSprite);
+        w.ClearCache();
+        Assert.Same(second, w.Icon);
+        Assert.Same(second, w.InGameSprite);
+        Sprite.ClearRegistered();
+    }
+
+    [Fact]
+    public void AMissingIconIsLoggedWithTheCardsNameAndTriedAgain()
+    {
+        var lines = new List<string>();
+        Log.LineWritten += (_, m) => lines.Add(m);
+        var card = new PropCard { ItemName = "Txt_Item_Name_Nothing", IconPath = "Icons/not-there" };
+        Assert.Null(card.Icon);
+        Assert.Contains(lines, l => l.Contains("Txt_Item_Name_Nothing") && l.Contains("Icons/not-there"));
+        var late = Sprite.Create("late", SpriteShape.Circle, 8, 8, Color.White);
+        Sprite.Register("Icons/not-there", late);
+        Assert.Same(late, card.Icon);
+        Sprite.ClearRegistered();
+    }
 }

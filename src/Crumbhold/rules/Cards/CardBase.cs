@@ -109,7 +109,26 @@ public abstract class CardBase : DataAsset
     private static void AddToInt(RunData run, string key, int amount)
         => run.UpdateEffectValue(key, ExtensionsStatic.GetEffect<int>(run.Effects, key) + amount);
 
-    public virtual void ClearCache() { }
+    [AssetIgnore] private Sprite? m_Icon;
+
+    /// <summary>The card's icon, loaded from <see cref="IconPath"/> on first use and kept; a failed load is tried again next time.</summary>
+    [AssetIgnore]
+    public Sprite? Icon
+    {
+        get => m_Icon ??= LoadSprite(IconPath);
+        set => m_Icon = value;
+    }
+
+    /// <summary>A sprite by path, logged under the card's name when it cannot be loaded.</summary>
+    protected Sprite? LoadSprite(string path)
+    {
+        var sprite = string.IsNullOrEmpty(path) ? null : Sprite.Load(path);
+        if (sprite == null) Log.Error(ItemName + "资源Load失败!!!，请检查路径：" + path);
+        return sprite;
+    }
+
+    /// <summary>Drops the cached sprites; the next use loads them again.</summary>
+    public virtual void ClearCache() => m_Icon = null;
 
     public virtual int GetCategory() => -1;
 

@@ -24,7 +24,11 @@ public partial class GameData : SignletonsDataBase<GameData>
 
     public Vector3 SkeletonOffset = new(3, -7, 0);
     public Vector4[] LevelTextColors = Array.Empty<Vector4>();
+    /// <summary>Outline of boosted enemies and the hit flash; made by the battlefield, not read from content.</summary>
+    [AssetIgnore] public Material? OutLineMaterial, FlashMaterial;
     public UnitStats? PlayerStats;
+    /// <summary>Templates of the local and the AI player actor; registered by the battlefield, not read from content.</summary>
+    [AssetIgnore] public GameObject? LocalPlayerTemplate, AIPlayerTemplate;
     public UnitStats? AIPlayerStats;
     public List<Effect> CharacterEffects = new();
     public List<Effect> WeaponEffects = new();
