@@ -82,7 +82,8 @@ public sealed class WindowHost : IDisposable
                 SaveScreenshot(m_Options.ScreenshotPath!);
             }
             Raylib.EndDrawing();
-            Text.EndFrame(Raylib.GetTime());
+            // a screenshot run keeps the atlas clock on its fixed step, so late text is in the picture however fast it draws
+            Text.EndFrame(screenshot ? frame / 60.0 : Raylib.GetTime());
             if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
         }
         return 0;
