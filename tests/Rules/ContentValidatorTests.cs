@@ -82,6 +82,7 @@ public class ContentValidatorTests : RulesTest
         var db = new GameData { AllDifficulty = Enumerable.Range(0, hardestLevel + 1).Select(l => new DifficultyCard { DifficultyLevel = l }).ToArray() };
         var list = string.Join(",", Enumerable.Range(0, elites).Select(i => $"\"m{i}\""));
         var items = Items(lib, $$"""{ "Elites": [{{list}}] }""");
+        db.AllMonsters = items.Elites;
         ContentValidator.ValidateItemService(lib, items, db);
         Assert.Equal(reported, lib.Issues.Any(i => i.Entry == "Elites"));
     }

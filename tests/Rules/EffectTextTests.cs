@@ -185,7 +185,8 @@ public class EffectTextTests : RulesTest
         var blast = new ItemExplodingEffect { Chance = 0.5f, WeaponStats = new WeaponStats { damage = 10 } };
         Assert.Equal(new[] { "50", "10", "<color=white></color>" }, blast.GetArgs(Run, null, -1, -1));
         var burn = new BurningEffect { BurningData = new BurningData(0.2f, 2.5f, 3, 0, BurningType.ELEMENTAL) };
-        Assert.Equal(new[] { "2.5", "3", "[6]" }, burn.GetArgs(Run, null, -1, -1));
+        // The weapon's own burning of 2.5 is rounded (to the even 2) before the percent damage.
+        Assert.Equal(new[] { "2", "3", "[6]" }, burn.GetArgs(Run, null, -1, -1));
         var global = new BurnChanceEffect { BurningData = new BurningData(0.25f, 3, 2, 0, BurningType.ELEMENTAL) };
         Assert.Equal(new[] { "25", "3", "2", "[6]" }, global.GetArgs(Run, null, -1, -1));
     }
@@ -204,7 +205,8 @@ public class EffectTextTests : RulesTest
         Assert.Equal(new[] { "4", "<color=white>100%[7]</color>", "4" }, burning.GetArgs(Run, null, -1, -1));
         Assert.Equal(new[] { "2" }, new TurretEffect { IsSpawning = true, Stats = stats }.GetArgs(Run, null, -1, -1));
         var plain = new TurretEffect { SpawnCooldown = 10, Stats = stats };
-        Assert.Equal(new[] { "8", "<color=white>100%[7]</color>", "10", "2", "1" }, plain.GetArgs(Run, null, -1, -1));
+        // 8 plus the scaling 100 % of 2 engineering.
+        Assert.Equal(new[] { "10", "<color=white>100%[7]</color>", "10", "2", "1" }, plain.GetArgs(Run, null, -1, -1));
         new Effect { Key = "stat_engineering", value = 50, CustomKey = "structures_cooldown_reduction" }.Apply(Run);
         // a = 2 × 0.5 × 0.01 = 0.01: 10 / 1.01 = 9.9, cut to 9.
         Assert.Equal("9", plain.GetArgs(Run, null, -1, -1)[2]);

@@ -1,6 +1,9 @@
+using Crumbhold.Standins;
+
 namespace Crumbhold;
 
-/// <summary>The player actor shared by the local and the AI players (least form: match participants name it).</summary>
+/// <summary>The actor of a match participant on the battlefield.</summary>
 public partial class PlayerController : Unit
 {
+    public UserInfo? Info;
 }

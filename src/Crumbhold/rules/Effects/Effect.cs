@@ -51,6 +51,9 @@ public class Effect : DataAsset
 
     public virtual string GetID() => "Effect";
 
+    /// <summary>A member-wise copy (a projectile carries its own copies of its weapon's effects).</summary>
+    public Effect Copy() => (Effect)MemberwiseClone();
+
     public virtual void Apply(RunData run)
     {
         if (string.IsNullOrEmpty(CustomKey) && Storage == StorageMethod.REPLACE)
