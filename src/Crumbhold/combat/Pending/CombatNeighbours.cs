@@ -50,6 +50,8 @@ public class EntitySpawnerManager : Behaviour
 public class GameManager : Behaviour
 {
     public static MatchState MatchState = MatchState.Finish;
+    /// <summary>Seconds of scaled game time spent fighting in this run.</summary>
+    public static float GameCombatTime;
     private static GameManager? s_Instance;
     public EntitySpawnerManager? EntitySpawnerManager;
 

@@ -17,25 +17,6 @@ public class AIPlayerController : PlayerController
     public virtual void OnLifeStealEffect(int value) => LifeStolen += value;
 }
 
-/// <summary>A weapon actor: the backpack shape it came from and its attack counters.</summary>
-public class WeaponBase : Behaviour
-{
-    public UIDragItem? DragItem;
-    public int AttackSameTargetTimes { get; set; }
-    public int AttackTimes { get; set; }
-    public Vector3 AttachedAt;
-    public float IdleAngle;
-
-    public int GetLevelUpEffectStat(string key) => RunData.ins.GetLevelUpEffectStat(DragItem, key);
-    public LevelUpEffect? GetLevelUpEffectMaxStat(string key) => RunData.ins.GetLevelUpEffectMaxStat(DragItem, key);
-
-    public void AttachWeapon(Vector3 attach_to, float attach_idle_angle)
-    {
-        AttachedAt = attach_to;
-        IdleAngle = attach_idle_angle;
-    }
-}
-
 /// <summary>A projectile object taken from the pool.</summary>
 public class Projectile : Behaviour
 {
@@ -82,20 +63,6 @@ public class PlayerProjectile : Projectile
     public void SetEffect(RunData runData, List<Effect>? effects) { RunData = runData; Effects = effects; }
 }
 
-/// <summary>The run scene's spawner: the random enemy a special projectile aims at.</summary>
-public class EntitySpawnerManager
-{
-    public Func<Unit, Unit?> RandEnemy = _ => null;
-    public Unit? GetRandEnemy(Unit near) => RandEnemy(near);
-}
-
-/// <summary>The sound service.</summary>
-public static class AudioManager
-{
-    public static int Played;
-    public static void Play(AudioClip? clip, Vector2 pos, float volume_mod, float pitch_rand, bool always_play) => Played++;
-}
-
 /// <summary>The heads-up player page.</summary>
 public class UIPlayerBank
 {
@@ -109,12 +76,6 @@ public class MainService
     public UIPlayerBank? PlayerBank;
     public List<int> UpgradesToProcess = new();
     public List<CardBase> BoxItems = new();
-}
-
-/// <summary>The match state machine: the run's fighting time.</summary>
-public class GameManager
-{
-    public static float GameCombatTime;
 }
 
 /// <summary>The backpack screen.</summary>
