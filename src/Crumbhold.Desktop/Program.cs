@@ -23,7 +23,7 @@ public static class Program
         host.Open();
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
-        StartupScene.Start(host);
+        StartupScene.Start(host, options.UiDemo);
         int code = host.Run();
         Prefs.Save();
         Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
@@ -31,12 +31,26 @@ public static class Program
     }
 }
 
-/// <summary>What the program shows first. The engine demo stands here until the game's own first scene exists.</summary>
-internal static class StartupScene
+/// <summary>
+/// What the program draws and shows first. The interface layer and the game's first scene plug in
+/// through the partial methods below (implemented in their own files); until the game starts a
+/// scene of its own, the engine demo runs.
+/// </summary>
+internal static partial class StartupScene
 {
-    public static void Start(WindowHost host)
+    public static void Start(WindowHost host, bool uiDemo = false)
     {
         host.AddLayer(new Drawing.WorldRenderer(host.Text));
-        DemoScene.Start(host);
+        AddInterfaceLayers(host);
+        if (uiDemo) { Ui.UiDemoScene.Start(); return; }
+        bool started = false;
+        StartGame(host, ref started);
+        if (!started) DemoScene.Start(host);
     }
+
+    /// <summary>Adds the layers drawn over the world (the interface, overlays).</summary>
+    static partial void AddInterfaceLayers(WindowHost host);
+
+    /// <summary>Starts the game's first scene and sets <paramref name="started"/>.</summary>
+    static partial void StartGame(WindowHost host, ref bool started);
 }

@@ -16,6 +16,7 @@ public sealed class WindowHost : IDisposable
     private readonly DesktopOptions m_Options;
     private readonly List<IDrawLayer> m_Layers = new();
     private bool m_Open;
+    private int m_Fps;
 
     public TextRenderer Text { get; private set; } = null!;
     public HostView View { get; private set; }
@@ -31,7 +32,9 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(DesktopOptions.DEFAULT_WIDTH, DesktopOptions.DEFAULT_HEIGHT, "Crumbhold");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(m_Options.ScreenshotPath != null ? 0 : Time.TargetFrameRate);
+        // a screenshot run draws its frames on a fixed step as fast as it can
+        m_Fps = m_Options.ScreenshotPath != null ? 0 : Time.TargetFrameRate;
+        Raylib.SetTargetFPS(m_Fps);
         m_Open = true;
         Text = new TextRenderer(FontFiles.FindBest());
         UpdateView();
@@ -48,14 +51,18 @@ public sealed class WindowHost : IDisposable
     {
         int frame = 0;
         bool screenshot = m_Options.ScreenshotPath != null;
+        int measureFrom = m_Options.Frames / 2 + 1;
+        long allocatedBefore = 0;
         while (!Raylib.WindowShouldClose() && !Screen.QuitRequested)
         {
             frame++;
+            if (screenshot && frame == measureFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             UpdateView();
             FeedInput();
             float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
             if (dt <= 0 || float.IsNaN(dt)) dt = 1f / 60f;
             GameLoop.Step(dt);
+            if (!screenshot && Time.TargetFrameRate != m_Fps) { m_Fps = Time.TargetFrameRate; Raylib.SetTargetFPS(m_Fps); }
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -66,11 +73,17 @@ public sealed class WindowHost : IDisposable
             bool last = screenshot && frame >= m_Options.Frames;
             if (last)
             {
+                if (frame > measureFrom)
+                {
+                    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                    Log.Info($"frame loop allocated {allocated} bytes over the last {frame - measureFrom} frames");
+                }
                 Rlgl.DrawRenderBatchActive();
                 SaveScreenshot(m_Options.ScreenshotPath!);
             }
             Raylib.EndDrawing();
-            Text.EndFrame(Raylib.GetTime());
+            // a screenshot run keeps the atlas clock on its fixed step, so late text is in the picture however fast it draws
+            Text.EndFrame(screenshot ? frame / 60.0 : Raylib.GetTime());
             if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
         }
         return 0;
@@ -96,6 +109,26 @@ public sealed class WindowHost : IDisposable
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         Input.Feed(View.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
             move, Raylib.IsKeyDown(KeyboardKey.Escape), present);
+        Ui.UiInputMapping.Feed();
+        for (int i = 0; i < s_NamedKeys.Length; i++) Input.SetKey(s_NamedKeyNames[i], Raylib.IsKeyDown(s_NamedKeys[i]));
+    }
+
+    // Keys the engine can ask for by name (Input.GetKey("Space")): letters, digits, editing and arrow keys.
+    private static readonly KeyboardKey[] s_NamedKeys = BuildNamedKeys();
+    private static readonly string[] s_NamedKeyNames = Array.ConvertAll(s_NamedKeys, k => k.ToString());
+
+    private static KeyboardKey[] BuildNamedKeys()
+    {
+        var keys = new List<KeyboardKey>();
+        for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) keys.Add(k);
+        for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++) keys.Add(k);
+        keys.AddRange(new[]
+        {
+            KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.Backspace, KeyboardKey.Tab, KeyboardKey.Escape, KeyboardKey.Delete,
+            KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+            KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+        });
+        return keys.ToArray();
     }
 
     /// <summary>Saves the current frame as PNG at an absolute path (raylib's own screenshot writes beside the working folder).</summary>

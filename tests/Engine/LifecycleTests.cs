@@ -85,8 +85,8 @@ public class LifecycleTests : EngineTest
     private sealed class Waiter : Behaviour
     {
         public readonly List<string> Log = new();
-        public IEnumerator Game(float s) { yield return new WaitForSeconds(s); Log.Add("game@" + Time.UnscaledTime.ToString("0.00")); }
-        public IEnumerator Real(float s) { yield return new WaitForSecondsRealtime(s); Log.Add("real@" + Time.UnscaledTime.ToString("0.00")); }
+        public IEnumerator Game(float s) { yield return new WaitForSeconds(s); Log.Add("game@" + Time.UnscaledTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)); }
+        public IEnumerator Real(float s) { yield return new WaitForSecondsRealtime(s); Log.Add("real@" + Time.UnscaledTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)); }
         public IEnumerator Nested() { yield return Game(0.5f); Log.Add("after-nested"); }
     }
 
@@ -125,7 +125,7 @@ public class LifecycleTests : EngineTest
     {
         public readonly List<string> Got = new();
         public void OnMessage(string s) => Got.Add(s);
-        public void Tick() => Got.Add("tick@" + Time.GameTime.ToString("0.0"));
+        public void Tick() => Got.Add("tick@" + Time.GameTime.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

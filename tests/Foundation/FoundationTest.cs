@@ -36,6 +36,9 @@ public abstract class FoundationTest : EngineTest
         Localization.Reset();
         ExtensionsStatic.handles.Clear();
         ExtensionsStatic.SpawnArea = null;
+        NetworkTime.isDone = false;
+        NetworkTime.StrengthCD = -1;
+        CurrentSettings.SystemLanguage = () => "en-US";
     }
 
     /// <summary>Fixes the clock at a UTC instant and the device zone at a fixed offset in hours.</summary>

@@ -1,5 +1,4 @@
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules;
 
@@ -12,6 +11,7 @@ public abstract class RulesTest : EngineTest
     protected readonly RunData Run;
     protected readonly RunData AiRun;
     protected readonly GameData Db;
+    protected readonly SaveManager Save;
 
     protected RulesTest()
     {
@@ -20,7 +20,6 @@ public abstract class RulesTest : EngineTest
         RunWorld.Reset();
         ServerGameConfig.ins = new ServerGameConfig();
         ClientStaticConfig.Instance = new ClientStaticConfig();
-        Profile.state = new PlayerSave();
         RandomSource.InitState(1234);
         RunData.NumberofWaves = 20;
         RunData.GameWave = 0;
@@ -28,6 +27,7 @@ public abstract class RulesTest : EngineTest
         RunData.IsMixRun = false;
         RunData.IsEndLessRun = false;
 
+        Save = new GameObject("save").AddComponent<SaveManager>();
         Db = new GameData();
         SignletonsDataBase<GameData>.Instance = Db;
         SignletonsDataBase<ItemService>.Instance = new ItemService();

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules;
 
@@ -9,7 +8,7 @@ public class RunDataTests : RulesTest
     {
         Run.Effects["stat_armor"] = 9;
         Run.Gold = 3;
-        var shape = new UIDragItem();
+        var shape = new Crumbhold.Engine.GameObject("shape").AddComponent<UIDragItem>();
         Run.DragWeapons.Add(shape);
         Run.Reset(false);
 
@@ -128,9 +127,9 @@ public class RunDataTests : RulesTest
     public void BattlePassBoostsApplyInSingleModeOnly(GameMode mode, int armor, int created)
     {
         ServerGameConfig.ins.mGameMode = mode;
-        Profile.state!.passDataValues.Add(new PassDataValue { Key = "stat_armor", Value = 3 });
-        Profile.state.passDataValues.Add(new PassDataValue { Key = "stat_armor", Value = 4 });
-        Profile.state.passDataValues.Add(new PassDataValue { Key = "pass_only_key", Value = 5 });
+        Save.state.passDataValues.Add(new PassDataValue { Key = "stat_armor", Value = 3 });
+        Save.state.passDataValues.Add(new PassDataValue { Key = "stat_armor", Value = 4 });
+        Save.state.passDataValues.Add(new PassDataValue { Key = "pass_only_key", Value = 5 });
         Run.Reset(false);
         Assert.Equal(armor, Int("stat_armor"));
         Assert.Equal(created, Run.Effects.TryGetValue("pass_only_key", out var v) ? (int)v : -1);
@@ -139,7 +138,7 @@ public class RunDataTests : RulesTest
     [Fact]
     public void AnAiPlayersResetAddsNoBoostsAndKeepsTheEndlessFlag()
     {
-        Profile.state!.passDataValues.Add(new PassDataValue { Key = "stat_armor", Value = 3 });
+        Save.state.passDataValues.Add(new PassDataValue { Key = "stat_armor", Value = 3 });
         RunData.IsEndLessRun = true;
         AiRun.Reset(false);
         Assert.Equal(0, (int)AiRun.Effects["stat_armor"]);
@@ -237,5 +236,26 @@ public class RunDataTests : RulesTest
     public void InsIsTheLocalParticipantsRunState()
     {
         Assert.Same(Run, RunData.ins);
+    }
+}
+
+public class RunDataAllocationTests : RulesTest
+{
+    private float Reads(int n)
+    {
+        float sum = 0;
+        for (int i = 0; i < n; i++) sum += Run.GetAllStat("stat_armor") + Run.GetAllStat("stat_speed") + Run.GetStat("stat_luck");
+        return sum;
+    }
+
+    [Fact]
+    public void StatReadsAllocateNothing()
+    {
+        Run.Effects["gain_stat_armor"] = 50;
+        Reads(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = Reads(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0f, sum);
     }
 }

@@ -76,6 +76,12 @@ public class WindowSmokeTest
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{output}");
             Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
             Assert.True(File.Exists(Path.Combine(dataDir, "crumbhold.log")), "no log file in the data folder");
+            // the collection font is unpacked in memory and its atlas built (the machine CI sets up has it)
+            if (File.Exists("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc"))
+            {
+                Assert.Contains("covers Chinese", output);
+                Assert.DoesNotContain("font atlas could not be built", output);
+            }
 
             var bytes = File.ReadAllBytes(shot);
             Assert.Equal((540, 960), PngImage.ReadSize(bytes));

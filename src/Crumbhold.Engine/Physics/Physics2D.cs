@@ -103,7 +103,8 @@ public sealed class Physics2D : IEngineSystem
         c.m_Id = s_NextId++;
         c.m_Slot = s_Colliders.Count;
         c.m_Proxy = -1;
-        c.m_PairCount = 0;
+        // m_PairCount is left alone: a listener may re-enable a collider while its old pairs are still
+        // being ended; those keep their old key and end at the next step.
         s_Colliders.Add(c);
         s_Dirty = true;
     }
@@ -455,6 +456,71 @@ public sealed class Physics2D : IEngineSystem
             while (j >= 0 && list[j].m_Id > x.m_Id) { list[j + 1] = list[j]; j--; }
             list[j + 1] = x;
         }
+    }
+
+    /// <summary>Longest ray the queries follow (an endless ray is cut to this).</summary>
+    public const float MAX_RAY_DISTANCE = 1_000_000f;
+
+    /// <summary>The nearest collider along the ray within the distance, triggers included; a ray that
+    /// starts inside a shape hits it at distance 0.</summary>
+    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = MAX_RAY_DISTANCE, int layerMask = DEFAULT_QUERY_LAYERS)
+    {
+        var list = CollectRay(origin, direction, distance, layerMask, out var dir, out float dist);
+        RaycastHit2D best = default;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var h = RayHit(list[i], origin, dir, dist);
+            if (h.Hit && (!best.Hit || h.Distance < best.Distance || (h.Distance == best.Distance && h.Collider!.m_Id < best.Collider!.m_Id))) best = h;
+        }
+        list.Clear();
+        return best;
+    }
+
+    /// <summary>Every collider along the ray, nearest first; returns how many (at most results.Length).</summary>
+    public static int RaycastNonAlloc(Vector2 origin, Vector2 direction, RaycastHit2D[] results, float distance = MAX_RAY_DISTANCE, int layerMask = DEFAULT_QUERY_LAYERS)
+    {
+        var list = CollectRay(origin, direction, distance, layerMask, out var dir, out float dist);
+        int n = 0, cap = results?.Length ?? 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var h = RayHit(list[i], origin, dir, dist);
+            if (!h.Hit) continue;
+            // insert in distance order, dropping the farthest when full
+            int at = n;
+            while (at > 0 && (results![at - 1].Distance > h.Distance || (results[at - 1].Distance == h.Distance && results[at - 1].Collider!.m_Id > h.Collider!.m_Id))) at--;
+            if (at >= cap) continue;
+            for (int k = Math.Min(n, cap - 1); k > at; k--) results![k] = results[k - 1];
+            results![at] = h;
+            if (n < cap) n++;
+        }
+        list.Clear();
+        return n;
+    }
+
+    private static List<Collider2D> CollectRay(Vector2 origin, Vector2 direction, float distance, int layerMask, out Vector2 dir, out float dist)
+    {
+        EnsureSynced();
+        var list = s_QueryScratch;
+        list.Clear();
+        dist = float.IsNaN(distance) ? 0f : Math.Clamp(distance, 0f, MAX_RAY_DISTANCE);
+        float len = direction.Length();
+        dir = len > 0f && float.IsFinite(len) ? direction / len : Vector2.Zero;
+        if (dir == Vector2.Zero || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return list;
+        var end = origin + dir * dist;
+        s_Hash.QueryAabb(Vector2.Min(origin, end), Vector2.Max(origin, end), list);
+        int w = 0;
+        for (int i = 0; i < list.Count; i++) if (Queryable(list[i], layerMask)) list[w++] = list[i];
+        list.RemoveRange(w, list.Count - w);
+        return list;
+    }
+
+    private static RaycastHit2D RayHit(Collider2D c, Vector2 o, Vector2 d, float dist)
+    {
+        bool hit = c.IsCircle
+            ? RayMath.Circle(o, d, dist, c.m_WorldCenter, c.m_WorldRadius, out float t, out var n)
+            : RayMath.Polygon(o, d, dist, c.WorldPoints, out t, out n);
+        if (!hit) return default;
+        return new RaycastHit2D(c, o + d * t, n, t, dist > 0f ? t / dist : 0f);
     }
 
     // --- reset --------------------------------------------------------------------------------------

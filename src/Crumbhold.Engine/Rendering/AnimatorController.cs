@@ -27,6 +27,7 @@ public sealed class AnimatorState
     [JsonIgnore] public List<StateMachineBehaviour> Behaviours = new();
 }
 
+[JsonConverter(typeof(JsonStringEnumConverter<AnimatorParameterType>))]
 public enum AnimatorParameterType { Trigger, Bool, Int, Float }
 
 public sealed class AnimatorParameter
@@ -36,6 +37,7 @@ public sealed class AnimatorParameter
     public float Default;
 }
 
+[JsonConverter(typeof(JsonStringEnumConverter<AnimatorConditionMode>))]
 public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
 
 /// <summary>A test of one parameter: If/IfNot for triggers and bools, comparisons with <see cref="Threshold"/> for numbers.</summary>

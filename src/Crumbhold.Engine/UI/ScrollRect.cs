@@ -217,7 +217,8 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         if (!Draggable || e.Button != 0 || !IsActiveScroller) return;
         UpdateBounds();
-        if (!UiGeometry.ScreenPointToLocalPointInRectangle(ViewRect, e.Position, e.PressEventCamera, out m_PointerStartLocal)) return;
+        // from the press point, so the content stays under the finger however far it went before the drag began
+        if (!UiGeometry.ScreenPointToLocalPointInRectangle(ViewRect, e.PressPosition, e.PressEventCamera, out m_PointerStartLocal)) return;
         m_ContentStartPosition = m_Content!.AnchoredPosition;
         m_Dragging = true;
     }

@@ -58,6 +58,8 @@ public sealed class UiSystem : IEngineSystem
     private static readonly List<LayoutGroup> s_Groups = new();
     private static readonly List<Selectable> s_Selectables = new();
     private static readonly List<ScrollRect> s_Scrolls = new();
+    private static readonly List<UiEffect> s_Effects = new();
+    private static readonly List<UiParticles> s_Particles = new();
     private static int s_CanvasSeq;
 
     // gathered tree: layers (root or overriding canvases) and their graphics
@@ -93,6 +95,10 @@ public sealed class UiSystem : IEngineSystem
     internal static void Unregister(Selectable s) => s_Selectables.Remove(s);
     internal static void Register(ScrollRect s) { Ensure(); if (!s_Scrolls.Contains(s)) s_Scrolls.Add(s); }
     internal static void Unregister(ScrollRect s) => s_Scrolls.Remove(s);
+    internal static void Register(UiEffect e) { Ensure(); if (!s_Effects.Contains(e)) s_Effects.Add(e); }
+    internal static void Unregister(UiEffect e) => s_Effects.Remove(e);
+    internal static void Register(UiParticles p) { Ensure(); if (!s_Particles.Contains(p)) s_Particles.Add(p); }
+    internal static void Unregister(UiParticles p) => s_Particles.Remove(p);
     internal static void HierarchyChanged() { }
 
     internal static void ResetRegistrationsAfterClone(Transform t)
@@ -106,6 +112,8 @@ public sealed class UiSystem : IEngineSystem
     {
         for (int i = 0; i < s_Scrolls.Count; i++) Step(s_Scrolls[i]);
         for (int i = 0; i < s_Selectables.Count; i++) Step(s_Selectables[i]);
+        for (int i = 0; i < s_Effects.Count; i++) s_Effects[i].Step();
+        for (int i = 0; i < s_Particles.Count; i++) s_Particles[i].Step();
         UpdateCanvases();
     }
 
@@ -131,7 +139,7 @@ public sealed class UiSystem : IEngineSystem
 
     public void Reset()
     {
-        s_Canvases.Clear(); s_Scalers.Clear(); s_Groups.Clear(); s_Selectables.Clear(); s_Scrolls.Clear();
+        s_Canvases.Clear(); s_Scalers.Clear(); s_Groups.Clear(); s_Selectables.Clear(); s_Scrolls.Clear(); s_Effects.Clear(); s_Particles.Clear();
         s_Layers.Clear(); s_Items.Clear(); s_LayerOrder.Clear(); s_DrawList.Clear();
         CanvasUpdateRegistry.Reset();
         LayoutRebuilder.Reset();
@@ -278,11 +286,27 @@ public sealed class UiSystem : IEngineSystem
             }
             dl.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Quads, Texture = sec.Texture, Start = start, Count = sec.Count, Clipped = item.Clipped, Clip = item.Clip, Source = g });
         }
-        if (g is Text t)
+        if (g.m_Runs is { Count: > 0 })
         {
             float scale = ay.Length();
             float rot = MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI;
-            var runs = t.m_Runs;
+            var runs = g.m_Runs;
+            UiShadow? shadow = null;
+            if (g.m_Modifiers != null)
+                for (int m = 0; m < g.m_Modifiers.Count; m++) if (g.m_Modifiers[m] is UiShadow sh && sh.IsActiveAndEnabled) shadow = sh;
+            if (shadow != null)
+                for (int r = 0; r < runs.Count; r++)
+                {
+                    var run = runs[r];
+                    var d = shadow.EffectDistance;
+                    float a = shadow.EffectColor.A * (shadow.UseGraphicAlpha ? run.Color.A : 1f) * item.Alpha;
+                    run.Color = shadow.EffectColor.WithAlpha(a);
+                    dl.Commands.Add(new UiDrawCommand
+                    {
+                        Kind = UiDrawKind.Text, Run = run, Position = o + ax * (run.Position.X + d.X) + ay * (run.Position.Y + d.Y),
+                        Scale = scale, Rotation = rot, Clipped = item.Clipped, Clip = item.Clip, Source = g,
+                    });
+                }
             for (int r = 0; r < runs.Count; r++)
             {
                 var run = runs[r];

@@ -17,6 +17,9 @@ public static class XmlDocuments
     private static readonly Dictionary<Type, XmlSerializer> s_Readers = new();
     private static readonly Dictionary<Type, string[]> s_Pinned = new();
 
+    // The equipment record belongs to the run rules and carries no order of its own.
+    static XmlDocuments() => s_Pinned[typeof(EquipData)] = new[] { "ExtraEffects", "Id", "CardNumber", "IsEquip", "Level" };
+
     /// <summary>
     /// Pins the written order of a record type whose members carry no order of their own (records
     /// owned elsewhere that the documents embed). Must be called before the first document is written.

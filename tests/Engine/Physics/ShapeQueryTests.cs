@@ -131,3 +131,38 @@ public class ShapeQueryTests : EngineTest
         Assert.Null(Phys.OverlapPoint(new Vector2(10, 0)));
     }
 }
+
+public class RaycastTests : EngineTest
+{
+    [Theory]
+    [InlineData(-10f, 0f, 1f, 0f, 20f, "circle", 9f, -1f, 0f)]   // into the unit circle at the origin
+    [InlineData(10f, 5f, -1f, 0f, 20f, "box", 6f, 1f, 0f)]       // box 2x2 at (3, 5): right face at x=4
+    [InlineData(3f, -10f, 0f, 1f, 20f, "box", 14f, 0f, -1f)]     // from below the box
+    [InlineData(-10f, 0f, 1f, 0f, 8f, "none", 0f, 0f, 0f)]       // too short to reach
+    [InlineData(0.2f, 0f, 0f, 1f, 5f, "circle", 0f, 0f, -1f)]    // starting inside
+    [InlineData(-10f, 3f, 1f, 0f, 50f, "none", 0f, 0f, 0f)]      // passes between them
+    public void RayFindsTheNearestShape(float ox, float oy, float dx, float dy, float dist, string expect, float at, float nx, float ny)
+    {
+        PhysicsKit.Circle("circle", 0, 0, 1);
+        PhysicsKit.Box("box", 3, 5, 2, 2);
+        var hit = Crumbhold.Engine.Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy) * 3f, dist);
+        if (expect == "none") { Assert.False(hit.Hit); return; }
+        Assert.Equal(expect, hit.Collider!.Name);
+        Assert.Equal(at, hit.Distance, 3);
+        Assert.Equal(new Vector2(nx, ny), hit.Normal);
+    }
+
+    [Fact]
+    public void AllHitsComeNearestFirstAndTheMaskFilters()
+    {
+        for (int i = 0; i < 5; i++) PhysicsKit.Circle("c" + (4 - i), 40 - i * 10, 0, 1, layer: i == 2 ? 9 : 0);
+        var hits = new RaycastHit2D[3];
+        int n = Crumbhold.Engine.Physics2D.RaycastNonAlloc(new Vector2(-100, 0), Vector2.UnitX, hits, 500f);
+        Assert.Equal(3, n);
+        Assert.Equal(new[] { "c0", "c1", "c2" }, hits.Select(h => h.Collider!.Name));
+        n = Crumbhold.Engine.Physics2D.RaycastNonAlloc(new Vector2(-100, 0), Vector2.UnitX, hits, 500f, 1 << 9);
+        Assert.Equal(1, n);
+        Assert.Equal("c2", hits[0].Collider!.Name);
+        Assert.False(Crumbhold.Engine.Physics2D.Raycast(Vector2.Zero, Vector2.Zero).Hit);
+    }
+}

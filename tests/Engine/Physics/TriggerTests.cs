@@ -152,6 +152,39 @@ public class TriggerTests : EngineTest
         Assert.Equal(1, global::Crumbhold.Engine.Physics2D.PairCount); // a-b remains
     }
 
+    private sealed class ReenableOnExit : Behaviour
+    {
+        public Collider2D? Own;
+        protected internal override void OnTriggerExit2D(Collider2D other) { if (Own != null && !Own.Enabled) Own.Enabled = true; }
+    }
+
+    [Fact]
+    public void ReenablingFromAnExitKeepsTheBookkeepingSound()
+    {
+        var a = Circle("a", 0, 0, 1);
+        Circle("b", 1, 0, 1);
+        Circle("c", -1.2f, 0, 1); // touches a, not b
+        var col = a.GetComponent<Collider2D>()!;
+        a.AddComponent<ReenableOnExit>().Own = col;
+        FixedFrame();
+        Assert.Equal(2, global::Crumbhold.Engine.Physics2D.PairCount);
+        TriggerLog.Events.Clear();
+        col.Enabled = false;   // the first exit turns it back on before the second pair is ended
+        FixedFrame();
+        FixedFrame();
+        Assert.Equal(2, global::Crumbhold.Engine.Physics2D.PairCount);
+        // each old pair ended once, and the re-enabled collider met both again at the next step
+        foreach (var e in new[] { "b>a:-", "c>a:-", "b>a:+", "c>a:+" })
+            Assert.Single(TriggerLog.Events, x => x == e);
+        // and disabling it later still ends both overlaps at once
+        a.GetComponent<ReenableOnExit>()!.Own = null;
+        TriggerLog.Events.Clear();
+        col.Enabled = false;
+        Assert.Contains("b>a:-", TriggerLog.Events);
+        Assert.Contains("c>a:-", TriggerLog.Events);
+        Assert.Equal(0, global::Crumbhold.Engine.Physics2D.PairCount);
+    }
+
     private sealed class DisableOnEnter : Behaviour
     {
         public Collider2D? Victim;

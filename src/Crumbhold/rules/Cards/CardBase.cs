@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Globalization;
 using System.Text;
 using Crumbhold.Engine;
@@ -62,7 +61,7 @@ public abstract class CardBase : DataAsset
     public virtual void EquipThis(RunData run, int EquipId)
     {
         CartState = CartState.Equip;
-        var record = EquipId > 0 ? Profile.GetEquipData(EquipId) : null;
+        var record = EquipId > 0 ? SaveManager.Instance?.GetEquipData(EquipId) : null;
         foreach (var e in Effects)
         {
             e.Apply(run);
@@ -80,7 +79,7 @@ public abstract class CardBase : DataAsset
     public virtual void DiscardThis(RunData run, int EquipId)
     {
         CartState = CartState.Discard;
-        var record = EquipId > 0 ? Profile.GetEquipData(EquipId) : null;
+        var record = EquipId > 0 ? SaveManager.Instance?.GetEquipData(EquipId) : null;
         foreach (var e in Effects)
         {
             e.UnApply(run);
@@ -110,7 +109,26 @@ public abstract class CardBase : DataAsset
     private static void AddToInt(RunData run, string key, int amount)
         => run.UpdateEffectValue(key, ExtensionsStatic.GetEffect<int>(run.Effects, key) + amount);
 
-    public virtual void ClearCache() { }
+    [AssetIgnore] private Sprite? m_Icon;
+
+    /// <summary>The card's icon, loaded from <see cref="IconPath"/> on first use and kept; a failed load is tried again next time.</summary>
+    [AssetIgnore]
+    public Sprite? Icon
+    {
+        get => m_Icon ??= LoadSprite(IconPath);
+        set => m_Icon = value;
+    }
+
+    /// <summary>A sprite by path, logged under the card's name when it cannot be loaded.</summary>
+    protected Sprite? LoadSprite(string path)
+    {
+        var sprite = string.IsNullOrEmpty(path) ? null : Sprite.Load(path);
+        if (sprite == null) Log.Error(ItemName + "资源Load失败!!!，请检查路径：" + path);
+        return sprite;
+    }
+
+    /// <summary>Drops the cached sprites; the next use loads them again.</summary>
+    public virtual void ClearCache() => m_Icon = null;
 
     public virtual int GetCategory() => -1;
 
@@ -141,7 +159,7 @@ public abstract class CardBase : DataAsset
     public void GetText(StringBuilder builder, Effect e, int Level, int EquipId)
     {
         int cur = LevelUp;
-        var record = EquipId > 0 ? Profile.GetEquipData(EquipId) : null;
+        var record = EquipId > 0 ? SaveManager.Instance?.GetEquipData(EquipId) : null;
         if (EquipId > 0 && record != null) cur = record.Level;
         string text = e.GetText(RunData.ins, this, cur, EquipId, true);
         builder.Append(text);

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Globalization;
 using System.Numerics;
 using Crumbhold.Engine;
@@ -34,7 +33,24 @@ public class AppearanceData : DataAsset
     public int Depth;
     public string Remarks = "";
 
-    public void ClearCache() { }
+    [AssetIgnore] private Sprite? m_Sprite;
+
+    [AssetIgnore]
+    public Sprite? Sprite
+    {
+        get
+        {
+            if (m_Sprite == null && !string.IsNullOrEmpty(SpritePath))
+            {
+                m_Sprite = Engine.Sprite.Load(SpritePath);
+                if (m_Sprite == null) Log.Error("AppearanceData资源Load失败!!!，请检查路径：" + SpritePath);
+            }
+            return m_Sprite;
+        }
+        set => m_Sprite = value;
+    }
+
+    public void ClearCache() => m_Sprite = null;
 }
 
 /// <summary>An item.</summary>
@@ -161,7 +177,20 @@ public class WeaponCard : EquipCard
         return b + f;
     }
 
-    public override void ClearCache() { }
+    [AssetIgnore] private Sprite? m_InGameSprite;
+
+    [AssetIgnore]
+    public Sprite? InGameSprite
+    {
+        get => m_InGameSprite ??= LoadSprite(InGameSpritePath);
+        set => m_InGameSprite = value;
+    }
+
+    public override void ClearCache()
+    {
+        base.ClearCache();
+        m_InGameSprite = null;
+    }
 }
 
 /// <summary>A playable character.</summary>
@@ -225,6 +254,7 @@ public class CharacterCard : CardBase
 
     public override void ClearCache()
     {
+        base.ClearCache();
         for (int i = AppearanceDatas.Count - 1; i >= 0; i--) AppearanceDatas[i]?.ClearCache();
         for (int i = FirstWeapons.Length - 1; i >= 0; i--) FirstWeapons[i]?.ClearCache();
     }

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>
@@ -61,6 +60,19 @@ public static class ContentValidator
             sets.Add(s);
         }
         items.Sets = sets.ToArray();
+
+        // A resumed run finds its planned elites again among the card database's monsters.
+        if (db != null)
+        {
+            var elites = new List<MonsterSettings>();
+            foreach (var m in items.Elites)
+            {
+                if (m == null) continue;
+                if (Array.Exists(db.AllMonsters, x => x != null && x.Nubmer == m.Nubmer)) elites.Add(m);
+                else lib.Report(m.AssetFile, m.AssetId, $"elite {m.Nubmer} is not among the card database's monsters, so a resumed run would lose it; elite left out");
+            }
+            items.Elites = elites.ToArray();
+        }
 
         int needed = 0;
         foreach (var d in db?.AllDifficulty ?? Array.Empty<DifficultyCard>())

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -76,7 +75,7 @@ public static class RulesContent
         ContentValidator.ValidateGameData(lib, db);
         db.NumberIds();
         foreach (var asset in lib.BuildAll())
-            if (asset is Effect e) e.RegisterIn(db);
+            if (asset is Effect e && !lib.Rejected.Contains(e)) e.RegisterIn(db, prune: false);
         db.PruneEffectRegistries();
     }
 }

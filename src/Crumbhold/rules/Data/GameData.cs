@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Globalization;
 using System.Numerics;
 using Crumbhold.Engine;
@@ -25,7 +24,11 @@ public partial class GameData : SignletonsDataBase<GameData>
 
     public Vector3 SkeletonOffset = new(3, -7, 0);
     public Vector4[] LevelTextColors = Array.Empty<Vector4>();
+    /// <summary>Outline of boosted enemies and the hit flash; made by the battlefield, not read from content.</summary>
+    [AssetIgnore] public Material? OutLineMaterial, FlashMaterial;
     public UnitStats? PlayerStats;
+    /// <summary>Templates of the local and the AI player actor; registered by the battlefield, not read from content.</summary>
+    [AssetIgnore] public GameObject? LocalPlayerTemplate, AIPlayerTemplate;
     public UnitStats? AIPlayerStats;
     public List<Effect> CharacterEffects = new();
     public List<Effect> WeaponEffects = new();
@@ -175,7 +178,7 @@ public partial class GameData : SignletonsDataBase<GameData>
         var result = new int[4];
         if (TypeId < 0 || TypeId > 2) return result;
         int p = TowerPosition(CardNumber);
-        var saved = Profile.state?.WeaponLevels;
+        var saved = SaveManager.Instance?.state?.WeaponLevels;
         var run = RunData.ins?.WeaponLevels;
         for (int i = 0; i < 4; i++)
         {
@@ -187,9 +190,9 @@ public partial class GameData : SignletonsDataBase<GameData>
         return result;
     }
 
-    public int GetMinerLevel(MinerProp prop, int TypeId) => Level(Profile.state?.MinerLevels, RunData.ins?.MinerLevels, (int)prop, TypeId);
+    public int GetMinerLevel(MinerProp prop, int TypeId) => Level(SaveManager.Instance?.state?.MinerLevels, RunData.ins?.MinerLevels, (int)prop, TypeId);
 
-    public int GetHomeLevel(HomeProp prop, int TypeId) => Level(Profile.state?.HomeLevels, RunData.ins?.HomeLevels, (int)prop, TypeId);
+    public int GetHomeLevel(HomeProp prop, int TypeId) => Level(SaveManager.Instance?.state?.HomeLevels, RunData.ins?.HomeLevels, (int)prop, TypeId);
 
     private static int Level(int[]? saved, int[]? run, int index, int TypeId)
     {

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>One upgrade step of a card: the effects added at that upgrade level.</summary>

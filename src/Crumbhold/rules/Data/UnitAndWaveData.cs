@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 namespace Crumbhold;
 
 // The data of units and wave tables as the card database holds them. The battlefield and the run flow

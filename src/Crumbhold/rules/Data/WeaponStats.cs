@@ -1,5 +1,6 @@
 using Crumbhold.Standins;
 using System.Globalization;
+using System.Text;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -41,6 +42,17 @@ public partial class WeaponStats : DataAsset
     public BurningData BurningData = new();
     public int DamageStack;
     public float AttackSpeedMod;
+    public string col = GameText.SECONDARY_FONT_COLOR;
+    public string col_neutral = "<color=white>{0}</color>";
+    public string col_pos = GameText.POS_COLOR_STR;
+    public string col_neg = GameText.NEG_COLOR_STR;
+    public string init = GameText.GRAY_COLOR_STR;
+    [AssetIgnore] protected StringBuilder m_Builder = new();
+    [AssetIgnore] public WeaponUpgradeData? UpgradeData;
+    public string before = "<color=#FFB800>  (";
+    public string after = ")  </color>";
+    [AssetIgnore] private Sprite? _CustomOnCooldownSprite;
+    [AssetIgnore] private bool m_SpriteLoaded;
 
     [AssetIgnore] public int CoolDown { get => coolDown; set => coolDown = value; }
     [AssetIgnore] public int Damage { get => damage; set => damage = value; }
@@ -59,8 +71,32 @@ public partial class WeaponStats : DataAsset
         var copy = (WeaponStats)MemberwiseClone();
         copy.ScalingStats = new List<ScalingStat>(ScalingStats);
         copy.BurningData = BurningData.Clone();
+        copy.m_Builder = new StringBuilder();
         copy.AssetId = "";
         return copy;
+    }
+
+    /// <summary>One of the attack sounds, or none when the weapon has none.</summary>
+    public AudioClip? GetRandomShootAudioClip()
+    {
+        if (ShootingSoundPaths.Length == 0) return null;
+        return ExtensionsStatic.GetAssestWithPath<AudioClip>(ExtensionsStatic.GetRandomElementArray(ShootingSoundPaths), "", nameof(WeaponStats));
+    }
+
+    /// <summary>The sprite shown while the weapon cools down: none for an empty path, else loaded once.</summary>
+    [AssetIgnore]
+    public Sprite? CustomOnCooldownSprite
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(CustomOnCooldownSpritePath)) return null;
+            if (!m_SpriteLoaded)
+            {
+                m_SpriteLoaded = true;
+                _CustomOnCooldownSprite = ExtensionsStatic.GetAssestWithPath<Sprite>(CustomOnCooldownSpritePath, "", nameof(WeaponStats));
+            }
+            return _CustomOnCooldownSprite;
+        }
     }
 }
 
@@ -75,67 +111,29 @@ public partial class RangedWeaponStats : WeaponStats
     public int ProjectileSpeed = 3000;
     public bool InCreaseProjectileSpeedWithRange;
     public string ProjectileTemplatePath = "";
+    [AssetIgnore] private Projectile? _ProjectileScene;
+    [AssetIgnore] private bool m_TemplateLoaded;
+
+    /// <summary>The projectile template: none for an empty path, else loaded from the path once.</summary>
+    [AssetIgnore]
+    public Projectile? ProjectileScene
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(ProjectileTemplatePath)) return null;
+            if (!m_TemplateLoaded)
+            {
+                m_TemplateLoaded = true;
+                _ProjectileScene = ExtensionsStatic.GetAssestWithPath<GameObject>(ProjectileTemplatePath, "", nameof(RangedWeaponStats))?.GetComponent<Projectile>();
+            }
+            return _ProjectileScene;
+        }
+        set { _ProjectileScene = value; m_TemplateLoaded = true; }
+    }
 }
 
 public partial class MeleeWeaponStats : WeaponStats
 {
     public bool DealDmgOnReturen;
     public bool AlternateAttackType;
-}
-
-/// <summary>
-/// Effective weapon stats. This holds the tables and the stat-free parts the effect descriptions need;
-/// the run-stat steps of the effective stats are added with the weapon-stat rules.
-/// </summary>
-public static partial class WeaponService
-{
-    public const int MIN_RANGE = 25;
-
-    public static readonly IReadOnlyDictionary<string, string> ScalingStatText = new Dictionary<string, string>
-    {
-        ["stat_armor"] = "[0]", ["stat_attack_speed"] = "[1]", ["stat_lifesteal"] = "[2]", ["stat_crit_chance"] = "[3]",
-        ["stat_percent_damage"] = "[4]", ["stat_dodge"] = "[5]", ["stat_elemental_damage"] = "[6]", ["stat_engineering"] = "[7]",
-        ["stat_harvesting"] = "[8]", ["stat_max_hp"] = "[9]", ["stat_luck"] = "[10]", ["stat_melee_damage"] = "[11]",
-        ["stat_range"] = "[12]", ["stat_ranged_damage"] = "[13]", ["stat_hp_regeneration"] = "[14]", ["stat_speed"] = "[15]",
-    };
-
-    public static float GetScalingStatsValue(RunData runData, List<ScalingStat>? p_scaling_stats)
-    {
-        float sum = 0;
-        if (p_scaling_stats == null) return 0;
-        for (int i = 0; i < p_scaling_stats.Count; i++) sum += runData.GetAllStat(p_scaling_stats[i].StatName) * p_scaling_stats[i].StatScale;
-        return sum;
-    }
-
-    public static string GetScalingStatsIcons(List<ScalingStat>? p_scaling_stats)
-    {
-        var sb = new System.Text.StringBuilder("<color=white>");
-        if (p_scaling_stats != null)
-            foreach (var s in p_scaling_stats)
-                sb.Append(ExtensionsStatic.FloatToInt(s.StatScale * 100).ToString(CultureInfo.InvariantCulture)).Append('%').Append(Tag(s.StatName));
-        return sb.Append("</color>").ToString();
-    }
-
-    public static string GetScalingStatsText(string stat, float scaling)
-    {
-        string pct = scaling != 1f ? "<color=white>" + ExtensionsStatic.FloatToInt(scaling * 100).ToString(CultureInfo.InvariantCulture) + "%</color>" : "";
-        return pct + Tag(stat);
-    }
-
-    private static string Tag(string stat) => ScalingStatText.TryGetValue(stat ?? "", out var tag) ? tag : "";
-
-    public static WeaponStats InitBaseStats(RunData runData, WeaponStats from_stats, int weapon_id, int UpLevel, int EquipId,
-        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, Component? weaponBase)
-        => from_stats.Copy();
-
-    public static RangedWeaponStats InitRangedStats(RunData runData, RangedWeaponStats from_stats, int weapon_id, int UpLevel, int EquipId,
-        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, Component? weaponBase)
-        => (RangedWeaponStats)InitBaseStats(runData, from_stats, weapon_id, UpLevel, EquipId, weapon_class, effects, is_structure, weaponBase);
-
-    public static MeleeWeaponStats InitMeleeStats(RunData runData, MeleeWeaponStats from_stats, int weapon_id, int UpLevel, int EquipId,
-        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, Component? weaponBase)
-        => (MeleeWeaponStats)InitBaseStats(runData, from_stats, weapon_id, UpLevel, EquipId, weapon_class, effects, is_structure, weaponBase);
-
-    public static BurningData InitBurningData(RunData runData, BurningData base_buring_data, bool is_global, bool is_structure)
-        => base_buring_data.Clone();
 }

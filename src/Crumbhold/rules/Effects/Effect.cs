@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Globalization;
 using Crumbhold.Engine;
 
@@ -52,6 +51,9 @@ public class Effect : DataAsset
 
     public virtual string GetID() => "Effect";
 
+    /// <summary>A member-wise copy (a projectile carries its own copies of its weapon's effects).</summary>
+    public Effect Copy() => (Effect)MemberwiseClone();
+
     public virtual void Apply(RunData run)
     {
         if (string.IsNullOrEmpty(CustomKey) && Storage == StorageMethod.REPLACE)
@@ -96,11 +98,11 @@ public class Effect : DataAsset
     /// <summary>The authoring hook: registers the effect in the card database's list of its owner type.</summary>
     public virtual void OnValidate() { var db = GameData.Instance; if (db != null) RegisterIn(db); }
 
-    internal void RegisterIn(GameData db)
+    internal void RegisterIn(GameData db, bool prune = true)
     {
         var target = db.EffectsOf(EffectOwnerType);
         if (target != null && !target.Contains(this)) target.Add(this);
-        db.PruneEffectRegistries();
+        if (prune) db.PruneEffectRegistries();
     }
 
     public virtual string GetText(RunData run, CardBase? card, int Level, int EquipId, bool colored)
@@ -130,7 +132,7 @@ public class Effect : DataAsset
         if (Level < 0 || card == null) return result;
         if (card is EquipCard)
         {
-            var record = Profile.GetEquipData(EquipId);
+            var record = SaveManager.Instance?.GetEquipData(EquipId);
             if (record != null) result += (int)record.GetLevelUpProp(this, Level);
         }
         else if (!CardBase.InEffect(card.Effects, this))

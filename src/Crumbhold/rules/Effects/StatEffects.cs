@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>A stat amount kept in a list of stat effects (under <see cref="EffectKey"/>) for a later trigger.</summary>

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Text;
 using System.Xml.Serialization;
 

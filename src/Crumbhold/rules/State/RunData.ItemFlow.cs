@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -78,6 +77,121 @@ public partial class RunData
         UpdateSets();
         UpdateAdditionalWeapnBonuses();
         mLinkedStats.Reset();
+    }
+
+    /// <summary>Adds an owned weapon record: its card as a weapon, then the record's own effects.</summary>
+    public void AddWeapon(EquipData? equipCard, bool is_starting)
+    {
+        if (equipCard == null) return;
+        AddWeapon(equipCard.WeaponCard, is_starting);
+        equipCard.EquipThis(this);
+        EquipWeapon = equipCard;
+    }
+
+    public void RemoveWeapon(EquipData? equipCard)
+    {
+        if (equipCard == null) return;
+        if (equipCard.WeaponCard != null) RemoveWeapon(equipCard.WeaponCard);
+        equipCard.DiscardThis(this);
+        EquipWeapon = null;
+    }
+
+    /// <summary>Adds the weapon of a shape placed on the backpack grid.</summary>
+    public void AddWeapon(UIDragItem? weapon)
+    {
+        if (weapon == null) return;
+        DragWeapons.Add(weapon);
+        AddWeapon(weapon.WeaponCard, false);
+    }
+
+    public void RemoveWeapon(UIDragItem? weapon)
+    {
+        if (weapon == null) return;
+        DragWeapons.Remove(weapon);
+        if (weapon.WeaponCard != null) RemoveWeapon(weapon.WeaponCard);
+    }
+
+    /// <summary>Takes every weapon out, the last first; the backpack then adds its placed shapes again.</summary>
+    public void RemoveAllWeapons()
+    {
+        DragWeapons.Clear();
+        for (int i = Weapons.Count - 1; i >= 0; i--)
+        {
+            var w = Weapons[i];
+            UnapplyItemEffects(w, -1);
+            Weapons.RemoveAt(i);
+        }
+        UpdateUniquebonuses();
+        UpdateSets();
+        UpdateAdditionalWeapnBonuses();
+        mLinkedStats.Reset();
+    }
+
+    /// <summary>Takes every weapon's effects out (the weapons stay), so something they depend on can change.</summary>
+    public void RemoveAllWeaponEffect()
+    {
+        for (int i = 0; i < Weapons.Count; i++) UnapplyItemEffects(Weapons[i], -1);
+    }
+
+    /// <summary>Puts every weapon's effects back and recomputes what depends on the build.</summary>
+    public void AddAllWeaponEffect()
+    {
+        for (int i = 0; i < Weapons.Count; i++) ApplyItemEffects(Weapons[i], -1);
+        RefreshBuild(true);
+    }
+
+    /// <summary>Adds an owned non-weapon equipment record: its card with the record's id, then the record's own effects.</summary>
+    public void AddEquip(EquipData? equipCard)
+    {
+        if (equipCard == null) return;
+        Equips.Add(equipCard);
+        ApplyItemEffects(equipCard.Card, equipCard.Id);
+        equipCard.EquipThis(this);
+        RefreshBuild(false);
+    }
+
+    public void RemoveEquip(EquipData? equipCard)
+    {
+        if (equipCard == null) return;
+        Equips.Remove(equipCard);
+        UnapplyItemEffects(equipCard.Card, equipCard.Id);
+        equipCard.DiscardThis(this);
+        RefreshBuild(false);
+    }
+
+    /// <summary>Whether a weapon of the attack kind has a free slot: below the slot count and below the kind's own limit.</summary>
+    public bool HasWeaponSlotAvailable(AttackType type)
+    {
+        bool ranged = type == AttackType.SHOOT;
+        int sameKind = 0;
+        foreach (var w in Weapons) if (w.IsRangedWeapon == ranged) sameKind++;
+        int slots = IntEntry("weapon_slot");
+        int max = IntEntry(ranged ? "max_ranged_weapons" : "max_melee_weapons");
+        return Weapons.Count < slots && sameKind < Math.Min(slots, max);
+    }
+
+    /// <summary>Whether the loadout may take an owned record: a weapon needs a slot, no ban of its kind, and a tier in the run's bounds.</summary>
+    public bool CanEquip(EquipData equipCard)
+    {
+        if (equipCard.Card is not WeaponCard w) return true;
+        if (!HasWeaponSlotAvailable(w.AttackType)) return false;
+        if (!w.IsRangedWeapon && IntEntry("no_melee_weapons") > 0) return false;
+        if (w.IsRangedWeapon && IntEntry("no_ranged_weapons") > 0) return false;
+        if (w.Level < IntEntry("min_weapon_tier")) return false;
+        return w.Level <= IntEntry("max_weapon_tier");
+    }
+
+    /// <summary>Empties the build before a new character and loadout are applied (currencies, temporary and linked stats stay).</summary>
+    public void ApplyWeaponSelectionBack()
+    {
+        Weapons = new List<WeaponCard>();
+        Items = new List<CardBase>();
+        Equips = new List<EquipData>();
+        LevelUpItems = new List<CardBase>();
+        InitEffect();
+        AppearanceData.Clear();
+        CurrentCharacter = null;
+        CurrentOtherCharacter = null;
     }
 
     /// <summary>Applies the run's difficulty card directly, without the cards-changed event.</summary>
@@ -172,58 +286,5 @@ public partial class RunData
                 Effects[e.Key] = IntEntry(e.Key) + e.value;
                 added.Add(new EffectsStruct(e.Key, e.value));
             }
-    }
-
-    /// <summary>Plans the elite and horde waves of a run.</summary>
-    public void InitElitesSpawn(int base_wave, float horde_chance)
-    {
-        ElitesSpawn.Clear();
-        var candidates = new List<MonsterSettings>(ItemService.Instance?.Elites ?? Array.Empty<MonsterSettings>());
-        if (CurrentCharacter != null && CurrentCharacter.CardNumber == 1036) horde_chance = 0;
-        int lv = Difficulty?.Level ?? 0;
-        if (lv < 2) return;
-        int entries = lv <= 3 ? 1 : 3;
-        int wave = RandomSource.Range(base_wave, base_wave + 2);
-        for (int i = 0; i < entries; i++)
-        {
-            float r = RandomSource.Value;
-            if (i == 1) wave = RandomSource.Range(base_wave + 3, base_wave + 5);
-            else if (i == 2) wave = RandomSource.Range(base_wave + 6, base_wave + 8);
-            if (i < 2 && r <= horde_chance)
-            {
-                ElitesSpawn.Add(new ElitesSpawn(wave, EliteType.HORDE, 0, null));
-                continue;
-            }
-            if (candidates.Count == 0)
-            {
-                Log.Error("no elite left to plan for wave " + wave);
-                continue;
-            }
-            int pick = RandomSource.Range(0, candidates.Count);
-            var elite = candidates[pick];
-            candidates.RemoveAt(pick);
-            ElitesSpawn.Add(new ElitesSpawn(wave, EliteType.ELITE, elite.Nubmer, elite.Settings));
-        }
-    }
-
-    public bool IsEliteWave(EliteType type)
-    {
-        foreach (var e in ElitesSpawn)
-            if (e.Wave == GameWave && (type == EliteType.NONE || e.Type == type)) return true;
-        return false;
-    }
-}
-
-/// <summary>The item draws' data singleton; the card database's neighbour for elites and set bonuses.</summary>
-public partial class ItemService : SignletonsDataBase<ItemService>
-{
-    public MonsterSettings[] Elites = Array.Empty<MonsterSettings>();
-    public SuitCardEffect[] Sets = Array.Empty<SuitCardEffect>();
-
-    /// <summary>The first set bonus whose weapon class is the type, or none.</summary>
-    public SuitCardEffect? GetSet(CardType type)
-    {
-        foreach (var s in Sets) if (s != null && s.WeaponClass == type) return s;
-        return null;
     }
 }

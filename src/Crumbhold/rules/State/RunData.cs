@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -197,9 +196,18 @@ public partial class RunData
         EventHelper.DispatchOnStatUpdated(this, stat_name, value);
     }
 
+    // Stat reads run every frame: the "gain_" keys are built once per stat, not per read.
+    private static readonly Dictionary<string, string> s_GainKeys = new();
+
+    private static string GainKey(string stat_name)
+    {
+        if (!s_GainKeys.TryGetValue(stat_name, out var key)) s_GainKeys[stat_name] = key = "gain_" + stat_name;
+        return key;
+    }
+
     public float GetStatGain(string stat_name)
     {
-        if (Effects != null && Effects.TryGetValue("gain_" + stat_name, out var gain) && gain is int g) return 1 + g * 0.01f;
+        if (Effects != null && Effects.TryGetValue(GainKey(stat_name), out var gain) && gain is int g) return 1 + g * 0.01f;
         return 1;
     }
 
@@ -320,7 +328,7 @@ public partial class RunData
     public void GetOutGameValueBoost()
     {
         if (ServerGameConfig.ins.mGameMode != GameMode.Single) return;
-        var boosts = Profile.state?.passDataValues;
+        var boosts = SaveManager.Instance?.state?.passDataValues;
         if (boosts == null) return;
         for (int i = boosts.Count - 1; i >= 0; i--)
         {

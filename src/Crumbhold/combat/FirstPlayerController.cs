@@ -1,0 +1,6 @@
+namespace Crumbhold;
+
+/// <summary>The local player's actor.</summary>
+public partial class FirstPlayerController : PlayerController
+{
+}

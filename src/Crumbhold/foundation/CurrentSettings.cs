@@ -1,0 +1,150 @@
+using System.Globalization;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The one way to change the wallet (golds, diamonds, stamina) and to apply the language and display
+/// settings. Every change goes into the profile, which is saved at once; wallet changes are announced
+/// on the menu bus. Lives for the whole process; a later copy destroys itself.
+/// </summary>
+public sealed class CurrentSettings : Behaviour
+{
+    /// <summary>Stamina above this comes only from rewards.</summary>
+    public const int MAX_STRENGTH = 30;
+    /// <summary>Seconds (ticks of the server clock) for one point of stamina.</summary>
+    public const int STRENGTH_CD_SECONDS = 1200;
+    public const string STRENGTH_SHORT_TEXT = "体力不足";
+
+    public static CurrentSettings? Instance { get; private set; }
+
+    /// <summary>The device's system language code (a setting of the device; tests replace it).</summary>
+    public static Func<string> SystemLanguage { get; set; } = () => CultureInfo.CurrentUICulture.Name;
+
+    public bool ShowPing;
+    public bool ShowFrameRate;
+
+    private static PlayerSave? Profile => SaveManager.Instance?.state;
+
+    protected override void Awake()
+    {
+        if (EngineObject.Alive(Instance) && !ReferenceEquals(Instance, this))
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        UpdateSave();
+        InitLanguage();
+    }
+
+    public void UpdateGolds(int addNum)
+    {
+        var profile = Profile;
+        if (profile == null) { NoProfile(nameof(UpdateGolds)); return; }
+        profile.GoldsNumber += addNum;
+        SaveManager.Instance!.Save();
+        ClientMsgListener.SendMessage(ClientListenerType.ChangeGolds, addNum);
+    }
+
+    public void UpdateCurrency(int addDiamond)
+    {
+        var profile = Profile;
+        if (profile == null) { NoProfile(nameof(UpdateCurrency)); return; }
+        profile.DiamondNumber += addDiamond;
+        SaveManager.Instance!.Save();
+        ClientMsgListener.SendMessage(ClientListenerType.ChangeDiamond, addDiamond);
+    }
+
+    /// <summary>
+    /// Changes the stamina. Spending more than there is shows the shortage toast, opens the purchase popup
+    /// and changes nothing (false). A gain that is not a reward is capped at 30.
+    /// </summary>
+    public bool UpdateStrength(int addNum, bool isRewardAdd)
+    {
+        var profile = Profile;
+        if (profile == null) { NoProfile(nameof(UpdateStrength)); return false; }
+        if (addNum < 0 && profile.StrengthNumber + addNum < 0)
+        {
+            var ui = UIManagers.Instance;
+            if (ui != null)
+            {
+                ui.ShowToast(ToastType.Tips4, STRENGTH_SHORT_TEXT, 3f);
+                ui.AddOverlayMenu<MenuBuyStrength>(UIMenuBase.MenuType.MenuBuyStrength);
+            }
+            else Log.Warn(STRENGTH_SHORT_TEXT);
+            return false;
+        }
+        profile.StrengthNumber += addNum;
+        if (profile.StrengthNumber > MAX_STRENGTH && !isRewardAdd) profile.StrengthNumber = MAX_STRENGTH;
+        SaveManager.Instance!.Save();
+        ClientMsgListener.SendMessage(ClientListenerType.ChangeStrength, isRewardAdd);
+        if (profile.StrengthNumber < MAX_STRENGTH && NetworkTime.StrengthCD == -1) NetworkTime.StrengthCD = STRENGTH_CD_SECONDS;
+        return true;
+    }
+
+    /// <summary>Applies a language the settings page offers; any other code changes nothing.</summary>
+    public void UpdateLanguage(string languageCode)
+    {
+        if (string.IsNullOrEmpty(languageCode) || !MenuSettings.LanguageDic.ContainsKey(languageCode)) return;
+        Localization.SetLanguage(languageCode);
+        var profile = Profile;
+        if (profile == null) return;
+        profile.LanguageCode = languageCode;
+        SaveManager.Instance!.Save();
+    }
+
+    public void UpdateShowFrameRate(bool value)
+    {
+        ShowFrameRate = value;
+        var profile = Profile;
+        if (profile == null) return;
+        profile.ShowFrameRate = value;
+        SaveManager.Instance!.Save();
+    }
+
+    public void UpdateShowPing(bool value)
+    {
+        ShowPing = value;
+        var profile = Profile;
+        if (profile == null) return;
+        profile.ShowPing = value;
+        SaveManager.Instance!.Save();
+    }
+
+    public void UpdateSave()
+    {
+        var profile = Profile;
+        if (profile == null) return;
+        UpdateShowFrameRate(profile.ShowFrameRate);
+        UpdateShowPing(profile.ShowPing);
+    }
+
+    public void InitSettings() => UpdateSave();
+
+    /// <summary>The stored language, else Chinese for a Chinese device, else English.</summary>
+    public void InitLanguage()
+    {
+        string? code = Profile?.LanguageCode;
+        if (string.IsNullOrEmpty(code)) code = IsChinese(SystemLanguage()) ? "zh-CN" : "en";
+        UpdateLanguage(code);
+    }
+
+    public string GetCurLanguage => Localization.CurrentLanguage;
+
+    private static bool IsChinese(string? cultureName)
+        => !string.IsNullOrEmpty(cultureName)
+           && (cultureName.Equals("zh", StringComparison.OrdinalIgnoreCase) || cultureName.StartsWith("zh-", StringComparison.OrdinalIgnoreCase));
+
+    private static void NoProfile(string what) => Log.Error(what + ": no profile is loaded");
+}

@@ -1,0 +1,45 @@
+namespace Crumbhold;
+
+/// <summary>One match participant, local or computer-controlled (least form).</summary>
+public class UserInfo
+{
+    public long AccountID;
+    public string UserName = "";
+    /// <summary>Its actor in the current run.</summary>
+    public PlayerController? PlayerController;
+    /// <summary>Its run state, which it owns.</summary>
+    public RunData RunData = null!;
+    /// <summary>Its own copy of a character card.</summary>
+    public CharacterCard? Card;
+
+    /// <summary>True for the local player.</summary>
+    public bool HasControl => PlayerManager.ins.AccountID == AccountID;
+}
+
+/// <summary>The roster of match participants, the local player first (least form).</summary>
+public class PlayerManager
+{
+    /// <summary>The local player's account id.</summary>
+    public const long LOCAL_ACCOUNT_ID = 10000;
+
+    public static PlayerManager ins = new();
+
+    public List<UserInfo> players = new();
+    public long AccountID = LOCAL_ACCOUNT_ID;
+
+    public UserInfo? GetMyPlayer()
+    {
+        for (int i = 0; i < players.Count; i++) if (players[i].AccountID == AccountID) return players[i];
+        return null;
+    }
+
+    public void RemovePlayer(long accountId)
+    {
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (players[i].AccountID != accountId) continue;
+            players.RemoveAt(i);
+            return;
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using Crumbhold.Engine;
+
+namespace Crumbhold.Tests.Foundation;
+
+public class WalletTests : FoundationTest
+{
+    private readonly SaveManager m_Save;
+    private readonly CurrentSettings m_Wallet;
+    private readonly UIManagers m_Ui;
+    private readonly List<(ClientListenerType, object?)> m_Messages = new();
+
+    public WalletTests()
+    {
+        m_Save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        m_Wallet = new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
+        m_Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
+        Assets.RegisterTemplate("MenuBuyStrength", () =>
+        {
+            var go = GameObject.CreateTemplate("MenuBuyStrength");
+            go.AddComponent<MenuBuyStrength>();
+            return go;
+        });
+        foreach (var type in new[] { ClientListenerType.ChangeGolds, ClientListenerType.ChangeDiamond, ClientListenerType.ChangeStrength })
+            ClientMsgListener.AddListener(type, arg => m_Messages.Add((type, arg)));
+    }
+
+    public override void Dispose()
+    {
+        Assets.UnregisterTemplate("MenuBuyStrength");
+        base.Dispose();
+    }
+
+    private int Stamina { get => m_Save.state.StrengthNumber; set => m_Save.state.StrengthNumber = value; }
+
+    [Theory]
+    [InlineData(28, 5, false, 30)]
+    [InlineData(28, 5, true, 33)]
+    [InlineData(33, 1, false, 30)]
+    [InlineData(33, -1, false, 30)] // spending from above the cap is capped too
+    [InlineData(5, -5, false, 0)]
+    public void StaminaIsCappedUnlessTheGainIsAReward(int before, int add, bool reward, int after)
+    {
+        Stamina = before;
+        Assert.True(m_Wallet.UpdateStrength(add, reward));
+        Assert.Equal(after, Stamina);
+        Assert.Contains("<StrengthNumber>" + after + "</StrengthNumber>", Prefs.GetString("save"));
+        Assert.Equal((ClientListenerType.ChangeStrength, (object?)reward), Assert.Single(m_Messages));
+    }
+
+    [Fact]
+    public void SpendingStaminaThatIsNotThereIsRefusedWithTheToastAndThePurchasePopup()
+    {
+        Stamina = 3;
+        Prefs.DeleteKey("save");
+        Assert.False(m_Wallet.UpdateStrength(-5, false));
+        Assert.Equal(3, Stamina);
+        Assert.False(Prefs.HasKey("save"));
+        Assert.Empty(m_Messages);
+        Assert.Equal(new UIManagers.Toast(ToastType.Tips4, "体力不足", 3f), m_Ui.CurrentToast);
+        Assert.IsType<MenuBuyStrength>(Assert.Single(m_Ui.Overlays));
+        Assert.Equal(-1, NetworkTime.StrengthCD);
+        GameLoop.Step(3.1f);
+        Assert.Null(m_Ui.CurrentToast);
+    }
+
+    [Theory]
+    [InlineData(12, 0, -1, 1200)]  // below the cap: a stopped countdown starts
+    [InlineData(12, 0, 400, 400)]  // a running one is left alone
+    [InlineData(29, 1, -1, -1)]    // at the cap: no countdown
+    public void TheCountdownStartsWhenStaminaIsBelowTheCap(int before, int add, int cdBefore, int cdAfter)
+    {
+        Stamina = before;
+        NetworkTime.StrengthCD = cdBefore;
+        m_Wallet.UpdateStrength(add, false);
+        Assert.Equal(cdAfter, NetworkTime.StrengthCD);
+    }
+
+    [Fact]
+    public void GoldsAndDiamondsChangeWithoutBoundsAndAreAnnounced()
+    {
+        m_Wallet.UpdateGolds(-40);
+        m_Wallet.UpdateCurrency(15);
+        Assert.Equal(-40, m_Save.state.GoldsNumber);
+        Assert.Equal(15, m_Save.state.DiamondNumber);
+        Assert.Equal(new (ClientListenerType, object?)[] { (ClientListenerType.ChangeGolds, -40), (ClientListenerType.ChangeDiamond, 15) }, m_Messages);
+        Assert.Contains("<GoldsNumber>-40</GoldsNumber>", Prefs.GetString("save"));
+    }
+
+    [Fact]
+    public void OnlyOfferedLanguagesAreApplied()
+    {
+        m_Wallet.UpdateLanguage("ja");
+        Assert.Equal("ja", Localization.CurrentLanguage);
+        Assert.Equal("ja", m_Save.state.LanguageCode);
+        m_Wallet.UpdateLanguage("xx");
+        Assert.Equal("ja", m_Wallet.GetCurLanguage);
+        Assert.Equal("ja", m_Save.state.LanguageCode);
+    }
+
+    [Theory]
+    [InlineData(null, "zh-TW", "zh-CN")]
+    [InlineData(null, "zh-Hans-CN", "zh-CN")]
+    [InlineData(null, "de-DE", "en")]
+    [InlineData("fr", "zh-TW", "fr")]
+    public void StartLanguageIsTheStoredOneElseChineseForAChineseDeviceElseEnglish(string? stored, string device, string expected)
+    {
+        m_Save.state.LanguageCode = stored;
+        CurrentSettings.SystemLanguage = () => device;
+        m_Wallet.InitLanguage();
+        Assert.Equal(expected, Localization.CurrentLanguage);
+    }
+
+    [Fact]
+    public void StartingAppliesTheStoredDisplaySettings()
+    {
+        m_Save.state.ShowPing = true;
+        m_Save.state.ShowFrameRate = false;
+        Frames(1);
+        Assert.True(m_Wallet.ShowPing);
+        Assert.False(m_Wallet.ShowFrameRate);
+    }
+
+    [Fact]
+    public void ASecondWalletDestroysItself()
+    {
+        var second = new GameObject("again").AddComponent<CurrentSettings>();
+        Frames(1);
+        Assert.False(second.IsAlive);
+        Assert.Same(m_Wallet, CurrentSettings.Instance);
+    }
+}

@@ -1,0 +1,129 @@
+namespace Crumbhold.Tests.Rules;
+
+public class ContentValidatorTests : RulesTest
+{
+    private static (AssetLibrary Lib, GameData Db) Load(string library, string database)
+    {
+        var lib = new AssetLibrary();
+        lib.AddText("Cards/test.json", library);
+        var db = lib.BindRoot<GameData>("Singletons/GameData.json", database)!;
+        RulesContent.Prepare(lib, db);
+        return (lib, db);
+    }
+
+    private static string Difficulty(string id, int maxWave, int times)
+        => $$"""{ "$id": "{{id}}", "$type": "DifficultyCard", "MaxWave": {{maxWave}}, "LevelTime": [{{string.Join(",", Enumerable.Repeat(30, times))}}] }""";
+
+    public static IEnumerable<object[]> BadEffects() => new[]
+    {
+        new object[] { """{ "$id": "bad", "$type": "GainStatForEveryStatEffect", "Key": "stat_armor", "value": 1, "NumberStatScaled": 0, "StatScaled": "stat_luck" }""", "NumberStatScaled is 0" },
+        new object[] { """{ "$id": "bad", "$type": "ConvertStatEffect", "Key": "materials", "value": 0, "EffectKey": "convert_stats_end_of_wave" }""", "value is 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEffects))]
+    public void AZeroDivisorEffectIsReportedAndLeftOutOfItsCards(string effect, string message)
+    {
+        var (lib, db) = Load($$"""
+            [ {{effect}},
+              { "$id": "ok", "$type": "Effect", "Key": "stat_armor", "value": 1 },
+              { "$id": "item", "$type": "PropCard", "Effects": ["bad", "ok"], "UpgradeDatas": [ { "Effects": ["bad"] } ] } ]
+            """, """{ "AllProp": ["item"] }""");
+        var issue = Assert.Single(lib.Issues);
+        Assert.Equal(("Cards/test.json", "bad"), (issue.File, issue.Entry));
+        Assert.Contains(message, issue.Message);
+        Assert.Same(lib.Get("ok"), Assert.Single(db.AllProp[0].Effects));
+        Assert.Empty(db.AllProp[0].UpgradeDatas[0].Effects);
+    }
+
+    [Theory]
+    [InlineData(20, 20, false)]
+    [InlineData(20, 19, true)]
+    [InlineData(5, 6, true)]
+    public void AWaveTimeListMustMatchTheWaveCount(int maxWave, int times, bool rejected)
+    {
+        var (lib, db) = Load($"[ {Difficulty("d0", 20, 20)}, {Difficulty("d1", maxWave, times)} ]", """{ "AllDifficulty": ["d0", "d1"] }""");
+        Assert.Equal(rejected ? 1 : 2, db.AllDifficulty.Length);
+        Assert.Equal(rejected, lib.Issues.Any(i => i.Entry == "d1" && i.Message.Contains("LevelTime")));
+    }
+
+    private static ItemService Items(AssetLibrary lib, string text)
+    {
+        var items = lib.BindRoot<ItemService>("Singletons/ItemService.json", text)!;
+        return items;
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(4, false)]
+    [InlineData(0, false)]
+    public void ASetNeedsEveryTierTheRulesIndex(int tiers, bool kept)
+    {
+        var lib = new AssetLibrary();
+        lib.AddText("Cards/test.json", """[ { "$id": "e", "$type": "Effect", "Key": "stat_armor", "value": 1 } ]""");
+        string bonuses = string.Join(",", Enumerable.Repeat("""{ "Effects": ["e"] }""", tiers));
+        var items = Items(lib, $$"""{ "Sets": [ { "$type": "SuitCardEffect", "WeaponClass": "Blade", "SetBonuses": [{{bonuses}}] } ] }""");
+        ContentValidator.ValidateItemService(lib, items, null);
+        Assert.Equal(kept ? 1 : 0, items.Sets.Length);
+        Assert.Equal(!kept, lib.Issues.Any(i => i.Message.Contains("tiers")));
+    }
+
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(2, 1, false)]
+    [InlineData(3, 0, true)]
+    [InlineData(4, 2, true)]
+    [InlineData(4, 3, false)]
+    public void TheElitesMustCoverTheHardestSchedule(int hardestLevel, int elites, bool reported)
+    {
+        var lib = new AssetLibrary();
+        var monsters = string.Join(",", Enumerable.Range(0, elites).Select(i => $$"""{ "$id": "m{{i}}", "$type": "MonsterSettings", "Nubmer": {{i}} }"""));
+        lib.AddText("Monsters/test.json", $"[{monsters}]");
+        var db = new GameData { AllDifficulty = Enumerable.Range(0, hardestLevel + 1).Select(l => new DifficultyCard { DifficultyLevel = l }).ToArray() };
+        var list = string.Join(",", Enumerable.Range(0, elites).Select(i => $"\"m{i}\""));
+        var items = Items(lib, $$"""{ "Elites": [{{list}}] }""");
+        db.AllMonsters = items.Elites;
+        ContentValidator.ValidateItemService(lib, items, db);
+        Assert.Equal(reported, lib.Issues.Any(i => i.Entry == "Elites"));
+    }
+
+    [Theory]
+    [InlineData(2, 0, 9, true)]
+    [InlineData(9, 0, 9, true)]
+    [InlineData(10, 0, 9, false)]
+    [InlineData(1, 3, 3, false)]
+    public void ADistinctDrawNeedsRoomInItsRange(int n, int min, int max, bool ok)
+    {
+        var lib = new AssetLibrary();
+        Assert.Equal(ok, ContentValidator.CheckDistinctDraw(lib, "f", "e", n, min, max));
+        Assert.Equal(ok ? 0 : 1, lib.Issues.Count);
+    }
+
+    public static IEnumerable<object[]> MisfiledEffects() => new[]
+    {
+        new object[] { """{ "$id": "bad", "$type": "StatEffect", "Key": "stat_armor", "EffectKey": "structures" }""" },
+        new object[] { """{ "$id": "bad", "$type": "Effect", "Key": "stat_armor", "CustomKey": "stats_end_of_wave" }""" },
+        new object[] { """{ "$id": "bad", "$type": "Effect", "Key": "stat_armor", "Storage": "KEY_VALUE" }""" },
+        new object[] { """{ "$id": "bad", "$type": "ChanceStatDamageEffect", "Key": "stat_luck", "CustomKey": "nowhere" }""" },
+        new object[] { """{ "$id": "bad", "$type": "ProjectileEffect", "Key": "explode_on_hit" }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisfiledEffects))]
+    public void AnEffectKeptUnderAKeyThatHoldsNoListOfItsKindIsReported(string effect)
+    {
+        var (lib, _) = Load($"[ {effect} ]", "{}");
+        Assert.Contains(lib.Issues, i => i.Entry == "bad" && i.Message.Contains("holds no list"));
+    }
+
+    [Fact]
+    public void WeaponsNeedStatsOfTheirAttackKindAndEquipmentATier()
+    {
+        var (lib, _) = Load("""
+            [ { "$id": "gun", "$type": "WeaponCard", "AttackType": "SHOOT", "Stats": { "$type": "MeleeWeaponStats" } },
+              { "$id": "bare", "$type": "WeaponCard" },
+              { "$id": "cap", "$type": "EquipCard", "EquipType": "Head", "EquipLevel": 5 } ]
+            """, """{ "AllWeapon": ["gun", "bare"], "AllEquips": ["cap"] }""");
+        Assert.Equal(new[] { "bare", "cap", "gun" }, lib.Issues.Select(i => i.Entry).OrderBy(x => x));
+    }
+}
