@@ -159,7 +159,7 @@ public class LayoutTests : UiTest
         grid.CellSize = new Vector2(90, 90); grid.Constraint = GridConstraint.FixedColumnCount; grid.ConstraintCount = 6;
         for (int i = 0; i < 300; i++)
         {
-            var img = Ui.Image(list, "Cell" + i, Color.White, "roundrect");
+            var img = Ui.Image(list, "Cell" + i, Color.White, SpriteShape.RoundedBox);
             Ui.Text(img.RectTransform, "L", "[1] " + i, 18);
         }
         Ui.Button(Root, "B", "Go");
