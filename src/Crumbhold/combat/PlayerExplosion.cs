@@ -33,8 +33,7 @@ public class PlayerExplosion : Behaviour
         var difficulty = RunData.Difficulty;
         if (m_ExplosionSmoke != null && difficulty != null)
         {
-            var c = difficulty.DifficultyMapInfor.MapColor;
-            m_ExplosionSmoke.StartColor = new Color(c.X, c.Y, c.Z, c.W);
+            m_ExplosionSmoke.StartColor = difficulty.DifficultyMapInfor.MapColor;
         }
     }
 
