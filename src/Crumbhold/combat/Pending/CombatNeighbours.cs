@@ -9,59 +9,12 @@ namespace Crumbhold.Standins;
 
 public enum UnitHitSoundType { CRIT = 0, HURT = 1, BURN = 2, DODGE = 3, CUSTOM = 4 }
 
-/// <summary>The sound player of the shell; silent here.</summary>
-public class AudioManager
-{
-    public static AudioManager? Instance;
-    public AudioClip[] burn_sounds = Array.Empty<AudioClip>();
-
-    public void PlayUnitHitSound(UnitHitSoundType type, Vector3 pos, float volumeChange, float pitchRand, bool alwaysPlay, AudioClip? clip, bool isPlayer) { }
-    public void Play(AudioClip? clip, Vector3 pos, float volumeChange, float pitchRand, bool force) { }
-    public void Play2DSound(AudioClip? clip, float volumeChange, float pitchRand) { }
-}
-
 /// <summary>The floating-text service of the in-run screens; shows nothing here.</summary>
 public class TipManager
 {
     public static TipManager? Instance;
     public void OnUnitTookDamage(Unit unit, int value, Vector3 knockback_direction, float knockback_amount, bool is_crit,
         bool is_miss, bool is_dodge, bool is_protected, float effect_scale, HitType hitType) { }
-}
-
-/// <summary>The run scene's spawner, as far as the actors reach it.</summary>
-public class EntitySpawnerManager : Behaviour
-{
-    public readonly List<Unit> Enemies = new();
-
-    /// <summary>A random live enemy, or none.</summary>
-    public Unit? GetRandEnemy(Unit from)
-    {
-        int live = 0;
-        for (int i = 0; i < Enemies.Count; i++) if (!Enemies[i].IsDead) live++;
-        if (live == 0) return null;
-        int pick = RandomSource.Range(0, live);
-        for (int i = 0; i < Enemies.Count; i++)
-            if (!Enemies[i].IsDead && pick-- == 0) return Enemies[i];
-        return null;
-    }
-}
-
-/// <summary>The run scene's manager, as far as the actors reach it: the match state and the spawner.</summary>
-public class GameManager : Behaviour
-{
-    public static MatchState MatchState = MatchState.Finish;
-    private static GameManager? s_Instance;
-    public EntitySpawnerManager? EntitySpawnerManager;
-
-    public static GameManager? Instance
-    {
-        get
-        {
-            if (s_Instance == null || !s_Instance.IsAlive) s_Instance = GameObject.FindObjectOfType<GameManager>();
-            return s_Instance;
-        }
-        set => s_Instance = value;
-    }
 }
 
 /// <summary>The global enemy scaling of the wave tables.</summary>
@@ -76,38 +29,20 @@ public class ProgressData
 /// <summary>A boss: the unit kind whose stats take the boss increases.</summary>
 public class Boss : MonsterController { }
 
-/// <summary>The run's growth formulas the battlefield reads (endless factor, armor coefficient).</summary>
-public static class RunGrowth
-{
-    /// <summary>The endless scaling of a wave; -1 means the next wave.</summary>
-    public static float GetEndLessFactor(int pWave)
-    {
-        int w = pWave == -1 ? RunData.GameWave + 1 : pWave;
-        float a = Math.Max(0, w - 20);
-        float b = Math.Max(0, (w - 80) * 0.2f);
-        return Math.Max(0, a * (a + 1) / 2 * 0.01f) * (b + 2);
-    }
-
-    public static float GetArmorCoef(int armor)
-    {
-        float x = 10f / (Math.Abs(armor) / 1.5f + 10f);
-        return armor >= 0 ? x : 2 - x;
-    }
-}
-
-/// <summary>Projectile and explosion spawning of the run rules, as far as the actors reach it; spawns nothing here.</summary>
-public static class WeaponSpawning
-{
-    public static void Explode(Unit unit, ExplodingEffect effect, Vector2 pos, int damage, float accuracy, float crit_chance,
-        float cirt_damage, BurningData? burningData, bool is_healing, List<Unit>? ignoredObject, WeaponBase? weaponBase) { }
-
-    public static Component? ManageSpecialSpawnProjectile(PlayerController? from, Unit entity_from, RangedWeaponStats? p_weapon_stats,
-        bool auto_target_enemy, EntitySpawnerManager? entitySpawner, float p_direction) => null;
-}
-
 /// <summary>The movement behaviour of a unit, as far as the unit reaches it.</summary>
 public abstract class MovementBehavior : Behaviour
 {
     public virtual void Init(Unit parent) { }
     public virtual Vector2 GetMovement() => Vector2.Zero;
+}
+
+/// <summary>A trigger relay: tells its listeners of colliders entering and leaving its object's trigger.</summary>
+public class OnContactEvent : Behaviour
+{
+    public Action<Collider2D>? OnEnter;
+    public Action<Collider2D>? OnExit;
+
+    protected override void OnTriggerEnter2D(Collider2D other) => OnEnter?.Invoke(other);
+    protected override void OnTriggerExit2D(Collider2D other) => OnExit?.Invoke(other);
+    protected override void OnCloned(Component source) { OnEnter = null; OnExit = null; }
 }

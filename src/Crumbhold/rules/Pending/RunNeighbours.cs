@@ -17,25 +17,6 @@ public class AIPlayerController : PlayerController
     public virtual void OnLifeStealEffect(int value) => LifeStolen += value;
 }
 
-/// <summary>A weapon actor: the backpack shape it came from and its attack counters.</summary>
-public class WeaponBase : Behaviour
-{
-    public UIDragItem? DragItem;
-    public int AttackSameTargetTimes { get; set; }
-    public int AttackTimes { get; set; }
-    public Vector3 AttachedAt;
-    public float IdleAngle;
-
-    public int GetLevelUpEffectStat(string key) => RunData.ins.GetLevelUpEffectStat(DragItem, key);
-    public LevelUpEffect? GetLevelUpEffectMaxStat(string key) => RunData.ins.GetLevelUpEffectMaxStat(DragItem, key);
-
-    public void AttachWeapon(Vector3 attach_to, float attach_idle_angle)
-    {
-        AttachedAt = attach_to;
-        IdleAngle = attach_idle_angle;
-    }
-}
-
 /// <summary>A projectile object taken from the pool.</summary>
 public class Projectile : Behaviour
 {
@@ -93,7 +74,10 @@ public class EntitySpawnerManager
 public static class AudioManager
 {
     public static int Played;
+    public static AudioClip[] burn_sounds = Array.Empty<AudioClip>();
     public static void Play(AudioClip? clip, Vector2 pos, float volume_mod, float pitch_rand, bool always_play) => Played++;
+    public static void Play2D(AudioClip? clip, float volume_mod, float pitch_rand, bool always_play) => Played++;
+    public static void PlayUnitHitSound(UnitHitSoundType type, Vector3 pos, float volume_mod, float pitch_rand, bool always_play, AudioClip? clip, bool is_player) { }
 }
 
 /// <summary>The heads-up player page.</summary>
@@ -115,6 +99,9 @@ public class MainService
 public class GameManager
 {
     public static float GameCombatTime;
+    public static MatchState MatchState = MatchState.Finish;
+    public static GameManager? Instance;
+    public EntitySpawnerManager? EntitySpawnerManager;
 }
 
 /// <summary>The backpack screen.</summary>
