@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     /// <summary>When set, the program draws <see cref="Frames"/> frames, saves the window here as PNG and exits.</summary>
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = 60;
+    /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
+    public bool UiDemo { get; private set; }
 
     /// <summary>Parses the arguments; on a bad argument returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -30,8 +32,11 @@ public sealed class DesktopOptions
                     { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = n; i++;
                     break;
+                case "--ui-demo":
+                    o.UiDemo = true;
+                    break;
                 default:
-                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N)";
+                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo)";
                     return null;
             }
         }

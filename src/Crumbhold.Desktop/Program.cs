@@ -23,7 +23,7 @@ public static class Program
         host.Open();
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
-        StartupScene.Start(host);
+        StartupScene.Start(host, options.UiDemo);
         int code = host.Run();
         Prefs.Save();
         Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
@@ -38,10 +38,11 @@ public static class Program
 /// </summary>
 internal static partial class StartupScene
 {
-    public static void Start(WindowHost host)
+    public static void Start(WindowHost host, bool uiDemo = false)
     {
         host.AddLayer(new Drawing.WorldRenderer(host.Text));
         AddInterfaceLayers(host);
+        if (uiDemo) { Ui.UiDemoScene.Start(); return; }
         bool started = false;
         StartGame(host, ref started);
         if (!started) DemoScene.Start(host);

@@ -109,6 +109,7 @@ public sealed class WindowHost : IDisposable
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         Input.Feed(View.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
             move, Raylib.IsKeyDown(KeyboardKey.Escape), present);
+        Ui.UiInputMapping.Feed();
         for (int i = 0; i < s_NamedKeys.Length; i++) Input.SetKey(s_NamedKeyNames[i], Raylib.IsKeyDown(s_NamedKeys[i]));
     }
 

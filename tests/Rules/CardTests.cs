@@ -310,4 +310,17 @@ public class CardTests : RulesTest
         Assert.Same(late, card.Icon);
         Sprite.ClearRegistered();
     }
+
+    [Fact]
+    public void AWeaponsTooltipComparesItsStatsForTheLocalRun()
+    {
+        var knife = Weapon(30011, "knife");
+        knife.Stats = new MeleeWeaponStats { damage = 6, maxRange = 150 };
+        string plain = knife.GetWeaponStatsText(0, -1);
+        Run.Effects["stat_melee_damage"] = 5;
+        ((MeleeWeaponStats)knife.Stats).ScalingStats.Add(new ScalingStat("stat_melee_damage", 1));
+        string boosted = knife.GetWeaponStatsText(0, -1);
+        Assert.NotEqual(plain, boosted);
+        Assert.Contains("11", boosted);
+    }
 }

@@ -218,3 +218,32 @@ public class EffectTextTests : RulesTest
         Assert.Equal("", new Effect { Key = "stat_armor", TextKey = "[EMPTY]", value = 3 }.GetText(Run, null, -1, -1, true));
     }
 }
+
+public class EffectAuthoringTests : RulesTest
+{
+    [Fact]
+    public void SetOwnerDropsEmptyEntriesAndAddsTheEffectOnce()
+    {
+        var e = new Effect { Key = "stat_armor" };
+        var card = new PropCard();
+        card.Effects.Add(null!);
+        e.SetOwner(card);
+        e.SetOwner(card);
+        Assert.Same(e, Assert.Single(card.Effects));
+    }
+
+    [Fact]
+    public void TheValidationHookFilesTheEffectByOwnerAndPrunesStrayEntries()
+    {
+        var prop = new Effect { EffectOwnerType = EffectOwnerType.PROP };
+        var stray = new Effect { EffectOwnerType = EffectOwnerType.WEAPON };
+        Db.PropEffects.Add(stray);
+        Db.PropEffects.Add(null!);
+        prop.OnValidate();
+        prop.OnValidate();
+        Assert.Same(prop, Assert.Single(Db.PropEffects));
+        new Effect { EffectOwnerType = EffectOwnerType.NONE }.OnValidate();
+        Assert.Single(Db.PropEffects);
+        Assert.Empty(Db.WeaponEffects);
+    }
+}

@@ -204,8 +204,6 @@ public sealed class ArmatureComponent : Renderer
     public ArmatureData? Data { get; private set; }
     public Armature Armature { get; private set; } = new("");
     public ArmatureAnimation Animation { get; private set; }
-    /// <summary>Shown inside a menu: drawn by the interface layer, not by the world camera.</summary>
-    public bool IsUi { get; set; }
     public bool UseUnscaledTime { get; set; }
 
     public ArmatureComponent() { Animation = new ArmatureAnimation(this); }

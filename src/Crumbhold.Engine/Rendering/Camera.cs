@@ -8,7 +8,7 @@ namespace Crumbhold.Engine;
 /// Viewport coordinates run 0..1 from the bottom-left; screen coordinates are pixels from the
 /// bottom-left (<see cref="Screen"/>). The view does not turn with the object's rotation.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IUiCamera
 {
     public const string MAIN_TAG = "MainCamera";
     private static readonly List<Camera> s_All = new();
@@ -77,6 +77,10 @@ public sealed class Camera : Behaviour
         new(PixelWidth > 0 ? screen.X / PixelWidth : 0f, PixelHeight > 0 ? screen.Y / PixelHeight : 0f, screen.Z);
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+
+    // world-space interface canvases lie in the plane z = 0
+    Vector2 IUiCamera.WorldToScreen(Vector3 world) { var s = WorldToScreenPoint(world); return new Vector2(s.X, s.Y); }
+    Vector3 IUiCamera.ScreenToWorld(Vector2 screen) => ScreenToWorldPoint(new Vector3(screen, -Transform.Position.Z));
 
     internal static void ResetAll() => s_All.Clear();
 }

@@ -25,7 +25,7 @@ public static class RenderQueue
 {
     private static readonly Comparison<RenderItem> s_Compare = Compare;
 
-    /// <summary>Fills <paramref name="into"/> with every drawable world renderer, sorted. Allocates nothing once the list has grown.</summary>
+    /// <summary>Fills <paramref name="into"/> with every drawable world renderer (not those of the interface), sorted. Allocates nothing once the list has grown.</summary>
     public static void Collect(List<RenderItem> into)
     {
         into.Clear();
@@ -34,7 +34,7 @@ public static class RenderQueue
         {
             var r = all[i];
             if (!r.IsActiveAndEnabled) continue;
-            if (r is ArmatureComponent a && a.IsUi) continue; // drawn by the interface layer
+            if (r.InInterface) continue; // drawn by the interface layer
             into.Add(new RenderItem(r));
         }
         into.Sort(s_Compare);

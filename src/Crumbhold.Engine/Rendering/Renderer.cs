@@ -13,6 +13,20 @@ public abstract class Renderer : Behaviour
     private bool m_OwnsMaterial;
 
     public string SortingLayerName { get; set; } = SortingLayers.DEFAULT;
+
+    /// <summary>Shown inside a menu: drawn by the interface layer, not by the world camera (see <see cref="InInterface"/>).</summary>
+    public bool IsUi { get; set; }
+
+    /// <summary>Marked <see cref="IsUi"/>, or placed under an interface element (a rect transform).</summary>
+    public bool InInterface
+    {
+        get
+        {
+            if (IsUi) return true;
+            for (var t = Transform; t != null; t = t.Parent) if (t is RectTransform) return true;
+            return false;
+        }
+    }
     public int SortingOrder { get; set; }
 
     /// <summary>The material as assigned, possibly shared with other renderers.</summary>

@@ -59,7 +59,7 @@ public sealed class Canvas : UiBehaviour
         }
     }
 
-    internal IUiCamera? WorldCameraForDrawing => m_RenderMode == RenderMode.WorldSpace ? WorldCamera ?? UiSystem.DefaultWorldCamera : null;
+    internal IUiCamera? WorldCameraForDrawing => m_RenderMode == RenderMode.WorldSpace ? WorldCamera ?? UiSystem.DefaultWorldCamera ?? MainCameraView.Instance : null;
 
     internal Canvas? ParentCanvas()
     {
@@ -193,4 +193,26 @@ public sealed class RectMask : UiBehaviour
 {
     protected override void OnEnable() => RectTransform.m_Mask = this;
     protected override void OnDisable() { if (RectTransform.m_Mask == this) RectTransform.m_Mask = null; }
+}
+
+/// <summary>World-space canvases seen through the main camera (the default when none is given).</summary>
+public sealed class MainCameraView : IUiCamera
+{
+    public static readonly MainCameraView Instance = new();
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return new Vector2(world.X, world.Y);
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return new Vector3(screen, 0);
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Vector3(w.X, w.Y, 0);
+    }
 }

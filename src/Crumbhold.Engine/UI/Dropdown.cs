@@ -5,9 +5,9 @@ namespace Crumbhold.Engine;
 public sealed class DropdownOption
 {
     public string Text = "";
-    public UiSprite? Image;
+    public Sprite? Image;
     public DropdownOption() { }
-    public DropdownOption(string text, UiSprite? image = null) { Text = text; Image = image; }
+    public DropdownOption(string text, Sprite? image = null) { Text = text; Image = image; }
 }
 
 /// <summary>

@@ -265,7 +265,7 @@ public sealed class UiParticles : Graphic
     public Vector2 Gravity { get; set; } = new(0, -400);
     public Color StartColor { get; set; } = new(1f, 0.85f, 0.3f, 1f);
     public Color EndColor { get; set; } = new(1f, 0.4f, 0.1f, 0f);
-    public string ParticleShape { get; set; } = "star";
+    public SpriteShape ParticleShape { get; set; } = SpriteShape.Star;
     public bool UnscaledTime { get; set; } = true;
     public bool IsPlaying => m_Count > 0;
     public int AliveCount => m_Count;
@@ -317,7 +317,7 @@ public sealed class UiParticles : Graphic
             float t = p.Life > 0 ? p.Age / p.Life : 1f;
             float s = p.Size * (1f - 0.6f * t);
             var c = Color.LerpUnclamped(StartColor, EndColor, t) * Color;
-            mesh.AddQuad(ParticleShape, new UiRect(p.Pos.X - s * 0.5f, p.Pos.Y - s * 0.5f, s, s), new UiRect(0, 0, 1, 1), c);
+            mesh.AddQuad(UiSprites.KeyOf(ParticleShape), new UiRect(p.Pos.X - s * 0.5f, p.Pos.Y - s * 0.5f, s, s), new UiRect(0, 0, 1, 1), c);
         }
     }
 

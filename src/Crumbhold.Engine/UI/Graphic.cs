@@ -65,49 +65,44 @@ public sealed class UiMesh
     }
 }
 
-/// <summary>A picture an image shows: a named procedural shape or icon of the host's atlas, with
-/// its native size and 9-slice borders (left, bottom, right, top) in pixels.</summary>
-public sealed record UiSprite(string Name, Vector2 Size, Vector4 Border = default)
+/// <summary>Shared sprites of the named shapes for UI images (64 x 64, white), and the texture
+/// keys the host draws them by.</summary>
+public static class UiSprites
 {
-    private static readonly Dictionary<string, UiSprite> s_Shapes = new();
+    private static readonly Sprite[] s_Shapes = new Sprite[Enum.GetValues<SpriteShape>().Length];
+    private static readonly string[] s_Keys = new string[Enum.GetValues<SpriteShape>().Length];
+    private static readonly string[] s_RawKeys = new string[Enum.GetValues<SpriteShape>().Length];
 
-    /// <summary>The shared sprite of a named shape ("square", "circle", "roundrect", ...), 64 x 64.</summary>
-    public static UiSprite Shape(string name)
+    static UiSprites()
     {
-        lock (s_Shapes)
+        foreach (var shape in Enum.GetValues<SpriteShape>())
         {
-            if (!s_Shapes.TryGetValue(name, out var s))
-            {
-                s = name == "roundrect" ? new UiSprite(name, new Vector2(64, 64), new Vector4(16, 16, 16, 16)) : new UiSprite(name, new Vector2(64, 64));
-                s_Shapes[name] = s;
-            }
-            return s;
+            s_Shapes[(int)shape] = Sprite.Create("ui/" + shape, shape, 64, 64, Color.White);
+            s_Keys[(int)shape] = "shape:" + shape;
+            s_RawKeys[(int)shape] = "raw:" + shape;
         }
     }
-}
 
-/// <summary>Named shader properties of a graphic ("_lineColor", "_multiplier", ...); the host reads
-/// the few it knows. Copy it to give one graphic its own values.</summary>
-public sealed class UiMaterial
-{
-    private readonly Dictionary<string, float> m_Floats = new();
-    private readonly Dictionary<string, Color> m_Colors = new();
-    public string Name { get; set; } = "";
+    public static Sprite Of(SpriteShape shape) => s_Shapes[(int)shape];
+    /// <summary>The atlas cell of a shape (texture coordinates 0..1 inside the cell).</summary>
+    public static string KeyOf(SpriteShape shape) => s_Keys[(int)shape];
+    /// <summary>A shape as a texture of its own, which repeats beyond 0..1 (raw images).</summary>
+    public static string RawKeyOf(SpriteShape shape) => s_RawKeys[(int)shape];
 
-    public UiMaterial() { }
-    public UiMaterial(UiMaterial source)
+    /// <summary>The shape a texture key names; false for <see cref="UiMesh.WHITE"/>, <see cref="UiMesh.ICONS"/> and unknown keys.</summary>
+    public static bool TryParseKey(string key, out SpriteShape shape, out bool raw)
     {
-        Name = source.Name;
-        foreach (var p in source.m_Floats) m_Floats[p.Key] = p.Value;
-        foreach (var p in source.m_Colors) m_Colors[p.Key] = p.Value;
+        shape = SpriteShape.Square; raw = false;
+        for (int i = 0; i < s_Keys.Length; i++)
+        {
+            if (ReferenceEquals(key, s_Keys[i]) || key == s_Keys[i]) { shape = (SpriteShape)i; return true; }
+            if (ReferenceEquals(key, s_RawKeys[i]) || key == s_RawKeys[i]) { shape = (SpriteShape)i; raw = true; return true; }
+        }
+        return false;
     }
 
-    public void SetFloat(string name, float value) => m_Floats[name] = value;
-    public float GetFloat(string name, float fallback = 0f) => m_Floats.TryGetValue(name, out var v) ? v : fallback;
-    public bool HasFloat(string name) => m_Floats.ContainsKey(name);
-    public void SetColor(string name, Color value) => m_Colors[name] = value;
-    public Color GetColor(string name) => m_Colors.TryGetValue(name, out var v) ? v : Color.White;
-    public bool TryGetColor(string name, out Color c) => m_Colors.TryGetValue(name, out c);
+    /// <summary>The corner radius of rounded shapes as a share of the shorter side (as the world draws them).</summary>
+    public static float CornerShare(SpriteShape shape) => shape == SpriteShape.RoundedBox ? 0.25f : shape == SpriteShape.Capsule ? 0.5f : 0f;
 }
 
 /// <summary>Changes a graphic's quads after it built them (shadows, dissolves, shines).</summary>
@@ -123,7 +118,7 @@ public interface IMeshModifier
 public abstract class Graphic : UiBehaviour
 {
     private Color m_Color = Color.White;
-    private UiMaterial? m_Material;
+    private Material? m_Material;
     internal UiMesh m_Mesh = new();
     private bool m_Dirty = true;
     private Vector2 m_BuiltSize = new(float.NaN, float.NaN);
@@ -133,7 +128,8 @@ public abstract class Graphic : UiBehaviour
     public Color Color { get => m_Color; set { if (m_Color == value) return; m_Color = value; SetVerticesDirty(); } }
     /// <summary>Whether pointer tests can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
-    public UiMaterial? Material { get => m_Material; set { m_Material = value; SetVerticesDirty(); } }
+    /// <summary>Shader properties the host reads: "_lineColor" draws an outline, "_multiplier" thins the graphic (1 - value of its alpha stays).</summary>
+    public Material? Material { get => m_Material; set { m_Material = value; SetVerticesDirty(); } }
     /// <summary>The colour multiplied in by a control's state (normal, pressed, disabled ...).</summary>
     public Color TintColor { get => m_Tint; set { if (m_Tint == value) return; m_Tint = value; SetVerticesDirty(); } }
 
@@ -159,8 +155,23 @@ public abstract class Graphic : UiBehaviour
         return m_Mesh;
     }
 
-    /// <summary>The colour the graphic's quads use: its colour times the state tint.</summary>
-    protected Color DrawColor => m_Color * m_Tint;
+    /// <summary>The colour the graphic's quads use: its colour times the state tint (and a material's multiplier).</summary>
+    protected Color DrawColor
+    {
+        get
+        {
+            var c = m_Color * m_Tint;
+            if (m_Material != null && m_Material.HasProperty(Material.MULTIPLIER))
+                c = c.WithAlpha(c.A * Math.Clamp(1f - m_Material.GetFloat(Material.MULTIPLIER), 0f, 1f));
+            return c;
+        }
+    }
+
+    /// <summary>The outline colour a material asks for (alpha 0: none).</summary>
+    protected Color LineColor => m_Material != null && m_Material.TryGetColor(Material.LINE_COLOR, out var c) ? c : Color.Clear;
+
+    /// <summary>Text runs drawn with the graphic (texts, icon letters of sprites).</summary>
+    internal List<TextRun>? m_Runs;
 
     protected abstract void OnPopulateMesh(UiMesh mesh);
 
@@ -188,9 +199,10 @@ public abstract class Graphic : UiBehaviour
     {
         // the copy builds its own quads
         m_Mesh = new UiMesh();
+        m_Runs = null;
         m_Modifiers = null;
         m_Dirty = true;
-        if (m_Material != null) m_Material = new UiMaterial(m_Material);
+        if (m_Material != null) m_Material = new Material(m_Material);
     }
 }
 
@@ -200,7 +212,7 @@ public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 /// <summary>A sprite or named shape in a colour; simple, 9-sliced or filled.</summary>
 public class Image : Graphic, ILayoutElement
 {
-    private UiSprite? m_Sprite;
+    private Sprite? m_Sprite;
     private ImageType m_Type;
     private FillMethod m_FillMethod = FillMethod.Radial360;
     private float m_FillAmount = 1f;
@@ -208,10 +220,10 @@ public class Image : Graphic, ILayoutElement
     private bool m_FillClockwise = true;
     private bool m_PreserveAspect;
 
-    /// <summary>The sprite; none draws a plain rectangle.</summary>
-    public UiSprite? Sprite { get => m_Sprite; set { if (m_Sprite == value) return; m_Sprite = value; SetVerticesDirty(); } }
-    /// <summary>Shortcut for a named shape sprite.</summary>
-    public string? Shape { get => m_Sprite?.Name; set => Sprite = value == null ? null : UiSprite.Shape(value); }
+    /// <summary>The sprite (a procedural shape, its colour multiplied in, and its icon letter); none draws a plain rectangle.</summary>
+    public Sprite? Sprite { get => m_Sprite; set { if (m_Sprite == value) return; m_Sprite = value; SetVerticesDirty(); } }
+    /// <summary>Shortcut for a shared white sprite of a shape.</summary>
+    public SpriteShape? Shape { get => m_Sprite?.Shape; set => Sprite = value == null ? null : UiSprites.Of(value.Value); }
     public ImageType Type { get => m_Type; set { m_Type = value; SetVerticesDirty(); } }
     public FillMethod FillMethod { get => m_FillMethod; set { m_FillMethod = value; SetVerticesDirty(); } }
     /// <summary>0..1 of the image shown when filled.</summary>
@@ -221,7 +233,7 @@ public class Image : Graphic, ILayoutElement
     public bool FillClockwise { get => m_FillClockwise; set { m_FillClockwise = value; SetVerticesDirty(); } }
     public bool PreserveAspect { get => m_PreserveAspect; set { m_PreserveAspect = value; SetVerticesDirty(); } }
 
-    private string TextureKey => m_Sprite?.Name ?? UiMesh.WHITE;
+    private string TextureKey => m_Sprite == null ? UiMesh.WHITE : UiSprites.KeyOf(m_Sprite.Shape);
 
     /// <summary>Sizes the element to the sprite's own size.</summary>
     public void SetNativeSize()
@@ -229,26 +241,48 @@ public class Image : Graphic, ILayoutElement
         if (m_Sprite == null) return;
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = m_Sprite.Size;
+        rt.SizeDelta = m_Sprite.Rect.Size;
     }
 
     protected override void OnPopulateMesh(UiMesh mesh)
     {
         var r = RectTransform.Rect;
-        if (m_PreserveAspect && m_Sprite != null && m_Sprite.Size.X > 0 && m_Sprite.Size.Y > 0) r = FitAspect(r, m_Sprite.Size.X / m_Sprite.Size.Y);
+        var size = m_Sprite?.Rect.Size ?? Vector2.Zero;
+        if (m_PreserveAspect && size.X > 0 && size.Y > 0) r = FitAspect(r, size.X / size.Y);
         var c = DrawColor;
+        if (m_Sprite != null) c *= m_Sprite.Color;
+        m_Runs?.Clear();
+        var line = LineColor;
+        if (line.A > 0 && m_Type != ImageType.Filled)
+        {
+            // an outline: the shape a little larger behind itself
+            float w = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.06f);
+            AddShape(mesh, new UiRect(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w), line.WithAlpha(line.A * c.A));
+        }
         switch (m_Type)
         {
-            case ImageType.Sliced when m_Sprite != null && m_Sprite.Border != Vector4.Zero:
-                AddSliced(mesh, r, c);
-                break;
             case ImageType.Filled:
                 AddFilled(mesh, r, c);
                 break;
             default:
-                mesh.AddQuad(TextureKey, r, new UiRect(0, 0, 1, 1), c);
+                AddShape(mesh, r, c);
                 break;
         }
+        if (m_Sprite?.Icon is { Length: > 0 } icon)
+        {
+            float sizePx = MathF.Min(r.Width, r.Height) * 0.6f;
+            float wIcon = UiFont.Measure(icon, sizePx, true);
+            var ic = m_Sprite.IconColor * m_Tint;
+            (m_Runs ??= new()).Add(new TextRun { Text = icon, Position = new Vector2(r.Center.X - wIcon * 0.5f, r.Center.Y + sizePx * UiFont.LINE_HEIGHT * 0.5f), Width = wIcon, Size = sizePx, Color = ic.WithAlpha(ic.A * c.A), Bold = true });
+            UiFont.NotifyShown(icon);
+        }
+    }
+
+    private void AddShape(UiMesh mesh, UiRect r, Color c)
+    {
+        float share = m_Sprite == null ? 0f : UiSprites.CornerShare(m_Sprite.Shape);
+        if (share > 0) AddSliced(mesh, r, c, share);
+        else mesh.AddQuad(TextureKey, r, new UiRect(0, 0, 1, 1), c);
     }
 
     private static UiRect FitAspect(UiRect r, float aspect)
@@ -262,16 +296,16 @@ public class Image : Graphic, ILayoutElement
         return new UiRect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
     }
 
-    private void AddSliced(UiMesh mesh, UiRect r, Color c)
+    // rounded shapes keep round corners at any size: corners of share x the shorter side, from the
+    // matching corners of the square atlas cell
+    private void AddSliced(UiMesh mesh, UiRect r, Color c, float share)
     {
-        var s = m_Sprite!;
-        var b = s.Border; // left, bottom, right, top
-        float l = MathF.Min(b.X, r.Width * 0.5f), rr = MathF.Min(b.Z, r.Width * 0.5f);
-        float bo = MathF.Min(b.Y, r.Height * 0.5f), t = MathF.Min(b.W, r.Height * 0.5f);
+        float k = MathF.Min(r.Width, r.Height) * share;
+        float l = k, rr = k, bo = k, t = k;
         Span<float> xs = stackalloc float[] { r.X, r.X + l, r.XMax - rr, r.XMax };
         Span<float> ys = stackalloc float[] { r.Y, r.Y + bo, r.YMax - t, r.YMax };
-        Span<float> us = stackalloc float[] { 0, b.X / s.Size.X, 1 - b.Z / s.Size.X, 1 };
-        Span<float> vs = stackalloc float[] { 0, b.Y / s.Size.Y, 1 - b.W / s.Size.Y, 1 };
+        Span<float> us = stackalloc float[] { 0, share, 1 - share, 1 };
+        Span<float> vs = stackalloc float[] { 0, share, 1 - share, 1 };
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
             {
@@ -361,10 +395,10 @@ public class Image : Graphic, ILayoutElement
     public virtual void CalculateLayoutInputHorizontal() { }
     public virtual void CalculateLayoutInputVertical() { }
     public float MinWidth => 0;
-    public float PreferredWidth => m_Sprite?.Size.X ?? 0;
+    public float PreferredWidth => m_Sprite?.Rect.Width ?? 0;
     public float FlexibleWidth => -1;
     public float MinHeight => 0;
-    public float PreferredHeight => m_Sprite?.Size.Y ?? 0;
+    public float PreferredHeight => m_Sprite?.Rect.Height ?? 0;
     public float FlexibleHeight => -1;
     public int LayoutPriority => 0;
 }
@@ -372,12 +406,18 @@ public class Image : Graphic, ILayoutElement
 /// <summary>A texture (by name) shown through a texture rectangle; moving the rectangle scrolls it.</summary>
 public class RawImage : Graphic
 {
-    private string m_Texture = UiMesh.WHITE;
+    private Sprite? m_Texture;
     private UiRect m_UvRect = new(0, 0, 1, 1);
 
-    public string Texture { get => m_Texture; set { m_Texture = value ?? UiMesh.WHITE; SetVerticesDirty(); } }
+    /// <summary>The texture: a sprite's shape as a repeating texture (none: plain colour).</summary>
+    public Sprite? Texture { get => m_Texture; set { m_Texture = value; SetVerticesDirty(); } }
     /// <summary>The part of the texture shown, in 0..1 texture units; values beyond 1 repeat the texture.</summary>
     public UiRect UvRect { get => m_UvRect; set { if (m_UvRect == value) return; m_UvRect = value; SetVerticesDirty(); } }
 
-    protected override void OnPopulateMesh(UiMesh mesh) => mesh.AddQuad(m_Texture, RectTransform.Rect, m_UvRect, DrawColor);
+    protected override void OnPopulateMesh(UiMesh mesh)
+    {
+        var c = DrawColor;
+        if (m_Texture != null) c *= m_Texture.Color;
+        mesh.AddQuad(m_Texture == null ? UiMesh.WHITE : UiSprites.RawKeyOf(m_Texture.Shape), RectTransform.Rect, m_UvRect, c);
+    }
 }

@@ -231,7 +231,6 @@ public class Text : Graphic, ILayoutElement
     private TextWrap m_Wrap = TextWrap.Wrap;
     private FontStyle m_Style;
     private float m_LineSpacing = 1f;
-    internal List<TextRun> m_Runs = new();
     private List<RichSpan> m_Spans = new();
     private bool m_SpansDirty = true;
 
@@ -246,7 +245,7 @@ public class Text : Graphic, ILayoutElement
     public float LineSpacing { get => m_LineSpacing; set { m_LineSpacing = value; Changed(); } }
 
     /// <summary>The laid-out runs (current after <see cref="Graphic.GetMesh"/>).</summary>
-    public IReadOnlyList<TextRun> Runs { get { GetMesh(); return m_Runs; } }
+    public IReadOnlyList<TextRun> Runs { get { GetMesh(); return m_Runs!; } }
     /// <summary>The parsed spans of the current text.</summary>
     public IReadOnlyList<RichSpan> Spans { get { EnsureSpans(); return m_Spans; } }
 
@@ -371,7 +370,7 @@ public class Text : Graphic, ILayoutElement
     protected override void OnPopulateMesh(UiMesh mesh)
     {
         EnsureSpans();
-        m_Runs.Clear();
+        (m_Runs ??= new()).Clear();
         var r = RectTransform.Rect;
         BuildPieces();
         BreakLines(r.Width);

@@ -42,12 +42,11 @@ public static class Ui
         return rt;
     }
 
-    public static Image Image(Transform parent, string name, Color color, string? shape = null)
+    public static Image Image(Transform parent, string name, Color color, SpriteShape? shape = null)
     {
         var img = Add<Image>(name, parent);
         img.Color = color;
         if (shape != null) img.Shape = shape;
-        if (shape == "roundrect") img.Type = ImageType.Sliced;
         return img;
     }
 
@@ -68,7 +67,7 @@ public static class Ui
 
     public static Button Button(Transform parent, string name, string label, Color? color = null, int fontSize = 28)
     {
-        var bg = Image(parent, name, color ?? new Color(0.25f, 0.5f, 0.9f), "roundrect");
+        var bg = Image(parent, name, color ?? new Color(0.25f, 0.5f, 0.9f), SpriteShape.RoundedBox);
         bg.RectTransform.SizeDelta = new Vector2(220, 72);
         var b = bg.GameObject.AddComponent<Button>();
         b.TargetGraphic = bg;
@@ -81,9 +80,9 @@ public static class Ui
         var root = Element(name, parent);
         root.SizeDelta = new Vector2(260, 56);
         var hit = root.GameObject.AddComponent<Image>(); hit.Color = Color.Clear;
-        var box = Image(root, "Background", new Color(0.9f, 0.9f, 0.92f), "roundrect");
+        var box = Image(root, "Background", new Color(0.9f, 0.9f, 0.92f), SpriteShape.RoundedBox);
         box.RectTransform.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f)).Place(0, 0, 48, 48);
-        var mark = Image(box.RectTransform, "Checkmark", new Color(0.2f, 0.7f, 0.3f), "check");
+        var mark = Image(box.RectTransform, "Checkmark", new Color(0.2f, 0.7f, 0.3f), SpriteShape.RoundedBox);
         mark.RectTransform.Place(0, 0, 36, 36);
         var t = Text(root, "Label", label, 26, TextAnchor.MiddleLeft);
         t.RectTransform.Stretch(); t.RectTransform.OffsetMin = new Vector2(60, 0);
@@ -97,15 +96,15 @@ public static class Ui
     {
         var root = Element(name, parent);
         root.SizeDelta = new Vector2(320, 40);
-        var bg = Image(root, "Background", new Color(0.3f, 0.3f, 0.35f), "roundrect");
+        var bg = Image(root, "Background", new Color(0.3f, 0.3f, 0.35f), SpriteShape.RoundedBox);
         bg.RectTransform.Anchor(new Vector2(0, 0.25f), new Vector2(1, 0.75f)); bg.RectTransform.SizeDelta = Vector2.Zero;
         var fillArea = Element("Fill Area", root);
         fillArea.Anchor(new Vector2(0, 0.25f), new Vector2(1, 0.75f)); fillArea.SizeDelta = Vector2.Zero;
-        var fill = Image(fillArea, "Fill", new Color(0.3f, 0.75f, 0.4f), "roundrect");
+        var fill = Image(fillArea, "Fill", new Color(0.3f, 0.75f, 0.4f), SpriteShape.RoundedBox);
         fill.RectTransform.SizeDelta = Vector2.Zero;
         var handleArea = Element("Handle Slide Area", root);
         handleArea.Stretch(); handleArea.OffsetMin = new Vector2(20, 0); handleArea.OffsetMax = new Vector2(-20, 0);
-        var handle = Image(handleArea, "Handle", Color.White, "circle");
+        var handle = Image(handleArea, "Handle", Color.White, SpriteShape.Circle);
         handle.RectTransform.SizeDelta = new Vector2(40, 0);
         var s = root.GameObject.AddComponent<Slider>();
         s.FillRect = fill.RectTransform; s.HandleRect = handle.RectTransform; s.TargetGraphic = handle;
@@ -115,12 +114,12 @@ public static class Ui
 
     public static Scrollbar Scrollbar(Transform parent, string name, ScrollbarDirection direction = ScrollbarDirection.BottomToTop)
     {
-        var bg = Image(parent, name, new Color(0.2f, 0.2f, 0.24f, 0.8f), "roundrect");
+        var bg = Image(parent, name, new Color(0.2f, 0.2f, 0.24f, 0.8f), SpriteShape.RoundedBox);
         bool vertical = direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom;
         bg.RectTransform.SizeDelta = vertical ? new Vector2(16, 300) : new Vector2(300, 16);
         var area = Element("Sliding Area", bg.RectTransform);
         area.Stretch();
-        var handle = Image(area, "Handle", new Color(0.75f, 0.75f, 0.8f), "roundrect");
+        var handle = Image(area, "Handle", new Color(0.75f, 0.75f, 0.8f), SpriteShape.RoundedBox);
         handle.RectTransform.SizeDelta = Vector2.Zero;
         var sb = bg.GameObject.AddComponent<Scrollbar>();
         sb.HandleRect = handle.RectTransform; sb.TargetGraphic = handle; sb.Direction = direction;
@@ -129,13 +128,14 @@ public static class Ui
 
     public static Dropdown Dropdown(Transform parent, string name, IEnumerable<string> options, int value = 0)
     {
-        var bg = Image(parent, name, new Color(0.92f, 0.92f, 0.95f), "roundrect");
+        var bg = Image(parent, name, new Color(0.92f, 0.92f, 0.95f), SpriteShape.RoundedBox);
         bg.RectTransform.SizeDelta = new Vector2(300, 64);
         var caption = Text(bg.RectTransform, "Label", "", 28, TextAnchor.MiddleLeft, new Color(0.1f, 0.1f, 0.12f));
         caption.RectTransform.Stretch(); caption.RectTransform.OffsetMin = new Vector2(18, 0); caption.RectTransform.OffsetMax = new Vector2(-56, 0);
         caption.HorizontalOverflow = TextWrap.Overflow;
-        var arrow = Image(bg.RectTransform, "Arrow", new Color(0.3f, 0.3f, 0.35f), "triangle_down");
+        var arrow = Image(bg.RectTransform, "Arrow", new Color(0.3f, 0.3f, 0.35f), SpriteShape.Triangle);
         arrow.RectTransform.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f)).Place(-30, 0, 28, 20);
+        arrow.RectTransform.LocalRotationZ = 180;
         arrow.RaycastTarget = false;
         var d = bg.GameObject.AddComponent<Dropdown>();
         d.TargetGraphic = bg; d.CaptionText = caption;
@@ -146,7 +146,7 @@ public static class Ui
 
     public static InputField InputField(Transform parent, string name, string placeholder = "")
     {
-        var bg = Image(parent, name, Color.White, "roundrect");
+        var bg = Image(parent, name, Color.White, SpriteShape.RoundedBox);
         bg.RectTransform.SizeDelta = new Vector2(320, 64);
         var ph = Text(bg.RectTransform, "Placeholder", placeholder, 26, TextAnchor.MiddleLeft, new Color(0.5f, 0.5f, 0.55f));
         ph.RectTransform.Stretch(); ph.RectTransform.OffsetMin = new Vector2(16, 0); ph.RectTransform.OffsetMax = new Vector2(-16, 0);

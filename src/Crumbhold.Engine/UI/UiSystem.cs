@@ -286,11 +286,11 @@ public sealed class UiSystem : IEngineSystem
             }
             dl.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Quads, Texture = sec.Texture, Start = start, Count = sec.Count, Clipped = item.Clipped, Clip = item.Clip, Source = g });
         }
-        if (g is Text t)
+        if (g.m_Runs is { Count: > 0 })
         {
             float scale = ay.Length();
             float rot = MathF.Atan2(ax.Y, ax.X) * 180f / MathF.PI;
-            var runs = t.m_Runs;
+            var runs = g.m_Runs;
             UiShadow? shadow = null;
             if (g.m_Modifiers != null)
                 for (int m = 0; m < g.m_Modifiers.Count; m++) if (g.m_Modifiers[m] is UiShadow sh && sh.IsActiveAndEnabled) shadow = sh;

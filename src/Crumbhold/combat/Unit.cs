@@ -311,7 +311,7 @@ public partial class Unit : Entity
         }
 
         bool customLive = custom_sound != null;
-        AudioManager.PlayUnitHitSound(customLive ? UnitHitSoundType.CUSTOM : sound, CachedTransform.Position, 0, 0.2f,
+        AudioManager.Instance?.PlayUnitHitSound(customLive ? UnitHitSoundType.CUSTOM : sound, CachedTransform.Position, 0, 0.2f,
             always_play_hurt_sound, custom_sound, this is FirstPlayerController);
 
         int c;
@@ -529,7 +529,7 @@ public partial class Unit : Entity
         }
         else
         {
-            AudioManager.PlayUnitHitSound(UnitHitSoundType.BURN, CachedTransform.Position, 0, 0.2f, always_play_hurt_sound, null, false);
+            AudioManager.Instance?.PlayUnitHitSound(UnitHitSoundType.BURN, CachedTransform.Position, 0, 0.2f, always_play_hurt_sound, null, false);
             visual?.StartEmitting();
             BurningData = burning_data.Clone();
             m_BurningTimer = m_BurningTimerRate;
@@ -541,8 +541,8 @@ public partial class Unit : Entity
     {
         var burning = BurningData;
         if (burning == null) return;
-        var sounds = AudioManager.burn_sounds;
-        AudioClip? clip = sounds.Length > 0 ? sounds[RandomSource.Range(0, sounds.Length)] : null;
+        var sounds = AudioManager.Instance?.burn_sounds;
+        AudioClip? clip = sounds != null && sounds.Length > 0 ? sounds[RandomSource.Range(0, sounds.Length)] : null;
         TakeDamage(ExtensionsStatic.FloatToInt(burning.Damage), null, false, false, clip, 0.1f, false);
         burning.Duration -= 1;
         if (burning.Duration <= 0)

@@ -61,6 +61,16 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
+    public void AsTheInterfaceCameraItMapsScreenPointsOntoThePlaneOfTheCanvases()
+    {
+        Screen.Width = 540; Screen.Height = 960;
+        IUiCamera cam = MakeCamera(100, 0, 480);
+        var world = cam.ScreenToWorld(new Vector2(270, 960));
+        Assert.Equal(new Vector3(100, 480, 0), world);
+        Assert.Equal(new Vector2(270, 960), cam.WorldToScreen(world));
+    }
+
+    [Fact]
     public void MainCameraPrefersTheTaggedOneAndSkipsDisabled()
     {
         Assert.Null(Camera.Main);

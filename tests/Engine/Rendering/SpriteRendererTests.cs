@@ -54,6 +54,18 @@ public class SpriteRendererTests : EngineTest
         Assert.Equal(new[] { "a", "c" }, DrawOrder());
     }
 
+    [Fact]
+    public void InterfaceRenderersAreLeftToTheInterface()
+    {
+        Make("world");
+        Make("marked").IsUi = true;
+        var panel = new GameObject("panel");
+        panel.UseTransform<RectTransform>();
+        var inMenu = new GameObject("in-menu", panel.Transform).AddComponent<ParticleEmitter>();
+        Assert.True(inMenu.InInterface);
+        Assert.Equal(new[] { "world" }, DrawOrder());
+    }
+
     [Theory]
     // pivot, flipX, flipY -> bottom-left and top-right corners in world units (sprite 40 x 20 px, 2 px per unit, object at (10, 10))
     [InlineData(20f, 10f, false, false, 0f, 5f, 20f, 15f)]

@@ -159,7 +159,7 @@ public class LayoutTests : UiTest
         grid.CellSize = new Vector2(90, 90); grid.Constraint = GridConstraint.FixedColumnCount; grid.ConstraintCount = 6;
         for (int i = 0; i < 300; i++)
         {
-            var img = Ui.Image(list, "Cell" + i, Color.White, "roundrect");
+            var img = Ui.Image(list, "Cell" + i, Color.White, SpriteShape.RoundedBox);
             Ui.Text(img.RectTransform, "L", "[1] " + i, 18);
         }
         Ui.Button(Root, "B", "Go");
@@ -170,5 +170,32 @@ public class LayoutTests : UiTest
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated < 1024, $"allocated {allocated} bytes over 60 frames");
         Assert.True(UiSystem.DrawList.Commands.Count > 300);
+    }
+}
+
+public class UiCloneTests : UiTest
+{
+    [Fact]
+    public void A_cloned_element_lays_out_and_clicks_on_its_own()
+    {
+        var row = El("Row", Root, 0, 200, 400, 100);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+        var button = Ui.Button(row, "B", "Go");
+        button.RectTransform.SizeDelta = new Vector2(100, 60);
+        int sourceClicks = 0; button.OnClick.AddListener(() => sourceClicks++);
+        Frames(1);
+
+        var copy = EngineObject.Instantiate(row.GameObject, Root).Transform as RectTransform;
+        copy!.AnchoredPosition = new Vector2(0, -200);
+        Assert.Equal(1, copy.m_LayoutGroups);
+        var copyButton = copy.GetChild(0).GameObject.GetComponent<Button>()!;
+        int copyClicks = 0; copyButton.OnClick.AddListener(() => copyClicks++);
+        var extra = Ui.Element("Extra", copy); extra.SizeDelta = new Vector2(50, 50);
+        Frames(1);
+        // the copy's new child is laid out after its button; the source row is untouched
+        Assert.Equal(copy.GetChild(0).Position.X + 50 + 10 + 25, extra.Position.X, 2);
+        Assert.Equal(1, row.ChildCount);
+        Tap(new Vector2(copyButton.RectTransform.Position.X, copyButton.RectTransform.Position.Y));
+        Assert.Equal((0, 1), (sourceClicks, copyClicks));
     }
 }

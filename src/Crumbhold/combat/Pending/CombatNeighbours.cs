@@ -9,12 +9,61 @@ namespace Crumbhold.Standins;
 
 public enum UnitHitSoundType { CRIT = 0, HURT = 1, BURN = 2, DODGE = 3, CUSTOM = 4 }
 
+/// <summary>The sound player of the shell; silent here.</summary>
+public class AudioManager
+{
+    public static AudioManager? Instance;
+    public AudioClip[] burn_sounds = Array.Empty<AudioClip>();
+
+    public void PlayUnitHitSound(UnitHitSoundType type, Vector3 pos, float volumeChange, float pitchRand, bool alwaysPlay, AudioClip? clip, bool isPlayer) { }
+    public void Play(AudioClip? clip, Vector3 pos, float volumeChange, float pitchRand, bool force) { }
+    public void Play2DSound(AudioClip? clip, float volumeChange, float pitchRand) { }
+}
+
 /// <summary>The floating-text service of the in-run screens; shows nothing here.</summary>
 public class TipManager
 {
     public static TipManager? Instance;
     public void OnUnitTookDamage(Unit unit, int value, Vector3 knockback_direction, float knockback_amount, bool is_crit,
         bool is_miss, bool is_dodge, bool is_protected, float effect_scale, HitType hitType) { }
+}
+
+/// <summary>The run scene's spawner, as far as the actors reach it.</summary>
+public class EntitySpawnerManager : Behaviour
+{
+    public readonly List<Unit> Enemies = new();
+
+    /// <summary>A random live enemy, or none.</summary>
+    public Unit? GetRandEnemy(Unit from)
+    {
+        int live = 0;
+        for (int i = 0; i < Enemies.Count; i++) if (!Enemies[i].IsDead) live++;
+        if (live == 0) return null;
+        int pick = RandomSource.Range(0, live);
+        for (int i = 0; i < Enemies.Count; i++)
+            if (!Enemies[i].IsDead && pick-- == 0) return Enemies[i];
+        return null;
+    }
+}
+
+/// <summary>The run scene's manager, as far as the actors reach it: the match state and the spawner.</summary>
+public class GameManager : Behaviour
+{
+    public static MatchState MatchState = MatchState.Finish;
+    /// <summary>Seconds of scaled game time spent fighting in this run.</summary>
+    public static float GameCombatTime;
+    private static GameManager? s_Instance;
+    public EntitySpawnerManager? EntitySpawnerManager;
+
+    public static GameManager? Instance
+    {
+        get
+        {
+            if (s_Instance == null || !s_Instance.IsAlive) s_Instance = GameObject.FindObjectOfType<GameManager>();
+            return s_Instance;
+        }
+        set => s_Instance = value;
+    }
 }
 
 /// <summary>The global enemy scaling of the wave tables.</summary>

@@ -177,6 +177,16 @@ public class WeaponCard : EquipCard
         return b + f;
     }
 
+    /// <summary>The weapon's tooltip for the local player's run, with a preview of upgrade level <paramref name="UpLevel"/>.</summary>
+    public string GetWeaponStatsText(int UpLevel, int EquipId)
+    {
+        var run = RunData.ins;
+        WeaponStats stats = IsRangedWeapon
+            ? WeaponService.InitRangedStats(run, Stats as RangedWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null)
+            : WeaponService.InitMeleeStats(run, Stats as MeleeWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null);
+        return stats.GetText(run, Stats ?? stats, CardNumber, UpLevel, EquipId);
+    }
+
     [AssetIgnore] private Sprite? m_InGameSprite;
 
     [AssetIgnore]

@@ -75,7 +75,7 @@ public static class RulesContent
         ContentValidator.ValidateGameData(lib, db);
         db.NumberIds();
         foreach (var asset in lib.BuildAll())
-            if (asset is Effect e) e.RegisterIn(db);
+            if (asset is Effect e && !lib.Rejected.Contains(e)) e.RegisterIn(db, prune: false);
         db.PruneEffectRegistries();
     }
 }

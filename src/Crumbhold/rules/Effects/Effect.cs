@@ -98,11 +98,11 @@ public class Effect : DataAsset
     /// <summary>The authoring hook: registers the effect in the card database's list of its owner type.</summary>
     public virtual void OnValidate() { var db = GameData.Instance; if (db != null) RegisterIn(db); }
 
-    internal void RegisterIn(GameData db)
+    internal void RegisterIn(GameData db, bool prune = true)
     {
         var target = db.EffectsOf(EffectOwnerType);
         if (target != null && !target.Contains(this)) target.Add(this);
-        db.PruneEffectRegistries();
+        if (prune) db.PruneEffectRegistries();
     }
 
     public virtual string GetText(RunData run, CardBase? card, int Level, int EquipId, bool colored)

@@ -63,23 +63,6 @@ public class PlayerProjectile : Projectile
     public void SetEffect(RunData runData, List<Effect>? effects) { RunData = runData; Effects = effects; }
 }
 
-/// <summary>The run scene's spawner: the random enemy a special projectile aims at.</summary>
-public class EntitySpawnerManager
-{
-    public Func<Unit, Unit?> RandEnemy = _ => null;
-    public Unit? GetRandEnemy(Unit near) => RandEnemy(near);
-}
-
-/// <summary>The sound service.</summary>
-public static class AudioManager
-{
-    public static int Played;
-    public static AudioClip[] burn_sounds = Array.Empty<AudioClip>();
-    public static void Play(AudioClip? clip, Vector2 pos, float volume_mod, float pitch_rand, bool always_play) => Played++;
-    public static void Play2D(AudioClip? clip, float volume_mod, float pitch_rand, bool always_play) => Played++;
-    public static void PlayUnitHitSound(UnitHitSoundType type, Vector3 pos, float volume_mod, float pitch_rand, bool always_play, AudioClip? clip, bool is_player) { }
-}
-
 /// <summary>The heads-up player page.</summary>
 public class UIPlayerBank
 {
@@ -93,15 +76,6 @@ public class MainService
     public UIPlayerBank? PlayerBank;
     public List<int> UpgradesToProcess = new();
     public List<CardBase> BoxItems = new();
-}
-
-/// <summary>The match state machine: the run's fighting time.</summary>
-public class GameManager
-{
-    public static float GameCombatTime;
-    public static MatchState MatchState = MatchState.Finish;
-    public static GameManager? Instance;
-    public EntitySpawnerManager? EntitySpawnerManager;
 }
 
 /// <summary>The backpack screen.</summary>

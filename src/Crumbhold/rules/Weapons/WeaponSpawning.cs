@@ -70,7 +70,7 @@ public static partial class WeaponService
     {
         var p = new Vector2(entity_from.Transform.Position.X, entity_from.Transform.Position.Y);
         if (p_weapon_stats.ShootingSoundPaths.Length > 0)
-            AudioManager.Play(p_weapon_stats.GetRandomShootAudioClip(), p, 0, 0.2f, false);
+            AudioManager.Instance?.Play(p_weapon_stats.GetRandomShootAudioClip(), new Vector3(p, 0), 0, 0.2f, false);
         float direction = p_direction != 0 ? p_direction * 57.29578f : RandomSource.Range(-180, 180);
         if (auto_target_enemy)
         {

@@ -1,0 +1,24 @@
+using System.Text;
+using Crumbhold.Engine;
+using Raylib_cs;
+
+namespace Crumbhold.Desktop.Ui;
+
+/// <summary>Feeds the UI layer the frame's typed characters and editing keys (the pointer and the
+/// wheel reach it through the engine's input, mapped to canvas units by the canvas scaler).</summary>
+public static class UiInputMapping
+{
+    private static readonly StringBuilder s_Typed = new();
+
+    public static void Feed()
+    {
+        s_Typed.Clear();
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+            if (cp >= 32) s_Typed.Append(char.ConvertFromUtf32(cp));
+        // no new string on frames without typing
+        string typed = s_Typed.Length == 0 ? "" : s_Typed.ToString();
+        bool backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        bool submit = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        UiInput.Feed(typed, backspace, submit);
+    }
+}
