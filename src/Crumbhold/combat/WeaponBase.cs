@@ -115,7 +115,7 @@ public partial class WeaponBase : Behaviour
         if (weaponSprite != null)
         {
             weaponSprite.Sprite = sprite;
-            var outline = property.Level < 2 ? Color.Black : ToColor(GameData.Instance?.GetLevelTextColor(property.Level - 1, 1) ?? Vector4.One);
+            var outline = property.Level < 2 ? Color.Black : GameData.Instance?.GetLevelTextColor(property.Level - 1, 1) ?? Color.White;
             weaponSprite.Material.SetColor(Material.LINE_COLOR, outline);
             weaponSprite.Enabled = false;
         }
@@ -125,8 +125,6 @@ public partial class WeaponBase : Behaviour
         InitWeaponStats(unit, true);
         SetMuzzlePos(sprite);
     }
-
-    private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     private void SetOwner(PlayerController? unit)
     {
