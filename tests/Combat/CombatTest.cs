@@ -75,14 +75,7 @@ public abstract class CombatTest : EngineTest
             new List<ArmatureSlotData> { ActorLooks.Slot("body", ActorLooks.Shape(SpriteShape.Circle, 40, 40, "#C04040")) },
             ActorLooks.UnitAnimations()));
         Driver = new GameObject("driver").AddComponent<ActorDriver>();
-        Pool = new ProjectilesPool();
-        ProjectilesPool.Instance = Pool;
-        var projectile = GameObject.CreateTemplate("Projectile");
-        var hit = new GameObject("Hitbox", projectile.Transform) { Layer = HitLayers.PLAYER_HITBOX };
-        hit.AddComponent<CircleCollider2D>().Radius = 8;
-        hit.AddComponent<HitBox>();
-        Pool.DefaulPlayerProjectile = projectile.AddComponent<PlayerProjectile>();
-        Pool.DefaultExploionTemplate = GameObject.CreateTemplate("Explosion").AddComponent<PlayerExplosion>();
+        Pool = ShotLooks.CreatePool();
     }
 
     public override void Dispose()
