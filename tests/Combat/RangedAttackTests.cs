@@ -11,7 +11,7 @@ public class RangedAttackTests : CombatTest
     private List<float> ShotAngles()
     {
         var list = new List<float>();
-        foreach (var p in Pool.UsingProjectiles) list.Add(p.Transform.RotationZ);
+        foreach (var p in Pool.m_UsingProjectile) list.Add(p.Transform.RotationZ);
         return list;
     }
 
@@ -40,7 +40,7 @@ public class RangedAttackTests : CombatTest
     {
         var w = MakeWeapon<RangeWeapon>(Card(AttackType.SHOOT, Stats()));
         w.ShootingBehavior!.Shoot(0);
-        var p = Assert.Single(Pool.UsingProjectiles);
+        var p = Assert.Single(Pool.m_UsingProjectile);
         var m = w.Muzzle!.Position;
         Assert.Equal(new Vector2(m.X, m.Y), new Vector2(p.Transform.Position.X, p.Transform.Position.Y));
     }
@@ -66,7 +66,7 @@ public class RangedAttackTests : CombatTest
         var card = withEffects ? Card(AttackType.SHOOT, Stats(), effects: new Effect { Key = "stat_armor", value = 1 }) : Card(AttackType.SHOOT, Stats());
         var w = MakeWeapon<RangeWeapon>(card);
         w.ShootingBehavior!.Shoot(0);
-        var hb = Assert.Single(Pool.UsingProjectiles).GetComponentInChildren<HitBox>(true)!;
+        var hb = Assert.Single(Pool.m_UsingProjectile).GetComponentInChildren<HitBox>(true)!;
         hb.KilledSomething(MakeUnit<TestUnit>());
         Assert.Equal(withEffects ? 1 : 0, w.NumberEnmiesKilledThisWave);
     }
