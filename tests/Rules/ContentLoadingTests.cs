@@ -121,6 +121,8 @@ public class ContentLoadingTests : RulesTest
         Assert.Empty(RulesContent.LastIssues);
         Assert.NotNull(items);
         Assert.Same(db.AllMonsters[1], items!.Elites[0]);
+        Assert.Equal(Color.FromBytes(0, 0x80, 0xFF), db.LevelTextColors[1]);
+        Assert.Equal(new Color(0.3f, 0.35f, 0.3f, 1), db.AllDifficulty[0].DifficultyMapInfor.MapColor);
     }
 
     [Fact]
