@@ -10,14 +10,12 @@ namespace Crumbhold.Tests.Combat;
 /// </summary>
 public abstract class BattlefieldTest : CombatTest
 {
-    protected readonly ProjectilesPool Pool;
     protected readonly GameObject PlayerObject;
 
     protected BattlefieldTest()
     {
         CombatWorld.Reset();
         ExtensionsStatic.SpawnArea = null;
-        Pool = ShotLooks.CreatePool();
         PlayerObject = new GameObject("LocalPlayer");
         CombatWorld.LocalPlayerReferences = PlayerObject.Transform;
     }

@@ -85,7 +85,7 @@ public class HurtBoxTests : CombatTest
         Assert.Null(u.BurningData);
         Assert.Equal(1, hits);
         var blast = Assert.Single(GameObject.FindObjectsOfType<PlayerExplosion>());
-        Assert.Equal(5, blast.Damage);
+        Assert.Equal(5, blast.m_HitBox!.Damage);
     }
 
     [Fact]

@@ -21,24 +21,3 @@ public class UIProgressBar
 
     public void FlashTime(float deltaTime) { if (FlashClock > 0) FlashClock -= deltaTime; }
 }
-
-/// <summary>A relay on a trigger collider: one enter and one exit callback, each given the other collider.</summary>
-public class OnContactEvent : Engine.Behaviour
-{
-    public Action<Engine.Collider2D>? OnEnter;
-    public Action<Engine.Collider2D>? OnExit;
-
-    public Engine.Collider2D? Collider => GetComponent<Engine.Collider2D>();
-
-    public void SetColliderState(bool enable) { var c = Collider; if (c != null) c.Enabled = enable; }
-
-    /// <summary>Takes a callback of the same object and method off the enter callback, leaving none.</summary>
-    public void RemoveTriggerEnterListener(Action<Engine.Collider2D> callback)
-    {
-        if (OnEnter != null && OnEnter.Target == callback.Target && OnEnter.Method == callback.Method) OnEnter = null;
-    }
-
-    protected override void OnTriggerEnter2D(Engine.Collider2D other) => OnEnter?.Invoke(other);
-    protected override void OnTriggerExit2D(Engine.Collider2D other) => OnExit?.Invoke(other);
-    protected override void OnCloned(Engine.Component source) { OnEnter = null; OnExit = null; }
-}
