@@ -37,6 +37,7 @@ public abstract class CombatTest : EngineTest
     public const string LOOK = "TestCreature";
     protected readonly RunData Run;
     protected readonly ActorDriver Driver;
+    protected readonly ProjectilesPool Pool;
 
     protected CombatTest()
     {
@@ -63,6 +64,7 @@ public abstract class CombatTest : EngineTest
             new List<ArmatureSlotData> { ActorLooks.Slot("body", ActorLooks.Shape(SpriteShape.Circle, 40, 40, "#C04040")) },
             ActorLooks.UnitAnimations()));
         Driver = new GameObject("driver").AddComponent<ActorDriver>();
+        Pool = ShotLooks.CreatePool();
     }
 
     public override void Dispose()
@@ -72,6 +74,7 @@ public abstract class CombatTest : EngineTest
         EventHelper.ClearAll();
         RunWorld.Reset();
         GameManager.MatchState = MatchState.Finish;
+        ProjectilesPool.Instance = null;
         base.Dispose();
     }
 

@@ -171,7 +171,7 @@ public sealed class UiDemoDriver : Behaviour
             double ms = m_Sum / m_Frames * 1000.0;
             Fps.Value = $"{ms:F1} ms";
             int elements = Root != null ? Count(Root) : 0;
-            Log.Info($"ui demo: {elements} elements, {ms:F2} ms per frame over {m_Frames} frames");
+            Log.Info($"ui demo: {elements} elements, {ms:F2} ms per frame over {m_Frames} frames (UI drawing {UiRenderer.LastDrawMs:F2} ms)");
             m_Sum = 0; m_Frames = 0;
         }
     }

@@ -28,6 +28,9 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
     private HostView m_View;
 
     public int Order => 100;
+    /// <summary>Milliseconds the last frame's UI took to build and submit (not counting the GPU).</summary>
+    public static double LastDrawMs { get; private set; }
+    private readonly System.Diagnostics.Stopwatch m_Clock = new();
 
     public UiRenderer(TextRenderer text)
     {
@@ -38,6 +41,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
 
     public void Draw(HostView view)
     {
+        m_Clock.Restart();
         m_View = view;
         if (!m_Built) Build();
         var dl = UiSystem.BuildDrawList();
@@ -59,6 +63,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Scissor(new UiRect(0, 0, view.Width, view.Height));
         Rlgl.SetTexture(0);
+        LastDrawMs = m_Clock.Elapsed.TotalMilliseconds;
     }
 
     private void Scissor(UiRect r)

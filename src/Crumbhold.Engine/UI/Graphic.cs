@@ -185,14 +185,12 @@ public abstract class Graphic : UiBehaviour
     {
         RectTransform.m_Graphic = this;
         SetVerticesDirty();
-        UiSystem.HierarchyChanged();
         if (RectTransform.Parent is RectTransform p && p.m_LayoutGroups > 0) LayoutRebuilder.MarkLayoutForRebuild(p);
     }
 
     protected override void OnDisable()
     {
         if (RectTransform.m_Graphic == this) RectTransform.m_Graphic = null;
-        UiSystem.HierarchyChanged();
     }
 
     protected internal override void OnCloned(Component source)

@@ -99,7 +99,6 @@ public sealed class UiSystem : IEngineSystem
     internal static void Unregister(UiEffect e) => s_Effects.Remove(e);
     internal static void Register(UiParticles p) { Ensure(); if (!s_Particles.Contains(p)) s_Particles.Add(p); }
     internal static void Unregister(UiParticles p) => s_Particles.Remove(p);
-    internal static void HierarchyChanged() { }
 
     internal static void ResetRegistrationsAfterClone(Transform t)
     {

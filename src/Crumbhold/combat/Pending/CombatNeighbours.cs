@@ -10,38 +10,31 @@ namespace Crumbhold.Standins;
 /// <summary>A boss: the unit kind whose stats take the boss increases.</summary>
 public class Boss : MonsterController { }
 
-/// <summary>The run's growth formulas the battlefield reads (endless factor, armor coefficient).</summary>
-public static class RunGrowth
-{
-    /// <summary>The endless scaling of a wave; -1 means the next wave.</summary>
-    public static float GetEndLessFactor(int pWave)
-    {
-        int w = pWave == -1 ? RunData.GameWave + 1 : pWave;
-        float a = Math.Max(0, w - 20);
-        float b = Math.Max(0, (w - 80) * 0.2f);
-        return Math.Max(0, a * (a + 1) / 2 * 0.01f) * (b + 2);
-    }
-
-    public static float GetArmorCoef(int armor)
-    {
-        float x = 10f / (Math.Abs(armor) / 1.5f + 10f);
-        return armor >= 0 ? x : 2 - x;
-    }
-}
-
-/// <summary>Projectile and explosion spawning of the run rules, as far as the actors reach it; spawns nothing here.</summary>
-public static class WeaponSpawning
-{
-    public static void Explode(Unit unit, ExplodingEffect effect, Vector2 pos, int damage, float accuracy, float crit_chance,
-        float cirt_damage, BurningData? burningData, bool is_healing, List<Unit>? ignoredObject, WeaponBase? weaponBase) { }
-
-    public static Component? ManageSpecialSpawnProjectile(PlayerController? from, Unit entity_from, RangedWeaponStats? p_weapon_stats,
-        bool auto_target_enemy, EntitySpawnerManager? entitySpawner, float p_direction) => null;
-}
-
 /// <summary>The movement behaviour of a unit, as far as the unit reaches it.</summary>
 public abstract class MovementBehavior : Behaviour
 {
     public virtual void Init(Unit parent) { }
     public virtual Vector2 GetMovement() => Vector2.Zero;
+}
+
+/// <summary>A trigger relay: tells its listeners of colliders entering and leaving its object's trigger.</summary>
+public class OnContactEvent : Behaviour
+{
+    public Action<Collider2D>? OnEnter;
+    public Action<Collider2D>? OnExit;
+
+    public Collider2D? Collider => GetComponent<Collider2D>();
+
+    /// <summary>Switches the relay's collider on or off.</summary>
+    public void SetColliderState(bool enable) { var c = Collider; if (c != null) c.Enabled = enable; }
+
+    /// <summary>Takes a callback of the same object and method off the enter callback, leaving none.</summary>
+    public void RemoveTriggerEnterListener(Action<Collider2D> callback)
+    {
+        if (OnEnter != null && OnEnter.Target == callback.Target && OnEnter.Method == callback.Method) OnEnter = null;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other) => OnEnter?.Invoke(other);
+    protected override void OnTriggerExit2D(Collider2D other) => OnExit?.Invoke(other);
+    protected override void OnCloned(Component source) { OnEnter = null; OnExit = null; }
 }

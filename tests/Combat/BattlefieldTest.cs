@@ -1,0 +1,52 @@
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Tests.Combat;
+
+/// <summary>
+/// Base of the tests of monsters, bosses, behaviours, projectiles and structures: the combat fixture
+/// (a local run state, the hit layers, an actor driver), a projectile pool with its default templates,
+/// and a local player object for the behaviours to aim at.
+/// </summary>
+public abstract class BattlefieldTest : CombatTest
+{
+    protected readonly GameObject PlayerObject;
+
+    protected BattlefieldTest()
+    {
+        CombatWorld.Reset();
+        ExtensionsStatic.SpawnArea = null;
+        PlayerObject = new GameObject("LocalPlayer");
+        CombatWorld.LocalPlayerReferences = PlayerObject.Transform;
+    }
+
+    public override void Dispose()
+    {
+        ExtensionsStatic.SpawnArea = null;
+        ExtensionsStatic.MainRenderCamera = null;
+        ProjectilesPool.Instance = null;
+        CombatWorld.Reset();
+        base.Dispose();
+    }
+
+    protected static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    protected void PlacePlayer(float x, float y) => PlayerObject.Transform.Position = new Vector3(x, y, 0);
+
+    /// <summary>A plain unit standing somewhere, only to be hit or aimed at.</summary>
+    protected Unit Target(string name, float x = 0, float y = 0)
+    {
+        var u = MakeUnit<TestUnit>(x, y);
+        u.GameObject.Name = name;
+        return u;
+    }
+
+    /// <summary>A spawn area whose draws are scripted.</summary>
+    protected sealed class ScriptedArea : ISpawnArea
+    {
+        public Func<Vector2> Next = () => Vector2.Zero;
+        public int Draws;
+        public Vector2 GetRandomPointDistanceEdge(float edge) { Draws++; return Next(); }
+        public Vector2 GetRandomPointInsideCircle(Vector2 center, float radius, int edge) { Draws++; return Next(); }
+    }
+}
