@@ -49,7 +49,7 @@ public class EntitySpawnerManager : BehaviourBase
     private readonly Dictionary<Unit, Queue<Unit>> m_EnemiesPool = new();
     private readonly Dictionary<Unit, Queue<Unit>> m_BossesPool = new();
     private readonly Queue<Unit> m_NeutralsPool = new();
-    private readonly Dictionary<Structure, Queue<Structure>> m_StructuresPool = new();
+    private readonly Dictionary<GameObject, Queue<Structure>> m_StructuresPool = new();
     private readonly List<EntityBirth> m_EntityBirth = new();
     private readonly Queue<EntityBirth> m_EntityBirthPool = new();
     private readonly Queue<SpawnData> m_QueueToSpawn = new();
@@ -62,7 +62,7 @@ public class EntitySpawnerManager : BehaviourBase
     private int m_CurSpawnDelay;
     private WaveData? m_WaveData;
 
-    private readonly Action<Unit> m_OnEnemyDied, m_OnBossDied, m_OnNeutralDied, m_OnStructureDied;
+    private readonly Action<Unit> m_OnEnemyDied, m_OnBossDied, m_OnNeutralDied;
     private readonly Action<EntityBirth, SpawnData> m_OnEntityBirthTimeout;
     private readonly Action m_OnStructureTimerTimeOut;
     private readonly Action<UnitStats, Vector2> m_OnEnemyWantsEnemy;
@@ -72,13 +72,13 @@ public class EntitySpawnerManager : BehaviourBase
         m_OnEnemyDied = OnEnemyDied;
         m_OnBossDied = OnBossDied;
         m_OnNeutralDied = OnNeutralDied;
-        m_OnStructureDied = u => { if (u is Structure s) OnStructureDied(s); };
         m_OnEntityBirthTimeout = OnEntityBirthTimeout;
         m_OnStructureTimerTimeOut = OnStructureTimerTimeOut;
         m_OnEnemyWantsEnemy = OnEnemyWatedToSpawnAnEnemy;
     }
 
-    public IReadOnlyList<Unit> Enemies => m_Enemies;
+    /// <summary>The enemies on the battlefield (the list itself: tests and tools place units directly).</summary>
+    public List<Unit> Enemies => m_Enemies;
     public IReadOnlyList<Unit> Bosses => m_Bosses;
     public IReadOnlyList<Unit> Neutrals => m_NeutralsList;
     public int QueuedCount => m_QueueToSpawn.Count;
@@ -311,9 +311,10 @@ public class EntitySpawnerManager : BehaviourBase
             case EntityType.STRUCTURE:
             {
                 var effect = data.GetData<StructureEffect>();
-                var template = effect.Template?.GetComponent<Structure>();
-                if (template == null) return null;
-                var structure = GetPoolDateEntity(EntityType.STRUCTURE, template, GetPool(m_StructuresPool, template), StructuresList);
+                var template = effect.Template;
+                if (template == null || template.GetComponent<Structure>() == null) return null;
+                if (!m_StructuresPool.TryGetValue(template, out var spool)) m_StructuresPool[template] = spool = new Queue<Structure>();
+                var structure = GetPoolDateEntity(EntityType.STRUCTURE, template, spool, StructuresList);
                 structure.Init();
                 structure.SetData(effect);
                 entity = structure;
@@ -367,7 +368,6 @@ public class EntitySpawnerManager : BehaviourBase
             {
                 EntityType.BOSS => m_OnBossDied,
                 EntityType.NEUTRAL => m_OnNeutralDied,
-                EntityType.STRUCTURE => m_OnStructureDied,
                 _ => m_OnEnemyDied,
             });
             OnEntitySpawn?.Invoke(unit, type);
@@ -376,13 +376,14 @@ public class EntitySpawnerManager : BehaviourBase
         return unit;
     }
 
-    public Structure GetPoolDateEntity(EntityType type, Structure template, Queue<Structure> pool, List<Structure> list)
+    public Structure GetPoolDateEntity(EntityType type, GameObject template, Queue<Structure> pool, List<Structure> list)
     {
         Structure s;
         if (pool.Count > 0) s = pool.Dequeue();
         else
         {
-            s = EngineObject.Instantiate(template, null);
+            s = EngineObject.Instantiate(template, null).GetComponent<Structure>()!;
+            s.Owner ??= template;
             if (m_EntitiesScene != null && m_EntitiesScene.IsLoaded) SceneManager.MoveGameObjectToScene(s.GameObject, m_EntitiesScene);
         }
         list.Add(s);
@@ -483,17 +484,14 @@ public class EntitySpawnerManager : BehaviourBase
         return n;
     }
 
-    /// <summary>A random enemy's transform (bosses excluded), drawn again while it is <paramref name="ignore"/>.</summary>
-    public Transform? GetRandEnemy(Transform? ignore)
+    /// <summary>A random enemy (bosses excluded), drawn again while it is <paramref name="ignore"/>; none when there is none to draw.</summary>
+    public Unit? GetRandEnemy(Unit? ignore)
     {
         if (m_Enemies.Count == 0 || (m_Enemies.Count == 1 && ignore != null)) return null;
-        var t = m_Enemies[RandomSource.Range(0, m_Enemies.Count)].Transform;
-        while (ignore != null && ReferenceEquals(t, ignore)) t = m_Enemies[RandomSource.Range(0, m_Enemies.Count)].Transform;
-        return t;
+        var u = m_Enemies[RandomSource.Range(0, m_Enemies.Count)];
+        while (ignore != null && ReferenceEquals(u, ignore)) u = m_Enemies[RandomSource.Range(0, m_Enemies.Count)];
+        return u;
     }
-
-    /// <summary>A random enemy other than <paramref name="ignore"/>, as a unit.</summary>
-    public Unit? GetRandEnemy(Unit? ignore) => GetRandEnemy(ignore?.Transform)?.GameObject.GetComponent<Unit>();
 
     // ---- end of a wave ----
 

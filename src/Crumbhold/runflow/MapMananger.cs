@@ -41,8 +41,8 @@ public class MapMananger : Behaviour
         }
         if (LiveModeOnContactEvent != null)
         {
-            LiveModeOnContactEvent.Enter = OnPlayerEntered;
-            LiveModeOnContactEvent.Exit = OnPlayerExited;
+            LiveModeOnContactEvent.OnEnter = OnPlayerEntered;
+            LiveModeOnContactEvent.OnExit = OnPlayerExited;
         }
     }
 

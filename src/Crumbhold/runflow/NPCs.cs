@@ -45,8 +45,8 @@ public class NPCBase : Entity
         m_LocalPlayer = GameManager.Instance?.LocalPlayer;
         if (OnContactEvent != null)
         {
-            OnContactEvent.Enter = PlayerEnter;
-            OnContactEvent.Exit = PlayerExit;
+            OnContactEvent.OnEnter = PlayerEnter;
+            OnContactEvent.OnExit = PlayerExit;
         }
     }
 

@@ -6,8 +6,8 @@ namespace Crumbhold;
 public sealed class OnContactEvent : Behaviour
 {
     private Collider2D? m_Collider;
-    public Action<Collider2D>? Enter;
-    public Action<Collider2D>? Exit;
+    public Action<Collider2D>? OnEnter;
+    public Action<Collider2D>? OnExit;
 
     public Collider2D? Collider => m_Collider ??= GetComponent<Collider2D>();
 
@@ -18,9 +18,9 @@ public sealed class OnContactEvent : Behaviour
     /// <summary>Takes a callback of the same object and method off the enter callback, leaving none.</summary>
     public void RemoveTriggerEnterListener(Action<Collider2D> callback)
     {
-        if (Enter != null && Enter.Target == callback.Target && Enter.Method == callback.Method) Enter = null;
+        if (OnEnter != null && OnEnter.Target == callback.Target && OnEnter.Method == callback.Method) OnEnter = null;
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other) => Enter?.Invoke(other);
-    protected override void OnTriggerExit2D(Collider2D other) => Exit?.Invoke(other);
+    protected override void OnTriggerEnter2D(Collider2D other) => OnEnter?.Invoke(other);
+    protected override void OnTriggerExit2D(Collider2D other) => OnExit?.Invoke(other);
 }

@@ -7,14 +7,6 @@ namespace Crumbhold.Standins;
 // Like the others in this namespace, a real one in the game's namespace takes precedence at once; the
 // extension members below give way to real members of the same name as soon as those exist.
 
-/// <summary>A structure of the player (turret, garden, bot, mine).</summary>
-public class Structure : Unit
-{
-    public Structure? Owner;
-    public virtual void SetData(StructureEffect effect) { }
-    public virtual void ReloadData() { }
-}
-
 /// <summary>The root component of the local player's template.</summary>
 public class PlayerReferences : Behaviour
 {
@@ -46,8 +38,6 @@ public class CameraController : Behaviour
     public void SetFollow(Transform? target) => Follow = target;
     public void ResetPosiont() { }
 }
-
-public enum MoveState { Idle = 0, Move = 1, CutsceneStart = 2, CutsceneEnd = 3, CutsceneWin = 4 }
 
 public static class RunFlowActorMembers
 {
