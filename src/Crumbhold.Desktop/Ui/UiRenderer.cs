@@ -26,6 +26,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
     private int m_AtlasW, m_AtlasH;
     private readonly Dictionary<SpriteShape, Texture2D> m_Raw = new();
     private HostView m_View;
+    private int m_AtlasBuilds;
 
     public int Order => 100;
     /// <summary>Milliseconds the last frame's UI took to build and submit (not counting the GPU).</summary>
@@ -44,6 +45,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         m_Clock.Restart();
         m_View = view;
         if (!m_Built) Build();
+        if (m_Text.AtlasBuilds != m_AtlasBuilds) { m_AtlasBuilds = m_Text.AtlasBuilds; UiFont.MetricsChanged(); }
         var dl = UiSystem.BuildDrawList();
         Rlgl.DisableBackfaceCulling();
         bool clipped = false; UiRect clip = default;
