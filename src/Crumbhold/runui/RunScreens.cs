@@ -311,6 +311,7 @@ public class UIBackPack : Behaviour
             if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<UIBackPack>();
             return s_Instance;
         }
+        set => s_Instance = value;
     }
 
     public void Show(bool mInit)
