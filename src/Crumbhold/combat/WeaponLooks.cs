@@ -78,7 +78,7 @@ public static class WeaponLooks
         var rangeGo = new GameObject("Range", root.Transform) { Layer = HitLayers.WEAPON_RANGE };
         var circle = rangeGo.AddComponent<CircleCollider2D>();
         circle.IsTrigger = true;
-        var relay = rangeGo.AddComponent<Standins.OnContactEvent>();
+        var relay = rangeGo.AddComponent<OnContactEvent>();
         var attach = new GameObject("Attach", root.Transform);
         WeaponShootingBehavior behaviour = ranged ? root.AddComponent<RangedWeaponShootingBehavior>() : root.AddComponent<MeleeWeaponShootingBehavior>();
         WeaponBase weapon = ranged ? root.AddComponent<RangeWeapon>() : root.AddComponent<MeleeWeapon>();
