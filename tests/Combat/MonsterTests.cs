@@ -103,12 +103,11 @@ public sealed class MonsterTests : BattlefieldTest
     public void A_tree_falls_at_its_eighth_hit_or_at_the_first_with_one_shot_trees(int oneShot, int hits, bool felled)
     {
         Run.Effects["one_shot_trees"] = oneShot;
-        int reported = 0;
-        CombatWorld.UpdateMissionProgress = (kind, num, _, _) => { if (kind == Neutral.CUT_TREES_MISSION) reported += num; };
+        MissionData_SO.Instance.Reported.Clear();
         var tree = Spawn(MonsterLooks.Tree(), 0, 0, health: 1000);
         for (int i = 0; i < hits; i++) tree.OnHurt();
         Assert.Equal(felled, tree.IsDead);
-        Assert.Equal(felled ? 1 : 0, reported);
+        Assert.Equal(felled ? 1 : 0, MissionData_SO.Instance.Reported.GetValueOrDefault(E_MissionName.CutTrees));
     }
 
     [Theory]
