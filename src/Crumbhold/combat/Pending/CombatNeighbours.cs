@@ -26,12 +26,16 @@ public class TipManager
     public static TipManager? Instance;
     public void OnUnitTookDamage(Unit unit, int value, Vector3 knockback_direction, float knockback_amount, bool is_crit,
         bool is_miss, bool is_dodge, bool is_protected, float effect_scale, HitType hitType) { }
+    public void ShowTip(TipType type, int value, Vector3 pos) { }
 }
 
 /// <summary>The run scene's spawner, as far as the actors reach it.</summary>
 public class EntitySpawnerManager : Behaviour
 {
     public readonly List<Unit> Enemies = new();
+
+    /// <summary>The live enemies and bosses.</summary>
+    public List<Unit> GetllAllEnemies() => Enemies;
 
     /// <summary>A random live enemy, or none.</summary>
     public Unit? GetRandEnemy(Unit from)
@@ -75,16 +79,6 @@ public class ProgressData
     public EnemyScaling EnemyScaling = new();
 }
 
-/// <summary>A boss: the unit kind whose stats take the boss increases.</summary>
-public class Boss : MonsterController { }
-
-/// <summary>The movement behaviour of a unit, as far as the unit reaches it.</summary>
-public abstract class MovementBehavior : Behaviour
-{
-    public virtual void Init(Unit parent) { }
-    public virtual Vector2 GetMovement() => Vector2.Zero;
-}
-
 /// <summary>A trigger relay: tells its listeners of colliders entering and leaving its object's trigger.</summary>
 public class OnContactEvent : Behaviour
 {
@@ -105,4 +99,39 @@ public class OnContactEvent : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other) => OnEnter?.Invoke(other);
     protected override void OnTriggerExit2D(Collider2D other) => OnExit?.Invoke(other);
     protected override void OnCloned(Component source) { OnEnter = null; OnExit = null; }
+}
+
+/// <summary>Loot on the ground, as far as the player actor reaches it.</summary>
+public class PickupLoot : Behaviour
+{
+    public PickupType PickupType = PickupType.Gold;
+    public Transform? AttractedBy;
+    public int PickedUp;
+
+    public void SetConsumablesAttractedBy(Transform target) => AttractedBy = target;
+    public void Pickup() => PickedUp++;
+}
+
+/// <summary>The movement joystick of the in-run screens.</summary>
+public class UIJoystick
+{
+    public Vector2 MoveInput;
+    public int Releases;
+    public void OnPointerUp(object? eventData) { Releases++; MoveInput = Vector2.Zero; }
+}
+
+/// <summary>The red screen edge that follows the health.</summary>
+public class DamageVignette
+{
+    public float Current, Max;
+    public void UpdateFromHp(float current, float max) { Current = current; Max = max; }
+}
+
+public enum TipType { Damage = 0, Health = 1 }
+
+/// <summary>The in-run control screen: it shows the weapons once they are made.</summary>
+public static class MenuGame
+{
+    public static int WeaponInits;
+    public static void InitWeapon() => WeaponInits++;
 }

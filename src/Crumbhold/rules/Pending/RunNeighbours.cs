@@ -20,6 +20,10 @@ public class AIPlayerController : PlayerController
 /// <summary>The heads-up player page.</summary>
 public class UIPlayerBank
 {
+    public DamageVignette DamageVignette = new();
+    public Image? HealthSlider;
+    public Text? HealthValue;
+    public Text? DefValue;
     public void UpdateNoPickCoins(int value) { }
 }
 
@@ -28,6 +32,7 @@ public class MainService
 {
     public static MainService? Instance;
     public UIPlayerBank? PlayerBank;
+    public UIJoystick? UIMoveJoystick;
     public List<int> UpgradesToProcess = new();
     public List<CardBase> BoxItems = new();
 }
