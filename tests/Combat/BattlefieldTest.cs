@@ -41,6 +41,17 @@ public abstract class BattlefieldTest : CombatTest
         return u;
     }
 
+    /// <summary>A copy of a template taken into use like the spawner does: stats given, placed, initialised and stepped.</summary>
+    protected T Spawn<T>(T template, float x, float y, int health = 100, int speed = 250, int damage = 5, int armor = 0) where T : Unit
+    {
+        var copy = EngineObject.Instantiate(template.GameObject).GetComponent<T>()!;
+        copy.Stats = new UnitStats { Health = health, Speed = speed, Damage = damage, Armor = armor, HealthIncreaseEachWave = 0, DamageIncreaseEachWave = 0 };
+        copy.Transform.Position = new Vector3(x, y, 0);
+        copy.Init();
+        Driver.Actors.Add(copy);
+        return copy;
+    }
+
     /// <summary>A spawn area whose draws are scripted.</summary>
     protected sealed class ScriptedArea : ISpawnArea
     {

@@ -30,6 +30,12 @@ public abstract class PlayerTest : CombatTest
 
 public class PlayerActorTests : PlayerTest
 {
+    private sealed class Stick : MovementBehavior
+    {
+        public Vector2 Move;
+        public override Vector2 GetMovement() => Move;
+    }
+
     [Theory]
     [InlineData(120, 100, 0, 0, 60, 100, 250, 0f)]
     [InlineData(0, 999999, 0, 0, 60, 1, 250, 0f)]
@@ -316,15 +322,14 @@ public class PlayerActorTests : PlayerTest
         int gold = Run.Gold;
         Seconds(1.02f);
         Assert.Equal(gold + 2, Run.Gold);
-        MainService.Instance = new MainService { UIMoveJoystick = new UIJoystick { MoveInput = new Vector2(1, 0) } };
-        try
-        {
-            Frames(1);
-            Assert.Equal(0f, Run.mTempStats.GetStat("stat_armor"));
-            Assert.Equal(MoveState.Move, p.CurrentMoveState);
-            Assert.True(p.FaceRight);
-        }
-        finally { MainService.Instance = null; }
+        var stick = p.GameObject.AddComponent<Stick>();
+        stick.Move = new Vector2(-1, 0);
+        p.m_CurrentMoveMentBehavior = stick;
+        Frames(1);
+        Assert.Equal(0f, Run.mTempStats.GetStat("stat_armor"));
+        Assert.Equal(MoveState.Move, p.CurrentMoveState);
+        Assert.False(p.FaceRight);
+        Assert.Equal(-p.CurrentStats.speed, p.PhysicsBody!.Velocity.X);
     }
 
     [Fact]

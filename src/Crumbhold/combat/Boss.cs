@@ -104,7 +104,7 @@ public class Boss : MonsterController
             var state = m_BossStates[i];
             if (state.HpStart * MaxStats.health < CurrentStats.health && m_ElapsedTime < state.TimerStart) continue;
             OnStateChange(i);
-            AudioManager.Instance?.Play2DSound(ChangeStateSound, 0, 0);
+            AudioManager.Instance?.Play2D(ChangeStateSound, 0, 0, true);
             m_CurrentState = i;
             m_CurrentMoveMentBehavior = state.MovementBehavior;
             m_CurrentAttackBehavior = state.AttackBehavior;

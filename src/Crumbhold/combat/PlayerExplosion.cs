@@ -78,7 +78,7 @@ public class PlayerExplosion : Behaviour
         if (ignoredObjects != null) m_HitBox.IgnoredObjects = ignoredObjects;
         else m_HitBox.IgnoredObjects.Clear();
         m_HitBox.GameObject.Layer = From is AIPlayerController && ServerGameConfig.ins.OpenFriendHurt
-            ? Layers.NameToLayer("Neutral_Projectiles")
+            ? HitLayers.NEUTRAL_PROJECTILES
             : m_Layer;
     }
 

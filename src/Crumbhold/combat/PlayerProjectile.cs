@@ -99,6 +99,7 @@ public class PlayerProjectile : Projectile
         else SetTobeDisabled();
 
         if (hb.From is PlayerController shooter && shooter.Info?.RunData is { } run) run.ManageLifeSteal(WeaponStats);
+        if (WeaponBase != null) WeaponBase.SetHitboxHitSomething(thing_hit);
     }
 
     /// <summary>Turns the shot toward a random live enemy (or a random whole-degree direction) with reduced damage and no knock-back.</summary>

@@ -100,7 +100,7 @@ public class Projectile : Behaviour
         hb.WeaponBase = weapon;
         WeaponBase = weapon;
         hb.GameObject.Layer = from is AIPlayerController && ServerGameConfig.ins.OpenFriendHurt
-            ? Layers.NameToLayer("Neutral_Projectiles")
+            ? HitLayers.NEUTRAL_PROJECTILES
             : m_Layer;
     }
 

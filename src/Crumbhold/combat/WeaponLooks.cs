@@ -78,7 +78,7 @@ public static class WeaponLooks
         var rangeGo = new GameObject("Range", root.Transform) { Layer = HitLayers.WEAPON_RANGE };
         var circle = rangeGo.AddComponent<CircleCollider2D>();
         circle.IsTrigger = true;
-        var relay = rangeGo.AddComponent<Standins.OnContactEvent>();
+        var relay = rangeGo.AddComponent<OnContactEvent>();
         var attach = new GameObject("Attach", root.Transform);
         WeaponShootingBehavior behaviour = ranged ? root.AddComponent<RangedWeaponShootingBehavior>() : root.AddComponent<MeleeWeaponShootingBehavior>();
         WeaponBase weapon = ranged ? root.AddComponent<RangeWeapon>() : root.AddComponent<MeleeWeapon>();
@@ -130,12 +130,12 @@ public static class PlayerTemplates
         var attractCircle = attract.AddComponent<CircleCollider2D>();
         attractCircle.IsTrigger = true;
         attractCircle.Radius = PlayerController.BASE_RADIUS;
-        var attractRelay = attract.AddComponent<Standins.OnContactEvent>();
+        var attractRelay = attract.AddComponent<OnContactEvent>();
         var pickup = new GameObject("PickupArea", actorGo.Transform) { Layer = HitLayers.PLAYER };
         var pickupCircle = pickup.AddComponent<CircleCollider2D>();
         pickupCircle.IsTrigger = true;
         pickupCircle.Radius = PICKUP_RADIUS;
-        var pickupRelay = pickup.AddComponent<Standins.OnContactEvent>();
+        var pickupRelay = pickup.AddComponent<OnContactEvent>();
         var follow = new GameObject("CameraFollow", actorGo.Transform);
 
         var actor = actorGo.AddComponent<FirstPlayerController>();
