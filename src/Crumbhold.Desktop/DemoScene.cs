@@ -70,6 +70,9 @@ internal static class DemoScene
         figure.Transform.Position = new Vector3(0, -330, 0);
         figure.SortingOrder = 20;
         figure.Animation.Play("Idle");
+        var control = figure.GameObject.AddComponent<DemoControl>();
+        control.Sparks = pe;
+        control.Camera = cam;
         Text("Caption", "armature · 骨骼动画", new Vector2(0, -420), 24, Color.FromBytes(200, 200, 210));
     }
 
@@ -95,6 +98,30 @@ internal static class DemoScene
         },
         Animations = { new ArmatureAnimationData { Name = "Idle", Duration = 1.2f, PlayTimes = 0, Bob = 10, Tilt = 6, Squash = 0.04f } },
     };
+
+    /// <summary>The keyboard walks the figure (mirrored by its heading); a press bursts the sparks where the pointer is.</summary>
+    private sealed class DemoControl : Behaviour
+    {
+        public ParticleEmitter? Sparks;
+        public Camera? Camera;
+
+        protected override void Update()
+        {
+            var move = Input.MoveAxis;
+            if (move != Vector2.Zero)
+            {
+                var p = Transform.Position + new Vector3(move * 240f * Time.DeltaTime, 0);
+                Transform.Position = new Vector3(Math.Clamp(p.X, -240, 240), Math.Clamp(p.Y, -400, 400), 0);
+                if (move.X != 0) GetComponent<ArmatureComponent>()!.Armature.FlipX = move.X < 0;
+            }
+            if (Input.PointerDown && Input.PointerPresent && Sparks != null && Camera != null)
+            {
+                var world = Camera.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 0));
+                Sparks.Transform.Position = new Vector3(world.X, world.Y, 0);
+                Sparks.Play();
+            }
+        }
+    }
 
     /// <summary>Moves its object on a small loop and turns it.</summary>
     private sealed class DemoMover : Behaviour

@@ -20,7 +20,12 @@ public static class Program
         Prefs.Store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE));
 
         using var host = new WindowHost(options);
-        host.Open();
+        try { host.Open(); }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
         StartupScene.Start(host, options.UiDemo);

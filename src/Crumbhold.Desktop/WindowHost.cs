@@ -27,9 +27,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window and loads the font; call before adding layers that draw text.</summary>
     public void Open()
     {
+        // raylib crashes when it finds no display: say so plainly instead
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open the window on (DISPLAY is not set; on a headless machine use xvfb-run)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.DEFAULT_WIDTH, DesktopOptions.DEFAULT_HEIGHT, "Crumbhold");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is there a display? under a headless machine use xvfb-run)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         // a screenshot run draws its frames on a fixed step as fast as it can
@@ -62,6 +68,8 @@ public sealed class WindowHost : IDisposable
             float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
             if (dt <= 0 || float.IsNaN(dt)) dt = 1f / 60f;
             GameLoop.Step(dt);
+            var cam = Engine.Camera.Main;
+            if (cam != null) Audio.ListenerPosition = cam.Transform.Position;
             if (!screenshot && Time.TargetFrameRate != m_Fps) { m_Fps = Time.TargetFrameRate; Raylib.SetTargetFPS(m_Fps); }
 
             Raylib.BeginDrawing();

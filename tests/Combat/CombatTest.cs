@@ -24,8 +24,19 @@ public class TestUnit : Unit
 public sealed class ActorDriver : Behaviour
 {
     public readonly List<Entity> Actors = new();
-    protected override void Update() { for (int i = 0; i < Actors.Count; i++) if (Actors[i].GameObject.ActiveSelf) Actors[i].OnUpdate(); }
-    protected override void FixedUpdate() { for (int i = 0; i < Actors.Count; i++) if (Actors[i].GameObject.ActiveSelf) Actors[i].OnFixUpdate(); }
+    public readonly List<WeaponBase> Weapons = new();
+
+    protected override void Update()
+    {
+        for (int i = 0; i < Actors.Count; i++) if (Actors[i].GameObject.ActiveSelf) Actors[i].OnUpdate();
+        for (int i = Weapons.Count - 1; i >= 0; i--) Weapons[i].OnUpdate();
+    }
+
+    protected override void FixedUpdate()
+    {
+        for (int i = 0; i < Actors.Count; i++) if (Actors[i].GameObject.ActiveSelf) Actors[i].OnFixUpdate();
+        for (int i = Weapons.Count - 1; i >= 0; i--) Weapons[i].OnFixedUpdate();
+    }
 }
 
 /// <summary>
@@ -37,6 +48,7 @@ public abstract class CombatTest : EngineTest
     public const string LOOK = "TestCreature";
     protected readonly RunData Run;
     protected readonly ActorDriver Driver;
+    protected readonly ProjectilesPool Pool;
 
     protected CombatTest()
     {
@@ -58,11 +70,13 @@ public abstract class CombatTest : EngineTest
         local.RunData = new RunData(local);
         local.RunData.Reset(false);
         Run = local.RunData;
+        RunData.RebirthNumber = 0;
         HitLayers.Setup();
         ActorLooks.Register(ActorLooks.Make(LOOK,
             new List<ArmatureSlotData> { ActorLooks.Slot("body", ActorLooks.Shape(SpriteShape.Circle, 40, 40, "#C04040")) },
             ActorLooks.UnitAnimations()));
         Driver = new GameObject("driver").AddComponent<ActorDriver>();
+        Pool = ShotLooks.CreatePool();
     }
 
     public override void Dispose()
@@ -72,6 +86,7 @@ public abstract class CombatTest : EngineTest
         EventHelper.ClearAll();
         RunWorld.Reset();
         GameManager.MatchState = MatchState.Finish;
+        ProjectilesPool.Instance = null;
         base.Dispose();
     }
 
@@ -113,6 +128,22 @@ public abstract class CombatTest : EngineTest
         hb.Damage = damage;
         hb.From = from;
         return hb;
+    }
+
+    /// <summary>A weapon card of a kind with base stats.</summary>
+    protected static WeaponCard Card(AttackType type, WeaponStats stats, int number = 20001, params Effect[] effects)
+        => new() { CardNumber = number, ItemName = "weapon_" + number, AttackType = type, Stats = stats, Effects = new List<Effect>(effects) };
+
+    /// <summary>A weapon made from its template at a place, enabled for a card without an owner, stepped by the driver.</summary>
+    protected T MakeWeapon<T>(WeaponCard card, float x = 0, float y = 0) where T : WeaponBase
+    {
+        var template = WeaponLooks.CreateTemplate(card.AttackType == AttackType.SHOOT);
+        var go = EngineObject.Instantiate(template);
+        go.Transform.Position = new Vector3(x, y, 0);
+        var weapon = go.GetComponent<T>()!;
+        weapon.WeaponEnable(null, card);
+        Driver.Weapons.Add(weapon);
+        return weapon;
     }
 
     /// <summary>Seeds the random source so that its next draw lies in [min, max).</summary>

@@ -84,6 +84,8 @@ public class HurtBoxTests : CombatTest
         Assert.Equal(100, u.CurrentStats.health);
         Assert.Null(u.BurningData);
         Assert.Equal(1, hits);
+        var blast = Assert.Single(GameObject.FindObjectsOfType<PlayerExplosion>());
+        Assert.Equal(5, blast.m_HitBox!.Damage);
     }
 
     [Fact]

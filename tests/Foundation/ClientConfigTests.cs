@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Foundation;
 
 public class ClientConfigTests : FoundationTest
 {
-    private readonly RouteServer m_Server = new();
+    private readonly LocalHttpServer m_Server = new();
     private readonly string m_ContentRoot;
 
     public ClientConfigTests()
@@ -94,7 +95,7 @@ public class ClientConfigTests : FoundationTest
         const string doc = "{ \"PauseADNumber\": 5 }";
         m_Server.Route(PATH, 200, doc);
         StartLoader();
-        RouteServer.PumpUntil(() => RequestConfig.config.Length > 0);
+        LocalHttpServer.PumpUntil(() => RequestConfig.config.Length > 0);
         Assert.Equal(doc, RequestConfig.config);
         Assert.Equal(99, ClientStaticConfig.Instance.PauseADNumber); // the text comes a frame before the record
         Frames(1);
@@ -116,10 +117,10 @@ public class ClientConfigTests : FoundationTest
         m_Server.Route(PATH, status, body);
         Assets.ContentRoot = WithBuiltIn("{ \"PauseADNumber\": 7 }");
         StartLoader();
-        RouteServer.PumpUntil(() => Logged.Count > 0);
+        LocalHttpServer.PumpUntil(() => Logged.Count > 0);
         float failedAt = Time.UnscaledTime;
         Assert.Equal("", RequestConfig.config);
-        RouteServer.PumpUntil(() => DevConfig.InitConfigOver);
+        LocalHttpServer.PumpUntil(() => DevConfig.InitConfigOver);
         Assert.Equal(7, ClientStaticConfig.Instance.PauseADNumber);
         Assert.True(Time.UnscaledTime - failedAt >= 1f);
     }
@@ -142,7 +143,7 @@ public class ClientConfigTests : FoundationTest
         m_Server.Route(PATH, 500, "");
         Assets.ContentRoot = WithBuiltIn(null);
         StartLoader();
-        RouteServer.PumpUntil(() => DevConfig.InitConfigOver);
+        LocalHttpServer.PumpUntil(() => DevConfig.InitConfigOver);
         Assert.Equal(99, ClientStaticConfig.Instance.PauseADNumber);
         Assert.Equal("", RequestConfig.config);
     }

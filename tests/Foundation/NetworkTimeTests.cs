@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Foundation;
 
@@ -9,7 +10,7 @@ public class NetworkTimeTests : FoundationTest
     private const long NOW_SECONDS = 1773144000L;
     private static readonly DateTime s_Now = DateTimeOffset.FromUnixTimeSeconds(NOW_SECONDS).UtcDateTime;
 
-    private readonly RouteServer m_Server = new();
+    private readonly LocalHttpServer m_Server = new();
     private readonly SaveManager m_Save;
     private readonly CurrentSettings m_Wallet;
 
@@ -41,7 +42,7 @@ public class NetworkTimeTests : FoundationTest
         Settings.Set("ApiHost", m_Server.BaseUrl);
         m_Server.Route("/time", status, body);
         var clock = StartClock(true);
-        RouteServer.PumpUntil(() => NetworkTime.isDone || Prefs.HasKey("BuyStrengthTimes"));
+        LocalHttpServer.PumpUntil(() => NetworkTime.isDone || Prefs.HasKey("BuyStrengthTimes"));
         return clock;
     }
 
@@ -85,7 +86,7 @@ public class NetworkTimeTests : FoundationTest
         NetworkTime.isDone = false;
         m_Server.Route("/time", 200, ((NOW_SECONDS + 3 * 3600) * 1000).ToString(CultureInfo.InvariantCulture));
         StartClock(true);
-        RouteServer.PumpUntil(() => NetworkTime.isDone);
+        LocalHttpServer.PumpUntil(() => NetworkTime.isDone);
         Assert.Equal(1, Prefs.GetInt("FreeSweep"));
         Assert.Equal(NOW_SECONDS, m_Save.FreeTime);
     }
@@ -139,7 +140,7 @@ public class NetworkTimeTests : FoundationTest
         Settings.Set("DatePageUrl", m_Server.BaseUrl + "/page");
         m_Server.Route("/page", 200, "<html/>", "Date: Sun, 06 Nov 1994 08:49:37 GMT\r\n");
         var clock = StartClock(false);
-        RouteServer.PumpUntil(() => NetworkTime.isDone);
+        LocalHttpServer.PumpUntil(() => NetworkTime.isDone);
         Assert.Equal(784111777L, clock.TotalSeconds);
         Assert.Equal(784111777000L, clock.TotalMilliseconds);
     }
@@ -153,7 +154,7 @@ public class NetworkTimeTests : FoundationTest
         Settings.Set("DatePageUrl", m_Server.BaseUrl + "/page");
         m_Server.Route("/page", 200, "<html/>", header);
         StartClock(false);
-        RouteServer.PumpUntil(() => Prefs.HasKey("BuyStrengthTimes"));
+        LocalHttpServer.PumpUntil(() => Prefs.HasKey("BuyStrengthTimes"));
         AssertFailed();
     }
 

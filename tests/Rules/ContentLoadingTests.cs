@@ -122,6 +122,8 @@ public class ContentLoadingTests : RulesTest
         Assert.NotNull(items);
         // The item service's elites are the very rows of the card database.
         Assert.Contains(items!.Elites[0], db.AllMonsters);
+        Assert.Equal(Color.FromBytes(0, 0x80, 0xFF), db.LevelTextColors[1]);
+        Assert.Equal(new Color(0.3f, 0.35f, 0.3f, 1), db.AllDifficulty[0].DifficultyMapInfor.MapColor);
     }
 
     [Fact]

@@ -62,9 +62,9 @@ public class GameDataTests : RulesTest
     [InlineData(4)]
     public void LevelTextColourFallsBackToTheFirst(int index)
     {
-        Db.LevelTextColors = new[] { new Vector4(1, 0, 0, 1), new Vector4(0, 1, 0, 1) };
-        Assert.Equal(new Vector4(1, 0, 0, 0.5f), Db.GetLevelTextColor(index, 0.5f));
-        Assert.Equal(new Vector4(0, 1, 0, 0.25f), Db.GetLevelTextColor(1, 0.25f));
+        Db.LevelTextColors = new[] { new Color(1, 0, 0, 1), new Color(0, 1, 0, 1) };
+        Assert.Equal(new Color(1, 0, 0, 0.5f), Db.GetLevelTextColor(index, 0.5f));
+        Assert.Equal(new Color(0, 1, 0, 0.25f), Db.GetLevelTextColor(1, 0.25f));
     }
 
     [Fact]

@@ -101,7 +101,7 @@ EQUIP_LEVELS = 10
 # ---- difficulties --------------------------------------------------------------------------------
 DIFFICULTIES = [
     # name suffix, English, Chinese, map, colour, HP increase, per-wave increase, boss increases, effects
-    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.36, 0.42, 0.30, 1], 1, 1, 1, 1, []),
+    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, []),
     ("Brisk", "Brisk Walk", "快步走", "Map_01", [0.40, 0.38, 0.26, 1], 1, 1, 1, 1, [("enemy_health", 10), ("enemy_damage", 10)]),
     ("Trek", "Long Trek", "长途跋涉", "Map_02", [0.30, 0.36, 0.42, 1], 1, 1, 1, 1, [("enemy_health", 25), ("enemy_damage", 20)]),
     ("Gale", "Gale Season", "狂风季", "Map_03", [0.34, 0.30, 0.40, 1], 1, 1, 2, 1, [("enemy_health", 40), ("enemy_damage", 30), ("enemy_speed", 5)]),
@@ -282,7 +282,7 @@ def main():
 
     game_data = {
         "SkeletonOffset": [3, -7, 0],
-        "LevelTextColors": [[1, 1, 1, 1], [0, 0.5, 1, 1], [0.87, 0, 1, 1], [1, 0, 0.04, 1]],
+        "LevelTextColors": ["#FFFFFF", "#0080FF", "#DD00FF", "#FF000A"],
         "PlayerStats": "unit_player", "AIPlayerStats": "unit_ai_player",
         "AllCharacter": character_ids, "AllWeapon": weapon_ids, "AllEquips": equip_ids, "AllProp": item_ids,
         "AllDifficulty": difficulty_ids, "AllLevelUpCards": levelup_ids,

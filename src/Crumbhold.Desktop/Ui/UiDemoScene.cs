@@ -80,6 +80,7 @@ public static class UiDemoScene
         input.SetTextWithoutNotify("玩家 Player");
         var status = UiF.Text(left, "Status", "Tap a button", 22, TextAnchor.MiddleLeft, Hex("#C0C8E0"));
         status.RectTransform.SizeDelta = new Vector2(300, 30);
+        status.GameObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
         play.OnClick.AddListener(() => status.Value = "<color=#7CC4FF>Play</color> pressed");
         shop.OnClick.AddListener(() => status.Value = "<color=#7CFC9A>商店</color> pressed");
         dropdown.OnValueChanged.AddListener(v => status.Value = "Language: " + LANGUAGES[v]);
@@ -135,6 +136,8 @@ public static class UiDemoScene
         stripe.Texture = UiSprites.Of(SpriteShape.Diamond);
         stripe.Color = Hex("#5C6BC0");
         stripe.UvRect = new UiRect(0, 0, 16, 1);
+        var fade = stripe.GameObject.AddComponent<UiTransition>();
+        fade.Duration = 2f; fade.Loop = true; fade.Play();
 
         var driver = canvas.GameObject.AddComponent<UiDemoDriver>();
         driver.Fps = fps; driver.Fills = fills; driver.Burst = burst; driver.Stripe = stripe; driver.Dropdown = dropdown; driver.Root = root;
@@ -171,7 +174,7 @@ public sealed class UiDemoDriver : Behaviour
             double ms = m_Sum / m_Frames * 1000.0;
             Fps.Value = $"{ms:F1} ms";
             int elements = Root != null ? Count(Root) : 0;
-            Log.Info($"ui demo: {elements} elements, {ms:F2} ms per frame over {m_Frames} frames");
+            Log.Info($"ui demo: {elements} elements, {ms:F2} ms per frame over {m_Frames} frames (UI drawing {UiRenderer.LastDrawMs:F2} ms)");
             m_Sum = 0; m_Frames = 0;
         }
     }

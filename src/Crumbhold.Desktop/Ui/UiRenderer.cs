@@ -26,8 +26,12 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
     private int m_AtlasW, m_AtlasH;
     private readonly Dictionary<SpriteShape, Texture2D> m_Raw = new();
     private HostView m_View;
+    private int m_AtlasBuilds;
 
     public int Order => 100;
+    /// <summary>Milliseconds the last frame's UI took to build and submit (not counting the GPU).</summary>
+    public static double LastDrawMs { get; private set; }
+    private readonly System.Diagnostics.Stopwatch m_Clock = new();
 
     public UiRenderer(TextRenderer text)
     {
@@ -38,8 +42,10 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
 
     public void Draw(HostView view)
     {
+        m_Clock.Restart();
         m_View = view;
         if (!m_Built) Build();
+        if (m_Text.AtlasBuilds != m_AtlasBuilds) { m_AtlasBuilds = m_Text.AtlasBuilds; UiFont.MetricsChanged(); }
         var dl = UiSystem.BuildDrawList();
         Rlgl.DisableBackfaceCulling();
         bool clipped = false; UiRect clip = default;
@@ -59,6 +65,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Scissor(new UiRect(0, 0, view.Width, view.Height));
         Rlgl.SetTexture(0);
+        LastDrawMs = m_Clock.Elapsed.TotalMilliseconds;
     }
 
     private void Scissor(UiRect r)

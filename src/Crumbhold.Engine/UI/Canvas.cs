@@ -24,11 +24,11 @@ public sealed class Canvas : UiBehaviour
     internal float m_ScaleFactor = 1f;
     internal int m_RegistrationIndex;
 
-    public RenderMode RenderMode { get => m_RenderMode; set { m_RenderMode = value; UiSystem.HierarchyChanged(); } }
+    public RenderMode RenderMode { get => m_RenderMode; set { m_RenderMode = value; } }
     /// <summary>Higher draws later (on top) and is hit first.</summary>
-    public int SortingOrder { get => m_SortingOrder; set { m_SortingOrder = value; UiSystem.HierarchyChanged(); } }
+    public int SortingOrder { get => m_SortingOrder; set { m_SortingOrder = value; } }
     /// <summary>A nested canvas with this set sorts by its own order instead of drawing inside its parent.</summary>
-    public bool OverrideSorting { get => m_OverrideSorting; set { m_OverrideSorting = value; UiSystem.HierarchyChanged(); } }
+    public bool OverrideSorting { get => m_OverrideSorting; set { m_OverrideSorting = value; } }
     /// <summary>The camera of a world-space canvas (the UI layer's default world camera when unset).</summary>
     public IUiCamera? WorldCamera { get; set; }
     /// <summary>Whether pointer tests look at this canvas' graphics at all.</summary>
@@ -37,6 +37,9 @@ public sealed class Canvas : UiBehaviour
     public float ScaleFactor { get => RootCanvas.m_ScaleFactor; set => m_ScaleFactor = value > 0 ? value : 1f; }
 
     public bool IsRootCanvas => ParentCanvas() == null;
+
+    /// <summary>Brings every layout up to date now (the rebuild otherwise runs after the late callbacks).</summary>
+    public static void ForceUpdateCanvases() => CanvasUpdateRegistry.ForceUpdateCanvases();
 
     public Canvas RootCanvas
     {

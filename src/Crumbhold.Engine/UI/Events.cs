@@ -114,15 +114,18 @@ public static class ExecuteEvents
         UiEventKind.Up => c is IPointerUpHandler,
         UiEventKind.Click => c is IPointerClickHandler,
         UiEventKind.InitializePotentialDrag => c is IInitializePotentialDragHandler,
-        UiEventKind.BeginDrag => c is IBeginDragHandler,
-        UiEventKind.Drag => c is IDragHandler,
-        UiEventKind.EndDrag => c is IEndDragHandler,
+        UiEventKind.BeginDrag => c is IBeginDragHandler && !RefusesDrag(c),
+        UiEventKind.Drag => c is IDragHandler && !RefusesDrag(c),
+        UiEventKind.EndDrag => c is IEndDragHandler && !RefusesDrag(c),
         UiEventKind.Drop => c is IDropHandler,
         UiEventKind.Scroll => c is IScrollHandler,
         UiEventKind.Select => c is ISelectHandler,
         UiEventKind.Deselect => c is IDeselectHandler,
         _ => false,
     };
+
+    // a scroll area that is moved only by wheel and scrollbars lets drags go to what lies around it
+    private static bool RefusesDrag(Component c) => c is ScrollRect s && !s.Draggable;
 
     private static void Call(Component c, PointerEventData d, UiEventKind kind)
     {

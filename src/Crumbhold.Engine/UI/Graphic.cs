@@ -143,7 +143,7 @@ public abstract class Graphic : UiBehaviour
     public UiMesh GetMesh()
     {
         var size = RectTransform.Rect.Size;
-        if (m_Dirty || size != m_BuiltSize)
+        if (m_Dirty || size != m_BuiltSize || IsStale)
         {
             m_Dirty = false;
             m_BuiltSize = size;
@@ -154,6 +154,9 @@ public abstract class Graphic : UiBehaviour
         }
         return m_Mesh;
     }
+
+    /// <summary>Whether the built quads are out of date for a reason of the subclass' own.</summary>
+    protected virtual bool IsStale => false;
 
     /// <summary>The colour the graphic's quads use: its colour times the state tint (and a material's multiplier).</summary>
     protected Color DrawColor
@@ -185,14 +188,12 @@ public abstract class Graphic : UiBehaviour
     {
         RectTransform.m_Graphic = this;
         SetVerticesDirty();
-        UiSystem.HierarchyChanged();
         if (RectTransform.Parent is RectTransform p && p.m_LayoutGroups > 0) LayoutRebuilder.MarkLayoutForRebuild(p);
     }
 
     protected override void OnDisable()
     {
         if (RectTransform.m_Graphic == this) RectTransform.m_Graphic = null;
-        UiSystem.HierarchyChanged();
     }
 
     protected internal override void OnCloned(Component source)

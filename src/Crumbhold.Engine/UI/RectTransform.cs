@@ -256,7 +256,6 @@ public class RectTransform : Transform
         else Sync();
         if (old != null && old.m_LayoutGroups > 0) LayoutRebuilder.MarkLayoutForRebuild(old);
         if (Parent is RectTransform np && np.m_LayoutGroups > 0) LayoutRebuilder.MarkLayoutForRebuild(np);
-        UiSystem.HierarchyChanged();
     }
 
     /// <summary>Converts a screen point into this element's local space, through its canvas' camera

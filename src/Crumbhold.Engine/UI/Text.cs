@@ -203,6 +203,10 @@ public static class UiFont
 
     public static bool IsWide(char c) => c >= 0x2E80 && !(c >= 0xFF61 && c <= 0xFFDC);
 
+    /// <summary>Bumped when the measure changes (the host's font gained glyphs): texts lay out again.</summary>
+    public static int Version { get; private set; }
+    public static void MetricsChanged() => Version++;
+
     /// <summary>Every string drawn so far (the host builds glyphs for the characters in use).</summary>
     public static event Action<string>? TextShown;
     internal static void NotifyShown(string s) => TextShown?.Invoke(s);
@@ -233,6 +237,7 @@ public class Text : Graphic, ILayoutElement
     private float m_LineSpacing = 1f;
     private List<RichSpan> m_Spans = new();
     private bool m_SpansDirty = true;
+    private int m_MetricsVersion;
 
     public string Value { get => m_Text; set => SetText(value); }
     public int FontSize { get => m_FontSize; set { if (m_FontSize == value) return; m_FontSize = Math.Max(1, value); Changed(); } }
@@ -367,8 +372,20 @@ public class Text : Graphic, ILayoutElement
         return h;
     }
 
+    protected override bool IsStale
+    {
+        get
+        {
+            if (m_MetricsVersion == UiFont.Version) return false;
+            m_MetricsVersion = UiFont.Version;
+            SetLayoutDirty();
+            return true;
+        }
+    }
+
     protected override void OnPopulateMesh(UiMesh mesh)
     {
+        m_MetricsVersion = UiFont.Version;
         EnsureSpans();
         (m_Runs ??= new()).Clear();
         var r = RectTransform.Rect;

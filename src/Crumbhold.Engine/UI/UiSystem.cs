@@ -99,7 +99,6 @@ public sealed class UiSystem : IEngineSystem
     internal static void Unregister(UiEffect e) => s_Effects.Remove(e);
     internal static void Register(UiParticles p) { Ensure(); if (!s_Particles.Contains(p)) s_Particles.Add(p); }
     internal static void Unregister(UiParticles p) => s_Particles.Remove(p);
-    internal static void HierarchyChanged() { }
 
     internal static void ResetRegistrationsAfterClone(Transform t)
     {
@@ -252,8 +251,9 @@ public sealed class UiSystem : IEngineSystem
 
     private static void Emit(UiDrawList dl, in Item item, IUiCamera? cam)
     {
-        if (item.Alpha <= 0.001f) return;
         var g = item.Graphic;
+        // invisible graphics (clear click catchers, faded-out groups) still take pointer tests but draw nothing
+        if (item.Alpha <= 0.001f || g.Color.A * g.m_Tint.A <= 0.001f) return;
         var mesh = g.GetMesh();
         var rt = g.RectTransform;
         var o3 = rt.TransformPoint(Vector3.Zero);

@@ -1,4 +1,5 @@
 using Crumbhold.Engine;
+using Crumbhold.Standins;
 
 namespace Crumbhold;
 
@@ -31,9 +32,15 @@ public static class HitLayers
     public const int BURN_SPREAD = 17;
     /// <summary>Healing hits from structures: they reach the player side as well as enemies.</summary>
     public const int HEALING_HITBOX = 18;
+    /// <summary>Detection circles of weapons and turrets: they notice enemy bodies.</summary>
+    public const int WEAPON_RANGE = 19;
+    /// <summary>Detection circles of computer-controlled players' weapons under friendly fire: every fighter's body.</summary>
+    public const int NEUTRAL_WEAPON = 20;
+    /// <summary>Hits of computer-controlled players under friendly fire: every fighter's hurt box.</summary>
+    public const int NEUTRAL_PROJECTILES = 21;
 
     public const int FIRST = PLAYER;
-    public const int LAST = HEALING_HITBOX;
+    public const int LAST = NEUTRAL_PROJECTILES;
 
     private static readonly (int A, int B)[] s_Meets =
     {
@@ -45,6 +52,12 @@ public static class HitLayers
         (HEALING_HITBOX, ENEMY_HURTBOX),
         (PICKUP, PLAYER),
         (BURN_SPREAD, ENEMY_HURTBOX),
+        (WEAPON_RANGE, ENEMY),
+        (NEUTRAL_WEAPON, ENEMY),
+        (NEUTRAL_WEAPON, PLAYER),
+        (NEUTRAL_PROJECTILES, ENEMY_HURTBOX),
+        (NEUTRAL_PROJECTILES, PLAYER_HURTBOX),
+        (NEUTRAL_PROJECTILES, AI_HURTBOX),
     };
 
     /// <summary>Names the layers and writes their collision matrix; safe to call again after an engine reset.</summary>
@@ -61,6 +74,9 @@ public static class HitLayers
         Layers.SetName(PICKUP, "Pickup");
         Layers.SetName(BURN_SPREAD, "BurnSpread");
         Layers.SetName(HEALING_HITBOX, "HealingHitBox");
+        Layers.SetName(WEAPON_RANGE, "Weapon");
+        Layers.SetName(NEUTRAL_WEAPON, "Neutral_Weapon");
+        Layers.SetName(NEUTRAL_PROJECTILES, "Neutral_Projectiles");
         for (int a = FIRST; a <= LAST; a++)
             for (int b = a; b <= LAST; b++)
                 Physics2D.IgnoreLayerCollision(a, b, !Meets(a, b));
@@ -80,7 +96,7 @@ public static class HitLayers
     /// <summary>The hitbox layer of a side's hits: the local player, a computer-controlled player or an enemy.</summary>
     public static int HitLayerOf(Unit? from)
     {
-        if (from is PlayerController p) return p is FirstPlayerController ? PLAYER_HITBOX : AI_HITBOX;
+        if (from is PlayerController p) return p is AIPlayerController ? AI_HITBOX : PLAYER_HITBOX;
         return ENEMY_HITBOX;
     }
 }

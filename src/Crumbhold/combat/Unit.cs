@@ -168,7 +168,7 @@ public partial class Unit : Entity
         float scaling = ProgressData.Instance?.EnemyScaling.Health ?? 1f;
         float enemyHealth = run?.GetAllStat("enemy_health") ?? 0f;
         int h = ExtensionsStatic.FloatToInt((Stats.HealthIncreaseEachWave * eachWave * w + Stats.Health * increase) * (enemyHealth * 0.01f + scaling));
-        float e = RunGrowth.GetEndLessFactor(-1);
+        float e = run?.GetEndLessFactor(-1) ?? 0f;
         MaxStats.health = ExtensionsStatic.FloatToInt(h * (2 * e + 1));
         MaxHp = CurHp = MaxStats.health;
         CurrentStats.Copy(MaxStats, false);
@@ -179,7 +179,7 @@ public partial class Unit : Entity
     {
         var run = CombatRun.Local;
         int w = RunData.GameWave;
-        float e = RunGrowth.GetEndLessFactor(-1);
+        float e = run?.GetEndLessFactor(-1) ?? 0f;
         float enemyDamage = run?.GetAllStat("enemy_damage") ?? 0f;
         CurrentStats.damage = ExtensionsStatic.FloatToInt((dmg_coef + 1) * (Stats.DamageIncreaseEachWave * w + Stats.Damage) * (enemyDamage * 0.01f + 1 + e));
         int s = CombatRun.Int(run, "enemy_speed");
@@ -383,7 +383,7 @@ public partial class Unit : Entity
                 if (RandomSource.Value < ex.Chance)
                 {
                     exploded = true;
-                    WeaponSpawning.Explode(hit.From!, ex, pos, hit.Damage, hit.accuracy, hit.Crit_chance, hit.Crit_damage,
+                    WeaponService.Explode(hit.From, ex, pos, hit.Damage, hit.accuracy, hit.Crit_chance, hit.Crit_damage,
                         hit.Burning_data, hit.is_healing, null, hit.WeaponBase);
                 }
             }
@@ -399,7 +399,8 @@ public partial class Unit : Entity
                 var owner = hit.From as PlayerController;
                 for (int i = 0; i < onHit.Number; i++)
                 {
-                    var p = WeaponSpawning.ManageSpecialSpawnProjectile(owner, this, onHit.WeaponData, onHit.AutoTargetEnemy, EntitySpawnerRef, 0);
+                    if (onHit.WeaponData == null) break;
+                    var p = WeaponService.ManageSpecialSpawnProjectile(owner, this, onHit.WeaponData, onHit.AutoTargetEnemy, EntitySpawnerRef, 0);
                     IgnoreOnProjectile(p);
                 }
             }

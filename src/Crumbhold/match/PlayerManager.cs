@@ -33,6 +33,19 @@ public class PlayerManager
         return null;
     }
 
+    /// <summary>A new computer-controlled participant with its own id, a nickname, a character card and its own run state.</summary>
+    public UserInfo InitPlayer()
+    {
+        var info = new UserInfo { AccountID = AccountID + players.Count };
+        info.UserName = "Player" + info.AccountID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var characters = GameData.Instance?.AllCharacter;
+        if (characters != null && characters.Length > 0) info.Card = characters[Engine.RandomSource.Range(0, characters.Length)];
+        info.RunData = new RunData(info);
+        info.RunData.InitEffect();
+        players.Add(info);
+        return info;
+    }
+
     public void RemovePlayer(long accountId)
     {
         for (int i = 0; i < players.Count; i++)

@@ -1,3 +1,4 @@
+using Crumbhold.Standins;
 using Crumbhold.Engine;
 
 namespace Crumbhold;

@@ -60,4 +60,53 @@ public class UIManagers : SingletonUI<UIManagers>
         page.GameObject.SetActive(true);
         onComplete?.Invoke(page);
     }
+
+    private readonly List<UIMenuBase> m_Stack = new();
+    private UIMenuAdTips? m_AdTipsCreating;
+
+    /// <summary>The menu stack, bottom first.</summary>
+    public IReadOnlyList<UIMenuBase> Stack => m_Stack;
+
+    /// <summary>Starts loading the page of that type by address; when loaded it is made, registered and handed to <paramref name="onComplete"/>.</summary>
+    public AssetHandle<GameObject> Load<T>(UIMenuBase.MenuType menuID, Action<T>? onComplete = null) where T : UIMenuBase
+    {
+        return Assets.LoadAsync<GameObject>(menuID.ToString(), h =>
+        {
+            var page = GetMenu<T>(menuID);
+            if (page == null && h.Result != null)
+            {
+                page = EngineObject.Instantiate(h.Result, Transform).GetComponent<T>();
+                if (page != null)
+                {
+                    page.menuType = menuID;
+                    Register(page);
+                }
+            }
+            if (page == null) Log.Error("page " + menuID + " cannot be loaded: no template");
+            else onComplete?.Invoke(page);
+        });
+    }
+
+    /// <summary>Puts a loaded page on top of the menu stack, disabling the page below when asked.</summary>
+    public void PushMenu(UIMenuBase menu, bool disableCurrentMenu)
+    {
+        if (disableCurrentMenu && m_Stack.Count > 0 && !ReferenceEquals(m_Stack[^1], menu)) m_Stack[^1].GameObject.SetActive(false);
+        m_Stack.Remove(menu);
+        m_Stack.Add(menu);
+        menu.GameObject.SetActive(true);
+    }
+
+    /// <summary>Opens the ad offer for a kind of ad, unless one is being made at this moment (the request is then dropped).</summary>
+    public void ShowAdToast(AdType typeId, List<string>? strs, Action? okCall, Action? cancelCall)
+    {
+        if (m_AdTipsCreating != null && EngineObject.Alive(m_AdTipsCreating) && !m_AdTipsCreating.IsClosed) return;
+        var go = new GameObject("MenuAdTips");
+        go.Transform.SetParent(Transform, false);
+        var page = go.AddComponent<UIMenuAdTips>();
+        page.menuType = UIMenuBase.MenuType.MenuAdTips;
+        page.Init(typeId, strs, okCall, cancelCall);
+        m_AdTipsCreating = page;
+        Register(page);
+        if (!m_Overlays.Contains(page)) m_Overlays.Add(page);
+    }
 }

@@ -1,97 +1,27 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 using WebRequest = Crumbhold.Engine.WebRequest;
 
 namespace Crumbhold.Tests.Engine.Services;
 
-/// <summary>A tiny HTTP/1.1 server on 127.0.0.1 that answers each request by path.</summary>
-public sealed class LocalHttpServer : IDisposable
-{
-    private readonly TcpListener m_Listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource m_Stop = new();
-    public int Port { get; }
-    public string BaseUrl => "http://127.0.0.1:" + Port;
-    public string LastBody { get; private set; } = "";
-    public string LastContentType { get; private set; } = "";
-
-    public LocalHttpServer()
-    {
-        m_Listener.Start();
-        Port = ((IPEndPoint)m_Listener.LocalEndpoint).Port;
-        _ = AcceptLoop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!m_Stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await m_Listener.AcceptTcpClientAsync(m_Stop.Token); }
-            catch (Exception) { return; }
-            _ = Serve(client);
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var head = new StringBuilder();
-                var buf = new byte[1];
-                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-                {
-                    if (await stream.ReadAsync(buf, m_Stop.Token) == 0) return;
-                    head.Append((char)buf[0]);
-                }
-                var lines = head.ToString().Split("\r\n");
-                var path = lines[0].Split(' ')[1];
-                int length = 0;
-                foreach (var l in lines)
-                {
-                    if (l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(l[15..].Trim());
-                    if (l.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase)) LastContentType = l[13..].Trim();
-                }
-                var body = new byte[length];
-                int read = 0;
-                while (read < length) read += await stream.ReadAsync(body.AsMemory(read), m_Stop.Token);
-                LastBody = Encoding.UTF8.GetString(body);
-
-                string status = "200 OK", text = "hello", extra = "";
-                switch (path)
-                {
-                    case "/missing": status = "404 Not Found"; text = "no such page"; break;
-                    case "/boom": status = "500 Internal Server Error"; text = "oops"; break;
-                    case "/echo": text = LastBody; break;
-                    case "/time": text = "\uFEFF1700000000000\r\n"; extra = "Date: Tue, 14 Nov 2023 22:13:20 GMT\r\n"; break;
-                    case "/redirect": status = "302 Found"; extra = "Location: /time\r\n"; text = ""; break;
-                    case "/slow": await Task.Delay(10_000, m_Stop.Token); break;
-                }
-                var bytes = Encoding.UTF8.GetBytes(text);
-                var response = "HTTP/1.1 " + status + "\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: " + bytes.Length
-                    + "\r\nX-Crumb: yes\r\n" + extra + "Connection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(response), m_Stop.Token);
-                await stream.WriteAsync(bytes, m_Stop.Token);
-            }
-            catch (Exception) { /* the test ended or the client went away */ }
-        }
-    }
-
-    public void Dispose()
-    {
-        m_Stop.Cancel();
-        m_Listener.Stop();
-    }
-}
-
 public class WebRequestTests : EngineTest
 {
     private readonly LocalHttpServer m_Server = new();
+
+    public WebRequestTests()
+    {
+        const string CRUMB = "X-Crumb: yes\r\n";
+        m_Server.Route("/", new("200 OK", "hello", CRUMB));
+        m_Server.Route("/missing", new("404 Not Found", "no such page", CRUMB));
+        m_Server.Route("/boom", new("500 Internal Server Error", "oops", CRUMB));
+        m_Server.Route("/echo", new("200 OK", "", CRUMB, Echo: true));
+        m_Server.Route("/time", new("200 OK", "\uFEFF1700000000000\r\n", CRUMB + "Date: Tue, 14 Nov 2023 22:13:20 GMT\r\n"));
+        m_Server.Route("/redirect", new("302 Found", "", CRUMB + "Location: /time\r\n"));
+        m_Server.Route("/slow", new("200 OK", "hello", CRUMB, DelayMs: 10_000));
+    }
 
     public override void Dispose()
     {
@@ -99,17 +29,7 @@ public class WebRequestTests : EngineTest
         base.Dispose();
     }
 
-    /// <summary>Runs frames until the request is done (real time bounded), as the game would.</summary>
-    private static void Pump(WebRequest r, double seconds = 10)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!r.IsDone && sw.Elapsed.TotalSeconds < seconds)
-        {
-            GameLoop.Step(1f / 60f);
-            if (!r.IsDone) Thread.Sleep(2);
-        }
-        Assert.True(r.IsDone, "request did not finish");
-    }
+    private static void Pump(WebRequest r, double seconds = 10) => LocalHttpServer.PumpUntil(() => r.IsDone, seconds);
 
     [Fact]
     public void AGetDeliversBodyCodeAndHeadersOnTheMainThreadInALaterFrame()

@@ -143,9 +143,12 @@ public class ControlTests : UiTest
         Pointer(c, false); Pointer(c, true); Pointer(c + new Vector2(0, 50), true); Pointer(c + new Vector2(0, 100), true);
         Assert.Equal(100f, sr.Content!.AnchoredPosition.Y, 2);
         Pointer(c + new Vector2(0, 100), false);
+        // not draggable: the content stays and the drag goes to the handler around the area
         sr.Draggable = false;
+        var around = sr.Transform.Parent!.GameObject.AddComponent<EventRecorder>();
         Pointer(c, true); Pointer(c + new Vector2(0, 80), true); Pointer(c + new Vector2(0, 80), false);
         Assert.Equal(100f, sr.Content.AnchoredPosition.Y, 2);
+        Assert.Contains(around.Name + ":Begin", around.Log);
         // a press stops a glide
         sr.Velocity = new Vector2(0, 500);
         Pointer(c, true);

@@ -58,6 +58,24 @@ public class GraphicTests : UiTest
         Assert.Equal(MathF.Ceiling(2 * 20 * UiFont.LINE_HEIGHT), t.GetPreferredHeight(), 1);
     }
 
+    [Fact]
+    public void Texts_lay_out_again_when_the_font_metrics_change()
+    {
+        var t = Ui.Text(Root, "T", "centre", 20, TextAnchor.MiddleCenter);
+        t.RectTransform.Place(0, 0, 400, 40);
+        float before = t.Runs[0].Position.X;
+        var keep = UiFont.Measure;
+        try
+        {
+            UiFont.Measure = (s, size, bold) => keep(s, size, bold) * 2;
+            Assert.Equal(before, t.Runs[0].Position.X);   // cached until told
+            UiFont.MetricsChanged();
+            Assert.Equal(-t.Runs[0].Width / 2, t.Runs[0].Position.X, 2);
+            Assert.True(t.Runs[0].Position.X < before);
+        }
+        finally { UiFont.Measure = keep; UiFont.MetricsChanged(); }
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0, 25)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 75, 100)]

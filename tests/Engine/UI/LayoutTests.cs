@@ -1,3 +1,4 @@
+using Crumbhold.Tests.Support;
 using System.Numerics;
 using Crumbhold.Engine;
 
@@ -164,11 +165,36 @@ public class LayoutTests : UiTest
         }
         Ui.Button(Root, "B", "Go");
         Ui.Slider(Root, "S");
-        for (int i = 0; i < 10; i++) { Pointer(new Vector2(100, 100), false); UiSystem.BuildDrawList(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) { Pointer(new Vector2(100 + i, 100), false); UiSystem.BuildDrawList(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int x = 0;
+        long allocated = Allocations.SteadyBytes(() => { Pointer(new Vector2(100 + (x++ % 60), 100), false); UiSystem.BuildDrawList(); });
         Assert.True(allocated < 1024, $"allocated {allocated} bytes over 60 frames");
         Assert.True(UiSystem.DrawList.Commands.Count > 300);
+    }
+}
+
+public class UiCloneTests : UiTest
+{
+    [Fact]
+    public void A_cloned_element_lays_out_and_clicks_on_its_own()
+    {
+        var row = El("Row", Root, 0, 200, 400, 100);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 10;
+        var button = Ui.Button(row, "B", "Go");
+        button.RectTransform.SizeDelta = new Vector2(100, 60);
+        int sourceClicks = 0; button.OnClick.AddListener(() => sourceClicks++);
+        Frames(1);
+
+        var copy = EngineObject.Instantiate(row.GameObject, Root).Transform as RectTransform;
+        copy!.AnchoredPosition = new Vector2(0, -200);
+        Assert.Equal(1, copy.m_LayoutGroups);
+        var copyButton = copy.GetChild(0).GameObject.GetComponent<Button>()!;
+        int copyClicks = 0; copyButton.OnClick.AddListener(() => copyClicks++);
+        var extra = Ui.Element("Extra", copy); extra.SizeDelta = new Vector2(50, 50);
+        Frames(1);
+        // the copy's new child is laid out after its button; the source row is untouched
+        Assert.Equal(copy.GetChild(0).Position.X + 50 + 10 + 25, extra.Position.X, 2);
+        Assert.Equal(1, row.ChildCount);
+        Tap(new Vector2(copyButton.RectTransform.Position.X, copyButton.RectTransform.Position.Y));
+        Assert.Equal((0, 1), (sourceClicks, copyClicks));
     }
 }

@@ -120,3 +120,25 @@ public class RaycastTests : UiTest
         public Vector3 ScreenToWorld(Vector2 s) { var p = (s - m_Origin) / m_Ppu; return new Vector3(p, 0); }
     }
 }
+
+public class WorldCanvasTests : UiTest
+{
+    [Fact]
+    public void A_world_canvas_without_a_camera_of_its_own_uses_the_main_camera()
+    {
+        var camGo = new GameObject("Cam") { Tag = Camera.MAIN_TAG };
+        var cam = camGo.AddComponent<Camera>();
+        cam.OrthographicSize = 568; // one world unit per screen pixel on the 640 x 1136 screen
+        var w = Ui.Element("World");
+        w.GameObject.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        w.Place(100, 50, 40, 40);
+        var img = Ui.Image(w, "Sign", Color.White); img.RectTransform.Place(0, 0, 40, 40);
+        var hits = new List<RaycastResult>();
+        EventSystem.RaycastAll(new Vector2(320 + 100, 568 + 50), hits);
+        Assert.Single(hits);
+        var dl = UiSystem.BuildDrawList();
+        var corner = dl.Vertices[dl.Commands[0].Start].Position;
+        Assert.Equal(320 + 80, corner.X, 2);
+        Assert.Equal(568 + 30, corner.Y, 2);
+    }
+}

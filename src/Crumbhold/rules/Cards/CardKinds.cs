@@ -289,7 +289,7 @@ public class DifficultyCard : CardBase
         public string IconName = "";
         public string MapAssetName = "";
         public string[] BGMPaths = Array.Empty<string>();
-        public Vector4 MapColor = Vector4.One;
+        public Color MapColor = Color.White;
     }
 
     public int DifficultyLevel;

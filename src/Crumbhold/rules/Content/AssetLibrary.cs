@@ -270,6 +270,17 @@ public sealed class AssetLibrary
             result = n == 2 ? new Vector2(c[0], c[1]) : n == 3 ? new Vector3(c[0], c[1], c[2]) : new Vector4(c[0], c[1], c[2], c[3]);
             return true;
         }
+        if (type == typeof(Color))
+        {
+            if (node is JsonValue cv && cv.TryGetValue<string>(out var html) && Color.TryParseHtml(html, out var parsed)) { result = parsed; return true; }
+            if (node is JsonArray ca && (ca.Count == 3 || ca.Count == 4) && TryConvert(ca, typeof(float[]), ctx, path, out var channels) && ((float[])channels!).Length == ca.Count)
+            {
+                var f = (float[])channels!;
+                result = new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+                return true;
+            }
+            return Fail(ctx, path, "expected a colour (\"#RRGGBB\" or 3 to 4 numbers)", out result);
+        }
         if (type == typeof((string, int)))
         {
             if (node is JsonArray pa && pa.Count == 2 && TryConvert(pa[0], typeof(string), ctx, path, out var a) && TryConvert(pa[1], typeof(int), ctx, path, out var b))

@@ -23,7 +23,7 @@ public partial class GameData : SignletonsDataBase<GameData>
     public static readonly int[] WeaponsList = { 20069, 20048, 20044, 20062, 20001, 20056, 20005, 20016, 20009, 20024, 20028, 20026 };
 
     public Vector3 SkeletonOffset = new(3, -7, 0);
-    public Vector4[] LevelTextColors = Array.Empty<Vector4>();
+    public Color[] LevelTextColors = Array.Empty<Color>();
     /// <summary>Outline of boosted enemies and the hit flash; made by the battlefield, not read from content.</summary>
     [AssetIgnore] public Material? OutLineMaterial, FlashMaterial;
     public UnitStats? PlayerStats;
@@ -68,11 +68,11 @@ public partial class GameData : SignletonsDataBase<GameData>
         return null;
     }
 
-    public Vector4 GetLevelTextColor(int index, float alpha)
+    public Color GetLevelTextColor(int index, float alpha)
     {
-        if (LevelTextColors.Length == 0) return new Vector4(1, 1, 1, alpha);
+        if (LevelTextColors.Length == 0) return Color.White.WithAlpha(alpha);
         var c = index >= 0 && index < LevelTextColors.Length ? LevelTextColors[index] : LevelTextColors[0];
-        return new Vector4(c.X, c.Y, c.Z, alpha);
+        return c.WithAlpha(alpha);
     }
 
     /// <summary>The extra spawn groups of an endless wave.</summary>

@@ -55,14 +55,7 @@ public static partial class WeaponService
         return projectile;
     }
 
-    /// <summary>The run state of the participant whose actor this is.</summary>
-    private static RunData? RunOf(PlayerController? actor)
-    {
-        if (actor == null) return null;
-        var players = PlayerManager.ins.players;
-        for (int i = 0; i < players.Count; i++) if (ReferenceEquals(players[i].PlayerController, actor)) return players[i].RunData;
-        return null;
-    }
+    private static RunData? RunOf(PlayerController? actor) => actor?.Info?.RunData;
 
     /// <summary>Fires a projectile from any unit in a given direction (radians), a random one (0), or at a random enemy.</summary>
     public static Projectile ManageSpecialSpawnProjectile(PlayerController? from, Unit entity_from, RangedWeaponStats p_weapon_stats,

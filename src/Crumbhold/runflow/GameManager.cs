@@ -1,0 +1,503 @@
+using Crumbhold.Standins;
+using System.Collections;
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The manager of the run scene "GameLevel": owns the match state and drives a run through its phases
+/// (creation of the local player, the map, entry into each wave, the wave end, the rest phase, pause and
+/// game speed, the end of the run, the portal exit, the Live-mode AI players, the miners, the kill-all skill)
+/// and records the wave's cache scenes, unloading them between waves.
+/// </summary>
+public class GameManager : BehaviourBase
+{
+    private static MatchState s_MatchState = MatchState.Finish;
+    private static GameManager? s_Instance;
+
+    public EntitySpawnerManager? EntitySpawnerManager;
+    public EffectPoolManager? EffectPoolManager;
+    public ProjectilesPool? ProjectilesPool;
+    public MainService? MainService;
+    public Transform? MapContainer;
+    public NPCGold? NPCGold;
+    public Camera? MainRenderCamera;
+    public PlayerReferences? LocalPlayerReferences;
+    public FirstPlayerController? LocalPlayer;
+
+    /// <summary>Set by the retry actions just before "GameLevel" is loaded again; consumed by the restart routine.</summary>
+    public static bool GameIsRetry;
+    public static bool GameIsWin;
+    /// <summary>Seconds of scaled game time spent fighting in this run.</summary>
+    public static float GameCombatTime;
+
+    public bool IsGameStart;
+    private float m_RecordTime;
+    private readonly Dictionary<string, Scene> m_CacheScenes = new();
+    private MatchState m_LastMatchState;
+    private Timer? m_Timer;
+
+    /// <summary>The process-wide match state; a write raises the state-changed event before the value is stored.</summary>
+    public static MatchState MatchState
+    {
+        get => s_MatchState;
+        set
+        {
+            EventHelper.DispatchMatchStateChange(value, s_MatchState == MatchState.Pause);
+            s_MatchState = value;
+        }
+    }
+
+    public static GameManager? Instance
+    {
+        get
+        {
+            if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<GameManager>();
+            return s_Instance;
+        }
+    }
+
+    /// <summary>The cache scenes recorded since the last unload (tests and the wave bench).</summary>
+    public IReadOnlyDictionary<string, Scene> CacheScenes => m_CacheScenes;
+
+    private static float ChosenSpeed => SaveManager.Instance != null ? SaveManager.Instance.GameSpeed : 1f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        s_Instance = this;
+        ExtensionsStatic.MainRenderCamera = MainRenderCamera;
+        var db = GameData.Instance;
+
+        // Values a run writes into shared data assets start afresh with every run.
+        RunAssets.ResetRunWrittenValues(db);
+
+        var template = RunAssets.LocalPlayerTemplate;
+        if (template != null)
+        {
+            var player = EngineObject.Instantiate(template, null);
+            player.Transform.Position = Vector3.Zero;
+            LocalPlayerReferences = player.GetComponent<PlayerReferences>();
+            LocalPlayer = LocalPlayerReferences?.FirstPlayer;
+        }
+        var me = PlayerManager.ins.GetMyPlayer();
+        if (LocalPlayer != null)
+        {
+            if (db?.PlayerStats != null) LocalPlayer.Stats = db.PlayerStats;
+            LocalPlayer.Info = me;
+            if (me != null) me.PlayerController = LocalPlayer;
+            LocalPlayer.Transform.Position = new Vector3(0, -400, 0);
+        }
+        if (MainService != null) MainService.Player = LocalPlayer;
+
+        MatchState = MatchState.Wait;
+        GameIsWin = false;
+        GameCombatTime = 0;
+        IsGameStart = false;
+        Time.TimeScale = ChosenSpeed;
+
+        if (GameIsRetry)
+        {
+            SaveManager.Instance?.ClearTempEquipDatas();
+            RunData.ins.Reset(true);
+            InitWeapon();
+            StartCoroutine(GameRestart());
+        }
+        else
+        {
+            InitWeapon();
+            StartCoroutine(GameStart());
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Timer.Cancel(m_Timer);
+        if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+        RunAssets.ClearSceneSingletons();
+    }
+
+    public void InitWeapon()
+    {
+        if (SaveManager.Instance != null) SaveManager.Instance.EnterGameTimes += 1;
+        RunData.ins.RemoveAllWeapons();
+    }
+
+    public AssetHandle<GameObject> LoadingMap()
+        => ExtensionsStatic.AsyncLoadAssetByAddress<GameObject>(RunData.Difficulty?.DifficultyMapInfor.MapAssetName ?? "");
+
+    private IEnumerator GameStart() => StartRoutine(false);
+
+    private IEnumerator GameRestart() => StartRoutine(true);
+
+    private IEnumerator StartRoutine(bool restart)
+    {
+        if (restart) RunData.GameWave = 0;
+        var handle = LoadingMap();
+        yield return handle;
+        if (handle.Result != null) EngineObject.Instantiate(handle.Result, MapContainer);
+        yield return WaitForEndOfFrame.Instance;
+        if (MainService != null) yield return StartCoroutine(MainService.SpawnUI());
+        yield return WaitForEndOfFrame.Instance;
+        if (restart) GameIsRetry = false;
+
+        var difficulty = RunData.Difficulty;
+        if (difficulty != null) UIMatchInfor.Instance?.InitData(difficulty);
+        var run = RunData.ins;
+        Reporter.Event(restart ? "RestartGame" : "StartGame", RunLabel());
+
+        if (!restart && !RunData.ResumedFromState)
+        {
+            RunData.GameWave = 0;
+            SaveManager.Instance?.ClearTempEquipDatas();
+            int number = run.CurrentCharacter?.CardNumber ?? 0;
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.UseCharacter, 1, number, 0);
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.UseDifferentCharacters, 1, 0, number);
+        }
+        LocalPlayer?.Init();
+        UIBackPack.Instance?.Show(true);
+        if (!restart) MissionData_SO.Instance?.CheckMissionGameEffect();
+        DYMgr.StartRecord();
+    }
+
+    private static string RunLabel()
+        => (RunData.ins.CurrentCharacter?.ItemName ?? "") + "_" + (RunData.Difficulty?.Level ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The backpack screen's start button: the first wave is entered at once, later ones through the unload.</summary>
+    public void ContinueStartGame()
+    {
+        if (!IsGameStart) EnterLevel();
+        else CompleteWork();
+    }
+
+    /// <summary>Ends the rest phase and enters the next wave (the wave counter was already advanced).</summary>
+    public void CompleteWork()
+    {
+        var save = SaveManager.Instance;
+        if (save != null && RunData.GameWave > save.MaxWave) save.MaxWave = RunData.GameWave;
+        if (RunData.GameWave > 1) MenuGame.Instance?.ShowSkillBtn();
+        StartCoroutine(UnloadAllCacheScene());
+    }
+
+    private IEnumerator UnloadAllCacheScene()
+    {
+        UnloadCaches();
+        yield return null;
+        EnterLevel();
+    }
+
+    /// <summary>Clears every pool, unloads the recorded cache scenes and releases what nothing references any more.</summary>
+    public void UnloadCaches()
+    {
+        ProjectilesPool?.ClearCache();
+        EffectPoolManager?.ClearCache();
+        MainService?.ClearCache();
+        EntitySpawnerManager?.ClearCache();
+        GameData.Instance?.ClearCache();
+        if (m_CacheScenes.Count > 0)
+        {
+            foreach (var scene in m_CacheScenes.Values) SceneManager.UnloadScene(scene);
+            m_CacheScenes.Clear();
+        }
+        Assets.UnloadUnusedAssets();
+        GC.Collect();
+    }
+
+    /// <summary>Plays the entry cutscene, then sets the wave up.</summary>
+    public void EnterLevel()
+    {
+        float duration = LocalPlayer != null
+            ? LocalPlayer.PlayCutscene(RunData.GameWave == 0 ? MoveState.CutsceneEnd : MoveState.Idle, 1)
+            : 0.6f;
+        Timer.Cancel(m_Timer);
+        m_Timer = Timer.Register(duration, SetUpWave, owner: this);
+    }
+
+    /// <summary>The table entry of a wave index: past the end of the table endless waves cycle through entries 10 and up.</summary>
+    public static int WaveTableIndex(int gameWave, int length)
+    {
+        if (length <= 0) return -1;
+        if (gameWave < length) return gameWave;
+        int r = gameWave % length;
+        return r < 10 ? r + 10 : r;
+    }
+
+    private void SetUpWave()
+    {
+        m_Timer = null;
+        IsGameStart = true;
+        if (LocalPlayerReferences?.CameraFollow != null)
+        {
+            LocalPlayerReferences.CameraFollow.LocalPosition = Vector3.Zero;
+            CameraController.Instance?.SetFollow(LocalPlayerReferences.CameraFollow);
+        }
+        if (ServerGameConfig.ins.mGameMode == GameMode.Live && RunData.GameWave >= 1)
+        {
+            DestroyAIPlayer();
+            InitAIPlayer(RunData.GameWave * 5 + 15);
+        }
+        RunData.ShopBuyAssetCount = ClientStaticConfig.Instance.ShopBuyAssetCount;
+
+        var table = GameData.Instance?.AllWaveData ?? Array.Empty<WaveData>();
+        int index = WaveTableIndex(RunData.GameWave, table.Length);
+        var waveData = index >= 0 && index < table.Length ? table[index].CloneWave() : new WaveData();
+
+        EntitySpawnerManager?.EnterWave(waveData);
+        LocalPlayer?.Init();
+        MainService?.OnWaveEnter();
+        ProjectilesPool?.CreateCache();
+        EffectPoolManager?.SetCleanUpState(false);
+        UIMatchInfor.Instance?.EnterLevel(waveData);
+
+        var players = PlayerManager.ins.players;
+        for (int i = 0; i < players.Count; i++)
+        {
+            if (players[i].HasControl || players[i].PlayerController == null) continue;
+            players[i].PlayerController!.Init();
+            players[i].PlayerController!.Transform.Position = new Vector3(ExtensionsStatic.GetRandPos(64), 0);
+        }
+        StartCoroutine(Advertisement.PlayAD(ShowStartWaveAd));
+    }
+
+    private static void ShowStartWaveAd() => AdMgrHelper.ShowAD(ClientStaticConfig.Instance.EnableStartWaveAD, null, null, null);
+
+    private static void ShowEndWaveAd() => AdMgrHelper.ShowAD(ClientStaticConfig.Instance.EnableEndWaveAD, null, null, null);
+
+    /// <summary>The wave banner has ended: the fight is on.</summary>
+    public void StartPlayGame()
+    {
+        MatchState = MatchState.Playing;
+        m_RecordTime = Time.GameTime;
+        EntitySpawnerManager?.StartStructureTimer();
+    }
+
+    /// <summary>The end of a wave's fight, 2 s after the clock ran out and the last enemy died.</summary>
+    public void GameRoundOver()
+    {
+        var run = RunData.ins;
+        if (MainService?.Player != null && MainService.Player.CurrentStats.health == 1)
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.ClearWaveWithOneHealth, 1, 0, 0);
+        int waveGold = RunEffects.Int(run, "add_wave_gold");
+        if (run.AddWaveGameGold == 9 && waveGold >= 1) run.AddGameGold(waveGold);
+        MainService?.OnWaveTimerTimeout();
+        EffectPoolManager?.SetCleanUpState(true);
+        if (MatchState == MatchState.Playing)
+        {
+            UIMatchInfor.Instance?.LevelOver();
+            MatchState = MatchState.Shoping;
+        }
+        var players = PlayerManager.ins.players;
+        for (int i = 0; i < players.Count; i++)
+            if (!players[i].HasControl) players[i].PlayerController?.GameRoundOver();
+        StartCoroutine(Advertisement.PlayAD(ShowEndWaveAd));
+        AddCombatTime();
+    }
+
+    private void AddCombatTime()
+    {
+        GameCombatTime += Time.GameTime - m_RecordTime;
+        m_RecordTime = Time.GameTime;
+    }
+
+    /// <summary>The end of the run: records, unlocks, reports and the end banner.</summary>
+    public void GameFinish(bool win)
+    {
+        var save = SaveManager.Instance;
+        if (ServerGameConfig.ins.mGameMode == GameMode.Single) save?.DeleteGameData();
+        GameIsWin = win;
+        MatchState = MatchState.Finish;
+        if (LocalPlayerReferences != null) LocalPlayerReferences.StopAllCoroutines();
+
+        var run = RunData.ins;
+        int level = RunData.Difficulty?.Level ?? 0;
+        string name = run.CurrentCharacter?.ItemName ?? "";
+        if (win)
+        {
+            if (save != null) save.Day_PassGame = 1;
+            Reporter.Event("GameSuccess", RunLabel());
+            save?.UpdateCharacterMaxLevel(name, level);
+            var all = GameData.Instance?.AllDifficulty;
+            if (all != null && level + 1 < all.Length && save != null && save.GetLockState(all[level + 1].ItemName) == 0)
+            {
+                SaveData.ins.NewDifficulty = 1;
+                save.UpdateLockState(all[level + 1].ItemName, 1);
+            }
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.ClearChapter, 1, level, 0);
+        }
+        else
+        {
+            if (save != null)
+            {
+                save.Day_FailGameTimes += 1;
+                save.Day_PassGame = 2;
+            }
+            Reporter.Event("GameFail", RunLabel());
+        }
+        if (RunData.IsEndLessRun) save?.UpdateEndLessMaxLevel(name, RunData.GameWave + 1, level);
+        UIMatchInfor.Instance?.GameFinish(win);
+        DYMgr.StopRecord();
+        AddCombatTime();
+    }
+
+    /// <summary>Pauses (time scale 0) or resumes the run; resuming restores the state the pause began in.</summary>
+    public void GamePause(bool pause)
+    {
+        if (pause)
+        {
+            Time.TimeScale = 0;
+            m_LastMatchState = MatchState;
+            MatchState = MatchState.Pause;
+        }
+        else
+        {
+            MatchState = m_LastMatchState;
+            Time.TimeScale = ChosenSpeed;
+        }
+    }
+
+    /// <summary>Applies the chosen game speed unless the run is paused (then it takes effect at resume).</summary>
+    public void ResetTimeScale()
+    {
+        if (MatchState != MatchState.Pause) Time.TimeScale = ChosenSpeed;
+    }
+
+    /// <summary>The portal exit: the player walks up into the portal; <paramref name="callBack"/> runs at 90 % of it.</summary>
+    public void GoNextLevel(Action callBack)
+    {
+        MatchState = MatchState.Wait;
+        CameraController.Instance?.SetFollow(null);
+        float duration = LocalPlayer != null ? LocalPlayer.PlayCutscene(MoveState.CutsceneStart, 1) : 0.6f;
+        if (LocalPlayer != null)
+        {
+            var p = LocalPlayer.Transform.Position;
+            LocalPlayer.Transform.MoveTo(new Vector3(p.X, p.Y + 100, p.Z), duration).SetEase(Ease.InOutQuint);
+        }
+        Timer.Cancel(m_Timer);
+        m_Timer = Timer.Register(0.9f * duration, callBack, owner: this);
+    }
+
+    /// <summary>Behind the portal's black screen: HUD page and NPCs hidden, player and camera reset.</summary>
+    public void ReadEnterNextLevel()
+    {
+        MainService?.PlayerBank?.SetPlayerPageState(0);
+        NPCManager.Instance?.HideNPC(NPCType.ShopNPC, null);
+        NPCManager.Instance?.HideNPC(NPCType.LevelNPC, null);
+        ResetPlayerPos();
+        CameraController.Instance?.ResetPosiont();
+    }
+
+    public void ResetPlayerPos()
+    {
+        if (LocalPlayer != null) LocalPlayer.Transform.Position = new Vector3(0, Screen.Width + 30, 0);
+    }
+
+    /// <summary>Live mode: adds <paramref name="Num"/> computer players and makes the actors of every AI participant.</summary>
+    public void InitAIPlayer(int Num)
+    {
+        var pm = PlayerManager.ins;
+        if (ServerGameConfig.ins.mGameMode == GameMode.Live)
+            for (int i = 0; i < Num; i++) pm.InitPlayer();
+        var template = RunAssets.AIPlayerTemplate;
+        var db = GameData.Instance;
+        for (int i = 0; i < pm.players.Count; i++)
+        {
+            var info = pm.players[i];
+            if (info.AccountID == pm.AccountID || template == null) continue;
+            var actor = EngineObject.Instantiate(template, null).GetComponent<PlayerController>();
+            if (actor == null) continue;
+            info.PlayerController = actor;
+            actor.Info = info;
+            if (db?.AIPlayerStats != null) actor.Stats = db.AIPlayerStats.CloneStats();
+            (actor as AIPlayerController)?.InitAIData();
+        }
+        MainService?.AddAIPlayerDead();
+    }
+
+    /// <summary>Removes every computer player, its actor and its roster entry.</summary>
+    public void DestroyAIPlayer()
+    {
+        var pm = PlayerManager.ins;
+        for (int i = pm.players.Count - 1; i >= 0; i--)
+        {
+            var info = pm.players[i];
+            if (info.AccountID == pm.AccountID) continue;
+            if (info.PlayerController != null) Destroy(info.PlayerController.GameObject);
+            pm.RemovePlayer(info.AccountID);
+        }
+    }
+
+    /// <summary>Adds gold and wood miners at the home base, one frame later.</summary>
+    public IEnumerator AddMiner(int num1, int num2)
+    {
+        yield return null;
+        SpawnMiners(num1, num2);
+    }
+
+    /// <summary>Adds the miners that the current miner levels grant.</summary>
+    public void InitMiner()
+    {
+        var db = GameData.Instance;
+        if (db == null || db.MinerConfigs.Length == 0) return;
+        var gold = db.MinerConfigs[Math.Clamp(db.GetMinerLevel(MinerProp.Miner, 0), 0, db.MinerConfigs.Length - 1)];
+        var wood = db.MinerConfigs[Math.Clamp(db.GetMinerLevel(MinerProp.Wood, 0), 0, db.MinerConfigs.Length - 1)];
+        SpawnMiners(gold.MinerNum, wood.WoodNum);
+    }
+
+    private void SpawnMiners(int gold, int wood)
+    {
+        if (NPCGold == null) return;
+        var home = TowerHome.Instance;
+        var at = home != null ? home.Transform.Position : Vector3.Zero;
+        for (int i = 0; i < gold + wood; i++)
+        {
+            var miner = EngineObject.Instantiate(NPCGold.GameObject, null).GetComponent<NPCGold>()!;
+            miner.MinerType = i < gold ? MinerType.Gold : MinerType.Wood;
+            miner.Transform.Position = at;
+            miner.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The kill-all skill: every live enemy and boss dies a clean-up death.</summary>
+    public IEnumerator UseSkill(bool AddTime)
+    {
+        yield return null;
+        MenuGame.Instance?.StartSkillEffect();
+        if (AddTime) RunData.ins.UseSkillTimes += 1;
+        if (EntitySpawnerManager == null) yield break;
+        var all = EntitySpawnerManager.GetllAllEnemies();
+        for (int i = all.Count - 1; i >= 0; i--)
+            if (!all[i].IsDead) all[i].Die(null, Vector2.Zero, true);
+    }
+
+    /// <summary>Creates an empty scene for this wave's pooled objects and records it.</summary>
+    public Scene CreateCacheScene(string sceneName)
+    {
+        var scene = SceneManager.CreateScene(sceneName);
+        m_CacheScenes[sceneName] = scene;
+        return scene;
+    }
+
+    public Scene GetScene(string sceneName)
+        => m_CacheScenes.TryGetValue(sceneName, out var scene) ? scene : CreateCacheScene(sceneName);
+
+    /// <summary>Enters a resumed run directly into its rest phase.</summary>
+    public void GameResumed()
+    {
+        GameCombatTime = SaveManager.Instance?.GameSaveData?.GameCombatTime ?? 0;
+        float duration = LocalPlayer != null ? LocalPlayer.PlayCutscene(MoveState.CutsceneEnd, 1) : 0.6f;
+        Timer.Cancel(m_Timer);
+        m_Timer = Timer.Register(duration, () =>
+        {
+            MatchState = MatchState.Shoping;
+            MainService?.OnGameResumed();
+            if (LocalPlayerReferences?.CameraFollow != null)
+            {
+                LocalPlayerReferences.CameraFollow.LocalPosition = Vector3.Zero;
+                CameraController.Instance?.SetFollow(LocalPlayerReferences.CameraFollow);
+            }
+            LocalPlayer?.SkeletonAniamtion?.Play("Idle");
+        }, owner: this);
+    }
+}

@@ -1,0 +1,347 @@
+using Crumbhold.Standins;
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+// The least forms of the in-run screens that the run flow and the battlefield call. The screens
+// themselves come with the in-run interface; these keep the values the run writes, so a host can show them.
+
+/// <summary>The damage vignette of the heads-up page.</summary>
+public class DamageVignette : Behaviour
+{
+    public float Multiplier = 0.8f;
+
+    public void UpdateFromHp(float hp, float max_hp) => Multiplier = max_hp > 0 ? Math.Clamp(hp / max_hp, 0.3f, 0.8f) : 0.3f;
+}
+
+/// <summary>A health bar (the player's, a boss's, the home base's) that flashes white when it drops.</summary>
+public class UIProgressBar : Behaviour
+{
+    public const float FLASH = 0.1f;
+    public float Fill = 1;
+    public float Alpha = 1;
+    public float FlashClock;
+    private bool m_Updated;
+
+    public bool Flashing => FlashClock > 0;
+
+    public void Init()
+    {
+        FlashClock = 0;
+        m_Updated = false;
+    }
+
+    public void SetShowState(bool show) => Alpha = show ? 1 : 0;
+
+    public void UpdateValue(float current_val, float max_val)
+    {
+        float fill = max_val > 0 ? current_val / max_val : 0;
+        if (m_Updated && fill < Fill) FlashClock = FLASH;
+        Fill = fill;
+        m_Updated = true;
+    }
+
+    public void FlashTime(float deltaTime)
+    {
+        if (FlashClock > 0) FlashClock -= deltaTime;
+    }
+}
+
+/// <summary>The heads-up player page: health, shield and the materials counter.</summary>
+public class UIPlayerBank : Behaviour
+{
+    public DamageVignette? DamageVignette;
+    public Image? HealthSlider;
+    public Text? HealthValue;
+    public Text? DefValue;
+    public float PageAlpha = 1;
+    /// <summary>The screen point of the materials counter (pixels, y down).</summary>
+    public Vector2 AssetsScreenPos = new(60, 60);
+
+    public void UpdateNoPickCoins(int value) { }
+
+    public void SetPlayerPageState(float value) => PageAlpha = value;
+
+    public void SetHealthAndExSlderState(float value) { }
+
+    /// <summary>The world point 120 screen units below the materials counter, through the run's render camera.</summary>
+    public Vector2 GetAssetsWorldPos()
+    {
+        var camera = ExtensionsStatic.MainRenderCamera ?? Camera.Main;
+        if (camera == null) return Vector2.Zero;
+        var w = camera.ScreenToWorldPoint(new Vector3(AssetsScreenPos.X, Screen.Height - AssetsScreenPos.Y - 120, 0));
+        return new Vector2(w.X, w.Y);
+    }
+}
+
+public static class PlayerUIInput
+{
+    /// <summary>The movement joystick: its input is read each frame by the local player.</summary>
+    public class UIJoystick : Behaviour
+    {
+        public Vector2 MoveInput;
+        public float Alpha;
+
+        /// <summary>The pointer-release handler: no input, faded out, back at its first position.</summary>
+        public void OnPointerUp()
+        {
+            MoveInput = Vector2.Zero;
+            Alpha = 0;
+        }
+
+        protected override void Update()
+        {
+            // The keyboard and the host's pointer drive the joystick through the engine's move axis.
+            var axis = Input.MoveAxis;
+            if (axis != Vector2.Zero)
+            {
+                MoveInput = axis.LengthSquared() > 1 ? Vector2.Normalize(axis) : axis;
+                Alpha = 1;
+            }
+            else if (MoveInput != Vector2.Zero) OnPointerUp();
+        }
+    }
+}
+
+/// <summary>The in-run control screen: the heads-up page, the joystick, the weapon list and the kill-all skill button.</summary>
+public class MenuGame : UIMenuBase
+{
+    public UIPlayerBank? PlayerBank;
+    public PlayerUIInput.UIJoystick? UIMoveJoystick;
+    public bool SkillButtonShown = true;
+    public bool SkillAdMark;
+    public float SkillEffectTime;
+    public readonly List<WeaponBase> Weapons = new();
+
+    public static MenuGame? Instance => UIManagers.Instance?.GetMenu<MenuGame>(MenuType.MenuGame);
+
+    public void InitWeapon()
+    {
+        Weapons.Clear();
+        var player = MainService.Instance?.Player;
+        if (player == null) return;
+        for (int i = 0; i < player.CurrentWeapons.Count; i++)
+        {
+            var w = player.CurrentWeapons[i];
+            if (w.WeaponStats?.WeaponType != WeaponType.Money) Weapons.Add(w);
+        }
+    }
+
+    public void ShowSkillBtn()
+    {
+        int times = RunData.ins.UseSkillTimes;
+        SkillButtonShown = times <= 2;
+        SkillAdMark = times != 0;
+    }
+
+    public void StartSkillEffect() => SkillEffectTime = 0.5f;
+
+    protected override void Update()
+    {
+        if (SkillEffectTime > 0) SkillEffectTime -= Time.DeltaTime;
+    }
+}
+
+/// <summary>The game-over screen (least form): the type shown, 0 won, 1 lost.</summary>
+public class MenuGameOver : UIMenuBase
+{
+    public int TypeId = -1;
+
+    public void SetTypeId(int type)
+    {
+        TypeId = type;
+        Log.Info(type == 0 ? "run won" : "run lost");
+    }
+}
+
+public enum TipType { Health = 0, Harvest = 4 }
+
+/// <summary>The scene's floating texts (least form): up to 100 live, each a value rising from a point for a second.</summary>
+public class TipManager : Behaviour
+{
+    public const int MAX_TIPS = 100;
+    public const float LIFE = 1f;
+
+    public struct Tip
+    {
+        public Vector2 Position;
+        public int Value;
+        public float Age;
+        public bool Crit, Dodge, Player;
+    }
+
+    private static TipManager? s_Instance;
+    private readonly Tip[] m_Tips = new Tip[MAX_TIPS];
+    private int m_Count;
+
+    public static TipManager? Instance
+    {
+        get
+        {
+            if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<TipManager>();
+            return s_Instance;
+        }
+    }
+
+    public int LiveCount => m_Count;
+    public ReadOnlySpan<Tip> Tips => m_Tips.AsSpan(0, m_Count);
+
+    private void Add(Vector2 pos, int value, bool crit, bool dodge, bool player)
+    {
+        if (m_Count >= MAX_TIPS) return;
+        m_Tips[m_Count++] = new Tip { Position = pos, Value = value, Crit = crit, Dodge = dodge, Player = player };
+    }
+
+    public void OnUnitTookDamage(Unit unit, int value, Vector3 knockback_direction, float knockback_amount, bool is_crit,
+        bool is_miss, bool is_dodge, bool is_protected, float effect_scale, HitType hitType)
+    {
+        var p = unit.Transform.Position;
+        bool local = unit is FirstPlayerController;
+        Add(new Vector2(p.X, p.Y + 60), value, is_crit, local ? value < 1 : is_dodge, local);
+    }
+
+    public void ShowTip(TipType tipType, int value, Vector2 worldPos, PlayerController? player) => Add(worldPos, value, false, false, false);
+
+    public void ShowTipPromote(float value, Vector2 worldPos, Sprite? icon) => Add(worldPos, (int)value, false, false, false);
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = m_Count - 1; i >= 0; i--)
+        {
+            m_Tips[i].Age += dt;
+            m_Tips[i].Position.Y += 60 * dt;
+            if (m_Tips[i].Age >= LIFE) m_Tips[i] = m_Tips[--m_Count];
+        }
+    }
+}
+
+/// <summary>The revive popup: ads watched of ads needed, revives left, and its two buttons.</summary>
+public class ADBuyUI : Behaviour
+{
+    private Action? m_Yes, m_No;
+    public bool IsShowing;
+    public string AdCountText = "";
+    public string RebirthText = "";
+    public bool LastAdFailed;
+
+    public void InitADData(int needadCount, int lookadCount, int leftCount, int useCount, Action yes, Action no)
+    {
+        m_Yes = yes;
+        m_No = no;
+        IsShowing = true;
+        LastAdFailed = false;
+        UpdateADText(needadCount, lookadCount, leftCount, useCount);
+    }
+
+    public void UpdateADText(int needadCount, int lookadCount, int leftCount, int useCount)
+    {
+        AdCountText = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", lookadCount, needadCount);
+        RebirthText = ExtensionsStatic.GetTranslation("Txt_Rebirth_Number", leftCount, useCount);
+    }
+
+    public void ShowAdFailed() => LastAdFailed = true;
+
+    public void OnClickYes() => m_Yes?.Invoke();
+
+    public void OnClickNo() => m_No?.Invoke();
+
+    public void Hide()
+    {
+        IsShowing = false;
+        m_Yes = null;
+        m_No = null;
+    }
+}
+
+/// <summary>The arena NPC shop panel (least form): which options are open and which card is shown.</summary>
+public class UIWarehouse : Behaviour
+{
+    private static UIWarehouse? s_Instance;
+    public NPCType OpenOptions = NPCType.None;
+    public CardBase? ShownCard;
+    public PickupItem? BoxItem;
+
+    public static UIWarehouse? Instance
+    {
+        get
+        {
+            if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<UIWarehouse>();
+            return s_Instance;
+        }
+    }
+
+    public void ShowItems(NPCType type)
+    {
+        if (OpenOptions != NPCType.None) return;
+        OpenOptions = type;
+    }
+
+    public void HideItems() => OpenOptions = NPCType.None;
+
+    public void ShowCardInfor((CardBase, int) data, string menuType, PickupItem? pickupItem)
+    {
+        ShownCard = data.Item1;
+        if (menuType == "Box") BoxItem = pickupItem;
+    }
+
+    public void HideCardInfor(CardBase card)
+    {
+        if (ReferenceEquals(ShownCard, card)) ShownCard = null;
+    }
+}
+
+/// <summary>
+/// The backpack and shop screen (least form): opened at the start of a run and after every wave, with a start
+/// button that enters the next wave and, in Single mode, saves the run snapshot.
+/// </summary>
+public class UIBackPack : Behaviour
+{
+    private static UIBackPack? s_Instance;
+    public bool IsOpen;
+    public int SilverParticles;
+    public readonly List<UIDragItem> ShopItems = new();
+    private int m_MissingHealth;
+
+    public static UIBackPack? Instance
+    {
+        get
+        {
+            if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<UIBackPack>();
+            return s_Instance;
+        }
+        set => s_Instance = value;
+    }
+
+    public void Show(bool mInit)
+    {
+        if (!mInit) RunData.GameWave += 1;
+        IsOpen = true;
+        var player = MainService.Instance?.Player;
+        if (player != null) m_MissingHealth = player.MaxStats.health - player.CurrentStats.health;
+        var run = RunData.ins;
+        if (!mInit && ServerGameConfig.ins.mGameMode == GameMode.Single && !RunData.ResumedFromState)
+            SaveManager.Instance?.SaveGameData(run.GetState(ShopItems, run.CurBagIndex, run.CurBagAD));
+    }
+
+    /// <summary>The health the player was missing when the screen opened.</summary>
+    public int MissingHealth => m_MissingHealth;
+
+    /// <summary>The start button.</summary>
+    public void OnClickStart()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        bool resumed = RunData.ResumedFromState;
+        GameManager.Instance?.ContinueStartGame();
+        if (ServerGameConfig.ins.mGameMode == GameMode.Single && !resumed)
+        {
+            var run = RunData.ins;
+            SaveManager.Instance?.SaveGameData(run.GetState(ShopItems, run.CurBagIndex, run.CurBagAD));
+        }
+        RunData.ResumedFromState = false;
+    }
+
+    public void SetSilverParticle() => SilverParticles++;
+}
