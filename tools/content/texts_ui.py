@@ -61,6 +61,7 @@ UI = {
     "Txt_Warehouse_LockTip": ("Nothing more can be locked", "无法锁定更多"),
     "Txt_Warehouse_RewardTip": ("No reward to collect", "没有可领取的奖励"),
     "Txt_GameUI_Equipment": ("Equipment", "装备"),
+    "Txt_TowerGameUI_Wave": ("Wave {0}", "第{0}波"),
     # effect texts the code's rule tables name (used by content that describes such effects)
     "Txt_Effect_AddWaveGold": ("{0} materials at the start of each wave", "每波开始时获得{0}材料"),
     "Txt_Effect_AddWood": ("{0} wood per tree cut", "每砍一棵树木材{0}"),
