@@ -41,6 +41,7 @@ public static class RunAssets
         ExtensionsStatic.SpawnArea = null;
         ExtensionsStatic.MainRenderCamera = null;
         RunWorld.Reset();
+        CombatWorld.Reset();
     }
 }
 
