@@ -198,7 +198,26 @@ public sealed class GameObject : EngineObject
             for (int i = 0; i < m_Components.Count; i++)
                 if (m_Components[i] is Behaviour b) b.DeliverDisable();
         }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.Propagate(now);
+        // Callbacks may re-parent or destroy children meanwhile, so walk a pooled copy.
+        var kids = RentChildList();
+        try { for (int i = 0; i < kids.Count; i++) kids[i].GameObject.Propagate(now); }
+        finally { ReturnChildList(kids); }
+    }
+
+    private static readonly Stack<List<Transform>> s_ChildLists = new();
+
+    private List<Transform> RentChildList()
+    {
+        var list = s_ChildLists.Count > 0 ? s_ChildLists.Pop() : new List<Transform>();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) list.Add(children[i]);
+        return list;
+    }
+
+    private static void ReturnChildList(List<Transform> list)
+    {
+        list.Clear();
+        s_ChildLists.Push(list);
     }
 
     internal void SetSceneRecursive(Scene? scene)

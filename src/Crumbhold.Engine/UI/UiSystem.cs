@@ -251,8 +251,9 @@ public sealed class UiSystem : IEngineSystem
 
     private static void Emit(UiDrawList dl, in Item item, IUiCamera? cam)
     {
-        if (item.Alpha <= 0.001f) return;
         var g = item.Graphic;
+        // invisible graphics (clear click catchers, faded-out groups) still take pointer tests but draw nothing
+        if (item.Alpha <= 0.001f || g.Color.A * g.m_Tint.A <= 0.001f) return;
         var mesh = g.GetMesh();
         var rt = g.RectTransform;
         var o3 = rt.TransformPoint(Vector3.Zero);

@@ -1,3 +1,4 @@
+using Crumbhold.Tests.Support;
 using System.Numerics;
 using Crumbhold.Engine;
 
@@ -164,10 +165,8 @@ public class LayoutTests : UiTest
         }
         Ui.Button(Root, "B", "Go");
         Ui.Slider(Root, "S");
-        for (int i = 0; i < 10; i++) { Pointer(new Vector2(100, 100), false); UiSystem.BuildDrawList(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) { Pointer(new Vector2(100 + i, 100), false); UiSystem.BuildDrawList(); }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int x = 0;
+        long allocated = Allocations.SteadyBytes(() => { Pointer(new Vector2(100 + (x++ % 60), 100), false); UiSystem.BuildDrawList(); });
         Assert.True(allocated < 1024, $"allocated {allocated} bytes over 60 frames");
         Assert.True(UiSystem.DrawList.Commands.Count > 300);
     }

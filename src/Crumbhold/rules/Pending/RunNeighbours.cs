@@ -1,11 +1,7 @@
-using System.Numerics;
-using Crumbhold.Engine;
-
 namespace Crumbhold.Standins;
 
-// Least forms of the battlefield, run-flow and screen neighbours that the draws, the economy, the snapshot
-// and the weapon stats call, under the names their owners give them. Like the others in this namespace,
-// a real one in the game's namespace takes precedence at once; each goes away when its owner lands.
+// Least form of the AI player's actor that the economy calls, under the name its owner gives it. Like
+// the other stand-ins of this namespace, a real one in the game's namespace takes precedence at once.
 
 /// <summary>The AI player's actor.</summary>
 public class AIPlayerController : PlayerController
