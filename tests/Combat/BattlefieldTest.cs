@@ -14,10 +14,8 @@ public abstract class BattlefieldTest : CombatTest
 
     protected BattlefieldTest()
     {
-        CombatWorld.Reset();
         ExtensionsStatic.SpawnArea = null;
         PlayerObject = new GameObject("LocalPlayer");
-        CombatWorld.LocalPlayerReferences = PlayerObject.Transform;
     }
 
     public override void Dispose()
@@ -25,7 +23,6 @@ public abstract class BattlefieldTest : CombatTest
         ExtensionsStatic.SpawnArea = null;
         ExtensionsStatic.MainRenderCamera = null;
         ProjectilesPool.Instance = null;
-        CombatWorld.Reset();
         base.Dispose();
     }
 
@@ -47,9 +44,16 @@ public abstract class BattlefieldTest : CombatTest
         var copy = EngineObject.Instantiate(template.GameObject).GetComponent<T>()!;
         copy.Stats = new UnitStats { Health = health, Speed = speed, Damage = damage, Armor = armor, HealthIncreaseEachWave = 0, DamageIncreaseEachWave = 0 };
         copy.Transform.Position = new Vector3(x, y, 0);
+        AimAtPlayer(copy);
         copy.Init();
         Driver.Actors.Add(copy);
         return copy;
+    }
+
+    /// <summary>Points every behaviour of an actor at the test's player object (the run scene's manager does it in a run).</summary>
+    protected void AimAtPlayer(Component actor)
+    {
+        foreach (var b in actor.GetComponentsInChildren<Behavior>(true)) b.m_LocalPlayerRef = PlayerObject.Transform;
     }
 
     /// <summary>A spawn area whose draws are scripted.</summary>

@@ -10,6 +10,7 @@ public sealed class MovementBehaviorTests : BattlefieldTest
     {
         var b = new GameObject(typeof(T).Name, owner.Transform).AddComponent<T>();
         set?.Invoke(b);
+        b.m_LocalPlayerRef = PlayerObject.Transform;
         b.Init(owner);
         return b;
     }
@@ -107,15 +108,22 @@ public sealed class MovementBehaviorTests : BattlefieldTest
     public void In_live_mode_a_target_outside_the_safe_circle_is_replaced_at_once()
     {
         ServerGameConfig.ins.mGameMode = GameMode.Live;
-        bool inside = true;
-        CombatWorld.IsInLiveModeCircleArea = _ => inside;
-        var points = new Queue<Vector2>(new[] { new Vector2(300, 0), new Vector2(0, 300) });
-        CombatWorld.GetRandPosInLiveModeCircleArea = () => points.Dequeue();
+        var map = new GameObject("Map").AddComponent<MapMananger>();
+        var circle = new GameObject("Circle", map.Transform).AddComponent<PolygonCollider2D>();
+        Vector2[] Square(float h) => new[] { new Vector2(-h, -h), new Vector2(h, -h), new Vector2(h, h), new Vector2(-h, h) };
+        circle.SetPoints(Square(400));
+        map.CircleCollider = circle;
+        map.LiveModeCirclePos = new[] { new Vector2(-100, 0), new Vector2(100, 0), new Vector2(0, -100), new Vector2(0, 100) }
+            .Select(p => { var t = new GameObject("corner").Transform; t.Position = new Vector3(p, 0); return t; }).ToArray();
+        MapMananger.Instance = map;
         var owner = MakeUnit<TestUnit>();
         var b = Behaviour<TargetRandPosMovementBehavior>(owner);
-        Assert.Equal(new Vector2(300, 0), b.GetMovement());
-        inside = false; // the circle shrank past the target
-        Assert.Equal(new Vector2(0, 300), b.GetMovement());
+        b.m_CurrentTarget = new Vector3(380, 0, 0);
+        Assert.Equal(new Vector2(380, 0), b.GetMovement());
+        circle.SetPoints(Square(200)); // the circle shrank past the target
+        var next = b.GetMovement();
+        Assert.InRange(next.X, -100, 100);
+        Assert.InRange(next.Y, -100, 100);
     }
 
     [Fact]

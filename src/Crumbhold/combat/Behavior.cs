@@ -16,7 +16,7 @@ public class Behavior : Behaviour
     {
         m_Parent = parent;
         if (parent is FirstPlayerController) m_LocalPlayerRef = parent.Transform;
-        if (m_LocalPlayerRef == null) m_LocalPlayerRef = CombatWorld.LocalPlayerReferences;
+        if (m_LocalPlayerRef == null) m_LocalPlayerRef = GameManager.Instance?.LocalPlayerReferences?.Transform;
     }
 
     protected Vector2 OwnerPosition
@@ -165,7 +165,7 @@ public class TargetRandPosMovementBehavior : MovementBehavior
         var owner = OwnerPosition;
         bool live = ServerGameConfig.ins.mGameMode == GameMode.Live;
         if (target == Vector2.Zero || ExtensionsStatic.VectorsApproxEqual(owner, target, EQUALITY_PRECISION)
-            || (live && !CombatWorld.IsInLiveModeCircleArea(target)))
+            || (live && !(MapMananger.Instance?.IsInLiveModeCircleArea(target) ?? true)))
         {
             target = GetNewTarget(live);
             m_CurrentTarget = new Vector3(target, 0);
@@ -174,7 +174,7 @@ public class TargetRandPosMovementBehavior : MovementBehavior
     }
 
     public Vector2 GetNewTarget(bool live)
-        => live ? CombatWorld.GetRandPosInLiveModeCircleArea() : ExtensionsStatic.GetRandPos(EDGE);
+        => live ? (MapMananger.Instance?.GetRandPosInLiveModeCircleArea() ?? Vector2.Zero) : ExtensionsStatic.GetRandPos(EDGE);
 }
 
 /// <summary>

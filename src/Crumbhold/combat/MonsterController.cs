@@ -88,12 +88,13 @@ public partial class MonsterController : Unit
     public override void UpdateAnimation(Vector2 movement)
     {
         if (IsDead) return;
+        // The skeleton built under the container carries the scale factor itself, so the container
+        // only turns it: the art faces right.
         var container = m_CachedBoneContainerTransform;
         if (container != null)
         {
-            float s = m_ScaleFactor;
-            if (movement.X > 0) container.LocalScale = new Vector3(s, s, 1);
-            else if (movement.X < 0) container.LocalScale = new Vector3(-s, s, 1);
+            if (movement.X > 0) container.LocalScale = new Vector3(1, 1, 1);
+            else if (movement.X < 0) container.LocalScale = new Vector3(-1, 1, 1);
         }
         var anim = SkeletonAniamtion;
         if (anim == null) return;
@@ -147,7 +148,8 @@ public partial class MonsterController : Unit
         if (remove == null || remove.Length < 2 || remove[0] <= 0) return;
         int max = MaxStats.speed, cur = CurrentStats.speed;
         // no floor on the drop: the last removal may end below the limit
-        if ((1 - remove[1] * 0.01f) * max < cur) CurrentStats.speed -= (int)(remove[0] * 0.01f * max);
+        // in double precision, so that whole percentages of whole speeds cut exactly
+        if ((1 - remove[1] * 0.01) * max < cur) CurrentStats.speed -= (int)(remove[0] * 0.01 * max);
     }
 
     /// <summary>The contact hitbox touched something: a short slow-down.</summary>

@@ -229,7 +229,6 @@ public class Pivot : Behaviour
 /// <summary>A tree: it stands still and falls after a number of hits.</summary>
 public class Neutral : Unit
 {
-    public const int CUT_TREES_MISSION = 113;
 
     public int NumberOfHitsBeforeDying = 8;
     public int m_CurrentNumberOfHits;
@@ -255,6 +254,6 @@ public class Neutral : Unit
     {
         base.Die(Killer, knockback_vector, isClearUp);
         CallUnitDeadList(Killer);
-        CombatWorld.UpdateMissionProgress?.Invoke(CUT_TREES_MISSION, 1, 0, 0);
+        MissionData_SO.Instance.UpdateMissionProgress(E_MissionName.CutTrees, 1, 0, 0);
     }
 }

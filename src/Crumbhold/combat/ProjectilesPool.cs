@@ -127,7 +127,7 @@ public class ProjectilesPool : BehaviourBase
     }
 
     /// <summary>Makes the wave's cache scene; called when a wave is entered.</summary>
-    public void CreateCache() => m_ProjectilesScene = CombatWorld.CreateCacheScene(CACHE_SCENE);
+    public void CreateCache() => m_ProjectilesScene = GameManager.Instance?.CreateCacheScene(CACHE_SCENE) ?? SceneManager.CreateScene(CACHE_SCENE);
 
     /// <summary>Forgets every queue and the live list; the objects go with the cache scene.</summary>
     public void ClearCache()

@@ -191,7 +191,7 @@ public class Turret : Structure
         else m_NextProRotation = AngleTo(m_CurrentTarget);
 
         AudioManager.Instance?.Play(WeaponsStats.GetRandomShootAudioClip(), CachedTransform.Position, -0.05f, 0.2f, false);
-        var player = CombatWorld.Player as PlayerController;
+        var player = MainService.Instance?.Player as PlayerController;
         var muzzle = Flat((Muzzle ?? CachedTransform).Position);
         float s = WeaponsStats.ProjectileSpread * 57.29578f;
         for (int i = 0; i < WeaponsStats.NbProjectiles; i++)
@@ -231,7 +231,7 @@ public class Garden : Turret
     public override void Shoot()
     {
         base.Shoot();
-        CombatWorld.OnStructureWantedToSpawnFruit?.Invoke(Flat(CachedTransform.Position));
+        MainService.Instance?.OnStructureWantedToSpawnFruit(Flat(CachedTransform.Position));
     }
 }
 
@@ -256,7 +256,7 @@ public class WanderingBot : Turret
             m_SlowHitBox.Deals_damage = false;
             m_SlowHitBox.OnHitSomeThins += OnSlowHitBoxHitSomething;
         }
-        m_Player = CombatWorld.LocalPlayerReferences;
+        m_Player = GameManager.Instance?.LocalPlayerReferences?.Transform;
     }
 
     public override void Init()
@@ -270,7 +270,6 @@ public class WanderingBot : Turret
     public override void OnUpdate()
     {
         m_Angle += Time.DeltaTime * m_RotationSpeed;
-        m_Player ??= CombatWorld.LocalPlayerReferences;
         if (m_Player == null) return;
         var p = m_Player.Position;
         CachedTransform.Position = new Vector3(p.X + m_Distance * MathF.Cos(m_Angle), p.Y + m_Distance * MathF.Sin(m_Angle), CachedTransform.Position.Z);
@@ -338,7 +337,7 @@ public class LandMine : Structure
             var e = pool.DequeueExplosion();
             var p = CachedTransform.Position;
             e.Transform.Position = new Vector3(p.X, p.Y, e.Transform.Position.Z);
-            e.SetDamage(CombatWorld.Player, WeaponsStats.Damage, 1, 0, 0, null, false, null);
+            e.SetDamage(MainService.Instance?.Player, WeaponsStats.Damage, 1, 0, 0, null, false, null);
             var run = CombatRun.Local;
             if (run != null) e.SetArea(run, m_Area);
         }

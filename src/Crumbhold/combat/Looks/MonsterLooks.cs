@@ -225,7 +225,7 @@ public static class MonsterLooks
         var b = Monster<T>(look, 50);
         Move<FollowPlayerMovementBehavior>(b);
         Shooter(b.GameObject, "Attack", 3, 0.3f);
-        b.LifeBar = new UIProgressBar();
+        b.LifeBar = Add<UIProgressBar>(b.GameObject, "LifeBar", bar => bar.SetShowState(false));
         var p0 = Phase(b.GameObject, 0.5f, 45);
         Add<FollowPlayerMovementBehavior>(p0.GameObject, "Movement");
         Shooter(p0.GameObject, "Attack", 5, 0.6f, coolDown: 90);
@@ -265,7 +265,7 @@ public static class MonsterLooks
         var b = Monster<RhinoBoss>(RHINO, 50);
         Move<FollowPlayerMovementBehavior>(b);
         Add<ChargingAttackBehavior>(b.GameObject, "Attack", c => { c.MaxRange = 600; c.ChargeSpeed = 700; });
-        b.LifeBar = new UIProgressBar();
+        b.LifeBar = Add<UIProgressBar>(b.GameObject, "LifeBar", bar => bar.SetShowState(false));
         b.CharginShootProjectilesBehavior = Shooter(b.GameObject, "ChargeShots", 2, 0.4f);
         b.CharginShootProjectilesBehavior_2 = Shooter(b.GameObject, "ChargeShots2", 4, 0.8f);
         var p0 = Phase(b.GameObject, 0.5f, 45);
