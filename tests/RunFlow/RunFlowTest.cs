@@ -46,7 +46,6 @@ public abstract class RunFlowTest : EngineTest
         Localization.Reset();
         EventHelper.ClearAll();
         RunWorld.Reset();
-        CombatWorld.Reset();
         ServerGameConfig.ins = new ServerGameConfig();
         PlayerManager.ins = new PlayerManager();
         GameManager.GameIsRetry = false;
@@ -81,7 +80,6 @@ public abstract class RunFlowTest : EngineTest
     public override void Dispose()
     {
         EventHelper.ClearAll();
-        CombatWorld.Reset();
         base.Dispose();
     }
 

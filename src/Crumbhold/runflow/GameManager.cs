@@ -120,16 +120,9 @@ public class GameManager : BehaviourBase
         RunAssets.ClearSceneSingletons();
     }
 
-    // The battlefield and the run rules reach the run scene's services through these hooks.
+    // The run rules reach the battlefield through these hooks.
     private void ConnectWorld()
     {
-        CombatWorld.LocalPlayerReferences = LocalPlayerReferences?.Transform;
-        CombatWorld.Player = LocalPlayer;
-        CombatWorld.CreateCacheScene = CreateCacheScene;
-        CombatWorld.OnStructureWantedToSpawnFruit = pos => MainService?.OnStructureWantedToSpawnFruit(pos);
-        CombatWorld.IsInLiveModeCircleArea = pos => MapMananger.Instance?.IsInLiveModeCircleArea(pos) ?? true;
-        CombatWorld.GetRandPosInLiveModeCircleArea = () => MapMananger.Instance?.GetRandPosInLiveModeCircleArea() ?? Vector2.Zero;
-        CombatWorld.UpdateMissionProgress = (kind, num, need, param) => MissionData_SO.Instance.UpdateMissionProgress((E_MissionName)kind, num, need, param);
         var spawner = EntitySpawnerManager;
         RunWorld.LivingEnemies = () => spawner != null ? spawner.LivingEnemyCount() : 0;
         RunWorld.LivingEnemiesWhilePlaying = () => spawner != null && (MatchState == MatchState.Playing || MatchState == MatchState.Pause) ? spawner.LivingEnemyCount() : 0;

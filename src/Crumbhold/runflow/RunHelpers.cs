@@ -41,7 +41,6 @@ public static class RunAssets
         ExtensionsStatic.SpawnArea = null;
         ExtensionsStatic.MainRenderCamera = null;
         RunWorld.Reset();
-        CombatWorld.Reset();
     }
 }
 
