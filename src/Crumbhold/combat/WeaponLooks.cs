@@ -94,3 +94,62 @@ public static class WeaponLooks
         return root;
     }
 }
+
+/// <summary>The local player's template as the run scene makes it: the shapes and areas its actor relies on.</summary>
+public static class PlayerTemplates
+{
+    public const float BODY_RADIUS = 24f;
+    public const float HURT_RADIUS = 22f;
+    public const float PICKUP_RADIUS = 40f;
+
+    /// <summary>
+    /// A template object: the root with its references, the actor with a body, hurt box, joystick movement, body
+    /// (the skin parts' parent), weapon container, loot areas and camera-follow point, and both weapon templates.
+    /// </summary>
+    public static GameObject CreateLocalPlayer()
+    {
+        var root = GameObject.CreateTemplate("Player");
+        var refs = root.AddComponent<PlayerReferences>();
+        var actorGo = new GameObject("FirstPlayer", root.Transform) { Layer = HitLayers.PLAYER };
+        var body = actorGo.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var bodyCircle = actorGo.AddComponent<CircleCollider2D>();
+        bodyCircle.Radius = BODY_RADIUS;
+        var hurt = new GameObject("HurtBox", actorGo.Transform) { Layer = HitLayers.PLAYER_HURTBOX };
+        var hurtCircle = hurt.AddComponent<CircleCollider2D>();
+        hurtCircle.IsTrigger = true;
+        hurtCircle.Radius = HURT_RADIUS;
+        hurt.AddComponent<HurtBox>();
+        new GameObject("Input", actorGo.Transform).AddComponent<PlayerInput>();
+        var skinBody = new GameObject("Body", actorGo.Transform);
+        var skin = new GameObject("Appeareance", skinBody.Transform).AddComponent<SpriteRenderer>();
+        skin.SortingLayerName = "Player";
+        skin.GameObject.SetActive(false);
+        var container = new GameObject("Weapons", actorGo.Transform);
+        var attract = new GameObject("AttractArea", actorGo.Transform) { Layer = HitLayers.PLAYER };
+        var attractCircle = attract.AddComponent<CircleCollider2D>();
+        attractCircle.IsTrigger = true;
+        attractCircle.Radius = PlayerController.BASE_RADIUS;
+        var attractRelay = attract.AddComponent<OnContactEvent>();
+        var pickup = new GameObject("PickupArea", actorGo.Transform) { Layer = HitLayers.PLAYER };
+        var pickupCircle = pickup.AddComponent<CircleCollider2D>();
+        pickupCircle.IsTrigger = true;
+        pickupCircle.Radius = PICKUP_RADIUS;
+        var pickupRelay = pickup.AddComponent<OnContactEvent>();
+        var follow = new GameObject("CameraFollow", actorGo.Transform);
+
+        var actor = actorGo.AddComponent<FirstPlayerController>();
+        actor.DataName = ActorLooks.PLAYER;
+        actor.WeaponContainer = container.Transform;
+        actor.AppeareanceTemplate = skin;
+        actor.ItemAttractArea = attractRelay;
+        actor.ItemPickupArea = pickupRelay;
+        actor.MeleeWeapon = WeaponLooks.CreateTemplate(false).GetComponent<WeaponBase>();
+        actor.RangedWeapon = WeaponLooks.CreateTemplate(true).GetComponent<WeaponBase>();
+        refs.FirstPlayer = actor;
+        refs.CameraFollow = follow.Transform;
+        refs.PhysicsBody = body;
+        refs.PickupCollider = pickupCircle;
+        return root;
+    }
+}
