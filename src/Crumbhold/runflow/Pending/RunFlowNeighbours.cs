@@ -37,6 +37,13 @@ public class CameraController : Behaviour
 
     public void SetFollow(Transform? target) => Follow = target;
     public void ResetPosiont() { }
+
+    protected override void LateUpdate()
+    {
+        if (Follow == null || !EngineObject.Alive(Follow.GameObject)) return;
+        var p = Follow.Position;
+        Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+    }
 }
 
 public static class RunFlowActorMembers
