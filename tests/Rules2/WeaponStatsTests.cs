@@ -325,7 +325,7 @@ public class WeaponStatsTests : DrawFixture
     public void TheMeleeAttackTimeFollowsTheStrikeTiming(int speed, float seconds)
     {
         Run.Effects["stat_attack_speed"] = speed;
-        Assert.Equal(seconds, MeleeWeaponStats.AttackTime(Run, new MeleeWeaponStats { maxRange = 140 }), 3);
+        Assert.Equal(seconds, new MeleeWeaponStats { maxRange = 140 }.AttackTime(Run), 3);
     }
 
     [Theory]

@@ -89,7 +89,7 @@ public class PickupLoot : Behaviour
         {
             m_BobTime = -1;
             t.LocalPosition = MoveTowards(pos, AttractedBy.Position, dt * m_CurrentSpeed);
-            m_CurrentSpeed += 20;
+            Accelerate(dt);
             return;
         }
         if (AttractedPos != NO_TARGET)
@@ -101,11 +101,14 @@ public class PickupLoot : Behaviour
                 Pickup();
                 return;
             }
-            m_CurrentSpeed += 20;
+            Accelerate(dt);
             return;
         }
         StepBobbing(dt);
     }
+
+    // 20 units per second faster in each frame of 60 per second of game time, so the game speed does not change the flight.
+    private void Accelerate(float dt) => m_CurrentSpeed += 20 * dt * 60;
 
     private void StartBobbing()
     {
