@@ -6,7 +6,7 @@ namespace Crumbhold;
 
 /// <summary>
 /// The run scene "GameLevel" and the templates it uses: the arena map, the spawn marker, the pickup, the
-/// control screen and, until the player actor brings its own, a plain local player.
+/// control screen; the local player is the battlefield's own template.
 /// </summary>
 public static class RunScene
 {
@@ -25,7 +25,7 @@ public static class RunScene
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGame.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGame.ToString(), BuildMenuGame);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGameOver.ToString()))
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGameOver.ToString(), () => { var go = GameObject.CreateTemplate("MenuGameOver"); go.AddComponent<MenuGameOver>(); return go; });
-        if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, BuildLocalPlayer);
+        if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
         if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
     }
 
@@ -119,18 +119,6 @@ public static class RunScene
         menu.PlayerBank = new GameObject("PlayerBank", go.Transform).AddComponent<UIPlayerBank>();
         menu.PlayerBank.DamageVignette = menu.PlayerBank.GameObject.AddComponent<DamageVignette>();
         menu.UIMoveJoystick = new GameObject("Joystick", go.Transform).AddComponent<PlayerUIInput.UIJoystick>();
-        return go;
-    }
-
-    private static GameObject BuildLocalPlayer()
-    {
-        var go = GameObject.CreateTemplate("LocalPlayer");
-        var refs = go.AddComponent<PlayerReferences>();
-        var body = new GameObject("Player", go.Transform);
-        var sprite = body.AddComponent<SpriteRenderer>();
-        sprite.Sprite = Sprite.Create("player", SpriteShape.Circle, 48, 48, new Color(0.95f, 0.85f, 0.3f, 1f));
-        refs.FirstPlayer = body.AddComponent<FirstPlayerController>();
-        refs.CameraFollow = new GameObject("CameraFollow", body.Transform).Transform;
         return go;
     }
 }
