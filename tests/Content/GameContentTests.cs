@@ -242,6 +242,22 @@ public class GameContentTests : EngineTest
     }
 
     [Fact]
+    public void EverySoundAndTrackTheContentNamesLoads()
+    {
+        var paths = Db.AllWeapon.SelectMany(w => w.Stats!.ShootingSoundPaths)
+            .Concat(Db.AllDifficulty.SelectMany(d => d.DifficultyMapInfor.BGMPaths))
+            .Concat(new[] { "Music/Home", "Sounds/hit", "Sounds/explode", "Sounds/pickup_gold", "Sounds/levelup" }).Distinct();
+        foreach (var path in paths)
+        {
+            var clip = AudioClip.Load(path);
+            Assert.True(clip != null, path);
+            Assert.InRange(clip!.Length, 0.02f, path.StartsWith("Music/") ? 40f : 2f);
+        }
+        // The battle music is a loop of at least 20 s.
+        Assert.True(AudioClip.Load("Music/Battle")!.Length >= 20f);
+    }
+
+    [Fact]
     public void HomeAndMinerRowsCoverEveryLevel()
     {
         // The upgrade pages go up to level 10 and read the row of the next level too.
