@@ -186,13 +186,14 @@ public partial class FirstPlayerController : PlayerController
     public override int[] TakeDamage(int value, HitBox? hitbox, bool dodgeable, bool armor_applied, AudioClip? custom_sound,
         float base_effect_scale, bool bypass_invincibility)
     {
-        if (m_CleaningUp || (m_IsInvincible && !bypass_invincibility)) return Refused();
+        if (m_CleaningUp) return Refused();
         bool liveHitbox = hitbox != null && hitbox.IsAlive;
         if (liveHitbox && hitbox!.is_healing)
         {
             OnHealingEffect(value, false);
             return Refused();
         }
+        if (m_IsInvincible && !bypass_invincibility) return Refused();
         var r = base.TakeDamage(value, hitbox, dodgeable, armor_applied, custom_sound, base_effect_scale, bypass_invincibility);
         int taken = r[1];
         var run = Run;

@@ -469,7 +469,7 @@ public partial class Unit : Entity
         if (anim != null)
         {
             anim.TimeScale = 1;
-            anim.Play("Die", 1);
+            if (anim.HasAnimation("Die")) anim.Play("Die", 1);
         }
         m_BurningParticles?.Particle?.Stop();
         m_FreezingParticle?.Stop();
