@@ -283,6 +283,7 @@ public class WeaponStatsTests : DrawFixture
     [Fact]
     public void TheTooltipComparesWithTheBaseAndPreviewsTheNextStepOnly()
     {
+        KeysAsTexts();
         UpgradableWeapon(false, 2);
         var card = Db.AllWeapon[0];
         Run.Effects["stat_range"] = 20;
@@ -305,6 +306,7 @@ public class WeaponStatsTests : DrawFixture
     public void RangedLinesShowProjectilesBouncesAndTheExtraCooldown()
     {
         Localization.Reset();
+        KeysAsTexts();
         var baseStats = new RangedWeaponStats { damage = 5, NbProjectiles = 3, Bounce = 2, coolDown = 60, knockback = 2, lifeSteal = 0.05f, AdditionalCooldownEveryXShots = 4, AdditionalCooldownMultiplier = 2 };
         Run.Effects["bounce_damage"] = 10;
         var r = WeaponService.InitRangedStats(Run, baseStats, -1, -1, -1, null, null, false, null);

@@ -345,7 +345,7 @@ public partial class FirstPlayerController : PlayerController
     public override void CleanUp()
     {
         base.CleanUp();
-        MainService.Instance?.UIMoveJoystick?.OnPointerUp();
+        CombatServices.Main?.UIMoveJoystick?.OnPointerUp();
         if (GameObject.ActiveInHierarchy) StartCoroutine(DestroyAllWeapons());
     }
 
@@ -365,7 +365,7 @@ public partial class FirstPlayerController : PlayerController
             for (int i = 0; i < list.Count; i++) for (int k = 0; k < list[i].value; k++) shots.Add(list[i]);
             if (shots.Count == 0 || shots[0].WeaponStats == null) continue;
             var stats = WeaponService.InitRangedStats(run, shots[0].WeaponStats, -1, -1, -1, null, null, false, null);
-            if (AlienSounds.Length > 0) AudioManager.Instance?.Play2D(AlienSounds[RandomSource.Range(0, AlienSounds.Length)], 0, 0.1f, false);
+            if (AlienSounds.Length > 0) CombatServices.Audio?.Play2D(AlienSounds[RandomSource.Range(0, AlienSounds.Length)], 0, 0.1f, false);
             int n = shots.Count;
             for (int i = 0; i < n; i++)
                 WeaponService.ManageSpecialSpawnProjectile(this, this, stats, shots[i].AutoTargetEnemy, EntitySpawnerRef, 2 * MathF.PI / n * i);
@@ -378,7 +378,7 @@ public class PlayerInput : MovementBehavior
 {
     public override Vector2 GetMovement()
     {
-        var joystick = MainService.Instance?.UIMoveJoystick;
+        var joystick = CombatServices.Main?.UIMoveJoystick;
         if (joystick == null) return Vector2.Zero;
         var m = joystick.MoveInput;
         return m == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(m);

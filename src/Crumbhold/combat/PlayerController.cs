@@ -219,9 +219,9 @@ public partial class PlayerController : Unit
         value = Math.Min(value, MaxStats.health - CurrentStats.health);
         if (Heal(value, from_torture) <= 0) return;
         var clips = HpRegenSounds;
-        if (clips.Length > 0) AudioManager.Instance?.Play2D(clips[RandomSource.Range(0, clips.Length)], GetHealDB(), 0.1f, false);
+        if (clips.Length > 0) CombatServices.Audio?.Play2D(clips[RandomSource.Range(0, clips.Length)], GetHealDB(), 0.1f, false);
         UpdateHealthUI(CurrentStats.health, MaxStats.health);
-        if (value != 0) TipManager.Instance?.ShowTip(TipType.Health, value, Position2D, this);
+        if (value != 0) CombatServices.Tips?.ShowTip(TipType.Health, value, Position2D, this);
         HandleStatDamages("dmg_when_heal");
     }
 
@@ -471,7 +471,7 @@ public partial class PlayerController : Unit
     {
         base.AnimationListener(type, stats);
         if (stats.Name == "PlayStepSound" && StepSounds.Length > 0)
-            AudioManager.Instance?.Play2D(StepSounds[RandomSource.Range(0, StepSounds.Length)], -0.6f, 0.1f, false);
+            CombatServices.Audio?.Play2D(StepSounds[RandomSource.Range(0, StepSounds.Length)], -0.6f, 0.1f, false);
     }
 
     // --- end of a wave ----------------------------------------------------------------------------
