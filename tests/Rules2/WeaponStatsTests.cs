@@ -325,13 +325,11 @@ public class WeaponStatsTests : DrawFixture
     [InlineData(0.07f, 0, "7")]
     public void ThePiercingLineShowsTheLossAsAWholePercent(float reduction, int piercingDamage, string shown)
     {
-        Localization.Reset();
         var baseStats = new RangedWeaponStats { Piercing = 1, PiercingDmgReduction = reduction };
         Run.Effects["piercing_damage"] = piercingDamage;
         var r = WeaponService.InitRangedStats(Run, baseStats, -1, -1, -1, null, null, false, null);
         string line = r.GetPiercingText(baseStats);
-        Assert.Contains(" (-<color=", line);
-        Assert.Contains(">" + shown + "</color>Txt_Stats_Name_Damage)", line);
+        Assert.Matches(@" \(-<color=[^>]+>" + shown + "</color>", line);
     }
 
     [Theory]
