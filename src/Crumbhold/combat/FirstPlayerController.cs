@@ -116,7 +116,7 @@ public partial class FirstPlayerController : PlayerController
             if (m_LifeStealTimer <= 0) m_LifeStealTimerIsStop = true;
         }
         BurningTimer(dt);
-        LifeBar.FlashTime(dt);
+        LifeBar?.FlashTime(dt);
         UpdateAttack();
         Vector2 movement = Vector2.Zero;
         if (CanMove && GameManager.MatchState != MatchState.Wait)
@@ -325,7 +325,7 @@ public partial class FirstPlayerController : PlayerController
 
     public void Rebirth()
     {
-        LifeBar.SetShowState(true);
+        LifeBar?.SetShowState(true);
         IsDead = false;
         if (m_BodyCollider != null) m_BodyCollider.Enabled = true;
         m_HealthRegenTimer?.Cancel(); m_HealthRegenTimer = null;

@@ -33,7 +33,7 @@ public partial class PlayerController : Unit
     public AudioClip[] AlienSounds = Array.Empty<AudioClip>();
     public OnContactEvent? ItemAttractArea;
     public OnContactEvent? ItemPickupArea;
-    public UIProgressBar LifeBar = new();
+    public UIProgressBar? LifeBar;
 
     public MoveState CurrentMoveState { get; set; }
     public ParticleEmitter? RunSmoke { get; private set; }
@@ -97,9 +97,7 @@ public partial class PlayerController : Unit
         if (m_FirstActivated) return;
         m_FirstActivated = true;
         m_HpRegenVal = 1;
-        var body = m_ArmatureComponent?.Armature.GetSlot("body");
-        var card = Info?.Card;
-        if (body != null && card != null && card.ID >= 0 && card.ID < body.Displays.Count) body.DisplayIndex = card.ID;
+        ShowCharacterBody();
         if (ItemAttractArea != null)
         {
             ItemAttractArea.OnEnter = OnItemAttractAreaEntered;
@@ -108,13 +106,20 @@ public partial class PlayerController : Unit
         if (ItemPickupArea != null) ItemPickupArea.OnEnter = OnItemPickupAreaEntered;
     }
 
+    /// <summary>The skeleton's body shows the display of the character's card id.</summary>
+    protected void ShowCharacterBody()
+    {
+        var body = m_ArmatureComponent?.Armature.GetSlot("body");
+        var card = Info?.Card;
+        if (body != null && card != null && card.ID >= 0 && card.ID < body.Displays.Count) body.DisplayIndex = card.ID;
+    }
+
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
         CurrentWeapons = new List<WeaponBase>();
         m_AppeareanceSprites = new Dictionary<string, SpriteRenderer>();
         m_ConsumablesInRange = new List<PickupLoot>();
-        LifeBar = new UIProgressBar();
         m_FirstActivated = false;
         m_HealthRegenTimer = m_LostHpTimer = m_InvincibilityTimer = null;
     }
@@ -131,10 +136,12 @@ public partial class PlayerController : Unit
     public override void Init()
     {
         base.Init();
+        // the run scene names the participant after the actor is made, so the body is shown here as well
+        ShowCharacterBody();
         NotMovingTimer = MovingTimer = 0;
         m_NotMovingBonusesApplied = m_MovingBonusesApplied = false;
         m_IsInvincible = false;
-        LifeBar.SetShowState(true);
+        LifeBar?.SetShowState(true);
         SetRegenInterval();
         m_LostHpTimer?.Cancel();
         m_LostHpTimer = null;
@@ -236,7 +243,7 @@ public partial class PlayerController : Unit
         return value;
     }
 
-    public virtual void UpdateHealthUI(float currentValue, float maxValue) => LifeBar.UpdateValue(currentValue, maxValue);
+    public virtual void UpdateHealthUI(float currentValue, float maxValue) => LifeBar?.UpdateValue(currentValue, maxValue);
 
     // --- stat damage ------------------------------------------------------------------------------
 
@@ -478,7 +485,7 @@ public partial class PlayerController : Unit
 
     public virtual void CleanUp()
     {
-        LifeBar.SetShowState(false);
+        LifeBar?.SetShowState(false);
         m_CleaningUp = true;
         m_HealthRegenTimer?.Cancel(); m_HealthRegenTimer = null;
         m_LostHpTimer?.Cancel(); m_LostHpTimer = null;
