@@ -149,5 +149,10 @@ public class CameraAndParticleTests : CombatTest
         Assert.False(c.InfoPage.BlocksRaycasts);
         c.ResetPosiont();
         Assert.Equal(new Vector3(0, 0, -10), c.Transform.Position);
+        var target = new GameObject("follow").Transform;
+        c.SetFollow(target);
+        Assert.Same(target, c.VirtualCamera!.Follow);
+        c.SetFollow(null);
+        Assert.Null(c.VirtualCamera.Follow);
     }
 }

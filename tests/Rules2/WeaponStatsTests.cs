@@ -283,6 +283,7 @@ public class WeaponStatsTests : DrawFixture
     [Fact]
     public void TheTooltipComparesWithTheBaseAndPreviewsTheNextStepOnly()
     {
+        KeysAsTexts();
         UpgradableWeapon(false, 2);
         var card = Db.AllWeapon[0];
         Run.Effects["stat_range"] = 20;
@@ -305,6 +306,7 @@ public class WeaponStatsTests : DrawFixture
     public void RangedLinesShowProjectilesBouncesAndTheExtraCooldown()
     {
         Localization.Reset();
+        KeysAsTexts();
         var baseStats = new RangedWeaponStats { damage = 5, NbProjectiles = 3, Bounce = 2, coolDown = 60, knockback = 2, lifeSteal = 0.05f, AdditionalCooldownEveryXShots = 4, AdditionalCooldownMultiplier = 2 };
         Run.Effects["bounce_damage"] = 10;
         var r = WeaponService.InitRangedStats(Run, baseStats, -1, -1, -1, null, null, false, null);
@@ -315,6 +317,19 @@ public class WeaponStatsTests : DrawFixture
         Assert.Equal("<color=#FBB20A>Txt_Stats_Name_Bounces</color> : <color=white>2</color> (-<color=#00ff00>40</color>Txt_Stats_Name_Damage)", lines[5]);
         Assert.StartsWith("<color=#FBB20A>Txt_GameUI_LifeSteal</color> : <color=white>5", lines[6]);
         Assert.Equal("Txt_Effect_AdditionalCooldwonText", lines[7]);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0, "30")]
+    [InlineData(0.3f, 7, "23")]
+    [InlineData(0.07f, 0, "7")]
+    public void ThePiercingLineShowsTheLossAsAWholePercent(float reduction, int piercingDamage, string shown)
+    {
+        var baseStats = new RangedWeaponStats { Piercing = 1, PiercingDmgReduction = reduction };
+        Run.Effects["piercing_damage"] = piercingDamage;
+        var r = WeaponService.InitRangedStats(Run, baseStats, -1, -1, -1, null, null, false, null);
+        string line = r.GetPiercingText(baseStats);
+        Assert.Matches(@" \(-<color=[^>]+>" + shown + "</color>", line);
     }
 
     [Theory]

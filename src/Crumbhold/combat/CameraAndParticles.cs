@@ -38,10 +38,11 @@ public class CameraController : Behaviour
 
     public void ResetPosiont() => Transform.Position = new Vector3(0, 0, -10);
 
-    /// <summary>The rig follows the given point (none: it stays where it is).</summary>
+    /// <summary>The rig follows the given point (none: it stays where it is); a controller without a rig gets one.</summary>
     public void SetFollow(Transform? target)
     {
-        if (VirtualCamera != null) VirtualCamera.Follow = target;
+        VirtualCamera ??= GetComponent<CameraRig>() ?? GameObject.AddComponent<CameraRig>();
+        VirtualCamera.Follow = target;
     }
 }
 
