@@ -77,6 +77,7 @@ public partial class WeaponBase : Behaviour
 
     protected override void Awake()
     {
+        HitLayers.Setup();
         m_CachedTransform = Transform;
         m_Player = GetComponentInParent<PlayerController>();
         m_OnTargetDied = OnTargetDied;
