@@ -410,13 +410,7 @@ public partial class Unit : Entity
     }
 
     // A projectile launched from this unit by a hit must not hit this unit again.
-    private void IgnoreOnProjectile(Component? projectile)
-    {
-        if (projectile == null) return;
-        var hb = projectile.GetComponentInChildren<HitBox>(true);
-        if (hb == null) return;
-        hb.IgnoredObjects = new List<Unit> { this };
-    }
+    private void IgnoreOnProjectile(Projectile? projectile) => projectile?.SetIgnoredObjects(new List<Unit> { this });
 
     public virtual void OnHitBoxBodyEntered(Unit body) { }
 
