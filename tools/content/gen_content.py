@@ -101,14 +101,14 @@ EQUIP_LEVELS = 10
 # ---- difficulties --------------------------------------------------------------------------------
 DIFFICULTIES = [
     # name suffix, English, Chinese, map, colour, HP increase, per-wave increase, boss increases, effects
-    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, []),
-    ("Brisk", "Brisk Walk", "快步走", "Map_01", [0.40, 0.38, 0.26, 1], 1, 1, 1, 1, [("enemy_health", 10), ("enemy_damage", 10)]),
-    ("Trek", "Long Trek", "长途跋涉", "Map_02", [0.30, 0.36, 0.42, 1], 1, 1, 1, 1, [("enemy_health", 25), ("enemy_damage", 20)]),
-    ("Gale", "Gale Season", "狂风季", "Map_03", [0.34, 0.30, 0.40, 1], 1, 1, 2, 1, [("enemy_health", 40), ("enemy_damage", 30), ("enemy_speed", 5)]),
-    ("Famine", "Lean Winter", "荒冬", "Map_04", [0.28, 0.32, 0.36, 1], 2, 1, 2, 2, [("enemy_health", 30), ("enemy_damage", 45), ("enemy_speed", 8)]),
-    ("Siege", "The Long Siege", "漫长围城", "Map_05", [0.40, 0.24, 0.24, 1], 2, 2, 2, 2, [("enemy_health", 45), ("enemy_damage", 60), ("enemy_speed", 12), ("number_of_enemies", 15)]),
+    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, [("enemy_health", -25), ("enemy_damage", -30)]),
+    ("Brisk", "Brisk Walk", "快步走", "Map_01", [0.40, 0.38, 0.26, 1], 1, 1, 1, 1, [("enemy_health", -10), ("enemy_damage", -15)]),
+    ("Trek", "Long Trek", "长途跋涉", "Map_02", [0.30, 0.36, 0.42, 1], 1, 1, 1, 1, [("enemy_health", 5), ("enemy_damage", 0)]),
+    ("Gale", "Gale Season", "狂风季", "Map_03", [0.34, 0.30, 0.40, 1], 1, 1, 2, 1, [("enemy_health", 20), ("enemy_damage", 15), ("enemy_speed", 5)]),
+    ("Famine", "Lean Winter", "荒冬", "Map_04", [0.28, 0.32, 0.36, 1], 1, 1, 2, 2, [("enemy_health", 40), ("enemy_damage", 30), ("enemy_speed", 8)]),
+    ("Siege", "The Long Siege", "漫长围城", "Map_05", [0.40, 0.24, 0.24, 1], 2, 1, 2, 2, [("enemy_health", 30), ("enemy_damage", 50), ("enemy_speed", 12), ("number_of_enemies", 15)]),
 ]
-WAVE_TIMES = [20, 25, 30, 35, 40, 45, 50, 55, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 90]
+WAVE_TIMES = [20, 25, 30, 35, 40, 45, 50, 55, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60]
 
 # ---- set bonuses by weapon class: one stat growing over the five tiers (2 to 6+ weapons) ------------
 SETS = {
