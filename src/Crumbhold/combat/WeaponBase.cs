@@ -117,7 +117,7 @@ public partial class WeaponBase : Behaviour
         }
         else if (Hitbox != null) Hitbox.GameObject.Layer = unit is AIPlayerController ? HitLayers.AI_HITBOX : HitLayers.PLAYER_HITBOX;
         WeaponStats = property;
-        var sprite = property.InGameSprite ?? WeaponLooks.SpriteFor(property);
+        var sprite = (string.IsNullOrEmpty(property.InGameSpritePath) ? null : property.InGameSprite) ?? WeaponLooks.SpriteFor(property);
         m_OriginalSprite = sprite;
         if (weaponSprite != null)
         {
