@@ -224,6 +224,25 @@ def build_difficulties():
     return ids
 
 
+# Pickups and the screens' state icons: resource path, shape, colour, glyph.
+PICKUPS = [
+    ("Icons/Pickups/Gold", "Circle", "#F2C230", None), ("Icons/Pickups/Fruit", "Heart", "#E0463A", None),
+    ("Icons/Pickups/Box", "Square", "#A8743A", "?"), ("Icons/Pickups/LegendaryBox", "Square", "#E8B020", "!"),
+    ("Icons/Pickups/Wood", "Capsule", "#8A5A2B", None), ("Icons/Pickups/Diamond", "Diamond", "#5FD3F0", None),
+    ("Icons/Pickups/Silver", "Circle", "#C8CCD4", None), ("Icons/Pickups/Strength", "Star", "#FF7A2E", None),
+    ("Icons/Pickups/MaxHp", "Heart", "#FF5A6A", "+"), ("Icons/States/Unlock", "Ring", "#5FD35F", None),
+    ("Icons/States/Lock", "RoundedBox", "#8C8C8C", None), ("Icons/States/Fork", "Cross", "#D84040", None),
+]
+
+
+def build_pickups():
+    for path, shape, colour, glyph in PICKUPS:
+        sprite(path, shape, colour, glyph, size=32)
+    for tier in range(1, 5):
+        sprite("Icons/Tiers/Head_%d" % tier, "RoundedBox", ["#3A3A3A", "#1E3C66", "#3C1E5A", "#5A1E1E"][tier - 1], None,
+               outline=TIER_RING[tier], size=96)
+
+
 def build_sets():
     sets = []
     for cls, (key, values) in SETS.items():
@@ -275,6 +294,7 @@ def main():
     equip_ids = build_equipment()
     difficulty_ids = build_difficulties()
     sets = build_sets()
+    build_pickups()
     for cls, (en, zh) in CLASS_NAMES.items():
         text("Txt_Type_" + cls, en, zh)
     monsters = gen_monsters.build()
