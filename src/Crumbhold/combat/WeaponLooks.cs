@@ -44,6 +44,13 @@ public static class WeaponLooks
     /// <summary>The flame of a torch-like weapon (slot 1) or the wisp of a ghostly one (slot 0), under the muzzle.</summary>
     public static ParticleEmitter CreateWeaponParticle(int slot, Transform muzzle)
     {
+        var template = slot == 1 ? CombatTemplates.TorchBurningParticles : CombatTemplates.GhostBurningParticles;
+        if (template != null)
+        {
+            var copy = EngineObject.Instantiate(template, muzzle);
+            copy.Transform.LocalPosition = Vector3.Zero;
+            return copy;
+        }
         var go = new GameObject(slot == 1 ? "TorchBurningParticles" : "GhostBurningParticles", muzzle);
         var e = go.AddComponent<ParticleEmitter>();
         e.PlayOnEnable = false;
