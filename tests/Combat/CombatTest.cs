@@ -70,6 +70,7 @@ public abstract class CombatTest : EngineTest
         local.RunData = new RunData(local);
         local.RunData.Reset(false);
         Run = local.RunData;
+        RunData.RebirthNumber = 0;
         HitLayers.Setup();
         ActorLooks.Register(ActorLooks.Make(LOOK,
             new List<ArmatureSlotData> { ActorLooks.Slot("body", ActorLooks.Shape(SpriteShape.Circle, 40, 40, "#C04040")) },

@@ -52,7 +52,15 @@ public abstract class RulesTest : EngineTest
         EventHelper.ClearAll();
         RunWorld.Reset();
         Localization.Reset();
+        Localization.FallbackLanguage = "en";
         base.Dispose();
+    }
+
+    /// <summary>Shows every text key as itself: the shipped text tables are left out of the lookup.</summary>
+    protected static void KeysAsTexts()
+    {
+        Localization.FallbackLanguage = "keys-only";
+        Localization.SetLanguage("keys-only");
     }
 
     protected int Int(string key) => (int)Run.Effects[key];

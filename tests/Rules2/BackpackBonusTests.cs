@@ -148,6 +148,21 @@ public class BackpackBonusTests : DrawFixture
         Assert.False(Run.CheckNearShow(sword, axe));
     }
 
+    [Fact]
+    public void ReadingASlotsUpgradesAllocatesNothing()
+    {
+        var sword = Place(WeaponType.Sword, WeaponAttackType.Melee, 8, 9);
+        Place(WeaponType.Axe, WeaponAttackType.Melee, 7);
+        Upgrade(RunData.NEAR_MELEE_KEY, 10, WeaponType.Axe, "stat_percent_damage");
+        Upgrade("stat_percent_damage", 3, WeaponType.Sword);
+        Run.GetLevelUpEffectStat(sword, "stat_percent_damage");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int sum = 0;
+        for (int i = 0; i < 1000; i++) sum += Run.GetLevelUpEffectStat(sword, "stat_percent_damage");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(13000, sum);
+    }
+
     // ---- recommendations ----
 
     [Theory]

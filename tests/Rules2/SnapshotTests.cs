@@ -163,6 +163,20 @@ public class SnapshotTests : DrawFixture
     }
 
     [Fact]
+    public void TheRecordTakesTheRunServicesPendingRewardsBoxesLastFirst()
+    {
+        var service = new GameObject("service").AddComponent<MainService>();
+        service.BoxItems.AddRange(new[] { m_Helmet, m_Charm });
+        service.UpgradesToProcess.AddRange(new[] { 2, 3 });
+        var s = Run.GetState(null, 0, false);
+        Assert.Equal(new[] { m_Charm.ID, m_Helmet.ID }, s.BoxItems);
+        Assert.Equal(new[] { 2, 3 }, s.UpgradesToProcess);
+        Assert.NotSame(service.UpgradesToProcess, s.UpgradesToProcess);
+        Run.GetState(null, 0, false);
+        Assert.Equal(2, s.BoxItems.Count);
+    }
+
+    [Fact]
     public void AResumedRunAtLevelFiveNeedsTheNextLevelsExperience()
     {
         BuildRun();

@@ -42,14 +42,14 @@ public abstract class Behaviour : Component
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
-    internal void CallAwake() { if (m_Awoken) return; m_Awoken = true; try { Awake(); } catch (Exception e) { LogFault("Awake", e); } }
-    internal void CallStart() { if (m_Started) return; m_Started = true; try { Start(); } catch (Exception e) { LogFault("Start", e); } }
+    internal void CallAwake() { if (m_Awoken) return; m_Awoken = true; Safe(Awake, "Awake"); }
+    internal void CallStart() { if (m_Started) return; m_Started = true; Safe(Start, "Start"); }
     // The per-frame hooks call directly: wrapping them in a delegate would allocate on every call.
     internal void CallUpdate() { try { Update(); } catch (Exception e) { LogFault("Update", e); } }
     internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { LogFault("FixedUpdate", e); } }
     internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { LogFault("LateUpdate", e); } }
     internal void CallOnGUI() { try { OnGUI(); } catch (Exception e) { LogFault("OnGUI", e); } }
-    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { LogFault("OnDestroy", e); } }
+    internal void CallOnDestroy() => Safe(OnDestroy, "OnDestroy");
 
     internal void DeliverEnable()
     {
@@ -58,8 +58,8 @@ public abstract class Behaviour : Component
         if (!IsAlive || !m_GameObject.ActiveInHierarchy) return;
         m_EnabledCalled = true;
         GameLoop.Register(this);
-        // called directly: pooled objects are enabled and disabled many times a frame, and a
-        // delegate per call would allocate each time
+        // called directly: enabling and disabling happen every frame for pooled objects and toggled colliders,
+        // and a delegate per call would allocate
         try { OnEnable(); } catch (Exception e) { LogFault("OnEnable", e); }
     }
 
@@ -72,7 +72,13 @@ public abstract class Behaviour : Component
         if (!m_GameObject.ActiveInHierarchy || !IsAlive) Routines.StopAllFor(this);
     }
 
-    // One faulty component must not take the frame loop down with it.
+    private void Safe(Action a, string hook)
+    {
+        // One faulty component must not take the frame loop down with it.
+        try { a(); }
+        catch (Exception e) { LogFault(hook, e); }
+    }
+
     private void LogFault(string hook, Exception e) => Log.Error($"{GetType().Name}.{hook} on '{Name}': {e}");
 
     // --- routines -----------------------------------------------------------------------------

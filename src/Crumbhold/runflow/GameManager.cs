@@ -90,6 +90,7 @@ public class GameManager : BehaviourBase
             LocalPlayer.Transform.Position = new Vector3(0, -400, 0);
         }
         if (MainService != null) MainService.Player = LocalPlayer;
+        ConnectWorld();
 
         MatchState = MatchState.Wait;
         GameIsWin = false;
@@ -117,6 +118,14 @@ public class GameManager : BehaviourBase
         Timer.Cancel(m_Timer);
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
         RunAssets.ClearSceneSingletons();
+    }
+
+    // The run rules reach the battlefield through these hooks.
+    private void ConnectWorld()
+    {
+        var spawner = EntitySpawnerManager;
+        RunWorld.LivingEnemies = () => spawner != null ? spawner.LivingEnemyCount() : 0;
+        RunWorld.LivingEnemiesWhilePlaying = () => spawner != null && (MatchState == MatchState.Playing || MatchState == MatchState.Pause) ? spawner.LivingEnemyCount() : 0;
     }
 
     public void InitWeapon()

@@ -88,24 +88,32 @@ public class PickupLoot : Behaviour
         if (AttractedBy != null)
         {
             m_BobTime = -1;
-            t.LocalPosition = MoveTowards(pos, AttractedBy.Position, dt * m_CurrentSpeed);
-            m_CurrentSpeed += 20;
+            t.LocalPosition = MoveTowards(pos, AttractedBy.Position, Step(dt));
+            Accelerate(dt);
             return;
         }
         if (AttractedPos != NO_TARGET)
         {
-            var next = MoveTowards(pos, AttractedPos, dt * m_CurrentSpeed);
+            var next = MoveTowards(pos, AttractedPos, Step(dt));
             t.LocalPosition = next;
             if (Vector3.DistanceSquared(next, AttractedPos) < 900)
             {
                 Pickup();
                 return;
             }
-            m_CurrentSpeed += 20;
+            Accelerate(dt);
             return;
         }
         StepBobbing(dt);
     }
+
+    // Attracted pickups gain 20 units per second in each frame of 60 per second of game time; the distance of a
+    // step integrates that acceleration, so game speed 2 or 3 (longer frames) flies the same path in the same time.
+    private const float ACCELERATION = 20 * 60;
+
+    private float Step(float dt) => dt * (m_CurrentSpeed + 0.5f * ACCELERATION * dt);
+
+    private void Accelerate(float dt) => m_CurrentSpeed += ACCELERATION * dt;
 
     private void StartBobbing()
     {

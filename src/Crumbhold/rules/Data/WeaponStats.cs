@@ -111,7 +111,16 @@ public partial class RangedWeaponStats : WeaponStats
     public int ProjectileSpeed = 3000;
     public bool InCreaseProjectileSpeedWithRange;
     public string ProjectileTemplatePath = "";
+    [AssetIgnore] public RangedShootingData RangedShootingData = new();
     [AssetIgnore] private Projectile? _ProjectileScene;
+
+    public override WeaponStats Copy()
+    {
+        var copy = (RangedWeaponStats)base.Copy();
+        copy.RangedShootingData = new RangedShootingData();
+        return copy;
+    }
+
     [AssetIgnore] private bool m_TemplateLoaded;
 
     /// <summary>The projectile template: none for an empty path, else loaded from the path once.</summary>
@@ -136,4 +145,12 @@ public partial class MeleeWeaponStats : WeaponStats
 {
     public bool DealDmgOnReturen;
     public bool AlternateAttackType;
+    [AssetIgnore] public MeleeShootingData MeleeShootingData = new();
+
+    public override WeaponStats Copy()
+    {
+        var copy = (MeleeWeaponStats)base.Copy();
+        copy.MeleeShootingData = new MeleeShootingData();
+        return copy;
+    }
 }

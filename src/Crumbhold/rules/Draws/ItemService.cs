@@ -44,6 +44,13 @@ public partial class ItemService : SignletonsDataBase<ItemService>
     public MonsterSettings[] Elites = Array.Empty<MonsterSettings>();
     public SuitCardEffect[] Sets = Array.Empty<SuitCardEffect>();
 
+    // Templates and sprites the screens, the run service and the battlefield take from here.
+    [AssetIgnore] public PickupLoot? PickPrefabe;
+    [AssetIgnore] public PickupItem? PickupItem;
+    [AssetIgnore] public NPCBase? ShopNPC, LevelNPC;
+    [AssetIgnore] public ParticleEmitter? GhostBurningParticles, TorchBurningParticles;
+    [AssetIgnore] public BurningParticles? BurningParticles;
+    [AssetIgnore] public ParticleEmitter? RunSmoke, FreezingParticle;
     [AssetIgnore] public Sprite? StatMaxHpSprite, BoxSprite, LegendaryBoxSprite, GoldsSprite, DiamondSprite, StrengthSprite;
     [AssetIgnore] public Sprite[] LevelHeadBackground = Array.Empty<Sprite>();
     [AssetIgnore] public Sprite[] LevelMaskBackground = Array.Empty<Sprite>();

@@ -81,9 +81,27 @@ public partial class RunData
 
     /// <summary>Whether some cell next to the shape holds a shape whose weapon has the type.</summary>
     public bool CheckNearWeaponType(UIDragItem checkItem, WeaponType weaponType)
+        => FindNear(checkItem, null, weaponType);
+
+    /// <summary>
+    /// Walks the cells next to the shape's own cells (as <see cref="UIDragItem.GetNearBagItem"/> lists them, without
+    /// making the list: weapons read this on their hits) for a shape of the type, or for <paramref name="only"/> when given.
+    /// </summary>
+    private static bool FindNear(UIDragItem item, UIDragItem? only, WeaponType weaponType)
     {
-        foreach (var cell in checkItem.GetNearBagItem())
-            if (cell?.CurItem?.WeaponCard != null && cell.CurItem.WeaponCard.WeaponType == weaponType) return true;
+        var own = item.CurBagItems;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var near = own[i].GetNearBagItem();
+            for (int j = 0; j < near.Length; j++)
+            {
+                var cell = near[j];
+                if (cell == null || own.Contains(cell)) continue;
+                var other = cell.CurItem;
+                if (other?.WeaponCard == null || other.WeaponCard.WeaponType != weaponType) continue;
+                if (only == null || ReferenceEquals(other, only)) return true;
+            }
+        }
         return false;
     }
 
@@ -109,9 +127,7 @@ public partial class RunData
     public bool GetNearWeaponType(UIDragItem pointItem, UIDragItem checkItem, WeaponType weaponType)
     {
         if (pointItem?.WeaponCard == null || pointItem.WeaponCard.WeaponType != weaponType) return false;
-        foreach (var cell in checkItem.GetNearBagItem())
-            if (cell != null && ReferenceEquals(cell.CurItem, pointItem)) return true;
-        return false;
+        return FindNear(checkItem, pointItem, weaponType);
     }
 
     // ---- the shop's recommended mark ----

@@ -34,7 +34,8 @@ public static partial class WeaponService
         float rad = rotation * (MathF.PI / 180f);
         var velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * stats.ProjectileSpeed;
         projectile.InitData(velocity, pos, weapon_stats.ProjectileScene, null);
-        var owner = RunOf(unit);
+        // A projectile without an owner's run still gets its effects, so none of its previous flight stays.
+        var owner = RunOf(unit) ?? PlayerManager.ins.GetMyPlayer()?.RunData;
         if (player != null && owner != null) player.SetEffect(owner, copies);
 
         projectile.SetKnockbackVector(knock_direction, stats.knockback);

@@ -11,7 +11,8 @@ public partial class WeaponStats
     private static readonly Regex s_Markup = new("<.+?>", RegexOptions.Compiled);
 
     protected static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
-    protected static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+    // Seven significant digits, as the effect texts write floats: a stored 0.3 shown as a percent is 30, not 30.000002.
+    protected static string Num(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>The colour format of a value against its base: better, worse or equal.</summary>
     public string GetColor(float value, float base_value)
@@ -126,10 +127,18 @@ public partial class RangedWeaponStats
     public override string GetDamageText(WeaponStats stats) => GetDamageTextWithScalingStats(stats, NbProjectiles);
 
     /// <summary>A ranged attack lasts the recoil out and back plus the cooldown.</summary>
-    public static float AttackTime(WeaponStats s) => 2 * s.RecoilDuration + s.coolDown / 60f;
+    public float AttackTime(RunData runData)
+    {
+        RangedShootingData.Init(runData, this, true);
+        return RangedShootingData.GetShootingTotalDuration() + coolDown / 60f;
+    }
 
     public override string GetCooldwonText(RunData runData, WeaponStats stats, float multiplier)
-        => CooldownText(AttackTime(this) * multiplier, AttackTime(stats) * multiplier);
+    {
+        float t = AttackTime(runData);
+        float b = stats is RangedWeaponStats ranged ? ranged.AttackTime(runData) : 2 * stats.RecoilDuration + stats.coolDown / 60f;
+        return CooldownText(t * multiplier, b * multiplier);
+    }
 
     public override string GetBouncingText(WeaponStats stats)
         => Bounce <= 0 ? "" : LossLine("Txt_Stats_Name_Bounces", Bounce, (stats as RangedWeaponStats)?.Bounce ?? 0,
@@ -147,23 +156,18 @@ public partial class RangedWeaponStats
 
 public partial class MeleeWeaponStats
 {
-    private const float BASE_ATK_DURATION = 0.2f;
-
     public override string GetDamageText(WeaponStats stats) => GetDamageTextWithScalingStats(stats, 0);
 
-    /// <summary>
-    /// A whole melee attack with the run's attack speed: half the strike, the way back, the recoil and the
-    /// cooldown. The strike lasts longer the farther the weapon reaches, measured in steps of 70 to 120.
-    /// </summary>
-    public static float AttackTime(RunData runData, WeaponStats s)
+    /// <summary>A whole melee attack with the run's attack speed: half the strike, the way back, the recoil, then the cooldown.</summary>
+    public float AttackTime(RunData runData)
     {
-        float speed = (runData.GetAllStat("stat_attack_speed") + s.AttackSpeedMod) * 0.01f;
-        float rangeFactor = MathF.Max(0, s.maxRange / Math.Clamp(70 * (1 + speed / 3), 70, 120));
-        float attack = MathF.Max(0.01f, 0.2f - 0.1f * speed) + 0.15f * rangeFactor;
-        float back = speed > 0 ? BASE_ATK_DURATION / (3 * speed + 1) : BASE_ATK_DURATION;
-        return attack * 0.5f + back + s.RecoilDuration + s.coolDown / 60f;
+        MeleeShootingData.Init(runData, this, true);
+        return MeleeShootingData.GetShootingTotalDuration() + coolDown / 60f;
     }
 
     public override string GetCooldwonText(RunData runData, WeaponStats stats, float multiplier)
-        => CooldownText(AttackTime(runData, this) * multiplier, AttackTime(runData, stats) * multiplier);
+    {
+        var b = stats as MeleeWeaponStats ?? new MeleeWeaponStats { coolDown = stats.coolDown, maxRange = stats.maxRange, RecoilDuration = stats.RecoilDuration, AttackSpeedMod = stats.AttackSpeedMod };
+        return CooldownText(AttackTime(runData) * multiplier, b.AttackTime(runData) * multiplier);
+    }
 }

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Crumbhold.Engine;
+using Crumbhold.Standins;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The run scene "GameLevel" and the templates it uses: the arena map, the spawn marker, the pickup, the
+/// control screen; the local player is the battlefield's own template.
+/// </summary>
+public static class RunScene
+{
+    public const string NAME = "GameLevel";
+    public const string MAP_ADDRESS = "Map_Arena";
+    /// <summary>Half the arena's width and height (world units).</summary>
+    public static Vector2 ArenaHalfSize = new(700, 1000);
+
+    /// <summary>Registers the scene and the templates it needs (again after an engine reset).</summary>
+    public static void Register()
+    {
+        SceneManager.Register(NAME, Build);
+        if (!Assets.HasTemplate(MAP_ADDRESS)) Assets.RegisterTemplate(MAP_ADDRESS, BuildMap);
+        foreach (var name in new[] { "Map_Base", "Map_01", "Map_02", "Map_03", "Map_04", "Map_05" })
+            if (!Assets.HasTemplate(name)) Assets.RegisterTemplate(name, BuildMap);
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGame.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGame.ToString(), BuildMenuGame);
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGameOver.ToString()))
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGameOver.ToString(), () => { var go = GameObject.CreateTemplate("MenuGameOver"); go.AddComponent<MenuGameOver>(); return go; });
+        if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
+        if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
+    }
+
+    private static T Make<T>(string name, Transform? parent = null) where T : Component, new()
+        => new GameObject(name, parent).AddComponent<T>();
+
+    private static void Build(Scene scene)
+    {
+        if (UpdateManager.instance == null) Make<UpdateManager>("UpdateManager");
+        var camera = Make<Camera>("MainCamera");
+        camera.GameObject.Tag = Camera.MAIN_TAG;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.GameObject.AddComponent<CameraController>();
+
+        var ui = UIManagers.Instance ?? Make<UIManagers>("UIManagers");
+        var audio = Make<AudioManager>("AudioManager");
+        var tips = Make<TipManager>("TipManager");
+        var clock = Make<UIMatchInfor>("UIMatchInfor");
+        var backpack = Make<UIBackPack>("UIBackPack");
+        var revive = Make<ADBuyUI>("ADBuyUI");
+        Make<UIWarehouse>("UIWarehouse");
+        Make<NPCManager>("NPCManager");
+
+        var spawner = Make<EntitySpawnerManager>("EntitySpawnerManager");
+        spawner.EntityBirthTemplate = BuildBirthTemplate();
+        var main = Make<MainService>("MainService");
+        main.SpawnerManager = spawner;
+        main.TipManager = tips;
+        main.ADBuyUI = revive;
+        main.ScreenShark = main.GameObject.AddComponent<ScreenShark>();
+        main.PickupTemplate = BuildPickupTemplate();
+        main.CameraBounds = new GameObject("CameraBounds");
+
+        var mapContainer = new GameObject("MapContainer");
+        var go = new GameObject("GameManager");
+        go.SetActive(false);
+        var gm = go.AddComponent<GameManager>();
+        gm.EntitySpawnerManager = spawner;
+        gm.EffectPoolManager = EffectPoolManager.Instance;
+        gm.ProjectilesPool = ProjectilesPool.Instance;
+        gm.MainService = main;
+        gm.MapContainer = mapContainer.Transform;
+        gm.MainRenderCamera = camera;
+        go.SetActive(true);
+    }
+
+    private static GameObject BuildMap()
+    {
+        var map = GameObject.CreateTemplate(MAP_ADDRESS);
+        var ground = map.AddComponent<SpriteRenderer>();
+        ground.Sprite = Sprite.Create("arena", SpriteShape.Square, ArenaHalfSize.X * 2, ArenaHalfSize.Y * 2, new Color(0.3f, 0.35f, 0.3f, 1f));
+        ground.SortingOrder = -100;
+        map.AddComponent<MapMananger>();
+        var zoneObject = new GameObject("SpawnZone", map.Transform) { Layer = 2 };
+        var polygon = zoneObject.AddComponent<PolygonCollider2D>();
+        polygon.IsTrigger = true;
+        var h = ArenaHalfSize;
+        polygon.Points = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
+        zoneObject.AddComponent<SpawnZone>().Zone = polygon;
+        return map;
+    }
+
+    private static EntityBirth BuildBirthTemplate()
+    {
+        var go = GameObject.CreateTemplate("EntityBirth");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create("birth", SpriteShape.Cross, 40, 40, Color.White);
+        var birth = go.AddComponent<EntityBirth>();
+        birth.Sprite = sprite;
+        return birth;
+    }
+
+    private static PickupLoot BuildPickupTemplate()
+    {
+        var go = GameObject.CreateTemplate("PickupLoot");
+        var face = go.AddComponent<SpriteRenderer>();
+        face.Sprite = Sprite.Create("pickup", SpriteShape.Circle, 20, 20, new Color(0.4f, 0.9f, 0.4f, 1f));
+        var collider = go.AddComponent<CircleCollider2D>();
+        collider.Radius = 12;
+        collider.IsTrigger = true;
+        var pickup = go.AddComponent<PickupLoot>();
+        pickup.Face = face;
+        pickup.Collider = collider;
+        return pickup;
+    }
+
+    private static GameObject BuildMenuGame()
+    {
+        var go = GameObject.CreateTemplate("MenuGame");
+        var menu = go.AddComponent<MenuGame>();
+        menu.PlayerBank = new GameObject("PlayerBank", go.Transform).AddComponent<UIPlayerBank>();
+        menu.PlayerBank.DamageVignette = menu.PlayerBank.GameObject.AddComponent<DamageVignette>();
+        menu.UIMoveJoystick = new GameObject("Joystick", go.Transform).AddComponent<PlayerUIInput.UIJoystick>();
+        return go;
+    }
+}
+
+/// <summary>Prepares the local participant's run and enters the run scene.</summary>
+public static class RunStart
+{
+    /// <summary>Makes the local participant (when missing) and resets its run for a character, a difficulty and a starting weapon.</summary>
+    public static RunData PrepareLocalRun(DifficultyCard difficulty, CharacterCard? character, WeaponCard? weapon)
+    {
+        var pm = PlayerManager.ins;
+        var me = pm.GetMyPlayer();
+        if (me == null)
+        {
+            me = new UserInfo { AccountID = pm.AccountID };
+            me.RunData = new RunData(me);
+            pm.players.Insert(0, me);
+        }
+        me.Card = character;
+        var run = me.RunData;
+        RunData.Difficulty = difficulty;
+        RunData.IsEndLessRun = false;
+        RunData.IsMixRun = false;
+        RunData.ResumedFromState = false;
+        run.CurrentCharacter = character;
+        run.StartingWeapon = weapon;
+        run.Reset(true);
+        RunData.GameWave = 0;
+        return run;
+    }
+
+    /// <summary>Loads the run scene at the end of this frame.</summary>
+    public static void EnterRunScene()
+    {
+        RunScene.Register();
+        SceneManager.LoadSceneDeferred(RunScene.NAME);
+    }
+}

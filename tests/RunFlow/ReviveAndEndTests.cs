@@ -1,0 +1,175 @@
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Tests.RunFlow;
+
+public sealed class ReviveAndEndTests : RunFlowTest
+{
+    private void KillPlayer() => Gm.LocalPlayer!.Die(null, Vector2.Zero, false);
+
+    private void StartPlaying(int revives)
+    {
+        ShotEvery = 0;
+        StartRun();
+        StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        RunData.RebirthNumber = revives;
+    }
+
+    [Fact]
+    public void A_revive_for_an_ad_stops_the_game_then_revives_and_a_later_death_loses_the_run()
+    {
+        StartPlaying(1);
+        KillPlayer();
+        var popup = Main.ADBuyUI!;
+        Assert.True(popup.IsShowing);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("0/1", popup.AdCountText);
+        popup.OnClickYes();
+        StepSeconds(0.6f);
+        Assert.False(Gm.LocalPlayer!.IsDead);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, RunData.RebirthNumber);
+        Assert.Equal(0, RunData.RebirthADCount);
+        Assert.False(popup.IsShowing);
+        Assert.Equal(MatchState.Playing, GameManager.MatchState);
+
+        KillPlayer();
+        Assert.False(popup.IsShowing);
+        Assert.Equal(MatchState.Finish, GameManager.MatchState);
+        Assert.False(GameManager.GameIsWin);
+        Assert.True(Main.IsRunLost);
+    }
+
+    [Fact]
+    public void Two_ads_for_one_revive_count_up_on_the_popup_first()
+    {
+        ClientStaticConfig.Instance.RebirthNeedADCount = 2;
+        try
+        {
+            StartPlaying(2);
+            KillPlayer();
+            var popup = Main.ADBuyUI!;
+            popup.OnClickYes();
+            StepSeconds(0.6f);
+            Assert.Equal("1/2", popup.AdCountText);
+            Assert.True(Gm.LocalPlayer!.IsDead);
+            Assert.Equal(0f, Time.TimeScale);
+            popup.OnClickYes();
+            StepSeconds(0.6f);
+            Assert.False(Gm.LocalPlayer.IsDead);
+            Assert.Equal(1, RunData.RebirthNumber);
+            Assert.Equal(0, RunData.RebirthADCount);
+        }
+        finally { ClientStaticConfig.Instance.RebirthNeedADCount = 1; }
+    }
+
+    [Fact]
+    public void A_failed_ad_keeps_the_offer_open_and_declining_loses_the_run_at_speed_one()
+    {
+        StartPlaying(1);
+        AdMgrHelper.SimulateSuccess = false;
+        KillPlayer();
+        var popup = Main.ADBuyUI!;
+        popup.OnClickYes();
+        StepSeconds(0.6f);
+        Assert.True(popup.IsShowing);
+        Assert.True(popup.LastAdFailed);
+        Assert.Equal(1, RunData.RebirthNumber);
+        popup.OnClickNo();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(MatchState.Finish, GameManager.MatchState);
+        Assert.False(GameManager.GameIsWin);
+        Assert.False(popup.IsShowing);
+    }
+
+    [Fact]
+    public void A_run_lost_during_a_wave_keeps_its_snapshot_deleted_and_its_best_wave_unraised()
+    {
+        StartPlaying(0);
+        KillPlayer();
+        Assert.Equal(MatchState.Finish, GameManager.MatchState);
+        Assert.Equal(0, SaveData.ins.GetDifficultyMaxLevel(0));
+        Assert.False(Prefs.HasKey(SaveManager.GAME_SAVE_KEY));
+        StepSeconds(3);
+        Assert.Equal(1, UIManagers.Instance!.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver)!.TypeId);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_home_base_offer_never_leaves_the_game_frozen(bool adSucceeds)
+    {
+        StartPlaying(0);
+        var home = new GameObject("Home").AddComponent<TowerHome>();
+        Step();
+        AdMgrHelper.SimulateSuccess = adSucceeds;
+        home.ReduceHp(home.HP + 1);
+        Assert.Equal(MatchState.Pause, GameManager.MatchState);
+        UIMenuAdTips.Current!.OnClickOk();
+        StepSeconds(1f);
+        Assert.NotEqual(MatchState.Pause, GameManager.MatchState);
+        Assert.True(Time.TimeScale > 0);
+        if (adSucceeds)
+        {
+            Assert.Equal(home.MaxHP, home.HP);
+            Assert.Equal(1, RunData.ins.GameFailUseSkillTimes);
+            Assert.Equal(MatchState.Playing, GameManager.MatchState);
+        }
+        else Assert.Equal(MatchState.Finish, GameManager.MatchState);
+    }
+}
+
+public sealed class ArenaTests : RunFlowTest
+{
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.6f)]
+    [InlineData(0f, 0.2f)]
+    [InlineData(-0.5f, 0.2f)]
+    [InlineData(1.5f, 1f)]
+    public void The_safe_circle_shrinks_from_its_scaled_size_to_its_base_size_and_no_further(float percent, float scale)
+    {
+        var map = new GameObject("Map").AddComponent<MapMananger>();
+        map.LiveModeCircle = new GameObject("Circle", map.Transform);
+        map.LiveModeCircleSize = Vector2.One;
+        map.SetMapSize(5);
+        map.SetLiveModeCircleSize(percent);
+        Assert.Equal(scale, map.LiveModeCircle.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void The_enemy_cap_written_by_an_endless_run_is_authored_again_at_the_next_run()
+    {
+        Difficulty.CurMaxEnemies = 154;
+        StartRun();
+        Step();
+        Assert.Equal(Difficulty.MaxEnemies, Difficulty.CurMaxEnemies);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    public void An_attracted_pickup_flies_the_same_way_at_every_game_speed(float speed)
+    {
+        Vector3 Fly(float timeScale)
+        {
+            var target = new GameObject("Collector");
+            target.Transform.Position = new Vector3(10000, 0, 0);
+            var pickup = new GameObject("Pickup").AddComponent<PickupLoot>();
+            pickup.PickupType = PickupType.Box;
+            pickup.PushBackDestination = Vector3.Zero;
+            pickup.InitData();
+            pickup.SetConsumablesAttractedBy(target.Transform);
+            Time.TimeScale = timeScale;
+            // the same game time: 1.2 s in frames of 1/60 s real time
+            int frames = (int)MathF.Round(1.2f * 60 / timeScale);
+            for (int i = 0; i < frames; i++) { GameLoop.Step(1f / 60f); pickup.OnUpdate(); }
+            var at = pickup.Transform.Position;
+            Time.TimeScale = 1;
+            return at;
+        }
+        float normal = Fly(1).X;
+        // frames of 1/20 s end the rest up to a frame late; a per-frame speed gain would fall short by a third
+        Assert.InRange(Fly(speed).X, normal * 0.94f, normal * 1.03f);
+    }
+}
