@@ -107,6 +107,14 @@ def write(rel, body):
         f.write(body)
 
 
+def _read(rel):
+    path = os.path.join(CONTENT, rel)
+    if not os.path.exists(path):
+        return {}
+    with open(path, encoding="utf-8") as f:
+        return json.load(f)
+
+
 def write_all(singletons, managed_dirs):
     """Writes every registered file; files of the managed folders that the tables no longer make are removed."""
     keep = set()
@@ -120,8 +128,14 @@ def write_all(singletons, managed_dirs):
         rel = path + ".json"
         write(rel, json.dumps(recipe, ensure_ascii=False) + "\n")
         keep.add(os.path.normpath(rel))
-    en = {k: v[0] for k, v in sorted(TEXTS.items())}
-    zh = {k: v[1] for k, v in sorted(TEXTS.items())}
+    # Texts added to the tables by hand (screens of other parts of the game) are kept as they are.
+    old_en, old_zh = _read("Localization/en.json"), _read("Localization/zh-CN.json")
+    texts = dict(TEXTS)
+    for k, v in old_en.items():
+        if k not in texts:
+            texts[k] = (v, old_zh.get(k, v))
+    en = {k: v[0] for k, v in sorted(texts.items())}
+    zh = {k: v[1] for k, v in sorted(texts.items())}
     write("Localization/en.json", json.dumps(en, ensure_ascii=False, indent=1) + "\n")
     write("Localization/zh-CN.json", json.dumps(zh, ensure_ascii=False, indent=1) + "\n")
     keep.add(os.path.normpath("Localization/en.json"))
