@@ -50,7 +50,7 @@ CHARACTERS = [
     (1018, "Veteran", "Veteran", "老兵", False, [("stat_max_hp", 5), ("stat_percent_damage", 5), ("stat_armor", 2)],
      ["Cleaver", "PebbleSling", "RollingPin", "PepperPistol", "Stick", "Wand", "Torch", "Pitchfork"], ["stat_percent_damage"],
      ["Cleaver"], ("Cross", "#A39367", "Ve")),
-    (1030, "Glutton", "Glutton", "饕客", False, [("stat_max_hp", 10), ("stat_hp_regeneration", 3), ("consumable_heal", 3), ("stat_speed", -5)],
+    (1030, "Gourmand", "Gourmand", "美食家", False, [("stat_max_hp", 10), ("stat_hp_regeneration", 3), ("consumable_heal", 3), ("stat_speed", -5)],
      ["RollingPin", "Torch", "Stick"], ["stat_hp_regeneration"], ["RollingPin"], ("Circle", "#D9A36B", "Gl")),
     (1036, "Shepherd", "Shepherd", "牧羊人", False, [("number_of_enemies", -15), ("xp_gain", 15), ("stat_percent_damage", -8)],
      ["Pitchfork", "PebbleSling", "Stick"], ["stat_luck"], ["Pitchfork"], ("Capsule", "#EEEEDD", "Sh")),

@@ -107,6 +107,11 @@ def write(rel, body):
         f.write(body)
 
 
+# Keys only the tables make: an old one the tables no longer make is dropped, not kept as a hand-added text.
+GENERATED_PREFIXES = ("Txt_Item_Name_", "Txt_Weapon_Name_", "Txt_Character_Name_", "Txt_Upgrade_Name_", "Txt_Equip_Name_",
+                      "Txt_Difficulty_Name_", "Txt_Unit_", "Txt_Effect_Skill_")
+
+
 def _read(rel):
     path = os.path.join(CONTENT, rel)
     if not os.path.exists(path):
@@ -132,7 +137,7 @@ def write_all(singletons, managed_dirs):
     old_en, old_zh = _read("Localization/en.json"), _read("Localization/zh-CN.json")
     texts = dict(TEXTS)
     for k, v in old_en.items():
-        if k not in texts:
+        if k not in texts and not k.startswith(GENERATED_PREFIXES):
             texts[k] = (v, old_zh.get(k, v))
     en = {k: v[0] for k, v in sorted(texts.items())}
     zh = {k: v[1] for k, v in sorted(texts.items())}
