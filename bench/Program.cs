@@ -11,6 +11,7 @@ public static class Program
     {
         new EngineFrameBenchmark(),
         new UiFrameBenchmark(),
+        new WaveBenchmark(),
     };
 
     public static int Main(string[] args)

@@ -58,7 +58,8 @@ public abstract class Behaviour : Component
         if (!IsAlive || !m_GameObject.ActiveInHierarchy) return;
         m_EnabledCalled = true;
         GameLoop.Register(this);
-        Safe(OnEnable, "OnEnable");
+        // Called directly: a delegate here would allocate at every activation of a pooled object.
+        try { OnEnable(); } catch (Exception e) { LogFault("OnEnable", e); }
     }
 
     internal void DeliverDisable()
@@ -66,7 +67,7 @@ public abstract class Behaviour : Component
         if (!m_EnabledCalled) return;
         m_EnabledCalled = false;
         GameLoop.Unregister(this);
-        Safe(OnDisable, "OnDisable");
+        try { OnDisable(); } catch (Exception e) { LogFault("OnDisable", e); }
         if (!m_GameObject.ActiveInHierarchy || !IsAlive) Routines.StopAllFor(this);
     }
 
