@@ -10,6 +10,7 @@ public static class Program
     private static IBenchmark[] All() => new IBenchmark[]
     {
         new EngineFrameBenchmark(),
+        new CombatBenchmark(),
         new UiFrameBenchmark(),
         new WaveBenchmark(),
     };

@@ -92,6 +92,20 @@ public class HitEffectPoolTests : CombatTest
     }
 
     [Fact]
+    public void TheBuiltInPoolPopsAStarOnAHit()
+    {
+        var pool = EffectPoolManager.Create();
+        pool.SetCleanUpState(false);
+        Frames(30);
+        var star = pool.HitEffects[0]!;
+        pool.PlayHitParticles(Vector2.Zero, Vector2.UnitX, 2f);
+        Frames(1);
+        Assert.Equal("Hit", star.CurrentStateName);
+        Seconds(0.3f);
+        Assert.Equal("Idle", star.CurrentStateName);
+    }
+
+    [Fact]
     public void AHealedMonsterGetsTheHealBurstWithoutADirection()
     {
         var pool = MakePool();
@@ -112,17 +126,19 @@ public class CameraAndParticleTests : CombatTest
     }
 
     [Fact]
-    public void AnAnimatorLeavingTheDeathStateTellsItsEntityEvenWhenDead()
+    public void AnAnimatorLeavingTheStateThatCarriesTheEventTellsItsEntityEvenWhenDead()
     {
+        var controller = new AnimatorController { Name = "turret", DefaultState = "Death" };
+        controller.AddState("Death", 0.2f).Behaviours.Add(new AnimationExitEvent { ExitStateName = "Shoot" });
+        controller.AddState("Idle", 1f, loop: true);
+        controller.AddTransition("Death", "Idle", hasExitTime: true);
         var root = new GameObject("structure");
         var entity = root.AddComponent<Watcher>();
         entity.IsDead = true;
         var child = new GameObject("anim", root.Transform);
-        var animator = child.AddComponent<Animator>();
-        var exit = child.AddComponent<AnimationExitEvent>();
-        exit.OnStateExit(animator, "Idle");
-        exit.OnStateExit(animator, "Death");
-        Assert.Equal(new[] { "Death" }, entity.Finished);
+        child.AddComponent<Animator>().Controller = controller;
+        Seconds(0.5f);
+        Assert.Equal(new[] { "Shoot" }, entity.Finished);
     }
 
     [Fact]
@@ -149,5 +165,10 @@ public class CameraAndParticleTests : CombatTest
         Assert.False(c.InfoPage.BlocksRaycasts);
         c.ResetPosiont();
         Assert.Equal(new Vector3(0, 0, -10), c.Transform.Position);
+        var target = new GameObject("follow").Transform;
+        c.SetFollow(target);
+        Assert.Same(target, c.VirtualCamera!.Follow);
+        c.SetFollow(null);
+        Assert.Null(c.VirtualCamera.Follow);
     }
 }

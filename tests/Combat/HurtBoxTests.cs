@@ -89,6 +89,18 @@ public class HurtBoxTests : CombatTest
     }
 
     [Fact]
+    public void ProjectilesOnHitLeaveFromTheHitUnitAndNeverHitIt()
+    {
+        var u = MakeUnit<TestUnit>(health: 100);
+        var hb = MakeHitBox(null, damage: 5);
+        hb.ProjectilesOnHit = new ProjectilesOnHit(2, new RangedWeaponStats { damage = 3, ProjectileSpeed = 500 }, false);
+        u.OnHurtBoxAreaEntered(hb);
+        Assert.Equal(2, Pool.m_UsingProjectile.Count);
+        foreach (var p in Pool.m_UsingProjectile) Assert.Same(u, Assert.Single(p.HitBox.IgnoredObjects));
+        Assert.Equal(1, u.Hurts);
+    }
+
+    [Fact]
     public void ABurningHitStartsABurningUnlessItHeals()
     {
         var a = MakeUnit<TestUnit>();

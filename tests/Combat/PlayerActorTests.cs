@@ -118,6 +118,7 @@ public class PlayerActorTests : PlayerTest
         p.TakeDamage(30, null, false, false, null, 1, false);
         var hb = MakeHitBox(null, damage: 12);
         hb.is_healing = true;
+        p.StartInvincibilityTimer(5); // a heal comes through the invincibility time too
         Assert.Equal(new[] { 0, 0, 0 }, p.TakeDamage(12, hb, true, true, null, 1, false));
         Assert.Equal(82, p.CurrentStats.health);
     }
@@ -192,6 +193,8 @@ public class PlayerActorTests : PlayerTest
             Assert.NotNull(proceed);
             Assert.Equal(0, deaths);
             Assert.NotEqual("Failed", p.SkeletonAniamtion!.LastAnimationName);
+            Seconds(1f); // the offer takes its time; the actor stays
+            Assert.True(p.GameObject.ActiveSelf);
 
             p.Rebirth();
             Assert.False(p.IsDead);

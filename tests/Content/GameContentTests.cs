@@ -217,7 +217,10 @@ public class GameContentTests : EngineTest
         var last = Db.AllWaveData[19];
         Assert.DoesNotContain(first.GroupsData, g => g.is_boss);
         Assert.Contains(last.GroupsData, g => g.is_boss && g.wave_units_data.All(u => u.UnitType == EntityType.BOSS));
-        Assert.True(Units(last) > 4 * Units(first), $"first {Units(first)}, last {Units(last)}");
+        // The escort of the last boss is thinner; the waves before it are the densest.
+        int peak = Db.AllWaveData.Take(20).Max(Units);
+        Assert.True(peak > 4 * Units(first), $"first {Units(first)}, densest {peak}");
+        Assert.True(Units(Db.AllWaveData[18]) > 4 * Units(first));
         Assert.All(Db.AllWaveData.SelectMany(w => w.GroupsData).SelectMany(g => g.wave_units_data), u => Assert.NotNull(u.UnitData?.Settings));
         Assert.NotEmpty(Db.GroupsDataInAllWaves);
         Assert.NotEmpty(Db.HordeGroups);
@@ -239,6 +242,22 @@ public class GameContentTests : EngineTest
                 Assert.True(piece.UpgradeValues.Length >= 2 && piece.UpgradeValues.Length % 2 == 0);
                 Assert.NotEmpty(piece.Effects);
             }
+    }
+
+    [Fact]
+    public void EverySoundAndTrackTheContentNamesLoads()
+    {
+        var paths = Db.AllWeapon.SelectMany(w => w.Stats!.ShootingSoundPaths)
+            .Concat(Db.AllDifficulty.SelectMany(d => d.DifficultyMapInfor.BGMPaths))
+            .Concat(new[] { "Music/Home", "Sounds/hit", "Sounds/explode", "Sounds/pickup_gold", "Sounds/levelup" }).Distinct();
+        foreach (var path in paths)
+        {
+            var clip = AudioClip.Load(path);
+            Assert.True(clip != null, path);
+            Assert.InRange(clip!.Length, 0.02f, path.StartsWith("Music/") ? 40f : 2f);
+        }
+        // The battle music is a loop of at least 20 s.
+        Assert.True(AudioClip.Load("Music/Battle")!.Length >= 20f);
     }
 
     [Fact]

@@ -145,6 +145,26 @@ public class NetworkTimeTests : FoundationTest
         Assert.Equal(784111777000L, clock.TotalMilliseconds);
     }
 
+    // Both instants are 01:30 local time on the night the clocks go back an hour.
+    [Theory]
+    [InlineData("Sun, 03 Nov 2024 05:30:00 GMT", 1730611800L)]
+    [InlineData("Sun, 03 Nov 2024 06:30:00 GMT", 1730615400L)]
+    public void ADateInTheRepeatedHourOfAClockChangeGivesItsOwnInstant(string header, long seconds)
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 2, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 11, 1, DayOfWeek.Sunday));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("TestSummer", TimeSpan.FromHours(-5), "TestSummer", "Standard", "Summer", new[] { rule });
+        DeviceClock.Set(() => s_Now, zone);
+        Settings.Set("DatePageUrl", m_Server.BaseUrl + "/page");
+        m_Server.Route("/page", 200, "<html/>", "Date: " + header + "\r\n");
+        var clock = StartClock(false);
+        LocalHttpServer.PumpUntil(() => NetworkTime.isDone);
+        Assert.Equal(seconds, clock.TotalSeconds);
+        Assert.Equal(seconds * 1000, clock.TotalMilliseconds);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("Date: someday\r\n")]

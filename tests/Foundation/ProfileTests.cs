@@ -243,6 +243,27 @@ public class ProfileTests : FoundationTest
     }
 
     [Fact]
+    public void UpgradesBeyondAShorterStoredArrayLengthenItAndKeepTheStoredLevels()
+    {
+        Prefs.SetString("save", "<?xml version=\"1.0\" encoding=\"utf-16\"?>\n<PlayerSave>\n"
+            + "  <WeaponLocks><int>1</int></WeaponLocks>\n"
+            + "  <WeaponLevels>" + string.Concat(Enumerable.Repeat("<int>2</int>", 8)) + "</WeaponLevels>\n"
+            + "  <HomeLevels><int>3</int></HomeLevels>\n  <MinerLevels />\n  <SpeedLocks><int>1</int></SpeedLocks>\n</PlayerSave>");
+        var save = MakeManager();
+        save.SetWeaponUnLock(20044);      // third tower
+        save.AddWeaponLevel(1, 20044);
+        save.AddHomeLevel(HomeProp.Skip);
+        save.AddMinerLevel(MinerProp.Cost);
+        save.SetSpeedUnLock(2);
+        Assert.Equal(new[] { 1, 0, 1 }, save.state.WeaponLocks);
+        Assert.Equal(new[] { 2, 2, 2, 2, 2, 2, 2, 2, 0, 1 }, save.state.WeaponLevels);
+        Assert.Equal(new[] { 3, 0, 0, 0, 1 }, save.state.HomeLevels);
+        Assert.Equal(new[] { 0, 0, 0, 0, 1 }, save.state.MinerLevels);
+        Assert.Equal(new[] { 1, 0, 1 }, save.state.SpeedLocks);
+        Assert.Equal(10, XmlDocuments.Deserialize<PlayerSave>(Prefs.GetString("save")).WeaponLevels.Length);
+    }
+
+    [Fact]
     public void PassLevelStateLooksAtEveryCharactersBestLevel()
     {
         var save = MakeManager();

@@ -320,6 +320,19 @@ public class WeaponStatsTests : DrawFixture
     }
 
     [Theory]
+    [InlineData(0.3f, 0, "30")]
+    [InlineData(0.3f, 7, "23")]
+    [InlineData(0.07f, 0, "7")]
+    public void ThePiercingLineShowsTheLossAsAWholePercent(float reduction, int piercingDamage, string shown)
+    {
+        var baseStats = new RangedWeaponStats { Piercing = 1, PiercingDmgReduction = reduction };
+        Run.Effects["piercing_damage"] = piercingDamage;
+        var r = WeaponService.InitRangedStats(Run, baseStats, -1, -1, -1, null, null, false, null);
+        string line = r.GetPiercingText(baseStats);
+        Assert.Matches(@" \(-<color=[^>]+>" + shown + "</color>", line);
+    }
+
+    [Theory]
     [InlineData(0, 1.55f)]       // range factor 2: strike 0.5 s (half counts), back 0.2 s, recoil 0.1 s, cooldown 1 s
     [InlineData(60, 1.3664f)]    // divisor 84: strike 0.39 s, back 0.0714 s
     public void TheMeleeAttackTimeFollowsTheStrikeTiming(int speed, float seconds)

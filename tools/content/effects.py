@@ -280,6 +280,5 @@ def _bolt_stats(sid, dmg, bounce, scaling, cd=60, nb=1, rng=320):
     _DONE.add(sid)
     add("Stats/items.json", {"$id": sid, "$type": "RangedWeaponStats", "coolDown": cd, "damage": dmg, "critChance": 0.0,
                              "maxRange": rng, "NbProjectiles": nb, "Bounce": bounce, "ProjectileSpeed": 2400,
-                             "ProjectileTemplatePath": "Projectiles/Bolt",
                              "ScalingStats": [{"StatName": n, "StatScale": s} for n, s in scaling]})
     return sid

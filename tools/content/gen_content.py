@@ -50,7 +50,7 @@ CHARACTERS = [
     (1018, "Veteran", "Veteran", "老兵", False, [("stat_max_hp", 5), ("stat_percent_damage", 5), ("stat_armor", 2)],
      ["Cleaver", "PebbleSling", "RollingPin", "PepperPistol", "Stick", "Wand", "Torch", "Pitchfork"], ["stat_percent_damage"],
      ["Cleaver"], ("Cross", "#A39367", "Ve")),
-    (1030, "Glutton", "Glutton", "饕客", False, [("stat_max_hp", 10), ("stat_hp_regeneration", 3), ("consumable_heal", 3), ("stat_speed", -5)],
+    (1030, "Gourmand", "Gourmand", "美食家", False, [("stat_max_hp", 10), ("stat_hp_regeneration", 3), ("consumable_heal", 3), ("stat_speed", -5)],
      ["RollingPin", "Torch", "Stick"], ["stat_hp_regeneration"], ["RollingPin"], ("Circle", "#D9A36B", "Gl")),
     (1036, "Shepherd", "Shepherd", "牧羊人", False, [("number_of_enemies", -15), ("xp_gain", 15), ("stat_percent_damage", -8)],
      ["Pitchfork", "PebbleSling", "Stick"], ["stat_luck"], ["Pitchfork"], ("Capsule", "#EEEEDD", "Sh")),
@@ -101,14 +101,14 @@ EQUIP_LEVELS = 10
 # ---- difficulties --------------------------------------------------------------------------------
 DIFFICULTIES = [
     # name suffix, English, Chinese, map, colour, HP increase, per-wave increase, boss increases, effects
-    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, []),
-    ("Brisk", "Brisk Walk", "快步走", "Map_01", [0.40, 0.38, 0.26, 1], 1, 1, 1, 1, [("enemy_health", 10), ("enemy_damage", 10)]),
-    ("Trek", "Long Trek", "长途跋涉", "Map_02", [0.30, 0.36, 0.42, 1], 1, 1, 1, 1, [("enemy_health", 25), ("enemy_damage", 20)]),
-    ("Gale", "Gale Season", "狂风季", "Map_03", [0.34, 0.30, 0.40, 1], 1, 1, 2, 1, [("enemy_health", 40), ("enemy_damage", 30), ("enemy_speed", 5)]),
-    ("Famine", "Lean Winter", "荒冬", "Map_04", [0.28, 0.32, 0.36, 1], 2, 1, 2, 2, [("enemy_health", 30), ("enemy_damage", 45), ("enemy_speed", 8)]),
-    ("Siege", "The Long Siege", "漫长围城", "Map_05", [0.40, 0.24, 0.24, 1], 2, 2, 2, 2, [("enemy_health", 45), ("enemy_damage", 60), ("enemy_speed", 12), ("number_of_enemies", 15)]),
+    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, [("enemy_health", -25), ("enemy_damage", -30)]),
+    ("Brisk", "Brisk Walk", "快步走", "Map_01", [0.40, 0.38, 0.26, 1], 1, 1, 1, 1, [("enemy_health", -10), ("enemy_damage", -15)]),
+    ("Trek", "Long Trek", "长途跋涉", "Map_02", [0.30, 0.36, 0.42, 1], 1, 1, 1, 1, [("enemy_health", 5), ("enemy_damage", 0)]),
+    ("Gale", "Gale Season", "狂风季", "Map_03", [0.34, 0.30, 0.40, 1], 1, 1, 2, 1, [("enemy_health", 20), ("enemy_damage", 15), ("enemy_speed", 5)]),
+    ("Famine", "Lean Winter", "荒冬", "Map_04", [0.28, 0.32, 0.36, 1], 1, 1, 2, 2, [("enemy_health", 40), ("enemy_damage", 30), ("enemy_speed", 8)]),
+    ("Siege", "The Long Siege", "漫长围城", "Map_05", [0.40, 0.24, 0.24, 1], 2, 1, 2, 2, [("enemy_health", 30), ("enemy_damage", 50), ("enemy_speed", 12), ("number_of_enemies", 15)]),
 ]
-WAVE_TIMES = [20, 25, 30, 35, 40, 45, 50, 55, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 90]
+WAVE_TIMES = [20, 25, 30, 35, 40, 45, 50, 55, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60, 60]
 
 # ---- set bonuses by weapon class: one stat growing over the five tiers (2 to 6+ weapons) ------------
 SETS = {
@@ -224,6 +224,25 @@ def build_difficulties():
     return ids
 
 
+# Pickups and the screens' state icons: resource path, shape, colour, glyph.
+PICKUPS = [
+    ("Icons/Pickups/Gold", "Circle", "#F2C230", None), ("Icons/Pickups/Fruit", "Heart", "#E0463A", None),
+    ("Icons/Pickups/Box", "Square", "#A8743A", "?"), ("Icons/Pickups/LegendaryBox", "Square", "#E8B020", "!"),
+    ("Icons/Pickups/Wood", "Capsule", "#8A5A2B", None), ("Icons/Pickups/Diamond", "Diamond", "#5FD3F0", None),
+    ("Icons/Pickups/Silver", "Circle", "#C8CCD4", None), ("Icons/Pickups/Strength", "Star", "#FF7A2E", None),
+    ("Icons/Pickups/MaxHp", "Heart", "#FF5A6A", "+"), ("Icons/States/Unlock", "Ring", "#5FD35F", None),
+    ("Icons/States/Lock", "RoundedBox", "#8C8C8C", None), ("Icons/States/Fork", "Cross", "#D84040", None),
+]
+
+
+def build_pickups():
+    for path, shape, colour, glyph in PICKUPS:
+        sprite(path, shape, colour, glyph, size=32)
+    for tier in range(1, 5):
+        sprite("Icons/Tiers/Head_%d" % tier, "RoundedBox", ["#3A3A3A", "#1E3C66", "#3C1E5A", "#5A1E1E"][tier - 1], None,
+               outline=TIER_RING[tier], size=96)
+
+
 def build_sets():
     sets = []
     for cls, (key, values) in SETS.items():
@@ -275,6 +294,7 @@ def main():
     equip_ids = build_equipment()
     difficulty_ids = build_difficulties()
     sets = build_sets()
+    build_pickups()
     for cls, (en, zh) in CLASS_NAMES.items():
         text("Txt_Type_" + cls, en, zh)
     monsters = gen_monsters.build()

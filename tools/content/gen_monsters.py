@@ -37,13 +37,13 @@ MONSTERS = [
 # Bosses: name, template, English, Chinese, description, health, per wave, speed, damage, per wave, armor
 BOSSES = [
     ("Invoker", "Units/Invoker", "The Gatherer", "聚集者", ("Calls crumblings to its side and runs when wounded.", "召唤碎屑怪，受伤后开始狂奔。"),
-     900, 60, 160, 3, 1.0, 2),
+     900, 60, 160, 3, 0.5, 2),
     ("Predator", "Units/Lancer", "Thorn Warden", "荆棘守卫", ("Circled by a ring of thorns that turns ever faster.", "被一圈越转越快的荆棘环绕。"),
-     2600, 120, 180, 5, 1.4, 4),
+     2000, 90, 180, 4, 0.6, 4),
     ("Rhino", "Units/Brute", "Millstone Boar", "磨石野猪", ("Charges across the arena, hurling seeds.", "横冲竞技场，四处抛射种子。"),
-     3000, 130, 200, 6, 1.5, 5),
+     2300, 100, 200, 4, 0.7, 5),
     ("Monk", "Units/Hulk", "Abbot of Ash", "灰烬住持", ("Keeps its distance and fills the air with embers.", "保持距离，漫天洒下余烬。"),
-     2800, 120, 150, 5, 1.3, 4),
+     2100, 90, 150, 4, 0.6, 4),
 ]
 
 # Elites: stronger relatives of the bosses that come on elite waves.
@@ -62,22 +62,26 @@ AI_PLAYER = {"$id": "unit_ai_player", "$type": "UnitStats", "TemplatePath": "Uni
 # When each kind joins the waves (wave index) and how its group is shaped:
 # (monster, first wave, base count, count growth per 4 waves, interval, interval reduction, spawn chance)
 SCHEDULE = [
-    ("Blob", 0, 2, 1, 3, 0, 1.0),
-    ("Pursuer", 1, 1, 1, 5, 0, 1.0),
-    ("Fly", 2, 2, 1, 6, 0, 1.0),
-    ("Blob", 3, 3, 2, 4, 0, 1.0),
-    ("Spawner", 4, 1, 0, 12, 1, 0.8),
-    ("Healer", 5, 1, 0, 10, 0, 0.9),
-    ("Lamprey", 6, 1, 1, 9, 0, 1.0),
-    ("Egg", 7, 2, 1, 10, 0, 1.0),
-    ("Buffer", 8, 1, 0, 14, 0, 0.8),
-    ("Pursuer", 10, 3, 1, 4, 0, 1.0),
-    ("Tentacle", 11, 1, 1, 12, 0, 0.9),
-    ("Corrupted", 13, 1, 0, 18, 0, 0.7),
-    ("Fly", 14, 4, 1, 5, 0, 1.0),
+    ("Blob", 0, 2, 1, 4, 0, 1.0),
+    ("Pursuer", 1, 1, 1, 7, 0, 1.0),
+    ("Fly", 2, 1, 1, 8, 0, 1.0),
+    ("Blob", 4, 2, 1, 6, 0, 1.0),
+    ("Spawner", 4, 1, 0, 16, 0, 0.8),
+    ("Healer", 5, 1, 0, 14, 0, 0.9),
+    ("Lamprey", 6, 1, 0, 12, 0, 1.0),
+    ("Egg", 7, 1, 1, 14, 0, 1.0),
+    ("Buffer", 8, 1, 0, 18, 0, 0.8),
+    ("Pursuer", 10, 2, 1, 7, 0, 1.0),
+    ("Tentacle", 11, 1, 0, 16, 0, 0.9),
+    ("Corrupted", 13, 1, 0, 22, 0, 0.7),
+    ("Fly", 14, 2, 1, 8, 0, 1.0),
 ]
 BOSS_WAVES = {9: ["Invoker"], 19: ["Predator", "Rhino", "Monk"]}
 WAVES = 20
+
+
+# Growth per wave of the ordinary monsters, as a share of the table's figures (one knob for the whole ramp).
+HEALTH_GROWTH, DAMAGE_GROWTH = 0.65, 0.7
 
 
 def _unit(name, en, zh, desc, template, health, per_wave, speed, spread, dmg, dmg_wave, coins, armor, armor_wave, kb, extra):
@@ -98,7 +102,8 @@ def build():
     number = 1
     rows = []
     for (name, template, en, zh, desc, hp, hpw, spd, spread, dmg, dmgw, coins, arm, armw, kb, extra) in MONSTERS:
-        uid, mid = _unit(name, en, zh, desc, template, hp, hpw, spd, spread, dmg, dmgw, coins, arm, armw, kb, extra)
+        uid, mid = _unit(name, en, zh, desc, template, hp, round(hpw * HEALTH_GROWTH, 2), spd, spread, dmg,
+                         round(dmgw * DAMAGE_GROWTH, 2), coins, arm, armw, kb, extra)
         add("Monsters/monsters.json", {"$id": mid, "$type": "MonsterSettings", "Nubmer": number, "Name": name, "Settings": uid,
                                        "Remarks": en})
         rows.append(mid)
@@ -135,11 +140,15 @@ def build():
             if w < first:
                 continue
             grown = w - first
-            count = base + growth * (grown // 4)
+            count = base + growth * (grown // 6)
+            slower = 0
+            if w in BOSS_WAVES:
+                # A boss comes with a thinner escort.
+                count, slower = max(1, count // 2), 2
             timing = 1 + (3 * len(groups)) % 7
             groups.append({"spawn_chance": chance, "spawn_timing": timing, "repeating": 999,
-                           "repeating_interval": max(2, interval - grown // 5),
-                           "reduce_repeating_interval": reduce, "min_repeating_interval": 2,
+                           "repeating_interval": max(3, interval - grown // 6) + slower,
+                           "reduce_repeating_interval": reduce, "min_repeating_interval": 3,
                            "wave_units_data": [unit_entry(name, w, count)]})
         if w in BOSS_WAVES:
             groups.append({"spawn_timing": 1, "repeating": 0, "is_boss": True,
@@ -152,12 +161,12 @@ def build():
     trees = {"spawn_chance": 0.6, "spawn_timing": 2, "repeating": 2, "repeating_interval": 15, "is_neutral": True,
              "wave_units_data": [unit_entry("Tree", 0, 1, "NEUTRAL")]}
     hordes = [
-        {"spawn_timing": 3, "repeating": 999, "repeating_interval": 4, "is_horde": True, "min_wave": 3, "max_wave": 9,
-         "wave_units_data": [unit_entry("Blob", 90, 6)]},
-        {"spawn_timing": 3, "repeating": 999, "repeating_interval": 4, "is_horde": True, "min_wave": 8, "max_wave": 16,
-         "wave_units_data": [unit_entry("Pursuer", 90, 5)]},
-        {"spawn_timing": 5, "repeating": 999, "repeating_interval": 6, "is_horde": True, "min_wave": 12, "max_wave": 99,
-         "wave_units_data": [unit_entry("Fly", 90, 6), unit_entry("Blob", 91, 6)]},
+        {"spawn_timing": 3, "repeating": 999, "repeating_interval": 6, "is_horde": True, "min_wave": 3, "max_wave": 9,
+         "wave_units_data": [unit_entry("Blob", 90, 4)]},
+        {"spawn_timing": 3, "repeating": 999, "repeating_interval": 6, "is_horde": True, "min_wave": 8, "max_wave": 16,
+         "wave_units_data": [unit_entry("Pursuer", 90, 4)]},
+        {"spawn_timing": 5, "repeating": 999, "repeating_interval": 8, "is_horde": True, "min_wave": 12, "max_wave": 99,
+         "wave_units_data": [unit_entry("Fly", 90, 4), unit_entry("Blob", 91, 4)]},
     ]
     extra = [{"spawn_timing": 4, "repeating": 999, "repeating_interval": 6,
               "wave_units_data": [unit_entry("Blob", 92, 3)]}]

@@ -107,6 +107,19 @@ def write(rel, body):
         f.write(body)
 
 
+# Keys only the tables make: an old one the tables no longer make is dropped, not kept as a hand-added text.
+GENERATED_PREFIXES = ("Txt_Item_Name_", "Txt_Weapon_Name_", "Txt_Character_Name_", "Txt_Upgrade_Name_", "Txt_Equip_Name_",
+                      "Txt_Difficulty_Name_", "Txt_Unit_", "Txt_Effect_Skill_")
+
+
+def _read(rel):
+    path = os.path.join(CONTENT, rel)
+    if not os.path.exists(path):
+        return {}
+    with open(path, encoding="utf-8") as f:
+        return json.load(f)
+
+
 def write_all(singletons, managed_dirs):
     """Writes every registered file; files of the managed folders that the tables no longer make are removed."""
     keep = set()
@@ -120,8 +133,14 @@ def write_all(singletons, managed_dirs):
         rel = path + ".json"
         write(rel, json.dumps(recipe, ensure_ascii=False) + "\n")
         keep.add(os.path.normpath(rel))
-    en = {k: v[0] for k, v in sorted(TEXTS.items())}
-    zh = {k: v[1] for k, v in sorted(TEXTS.items())}
+    # Texts added to the tables by hand (screens of other parts of the game) are kept as they are.
+    old_en, old_zh = _read("Localization/en.json"), _read("Localization/zh-CN.json")
+    texts = dict(TEXTS)
+    for k, v in old_en.items():
+        if k not in texts and not k.startswith(GENERATED_PREFIXES):
+            texts[k] = (v, old_zh.get(k, v))
+    en = {k: v[0] for k, v in sorted(texts.items())}
+    zh = {k: v[1] for k, v in sorted(texts.items())}
     write("Localization/en.json", json.dumps(en, ensure_ascii=False, indent=1) + "\n")
     write("Localization/zh-CN.json", json.dumps(zh, ensure_ascii=False, indent=1) + "\n")
     keep.add(os.path.normpath("Localization/en.json"))

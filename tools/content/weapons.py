@@ -152,7 +152,6 @@ def weapon_stats(suffix, ranged, base, tier):
         e["Piercing"] = base.get("pierce", 0) + (1 if base.get("pierce", 0) and tier == 4 else 0)
         e["Bounce"] = base.get("bounce", 0) + (1 if base.get("bounce", 0) and tier == 4 else 0)
         e["ProjectileSpeed"] = base.get("speed", 3000)
-        e["ProjectileTemplatePath"] = "Projectiles/" + suffix
     add("Stats/weapons.json", e)
     return sid
 

@@ -58,7 +58,8 @@ public abstract class Behaviour : Component
         if (!IsAlive || !m_GameObject.ActiveInHierarchy) return;
         m_EnabledCalled = true;
         GameLoop.Register(this);
-        // Called directly: a delegate here would allocate at every activation of a pooled object.
+        // called directly: enabling and disabling happen every frame for pooled objects and toggled colliders,
+        // and a delegate per call would allocate
         try { OnEnable(); } catch (Exception e) { LogFault("OnEnable", e); }
     }
 

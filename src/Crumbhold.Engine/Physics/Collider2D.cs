@@ -28,7 +28,8 @@ public abstract class Collider2D : Behaviour
     // physics bookkeeping
     internal int m_Id;          // fresh at every registration: orders pairs deterministically
     internal int m_Slot = -1;   // index in the world's collider list
-    internal int m_Proxy = -1;  // handle in the broadphase
+    internal int m_Proxy = -1;  // handle in the broadphase of its layer
+    internal int m_ProxyLayer = -1;  // the layer of that broadphase
     internal int m_PairCount;
     internal Rigidbody2D? m_Body;
 
@@ -118,7 +119,7 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnCloned(Component source)
     {
         m_World = new Vector2[Math.Max(4, m_World.Length)];
-        m_Slot = -1; m_Proxy = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_HasShape = false;
+        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_HasShape = false;
     }
 }
 

@@ -30,7 +30,11 @@ public sealed class Physics2D : IEngineSystem
     private static bool s_Registered;
 
     private static readonly int[] s_LayerMasks = NewMatrix();
-    private static SpatialHash<Collider2D> s_Hash = new(DEFAULT_CELL_SIZE);
+    // One broadphase per layer, made when a layer first holds a collider: pair finding and queries look
+    // only among the layers they reach, so dense crowds of colliders that never meet (a monster's body,
+    // hurt box and contact hitbox among a thousand others) cost nothing to each other.
+    private static SpatialHash<Collider2D>?[] s_Hashes = new SpatialHash<Collider2D>?[32];
+    private static float s_CellSize = DEFAULT_CELL_SIZE;
     private static readonly List<Collider2D> s_Colliders = new();
     private static readonly List<Rigidbody2D> s_Bodies = new();
     private static readonly List<Pair> s_Pairs = new();
@@ -52,12 +56,13 @@ public sealed class Physics2D : IEngineSystem
     /// <summary>Edge of the broadphase cells in world units; changing it rebuilds the hash.</summary>
     public static float CellSize
     {
-        get => s_Hash.CellSize;
+        get => s_CellSize;
         set
         {
-            if (!(value > 0) || value == s_Hash.CellSize) return;
-            s_Hash = new SpatialHash<Collider2D>(value);
-            for (int i = 0; i < s_Colliders.Count; i++) s_Colliders[i].m_Proxy = -1;
+            if (!(value > 0) || value == s_CellSize) return;
+            s_CellSize = value;
+            s_Hashes = new SpatialHash<Collider2D>?[32];
+            for (int i = 0; i < s_Colliders.Count; i++) { s_Colliders[i].m_Proxy = -1; s_Colliders[i].m_ProxyLayer = -1; }
             s_Dirty = true;
         }
     }
@@ -103,6 +108,7 @@ public sealed class Physics2D : IEngineSystem
         c.m_Id = s_NextId++;
         c.m_Slot = s_Colliders.Count;
         c.m_Proxy = -1;
+        c.m_ProxyLayer = -1;
         // m_PairCount is left alone: a listener may re-enable a collider while its old pairs are still
         // being ended; those keep their old key and end at the next step.
         s_Colliders.Add(c);
@@ -117,7 +123,7 @@ public sealed class Physics2D : IEngineSystem
         s_Colliders[slot] = last; last.m_Slot = slot;
         s_Colliders.RemoveAt(s_Colliders.Count - 1);
         c.m_Slot = -1;
-        if (c.m_Proxy >= 0) { s_Hash.Remove(c.m_Proxy); c.m_Proxy = -1; }
+        RemoveProxy(c);
         EndPairsOf(c);
     }
 
@@ -199,18 +205,45 @@ public sealed class Physics2D : IEngineSystem
     /// <summary>Refreshes every collider's shape and broadphase box from its transform now.</summary>
     public static void SyncTransforms()
     {
-        var hash = s_Hash;
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
             c.RefreshShape();
             c.m_Body = c.FindBody();
-            if (c.m_Proxy < 0) c.m_Proxy = hash.Insert(c, c.m_Min, c.m_Max);
-            else hash.Update(c.m_Proxy, c.m_Min, c.m_Max);
+            int layer = c.GameObject.Layer & 31;
+            if (c.m_ProxyLayer != layer) RemoveProxy(c);
+            if (c.m_Proxy < 0)
+            {
+                var hash = s_Hashes[layer] ??= new SpatialHash<Collider2D>(s_CellSize, 1024);
+                c.m_Proxy = hash.Insert(c, c.m_Min, c.m_Max);
+                c.m_ProxyLayer = layer;
+            }
+            else s_Hashes[layer]!.Update(c.m_Proxy, c.m_Min, c.m_Max);
         }
         s_SyncFrame = Time.FrameCount;
         s_SyncFixedTime = Time.FixedTime;
         s_Dirty = false;
+    }
+
+    private static void RemoveProxy(Collider2D c)
+    {
+        if (c.m_Proxy >= 0 && c.m_ProxyLayer >= 0) s_Hashes[c.m_ProxyLayer]?.Remove(c.m_Proxy);
+        c.m_Proxy = -1;
+        c.m_ProxyLayer = -1;
+    }
+
+    // Box, circle (radius >= 0) or point (min == max) query over the broadphases of the masked layers.
+    private static void QueryLayers(Vector2 min, Vector2 max, Vector2 center, float radius, int layerMask, List<Collider2D> results)
+    {
+        var hashes = s_Hashes;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((layerMask & (1 << l)) == 0) continue;
+            var hash = hashes[l];
+            if (hash == null || hash.Count == 0) continue;
+            if (radius >= 0) hash.QueryCircle(center, radius, results);
+            else hash.QueryAabb(min, max, results);
+        }
     }
 
     private static void EnsureSynced()
@@ -230,7 +263,6 @@ public sealed class Physics2D : IEngineSystem
     private static void FindPairs()
     {
         int stamp = ++s_Stamp;
-        var hash = s_Hash;
         var candidates = s_Candidates;
         for (int i = 0; i < s_Colliders.Count; i++)
         {
@@ -238,7 +270,7 @@ public sealed class Physics2D : IEngineSystem
             if (!Participates(a)) continue;
             int maskA = s_LayerMasks[a.GameObject.Layer & 31];
             candidates.Clear();
-            hash.QueryAabb(a.m_Min, a.m_Max, candidates);
+            QueryLayers(a.m_Min, a.m_Max, default, -1f, maskA, candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
@@ -405,7 +437,7 @@ public sealed class Physics2D : IEngineSystem
         var list = s_QueryScratch;
         list.Clear();
         if (!(radius >= 0) || !float.IsFinite(point.X) || !float.IsFinite(point.Y)) return list;
-        s_Hash.QueryCircle(point, radius, list);
+        QueryLayers(default, default, point, radius, layerMask, list);
         int w = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -426,7 +458,7 @@ public sealed class Physics2D : IEngineSystem
         var list = s_QueryScratch;
         list.Clear();
         if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return list;
-        s_Hash.QueryPoint(point, list);
+        QueryLayers(point, point, default, -1f, layerMask, list);
         int w = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -507,7 +539,7 @@ public sealed class Physics2D : IEngineSystem
         dir = len > 0f && float.IsFinite(len) ? direction / len : Vector2.Zero;
         if (dir == Vector2.Zero || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return list;
         var end = origin + dir * dist;
-        s_Hash.QueryAabb(Vector2.Min(origin, end), Vector2.Max(origin, end), list);
+        QueryLayers(Vector2.Min(origin, end), Vector2.Max(origin, end), default, -1f, layerMask, list);
         int w = 0;
         for (int i = 0; i < list.Count; i++) if (Queryable(list[i], layerMask)) list[w++] = list[i];
         list.RemoveRange(w, list.Count - w);
@@ -533,7 +565,8 @@ public sealed class Physics2D : IEngineSystem
         s_PairIndex.Clear();
         s_Enters.Clear(); s_Exits.Clear();
         s_Candidates.Clear(); s_QueryScratch.Clear();
-        s_Hash = new SpatialHash<Collider2D>(DEFAULT_CELL_SIZE);
+        s_Hashes = new SpatialHash<Collider2D>?[32];
+        s_CellSize = DEFAULT_CELL_SIZE;
         Array.Fill(s_LayerMasks, ~0);
         s_NextId = 1;
         s_Dirty = true;

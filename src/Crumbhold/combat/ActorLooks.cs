@@ -96,7 +96,8 @@ public static class ActorLooks
 
     /// <summary>
     /// A player: a rounded body in the character's colour with a visor, two hands below; the body mirrors with
-    /// the facing. Animations of the waves' start, end and win, walking, shooting and failing.
+    /// the facing. Animations of the waves' start, end and win, walking, shooting and failing. A player has no
+    /// "Die": its death shows "Failed" and it stays in the scene for the revive offer.
     /// </summary>
     public static SkeletonData PlayerLook(string name)
     {
@@ -117,7 +118,6 @@ public static class ActorLooks
             Anim("Shoot", 0.3f, 0, squash: -0.05f, events: new[] { new ArmatureFrameEvent(0.05f, "Shoot") }),
             Anim("Failed", 0.8f, 1, tilt: 60, fadeOut: true),
             Anim("Failed_Hand", 0.8f, 1, tilt: 30),
-            Anim("Die", 0.5f, 1, tilt: 30, events: new[] { new ArmatureFrameEvent(0.5f, Unit.DEATH_EVENT) }),
             Anim("Start_02_Hand", 0.8f, 1, bob: 10),
             Anim("End_Hand", 0.8f, 1, squash: 0.1f),
             Anim("End_02_Hand", 0.8f, 1, squash: 0.1f),

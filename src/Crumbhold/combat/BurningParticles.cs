@@ -115,19 +115,27 @@ public class BurningParticles : Behaviour
     }
 }
 
-/// <summary>The scene's templates of the battlefield's looks; none set means the built-in shapes.</summary>
+/// <summary>
+/// The templates of the battlefield's looks: the item service's and the card database's when they have them,
+/// else the built-in shapes.
+/// </summary>
 public static class CombatTemplates
 {
-    public static BurningParticles? BurningParticles;
-    public static ParticleEmitter? FreezingParticle;
-    public static ParticleEmitter? RunSmoke;
     private static Material? s_FlashMaterial;
+
+    public static BurningParticles? BurningParticles => ItemService.Instance?.BurningParticles;
+    public static ParticleEmitter? FreezingParticle => ItemService.Instance?.FreezingParticle;
+    public static ParticleEmitter? RunSmoke => ItemService.Instance?.RunSmoke;
+    public static ParticleEmitter? TorchBurningParticles => ItemService.Instance?.TorchBurningParticles;
+    public static ParticleEmitter? GhostBurningParticles => ItemService.Instance?.GhostBurningParticles;
 
     /// <summary>The material with the flash property every unit's skeleton wears.</summary>
     public static Material FlashMaterial
     {
         get
         {
+            var fromData = GameData.Instance?.FlashMaterial;
+            if (fromData != null) return fromData;
             if (s_FlashMaterial == null)
             {
                 s_FlashMaterial = new Material("Flash");

@@ -38,10 +38,11 @@ public class CameraController : Behaviour
 
     public void ResetPosiont() => Transform.Position = new Vector3(0, 0, -10);
 
-    /// <summary>The rig follows the given point (none: it stays where it is).</summary>
+    /// <summary>The rig follows the given point (none: it stays where it is); a controller without a rig gets one.</summary>
     public void SetFollow(Transform? target)
     {
-        if (VirtualCamera != null) VirtualCamera.Follow = target;
+        VirtualCamera ??= GetComponent<CameraRig>() ?? GameObject.AddComponent<CameraRig>();
+        VirtualCamera.Follow = target;
     }
 }
 
@@ -103,29 +104,26 @@ public class ParticleEvent : Behaviour
     protected override void OnCloned(Component source) { m_OnStopped = null; onParticleStoped = null; Template = null; }
 }
 
-/// <summary>Tells the entity above an animator that the animator left a state (default "Death").</summary>
-public class AnimationExitEvent : Behaviour
+/// <summary>
+/// A state behaviour of an entity's animator: when the animator leaves the state that carries it, the entity above
+/// the animator (looked up once and cached) hears <see cref="Entity.OnAnimationFinished"/> with <see cref="ExitStateName"/>.
+/// </summary>
+public class AnimationExitEvent : StateMachineBehaviour
 {
     public string ExitStateName = "Death";
     private Entity? m_Entity;
-    private Animator? m_Animator;
-    private Action<Animator, string>? m_OnExit;
 
-    protected override void OnEnable()
+    /// <summary>Reports the exit whether the entity is dead or not: the entity decides.</summary>
+    public override void OnStateExit(Animator animator, AnimatorStateInfo state)
     {
-        m_Animator ??= GetComponent<Animator>();
-        if (m_Animator == null || m_OnExit != null) return;
-        m_OnExit = OnStateExit;
-        m_Animator.StateExited += m_OnExit;
-    }
-
-    /// <summary>Reports the state's exit to the entity, dead or not: the entity decides.</summary>
-    public void OnStateExit(Animator animator, string state)
-    {
-        if (state != ExitStateName) return;
-        m_Entity ??= GetComponentInParent<Entity>();
+        if (!EngineObject.Alive(m_Entity)) m_Entity = animator.GetComponentInParent<Entity>();
         m_Entity?.OnAnimationFinished(ExitStateName);
     }
 
-    protected override void OnCloned(Component source) { m_Entity = null; m_Animator = null; m_OnExit = null; }
+    protected override StateMachineBehaviour CopyFor(Animator animator)
+    {
+        var copy = (AnimationExitEvent)base.CopyFor(animator);
+        copy.m_Entity = null;
+        return copy;
+    }
 }

@@ -196,6 +196,45 @@ public class EffectPoolManager : Behaviour
         m_ParticlePool.Clear();
     }
 
+    /// <summary>
+    /// A pool with the built-in looks: white sparks on hits, green on heals, orange on boosts, pale blue when speed
+    /// is removed, and a star that pops on a hit. For a scene without its own templates.
+    /// </summary>
+    public static EffectPoolManager Create()
+    {
+        var go = new GameObject("EffectPoolManager");
+        go.SetActive(false);
+        var pool = go.AddComponent<EffectPoolManager>();
+        pool.HitPartycle = CreateSparkTemplate("HitSparks", new Color(1f, 0.95f, 0.8f, 1f), 8);
+        pool.HealParticles = CreateSparkTemplate("HealSparks", new Color(0.4f, 1f, 0.45f, 1f), 10);
+        pool.StatsBoostParticles = CreateSparkTemplate("BoostSparks", new Color(1f, 0.6f, 0.2f, 1f), 10);
+        pool.SpeedRemoveParticles = CreateSparkTemplate("SlowSparks", new Color(0.6f, 0.85f, 1f, 1f), 10);
+        pool.HitEffect = CreateHitAnimatorTemplate();
+        go.SetActive(true);
+        return pool;
+    }
+
+    /// <summary>The hit animation: a star hidden at rest that pops and fades on the trigger "Hit".</summary>
+    public static Animator CreateHitAnimatorTemplate()
+    {
+        var go = GameObject.CreateTemplate("HitEffect");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create("HitStar", SpriteShape.Star, 36, 36, new Color(1f, 1f, 0.85f, 1f));
+        sprite.SortingLayerName = "Player";
+        sprite.SortingOrder = 20;
+        var controller = new AnimatorController { Name = "HitEffect", DefaultState = "Idle" };
+        var idle = controller.AddState("Idle", 1f, loop: true);
+        idle.AlphaFrom = idle.AlphaTo = 0;
+        var hit = controller.AddState("Hit", 0.15f);
+        hit.ScaleFrom = 0.6f; hit.ScaleTo = 1.4f; hit.AlphaFrom = 1; hit.AlphaTo = 0;
+        controller.AddParameter(HIT_TRIGGER, AnimatorParameterType.Trigger);
+        controller.AddTransition(AnimatorTransition.ANY, "Hit").When(HIT_TRIGGER, AnimatorConditionMode.If);
+        controller.AddTransition("Hit", "Idle", hasExitTime: true);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
     /// <summary>A spark template: a short burst of small bright particles, stopped when the last one dies.</summary>
     public static ParticleEvent CreateSparkTemplate(string name, Color color, int burst)
     {

@@ -116,7 +116,7 @@ public partial class FirstPlayerController : PlayerController
             if (m_LifeStealTimer <= 0) m_LifeStealTimerIsStop = true;
         }
         BurningTimer(dt);
-        LifeBar.FlashTime(dt);
+        LifeBar?.FlashTime(dt);
         UpdateAttack();
         Vector2 movement = Vector2.Zero;
         if (CanMove && GameManager.MatchState != MatchState.Wait)
@@ -186,13 +186,14 @@ public partial class FirstPlayerController : PlayerController
     public override int[] TakeDamage(int value, HitBox? hitbox, bool dodgeable, bool armor_applied, AudioClip? custom_sound,
         float base_effect_scale, bool bypass_invincibility)
     {
-        if (m_CleaningUp || (m_IsInvincible && !bypass_invincibility)) return Refused();
+        if (m_CleaningUp) return Refused();
         bool liveHitbox = hitbox != null && hitbox.IsAlive;
         if (liveHitbox && hitbox!.is_healing)
         {
             OnHealingEffect(value, false);
             return Refused();
         }
+        if (m_IsInvincible && !bypass_invincibility) return Refused();
         var r = base.TakeDamage(value, hitbox, dodgeable, armor_applied, custom_sound, base_effect_scale, bypass_invincibility);
         int taken = r[1];
         var run = Run;
@@ -325,7 +326,7 @@ public partial class FirstPlayerController : PlayerController
 
     public void Rebirth()
     {
-        LifeBar.SetShowState(true);
+        LifeBar?.SetShowState(true);
         IsDead = false;
         if (m_BodyCollider != null) m_BodyCollider.Enabled = true;
         m_HealthRegenTimer?.Cancel(); m_HealthRegenTimer = null;
@@ -345,7 +346,7 @@ public partial class FirstPlayerController : PlayerController
     public override void CleanUp()
     {
         base.CleanUp();
-        MainService.Instance?.UIMoveJoystick?.OnPointerUp();
+        CombatServices.Main?.UIMoveJoystick?.OnPointerUp();
         if (GameObject.ActiveInHierarchy) StartCoroutine(DestroyAllWeapons());
     }
 
@@ -365,7 +366,7 @@ public partial class FirstPlayerController : PlayerController
             for (int i = 0; i < list.Count; i++) for (int k = 0; k < list[i].value; k++) shots.Add(list[i]);
             if (shots.Count == 0 || shots[0].WeaponStats == null) continue;
             var stats = WeaponService.InitRangedStats(run, shots[0].WeaponStats, -1, -1, -1, null, null, false, null);
-            if (AlienSounds.Length > 0) AudioManager.Instance?.Play2D(AlienSounds[RandomSource.Range(0, AlienSounds.Length)], 0, 0.1f, false);
+            if (AlienSounds.Length > 0) CombatServices.Audio?.Play2D(AlienSounds[RandomSource.Range(0, AlienSounds.Length)], 0, 0.1f, false);
             int n = shots.Count;
             for (int i = 0; i < n; i++)
                 WeaponService.ManageSpecialSpawnProjectile(this, this, stats, shots[i].AutoTargetEnemy, EntitySpawnerRef, 2 * MathF.PI / n * i);
@@ -378,7 +379,7 @@ public class PlayerInput : MovementBehavior
 {
     public override Vector2 GetMovement()
     {
-        var joystick = MainService.Instance?.UIMoveJoystick;
+        var joystick = CombatServices.Main?.UIMoveJoystick;
         if (joystick == null) return Vector2.Zero;
         var m = joystick.MoveInput;
         return m == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(m);

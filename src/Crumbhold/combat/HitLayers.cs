@@ -63,6 +63,8 @@ public static class HitLayers
     /// <summary>Names the layers and writes their collision matrix; safe to call again after an engine reset.</summary>
     public static void Setup()
     {
+        // already written since the last engine reset (which forgets names and matrix alike)
+        if (Layers.LayerToName(NEUTRAL_PROJECTILES) == "Neutral_Projectiles" && Physics2D.GetIgnoreLayerCollision(PLAYER, ENEMY)) return;
         Layers.SetName(PLAYER, "Player");
         Layers.SetName(ENEMY, "Enemy");
         Layers.SetName(PLAYER_HURTBOX, "PlayerHurtBox");

@@ -33,7 +33,7 @@ public partial class PlayerController : Unit
     public AudioClip[] AlienSounds = Array.Empty<AudioClip>();
     public OnContactEvent? ItemAttractArea;
     public OnContactEvent? ItemPickupArea;
-    public UIProgressBar LifeBar = new();
+    public UIProgressBar? LifeBar;
 
     public MoveState CurrentMoveState { get; set; }
     public ParticleEmitter? RunSmoke { get; private set; }
@@ -97,9 +97,7 @@ public partial class PlayerController : Unit
         if (m_FirstActivated) return;
         m_FirstActivated = true;
         m_HpRegenVal = 1;
-        var body = m_ArmatureComponent?.Armature.GetSlot("body");
-        var card = Info?.Card;
-        if (body != null && card != null && card.ID >= 0 && card.ID < body.Displays.Count) body.DisplayIndex = card.ID;
+        ShowCharacterBody();
         if (ItemAttractArea != null)
         {
             ItemAttractArea.OnEnter = OnItemAttractAreaEntered;
@@ -108,13 +106,20 @@ public partial class PlayerController : Unit
         if (ItemPickupArea != null) ItemPickupArea.OnEnter = OnItemPickupAreaEntered;
     }
 
+    /// <summary>The skeleton's body shows the display of the character's card id.</summary>
+    protected void ShowCharacterBody()
+    {
+        var body = m_ArmatureComponent?.Armature.GetSlot("body");
+        var card = Info?.Card;
+        if (body != null && card != null && card.ID >= 0 && card.ID < body.Displays.Count) body.DisplayIndex = card.ID;
+    }
+
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
         CurrentWeapons = new List<WeaponBase>();
         m_AppeareanceSprites = new Dictionary<string, SpriteRenderer>();
         m_ConsumablesInRange = new List<PickupLoot>();
-        LifeBar = new UIProgressBar();
         m_FirstActivated = false;
         m_HealthRegenTimer = m_LostHpTimer = m_InvincibilityTimer = null;
     }
@@ -131,10 +136,12 @@ public partial class PlayerController : Unit
     public override void Init()
     {
         base.Init();
+        // the run scene names the participant after the actor is made, so the body is shown here as well
+        ShowCharacterBody();
         NotMovingTimer = MovingTimer = 0;
         m_NotMovingBonusesApplied = m_MovingBonusesApplied = false;
         m_IsInvincible = false;
-        LifeBar.SetShowState(true);
+        LifeBar?.SetShowState(true);
         SetRegenInterval();
         m_LostHpTimer?.Cancel();
         m_LostHpTimer = null;
@@ -219,9 +226,9 @@ public partial class PlayerController : Unit
         value = Math.Min(value, MaxStats.health - CurrentStats.health);
         if (Heal(value, from_torture) <= 0) return;
         var clips = HpRegenSounds;
-        if (clips.Length > 0) AudioManager.Instance?.Play2D(clips[RandomSource.Range(0, clips.Length)], GetHealDB(), 0.1f, false);
+        if (clips.Length > 0) CombatServices.Audio?.Play2D(clips[RandomSource.Range(0, clips.Length)], GetHealDB(), 0.1f, false);
         UpdateHealthUI(CurrentStats.health, MaxStats.health);
-        if (value != 0) TipManager.Instance?.ShowTip(TipType.Health, value, Position2D, this);
+        if (value != 0) CombatServices.Tips?.ShowTip(TipType.Health, value, Position2D, this);
         HandleStatDamages("dmg_when_heal");
     }
 
@@ -236,7 +243,7 @@ public partial class PlayerController : Unit
         return value;
     }
 
-    public virtual void UpdateHealthUI(float currentValue, float maxValue) => LifeBar.UpdateValue(currentValue, maxValue);
+    public virtual void UpdateHealthUI(float currentValue, float maxValue) => LifeBar?.UpdateValue(currentValue, maxValue);
 
     // --- stat damage ------------------------------------------------------------------------------
 
@@ -471,14 +478,14 @@ public partial class PlayerController : Unit
     {
         base.AnimationListener(type, stats);
         if (stats.Name == "PlayStepSound" && StepSounds.Length > 0)
-            AudioManager.Instance?.Play2D(StepSounds[RandomSource.Range(0, StepSounds.Length)], -0.6f, 0.1f, false);
+            CombatServices.Audio?.Play2D(StepSounds[RandomSource.Range(0, StepSounds.Length)], -0.6f, 0.1f, false);
     }
 
     // --- end of a wave ----------------------------------------------------------------------------
 
     public virtual void CleanUp()
     {
-        LifeBar.SetShowState(false);
+        LifeBar?.SetShowState(false);
         m_CleaningUp = true;
         m_HealthRegenTimer?.Cancel(); m_HealthRegenTimer = null;
         m_LostHpTimer?.Cancel(); m_LostHpTimer = null;

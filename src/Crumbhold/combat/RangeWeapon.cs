@@ -29,11 +29,10 @@ public class RangeWeapon : WeaponBase
     }
 
     /// <summary>With effects on the card, kills by the projectile count for this weapon alone.</summary>
-    public void OnProjectileShot(Component? projectile)
+    public void OnProjectileShot(Projectile? projectile)
     {
         if (projectile == null || WeaponStats == null || WeaponStats.Effects.Count == 0) return;
-        var hb = projectile as HitBox ?? projectile.GetComponentInChildren<HitBox>(true);
-        if (hb != null) hb.OnKilledThins = KilledSomethingHandler;
+        projectile.HitBox.OnKilledThins = KilledSomethingHandler;
     }
 
     protected override void OnFlipChanged()

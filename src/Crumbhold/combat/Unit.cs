@@ -105,7 +105,7 @@ public partial class Unit : Entity
     }
 
     private static void TipRelay(Unit unit, int value, Vector3 dir, float amount, bool crit, bool miss, bool dodge, bool prot, float scale, HitType type)
-        => TipManager.Instance?.OnUnitTookDamage(unit, value, dir, amount, crit, miss, dodge, prot, scale, type);
+        => CombatServices.Tips?.OnUnitTookDamage(unit, value, dir, amount, crit, miss, dodge, prot, scale, type);
 
     public virtual void CreateArmatureComponent()
     {
@@ -311,7 +311,7 @@ public partial class Unit : Entity
         }
 
         bool customLive = custom_sound != null;
-        AudioManager.Instance?.PlayUnitHitSound(customLive ? UnitHitSoundType.CUSTOM : sound, CachedTransform.Position, 0, 0.2f,
+        CombatServices.Audio?.PlayUnitHitSound(customLive ? UnitHitSoundType.CUSTOM : sound, CachedTransform.Position, 0, 0.2f,
             always_play_hurt_sound, custom_sound, this is FirstPlayerController);
 
         int c;
@@ -410,13 +410,7 @@ public partial class Unit : Entity
     }
 
     // A projectile launched from this unit by a hit must not hit this unit again.
-    private void IgnoreOnProjectile(Component? projectile)
-    {
-        if (projectile == null) return;
-        var hb = projectile.GetComponentInChildren<HitBox>(true);
-        if (hb == null) return;
-        hb.IgnoredObjects = new List<Unit> { this };
-    }
+    private void IgnoreOnProjectile(Projectile? projectile) => projectile?.SetIgnoredObjects(new List<Unit> { this });
 
     public virtual void OnHitBoxBodyEntered(Unit body) { }
 
@@ -469,7 +463,7 @@ public partial class Unit : Entity
         if (anim != null)
         {
             anim.TimeScale = 1;
-            anim.Play("Die", 1);
+            if (anim.HasAnimation("Die")) anim.Play("Die", 1);
         }
         m_BurningParticles?.Particle?.Stop();
         m_FreezingParticle?.Stop();
@@ -529,7 +523,7 @@ public partial class Unit : Entity
         }
         else
         {
-            AudioManager.Instance?.PlayUnitHitSound(UnitHitSoundType.BURN, CachedTransform.Position, 0, 0.2f, always_play_hurt_sound, null, false);
+            CombatServices.Audio?.PlayUnitHitSound(UnitHitSoundType.BURN, CachedTransform.Position, 0, 0.2f, always_play_hurt_sound, null, false);
             visual?.StartEmitting();
             BurningData = burning_data.Clone();
             m_BurningTimer = m_BurningTimerRate;
@@ -541,7 +535,7 @@ public partial class Unit : Entity
     {
         var burning = BurningData;
         if (burning == null) return;
-        var sounds = AudioManager.Instance?.burn_sounds;
+        var sounds = CombatServices.Audio?.burn_sounds;
         AudioClip? clip = sounds != null && sounds.Length > 0 ? sounds[RandomSource.Range(0, sounds.Length)] : null;
         TakeDamage(ExtensionsStatic.FloatToInt(burning.Damage), null, false, false, clip, 0.1f, false);
         burning.Duration -= 1;

@@ -51,6 +51,12 @@ public partial class WeaponBase : Behaviour
     protected bool m_FacingRight = true;
     private Transform? m_CachedTransform;
 
+    // The weapon's own stat reads used on every attack or hit, taken when its stats are set: the backpack and the
+    // level-up picks change only between waves, and every stat change of the run sets the stats again.
+    private float m_DefBonus, m_HealBonus;
+    private int m_SlowStat, m_FrozenStat;
+    private TwoParamLevelUpEffect? m_FrozenEffect;
+
     // delegates made once, so that hooking targets allocates nothing
     private Action<Unit, Unit?>? m_OnTargetDied;
     private Action<Unit>? m_OnKilledSomething;
@@ -71,6 +77,7 @@ public partial class WeaponBase : Behaviour
 
     protected override void Awake()
     {
+        HitLayers.Setup();
         m_CachedTransform = Transform;
         m_Player = GetComponentInParent<PlayerController>();
         m_OnTargetDied = OnTargetDied;
@@ -110,7 +117,7 @@ public partial class WeaponBase : Behaviour
         }
         else if (Hitbox != null) Hitbox.GameObject.Layer = unit is AIPlayerController ? HitLayers.AI_HITBOX : HitLayers.PLAYER_HITBOX;
         WeaponStats = property;
-        var sprite = property.InGameSprite ?? WeaponLooks.SpriteFor(property);
+        var sprite = (string.IsNullOrEmpty(property.InGameSpritePath) ? null : property.InGameSprite) ?? WeaponLooks.SpriteFor(property);
         m_OriginalSprite = sprite;
         if (weaponSprite != null)
         {
@@ -171,6 +178,11 @@ public partial class WeaponBase : Behaviour
             CurrentCooldown = MaxCooldown = stats.coolDown;
         }
         if (RangeCollider != null) RangeCollider.Radius = stats.maxRange + DETECTION_RANGE;
+        m_DefBonus = GetAllStat("stat_def");
+        m_HealBonus = GetAllStat("stat_heal");
+        m_SlowStat = GetLevelUpEffectStat("enemy_speed");
+        m_FrozenStat = GetLevelUpEffectStat("frozen");
+        m_FrozenEffect = GetLevelUpEffectMaxStat("frozen") as TwoParamLevelUpEffect;
     }
 
     public virtual int GetMaxRange() => (CurrentStats?.maxRange ?? 0) + 50;
@@ -289,13 +301,13 @@ public partial class WeaponBase : Behaviour
         var stats = CurrentStats;
         if (stats == null) return;
         var owner = m_Player;
-        float d = GetAllStat("stat_def");
+        float d = m_DefBonus;
         if (d > 0 && owner != null)
         {
             owner.CurrentStats.def += d;
             owner.OnHealthUpdate?.Invoke(owner.CurrentStats.health, owner.MaxStats.health);
         }
-        float h = GetAllStat("stat_heal");
+        float h = m_HealBonus;
         if (h > 0 && owner != null) owner.OnHealingEffect((int)h, false);
         AttackTimes++;
         m_NbShotsTaken++;
@@ -403,9 +415,9 @@ public partial class WeaponBase : Behaviour
         if (thing_hit.IsDead) return;
         if (thing_hit == m_PreTarget) AttackSameTargetTimes++;
         else { m_PreTarget = thing_hit; AttackSameTargetTimes = 1; }
-        thing_hit.FrozenSlowDownSpeed = (int)(GetLevelUpEffectStat("enemy_speed") * thing_hit.CurrentStats.speed * 0.01f);
-        int frozen = GetLevelUpEffectStat("frozen");
-        if (frozen > 0 && RandomSource.Value < frozen / 100f && GetLevelUpEffectMaxStat("frozen") is TwoParamLevelUpEffect freeze)
+        thing_hit.FrozenSlowDownSpeed = (int)(m_SlowStat * thing_hit.CurrentStats.speed * 0.01f);
+        int frozen = m_FrozenStat;
+        if (frozen > 0 && RandomSource.Value < frozen / 100f && m_FrozenEffect is { } freeze)
         {
             thing_hit.FrozenTime = freeze.TwoParams;
             thing_hit.m_FreezingParticle?.Play(false);

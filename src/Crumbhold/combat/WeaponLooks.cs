@@ -44,6 +44,13 @@ public static class WeaponLooks
     /// <summary>The flame of a torch-like weapon (slot 1) or the wisp of a ghostly one (slot 0), under the muzzle.</summary>
     public static ParticleEmitter CreateWeaponParticle(int slot, Transform muzzle)
     {
+        var template = slot == 1 ? CombatTemplates.TorchBurningParticles : CombatTemplates.GhostBurningParticles;
+        if (template != null)
+        {
+            var copy = EngineObject.Instantiate(template, muzzle);
+            copy.Transform.LocalPosition = Vector3.Zero;
+            return copy;
+        }
         var go = new GameObject(slot == 1 ? "TorchBurningParticles" : "GhostBurningParticles", muzzle);
         var e = go.AddComponent<ParticleEmitter>();
         e.PlayOnEnable = false;
@@ -106,7 +113,10 @@ public static class PlayerTemplates
     /// A template object: the root with its references, the actor with a body, hurt box, joystick movement, body
     /// (the skin parts' parent), weapon container, loot areas and camera-follow point, and both weapon templates.
     /// </summary>
-    public static GameObject CreateLocalPlayer()
+    public static GameObject CreateLocalPlayer() => CreatePlayer<FirstPlayerController>(HitLayers.PLAYER_HURTBOX);
+
+    /// <summary>A player template with an actor of kind <typeparamref name="T"/> and its hurt box on the given layer.</summary>
+    public static GameObject CreatePlayer<T>(int hurtLayer) where T : PlayerController, new()
     {
         var root = GameObject.CreateTemplate("Player");
         var refs = root.AddComponent<PlayerReferences>();
@@ -115,7 +125,7 @@ public static class PlayerTemplates
         body.BodyType = RigidbodyType2D.Kinematic;
         var bodyCircle = actorGo.AddComponent<CircleCollider2D>();
         bodyCircle.Radius = BODY_RADIUS;
-        var hurt = new GameObject("HurtBox", actorGo.Transform) { Layer = HitLayers.PLAYER_HURTBOX };
+        var hurt = new GameObject("HurtBox", actorGo.Transform) { Layer = hurtLayer };
         var hurtCircle = hurt.AddComponent<CircleCollider2D>();
         hurtCircle.IsTrigger = true;
         hurtCircle.Radius = HURT_RADIUS;
@@ -137,8 +147,11 @@ public static class PlayerTemplates
         pickupCircle.Radius = PICKUP_RADIUS;
         var pickupRelay = pickup.AddComponent<OnContactEvent>();
         var follow = new GameObject("CameraFollow", actorGo.Transform);
+        var lifeBar = new GameObject("LifeBar", actorGo.Transform).AddComponent<UIProgressBar>();
+        lifeBar.Transform.LocalPosition = new Vector3(0, 50, 0);
 
-        var actor = actorGo.AddComponent<FirstPlayerController>();
+        var actor = actorGo.AddComponent<T>();
+        actor.LifeBar = lifeBar;
         actor.DataName = ActorLooks.PLAYER;
         actor.WeaponContainer = container.Transform;
         actor.AppeareanceTemplate = skin;
@@ -146,7 +159,7 @@ public static class PlayerTemplates
         actor.ItemPickupArea = pickupRelay;
         actor.MeleeWeapon = WeaponLooks.CreateTemplate(false).GetComponent<WeaponBase>();
         actor.RangedWeapon = WeaponLooks.CreateTemplate(true).GetComponent<WeaponBase>();
-        refs.FirstPlayer = actor;
+        refs.FirstPlayer = actor as FirstPlayerController;
         refs.CameraFollow = follow.Transform;
         refs.PhysicsBody = body;
         refs.PickupCollider = pickupCircle;

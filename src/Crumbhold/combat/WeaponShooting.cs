@@ -95,7 +95,7 @@ public class WeaponShootingBehavior : Behaviour
     protected static void PlayAttackSound(WeaponStats? stats)
     {
         if (stats == null || stats.ShootingSoundPaths.Length == 0) return;
-        AudioManager.Instance?.Play2D(stats.GetRandomShootAudioClip(), -0.05f, 0.2f, false);
+        CombatServices.Audio?.Play2D(stats.GetRandomShootAudioClip(), -0.05f, 0.2f, false);
     }
 }
 

@@ -110,25 +110,24 @@ public sealed class NetworkTime : Behaviour
             InitFail();
             yield break;
         }
-        DateTime local = FormattingGMT(date);
-        if (local == DateTime.MinValue)
+        // The header's own instant: going through the local time and back would be an hour off in
+        // the hour a daylight-saving change repeats.
+        DateTime? utc = ReadDateHeaderUtc(date);
+        if (utc == null)
         {
             InitFail();
             yield break;
         }
-        double ms = UnixMillisecondsOfLocal(local);
+        double ms = (utc.Value - ExtensionsStatic.start_timestamp).TotalMilliseconds;
         InitSuccess(ms, (long)(ms / 1000));
-    }
-
-    /// <summary>The Unix milliseconds of a device-local date and time.</summary>
-    internal static double UnixMillisecondsOfLocal(DateTime local)
-    {
-        var utc = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), DeviceClock.Zone);
-        return (utc - ExtensionsStatic.start_timestamp).TotalMilliseconds;
     }
 
     /// <summary>The device-local date and time of a Date header; the earliest date when it cannot be read.</summary>
     public static DateTime FormattingGMT(string gmt)
+        => ReadDateHeaderUtc(gmt) is DateTime utc ? DeviceClock.ToLocal(utc) : DateTime.MinValue;
+
+    /// <summary>The UTC instant of a Date header; null, with the log lines, when it cannot be read.</summary>
+    internal static DateTime? ReadDateHeaderUtc(string gmt)
     {
         try
         {
@@ -143,13 +142,13 @@ public sealed class NetworkTime : Behaviour
             DateTime utc = pattern != null
                 ? DateTime.ParseExact(text.Trim(), pattern, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal)
                 : DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-            return DeviceClock.ToLocal(utc);
+            return DateTime.SpecifyKind(utc, DateTimeKind.Utc);
         }
         catch (FormatException e)
         {
             Log.Error(e.Message);
             Log.Error("时间转换错误...");
-            return DateTime.MinValue;
+            return null;
         }
     }
 

@@ -197,32 +197,52 @@ public partial class SaveManager
 
     public void SetWeaponUnLock(int CardNumber)
     {
-        state.WeaponLocks[TowerPosition(CardNumber)] = 1;
+        int i = TowerPosition(CardNumber);
+        state.WeaponLocks = Reaching(state.WeaponLocks, i);
+        state.WeaponLocks[i] = 1;
         Save();
     }
 
     public void AddWeaponLevel(int index, int CardNumber)
     {
-        state.WeaponLevels[TowerPosition(CardNumber) * 4 + index] += 1;
+        int i = TowerPosition(CardNumber) * 4 + index;
+        state.WeaponLevels = Reaching(state.WeaponLevels, i);
+        state.WeaponLevels[i] += 1;
         Save();
     }
 
     public void AddMinerLevel(MinerProp MinerProp)
     {
+        state.MinerLevels = Reaching(state.MinerLevels, (int)MinerProp);
         state.MinerLevels[(int)MinerProp] += 1;
         Save();
     }
 
     public void AddHomeLevel(HomeProp HomeProp)
     {
+        state.HomeLevels = Reaching(state.HomeLevels, (int)HomeProp);
         state.HomeLevels[(int)HomeProp] += 1;
         Save();
     }
 
     public void SetSpeedUnLock(int index)
     {
+        state.SpeedLocks = Reaching(state.SpeedLocks, index);
         state.SpeedLocks[index] += 1;
         Save();
+    }
+
+    /// <summary>
+    /// The array, lengthened with zeros when it is too short to hold <paramref name="index"/>: a stored
+    /// profile keeps the array lengths of its document, which may be shorter than a new profile's.
+    /// </summary>
+    private static int[] Reaching(int[]? levels, int index)
+    {
+        levels ??= Array.Empty<int>();
+        if (index < levels.Length) return levels;
+        var longer = new int[index + 1];
+        Array.Copy(levels, longer, levels.Length);
+        return longer;
     }
 
     /// <summary>Whether any character has reached <paramref name="level"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crumbhold.Engine;
 using static Crumbhold.Tests.Engine.Physics.PhysicsKit;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Engine.Physics;
 
@@ -287,13 +288,12 @@ public class TriggerTests : EngineTest
             if (i % 50 == 49) foreach (var b in bodies) b.Velocity = -b.Velocity;
         }
         Counter.Enters = Counter.Exits = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        int frame = 0;
+        long allocated = Allocations.SteadyBytes(() =>
         {
             FixedFrame();
-            if (i % 50 == 49) foreach (var b in bodies) b.Velocity = -b.Velocity;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame++ % 50 == 49) foreach (var b in bodies) b.Velocity = -b.Velocity;
+        }, frames: 100, warmup: 0);
         Assert.True(Counter.Enters > 0 && Counter.Exits > 0, "the scene should keep pairs changing");
         Assert.Equal(0, allocated);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Engine.Services;
 
@@ -240,13 +241,12 @@ public class AudioTests : EngineTest
             s.Play();
             s.PlayOneShot(clip);
         }
-        Frames(10, DT);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        int step = 0;
+        long allocated = Allocations.SteadyBytes(() =>
         {
-            Audio.ListenerPosition = new Vector3(i, 0, 0);
+            Audio.ListenerPosition = new Vector3(step++ % 100, 0, 0);
             GameLoop.Step(DT);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, frames: 100, warmup: 10);
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Engine.Services;
 
@@ -192,9 +193,6 @@ public class TimerTests : EngineTest
     public void SteppingRunningTimersAllocatesNothing()
     {
         for (int i = 0; i < 50; i++) Timer.Register(1000f, null, _ => { }, isLooped: true);
-        Frames(10, DT);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(200, DT);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() => Frames(1, DT), frames: 200, warmup: 10));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Engine.Tweens;
 
@@ -266,10 +267,7 @@ public class TweenTests : EngineTest
             t.LocalRotateZTo(90f, 0.3f).SetLoops(-1, LoopType.Incremental).SetUpdate(true);
             ts.Add(t);
         }
-        Frames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() => Frames(1), frames: 120, warmup: 10));
     }
 }
 

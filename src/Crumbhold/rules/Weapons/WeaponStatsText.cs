@@ -11,7 +11,8 @@ public partial class WeaponStats
     private static readonly Regex s_Markup = new("<.+?>", RegexOptions.Compiled);
 
     protected static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
-    protected static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
+    // Seven significant digits, as the effect texts write floats: a stored 0.3 shown as a percent is 30, not 30.000002.
+    protected static string Num(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>The colour format of a value against its base: better, worse or equal.</summary>
     public string GetColor(float value, float base_value)
