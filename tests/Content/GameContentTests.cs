@@ -209,6 +209,21 @@ public class GameContentTests : EngineTest
     }
 
     [Fact]
+    public void EveryMonsterRowFindsItsBattlefieldTemplate()
+    {
+        MonsterLooks.RegisterTemplates();
+        // Rows spawned as bosses (boss groups and elites) need a boss template, and only those.
+        var bosses = Db.AllWaveData.SelectMany(w => w.GroupsData).SelectMany(g => g.wave_units_data)
+            .Where(u => u.UnitType == EntityType.BOSS).Select(u => u.UnitData!).Concat(C.Items.Elites).ToHashSet();
+        foreach (var m in Db.AllMonsters)
+        {
+            var unit = m.Settings!.Template;
+            Assert.True(unit != null, m.AssetId + ": " + m.Settings.TemplatePath);
+            Assert.True(bosses.Contains(m) == unit is Boss, m.AssetId + (unit is Boss ? " is" : " is not") + " a boss");
+        }
+    }
+
+    [Fact]
     public void WavesRampFromATrickleToABoss()
     {
         Assert.True(Db.AllWaveData.Length >= 20);
