@@ -12,6 +12,7 @@ public static class Program
         new EngineFrameBenchmark(),
         new CombatBenchmark(),
         new UiFrameBenchmark(),
+        new WaveBenchmark(),
     };
 
     public static int Main(string[] args)

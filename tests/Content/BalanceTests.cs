@@ -365,7 +365,6 @@ public sealed class ArenaRun
 
 public class BalanceTests : EngineTest
 {
-    private static readonly int[] SEEDS = { 1, 2, 3, 4, 5, 6, 7, 8 };
     private readonly ITestOutputHelper m_Out;
 
     public BalanceTests(ITestOutputHelper output)
@@ -395,9 +394,9 @@ public class BalanceTests : EngineTest
         base.Dispose();
     }
 
-    private int[] Waves(int difficulty)
+    private int[] Waves(int difficulty, int seeds = 8)
     {
-        var waves = SEEDS.Select(seed => new ArenaRun(seed).Play(difficulty).WavesCleared).ToArray();
+        var waves = Enumerable.Range(1, seeds).Select(seed => new ArenaRun(seed).Play(difficulty).WavesCleared).ToArray();
         m_Out.WriteLine($"difficulty {difficulty}: waves cleared {string.Join(", ", waves)}");
         return waves;
     }
@@ -405,9 +404,9 @@ public class BalanceTests : EngineTest
     [Fact]
     public void TheFirstDifficultyIsWinnableAndTheLastIsHard()
     {
-        var easy = Waves(0);
+        var easy = Waves(0, 16);
         var hard = Waves(5);
-        Assert.True(easy.Count(w => w >= 5) > SEEDS.Length / 2, "difficulty 0: " + string.Join(", ", easy));
+        Assert.True(easy.Count(w => w >= 5) > easy.Length / 2, "difficulty 0: " + string.Join(", ", easy));
         Assert.Contains(easy, w => w >= 20);
         Assert.All(hard, w => Assert.True(w < 20, "difficulty 5: " + string.Join(", ", hard)));
     }

@@ -209,6 +209,21 @@ public class GameContentTests : EngineTest
     }
 
     [Fact]
+    public void EveryMonsterRowFindsItsBattlefieldTemplate()
+    {
+        MonsterLooks.RegisterTemplates();
+        // Rows spawned as bosses (boss groups and elites) need a boss template, and only those.
+        var bosses = Db.AllWaveData.SelectMany(w => w.GroupsData).SelectMany(g => g.wave_units_data)
+            .Where(u => u.UnitType == EntityType.BOSS).Select(u => u.UnitData!).Concat(C.Items.Elites).ToHashSet();
+        foreach (var m in Db.AllMonsters)
+        {
+            var unit = m.Settings!.Template;
+            Assert.True(unit != null, m.AssetId + ": " + m.Settings.TemplatePath);
+            Assert.True(bosses.Contains(m) == unit is Boss, m.AssetId + (unit is Boss ? " is" : " is not") + " a boss");
+        }
+    }
+
+    [Fact]
     public void WavesRampFromATrickleToABoss()
     {
         Assert.True(Db.AllWaveData.Length >= 20);
@@ -217,7 +232,10 @@ public class GameContentTests : EngineTest
         var last = Db.AllWaveData[19];
         Assert.DoesNotContain(first.GroupsData, g => g.is_boss);
         Assert.Contains(last.GroupsData, g => g.is_boss && g.wave_units_data.All(u => u.UnitType == EntityType.BOSS));
-        Assert.True(Units(last) > 4 * Units(first), $"first {Units(first)}, last {Units(last)}");
+        // The escort of the last boss is thinner; the waves before it are the densest.
+        int peak = Db.AllWaveData.Take(20).Max(Units);
+        Assert.True(peak > 4 * Units(first), $"first {Units(first)}, densest {peak}");
+        Assert.True(Units(Db.AllWaveData[18]) > 4 * Units(first));
         Assert.All(Db.AllWaveData.SelectMany(w => w.GroupsData).SelectMany(g => g.wave_units_data), u => Assert.NotNull(u.UnitData?.Settings));
         Assert.NotEmpty(Db.GroupsDataInAllWaves);
         Assert.NotEmpty(Db.HordeGroups);

@@ -16,7 +16,7 @@ public sealed class RunFlowTests : RunFlowTest
         Backpack.OnClickStart();
         StepUntil(() => GameManager.MatchState == MatchState.Playing, 600);
         Assert.True(Clock.ClockRunning);
-        foreach (var name in new[] { "BirthesScene", "UnitsScene", "EntitiesScene", "ItemesScene", "ConsumablesScene", "BoxItemsScene" })
+        foreach (var name in new[] { "BirthesScene", "UnitsScene", "EntitiesScene", "ItemesScene", "ConsumablesScene", "BoxItemsScene", "ProjectilesScene", "EffectScene" })
             Assert.True(Gm.CacheScenes.ContainsKey(name), name);
     }
 
@@ -204,6 +204,6 @@ public sealed class RunFlowTests : RunFlowTest
         StepUntil(() => RunData.GameWave == 1 && GameManager.MatchState == MatchState.Playing);
         Assert.False(first.IsLoaded);
         Assert.NotSame(first, Gm.CacheScenes["UnitsScene"]);
-        Assert.Equal(8 - 2, Gm.CacheScenes.Count); // the projectile and hit-effect pools make their own
+        Assert.Equal(8, Gm.CacheScenes.Count);
     }
 }

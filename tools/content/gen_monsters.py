@@ -37,13 +37,13 @@ MONSTERS = [
 # Bosses: name, template, English, Chinese, description, health, per wave, speed, damage, per wave, armor
 BOSSES = [
     ("Invoker", "Units/Invoker", "The Gatherer", "聚集者", ("Calls crumblings to its side and runs when wounded.", "召唤碎屑怪，受伤后开始狂奔。"),
-     900, 60, 160, 3, 1.0, 2),
+     900, 60, 160, 3, 0.5, 2),
     ("Predator", "Units/Lancer", "Thorn Warden", "荆棘守卫", ("Circled by a ring of thorns that turns ever faster.", "被一圈越转越快的荆棘环绕。"),
-     2000, 90, 180, 5, 1.4, 4),
+     2000, 90, 180, 4, 0.6, 4),
     ("Rhino", "Units/Brute", "Millstone Boar", "磨石野猪", ("Charges across the arena, hurling seeds.", "横冲竞技场，四处抛射种子。"),
-     2300, 100, 200, 6, 1.5, 5),
+     2300, 100, 200, 4, 0.7, 5),
     ("Monk", "Units/Hulk", "Abbot of Ash", "灰烬住持", ("Keeps its distance and fills the air with embers.", "保持距离，漫天洒下余烬。"),
-     2100, 90, 150, 5, 1.3, 4),
+     2100, 90, 150, 4, 0.6, 4),
 ]
 
 # Elites: stronger relatives of the bosses that come on elite waves.
@@ -141,9 +141,13 @@ def build():
                 continue
             grown = w - first
             count = base + growth * (grown // 6)
+            slower = 0
+            if w in BOSS_WAVES:
+                # A boss comes with a thinner escort.
+                count, slower = max(1, count // 2), 2
             timing = 1 + (3 * len(groups)) % 7
             groups.append({"spawn_chance": chance, "spawn_timing": timing, "repeating": 999,
-                           "repeating_interval": max(3, interval - grown // 6),
+                           "repeating_interval": max(3, interval - grown // 6) + slower,
                            "reduce_repeating_interval": reduce, "min_repeating_interval": 3,
                            "wave_units_data": [unit_entry(name, w, count)]})
         if w in BOSS_WAVES:

@@ -25,6 +25,9 @@ public static class RunScene
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGame.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGame.ToString(), BuildMenuGame);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGameOver.ToString()))
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGameOver.ToString(), () => { var go = GameObject.CreateTemplate("MenuGameOver"); go.AddComponent<MenuGameOver>(); return go; });
+        // The level-up pick page comes with the in-run interface; until then it opens empty.
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString()))
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), () => { var go = GameObject.CreateTemplate("MenuSelectProp"); go.AddComponent<UIMenuBase>(); return go; });
         if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
         if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
     }
@@ -64,8 +67,11 @@ public static class RunScene
         go.SetActive(false);
         var gm = go.AddComponent<GameManager>();
         gm.EntitySpawnerManager = spawner;
-        gm.EffectPoolManager = EffectPoolManager.Instance;
-        gm.ProjectilesPool = ProjectilesPool.Instance;
+        var pool = Make<ProjectilesPool>("ProjectilesPool");
+        pool.DefaulPlayerProjectile = ShotLooks.PlayerShot();
+        pool.DefaultExploionTemplate = ShotLooks.Explosion();
+        gm.ProjectilesPool = pool;
+        gm.EffectPoolManager = Make<EffectPoolManager>("EffectPoolManager");
         gm.MainService = main;
         gm.MapContainer = mapContainer.Transform;
         gm.MainRenderCamera = camera;

@@ -314,15 +314,30 @@ public class UIBackPack : Behaviour
         set => s_Instance = value;
     }
 
+    /// <summary>The weapon shapes placed on the grid.</summary>
+    public readonly List<UIDragItem> PlacedShapes = new();
+
     public void Show(bool mInit)
     {
         if (!mInit) RunData.GameWave += 1;
         IsOpen = true;
+        if (mInit) PlaceStartingWeapon();
         var player = MainService.Instance?.Player;
         if (player != null) m_MissingHealth = player.MaxStats.health - player.CurrentStats.health;
         var run = RunData.ins;
         if (!mInit && ServerGameConfig.ins.mGameMode == GameMode.Single && !RunData.ResumedFromState)
             SaveManager.Instance?.SaveGameData(run.GetState(ShopItems, run.CurBagIndex, run.CurBagAD));
+    }
+
+    // The run's weapons were taken out when the run scene was made; the grid puts the starting weapon back as a shape.
+    private void PlaceStartingWeapon()
+    {
+        var run = RunData.ins;
+        if (run.DragWeapons.Count > 0 || run.StartingWeapon == null) return;
+        var shape = new GameObject("Shape " + run.StartingWeapon.CardNumber, Transform).AddComponent<UIDragItem>();
+        shape.WeaponCard = run.StartingWeapon;
+        PlacedShapes.Add(shape);
+        run.AddWeapon(shape);
     }
 
     /// <summary>The health the player was missing when the screen opened.</summary>

@@ -39,16 +39,6 @@ public class CameraController : Behaviour
     }
 }
 
-public static class RunFlowActorMembers
-{
-    extension(EffectPoolManager pool)
-    {
-        public void ClearCache() { }
-        public void SetCleanUpState(bool value) { }
-    }
-
-}
-
 public static class RunFlowAIMembers
 {
     extension(AIPlayerController p)

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Bench;
+
+/// <summary>
+/// A whole wave of the shipped content: difficulty 0's busiest wave (a 60 s wave of the full group set that
+/// is not the last, so a next wave follows) at game speed 3, with a player who circles the arena and lets
+/// the weapons fire. Reports the frame time (mean and 99th percentile) and the bytes allocated per frame
+/// after warm-up, and the time of the wave change: the wave's end with its clean-up, the pools cleared and
+/// the cache scenes unloaded, and the next wave entered.
+/// </summary>
+public sealed class WaveBenchmark : IBenchmark
+{
+    public int WaveIndex { get; init; } = 18;
+    public int WarmUpFrames { get; init; } = 600;
+    private const float DT = 1f / 60f;
+
+    public string Name => "wave";
+
+    public string Run()
+    {
+        GameLoop.Reset();
+        Prefs.UseMemory();
+        EventHelper.ClearAll();
+        PlayerManager.ins = new PlayerManager();
+        GameManager.MatchState = MatchState.Finish;
+        RandomSource.InitState(2024);
+        var save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        save.GameSpeed = 3;
+        var db = GameData.Instance ?? throw new InvalidOperationException("no card database in the content");
+        var difficulty = db.AllDifficulty[0];
+        CharacterCard? character = null;
+        foreach (var c in db.AllCharacter) if (c.CardNumber == 1001) character = c;
+        WeaponCard? weapon = null;
+        foreach (var w in db.AllWeapon) if (w.AttackType != AttackType.SHOOT && w.Level == 1) { weapon = w; break; }
+        var run = RunStart.PrepareLocalRun(difficulty, character, weapon);
+        run.Effects["stat_max_hp"] = 1_000_000;
+        RunData.RebirthNumber = 0;
+        RunData.GameWave = WaveIndex;
+        RunData.ResumedFromState = true; // enter at the chosen wave, as a resumed run does
+        RunScene.Register();
+        SceneManager.LoadScene(RunScene.NAME);
+
+        int guard = 0;
+        while (UIBackPack.Instance?.IsOpen != true) { Frame(); if (++guard > 600) throw new InvalidOperationException("the backpack did not open"); }
+        UIBackPack.Instance.OnClickStart();
+        while (GameManager.MatchState != MatchState.Playing) { Frame(); if (++guard > 1200) throw new InvalidOperationException("the wave did not start"); }
+
+        for (int i = 0; i < WarmUpFrames; i++) Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var times = new List<double>(4000);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var clock = UIMatchInfor.Instance!;
+        var spawner = GameManager.Instance!.EntitySpawnerManager!;
+        int maxEnemies = 0;
+        var sw = new Stopwatch();
+        while (clock.ClockRunning)
+        {
+            sw.Restart();
+            GameLoop.Step(DT);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            Steer();
+            maxEnemies = Math.Max(maxEnemies, spawner.Enemies.Count);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        if (times.Count == 0 || maxEnemies == 0) throw new InvalidOperationException("the wave spawned nothing");
+
+        // The clock has run out: the scripted player finishes off whatever still lives, as a sweep of the arena.
+
+        // The wave change: the frame that ends the wave (clean-up), the start button (pools and caches), the frame that enters the next wave.
+        double change = 0;
+        while (GameManager.MatchState == MatchState.Playing)
+        {
+            var left = spawner.GetllAllEnemies();
+            for (int i = left.Count - 1; i >= 0; i--) if (!left[i].IsDead) left[i].Die(GameManager.Instance!.LocalPlayer, Vector2.Zero, false);
+            sw.Restart(); GameLoop.Step(DT); sw.Stop();
+            if (GameManager.MatchState != MatchState.Playing) change += sw.Elapsed.TotalMilliseconds;
+            if (++guard > 100000) throw new InvalidOperationException("the wave did not end: " + spawner.LivingEnemyCount() + " alive, " + spawner.Enemies.Count + " listed, time over " + clock.isTimeOver + ", player dead " + GameManager.Instance!.LocalPlayer?.IsDead);
+        }
+        while (UIBackPack.Instance?.IsOpen != true) Frame();
+        var gm = GameManager.Instance!;
+        sw.Restart();
+        UIBackPack.Instance.OnClickStart();
+        sw.Stop();
+        change += sw.Elapsed.TotalMilliseconds;
+        while (gm.CacheScenes.Count == 0)
+        {
+            sw.Restart(); GameLoop.Step(DT); sw.Stop();
+            if (gm.CacheScenes.Count > 0) change += sw.Elapsed.TotalMilliseconds;
+        }
+
+        times.Sort();
+        double mean = 0;
+        for (int i = 0; i < times.Count; i++) mean += times[i];
+        mean /= times.Count;
+        double p99 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))];
+        long perFrame = bytes / times.Count;
+        GameLoop.Reset();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench=wave frame_ms_mean={mean:F3} frame_ms_p99={p99:F3} alloc_bytes_per_frame={perFrame} wave_change_ms={change:F1} frames={times.Count} max_enemies={maxEnemies}");
+    }
+
+    private static void Frame()
+    {
+        GameLoop.Step(DT);
+        Steer();
+    }
+
+    // The scripted player walks a slow circle so the enemies follow it around the arena.
+    private static void Steer()
+    {
+        var joystick = MainService.Instance?.UIMoveJoystick;
+        if (joystick == null) return;
+        float a = Time.GameTime * 0.6f;
+        joystick.MoveInput = new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+}
