@@ -210,7 +210,7 @@ public sealed class CombatBenchmark : IBenchmark
     {
         var m = MonsterLooks.Monster<MonsterController>(MonsterLooks.CHASER);
         MonsterLooks.Move<FollowPlayerMovementBehavior>(m);
-        MonsterLooks.Shooter(m.GameObject, "Attack", projectiles: 3, spread: 0.3f, speed: 260, coolDown: 48, maxRange: 1600);
+        MonsterLooks.Shooter(m.GameObject, "Attack", projectiles: 2, spread: 0.3f, speed: 260, coolDown: 54, maxRange: 1600);
         return m;
     }
 }
