@@ -173,3 +173,22 @@ public sealed class ArenaTests : RunFlowTest
         Assert.InRange(Fly(speed).X, normal * 0.94f, normal * 1.03f);
     }
 }
+
+public sealed class SpinTests : EngineTest
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    public void A_spinning_shot_turns_by_game_time_at_every_game_speed(float speed)
+    {
+        var shot = EngineObject.Instantiate(ShotLooks.PlayerShot(), null);
+        shot.RotationSpeed = 1;
+        shot.m_EnableUpdate = true;
+        shot.WeaponStats.MaxRange = 1_000_000;
+        // one game second in frames of 1/60 s real time at this speed
+        int frames = (int)MathF.Round(60 / speed);
+        for (int i = 0; i < frames; i++) shot.OnUpdate(speed / 60f);
+        Assert.Equal(25f * 60, shot.m_RotationRad, 1);
+    }
+}

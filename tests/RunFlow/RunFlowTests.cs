@@ -206,4 +206,21 @@ public sealed class RunFlowTests : RunFlowTest
         Assert.NotSame(first, Gm.CacheScenes["UnitsScene"]);
         Assert.Equal(8, Gm.CacheScenes.Count);
     }
+
+    [Fact]
+    public void A_retry_starts_again_at_the_first_wave_with_the_run_reset()
+    {
+        StartRun();
+        StepUntil(() => RunData.GameWave == 1 && GameManager.MatchState == MatchState.Playing);
+        RunData.ins.KillEnemy = 5;
+        GameManager.GameIsRetry = true;
+        SceneManager.LoadScene(RunScene.NAME);
+        AutoStart = false;
+        StepUntil(() => UIBackPack.Instance?.IsOpen == true);
+        Assert.False(GameManager.GameIsRetry);
+        Assert.Equal(0, RunData.GameWave);
+        Assert.Equal(0, RunData.ins.KillEnemy);
+        Assert.Equal(MatchState.Wait, GameManager.MatchState);
+        Assert.Contains(Reporter.Sent, e => e.Name == "RestartGame");
+    }
 }

@@ -80,8 +80,9 @@ public class PlayerProjectile : Projectile
         if (limit < 0 || dx * dx + dy * dy > limit * limit) SetTobeDisabled();
         if (RotationSpeed != 0)
         {
-            // a spinning shot turns a fixed step per frame, whatever its speed value
-            m_RotationRad += SPIN_DEGREES_PER_FRAME;
+            // a spinning shot turns a fixed step per frame of 60 per second of game time, whatever its speed
+            // value, so game speed 2 and 3 do not change how fast it turns
+            m_RotationRad += SPIN_DEGREES_PER_FRAME * deltaTime * 60f;
             CachedTransform.LocalRotationZ = m_RotationRad;
         }
     }

@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The least heads-up display of a run in the window, until the in-run screens come: the wave, its clock,
+/// health, gold, level and silver, the wave banners, the backpack's start button, the revive offer, the ad
+/// offers and the end of the run with a retry. Texts change only when their values do.
+/// </summary>
+public class RunHud : Behaviour
+{
+    private Text? m_Wave, m_Clock, m_Health, m_Gold, m_Level, m_Silver, m_Banner, m_Popup, m_Hint;
+    private Button? m_Start, m_Yes, m_No, m_Retry;
+    private RectTransform? m_PopupPanel;
+    private int m_ShownWave = -1, m_ShownHp = -1, m_ShownMaxHp = -1, m_ShownGold = -1, m_ShownLevel = -1, m_ShownSilver = -1;
+    private string m_ShownClock = "", m_ShownBanner = "";
+    private int m_PopupKind = -1;
+
+    /// <summary>Adds the display to the loaded run scene.</summary>
+    public static RunHud Create() => new GameObject("RunHud").AddComponent<RunHud>();
+
+    protected override void Awake()
+    {
+        var canvas = Ui.Canvas("RunHudCanvas", 10);
+        canvas.Transform.SetParent(Transform, false);
+        var root = canvas.RectTransform;
+        var top = new Vector2(0, 1);
+        m_Wave = Label(root, "Wave", 34, TextAnchor.MiddleLeft, top, 20, -20, 300);
+        m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 200);
+        m_Health = Label(root, "Health", 28, TextAnchor.MiddleLeft, top, 20, -70, 300);
+        m_Gold = Label(root, "Gold", 28, TextAnchor.MiddleLeft, top, 20, -110, 300);
+        m_Level = Label(root, "Level", 28, TextAnchor.MiddleLeft, top, 20, -150, 300);
+        m_Silver = Label(root, "Silver", 28, TextAnchor.MiddleLeft, top, 20, -190, 300);
+        m_Banner = Label(root, "Banner", 52, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), 0, 160, 600);
+        m_Hint = Label(root, "Hint", 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), 0, 40, 600);
+        m_Hint.Value = "WASD / arrows: move    Esc: pause";
+
+        m_PopupPanel = Ui.Image(root, "Popup", new Color(0.1f, 0.12f, 0.18f, 0.92f), SpriteShape.RoundedBox).RectTransform;
+        m_PopupPanel.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Place(0, -40, 520, 360);
+        m_Popup = Label(m_PopupPanel, "PopupText", 32, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -30, 480, 160);
+        m_Start = Ui.Button(m_PopupPanel, "Start", "Start", new Color(0.25f, 0.65f, 0.35f), 32);
+        m_Start.RectTransform.Place(0, -100, 260, 80);
+        m_Start.OnClick.AddListener(() => UIBackPack.Instance?.OnClickStart());
+        m_Yes = Ui.Button(m_PopupPanel, "Yes", "Watch ad", new Color(0.25f, 0.5f, 0.9f), 28);
+        m_Yes.RectTransform.Place(-125, -100, 220, 80);
+        m_Yes.OnClick.AddListener(OnYes);
+        m_No = Ui.Button(m_PopupPanel, "No", "Give up", new Color(0.75f, 0.3f, 0.3f), 28);
+        m_No.RectTransform.Place(125, -100, 220, 80);
+        m_No.OnClick.AddListener(OnNo);
+        m_Retry = Ui.Button(m_PopupPanel, "Retry", "Play again", new Color(0.25f, 0.5f, 0.9f), 30);
+        m_Retry.RectTransform.Place(0, -100, 260, 80);
+        m_Retry.OnClick.AddListener(OnRetry);
+        ShowPopup(0);
+    }
+
+    private static Text Label(RectTransform parent, string name, int size, TextAnchor align, Vector2 anchor, float x, float y, float w, float h = 44)
+    {
+        var t = Ui.Text(parent, name, "", size, align);
+        t.RectTransform.Anchor(anchor, anchor, anchor).Place(x, y, w, h);
+        return t;
+    }
+
+    private static string Num(int v) => SecondsText.Plain(v);
+
+    protected override void Update()
+    {
+        if (Input.BackPressed) TogglePause();
+        int wave = RunData.GameWave + 1;
+        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = "Wave " + Num(wave) + " / " + Num(RunData.NumberofWaves); }
+        var clock = UIMatchInfor.Instance;
+        string c = clock?.CountDownTime ?? "";
+        if (!ReferenceEquals(c, m_ShownClock) && m_Clock != null) { m_ShownClock = c; m_Clock.Value = c; }
+        var player = GameManager.Instance?.LocalPlayer;
+        if (player != null && m_Health != null && (player.CurrentStats.health != m_ShownHp || player.MaxStats.health != m_ShownMaxHp))
+        {
+            m_ShownHp = player.CurrentStats.health; m_ShownMaxHp = player.MaxStats.health;
+            m_Health.Value = "<color=#FF6B6B>HP</color> " + Num(Math.Max(0, m_ShownHp)) + " / " + Num(m_ShownMaxHp);
+        }
+        var run = RunData.ins;
+        if (run.Gold != m_ShownGold && m_Gold != null) { m_ShownGold = run.Gold; m_Gold.Value = "<color=#FFD34D>Gold</color> " + run.Gold.ToString(CultureInfo.InvariantCulture); }
+        if (run.CurrentLevel != m_ShownLevel && m_Level != null) { m_ShownLevel = run.CurrentLevel; m_Level.Value = "<color=#7CC8FF>Level</color> " + Num(run.CurrentLevel); }
+        int silver = (int)run.GameGold;
+        if (silver != m_ShownSilver && m_Silver != null) { m_ShownSilver = silver; m_Silver.Value = "<color=#C8D0E0>Silver</color> " + silver.ToString(CultureInfo.InvariantCulture); }
+
+        string banner = "";
+        if (clock != null)
+        {
+            if (clock.BannerShown) banner = "Wave " + Num(wave);
+            else if (clock.TipWinScale > 0) banner = clock.PassLevel;
+            else if (clock.TipFailShown) banner = "<color=#FF5050>Defeat</color>";
+        }
+        if (GameManager.MatchState == MatchState.Pause && !(MainService.Instance?.ADBuyUI?.IsShowing ?? false) && UIMenuAdTips.Current == null) banner = "Paused";
+        if (banner != m_ShownBanner && m_Banner != null) { m_ShownBanner = banner; m_Banner.Value = banner; }
+
+        int kind = 0;
+        var over = UIManagers.Instance?.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver);
+        if (over != null && over.TypeId >= 0) kind = 4;
+        else if (MainService.Instance?.ADBuyUI?.IsShowing == true) kind = 2;
+        else if (UIMenuAdTips.Current != null) kind = 3;
+        else if (UIBackPack.Instance?.IsOpen == true) kind = 1;
+        if (kind != m_PopupKind) ShowPopup(kind);
+        if (kind == 2 && m_Popup != null)
+        {
+            var ad = MainService.Instance!.ADBuyUI!;
+            string text = "Revive?\n" + ad.AdCountText + "  " + ad.RebirthText + (ad.LastAdFailed ? "\n<color=#FF8080>The ad failed</color>" : "");
+            if (m_Popup.Value != text) m_Popup.Value = text;
+        }
+    }
+
+    private void ShowPopup(int kind)
+    {
+        m_PopupKind = kind;
+        m_PopupPanel?.GameObject.SetActive(kind != 0);
+        m_Start?.GameObject.SetActive(kind == 1);
+        m_Yes?.GameObject.SetActive(kind == 2 || kind == 3);
+        m_No?.GameObject.SetActive(kind == 2 || kind == 3);
+        m_Retry?.GameObject.SetActive(kind == 4);
+        if (m_Popup == null) return;
+        switch (kind)
+        {
+            case 1: m_Popup.Value = "Backpack\nWave " + Num(RunData.GameWave + 1) + " is next"; break;
+            case 3: m_Popup.Value = "Watch an ad for the offer?"; break;
+            case 4:
+                var over = UIManagers.Instance?.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver);
+                m_Popup.Value = over?.TypeId == 0 ? "<color=#7CFC9A>Run won!</color>" : "<color=#FF6B6B>Run lost</color>";
+                break;
+        }
+    }
+
+    private static void OnYes()
+    {
+        var ad = MainService.Instance?.ADBuyUI;
+        if (ad != null && ad.IsShowing) { ad.OnClickYes(); return; }
+        UIMenuAdTips.Current?.OnClickOk();
+    }
+
+    private static void OnNo()
+    {
+        var ad = MainService.Instance?.ADBuyUI;
+        if (ad != null && ad.IsShowing) { ad.OnClickNo(); return; }
+        UIMenuAdTips.Current?.OnClickCancel();
+    }
+
+    private static void OnRetry()
+    {
+        GameManager.GameIsRetry = true;
+        SceneManager.LoadSceneDeferred(RunScene.NAME);
+    }
+
+    private static void TogglePause()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        if (GameManager.MatchState == MatchState.Pause) gm.GamePause(false);
+        else if (GameManager.MatchState == MatchState.Playing || GameManager.MatchState == MatchState.Shoping) gm.GamePause(true);
+    }
+}
