@@ -264,24 +264,34 @@ public sealed class Physics2D : IEngineSystem
     {
         int stamp = ++s_Stamp;
         var candidates = s_Candidates;
+        int filled = 0;
+        for (int l = 0; l < 32; l++) if (s_Hashes[l] is { Count: > 0 }) filled |= 1 << l;
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var a = s_Colliders[i];
-            if (!Participates(a)) continue;
-            int maskA = s_LayerMasks[a.GameObject.Layer & 31];
+            int layerA = a.GameObject.Layer & 31;
+            int maskA = s_LayerMasks[layerA];
+            // A pair of two layers is looked for from the lower layer only (and within a layer from
+            // the older collider), so each pair is examined once.
+            int look = maskA & filled & ~((1 << layerA) - 1);
+            if (look == 0 || !Participates(a)) continue;
             candidates.Clear();
-            QueryLayers(a.m_Min, a.m_Max, default, -1f, maskA, candidates);
+            QueryLayers(a.m_Min, a.m_Max, default, -1f, look, candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
-                if (b.m_Id <= a.m_Id) continue; // each pair once, from its older collider
+                int layerB = b.GameObject.Layer & 31;
+                if (layerB == layerA ? b.m_Id <= a.m_Id : layerB < layerA) continue;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if ((maskA & (1 << (b.GameObject.Layer & 31))) == 0) continue;
+                if ((maskA & (1 << layerB)) == 0) continue;
                 if (a.GameObject == b.GameObject) continue;
                 if (a.m_Body != null && a.m_Body == b.m_Body) continue;
                 if (!Participates(b)) continue;
                 if (!Overlaps(a, b)) continue;
-                long key = ((long)a.m_Id << 32) | (uint)b.m_Id;
+                // the pair is keyed and ordered by its older collider, whichever side found it
+                var older = a.m_Id < b.m_Id ? a : b;
+                var younger = ReferenceEquals(older, a) ? b : a;
+                long key = ((long)older.m_Id << 32) | (uint)younger.m_Id;
                 if (s_PairIndex.TryGetValue(key, out int idx))
                 {
                     var p = s_Pairs[idx]; p.Seen = stamp; s_Pairs[idx] = p;
@@ -289,7 +299,7 @@ public sealed class Physics2D : IEngineSystem
                 else
                 {
                     s_PairIndex[key] = s_Pairs.Count;
-                    s_Pairs.Add(new Pair { Key = key, A = a, B = b, Seen = stamp });
+                    s_Pairs.Add(new Pair { Key = key, A = older, B = younger, Seen = stamp });
                     a.m_PairCount++; b.m_PairCount++;
                     s_Enters.Add(key);
                 }
