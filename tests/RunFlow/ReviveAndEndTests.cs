@@ -192,3 +192,67 @@ public sealed class SpinTests : EngineTest
         Assert.Equal(25f * 60, shot.m_RotationRad, 1);
     }
 }
+
+public sealed class HomeBaseTests : RunFlowTest
+{
+    [Fact]
+    public void A_miner_walks_to_its_tower_collects_and_delivers_silver_at_home()
+    {
+        Db.MinerConfigs = new[] { new MinerConfig { CollectTime = 1, MoveSpeed = 300, AddNum = 4, IgnoreEnemy = true } };
+        ShotEvery = 0;
+        StartRun();
+        StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        var home = new GameObject("Home").AddComponent<TowerHome>();
+        var tower = new GameObject("Gold").AddComponent<TowerGold>();
+        tower.Transform.Position = new Vector3(300, 0, 0);
+        var miner = new GameObject("Miner").AddComponent<NPCGold>();
+        miner.MinerType = MinerType.Gold;
+        Step();
+        miner.RandomSpeed = 0;
+        float silver = RunData.ins.GameGold;
+        StepUntil(() => miner.State == 2, 600);
+        Assert.Equal(new Vector3(300, 0, 0), miner.Transform.Position);
+        Assert.Equal(1f, tower.Alpha);
+        StepUntil(() => miner.State == 0, 600);
+        Assert.Equal(Vector3.Zero, miner.Transform.Position);
+        Assert.Equal(0f, tower.Alpha);
+        Assert.Equal(silver + 4, RunData.ins.GameGold);
+    }
+
+    [Fact]
+    public void A_miner_that_does_not_ignore_enemies_turns_back_when_the_wait_is_over()
+    {
+        Db.MinerConfigs = new[] { new MinerConfig { CollectTime = 1, MoveSpeed = 100, AddNum = 1, IgnoreEnemy = false } };
+        ShotEvery = 0;
+        StartRun();
+        StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        new GameObject("Home").AddComponent<TowerHome>();
+        new GameObject("Gold").AddComponent<TowerGold>().Transform.Position = new Vector3(1000, 0, 0);
+        var miner = new GameObject("Miner").AddComponent<NPCGold>();
+        Clock.GameWaitTime = 0.5f;
+        StepUntil(() => miner.State == 1, 60);
+        StepUntil(() => miner.State == 3, 120);
+        Assert.True(miner.Transform.Position.X < 1000);
+    }
+
+    [Fact]
+    public void The_home_base_regenerates_once_a_second_up_to_its_maximum_and_not_while_paused()
+    {
+        Db.HomeConfigs = new[] { new HomeConfig { HP = 20, AddHP = 2 } };
+        ShotEvery = 0;
+        StartRun();
+        StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        var home = new GameObject("Home").AddComponent<TowerHome>();
+        Step();
+        Assert.Equal(20f, home.MaxHP);
+        home.HP = 15;
+        StepSeconds(1.02f);
+        Assert.Equal(17f, home.HP);
+        Gm.GamePause(true);
+        StepSeconds(3);
+        Assert.Equal(17f, home.HP);
+        Gm.GamePause(false);
+        StepSeconds(5);
+        Assert.Equal(20f, home.HP);
+    }
+}
