@@ -131,7 +131,7 @@ public sealed class CombatBenchmark : IBenchmark
     {
         RandomSource.InitState(1234);
         HitLayers.Setup();
-        Physics2D.CellSize = 64f;
+        Physics2D.CellSize = 128f;
         SignletonsDataBase<GameData>.Instance = new GameData();
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         RunData.NumberofWaves = 20;

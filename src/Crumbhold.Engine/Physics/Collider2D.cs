@@ -32,6 +32,7 @@ public abstract class Collider2D : Behaviour
     internal int m_ProxyLayer = -1;  // the layer of that broadphase
     internal int m_PairCount;
     internal Rigidbody2D? m_Body;
+    internal int m_BodyVersion = -1;
 
     public bool IsTrigger { get => m_IsTrigger; set => m_IsTrigger = value; }
 
@@ -102,6 +103,15 @@ public abstract class Collider2D : Behaviour
         if (m_World.Length < n) m_World = new Vector2[Math.Max(n, m_World.Length * 2)];
     }
 
+    /// <summary>The body, looked for again only when bodies or parents changed since the last look.</summary>
+    internal Rigidbody2D? CachedBody()
+    {
+        int version = Physics2D.s_BodyVersion;
+        if (m_BodyVersion == version && (m_Body == null || m_Body.IsAlive)) return m_Body;
+        m_BodyVersion = version;
+        return m_Body = FindBody();
+    }
+
     internal Rigidbody2D? FindBody()
     {
         for (var t = m_GameObject?.Transform; t != null; t = t.Parent)
@@ -119,7 +129,7 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnCloned(Component source)
     {
         m_World = new Vector2[Math.Max(4, m_World.Length)];
-        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_HasShape = false;
+        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_BodyVersion = -1; m_HasShape = false;
     }
 }
 

@@ -35,6 +35,9 @@ public sealed class Physics2D : IEngineSystem
     // hurt box and contact hitbox among a thousand others) cost nothing to each other.
     private static SpatialHash<Collider2D>?[] s_Hashes = new SpatialHash<Collider2D>?[32];
     private static float s_CellSize = DEFAULT_CELL_SIZE;
+    // Bumped whenever a body comes or goes or a transform changes parent: colliders look for their
+    // body again only then, not at every step.
+    internal static int s_BodyVersion;
     private static readonly List<Collider2D> s_Colliders = new();
     private static readonly List<Rigidbody2D> s_Bodies = new();
     private static readonly List<Pair> s_Pairs = new();
@@ -133,6 +136,7 @@ public sealed class Physics2D : IEngineSystem
         if (b.m_Slot >= 0) return;
         b.m_Slot = s_Bodies.Count;
         s_Bodies.Add(b);
+        s_BodyVersion++;
     }
 
     internal static void RemoveBody(Rigidbody2D b)
@@ -143,6 +147,7 @@ public sealed class Physics2D : IEngineSystem
         s_Bodies[slot] = last; last.m_Slot = slot;
         s_Bodies.RemoveAt(s_Bodies.Count - 1);
         b.m_Slot = -1;
+        s_BodyVersion++;
     }
 
     // Ends every overlap of a collider that leaves the world, sending the exits now. Callbacks may
@@ -209,7 +214,7 @@ public sealed class Physics2D : IEngineSystem
         {
             var c = s_Colliders[i];
             c.RefreshShape();
-            c.m_Body = c.FindBody();
+            c.m_Body = c.CachedBody();
             int layer = c.GameObject.Layer & 31;
             if (c.m_ProxyLayer != layer) RemoveProxy(c);
             if (c.m_Proxy < 0)
@@ -578,6 +583,7 @@ public sealed class Physics2D : IEngineSystem
         s_Hashes = new SpatialHash<Collider2D>?[32];
         s_CellSize = DEFAULT_CELL_SIZE;
         Array.Fill(s_LayerMasks, ~0);
+        s_BodyVersion++;
         s_NextId = 1;
         s_Dirty = true;
         s_InStep = false;
