@@ -99,6 +99,11 @@ public static class RunScene
         var go = GameObject.CreateTemplate("EntityBirth");
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Create("birth", SpriteShape.Cross, 40, 40, Color.White);
+        // the marker hears the player standing on it (the pickup layer meets the player's)
+        go.Layer = HitLayers.PICKUP;
+        var area = go.AddComponent<CircleCollider2D>();
+        area.Radius = 30;
+        area.IsTrigger = true;
         var birth = go.AddComponent<EntityBirth>();
         birth.Sprite = sprite;
         return birth;
@@ -107,6 +112,7 @@ public static class RunScene
     private static PickupLoot BuildPickupTemplate()
     {
         var go = GameObject.CreateTemplate("PickupLoot");
+        go.Layer = HitLayers.PICKUP;
         var face = go.AddComponent<SpriteRenderer>();
         face.Sprite = Sprite.Create("pickup", SpriteShape.Circle, 20, 20, new Color(0.4f, 0.9f, 0.4f, 1f));
         var collider = go.AddComponent<CircleCollider2D>();
