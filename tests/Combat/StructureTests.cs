@@ -184,4 +184,19 @@ public sealed class StructureTests : BattlefieldTest
         Assert.Equal(-250, u.DecayingBonusSpeed);
         Assert.False(bot.m_SlowHitBox.Deals_damage);
     }
+
+    [Theory]
+    [InlineData("Structures/Turret", typeof(Turret))]
+    [InlineData("Structures/FlameTurret", typeof(FlameTurret))]
+    [InlineData("Structures/Garden", typeof(Garden))]
+    [InlineData("Structures/Mine", typeof(LandMine))]
+    [InlineData("Units/Brute", typeof(RhinoBoss))]
+    [InlineData("Units/Egg", typeof(SlasherEgg))]
+    public void The_templates_are_found_at_the_paths_the_content_names(string path, Type kind)
+    {
+        MonsterLooks.RegisterTemplates();
+        var template = Assets.Load<GameObject>(path);
+        Assert.NotNull(template);
+        Assert.Contains(template!.GetComponents<Component>(), c => c.GetType() == kind);
+    }
 }

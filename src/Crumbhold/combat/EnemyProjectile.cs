@@ -5,7 +5,12 @@ namespace Crumbhold;
 /// <summary>A monster's shot: its damage follows the run's enemy scaling, and it vanishes at its first hit.</summary>
 public class EnemyProjectile : Projectile
 {
-    protected override void Start() => HitBox.OnHitSomeThins += OnHitBoxHitSomething;
+    // subscribed at creation: a shot can hit in the step it was fired in
+    protected override void Awake()
+    {
+        base.Awake();
+        if (HitBox != null) HitBox.OnHitSomeThins += OnHitBoxHitSomething;
+    }
 
     /// <summary>
     /// The damage is scaled by 1 + enemy_health % + the endless factor: the shot follows the enemies'

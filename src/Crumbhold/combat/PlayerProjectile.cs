@@ -34,10 +34,15 @@ public class PlayerProjectile : Projectile
         WeaponStats = (RangedWeaponStats)WeaponStats.Copy();
     }
 
-    protected override void Start()
+    // Subscribed at creation rather than at the first activation: a shot launched in a fixed step can
+    // hit in that same step, before a first-activation step would have run.
+    protected override void Awake()
     {
-        HitBox.OnHitSomeThins += OnHitBoxHitSomething;
-        HitBox.OnCriticallyHitThins += OnHitboxCriticallyHitSomething;
+        base.Awake();
+        var hb = HitBox;
+        if (hb == null) return;
+        hb.OnHitSomeThins += OnHitBoxHitSomething;
+        hb.OnCriticallyHitThins += OnHitboxCriticallyHitSomething;
     }
 
     public override void InitData(Vector2 velocity, Vector2 pos, Projectile? template, Unit? owner)

@@ -262,6 +262,7 @@ public class WanderingBot : Turret
     public override void Init()
     {
         base.Init();
+        m_Player ??= GameManager.Instance?.LocalPlayerReferences?.Transform;
         m_Angle = RandomSource.Range(0f, 2 * MathF.PI);
         m_Distance = RandomSource.Range(100f, 200f);
         m_RotationSpeed = RandomSource.Range(2f, 2.5f);

@@ -292,7 +292,7 @@ public static class MonsterLooks
         return Wire(b);
     }
 
-    /// <summary>Registers the monster templates at their resource paths ("Units/…"), built on first load.</summary>
+    /// <summary>Registers the monster templates at their resource paths ("Units/…"), and the structures' ("Structures/…"), built on first load.</summary>
     public static void RegisterTemplates()
     {
         Assets.RegisterTemplate("Units/Blob", () => Chaser().GameObject);
@@ -310,5 +310,6 @@ public static class MonsterLooks
         Assets.RegisterTemplate("Units/Lancer", () => Predator().GameObject);
         Assets.RegisterTemplate("Units/Hulk", () => Monk().GameObject);
         Assets.RegisterTemplate("Units/Invoker", () => Invoker().GameObject);
+        StructureLooks.RegisterTemplates();
     }
 }

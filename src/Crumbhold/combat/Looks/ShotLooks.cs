@@ -63,10 +63,10 @@ public static class ShotLooks
         var arm = new GameObject("Arm", ring);
         arm.Transform.LocalRotationZ = angleDegrees;
         var go = new GameObject("RingShot", arm.Transform) { Layer = HitLayers.ENEMY_HITBOX };
-        var shot = go.AddComponent<EnemyProjectileRotating>();
         var hit = new GameObject("HitBox", go.Transform) { Layer = HitLayers.ENEMY_HITBOX };
         hit.AddComponent<HitBox>();
         hit.AddComponent<CircleCollider2D>().Radius = radius;
+        var shot = go.AddComponent<EnemyProjectileRotating>(); // after its hitbox: a live ring wakes it at once
         var look = go.AddComponent<SpriteRenderer>();
         look.Sprite = Sprite.Create("RingShot", SpriteShape.Star, radius * 2.4f, radius * 2.4f, RING_SHOT);
         look.SortingOrder = 20;

@@ -90,6 +90,6 @@ public static class StructureLooks
         Assets.RegisterTemplate("Structures/FlameTurret", () => FlameTurret().GameObject);
         Assets.RegisterTemplate("Structures/Garden", () => Garden().GameObject);
         Assets.RegisterTemplate("Structures/WanderingBot", () => Bot().GameObject);
-        Assets.RegisterTemplate("Structures/LandMine", () => Mine().GameObject);
+        Assets.RegisterTemplate("Structures/Mine", () => Mine().GameObject);
     }
 }
