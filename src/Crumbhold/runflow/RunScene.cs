@@ -91,6 +91,18 @@ public static class RunScene
         var h = ArenaHalfSize;
         polygon.Points = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
         zoneObject.AddComponent<SpawnZone>().Zone = polygon;
+
+        var portal = new GameObject("EnterNextLevel", map.Transform) { Layer = HitLayers.PICKUP };
+        portal.Transform.LocalPosition = new Vector3(0, 300, 0);
+        var ring = portal.AddComponent<SpriteRenderer>();
+        ring.Sprite = Sprite.Create("portal", SpriteShape.Ring, 120, 120, new Color(0.6f, 0.4f, 1f, 1f));
+        var portalArea = portal.AddComponent<CircleCollider2D>();
+        portalArea.Radius = 60;
+        portalArea.IsTrigger = true;
+        var exit = portal.AddComponent<EnterNextLevel>();
+        exit.BoneContainer = new GameObject("BoneContainer", portal.Transform);
+        exit.GoButton = new GameObject("GoButton", portal.Transform);
+        map.GetComponent<MapMananger>()!.EnterNextLevel = exit;
         return map;
     }
 
