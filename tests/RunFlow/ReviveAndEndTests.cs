@@ -256,3 +256,26 @@ public sealed class HomeBaseTests : RunFlowTest
         Assert.Equal(20f, home.HP);
     }
 }
+
+public sealed class MapSwitchTests : RunFlowTest
+{
+    [Fact]
+    public void Switching_the_map_replaces_the_arena_and_shows_the_exit_in_the_rest_phase()
+    {
+        Db.AllWaveData = Waves(3);
+        AutoStart = false;
+        StartRun();
+        StepUntil(() => UIBackPack.Instance?.IsOpen == true);
+        Backpack.OnClickStart();
+        StepUntil(() => GameManager.MatchState == MatchState.Shoping);
+        var old = MapMananger.Instance!;
+        Main.OnValueChangeSwitchMap(2);
+        StepSeconds(0.1f);
+        var now = MapMananger.Instance!;
+        Assert.False(old.IsAlive);
+        Assert.NotSame(old, now);
+        Assert.Same(Gm.MapContainer, now.Transform.Parent);
+        Assert.True(now.EnterNextLevel!.GameObject.ActiveSelf);
+        Assert.False(old.EnterNextLevel == null || old.EnterNextLevel.IsAlive);
+    }
+}

@@ -65,6 +65,7 @@ public abstract class RunFlowTest : EngineTest
         EnemyStats = new UnitStats { TemplatePath = ENEMY, Health = 3, CoinsDropped = 2 };
         Character = new CharacterCard { CardNumber = 1001, ItemName = "Txt_Test_Character" };
         Difficulty = new DifficultyCard { DifficultyLevel = 0, MaxWave = 3, LevelTime = new[] { 6, 6, 6 }, MaxEnemies = 100, CurMaxEnemies = 100 };
+        Difficulty.DifficultyMapInfor.MapAssetName = RunScene.MAP_ADDRESS;
         Db = new GameData
         {
             PlayerStats = new UnitStats { Health = 10, Speed = 300 },

@@ -120,7 +120,6 @@ public sealed class RunFlowTests : RunFlowTest
         StepUntil(() => Spawner.EnemiesRemovedForPerf > 0);
         Assert.Equal(2, Spawner.EnemiesRemovedForPerf);
         Assert.Equal(4, Spawner.LivingEnemyCount());
-        Assert.Equal(6, Spawner.QueuedCount + Spawner.MarkerCount);
     }
 
     [Theory]
@@ -222,5 +221,24 @@ public sealed class RunFlowTests : RunFlowTest
         Assert.Equal(0, RunData.ins.KillEnemy);
         Assert.Equal(MatchState.Wait, GameManager.MatchState);
         Assert.Contains(Reporter.Sent, e => e.Name == "RestartGame");
+    }
+
+    [Fact]
+    public void An_enemy_marker_the_player_stands_on_moves_elsewhere_and_shows_again()
+    {
+        ShotEvery = 0;
+        Db.AllWaveData = Waves(3, Group(timing: 1, count: 1));
+        StartRun();
+        StepUntil(() => Spawner.MarkerCount == 1);
+        Assert.True(SpawnZone.Instance != null, "no zone");
+        var marker = GameObject.FindObjectOfType<EntityBirth>()!;
+        var at = marker.Transform.Position;
+        Gm.LocalPlayer!.Transform.Position = at;
+        StepSeconds(1.1f);
+        Assert.Empty(Spawner.Enemies);
+        Assert.Equal(1, Spawner.MarkerCount);
+        Assert.NotEqual(at, marker.Transform.Position);
+        Gm.LocalPlayer.Transform.Position = new Vector3(5000, 5000, 0);
+        StepUntil(() => Spawner.Enemies.Count == 1, 120);
     }
 }

@@ -103,6 +103,9 @@ public class EntityBirth : Behaviour
         GameObject.SetActive(false);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other) => m_CollidingWithPlayer = true;
-    protected override void OnTriggerExit2D(Collider2D other) => m_CollidingWithPlayer = false;
+    // Only a body counts (a collider on the actor's own object): the player's loot areas share its layer and reach far beyond it.
+    protected override void OnTriggerEnter2D(Collider2D other) { if (IsBody(other)) m_CollidingWithPlayer = true; }
+    protected override void OnTriggerExit2D(Collider2D other) { if (IsBody(other)) m_CollidingWithPlayer = false; }
+
+    private static bool IsBody(Collider2D other) => other.GameObject.GetComponent<PlayerController>() != null;
 }

@@ -223,3 +223,26 @@ public partial class MainService
         }
     }
 }
+
+// The map switch: a control may replace the arena by another map template.
+public partial class MainService
+{
+    public static readonly string[] MAP_ADDRESSES = { "Map_Base", "Map_01", "Map_02", "Map_03", "Map_04", "Map_05" };
+
+    public void OnValueChangeSwitchMap(int value)
+    {
+        var current = MapMananger.Instance;
+        if (current != null) Destroy(current.GameObject);
+        string address = value >= 0 && value < MAP_ADDRESSES.Length ? MAP_ADDRESSES[value] : "";
+        var handle = ExtensionsStatic.AsyncLoadAssetByAddress<GameObject>(address);
+        handle.Completed += h => { if (h.Result != null) StartCoroutine(PlaceMap(h.Result)); };
+    }
+
+    private IEnumerator PlaceMap(GameObject template)
+    {
+        var gm = GameManager.Instance;
+        var map = EngineObject.Instantiate(template, gm?.MapContainer);
+        yield return null;
+        if (GameManager.MatchState == MatchState.Shoping) map.GetComponent<MapMananger>()?.EnterNextLevel?.Show();
+    }
+}

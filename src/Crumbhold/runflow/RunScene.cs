@@ -91,6 +91,18 @@ public static class RunScene
         var h = ArenaHalfSize;
         polygon.Points = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
         zoneObject.AddComponent<SpawnZone>().Zone = polygon;
+
+        var portal = new GameObject("EnterNextLevel", map.Transform) { Layer = HitLayers.PICKUP };
+        portal.Transform.LocalPosition = new Vector3(0, 300, 0);
+        var ring = portal.AddComponent<SpriteRenderer>();
+        ring.Sprite = Sprite.Create("portal", SpriteShape.Ring, 120, 120, new Color(0.6f, 0.4f, 1f, 1f));
+        var portalArea = portal.AddComponent<CircleCollider2D>();
+        portalArea.Radius = 60;
+        portalArea.IsTrigger = true;
+        var exit = portal.AddComponent<EnterNextLevel>();
+        exit.BoneContainer = new GameObject("BoneContainer", portal.Transform);
+        exit.GoButton = new GameObject("GoButton", portal.Transform);
+        map.GetComponent<MapMananger>()!.EnterNextLevel = exit;
         return map;
     }
 
@@ -99,6 +111,11 @@ public static class RunScene
         var go = GameObject.CreateTemplate("EntityBirth");
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Create("birth", SpriteShape.Cross, 40, 40, Color.White);
+        // the marker hears the player standing on it (the pickup layer meets the player's)
+        go.Layer = HitLayers.PICKUP;
+        var area = go.AddComponent<CircleCollider2D>();
+        area.Radius = 30;
+        area.IsTrigger = true;
         var birth = go.AddComponent<EntityBirth>();
         birth.Sprite = sprite;
         return birth;
@@ -107,6 +124,7 @@ public static class RunScene
     private static PickupLoot BuildPickupTemplate()
     {
         var go = GameObject.CreateTemplate("PickupLoot");
+        go.Layer = HitLayers.PICKUP;
         var face = go.AddComponent<SpriteRenderer>();
         face.Sprite = Sprite.Create("pickup", SpriteShape.Circle, 20, 20, new Color(0.4f, 0.9f, 0.4f, 1f));
         var collider = go.AddComponent<CircleCollider2D>();
