@@ -137,6 +137,7 @@ public sealed class CombatBenchmark : IBenchmark
         RunData.NumberofWaves = 20;
         RunData.GameWave = 5;
         RunData.Difficulty = null;
+        GameManager.MatchState = MatchState.Playing; // weapons look for targets only in play
         var local = new UserInfo { AccountID = 100 };
         PlayerManager.ins = new PlayerManager { AccountID = 100 };
         PlayerManager.ins.players.Add(local);

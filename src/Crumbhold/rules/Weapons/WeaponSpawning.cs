@@ -19,7 +19,7 @@ public static partial class WeaponService
         List<Effect>? effects, PlayerController? unit, bool fromStructure, WeaponBase? WeaponBase)
     {
         List<Effect>? copies = null;
-        if (effects != null)
+        if (effects is { Count: > 0 })
         {
             copies = new List<Effect>(effects.Count);
             foreach (var e in effects) copies.Add(e.Copy());
@@ -27,9 +27,11 @@ public static partial class WeaponService
 
         var projectile = Pool.DequeueProjectile(weapon_stats.ProjectileScene);
         projectile.Transform.RotationZ = rotation;
-        var stats = (RangedWeaponStats)weapon_stats.Copy();
+        // A player projectile refills its own copy of the stats, so a shot allocates nothing.
         var player = projectile as PlayerProjectile;
-        if (player != null) player.WeaponStats = stats;
+        RangedWeaponStats stats;
+        if (player != null) { weapon_stats.CopyInto(player.WeaponStats); stats = player.WeaponStats; }
+        else stats = (RangedWeaponStats)weapon_stats.Copy();
 
         float rad = rotation * (MathF.PI / 180f);
         var velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * stats.ProjectileSpeed;
