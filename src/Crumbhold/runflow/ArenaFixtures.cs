@@ -10,8 +10,8 @@ namespace Crumbhold;
 /// </summary>
 public static class ArenaFixtures
 {
-    /// <summary>Where the home base stands on every arena map (local to the map), below the player's start.</summary>
-    public static readonly Vector3 HOME_POSITION = new(0, -760, 0);
+    /// <summary>Where the home base stands on every arena map (local to the map): its middle, in reach from every side.</summary>
+    public static readonly Vector3 HOME_POSITION = Vector3.Zero;
     public static readonly Vector3 GOLD_TOWER_OFFSET = new(-380, 40, 0);
     public static readonly Vector3 WOOD_TOWER_OFFSET = new(380, 40, 0);
     public const float HOME_RADIUS = 70;
