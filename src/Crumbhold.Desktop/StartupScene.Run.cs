@@ -10,15 +10,9 @@ internal static partial class StartupScene
         var db = GameData.Instance;
         if (db == null || db.AllDifficulty.Length == 0) return;
         if (SaveManager.Instance == null) new GameObject("SaveManager").AddComponent<SaveManager>();
-        CharacterCard? character = null;
-        foreach (var c in db.AllCharacter) if (c.CardNumber == 1001) character = c;
-        WeaponCard? weapon = null;
-        if (character != null)
-            foreach (var w in character.FirstWeapons) if (w != null) { weapon = w; break; }
-        RunStart.PrepareLocalRun(db.AllDifficulty[0], character, weapon);
+        RunStart.PrepareFirstRun(db);
         SceneManager.SceneLoaded += scene => { if (scene.Name == RunScene.NAME) RunHud.Create(); };
-        RunScene.Register();
-        SceneManager.LoadScene(RunScene.NAME);
+        RunStart.LoadRunScene();
         started = true;
     }
 }

@@ -118,9 +118,12 @@ public static class PlayerTemplates
     /// <summary>A player template with an actor of kind <typeparamref name="T"/> and its hurt box on the given layer.</summary>
     public static GameObject CreatePlayer<T>(int hurtLayer) where T : PlayerController, new()
     {
+        // The actor sits on the root with the references: whoever follows the references' transform
+        // (monster behaviours, structures, the spawner) follows the moving player.
         var root = GameObject.CreateTemplate("Player");
+        root.Layer = HitLayers.PLAYER;
         var refs = root.AddComponent<PlayerReferences>();
-        var actorGo = new GameObject("FirstPlayer", root.Transform) { Layer = HitLayers.PLAYER };
+        var actorGo = root;
         var body = actorGo.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Kinematic;
         var bodyCircle = actorGo.AddComponent<CircleCollider2D>();

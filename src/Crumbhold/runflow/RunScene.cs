@@ -71,7 +71,7 @@ public static class RunScene
         pool.DefaulPlayerProjectile = ShotLooks.PlayerShot();
         pool.DefaultExploionTemplate = ShotLooks.Explosion();
         gm.ProjectilesPool = pool;
-        gm.EffectPoolManager = Make<EffectPoolManager>("EffectPoolManager");
+        gm.EffectPoolManager = EffectPoolManager.Create();
         gm.MainService = main;
         gm.MapContainer = mapContainer.Transform;
         gm.MainRenderCamera = camera;
@@ -172,6 +172,33 @@ public static class RunStart
         run.Reset(true);
         RunData.GameWave = 0;
         return run;
+    }
+
+    /// <summary>The character of the run the program starts until the menus come.</summary>
+    public const int FIRST_CHARACTER = 1001;
+
+    /// <summary>
+    /// Prepares the program's first run: the card database's first difficulty, the character
+    /// <see cref="FIRST_CHARACTER"/> and its first starting weapon. False (nothing prepared) when the
+    /// database holds no difficulty.
+    /// </summary>
+    public static bool PrepareFirstRun(GameData? db)
+    {
+        if (db == null || db.AllDifficulty.Length == 0) return false;
+        CharacterCard? character = null;
+        foreach (var c in db.AllCharacter) if (c.CardNumber == FIRST_CHARACTER) character = c;
+        WeaponCard? weapon = null;
+        if (character != null)
+            foreach (var w in character.FirstWeapons) if (w != null) { weapon = w; break; }
+        PrepareLocalRun(db.AllDifficulty[0], character, weapon);
+        return true;
+    }
+
+    /// <summary>Registers the run scene and loads it now.</summary>
+    public static void LoadRunScene()
+    {
+        RunScene.Register();
+        SceneManager.LoadScene(RunScene.NAME);
     }
 
     /// <summary>Loads the run scene at the end of this frame.</summary>
