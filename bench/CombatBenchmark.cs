@@ -92,6 +92,21 @@ public sealed class CombatBenchmark : IBenchmark
 
     public string Run()
     {
+        float cellSize = Physics2D.CellSize;
+        try { return Measure(); }
+        finally
+        {
+            // The battlefield stands on empty data singletons and its own cell size: give later
+            // benchmarks the shipped content and the engine's default back.
+            SignletonsDataBase<GameData>.Instance = null;
+            SignletonsDataBase<ItemService>.Instance = null;
+            Physics2D.CellSize = cellSize;
+            GameLoop.Reset();
+        }
+    }
+
+    private string Measure()
+    {
         AllocListener? listener = Environment.GetEnvironmentVariable("COMBAT_BENCH_ALLOCS") != null ? new AllocListener() : null;
         GameLoop.Reset();
         var field = Build();

@@ -202,8 +202,10 @@ public sealed class HomeBaseTests : RunFlowTest
         ShotEvery = 0;
         StartRun();
         StepUntil(() => GameManager.MatchState == MatchState.Playing);
-        var home = new GameObject("Home").AddComponent<TowerHome>();
-        var tower = new GameObject("Gold").AddComponent<TowerGold>();
+        // the arena's own home base and gold tower, moved to simple points
+        var home = TowerHome.Instance!;
+        home.Transform.Position = Vector3.Zero;
+        var tower = TowerGold.Instance!;
         tower.Transform.Position = new Vector3(300, 0, 0);
         var miner = new GameObject("Miner").AddComponent<NPCGold>();
         miner.MinerType = MinerType.Gold;
@@ -226,8 +228,8 @@ public sealed class HomeBaseTests : RunFlowTest
         ShotEvery = 0;
         StartRun();
         StepUntil(() => GameManager.MatchState == MatchState.Playing);
-        new GameObject("Home").AddComponent<TowerHome>();
-        new GameObject("Gold").AddComponent<TowerGold>().Transform.Position = new Vector3(1000, 0, 0);
+        TowerHome.Instance!.Transform.Position = Vector3.Zero;
+        TowerGold.Instance!.Transform.Position = new Vector3(1000, 0, 0);
         var miner = new GameObject("Miner").AddComponent<NPCGold>();
         Clock.GameWaitTime = 0.5f;
         StepUntil(() => miner.State == 1, 60);
@@ -242,7 +244,7 @@ public sealed class HomeBaseTests : RunFlowTest
         ShotEvery = 0;
         StartRun();
         StepUntil(() => GameManager.MatchState == MatchState.Playing);
-        var home = new GameObject("Home").AddComponent<TowerHome>();
+        var home = TowerHome.Instance!;
         Step();
         Assert.Equal(20f, home.MaxHP);
         home.HP = 15;

@@ -50,6 +50,19 @@ public class NPCBase : Entity
         }
     }
 
+    /// <summary>The icons are plain records: a copy gets its own, on its own ring.</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        var icons = new ItemVFX[ItemVFXes.Length];
+        for (int i = 0; i < icons.Length; i++)
+        {
+            icons[i] = new ItemVFX();
+            if (ItemsParent != null && i < ItemsParent.ChildCount) icons[i].Icon = ItemsParent.GetChild(i).GameObject.GetComponent<SpriteRenderer>();
+        }
+        ItemVFXes = icons;
+    }
+
     public virtual void PlayerEnter(Collider2D collider)
     {
         UIWarehouse.Instance?.ShowItems(NPCType);
@@ -141,7 +154,6 @@ public class NPCManager : Behaviour
     public const string NPCSTART = "Npc_Start";
     private static NPCManager? s_Instance;
     public readonly Dictionary<NPCType, NPCBase> NPCs = new();
-    public NPCBase? ShopTemplate, LevelTemplate;
 
     public static NPCManager? Instance
     {
@@ -152,16 +164,43 @@ public class NPCManager : Behaviour
         }
     }
 
+    private Action<MatchState, bool>? m_OnStateChange;
+
     protected override void Start()
     {
         CreateNPC(NPCType.ShopNPC);
         CreateNPC(NPCType.LevelNPC);
     }
 
+    protected override void OnEnable()
+    {
+        m_OnStateChange ??= OnMatchStateChange;
+        EventHelper.onMatchStateChange += m_OnStateChange;
+    }
+
+    protected override void OnDisable() => EventHelper.onMatchStateChange -= m_OnStateChange;
+
+    /// <summary>The keepers stand on the arena for the rest between waves and leave when it ends; a pause changes nothing.</summary>
+    private void OnMatchStateChange(MatchState state, bool fromPause)
+    {
+        if (state == MatchState.Pause || fromPause) return;
+        if (state == MatchState.Shoping)
+        {
+            ShowNPC(NPCType.ShopNPC, null);
+            ShowNPC(NPCType.LevelNPC, null);
+        }
+        else if (GameManager.MatchState == MatchState.Shoping)
+        {
+            HideNPC(NPCType.ShopNPC, null);
+            HideNPC(NPCType.LevelNPC, null);
+        }
+    }
+
     public NPCBase? CreateNPC(NPCType type)
     {
         if (NPCs.TryGetValue(type, out var made)) return made;
-        var template = type switch { NPCType.LevelNPC => LevelTemplate, NPCType.ShopNPC => ShopTemplate, _ => null };
+        var items = ItemService.Instance;
+        var template = type switch { NPCType.LevelNPC => items?.LevelNPC, NPCType.ShopNPC => items?.ShopNPC, _ => null };
         if (template == null) return null;
         var npc = EngineObject.Instantiate(template, Transform);
         NPCs[type] = npc;

@@ -75,6 +75,7 @@ public static class RunScene
         gm.MainService = main;
         gm.MapContainer = mapContainer.Transform;
         gm.MainRenderCamera = camera;
+        ArenaFixtures.ProvideTemplates(gm);
         go.SetActive(true);
     }
 
@@ -88,6 +89,8 @@ public static class RunScene
         var zoneObject = new GameObject("SpawnZone", map.Transform) { Layer = 2 };
         var polygon = zoneObject.AddComponent<PolygonCollider2D>();
         polygon.IsTrigger = true;
+        // the polygon only carries the area's points: in contacts it would touch every trigger on the arena
+        polygon.Enabled = false;
         var h = ArenaHalfSize;
         polygon.Points = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
         zoneObject.AddComponent<SpawnZone>().Zone = polygon;
@@ -103,6 +106,7 @@ public static class RunScene
         exit.BoneContainer = new GameObject("BoneContainer", portal.Transform);
         exit.GoButton = new GameObject("GoButton", portal.Transform);
         map.GetComponent<MapMananger>()!.EnterNextLevel = exit;
+        ArenaFixtures.AddHomeBase(map);
         return map;
     }
 
