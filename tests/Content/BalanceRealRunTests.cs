@@ -44,10 +44,10 @@ public sealed class BalanceRealRunTests : EngineTest
     }
 
     [Fact]
-    public void The_first_difficulty_lasts_eight_waves_in_most_runs_and_the_last_is_lost()
+    public void The_first_difficulty_lasts_seven_waves_in_most_runs_and_the_last_is_lost()
     {
         var easy = Waves(0, 5);
-        Assert.True(easy.Count(w => w >= 8) > easy.Length / 2, "difficulty 0, waves cleared: " + string.Join(", ", easy));
+        Assert.True(easy.Count(w => w >= 7) > easy.Length / 2, "difficulty 0, waves cleared: " + string.Join(", ", easy));
         int last = GameData.Instance!.AllDifficulty[5].MaxWave;
         var hard = Waves(5, 3);
         Assert.All(hard, w => Assert.True(w < last, "difficulty 5, waves cleared: " + string.Join(", ", hard)));

@@ -101,7 +101,7 @@ EQUIP_LEVELS = 10
 # ---- difficulties --------------------------------------------------------------------------------
 DIFFICULTIES = [
     # name suffix, English, Chinese, map, colour, HP increase, per-wave increase, boss increases, effects
-    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, [("enemy_health", -55), ("enemy_damage", -45), ("number_of_enemies", -45)]),
+    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, [("enemy_health", -60), ("enemy_damage", -45)]),
     ("Brisk", "Brisk Walk", "快步走", "Map_01", [0.40, 0.38, 0.26, 1], 1, 1, 1, 1, [("enemy_health", -10), ("enemy_damage", -15)]),
     ("Trek", "Long Trek", "长途跋涉", "Map_02", [0.30, 0.36, 0.42, 1], 1, 1, 1, 1, [("enemy_health", 5), ("enemy_damage", 0)]),
     ("Gale", "Gale Season", "狂风季", "Map_03", [0.34, 0.30, 0.40, 1], 1, 1, 2, 1, [("enemy_health", 20), ("enemy_damage", 15), ("enemy_speed", 5)]),
