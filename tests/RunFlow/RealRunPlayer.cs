@@ -58,11 +58,17 @@ public sealed class RealRunPlayer
 
     /// <summary>Prepares the program's first run and loads the run scene, as the desktop program does.</summary>
     /// <param name="firstWeapon">Which of the character's starting weapons the run takes (0: the program's choice).</param>
-    public RealRunPlayer Start(int firstWeapon = 0)
+    /// <param name="difficulty">Which difficulty of the card database the run plays (0: the program's choice).</param>
+    public RealRunPlayer Start(int firstWeapon = 0, int difficulty = 0)
     {
         EventHelper.onMatchStateChange += OnState;
         Assert.True(RunStart.PrepareFirstRun(GameData.Instance), "the shipped content has no difficulty");
-        if (firstWeapon > 0) RunData.ins.StartingWeapon = RunData.ins.CurrentCharacter!.FirstWeapons[firstWeapon];
+        if (firstWeapon > 0 || difficulty > 0)
+        {
+            var run = RunData.ins;
+            var weapon = run.CurrentCharacter!.FirstWeapons[firstWeapon];
+            RunStart.PrepareLocalRun(GameData.Instance!.AllDifficulty[difficulty], run.CurrentCharacter, weapon);
+        }
         RunStart.LoadRunScene();
         var spawner = GameManager.Instance?.EntitySpawnerManager;
         Assert.NotNull(spawner);
@@ -215,7 +221,7 @@ public sealed class RealRunPlayer
         if (state == MatchState.Playing && m_LastState != MatchState.Pause)
         {
             WavesEntered++;
-            Log.Add(Frames + " wave " + RunData.GameWave + " playing");
+            Log.Add(Frames + " wave " + RunData.GameWave + " playing, health " + MainService.Instance?.Player?.CurrentStats.health + "/" + MainService.Instance?.Player?.MaxStats.health);
         }
         if (state == MatchState.Shoping)
         {
