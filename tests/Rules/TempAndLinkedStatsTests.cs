@@ -78,6 +78,15 @@ public class TempAndLinkedStatsTests : RulesTest
     }
 
     [Fact]
+    public void RecomputingAtEveryKillAllocatesNothing()
+    {
+        Link("stat_armor", 1, 1, "stat_luck");
+        Run.Effects["stat_luck"] = 2;
+        Assert.Equal(0, Crumbhold.Tests.Support.Allocations.SteadyBytes(() => Run.mLinkedStats.Reset(), frames: 200, warmup: 5));
+        Assert.Equal(2, Run.mLinkedStats.Stats["stat_armor"]);
+    }
+
+    [Fact]
     public void RecomputingDoesNotAccumulate()
     {
         Link("stat_armor", 1, 1, "stat_luck");

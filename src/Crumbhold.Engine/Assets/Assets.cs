@@ -15,10 +15,11 @@ public static class Assets
     private static readonly string s_DefaultRoot = Path.Combine(AppContext.BaseDirectory, "content");
     private static readonly string[] s_TextExtensions = { "", ".txt", ".json", ".xml" };
     private static readonly Dictionary<Type, Func<string, object?>> s_Loaders = new();
-    private static readonly Dictionary<string, object> s_Cache = new(StringComparer.Ordinal);
+    // keyed by type and path together, so a lookup in a frame builds no key string
+    private static readonly Dictionary<(Type, string), object> s_Cache = new();
     // Assets let go by UnloadUnusedAssets: kept weakly, so one still referenced by the game comes back
     // as the same instance (references held across a wave stay equal), and the rest are freed.
-    private static readonly Dictionary<string, WeakReference<object>> s_Released = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(Type, string), WeakReference<object>> s_Released = new();
     private static readonly Dictionary<string, TemplateEntry> s_Templates = new(StringComparer.Ordinal);
     private static readonly List<IAssetHandle> s_LiveHandles = new();
     private static string s_Root = s_DefaultRoot;
@@ -164,7 +165,7 @@ public static class Assets
         if (string.IsNullOrEmpty(resourcePath)) return null;
         if (typeof(GameObject).IsAssignableFrom(type)) return LoadTemplateLogged(resourcePath);
 
-        string key = type.FullName + "|" + resourcePath;
+        var key = (type, resourcePath);
         if (s_Cache.TryGetValue(key, out var hit)) return hit;
         if (s_Released.TryGetValue(key, out var weak))
         {
@@ -204,9 +205,8 @@ public static class Assets
     /// <summary>Forgets one cached asset (every type loaded from that path).</summary>
     public static void Unload(string resourcePath)
     {
-        string suffix = "|" + resourcePath;
-        var drop = new List<string>();
-        foreach (var k in s_Cache.Keys) if (k.EndsWith(suffix, StringComparison.Ordinal)) drop.Add(k);
+        var drop = new List<(Type, string)>();
+        foreach (var k in s_Cache.Keys) if (string.Equals(k.Item2, resourcePath, StringComparison.Ordinal)) drop.Add(k);
         foreach (var k in drop) s_Cache.Remove(k);
     }
 
@@ -225,7 +225,7 @@ public static class Assets
     {
         foreach (var kv in s_Cache) s_Released[kv.Key] = new WeakReference<object>(kv.Value);
         s_Cache.Clear();
-        var dead = new List<string>();
+        var dead = new List<(Type, string)>();
         foreach (var kv in s_Released) if (!kv.Value.TryGetTarget(out _)) dead.Add(kv.Key);
         foreach (var k in dead) s_Released.Remove(k);
 

@@ -15,10 +15,12 @@ public sealed class Timer
     private float m_Elapsed;
     private bool m_Paused;
     // The frame it was started in: that frame's time was spent before the timer existed.
-    internal readonly int m_StartFrame = Time.FrameCount;
+    internal int m_StartFrame = Time.FrameCount;
+    /// <summary>Whether the timer system holds the timer (it drops finished ones at its next pass).</summary>
+    internal bool m_Listed;
 
     /// <summary>Seconds per run (per repetition for a looped timer).</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public bool IsLooped { get; }
     public bool UsesRealTime { get; }
     public bool IsCompleted { get; private set; }
@@ -62,6 +64,30 @@ public sealed class Timer
         var t = new Timer(duration, onComplete, onUpdate, isLooped, useRealTime, owner);
         TimerSystem.Instance.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// Runs this timer again from zero for <paramref name="duration"/> seconds with the given callbacks, as a newly
+    /// registered one would (its first step is next frame), whether it is running, finished or cancelled; no new
+    /// timer is made. A looped timer keeps its old duration when given none above zero.
+    /// </summary>
+    public void Restart(float duration, Action? onComplete, Action<float>? onUpdate = null)
+    {
+        if (float.IsNaN(duration)) duration = 0f;
+        if (IsLooped && duration <= 0f)
+        {
+            Log.Warn($"looped timer restarted with {duration} s; it keeps {Duration} s");
+            duration = Duration;
+        }
+        Duration = duration;
+        m_OnComplete = onComplete;
+        m_OnUpdate = onUpdate;
+        m_Elapsed = 0f;
+        m_Paused = false;
+        IsCompleted = false;
+        IsCancelled = false;
+        m_StartFrame = Time.FrameCount;
+        if (!m_Listed) TimerSystem.Instance.Add(this);
     }
 
     /// <summary>Stops the timer without calling its completion.</summary>
@@ -151,7 +177,11 @@ internal sealed class TimerSystem : IEngineSystem
     public int Order => 100;
     public int Count => m_Timers.Count + m_Added.Count;
 
-    public void Add(Timer t) => m_Added.Add(t);
+    public void Add(Timer t)
+    {
+        t.m_Listed = true;
+        m_Added.Add(t);
+    }
 
     public void FrameStep(float gameDelta, float realDelta)
     {
@@ -168,6 +198,7 @@ internal sealed class TimerSystem : IEngineSystem
             {
                 var t = m_Timers[i];
                 if (t.m_StartFrame == frame ? !t.IsDone : t.Step(gameDelta, realDelta)) m_Timers[write++] = t;
+                else t.m_Listed = false;
             }
         }
         finally { m_Iterating = false; }
@@ -177,10 +208,14 @@ internal sealed class TimerSystem : IEngineSystem
     public void CancelAll()
     {
         for (int i = 0; i < m_Timers.Count; i++) m_Timers[i].Cancel();
-        for (int i = 0; i < m_Added.Count; i++) m_Added[i].Cancel();
+        for (int i = 0; i < m_Added.Count; i++) { m_Added[i].Cancel(); m_Added[i].m_Listed = false; }
         m_Added.Clear();
         // During the pass the cancelled timers are dropped by the pass itself.
-        if (!m_Iterating) m_Timers.Clear();
+        if (!m_Iterating)
+        {
+            for (int i = 0; i < m_Timers.Count; i++) m_Timers[i].m_Listed = false;
+            m_Timers.Clear();
+        }
     }
 
     public void Reset() => CancelAll();

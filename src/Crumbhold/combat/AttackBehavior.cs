@@ -290,13 +290,13 @@ public class ChargingAttackBehavior : AttackBehavior
         unit.MoveLocked = true;
         unit.BonusSpeed = (int)ChargeSpeed;
         unit.CurrentMovement = m_ChargeDirection;
-        m_ChargeTimer?.Cancel();
-        m_ChargeTimer = Timer.Register(ChargeDuration, m_OnChargeEnd ??= OnChargeEnd, owner: this);
+        // every charge runs the one timer again rather than making a new one
+        if (m_ChargeTimer == null || m_ChargeTimer.IsOwnerDestroyed) m_ChargeTimer = Timer.Register(ChargeDuration, m_OnChargeEnd ??= OnChargeEnd, owner: this);
+        else m_ChargeTimer.Restart(ChargeDuration, m_OnChargeEnd ??= OnChargeEnd);
     }
 
     private void OnChargeEnd()
     {
-        m_ChargeTimer = null;
         var unit = m_Parent;
         if (unit == null) return;
         unit.MoveLocked = false;

@@ -19,8 +19,9 @@ public class Pursuer : MonsterController
         base.Init();
         nb_times_boosted = 0;
         BonusSpeed = 0;
-        m_BoostTimer?.Cancel();
-        m_BoostTimer = Timer.Register(1f, m_OnBoostTick ??= OnBoostTick, isLooped: true, owner: this);
+        // a pooled pursuer runs its own timer again rather than making a new one each life
+        if (m_BoostTimer == null || m_BoostTimer.IsOwnerDestroyed) m_BoostTimer = Timer.Register(1f, m_OnBoostTick ??= OnBoostTick, isLooped: true, owner: this);
+        else m_BoostTimer.Restart(1f, m_OnBoostTick ??= OnBoostTick);
     }
 
     protected override void OnCloned(Component source)
@@ -51,7 +52,6 @@ public class Pursuer : MonsterController
     {
         base.Die(Killer, knockback_vector, isClearUp);
         m_BoostTimer?.Cancel();
-        m_BoostTimer = null;
     }
 }
 

@@ -357,9 +357,11 @@ public partial class PlayerController : Unit
 
     public void StartInvincibilityTimer(float duration)
     {
-        m_InvincibilityTimer?.Cancel();
         m_IsInvincible = true;
-        m_InvincibilityTimer = Timer.Register(duration, m_OnInvincibilityEnd ??= OnInvincibilityEnd, null, owner: this);
+        // every hit taken starts it, so the one timer runs again rather than a new one each time
+        if (m_InvincibilityTimer == null || m_InvincibilityTimer.IsOwnerDestroyed)
+            m_InvincibilityTimer = Timer.Register(duration, m_OnInvincibilityEnd ??= OnInvincibilityEnd, null, owner: this);
+        else m_InvincibilityTimer.Restart(duration, m_OnInvincibilityEnd ??= OnInvincibilityEnd);
     }
 
     private void OnInvincibilityEnd()

@@ -195,4 +195,74 @@ public class TimerTests : EngineTest
         for (int i = 0; i < 50; i++) Timer.Register(1000f, null, _ => { }, isLooped: true);
         Assert.Equal(0, Allocations.SteadyBytes(() => Frames(1, DT), frames: 200, warmup: 10));
     }
+
+    public enum RestartFrom { Running, Completed, Cancelled }
+
+    [Theory]
+    [InlineData(RestartFrom.Running)]
+    [InlineData(RestartFrom.Completed)]
+    [InlineData(RestartFrom.Cancelled)]
+    public void ARestartedTimerRunsItsNewDurationFromZeroWhateverItsState(RestartFrom from)
+    {
+        int first = 0, second = 0;
+        var t = Timer.Register(0.5f, () => first++);
+        if (from == RestartFrom.Running) Frames(2, DT);
+        else if (from == RestartFrom.Completed) Frames(6, DT);
+        else t.Cancel();
+        int firstBefore = first;
+        t.Restart(1f, () => second++);
+        Assert.False(t.IsDone);
+        Frames(7, DT); // a restarted timer's first step is the next frame, like a registered one
+        Assert.Equal(0, second);
+        Frames(1, DT);
+        Assert.Equal(1, second);
+        Assert.True(t.IsCompleted);
+        Assert.Equal(firstBefore, first);
+        Assert.Equal(1f, t.Duration);
+        Frames(10, DT);
+        Assert.Equal(1, second);
+        Assert.Equal(0, Timer.ActiveCount);
+    }
+
+    [Fact]
+    public void ATimerRestartedFromItsOwnCompletionRunsAgainOnceListed()
+    {
+        int fired = 0;
+        Timer? t = null;
+        t = Timer.Register(0.25f, () => { if (++fired < 3) t!.Restart(0.25f, null); });
+        Frames(40, DT);
+        // the restart in the callback dropped the callback, so only the first run counts
+        Assert.Equal(1, fired);
+        Assert.Equal(0, Timer.ActiveCount);
+
+        int loops = 0;
+        Action again = null!;
+        again = () => { if (++loops < 3) t!.Restart(0.25f, again); };
+        t.Restart(0.25f, again);
+        Frames(40, DT);
+        Assert.Equal(3, loops);
+        Assert.Equal(0, Timer.ActiveCount);
+    }
+
+    [Fact]
+    public void ALoopedTimerRestartedWithoutADurationKeepsItsPeriod()
+    {
+        int ticks = 0;
+        var t = Timer.Register(0.25f, () => ticks++, isLooped: true);
+        Frames(3, DT);
+        t.Restart(0f, () => ticks += 10);
+        Assert.Equal(0.25f, t.Duration);
+        Frames(5, DT);
+        Assert.Equal(1 + 20, ticks);
+        t.Cancel();
+    }
+
+    [Fact]
+    public void RestartingTimersMakesNoNewOnes()
+    {
+        var timers = new List<Timer>();
+        for (int i = 0; i < 20; i++) timers.Add(Timer.Register(0.125f, null));
+        Action restartAll = () => { for (int i = 0; i < timers.Count; i++) timers[i].Restart(0.125f, null); Frames(2, DT); };
+        Assert.Equal(0, Allocations.SteadyBytes(restartAll, frames: 100, warmup: 5));
+    }
 }

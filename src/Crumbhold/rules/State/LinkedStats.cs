@@ -19,6 +19,7 @@ public class LinkedStats
 
     private readonly RunData runData;
     public Dictionary<string, int> Stats = new();
+    private readonly List<string> m_KeyBuffer = new();
 
     public LinkedStats(RunData runData)
     {
@@ -60,9 +61,13 @@ public class LinkedStats
     /// <summary>amount ÷ step × value in single precision, cut towards zero; a step of 0 gives nothing.</summary>
     internal static int Step(float amount, int step, int value) => step == 0 ? 0 : (int)(amount / step * value);
 
+    /// <summary>Every linked value back to 0. Runs at every kill, so the keys go through a kept buffer (a value
+    /// cannot be written while the dictionary is enumerated).</summary>
     public void InitStats()
     {
-        foreach (var k in new List<string>(Stats.Keys)) Stats[k] = 0;
+        m_KeyBuffer.Clear();
+        foreach (var k in Stats.Keys) m_KeyBuffer.Add(k);
+        for (int i = 0; i < m_KeyBuffer.Count; i++) Stats[m_KeyBuffer[i]] = 0;
     }
 
     public void AddStat(string stat_name, int value) => Stats[stat_name] = (Stats.TryGetValue(stat_name, out var v) ? v : 0) + value;
