@@ -96,9 +96,9 @@ public sealed class WaveBenchmark : IBenchmark
 
     /// <summary>
     /// Before the wave starts, puts that many units of each kind (a quarter and two more, as the measured play
-    /// draws a little differently) into
-    /// the spawner's pools: all alive at once, then dead without coins, so they wait in the pools as units of a
-    /// past peak do.
+    /// draws a little differently) into the spawner's pools: all alive at once, then dead without coins, so they
+    /// wait in the pools as units of a past peak do; and each kind of monster effect (heal, boost, slow removed)
+    /// plays a few times, so its pool holds copies too.
     /// </summary>
     private static void FillPools(Dictionary<UnitStats, (EntityType Type, int Peak)> peaks)
     {
@@ -118,15 +118,26 @@ public sealed class WaveBenchmark : IBenchmark
             }
         }
         Frame();
-        for (int i = 0; i < made.Count; i++)
+        int shown = 0;
+        for (int i = 0; i < made.Count && shown < 8; i++)
         {
-            made[i].CanDropLoot = false;
-            if (!made[i].IsDead) made[i].Die(null, Vector2.Zero, true);
+            if (made[i] is not MonsterController m) continue;
+            EventHelper.DispatchOnHealed(m);
+            EventHelper.DispatchOnStatsBoosted(m);
+            EventHelper.DispatchOnSpeedRemoved(m);
+            shown++;
         }
+        for (int i = 0; i < made.Count; i++) Kill(made[i]);
         // death animations finish and the units go back to their pools
         int guard = 0;
         while (AnyAlive(made)) { Frame(); if (++guard > 1200) throw new InvalidOperationException("the pool units did not finish dying"); }
         foreach (var (stats, c) in coins) stats.CoinsDropped = c;
+    }
+
+    private static void Kill(Unit u)
+    {
+        u.CanDropLoot = false;
+        if (!u.IsDead) u.Die(null, Vector2.Zero, true);
     }
 
     private static bool AnyAlive(List<Unit> units)
@@ -194,7 +205,7 @@ public sealed class WaveBenchmark : IBenchmark
         long perFrame = bytes / times.Count;
         GameLoop.Reset();
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench=wave frame_ms_mean={mean:F3} frame_ms_p99={p99:F3} alloc_bytes_per_frame={perFrame} wave_change_ms={change:F1} frames={times.Count} max_enemies={maxEnemies}");
+            $"bench=wave frame_ms_mean={mean:F3} frame_ms_p99={p99:F3} alloc_bytes_per_frame={perFrame} alloc_bytes_total={bytes} wave_change_ms={change:F1} frames={times.Count} max_enemies={maxEnemies}");
     }
 
     private static void Frame()
