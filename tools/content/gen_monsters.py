@@ -37,7 +37,7 @@ MONSTERS = [
 # Bosses: name, template, English, Chinese, description, health, per wave, speed, damage, per wave, armor
 BOSSES = [
     ("Invoker", "Units/Invoker", "The Gatherer", "聚集者", ("Calls crumblings to its side and runs when wounded.", "召唤碎屑怪，受伤后开始狂奔。"),
-     750, 50, 160, 2, 0.3, 2),
+     600, 40, 160, 2, 0.3, 2),
     ("Predator", "Units/Lancer", "Thorn Warden", "荆棘守卫", ("Circled by a ring of thorns that turns ever faster.", "被一圈越转越快的荆棘环绕。"),
      2000, 90, 180, 4, 0.6, 4),
     ("Rhino", "Units/Brute", "Millstone Boar", "磨石野猪", ("Charges across the arena, hurling seeds.", "横冲竞技场，四处抛射种子。"),
