@@ -7,6 +7,7 @@ namespace Crumbhold.Tests.Content;
 /// The balance of the shipped content in real runs: the run scene with its spawner, monsters and weapons,
 /// played by the scripted player of the run tests (it keeps the nearest enemy at its weapons' reach, takes
 /// the first upgrade of every level and buys the shop's offers in order) at game speed 3 with fixed seeds.
+/// The first difficulty gets past the first boss in some runs; the last is lost within a few waves.
 /// </summary>
 public sealed class BalanceRealRunTests : EngineTest
 {
@@ -43,10 +44,10 @@ public sealed class BalanceRealRunTests : EngineTest
     }
 
     [Fact]
-    public void The_first_difficulty_lasts_five_waves_in_most_runs_and_the_last_is_lost()
+    public void The_first_difficulty_lasts_seven_waves_in_most_runs_and_the_last_is_lost()
     {
         var easy = Waves(0, 5);
-        Assert.True(easy.Count(w => w >= 5) > easy.Length / 2, "difficulty 0, waves cleared: " + string.Join(", ", easy));
+        Assert.True(easy.Count(w => w >= 7) > easy.Length / 2, "difficulty 0, waves cleared: " + string.Join(", ", easy));
         int last = GameData.Instance!.AllDifficulty[5].MaxWave;
         var hard = Waves(5, 3);
         Assert.All(hard, w => Assert.True(w < last, "difficulty 5, waves cleared: " + string.Join(", ", hard)));

@@ -25,7 +25,7 @@ import gen_monsters  # noqa: E402
 # number, suffix, English, Chinese, unlocked, effects, first weapons (families), wanted tags,
 # recommended first weapons, look (shape, colour, icon)
 CHARACTERS = [
-    (1001, "Drifter", "Drifter", "流浪者", True, [("stat_max_hp", 3), ("stat_speed", 3)],
+    (1001, "Drifter", "Drifter", "流浪者", True, [("stat_max_hp", 15), ("stat_hp_regeneration", 4), ("stat_armor", 2), ("stat_speed", 3), ("stat_harvesting", 15)],
      ["Cleaver", "PebbleSling", "RollingPin", "PepperPistol", "Stick", "Wand", "Torch", "Pitchfork"], ["stat_max_hp"],
      ["PepperPistol", "Cleaver"], ("Circle", "#E8C07A", "Dr")),
     (1002, "Baker", "Baker", "面包师", False, [("stat_harvesting", 10), ("consumable_heal", 2), ("stat_percent_damage", -5)],
@@ -101,7 +101,7 @@ EQUIP_LEVELS = 10
 # ---- difficulties --------------------------------------------------------------------------------
 DIFFICULTIES = [
     # name suffix, English, Chinese, map, colour, HP increase, per-wave increase, boss increases, effects
-    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, [("enemy_health", -25), ("enemy_damage", -30)]),
+    ("Stroll", "Sunday Stroll", "周日漫步", "Map_Base", [0.3, 0.35, 0.3, 1], 1, 1, 1, 1, [("enemy_health", -60), ("enemy_damage", -45)]),
     ("Brisk", "Brisk Walk", "快步走", "Map_01", [0.40, 0.38, 0.26, 1], 1, 1, 1, 1, [("enemy_health", -10), ("enemy_damage", -15)]),
     ("Trek", "Long Trek", "长途跋涉", "Map_02", [0.30, 0.36, 0.42, 1], 1, 1, 1, 1, [("enemy_health", 5), ("enemy_damage", 0)]),
     ("Gale", "Gale Season", "狂风季", "Map_03", [0.34, 0.30, 0.40, 1], 1, 1, 2, 1, [("enemy_health", 20), ("enemy_damage", 15), ("enemy_speed", 5)]),

@@ -37,7 +37,7 @@ MONSTERS = [
 # Bosses: name, template, English, Chinese, description, health, per wave, speed, damage, per wave, armor
 BOSSES = [
     ("Invoker", "Units/Invoker", "The Gatherer", "聚集者", ("Calls crumblings to its side and runs when wounded.", "召唤碎屑怪，受伤后开始狂奔。"),
-     900, 60, 160, 3, 0.5, 2),
+     750, 50, 160, 2, 0.3, 2),
     ("Predator", "Units/Lancer", "Thorn Warden", "荆棘守卫", ("Circled by a ring of thorns that turns ever faster.", "被一圈越转越快的荆棘环绕。"),
      2000, 90, 180, 4, 0.6, 4),
     ("Rhino", "Units/Brute", "Millstone Boar", "磨石野猪", ("Charges across the arena, hurling seeds.", "横冲竞技场，四处抛射种子。"),
@@ -67,7 +67,7 @@ SCHEDULE = [
     ("Fly", 2, 1, 1, 8, 0, 1.0),
     ("Blob", 4, 2, 1, 6, 0, 1.0),
     ("Spawner", 4, 1, 0, 16, 0, 0.8),
-    ("Healer", 5, 1, 0, 14, 0, 0.9),
+    ("Healer", 12, 1, 0, 14, 0, 0.9),
     ("Lamprey", 6, 1, 0, 12, 0, 1.0),
     ("Egg", 7, 1, 1, 14, 0, 1.0),
     ("Buffer", 8, 1, 0, 18, 0, 0.8),
