@@ -178,7 +178,12 @@ public partial class FirstPlayerController : PlayerController
             else OnNotMovingTimerTimeout();
         }
         CurrentMovement = movement;
-        if (PhysicsBody != null) PhysicsBody.Velocity = movement * Math.Max(0, CurrentStats.speed);
+        if (PhysicsBody != null)
+        {
+            var area = ExtensionsStatic.SpawnArea;
+            var step = area != null ? area.KeepInside(PhysicsBody.Position, movement) : movement;
+            PhysicsBody.Velocity = step * Math.Max(0, CurrentStats.speed);
+        }
     }
 
     // --- hits -------------------------------------------------------------------------------------

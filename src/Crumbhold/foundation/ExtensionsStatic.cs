@@ -19,6 +19,8 @@ public interface ISpawnArea
 {
     Vector2 GetRandomPointDistanceEdge(float edge);
     Vector2 GetRandomPointInsideCircle(Vector2 center, float radius, int edge);
+    /// <summary>The movement without its parts that would carry <paramref name="position"/> out of the arena.</summary>
+    Vector2 KeepInside(Vector2 position, Vector2 movement) => movement;
 }
 
 /// <summary>Helpers shared by every subsystem: effect lookup, random picks, rounding, texts, Unix time, assets.</summary>

@@ -38,6 +38,24 @@ public class SpawnZone : Behaviour, ISpawnArea
         Vector2 min = m_Points[0], max = m_Points[0];
         for (int i = 1; i < m_Points.Length; i++) { min = Vector2.Min(min, m_Points[i]); max = Vector2.Max(max, m_Points[i]); }
         m_Center = (min + max) * 0.5f;
+        m_Min = min; m_Max = max;
+    }
+
+    /// <summary>How far inside the zone's bounds a walker is stopped.</summary>
+    public const float WALK_EDGE = 32f;
+
+    /// <summary>
+    /// The arena has no solid walls (the physics only reports overlaps), so a walker standing at the
+    /// zone's bounds loses the part of its movement that points further out.
+    /// </summary>
+    public Vector2 KeepInside(Vector2 position, Vector2 movement)
+    {
+        if (m_Points.Length < 3) return movement;
+        float scale = MapMananger.MapScale;
+        Vector2 min = m_Min * scale + new Vector2(WALK_EDGE), max = m_Max * scale - new Vector2(WALK_EDGE);
+        if ((position.X <= min.X && movement.X < 0) || (position.X >= max.X && movement.X > 0)) movement.X = 0;
+        if ((position.Y <= min.Y && movement.Y < 0) || (position.Y >= max.Y && movement.Y > 0)) movement.Y = 0;
+        return movement;
     }
 
     protected override void OnDestroy()
@@ -45,6 +63,8 @@ public class SpawnZone : Behaviour, ISpawnArea
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
         if (ReferenceEquals(ExtensionsStatic.SpawnArea, this)) ExtensionsStatic.SpawnArea = null;
     }
+
+    private Vector2 m_Min, m_Max;
 
     public Vector2 Center => m_Center;
 
