@@ -1,5 +1,5 @@
 """Effects shared by items, characters, upgrades and sets: integer keys with their own texts and the
-special kinds. `make(owner, spec)` turns a compact table entry into an effect id."""
+special kinds. `make(owner, entry)` turns a compact table entry into an effect id."""
 from lib import effect, stat, keyed, text
 
 # Integer keys without a stat name: text key, English, Chinese (the "+" comes from the number).
@@ -94,26 +94,26 @@ def replace(owner, key, value):
     return effect("eff_%s_%s_set_%d" % (owner.lower(), key, value), "Effect", owner, key, value, TextKey=tk, Storage="REPLACE")
 
 
-def make(owner, spec):
+def make(owner, entry):
     """One effect from a table entry: (key, value) for a sum, or (kind, args...) for a special kind."""
-    kind = spec[0]
+    kind = entry[0]
     if kind == "set":
-        if len(spec) > 3:
-            text(spec[3], spec[4], spec[5])
-            return effect("eff_%s_%s_set_%d" % (owner.lower(), spec[1], spec[2]), "Effect", owner, spec[1], spec[2],
-                          TextKey=spec[3], Storage="REPLACE")
-        return replace(owner, spec[1], spec[2])
+        if len(entry) > 3:
+            text(entry[3], entry[4], entry[5])
+            return effect("eff_%s_%s_set_%d" % (owner.lower(), entry[1], entry[2]), "Effect", owner, entry[1], entry[2],
+                          TextKey=entry[3], Storage="REPLACE")
+        return replace(owner, entry[1], entry[2])
     if kind == "burn":
         text("Txt_Effect_BurnChance", "{0} chance to set enemies ablaze for {1} ({3}) damage per second over {2} s",
              "{0}几率点燃敌人，{2}秒内每秒{1}（{3}）点伤害")
-        chance, dmg = spec[1], spec[2]
+        chance, dmg = entry[1], entry[2]
         return effect("eff_%s_burn_%d_%d" % (owner.lower(), int(chance * 100), dmg), "BurnChanceEffect", owner, "burn_chance",
                       TextKey="Txt_Effect_BurnChance",
                       BurningData={"Chance": chance, "Damage": dmg, "Duration": 3, "Spread": 0, "BurningType": "ELEMENTAL"})
     if kind == "explode_death":
         text("Txt_Effect_ExplodeDeath", "Enemies have {0} chance to burst when they die, dealing {1} ({2}) damage",
              "敌人死亡时有{0}几率爆裂，造成{1}（{2}）点伤害")
-        chance, dmg = spec[1], spec[2]
+        chance, dmg = entry[1], entry[2]
         sid = "stats_item_blast_%d" % dmg
         _blast_stats(sid, dmg)
         return effect("eff_%s_explode_death_%d_%d" % (owner.lower(), int(chance * 100), dmg), "ItemExplodingEffect", owner,
@@ -121,7 +121,7 @@ def make(owner, spec):
     if kind == "explode_hit":
         text("Txt_Effect_ExplodeHit", "Hits have {0} chance to cause a blast of {1} ({2}) damage",
              "命中时有{0}几率引发{1}（{2}）点伤害的爆炸")
-        chance, dmg = spec[1], spec[2]
+        chance, dmg = entry[1], entry[2]
         sid = "stats_item_blast_%d" % dmg
         _blast_stats(sid, dmg)
         return effect("eff_%s_explode_hit_%d_%d" % (owner.lower(), int(chance * 100), dmg), "ItemExplodingEffect", owner,
@@ -129,21 +129,21 @@ def make(owner, spec):
     if kind == "shards":
         text("Txt_Effect_ProjectilesOnDeath", "Enemies throw {0} crumbs when they die, each dealing {1} ({3}) damage to {2} enemies",
              "敌人死亡时抛出{0}块碎屑，每块对{2}个敌人造成{1}（{3}）点伤害")
-        n, dmg = spec[1], spec[2]
+        n, dmg = entry[1], entry[2]
         sid = _bolt_stats("stats_item_shard_%d" % dmg, dmg, 1, [("stat_luck", 0.25)])
         return effect("eff_%s_shards_%d_%d" % (owner.lower(), n, dmg), "ProjectileEffect", owner, "projectiles_on_death", n,
                       TextKey="Txt_Effect_ProjectilesOnDeath", WeaponStats=sid)
     if kind == "orbit":
         text("Txt_Effect_Orbiters", "Every {4} s, {0} sparks fly out around you for {1} ({3}) damage",
              "每{4}秒，{0}枚火星向四周飞出，造成{1}（{3}）点伤害")
-        n, dmg = spec[1], spec[2]
+        n, dmg = entry[1], entry[2]
         sid = _bolt_stats("stats_item_spark_%d" % dmg, dmg, 0, [("stat_elemental_damage", 0.5)])
         return effect("eff_%s_orbit_%d_%d" % (owner.lower(), n, dmg), "AlienEyesEffect", owner, "alien_eyes", n,
                       TextKey="Txt_Effect_Orbiters", WeaponStats=sid)
     if kind == "turret":
         text("Txt_Effect_Turret", "Builds a turret that fires {3} bolts of {0} ({1}) damage; bolts bounce {4} times",
              "建造一座炮塔，发射{3}发{0}（{1}）点伤害的弩矢，弹射{4}次")
-        level = spec[1]
+        level = entry[1]
         sid = _bolt_stats("stats_turret_%d" % level, 4 + 3 * level, level - 1, [("stat_engineering", 0.8 + 0.2 * level)],
                           cd=90 - 10 * level, nb=1 + level // 2, rng=450)
         return effect("eff_%s_turret_%d" % (owner.lower(), level), "TurretEffect", owner, "structures", 1,
@@ -169,28 +169,28 @@ def make(owner, spec):
         return effect("eff_%s_mine" % owner.lower(), "StructureEffect", owner, "structures", 1,
                       TextKey="Txt_Effect_Mine", SpawnCooldown=10, TemplatePath="Structures/Mine", Stats=sid)
     if kind == "bot":
-        return plain(owner, "wandering_bots", spec[1])
+        return plain(owner, "wandering_bots", entry[1])
     if kind == "end_wave":
         text("Txt_Effect_EndWaveStat", "{0} {1} at the end of each wave", "每波结束时{1}{0}")
-        key, v = spec[1], spec[2]
+        key, v = entry[1], entry[2]
         return effect("eff_%s_end_wave_%s_%d" % (owner.lower(), key, v), "StatEffect", owner, key, v,
                       TextKey="Txt_Effect_EndWaveStat", NeedingOperator=[0], EffectKey="stats_end_of_wave")
     if kind == "unique":
         text("Txt_Effect_UniqueWeapon", "{0}% damage for every different weapon you carry (now {2})",
              "每携带一种不同的武器，伤害{0}%（当前{2}）")
-        v = spec[1]
+        v = entry[1]
         return effect("eff_%s_unique_damage_%d" % (owner.lower(), v), "StatEffect", owner, "stat_percent_damage", v,
                       TextKey="Txt_Effect_UniqueWeapon", EffectKey="unique_weapon_effects")
     if kind == "convert":
         text("Txt_Effect_ConvertEndWave", "At the end of each wave {0} of your {1} turn into {2}: {4} for every {3}",
              "每波结束时，{0}的{1}转化为{2}：每{3}点换{4}点")
-        frm, to, step, pct = spec[1], spec[2], spec[3], spec[4]
+        frm, to, step, pct = entry[1], entry[2], entry[3], entry[4]
         return effect("eff_%s_convert_%s_%s" % (owner.lower(), frm, to), "ConvertStatEffect", owner, frm, step,
                       TextKey="Txt_Effect_ConvertEndWave", EffectKey="convert_stats_end_of_wave", PctConverted=pct,
                       ToStat=to, ToValue=1)
     if kind == "link":
         text("Txt_Effect_GainStatForEveryStatEffect", "{0} {1} for every {2} {3} (now {4})", "每{2}点{3}，{1}{0}（当前{4}）")
-        key, v, per, of = spec[1], spec[2], spec[3], spec[4]
+        key, v, per, of = entry[1], entry[2], entry[3], entry[4]
         return effect("eff_%s_link_%s_%s_%d" % (owner.lower(), key, of, per), "GainStatForEveryStatEffect", owner, key, v,
                       TextKey="Txt_Effect_GainStatForEveryStatEffect", NumberStatScaled=per, StatScaled=of)
     if kind == "hp_cap":
@@ -199,7 +199,7 @@ def make(owner, spec):
                       SetCapToCurrentMaxHp=True)
     if kind == "class":
         text("Txt_Effect_ClassBonus", "{0} {1} for {2} weapons", "{2}武器{1}{0}")
-        cls, v = spec[1], spec[2]
+        cls, v = entry[1], entry[2]
         return effect("eff_%s_class_%s_%d" % (owner.lower(), cls.lower(), v), "ClassBonusEffect", owner,
                       "weapon_class_bonus", v, TextKey="Txt_Effect_ClassBonus", CardType=cls,
                       StatDisplayedName="stat_damage", StatName="Damage")
@@ -207,56 +207,56 @@ def make(owner, spec):
         text("Txt_Effect_DmgDeathLuck", "When an enemy dies, {0} chance to strike another for {1} ({2}) damage",
              "敌人死亡时，{0}几率对另一敌人造成{1}（{2}）点伤害")
         return effect("eff_%s_luck_dmg" % owner.lower(), "ChanceStatDamageEffect", owner, "stat_luck", 60,
-                      TextKey="Txt_Effect_DmgDeathLuck", CustomKey="dmg_when_death_from_luck", Chance=spec[1])
+                      TextKey="Txt_Effect_DmgDeathLuck", CustomKey="dmg_when_death_from_luck", Chance=entry[1])
     if kind == "slow":
         text("Txt_Effect_RemoveSpeed", "Each hit slows an enemy by {0} (at most {1})", "每次命中使敌人减速{0}（最多{1}）")
-        return effect("eff_%s_slow_%d" % (owner.lower(), spec[1]), "RemoveSpeedEffect", owner, "remove_speed", spec[1],
-                      TextKey="Txt_Effect_RemoveSpeed", MaxRemoved=spec[2])
+        return effect("eff_%s_slow_%d" % (owner.lower(), entry[1]), "RemoveSpeedEffect", owner, "remove_speed", entry[1],
+                      TextKey="Txt_Effect_RemoveSpeed", MaxRemoved=entry[2])
     if kind == "while_max":
         text("Txt_Effect_ConsumableStatsWhileMax", "Food eaten at full health gives {0} {1} (at most {2})",
              "满血时吃下食物获得{1}{0}（最多{2}）")
-        key, v, mx = spec[1], spec[2], spec[3]
+        key, v, mx = entry[1], entry[2], entry[3]
         return effect("eff_%s_while_max_%s" % (owner.lower(), key), "StatWithMaxEffect", owner, key, v,
                       TextKey="Txt_Effect_ConsumableStatsWhileMax", NeedingOperator=[0],
                       EffectKey="consumable_stats_while_max", CustomKey="consumable_stats_while_max", MaxValue=mx)
     if kind == "weapon_hp":
         text("Txt_Effect_WeaponMaxHpGain", "{0}% more Max HP from your weapons", "武器提供的生命上限增加{0}%")
-        return effect("eff_%s_weapon_hp_gain_%d" % (owner.lower(), spec[1]), "WeaponEffect", owner, "gain_stat_max_hp",
-                      spec[1], TextKey="Txt_Effect_WeaponMaxHpGain", EffectKey="weapon_effect")
+        return effect("eff_%s_weapon_hp_gain_%d" % (owner.lower(), entry[1]), "WeaponEffect", owner, "gain_stat_max_hp",
+                      entry[1], TextKey="Txt_Effect_WeaponMaxHpGain", EffectKey="weapon_effect")
     if kind == "gains":
         text("Txt_Effect_GainsModification", "{1}% more from every {0} bonus", "所有{0}加成提高{1}%")
-        key, v, mods = spec[1], spec[2], spec[3]
+        key, v, mods = entry[1], entry[2], entry[3]
         return effect("eff_%s_gains_%s_%d" % (owner.lower(), key, v), "StatGainsModificationEffect", owner, key, v,
                       TextKey="Txt_Effect_GainsModification", StatDisplayed=key, StatsModified=mods)
     if kind == "cooldown":
         text("Txt_Effect_StructuresCooldownReduction", "Structures act {0} faster", "建筑行动加快{0}")
-        return effect("eff_%s_structure_cd_%d" % (owner.lower(), spec[1]), "Effect", owner, "stat_engineering", spec[1],
+        return effect("eff_%s_structure_cd_%d" % (owner.lower(), entry[1]), "Effect", owner, "stat_engineering", entry[1],
                       TextKey="Txt_Effect_StructuresCooldownReduction", CustomKey="structures_cooldown_reduction",
                       Storage="KEY_VALUE")
     if kind == "pacifist":
         text("Txt_Effect_Pacifist", "At the end of a wave, {0} materials for every enemy still standing",
              "每波结束时，每个存活的敌人给予{0}材料")
-        return effect("eff_%s_pacifist_%d" % (owner.lower(), spec[1]), "PacifistEffect", owner, "pacifist", spec[1],
+        return effect("eff_%s_pacifist_%d" % (owner.lower(), entry[1]), "PacifistEffect", owner, "pacifist", entry[1],
                       TextKey="Txt_Effect_Pacifist")
     if kind == "mix":
         text("Txt_Effect_Mix", "Fights side by side with {0}", "与{0}并肩作战")
-        return effect("eff_%s_mix_%d" % (owner.lower(), spec[1]), "MixEffect", owner, "mix", spec[1], TextKey="Txt_Effect_Mix")
+        return effect("eff_%s_mix_%d" % (owner.lower(), entry[1]), "MixEffect", owner, "mix", entry[1], TextKey="Txt_Effect_Mix")
     if kind == "note":
         # A description only: the rules behind it live in code keyed by the card number.
-        tk, en, zh = spec[1], spec[2], spec[3]
+        tk, en, zh = entry[1], entry[2], entry[3]
         text(tk, en, zh)
         return effect("eff_%s_note_%s" % (owner.lower(), tk[len("Txt_Effect_"):].lower()), "NullEffect", owner, "note",
                       TextKey=tk)
     if kind == "start_item":
-        return effect("eff_%s_start_%s" % (owner.lower(), spec[1]), "StartingItemEffect", owner, "starting_item", spec[2],
-                      Item=spec[1])
+        return effect("eff_%s_start_%s" % (owner.lower(), entry[1]), "StartingItemEffect", owner, "starting_item", entry[2],
+                      Item=entry[1])
     if kind == "tier":
         tk, en, zh = KEYED["min_weapon_tier"]
         text(tk, en, zh)
-        return effect("eff_%s_min_tier_%d" % (owner.lower(), spec[1]), "TierEffect", owner, "min_weapon_tier", spec[1], TextKey=tk)
-    if isinstance(kind, str) and len(spec) == 2:
-        return plain(owner, spec[0], spec[1])
-    raise ValueError("unknown effect spec %r" % (spec,))
+        return effect("eff_%s_min_tier_%d" % (owner.lower(), entry[1]), "TierEffect", owner, "min_weapon_tier", entry[1], TextKey=tk)
+    if isinstance(kind, str) and len(entry) == 2:
+        return plain(owner, entry[0], entry[1])
+    raise ValueError("unknown effect entry %r" % (entry,))
 
 
 _DONE = set()
