@@ -385,12 +385,7 @@ public class BalanceTests : EngineTest
 
     public override void Dispose()
     {
-        EventHelper.ClearAll();
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
-        RulesContent.Reset();
-        RunData.Difficulty = null;
-        RunData.GameWave = 0;
+        RunFlow.RealRun.Clear();
         base.Dispose();
     }
 
