@@ -41,13 +41,8 @@ public static class GameLoop
 
     internal static void Unregister(Behaviour b)
     {
-        if (b.m_LoopSlot < 0) return;
-        // swap-remove from the registry; callback lists are nulled and compacted after iteration
-        int slot = b.m_LoopSlot;
-        var last = s_Registered[^1];
-        s_Registered[slot] = last; last.m_LoopSlot = slot;
-        s_Registered.RemoveAt(s_Registered.Count - 1);
-        b.m_LoopSlot = -1;
+        // callback lists are nulled and compacted after iteration
+        if (!SlotList.Remove(s_Registered, b, static x => ref x.m_LoopSlot)) return;
         if (b.m_Hooks.Update) RemoveFrom(s_Update, b);
         if (b.m_Hooks.FixedUpdate) RemoveFrom(s_Fixed, b);
         if (b.m_Hooks.LateUpdate) RemoveFrom(s_Late, b);

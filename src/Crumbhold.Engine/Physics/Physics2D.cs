@@ -120,12 +120,7 @@ public sealed class Physics2D : IEngineSystem
 
     internal static void RemoveCollider(Collider2D c)
     {
-        if (c.m_Slot < 0) return;
-        int slot = c.m_Slot;
-        var last = s_Colliders[^1];
-        s_Colliders[slot] = last; last.m_Slot = slot;
-        s_Colliders.RemoveAt(s_Colliders.Count - 1);
-        c.m_Slot = -1;
+        if (!SlotList.Remove(s_Colliders, c, static x => ref x.m_Slot)) return;
         RemoveProxy(c);
         EndPairsOf(c);
     }
@@ -141,12 +136,7 @@ public sealed class Physics2D : IEngineSystem
 
     internal static void RemoveBody(Rigidbody2D b)
     {
-        if (b.m_Slot < 0) return;
-        int slot = b.m_Slot;
-        var last = s_Bodies[^1];
-        s_Bodies[slot] = last; last.m_Slot = slot;
-        s_Bodies.RemoveAt(s_Bodies.Count - 1);
-        b.m_Slot = -1;
+        if (!SlotList.Remove(s_Bodies, b, static x => ref x.m_Slot)) return;
         s_BodyVersion++;
     }
 
