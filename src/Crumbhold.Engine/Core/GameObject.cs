@@ -11,7 +11,18 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; private set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    private int m_Layer;
+    public int Layer
+    {
+        get => m_Layer;
+        set
+        {
+            m_Layer = value;
+            // colliders keep their own copy: the physics reads it for thousands of them every step
+            for (int i = 0; i < m_Components.Count; i++)
+                if (m_Components[i] is Collider2D c) c.m_Layer = value;
+        }
+    }
     public Scene? Scene => m_Scene;
     public bool ActiveSelf => m_ActiveSelf;
     public bool ActiveInHierarchy => m_ActiveInHierarchy;

@@ -97,7 +97,7 @@ public class Transform : Component
         if (m_Parent != null) m_Parent.m_Children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         m_Parent = parent;
-        Physics2D.s_BodyVersion++;
+        Physics2D.HierarchyChanged(this);
         if (parent != null)
         {
             parent.m_Children.Add(this);
@@ -183,6 +183,6 @@ public class Transform : Component
     {
         child.m_Parent = this;
         m_Children.Add(child);
-        Physics2D.s_BodyVersion++;
+        Physics2D.HierarchyChanged(child);
     }
 }

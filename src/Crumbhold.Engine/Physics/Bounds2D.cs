@@ -38,10 +38,13 @@ internal struct Affine2D
     public float MaxAxisScale => MathF.Max(MathF.Sqrt(A * A + B * B), MathF.Sqrt(C * C + D * D));
 
     /// <summary>World map of a transform, composed up its parent chain.</summary>
-    public static Affine2D Of(Transform t)
+    public static Affine2D Of(Transform t) => Of(t, t.Parent);
+
+    /// <summary>World map of a transform whose parent is known.</summary>
+    public static Affine2D Of(Transform t, Transform? parent)
     {
         var m = Local(t);
-        for (var p = t.Parent; p != null; p = p.Parent) m = Compose(Local(p), m);
+        for (var p = parent; p != null; p = p.Parent) m = Compose(Local(p), m);
         return m;
     }
 

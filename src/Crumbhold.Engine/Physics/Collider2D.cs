@@ -32,7 +32,10 @@ public abstract class Collider2D : Behaviour
     internal int m_ProxyLayer = -1;  // the layer of that broadphase
     internal int m_PairCount;
     internal Rigidbody2D? m_Body;
-    internal int m_BodyVersion = -1;
+    internal bool m_BodyKnown;  // false after bodies or parents changed in its hierarchy
+    internal Transform m_Transform = null!;  // set at registration; a game object keeps its transform
+    internal Transform? m_Parent;            // the transform's parent, kept current by HierarchyChanged
+    internal int m_Layer;       // the object's layer, kept current by GameObject.Layer
 
     public bool IsTrigger { get => m_IsTrigger; set => m_IsTrigger = value; }
 
@@ -81,7 +84,9 @@ public abstract class Collider2D : Behaviour
     internal void RefreshShape()
     {
         if (m_GameObject == null) { m_HasShape = false; return; }
-        var m = Affine2D.Of(Transform);
+        // registered colliders walk up from their cached transform and parent, which saves two
+        // dependent loads per collider in the step
+        var m = m_Slot >= 0 && m_BodyKnown ? Affine2D.Of(m_Transform, m_Parent) : Affine2D.Of(Transform);
         m_HasShape = BuildWorldShape(in m);
         if (!m_HasShape) { m_Min = m_Max = m.Apply(m_Offset); return; }
         if (IsCircle)
@@ -103,12 +108,12 @@ public abstract class Collider2D : Behaviour
         if (m_World.Length < n) m_World = new Vector2[Math.Max(n, m_World.Length * 2)];
     }
 
-    /// <summary>The body, looked for again only when bodies or parents changed since the last look.</summary>
+    /// <summary>The body, looked for again only when bodies or parents changed in its hierarchy.</summary>
     internal Rigidbody2D? CachedBody()
     {
-        int version = Physics2D.s_BodyVersion;
-        if (m_BodyVersion == version && (m_Body == null || m_Body.IsAlive)) return m_Body;
-        m_BodyVersion = version;
+        if (m_BodyKnown && (m_Body == null || m_Body.IsAlive)) return m_Body;
+        m_BodyKnown = true;
+        m_Parent = m_Transform.Parent;
         return m_Body = FindBody();
     }
 
@@ -129,7 +134,7 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnCloned(Component source)
     {
         m_World = new Vector2[Math.Max(4, m_World.Length)];
-        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_BodyVersion = -1; m_HasShape = false;
+        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_BodyKnown = false; m_Parent = null; m_HasShape = false;
     }
 }
 

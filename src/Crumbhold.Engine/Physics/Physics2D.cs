@@ -35,10 +35,9 @@ public sealed class Physics2D : IEngineSystem
     // hurt box and contact hitbox among a thousand others) cost nothing to each other.
     private static SpatialHash<Collider2D>?[] s_Hashes = new SpatialHash<Collider2D>?[32];
     private static float s_CellSize = DEFAULT_CELL_SIZE;
-    // Bumped whenever a body comes or goes or a transform changes parent: colliders look for their
-    // body again only then, not at every step.
-    internal static int s_BodyVersion;
     private static readonly List<Collider2D> s_Colliders = new();
+    // The registered colliders of each layer, gathered at every refresh for the pair search.
+    private static readonly List<Collider2D>[] s_LayerColliders = NewLayerLists();
     private static readonly List<Rigidbody2D> s_Bodies = new();
     private static readonly List<Pair> s_Pairs = new();
     private static readonly Dictionary<long, int> s_PairIndex = new();
@@ -79,6 +78,13 @@ public sealed class Physics2D : IEngineSystem
 
     private static int[] NewMatrix() { var m = new int[32]; Array.Fill(m, ~0); return m; }
 
+    private static List<Collider2D>[] NewLayerLists()
+    {
+        var lists = new List<Collider2D>[32];
+        for (int i = 0; i < 32; i++) lists[i] = new List<Collider2D>();
+        return lists;
+    }
+
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA >= 32 || (uint)layerB >= 32) { Log.Warn($"Physics2D: layer out of range ({layerA}, {layerB})"); return; }
@@ -112,6 +118,9 @@ public sealed class Physics2D : IEngineSystem
         c.m_Slot = s_Colliders.Count;
         c.m_Proxy = -1;
         c.m_ProxyLayer = -1;
+        c.m_Transform = c.GameObject.Transform;
+        c.m_Layer = c.GameObject.Layer;
+        c.m_BodyKnown = false;
         // m_PairCount is left alone: a listener may re-enable a collider while its old pairs are still
         // being ended; those keep their old key and end at the next step.
         s_Colliders.Add(c);
@@ -131,13 +140,26 @@ public sealed class Physics2D : IEngineSystem
         if (b.m_Slot >= 0) return;
         b.m_Slot = s_Bodies.Count;
         s_Bodies.Add(b);
-        s_BodyVersion++;
+        HierarchyChanged(b.Transform);
     }
 
     internal static void RemoveBody(Rigidbody2D b)
     {
         if (!SlotList.Remove(s_Bodies, b, static x => ref x.m_Slot)) return;
-        s_BodyVersion++;
+        HierarchyChanged(b.Transform);
+    }
+
+    /// <summary>
+    /// A body came or went on the transform's object, or the transform changed parent: the colliders
+    /// at and below it look for their body and parent again at the next refresh.
+    /// </summary>
+    internal static void HierarchyChanged(Transform t)
+    {
+        if (s_Colliders.Count == 0) return;
+        var go = t.GameObject;
+        for (int i = 0; i < go.ComponentCount; i++)
+            if (go.ComponentAt(i) is Collider2D c) c.m_BodyKnown = false;
+        for (int i = 0; i < t.ChildCount; i++) HierarchyChanged(t.GetChild(i));
     }
 
     // Ends every overlap of a collider that leaves the world, sending the exits now. Callbacks may
@@ -200,12 +222,15 @@ public sealed class Physics2D : IEngineSystem
     /// <summary>Refreshes every collider's shape and broadphase box from its transform now.</summary>
     public static void SyncTransforms()
     {
+        var lists = s_LayerColliders;
+        for (int l = 0; l < 32; l++) lists[l].Clear();
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
-            c.RefreshShape();
             c.m_Body = c.CachedBody();
-            int layer = c.GameObject.Layer & 31;
+            c.RefreshShape();
+            int layer = c.m_Layer & 31;
+            lists[layer].Add(c);
             if (c.m_ProxyLayer != layer) RemoveProxy(c);
             if (c.m_Proxy < 0)
             {
@@ -258,27 +283,47 @@ public sealed class Physics2D : IEngineSystem
     private static void FindPairs()
     {
         int stamp = ++s_Stamp;
-        var candidates = s_Candidates;
+        var lists = s_LayerColliders;
         int filled = 0;
-        for (int l = 0; l < 32; l++) if (s_Hashes[l] is { Count: > 0 }) filled |= 1 << l;
-        for (int i = 0; i < s_Colliders.Count; i++)
+        for (int l = 0; l < 32; l++) if (lists[l].Count > 0) filled |= 1 << l;
+        for (int la = 0; la < 32; la++)
         {
-            var a = s_Colliders[i];
-            int layerA = a.GameObject.Layer & 31;
-            int maskA = s_LayerMasks[layerA];
-            // A pair of two layers is looked for from the lower layer only (and within a layer from
-            // the older collider), so each pair is examined once.
-            int look = maskA & filled & ~((1 << layerA) - 1);
-            if (look == 0 || !Participates(a)) continue;
+            if ((filled & (1 << la)) == 0) continue;
+            // each pair of layers once, from the lower one
+            int look = s_LayerMasks[la] & filled & ~((1 << la) - 1);
+            for (int lb = la; look != 0; lb++)
+            {
+                if ((look & (1 << lb)) == 0) continue;
+                look &= ~(1 << lb);
+                // the fewer colliders ask the broadphase of the others: a thousand monsters against
+                // one player cost one query, not a thousand
+                bool fromA = lists[la].Count <= lists[lb].Count;
+                FindPairsBetween(fromA ? la : lb, fromA ? lb : la, stamp);
+            }
+        }
+        s_Candidates.Clear();
+        for (int i = 0; i < s_Pairs.Count; i++)
+            if (s_Pairs[i].Seen != stamp) s_Exits.Add(s_Pairs[i].Key);
+    }
+
+    // Pairs of the colliders of one layer with those of another (or the same) layer that overlap.
+    private static void FindPairsBetween(int layerFrom, int layerTo, int stamp)
+    {
+        var from = s_LayerColliders[layerFrom];
+        var hash = s_Hashes[layerTo]!;
+        var candidates = s_Candidates;
+        bool within = layerFrom == layerTo;
+        for (int i = 0; i < from.Count; i++)
+        {
+            var a = from[i];
+            if (!Participates(a)) continue;
             candidates.Clear();
-            QueryLayers(a.m_Min, a.m_Max, default, -1f, look, candidates);
+            hash.QueryAabb(a.m_Min, a.m_Max, candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
-                int layerB = b.GameObject.Layer & 31;
-                if (layerB == layerA ? b.m_Id <= a.m_Id : layerB < layerA) continue;
+                if (within && b.m_Id <= a.m_Id) continue;
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if ((maskA & (1 << layerB)) == 0) continue;
                 if (a.GameObject == b.GameObject) continue;
                 if (a.m_Body != null && a.m_Body == b.m_Body) continue;
                 if (!Participates(b)) continue;
@@ -300,9 +345,6 @@ public sealed class Physics2D : IEngineSystem
                 }
             }
         }
-        candidates.Clear();
-        for (int i = 0; i < s_Pairs.Count; i++)
-            if (s_Pairs[i].Seen != stamp) s_Exits.Add(s_Pairs[i].Key);
     }
 
     private static void DispatchEvents()
@@ -387,7 +429,7 @@ public sealed class Physics2D : IEngineSystem
 
     // --- queries ------------------------------------------------------------------------------------
 
-    private static bool InMask(Collider2D c, int layerMask) => (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
+    private static bool InMask(Collider2D c, int layerMask) => (layerMask & (1 << (c.m_Layer & 31))) != 0;
 
     private static bool Queryable(Collider2D c, int layerMask) =>
         c.m_HasShape && c.IsAlive && c.GameObject.IsAlive && InMask(c, layerMask);
@@ -573,7 +615,7 @@ public sealed class Physics2D : IEngineSystem
         s_Hashes = new SpatialHash<Collider2D>?[32];
         s_CellSize = DEFAULT_CELL_SIZE;
         Array.Fill(s_LayerMasks, ~0);
-        s_BodyVersion++;
+        for (int l = 0; l < 32; l++) s_LayerColliders[l].Clear();
         s_NextId = 1;
         s_Dirty = true;
         s_InStep = false;

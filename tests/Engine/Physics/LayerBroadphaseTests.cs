@@ -64,4 +64,40 @@ public sealed class LayerBroadphaseTests : EngineTest
         Assert.NotNull(global::Crumbhold.Engine.Physics2D.OverlapPoint(new System.Numerics.Vector2(0.5f, 0), 1 << 3));
         Assert.Null(global::Crumbhold.Engine.Physics2D.OverlapPoint(new System.Numerics.Vector2(1.4f, 0), 1 << 4));
     }
+
+    [Theory]
+    [InlineData(3, 9)]
+    [InlineData(9, 3)]
+    public void A_crowd_against_a_single_collider_gives_the_same_pairs_whichever_layer_holds_the_crowd(int crowdLayer, int loneLayer)
+    {
+        global::Crumbhold.Engine.Physics2D.IgnoreLayerCollision(crowdLayer, crowdLayer);
+        for (int i = 0; i < 20; i++) Circle("c" + i, i * 0.5f, 0, 0.3f, crowdLayer);
+        Circle("lone", 2, 0, 1, loneLayer);
+        FixedFrame();
+        // the lone circle (x 1..3) reaches the crowd members at x 0.8 .. 3.2 only
+        var met = TriggerLog.Events.Where(e => e.StartsWith("lone>")).Select(e => e[5..^2]).OrderBy(n => n).ToArray();
+        Assert.Equal(new[] { "c2", "c3", "c4", "c5", "c6" }, met);
+        Assert.Equal(10, TriggerLog.Events.Count);
+    }
+
+    [Fact]
+    public void A_collider_moved_under_another_parent_follows_that_parent_and_its_parents()
+    {
+        var target = Circle("target", 10, 0, 1);
+        var mover = Circle("mover", 0, 0, 0.5f);
+        var grand = new GameObject("grand");
+        var parent = new GameObject("parent", grand.Transform);
+        FixedFrame();
+        Assert.Empty(TriggerLog.Events);
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(4, 0, 0);
+        mover.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        grand.Transform.LocalPosition = new System.Numerics.Vector3(6, 0, 0);
+        FixedFrame();
+        Assert.Equal(new[] { "target>mover:+", "mover>target:+" }, TriggerLog.Events);
+        TriggerLog.Events.Clear();
+        var elsewhere = new GameObject("elsewhere");
+        parent.Transform.SetParent(elsewhere.Transform, worldPositionStays: false);
+        FixedFrame();
+        Assert.Equal(new[] { "target>mover:-", "mover>target:-" }, TriggerLog.Events);
+    }
 }
