@@ -36,6 +36,8 @@ public abstract class Collider2D : Behaviour
     internal Transform m_Transform = null!;  // set at registration; a game object keeps its transform
     internal Transform? m_Parent;            // the transform's parent, kept current by HierarchyChanged
     internal int m_Layer;       // the object's layer, kept current by GameObject.Layer
+    internal int m_StepStamp;   // the pair search that last asked whether it takes part
+    internal bool m_InStep;     // its answer
 
     public bool IsTrigger { get => m_IsTrigger; set => m_IsTrigger = value; }
 
@@ -134,7 +136,7 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnCloned(Component source)
     {
         m_World = new Vector2[Math.Max(4, m_World.Length)];
-        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_BodyKnown = false; m_Parent = null; m_HasShape = false;
+        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_BodyKnown = false; m_Parent = null; m_HasShape = false; m_StepStamp = 0;
     }
 }
 

@@ -36,8 +36,19 @@ public sealed class Physics2D : IEngineSystem
     private static SpatialHash<Collider2D>?[] s_Hashes = new SpatialHash<Collider2D>?[32];
     private static float s_CellSize = DEFAULT_CELL_SIZE;
     private static readonly List<Collider2D> s_Colliders = new();
-    // The registered colliders of each layer, gathered at every refresh for the pair search.
+    // The registered colliders of each layer and their boxes, gathered at every refresh. A layer's
+    // broadphase is brought up to date from them only when something looks into it (a query, or a
+    // pair search between two crowded layers): crowds that only ever look for a few others (a
+    // thousand monster shots against one player) never pay for hash upkeep.
     private static readonly List<Collider2D>[] s_LayerColliders = NewLayerLists();
+    private static readonly Box[][] s_LayerBoxes = NewLayerBoxes();
+    private static readonly int[] s_HashShapes = new int[32];
+    private static int s_Shapes = 1;
+    /// <summary>A layer with at most this many colliders is paired by testing it against every box
+    /// of the other layer instead of through a broadphase.</summary>
+    private const int FEW_COLLIDERS = 16;
+
+    private struct Box { public Vector2 Min, Max; }
     private static readonly List<Rigidbody2D> s_Bodies = new();
     private static readonly List<Pair> s_Pairs = new();
     private static readonly Dictionary<long, int> s_PairIndex = new();
@@ -77,6 +88,13 @@ public sealed class Physics2D : IEngineSystem
     // --- layers -------------------------------------------------------------------------------------
 
     private static int[] NewMatrix() { var m = new int[32]; Array.Fill(m, ~0); return m; }
+
+    private static Box[][] NewLayerBoxes()
+    {
+        var boxes = new Box[32][];
+        for (int i = 0; i < 32; i++) boxes[i] = new Box[16];
+        return boxes;
+    }
 
     private static List<Collider2D>[] NewLayerLists()
     {
@@ -230,19 +248,40 @@ public sealed class Physics2D : IEngineSystem
             c.m_Body = c.CachedBody();
             c.RefreshShape();
             int layer = c.m_Layer & 31;
-            lists[layer].Add(c);
+            // a collider that changed layer leaves its old broadphase now; the new one takes it in
+            // when it is next brought up to date
             if (c.m_ProxyLayer != layer) RemoveProxy(c);
-            if (c.m_Proxy < 0)
-            {
-                var hash = s_Hashes[layer] ??= new SpatialHash<Collider2D>(s_CellSize, 1024);
-                c.m_Proxy = hash.Insert(c, c.m_Min, c.m_Max);
-                c.m_ProxyLayer = layer;
-            }
-            else s_Hashes[layer]!.Update(c.m_Proxy, c.m_Min, c.m_Max);
+            var list = lists[layer];
+            ref var boxes = ref s_LayerBoxes[layer];
+            if (list.Count == boxes.Length) Array.Resize(ref boxes, boxes.Length * 2);
+            boxes[list.Count] = new Box { Min = c.m_Min, Max = c.m_Max };
+            list.Add(c);
         }
+        s_Shapes++;
         s_SyncFrame = Time.FrameCount;
         s_SyncFixedTime = Time.FixedTime;
         s_Dirty = false;
+    }
+
+    // The broadphase of a layer holding the boxes of the last refresh.
+    private static SpatialHash<Collider2D> HashOf(int layer)
+    {
+        var hash = s_Hashes[layer] ??= new SpatialHash<Collider2D>(s_CellSize, 1024);
+        if (s_HashShapes[layer] == s_Shapes) return hash;
+        s_HashShapes[layer] = s_Shapes;
+        var list = s_LayerColliders[layer];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.m_Slot < 0) continue; // left the world since the refresh
+            if (c.m_Proxy < 0)
+            {
+                c.m_Proxy = hash.Insert(c, c.m_Min, c.m_Max);
+                c.m_ProxyLayer = layer;
+            }
+            else hash.Update(c.m_Proxy, c.m_Min, c.m_Max);
+        }
+        return hash;
     }
 
     private static void RemoveProxy(Collider2D c)
@@ -255,12 +294,11 @@ public sealed class Physics2D : IEngineSystem
     // Box, circle (radius >= 0) or point (min == max) query over the broadphases of the masked layers.
     private static void QueryLayers(Vector2 min, Vector2 max, Vector2 center, float radius, int layerMask, List<Collider2D> results)
     {
-        var hashes = s_Hashes;
         for (int l = 0; l < 32; l++)
         {
-            if ((layerMask & (1 << l)) == 0) continue;
-            var hash = hashes[l];
-            if (hash == null || hash.Count == 0) continue;
+            if ((layerMask & (1 << l)) == 0 || s_LayerColliders[l].Count == 0) continue;
+            var hash = HashOf(l);
+            if (hash.Count == 0) continue;
             if (radius >= 0) hash.QueryCircle(center, radius, results);
             else hash.QueryAabb(min, max, results);
         }
@@ -269,6 +307,14 @@ public sealed class Physics2D : IEngineSystem
     private static void EnsureSynced()
     {
         if (s_Dirty || s_SyncFrame != Time.FrameCount || s_SyncFixedTime != Time.FixedTime) SyncTransforms();
+    }
+
+    // Whether the collider takes part in this step's pair search, worked out once per step.
+    private static bool ParticipatesInStep(Collider2D c, int stamp)
+    {
+        if (c.m_StepStamp == stamp) return c.m_InStep;
+        c.m_StepStamp = stamp;
+        return c.m_InStep = Participates(c);
     }
 
     private static bool Participates(Collider2D c)
@@ -310,40 +356,65 @@ public sealed class Physics2D : IEngineSystem
     private static void FindPairsBetween(int layerFrom, int layerTo, int stamp)
     {
         var from = s_LayerColliders[layerFrom];
-        var hash = s_Hashes[layerTo]!;
+        if (layerFrom != layerTo && from.Count <= FEW_COLLIDERS)
+        {
+            // a few against many: test their boxes straight against the other layer's boxes
+            var to = s_LayerColliders[layerTo];
+            var boxes = s_LayerBoxes[layerTo];
+            for (int i = 0; i < from.Count; i++)
+            {
+                var a = from[i];
+                if (!ParticipatesInStep(a, stamp)) continue;
+                Vector2 min = a.m_Min, max = a.m_Max;
+                for (int j = 0; j < to.Count; j++)
+                {
+                    ref var box = ref boxes[j];
+                    if (box.Min.X <= max.X && min.X <= box.Max.X && box.Min.Y <= max.Y && min.Y <= box.Max.Y)
+                        TryPair(a, to[j], stamp);
+                }
+            }
+            return;
+        }
+        var hash = HashOf(layerTo);
         var candidates = s_Candidates;
         bool within = layerFrom == layerTo;
         for (int i = 0; i < from.Count; i++)
         {
             var a = from[i];
-            if (!Participates(a)) continue;
+            if (!ParticipatesInStep(a, stamp)) continue;
             candidates.Clear();
             hash.QueryAabb(a.m_Min, a.m_Max, candidates);
             for (int j = 0; j < candidates.Count; j++)
             {
                 var b = candidates[j];
                 if (within && b.m_Id <= a.m_Id) continue;
-                if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.GameObject == b.GameObject) continue;
-                if (a.m_Body != null && a.m_Body == b.m_Body) continue;
-                if (!Participates(b)) continue;
-                if (!Overlaps(a, b)) continue;
-                // the pair is keyed and ordered by its older collider, whichever side found it
-                var older = a.m_Id < b.m_Id ? a : b;
-                var younger = ReferenceEquals(older, a) ? b : a;
-                long key = ((long)older.m_Id << 32) | (uint)younger.m_Id;
-                if (s_PairIndex.TryGetValue(key, out int idx))
-                {
-                    var p = s_Pairs[idx]; p.Seen = stamp; s_Pairs[idx] = p;
-                }
-                else
-                {
-                    s_PairIndex[key] = s_Pairs.Count;
-                    s_Pairs.Add(new Pair { Key = key, A = older, B = younger, Seen = stamp });
-                    a.m_PairCount++; b.m_PairCount++;
-                    s_Enters.Add(key);
-                }
+                TryPair(a, b, stamp);
             }
+        }
+    }
+
+    // Records the pair when the two colliders may meet and overlap: a new pair is an enter.
+    private static void TryPair(Collider2D a, Collider2D b, int stamp)
+    {
+        if (!a.IsTrigger && !b.IsTrigger) return;
+        if (a.GameObject == b.GameObject) return;
+        if (a.m_Body != null && a.m_Body == b.m_Body) return;
+        if (!ParticipatesInStep(b, stamp)) return;
+        if (!Overlaps(a, b)) return;
+        // the pair is keyed and ordered by its older collider, whichever side found it
+        var older = a.m_Id < b.m_Id ? a : b;
+        var younger = ReferenceEquals(older, a) ? b : a;
+        long key = ((long)older.m_Id << 32) | (uint)younger.m_Id;
+        if (s_PairIndex.TryGetValue(key, out int idx))
+        {
+            var p = s_Pairs[idx]; p.Seen = stamp; s_Pairs[idx] = p;
+        }
+        else
+        {
+            s_PairIndex[key] = s_Pairs.Count;
+            s_Pairs.Add(new Pair { Key = key, A = older, B = younger, Seen = stamp });
+            a.m_PairCount++; b.m_PairCount++;
+            s_Enters.Add(key);
         }
     }
 
@@ -616,6 +687,8 @@ public sealed class Physics2D : IEngineSystem
         s_CellSize = DEFAULT_CELL_SIZE;
         Array.Fill(s_LayerMasks, ~0);
         for (int l = 0; l < 32; l++) s_LayerColliders[l].Clear();
+        Array.Clear(s_HashShapes);
+        s_Shapes = 1;
         s_NextId = 1;
         s_Dirty = true;
         s_InStep = false;
