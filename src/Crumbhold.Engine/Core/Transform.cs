@@ -10,6 +10,8 @@ public class Transform : Component
 {
     private Vector3 m_LocalPosition;
     private float m_LocalRotationZ; // degrees
+    // sine and cosine of m_TrigAngle: most things keep their turn from one step to the next
+    private float m_TrigAngle, m_Sin, m_Cos = 1f;
     private Vector3 m_LocalScale = Vector3.One;
     private Transform? m_Parent;
     private List<Transform> m_Children = new();
@@ -117,6 +119,18 @@ public class Transform : Component
         m_LastReparentKeptWorld = worldPositionStays;
         OnParentChanged();
         GameObject.RefreshActiveState(wasActive);
+    }
+
+    /// <summary>Sine and cosine of the local z-rotation, worked out again only when it changed.</summary>
+    internal void LocalSinCos(out float sin, out float cos)
+    {
+        float rz = m_LocalRotationZ;
+        if (rz != m_TrigAngle)
+        {
+            (m_Sin, m_Cos) = MathF.SinCos(rz * (MathF.PI / 180f));
+            m_TrigAngle = rz;
+        }
+        sin = m_Sin; cos = m_Cos;
     }
 
     /// <summary>Hook for subclasses (UI rects) that cache layout against their parent.</summary>

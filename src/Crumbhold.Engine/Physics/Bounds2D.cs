@@ -52,9 +52,7 @@ internal struct Affine2D
     {
         var s = t.LocalScale;
         var pos = t.LocalPosition;
-        float rz = t.LocalRotationZ;
-        float c = 1f, sn = 0f;
-        if (rz != 0f) { float a = rz * (MathF.PI / 180f); (sn, c) = MathF.SinCos(a); }
+        t.LocalSinCos(out float sn, out float c);
         return new Affine2D { A = c * s.X, B = sn * s.X, C = -sn * s.Y, D = c * s.Y, Tx = pos.X, Ty = pos.Y };
     }
 

@@ -47,7 +47,10 @@ public abstract class Collider2D : Behaviour
     /// <summary>The body this collider moves with: the first <see cref="Rigidbody2D"/> on its object or a parent.</summary>
     public Rigidbody2D? AttachedRigidbody => FindBody();
 
-    internal abstract bool IsCircle { get; }
+    // a field rather than a virtual property: the step and the narrow phase ask it for every collider
+    internal readonly bool IsCircle;
+
+    private protected Collider2D(bool circle) => IsCircle = circle;
 
     /// <summary>World bounding box of the shape where the transform stands now.</summary>
     public Bounds2D Bounds
@@ -89,7 +92,8 @@ public abstract class Collider2D : Behaviour
         // registered colliders walk up from their cached transform and parent, which saves two
         // dependent loads per collider in the step
         var m = m_Slot >= 0 && m_BodyKnown ? Affine2D.Of(m_Transform, m_Parent) : Affine2D.Of(Transform);
-        m_HasShape = BuildWorldShape(in m);
+        // circles, nearly every collider of a battlefield, build without a virtual call
+        m_HasShape = IsCircle ? System.Runtime.CompilerServices.Unsafe.As<CircleCollider2D>(this).BuildCircle(in m) : BuildWorldShape(in m);
         if (!m_HasShape) { m_Min = m_Max = m.Apply(m_Offset); return; }
         if (IsCircle)
         {
@@ -145,9 +149,11 @@ public sealed class CircleCollider2D : Collider2D
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override bool IsCircle => true;
+    public CircleCollider2D() : base(circle: true) { }
 
-    internal override bool BuildWorldShape(in Affine2D world)
+    internal override bool BuildWorldShape(in Affine2D world) => BuildCircle(in world);
+
+    internal bool BuildCircle(in Affine2D world)
     {
         m_WorldCenter = world.Apply(Offset);
         m_WorldRadius = MathF.Abs(Radius) * world.MaxAxisScale;
@@ -161,7 +167,7 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size { get; set; } = Vector2.One;
 
-    internal override bool IsCircle => false;
+    public BoxCollider2D() : base(circle: false) { }
 
     internal override bool BuildWorldShape(in Affine2D world)
     {
@@ -213,7 +219,7 @@ public sealed class PolygonCollider2D : Collider2D
         EnsureWorldCapacity(m_Points.Length);
     }
 
-    internal override bool IsCircle => false;
+    public PolygonCollider2D() : base(circle: false) { }
 
     internal override bool BuildWorldShape(in Affine2D world)
     {

@@ -40,15 +40,42 @@ public sealed class Physics2D : IEngineSystem
     // broadphase is brought up to date from them only when something looks into it (a query, or a
     // pair search between two crowded layers): crowds that only ever look for a few others (a
     // thousand monster shots against one player) never pay for hash upkeep.
-    private static readonly List<Collider2D>[] s_LayerColliders = NewLayerLists();
-    private static readonly Box[][] s_LayerBoxes = NewLayerBoxes();
+    private static readonly LayerColliders[] s_LayerColliders = NewLayerLists();
     private static readonly int[] s_HashShapes = new int[32];
     private static int s_Shapes = 1;
     /// <summary>A layer with at most this many colliders is paired by testing it against every box
     /// of the other layer instead of through a broadphase.</summary>
     private const int FEW_COLLIDERS = 16;
 
-    private struct Box { public Vector2 Min, Max; }
+    private struct Entry { public Collider2D Collider; public Vector2 Min, Max; }
+
+    // A plain array of entries: a struct store skips the type check a list of colliders pays per add.
+    private sealed class LayerColliders
+    {
+        public Entry[] Items = new Entry[16];
+        public int Count;
+
+        public void Add(Collider2D c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            ref var e = ref Items[Count++];
+            e.Collider = c; e.Min = c.m_Min; e.Max = c.m_Max;
+        }
+
+        private int m_Filled;
+
+        /// <summary>Starts gathering again; the old entries are overwritten.</summary>
+        public void Restart() { m_Filled = Math.Max(m_Filled, Count); Count = 0; }
+
+        /// <summary>Drops the references past the gathered ones, so colliders that left are not kept alive.</summary>
+        public void Trim()
+        {
+            if (m_Filled > Count) Array.Clear(Items, Count, m_Filled - Count);
+            m_Filled = Count;
+        }
+
+        public void Clear() { Restart(); Trim(); }
+    }
     private static readonly List<Rigidbody2D> s_Bodies = new();
     private static readonly List<Pair> s_Pairs = new();
     private static readonly Dictionary<long, int> s_PairIndex = new();
@@ -89,17 +116,10 @@ public sealed class Physics2D : IEngineSystem
 
     private static int[] NewMatrix() { var m = new int[32]; Array.Fill(m, ~0); return m; }
 
-    private static Box[][] NewLayerBoxes()
+    private static LayerColliders[] NewLayerLists()
     {
-        var boxes = new Box[32][];
-        for (int i = 0; i < 32; i++) boxes[i] = new Box[16];
-        return boxes;
-    }
-
-    private static List<Collider2D>[] NewLayerLists()
-    {
-        var lists = new List<Collider2D>[32];
-        for (int i = 0; i < 32; i++) lists[i] = new List<Collider2D>();
+        var lists = new LayerColliders[32];
+        for (int i = 0; i < 32; i++) lists[i] = new LayerColliders();
         return lists;
     }
 
@@ -241,22 +261,19 @@ public sealed class Physics2D : IEngineSystem
     public static void SyncTransforms()
     {
         var lists = s_LayerColliders;
-        for (int l = 0; l < 32; l++) lists[l].Clear();
+        for (int l = 0; l < 32; l++) lists[l].Restart();
         for (int i = 0; i < s_Colliders.Count; i++)
         {
             var c = s_Colliders[i];
-            c.m_Body = c.CachedBody();
+            c.CachedBody();
             c.RefreshShape();
             int layer = c.m_Layer & 31;
             // a collider that changed layer leaves its old broadphase now; the new one takes it in
             // when it is next brought up to date
             if (c.m_ProxyLayer != layer) RemoveProxy(c);
-            var list = lists[layer];
-            ref var boxes = ref s_LayerBoxes[layer];
-            if (list.Count == boxes.Length) Array.Resize(ref boxes, boxes.Length * 2);
-            boxes[list.Count] = new Box { Min = c.m_Min, Max = c.m_Max };
-            list.Add(c);
+            lists[layer].Add(c);
         }
+        for (int l = 0; l < 32; l++) lists[l].Trim();
         s_Shapes++;
         s_SyncFrame = Time.FrameCount;
         s_SyncFixedTime = Time.FixedTime;
@@ -270,9 +287,10 @@ public sealed class Physics2D : IEngineSystem
         if (s_HashShapes[layer] == s_Shapes) return hash;
         s_HashShapes[layer] = s_Shapes;
         var list = s_LayerColliders[layer];
+        var items = list.Items;
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
+            var c = items[i].Collider;
             if (c.m_Slot < 0) continue; // left the world since the refresh
             if (c.m_Proxy < 0)
             {
@@ -356,21 +374,23 @@ public sealed class Physics2D : IEngineSystem
     private static void FindPairsBetween(int layerFrom, int layerTo, int stamp)
     {
         var from = s_LayerColliders[layerFrom];
+        var fromItems = from.Items;
         if (layerFrom != layerTo && from.Count <= FEW_COLLIDERS)
         {
             // a few against many: test their boxes straight against the other layer's boxes
             var to = s_LayerColliders[layerTo];
-            var boxes = s_LayerBoxes[layerTo];
+            var toItems = to.Items;
+            int toCount = to.Count;
             for (int i = 0; i < from.Count; i++)
             {
-                var a = from[i];
+                var a = fromItems[i].Collider;
                 if (!ParticipatesInStep(a, stamp)) continue;
                 Vector2 min = a.m_Min, max = a.m_Max;
-                for (int j = 0; j < to.Count; j++)
+                for (int j = 0; j < toCount; j++)
                 {
-                    ref var box = ref boxes[j];
+                    ref var box = ref toItems[j];
                     if (box.Min.X <= max.X && min.X <= box.Max.X && box.Min.Y <= max.Y && min.Y <= box.Max.Y)
-                        TryPair(a, to[j], stamp);
+                        TryPair(a, box.Collider, stamp);
                 }
             }
             return;
@@ -380,7 +400,7 @@ public sealed class Physics2D : IEngineSystem
         bool within = layerFrom == layerTo;
         for (int i = 0; i < from.Count; i++)
         {
-            var a = from[i];
+            var a = fromItems[i].Collider;
             if (!ParticipatesInStep(a, stamp)) continue;
             candidates.Clear();
             hash.QueryAabb(a.m_Min, a.m_Max, candidates);
