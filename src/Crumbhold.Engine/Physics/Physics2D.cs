@@ -46,6 +46,8 @@ public sealed class Physics2D : IEngineSystem
     /// <summary>A layer with at most this many colliders is paired by testing it against every box
     /// of the other layer instead of through a broadphase.</summary>
     private const int FEW_COLLIDERS = 16;
+    // How many colliders ahead the refresh asks for the memory it is about to read.
+    private const int PREFETCH_AHEAD = 8;
 
     private struct Entry { public Collider2D Collider; public Vector2 Min, Max; }
 
@@ -262,8 +264,19 @@ public sealed class Physics2D : IEngineSystem
     {
         var lists = s_LayerColliders;
         for (int l = 0; l < 32; l++) lists[l].Restart();
-        for (int i = 0; i < s_Colliders.Count; i++)
+        int count = s_Colliders.Count;
+        for (int i = 0; i < count; i++)
         {
+            // colliders lie all over the heap: ask for each one well ahead, and for its transforms
+            // and body once its own fields have arrived
+            if (i + 2 * PREFETCH_AHEAD < count) MemoryHints.Prefetch(s_Colliders[i + 2 * PREFETCH_AHEAD]);
+            if (i + PREFETCH_AHEAD < count)
+            {
+                var next = s_Colliders[i + PREFETCH_AHEAD];
+                MemoryHints.Prefetch(next.m_Transform);
+                MemoryHints.Prefetch(next.m_Parent);
+                MemoryHints.Prefetch(next.m_Body);
+            }
             var c = s_Colliders[i];
             c.CachedBody();
             c.RefreshShape();
