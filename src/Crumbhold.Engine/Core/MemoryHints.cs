@@ -5,11 +5,12 @@ namespace Crumbhold.Engine;
 
 /// <summary>
 /// Asks the processor to start loading an object's memory before it is read. Loops that walk
-/// thousands of objects scattered over the heap (the physics refreshing every collider) wait on
-/// memory far more than they compute; hinting a few iterations ahead lets those waits overlap.
+/// thousands of objects scattered over the heap (the physics refreshing every collider, a pool
+/// moving every shot) wait on memory far more than they compute; hinting a few iterations ahead
+/// lets those waits overlap.
 /// Only a hint: it never faults, changes nothing, and does nothing where the instruction is missing.
 /// </summary>
-internal static class MemoryHints
+public static class MemoryHints
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? o)

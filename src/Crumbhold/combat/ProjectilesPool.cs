@@ -10,6 +10,8 @@ namespace Crumbhold;
 public class ProjectilesPool : BehaviourBase
 {
     public const string CACHE_SCENE = "ProjectilesScene";
+    // how many shots ahead the step asks for their memory
+    private const int PREFETCH_AHEAD = 8;
 
     public Projectile? DefaulPlayerProjectile;
     public PlayerExplosion? DefaultExploionTemplate;
@@ -120,6 +122,9 @@ public class ProjectilesPool : BehaviourBase
         for (int i = list.Count - 1; i >= 0; i--)
         {
             if (i >= list.Count) continue;
+            // thousands of shots lie scattered over the heap: ask for the next ones' memory early
+            if (i >= PREFETCH_AHEAD) MemoryHints.Prefetch(list[i - PREFETCH_AHEAD]);
+            if (i >= PREFETCH_AHEAD / 2) MemoryHints.Prefetch(list[i - PREFETCH_AHEAD / 2].CachedTransform);
             var p = list[i];
             p.m_PoolSlot = i;
             p.OnUpdate(deltaTime);
