@@ -26,6 +26,35 @@ public sealed class Physics2D : IEngineSystem
         public bool Entered;
     }
 
+    private struct Entry { public Collider2D Collider; public Vector2 Min, Max; }
+
+    // A plain array of entries: a struct store skips the type check a list of colliders pays per add.
+    private sealed class LayerColliders
+    {
+        public Entry[] Items = new Entry[16];
+        public int Count;
+        private int m_Filled;  // entries that may still hold a reference
+
+        public void Add(Collider2D c)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            ref var e = ref Items[Count++];
+            e.Collider = c; e.Min = c.m_Min; e.Max = c.m_Max;
+        }
+
+        /// <summary>Starts gathering again; the old entries are overwritten.</summary>
+        public void Restart() { m_Filled = Math.Max(m_Filled, Count); Count = 0; }
+
+        /// <summary>Drops the references past the gathered ones, so colliders that left are not kept alive.</summary>
+        public void Trim()
+        {
+            if (m_Filled > Count) Array.Clear(Items, Count, m_Filled - Count);
+            m_Filled = Count;
+        }
+
+        public void Clear() { Restart(); Trim(); }
+    }
+
     private static readonly Physics2D s_Instance = new();
     private static bool s_Registered;
 
@@ -41,6 +70,7 @@ public sealed class Physics2D : IEngineSystem
     // pair search between two crowded layers): crowds that only ever look for a few others (a
     // thousand monster shots against one player) never pay for hash upkeep.
     private static readonly LayerColliders[] s_LayerColliders = NewLayerLists();
+    // refresh count (s_Shapes) whose boxes each layer's broadphase holds
     private static readonly int[] s_HashShapes = new int[32];
     private static int s_Shapes = 1;
     /// <summary>A layer with at most this many colliders is paired by testing it against every box
@@ -49,35 +79,6 @@ public sealed class Physics2D : IEngineSystem
     // How many colliders ahead the refresh asks for the memory it is about to read.
     private const int PREFETCH_AHEAD = 8;
 
-    private struct Entry { public Collider2D Collider; public Vector2 Min, Max; }
-
-    // A plain array of entries: a struct store skips the type check a list of colliders pays per add.
-    private sealed class LayerColliders
-    {
-        public Entry[] Items = new Entry[16];
-        public int Count;
-
-        public void Add(Collider2D c)
-        {
-            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
-            ref var e = ref Items[Count++];
-            e.Collider = c; e.Min = c.m_Min; e.Max = c.m_Max;
-        }
-
-        private int m_Filled;
-
-        /// <summary>Starts gathering again; the old entries are overwritten.</summary>
-        public void Restart() { m_Filled = Math.Max(m_Filled, Count); Count = 0; }
-
-        /// <summary>Drops the references past the gathered ones, so colliders that left are not kept alive.</summary>
-        public void Trim()
-        {
-            if (m_Filled > Count) Array.Clear(Items, Count, m_Filled - Count);
-            m_Filled = Count;
-        }
-
-        public void Clear() { Restart(); Trim(); }
-    }
     private static readonly List<Rigidbody2D> s_Bodies = new();
     private static readonly List<Pair> s_Pairs = new();
     private static readonly Dictionary<long, int> s_PairIndex = new();
