@@ -13,6 +13,10 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
+    /// <summary>Outcome of the simulated rewarded ads: true success (the default), false failure.</summary>
+    public bool AdSuccess { get; private set; } = true;
+    /// <summary>Seed of the engine's random source, so scripted runs meet the same draws.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Parses the arguments; on a bad argument returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -35,8 +39,18 @@ public sealed class DesktopOptions
                 case "--ui-demo":
                     o.UiDemo = true;
                     break;
+                case "--ad":
+                    if (i + 1 >= args.Length || (args[i + 1] != "success" && args[i + 1] != "fail"))
+                    { error = "--ad needs success or fail"; return null; }
+                    o.AdSuccess = args[++i] == "success";
+                    break;
+                case "--seed":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed; i++;
+                    break;
                 default:
-                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo)";
+                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo --ad success|fail --seed N)";
                     return null;
             }
         }

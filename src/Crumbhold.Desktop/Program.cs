@@ -18,6 +18,8 @@ public static class Program
         Log.OpenFile(DataPaths.FileIn(DataPaths.LOG_FILE));
         Log.Info("data folder: " + dataDir);
         Prefs.Store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE));
+        AdMgrHelper.SimulateSuccess = options.AdSuccess;
+        if (options.Seed.HasValue) RandomSource.InitState(options.Seed.Value);
 
         using var host = new WindowHost(options);
         try { host.Open(); }

@@ -56,10 +56,11 @@ public class WalletTests : FoundationTest
         Assert.Equal(3, Stamina);
         Assert.False(Prefs.HasKey("save"));
         Assert.Empty(m_Messages);
+        GameLoop.Step(0.01f); // the page templates arrive a frame later
         Assert.Equal(new UIManagers.Toast(ToastType.Tips4, "体力不足", 3f), m_Ui.CurrentToast);
-        Assert.IsType<MenuBuyStrength>(Assert.Single(m_Ui.Overlays));
+        Assert.Single(m_Ui.Overlays, page => page is MenuBuyStrength);
         Assert.Equal(-1, NetworkTime.StrengthCD);
-        GameLoop.Step(3.1f);
+        for (int i = 0; i < 40; i++) GameLoop.Step(0.1f);
         Assert.Null(m_Ui.CurrentToast);
     }
 

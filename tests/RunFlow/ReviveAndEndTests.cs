@@ -105,6 +105,7 @@ public sealed class ReviveAndEndTests : RunFlowTest
         AdMgrHelper.SimulateSuccess = adSucceeds;
         home.ReduceHp(home.HP + 1);
         Assert.Equal(MatchState.Pause, GameManager.MatchState);
+        Step(); // the offer's template arrives a frame later
         UIMenuAdTips.Current!.OnClickOk();
         StepSeconds(1f);
         Assert.NotEqual(MatchState.Pause, GameManager.MatchState);

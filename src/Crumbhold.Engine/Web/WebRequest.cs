@@ -82,6 +82,8 @@ public sealed class WebRequest : YieldInstruction
         if (m_Sent) return this;
         m_Sent = true;
         m_Done = done;
+        // every address that leaves the machine is in the log
+        Log.Info("web request " + Method + " " + Url);
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", "invalid address: \"" + Url + "\""));

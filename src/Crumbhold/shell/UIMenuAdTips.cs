@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -17,15 +19,42 @@ public enum AdType
     LoseGold = 9,
 }
 
-/// <summary>The ad-offer page (least form): accepting runs the ok callback, declining the cancel one.</summary>
+/// <summary>The text slots of one ad-offer panel.</summary>
+public class UIAdItem : UiBehaviour
+{
+    public Text?[] text = Array.Empty<Text?>();
+
+    public void SetText(int index, string title)
+    {
+        if (index < 0 || index >= text.Length || text[index] == null) return;
+        text[index]!.Value = title ?? "";
+    }
+}
+
+/// <summary>
+/// The ad-offer popup: one panel per kind of offer. OK asks for the advertisement and leaves the popup
+/// open; only the offer's success (<see cref="SetCloseUI"/>) or the close button closes it.
+/// </summary>
 public class UIMenuAdTips : UIMenuBase
 {
-    private Action? m_Ok, m_Cancel;
-    private bool m_Closed;
+    public const float FADE_IN = 0.15f, POP = 0.25f;
+    public const string OK_BUTTON = "AdTipsOK", CLOSE_BUTTON = "AdTipsClose";
 
-    public AdType AdType { get; private set; }
+    public CanvasGroup? canvasGroup;
+    public GameObject? bg;
+    public RectTransform?[] AdTips = Array.Empty<RectTransform?>();
+    public int typeId;
+    public Action? okCall, cancelCall, closeCall;
+    public bool isClose;
+    public bool CreateUI;
+
+    public AdType AdType => (AdType)typeId;
+
+    /// <summary>The texts written into the panel's slots by the last offer.</summary>
     public IReadOnlyList<string> Texts { get; private set; } = Array.Empty<string>();
-    public bool IsClosed => m_Closed;
+
+    /// <summary>Whether the popup is closing or closed.</summary>
+    public bool IsClosed => isClose || !(UIManagers.Instance?.IsOverlayMenu(this) ?? false);
 
     /// <summary>The open ad offer, if any.</summary>
     public static UIMenuAdTips? Current
@@ -37,30 +66,122 @@ public class UIMenuAdTips : UIMenuBase
         }
     }
 
-    public void Init(AdType type, List<string>? strs, Action? ok, Action? cancel)
+    public override void Setup()
     {
-        AdType = type;
-        Texts = strs ?? new List<string>();
-        m_Ok = ok;
-        m_Cancel = cancel;
-        Log.Info("ad offer " + type);
+        base.Setup();
+        canvasGroup = GetComponent<CanvasGroup>();
+        bg = Transform.Find("bg")?.GameObject;
+        var kinds = Enum.GetValues<AdType>();
+        AdTips = new RectTransform?[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var panel = Transform.Find(kinds[i].ToString()) as RectTransform;
+            AdTips[i] = panel;
+            if (panel == null) continue;
+            int kind = i;
+            foreach (var b in panel.GameObject.GetComponentsInChildren<Button>(true))
+            {
+                if (b.Name == OK_BUTTON) b.OnClick.AddListener(() => onClickOK(kind));
+                else if (b.Name == CLOSE_BUTTON) b.OnClick.AddListener(() => onClickClose(kind));
+            }
+        }
     }
 
-    public void OnClickOk() => m_Ok?.Invoke();
-
-    public void OnClickCancel()
+    public override void Init()
     {
-        var cancel = m_Cancel;
-        SetCloseUI();
-        cancel?.Invoke();
+        if (canvasGroup != null)
+        {
+            Tweens.Complete(canvasGroup);
+            canvasGroup.Alpha = 0f;
+            canvasGroup.FadeTo(1f, FADE_IN).SetUpdate(true);
+        }
+        okCall = null;
+        cancelCall = null;
+        closeCall = null;
+        isClose = false;
+        StopAllCoroutines();
     }
 
-    /// <summary>Closes the page; only the first call acts.</summary>
+    public override void Cleanup() { }
+
+    private RectTransform? Panel => typeId >= 0 && typeId < AdTips.Length ? AdTips[typeId] : null;
+
+    public void ShowToast(AdType typeId, bool CreateUI, IReadOnlyList<string>? strs, Action? okCall, Action? cancelCall)
+    {
+        this.CreateUI = CreateUI;
+        Init();
+        this.typeId = (int)typeId;
+        this.okCall = okCall;
+        this.cancelCall = cancelCall;
+        Texts = strs ?? Array.Empty<string>();
+        for (int i = 0; i < AdTips.Length; i++) AdTips[i]?.GameObject.SetActive(i == this.typeId);
+        var panel = Panel;
+        if (panel != null)
+        {
+            Tweens.Complete(panel);
+            panel.LocalScale = Vector3.Zero;
+            panel.ScaleTo(1f, POP).SetEase(Ease.OutBack).SetUpdate(true);
+            if (strs != null && strs.Count > 0)
+            {
+                var item = panel.GameObject.GetComponent<UIAdItem>();
+                for (int i = 0; i < strs.Count; i++) item?.SetText(i, strs[i]);
+            }
+        }
+        Log.Info("ad offer " + typeId);
+    }
+
+    public void onClickOK(int typeId)
+    {
+        if (!isClose) okCall?.Invoke();
+    }
+
+    public void onClickClose(int typeId)
+    {
+        if (isClose) return;
+        isClose = true;
+        cancelCall?.Invoke();
+        StartCoroutine(StartCloseUI());
+    }
+
+    /// <summary>Closes the popup after an offer's success; a second request while closing is ignored.</summary>
     public void SetCloseUI()
     {
-        if (m_Closed) return;
-        m_Closed = true;
-        GameObject.SetActive(false);
-        Destroy(GameObject);
+        if (isClose) return;
+        isClose = true;
+        StartCoroutine(StartCloseUI());
+    }
+
+    /// <summary>The OK button (for hosts that draw the offer themselves).</summary>
+    public void OnClickOk() => onClickOK(typeId);
+
+    /// <summary>The close button (for hosts that draw the offer themselves).</summary>
+    public void OnClickCancel() => onClickClose(typeId);
+
+    public IEnumerator StartCloseUI()
+    {
+        var panel = Panel;
+        if (panel != null)
+        {
+            Tweens.Complete(panel);
+            panel.ScaleTo(0f, POP).SetEase(Ease.InBack).SetUpdate(true);
+        }
+        yield return new WaitForSecondsRealtime(POP);
+        UIResponse_Close();
+    }
+
+    public IEnumerator AutoCloseUI(float autoTime)
+    {
+        yield return new WaitForSecondsRealtime(autoTime);
+        cancelCall?.Invoke();
+        yield return StartCloseUI();
+    }
+
+    public override void UIResponse_Close()
+    {
+        StopAllCoroutines();
+        var close = closeCall;
+        if (CreateUI) Destroy(GameObject);
+        else base.UIResponse_Close();
+        close?.Invoke();
     }
 }
