@@ -71,6 +71,20 @@ public class UIMenuBase : Behaviour
         wrapper = w as RectTransform;
     }
 
+    /// <summary>The first descendant of the page with that name, searched depth first.</summary>
+    public Transform? FindChild(string name) => FindIn(Transform, name);
+
+    private static Transform? FindIn(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var deeper = FindIn(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
     /// <summary>Runs every time the page is shown, before the requester's callback fills it.</summary>
     public virtual void Init() { }
 

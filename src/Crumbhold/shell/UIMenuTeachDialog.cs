@@ -65,16 +65,16 @@ public class UIMenuTeachDialog : UIMenuBase
         var boxes = new List<GameObject?>();
         for (int i = 0; ; i++)
         {
-            var icon = Transform.Find("Icon" + i);
+            var icon = FindChild("Icon" + i);
             if (icon == null) break;
             icons.Add(icon.GameObject.GetComponent<Image>());
-            boxes.Add(Transform.Find("Box" + i)?.GameObject);
+            boxes.Add(FindChild("Box" + i)?.GameObject);
         }
         Icons = icons.ToArray();
         Boxs = boxes.ToArray();
         var kinds = Enum.GetValues<TeachDialogType>();
         Items = new UIDialogItem?[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++) Items[i] = Transform.Find("Dialog" + kinds[i])?.GameObject.GetComponent<UIDialogItem>();
+        for (int i = 0; i < kinds.Length; i++) Items[i] = FindChild("Dialog" + kinds[i])?.GameObject.GetComponent<UIDialogItem>();
         foreach (var b in GetComponentsInChildren<Button>(true))
             if (b.Name == OK_BUTTON) b.OnClick.AddListener(() => onClickOK(typeId));
     }
