@@ -99,7 +99,7 @@ public sealed class FirstScene : Behaviour
             yield return request;
             if (request.Result != WebResult.Success)
             {
-                Log.Error(request.Error);
+                Log.Error("the configuration download failed: " + request.Error);
                 string text = BuiltIn();
                 yield return new WaitForSecondsRealtime(RequestConfig.FALLBACK_DELAY_SECONDS);
                 yield return LoadConfig(text);

@@ -68,9 +68,12 @@ public partial class UIManagers : SingletonUI<UIManagers>
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
+    private bool m_Listening;
+
     protected override void Start()
     {
         ClientMsgListener.AddListener(ClientListenerType.BannerChange, BannerChange);
+        m_Listening = true;
         if (initialMenu != UIMenuBase.MenuType.None)
         {
             var page = FindRegistered(initialMenu, typeof(UIMenuBase));
@@ -83,7 +86,8 @@ public partial class UIManagers : SingletonUI<UIManagers>
         if (!ReferenceEquals(s_Main, this)) return;
         s_Main = null;
         SceneManager.SceneLoaded -= OnSceneLoaded;
-        ClientMsgListener.RemoveListener(ClientListenerType.BannerChange, BannerChange);
+        if (m_Listening) ClientMsgListener.RemoveListener(ClientListenerType.BannerChange, BannerChange);
+        m_Listening = false;
     }
 
     // A single scene load that did not pass through the scene loader still leaves no page behind.
