@@ -45,6 +45,9 @@ public static class RunScene
 
         var ui = UIManagers.Instance ?? Make<UIManagers>("UIManagers");
         var audio = Make<AudioManager>("AudioManager");
+        audio.BuySound = AudioClip.Load("Sounds/buy");
+        Make<MusicManager>("MusicManager");
+        ShellScenes.AddInterfaceSounds();
         var tips = Make<TipManager>("TipManager");
         var clock = Make<UIMatchInfor>("UIMatchInfor");
         var backpack = Make<UIBackPack>("UIBackPack");

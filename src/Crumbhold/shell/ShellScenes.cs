@@ -100,6 +100,16 @@ public static class ShellScenes
         var canvas = Ui.Canvas("MenuBackground", -10);
         var back = Ui.Image(canvas.RectTransform, "Background", new Color(0.09f, 0.11f, 0.16f, 1f));
         back.RectTransform.Stretch();
+        AddInterfaceSounds();
         new GameObject("InitGame").AddComponent<InitGame>();
+    }
+
+    /// <summary>The scene's interface sound player, with the click sound for clicks and closes.</summary>
+    public static UISFX AddInterfaceSounds()
+    {
+        var sfx = new GameObject("UISFX").AddComponent<UISFX>();
+        sfx.click = AudioClip.Load("Sounds/click");
+        sfx.close = sfx.click;
+        return sfx;
     }
 }
