@@ -116,16 +116,18 @@ public static class UiInspector
             w.WriteString("name", e.Name);
             if (e.Text == null) w.WriteNull("text"); else w.WriteString("text", e.Text);
             w.WriteStartArray("rect");
-            w.WriteNumberValue(Math.Round(e.Rect.X, 1));
-            w.WriteNumberValue(Math.Round(e.Rect.Y, 1));
-            w.WriteNumberValue(Math.Round(e.Rect.Width, 1));
-            w.WriteNumberValue(Math.Round(e.Rect.Height, 1));
+            w.WriteNumberValue(Tenth(e.Rect.X));
+            w.WriteNumberValue(Tenth(e.Rect.Y));
+            w.WriteNumberValue(Tenth(e.Rect.Width));
+            w.WriteNumberValue(Tenth(e.Rect.Height));
             w.WriteEndArray();
             w.WriteBoolean("interactable", e.Interactable);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
+
+    private static double Tenth(float v) => Math.Round(v, 1, MidpointRounding.AwayFromZero);
 
     /// <summary>A press on the object reaches a handler that reacts: no disabled control, no group above forbidding it.</summary>
     private static bool ReachesControl(GameObject go)
