@@ -37,6 +37,29 @@ public class ScriptedWindowTests
         Assert.False(Green(outside), $"button colour outside the dumped rectangle: {outside:X6}");
     }
 
+    [WindowFact]
+    public void Pointer_and_key_events_reach_the_game_like_the_devices()
+    {
+        DumpedElement start;
+        using (var first = ScriptedWindow.Run("0.5 dump ui.jsonl\n1 quit\n"))
+        {
+            first.AssertExited(0);
+            start = StartButton(first.Dump("ui.jsonl"))!;
+            Assert.NotNull(start);
+        }
+        string x = ScriptedWindow.Seconds(start.CenterX), y = ScriptedWindow.Seconds(start.CenterY);
+        using var run = ScriptedWindow.Run(
+            $"0.5 move {x} {y}\n0.6 press {x} {y}\n0.8 release {x} {y}\n" +
+            // Escape pauses only once the wave's banner has gone and the wave is being played
+            "8 key escape down\n8.2 key escape up\n8.5 dump paused.jsonl\n" +
+            "9 key escape down\n9.2 key escape up\n9.5 dump resumed.jsonl\n10 quit\n");
+        run.AssertExited(0);
+        var paused = run.Dump("paused.jsonl");
+        Assert.Null(StartButton(paused));
+        Assert.Contains(paused, e => e.Text == "Paused");
+        Assert.DoesNotContain(run.Dump("resumed.jsonl"), e => e.Text == "Paused");
+    }
+
     private static bool Green(int rgb)
     {
         int r = rgb >> 16 & 255, g = rgb >> 8 & 255, b = rgb & 255;
