@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
+    /// <summary>An input script played instead of the mouse and keyboard (one event a line).</summary>
+    public string? InputPath { get; private set; }
     /// <summary>Outcome of the simulated rewarded ads: true success (the default), false failure.</summary>
     public bool AdSuccess { get; private set; } = true;
     /// <summary>Seed of the engine's random source, so scripted runs meet the same draws.</summary>
@@ -36,6 +38,10 @@ public sealed class DesktopOptions
                     { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = n; i++;
                     break;
+                case "--input":
+                    if (i + 1 >= args.Length) { error = "--input needs a file name"; return null; }
+                    o.InputPath = Path.GetFullPath(args[++i]);
+                    break;
                 case "--ui-demo":
                     o.UiDemo = true;
                     break;
@@ -50,7 +56,7 @@ public sealed class DesktopOptions
                     o.Seed = seed; i++;
                     break;
                 default:
-                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo --ad success|fail --seed N)";
+                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo --input FILE --ad success|fail --seed N)";
                     return null;
             }
         }
