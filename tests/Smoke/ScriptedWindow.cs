@@ -33,7 +33,9 @@ public sealed class ScriptedWindow : IDisposable
     /// <summary>The run's working folder; the script file is <c>input.txt</c> in it.</summary>
     public string Folder => m_Work.FullName;
     /// <summary>The fresh data folder (CRUMBHOLD_DATA_DIR) the program kept its preferences and log in.</summary>
-    public string DataDir => Path.Combine(Folder, "data");
+    private string? m_DataDir;
+
+    public string DataDir => m_DataDir ?? Path.Combine(Folder, "data");
     public int ExitCode { get; private set; }
     /// <summary>The program was still running at the timeout and was ended.</summary>
     public bool TimedOut { get; private set; }
@@ -45,10 +47,14 @@ public sealed class ScriptedWindow : IDisposable
     /// <summary>Writes <paramref name="script"/>, runs the program with <c>--input</c> (and any
     /// <paramref name="extraArgs"/>) and returns once it exited or <paramref name="timeoutSeconds"/> passed.</summary>
     public static ScriptedWindow Run(string script, int timeoutSeconds = 90, params string[] extraArgs)
+        => RunIn(null, script, timeoutSeconds, extraArgs);
+
+    /// <summary>Runs the program on a given data folder (a relaunch over the data of an earlier run).</summary>
+    public static ScriptedWindow RunIn(string? dataDir, string script, int timeoutSeconds = 90, params string[] extraArgs)
     {
         var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
         Assert.True(xvfb != null, "xvfb-run is required for window tests (apt-get install xvfb xauth)");
-        var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-"));
+        var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-")) { m_DataDir = dataDir };
         try { run.Start(xvfb!, script, timeoutSeconds, extraArgs); }
         catch { run.Dispose(); throw; }
         return run;

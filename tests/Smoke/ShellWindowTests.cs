@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Crumbhold.Tests.Smoke;
+
+/// <summary>The window from a first launch through the consent to the menu page, a relaunch, and a run started from the menu.</summary>
+public class ShellWindowTests
+{
+    private static bool Lists(IEnumerable<DumpedElement> dump, string name) => dump.Any(e => e.Name == name);
+
+    private static int StoredInt(string prefsFile, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(prefsFile));
+        return doc.RootElement.GetProperty("values").GetProperty(key).GetProperty("value").GetInt32();
+    }
+
+    [WindowFact]
+    public void A_first_launch_asks_for_consent_a_relaunch_does_not_and_the_menu_starts_a_run()
+    {
+        using var first = ScriptedWindow.Run(
+            "0.5 dump consent.jsonl\n0.5 shot consent.png\n1 tap Agree\n4 dump menu.jsonl\n4 shot menu.png\n4.5 quit\n");
+        first.AssertExited(0);
+        Assert.True(Lists(first.Dump("consent.jsonl"), "Agree"), string.Join("\n", first.Dump("consent.jsonl")));
+        Assert.True(Lists(first.Dump("consent.jsonl"), "Disagree"));
+        Assert.True(Lists(first.Dump("menu.jsonl"), "MenuStart"), string.Join("\n", first.Dump("menu.jsonl")));
+        Assert.False(Lists(first.Dump("menu.jsonl"), "Agree"));
+        string prefs = Path.Combine(first.DataDir, "prefs.json");
+        Assert.Equal(1, StoredInt(prefs, "Privary"));
+        Assert.Equal(5, StoredInt(prefs, "FreeSweep"));
+        Assert.Equal(10, StoredInt(prefs, "GoldADFree_Times"));
+        Assert.DoesNotContain("web request", first.Log());
+
+        using var again = ScriptedWindow.RunIn(first.DataDir,
+            "0.5 dump early.jsonl\n3 dump menu.jsonl\n3.2 tap MenuStart\n5.5 dump backpack.jsonl\n6 tap Start\n12 dump wave.jsonl\n12 shot wave.png\n12.5 quit\n");
+        again.AssertExited(0);
+        Assert.False(Lists(again.Dump("early.jsonl"), "Agree"));
+        Assert.False(Lists(again.Dump("menu.jsonl"), "Agree"));
+        Assert.True(Lists(again.Dump("menu.jsonl"), "MenuStart"), string.Join("\n", again.Dump("menu.jsonl")));
+        Assert.Contains(again.Dump("backpack.jsonl"), e => e.Interactable && e.Shows("Start"));
+        var wave = again.Dump("wave.jsonl");
+        Assert.DoesNotContain(wave, e => e.Interactable && e.Shows("Start"));
+        Assert.Contains(wave, e => e.Text != null && e.Text.StartsWith("Wave 1"));
+        Assert.Contains("report StartGame", again.Log());
+    }
+
+    [WindowFact]
+    public void Declining_the_consent_closes_the_window_and_stores_nothing_agreed()
+    {
+        using var run = ScriptedWindow.Run("0.5 tap Disagree\n5 quit\n");
+        run.AssertExited(0);
+        Assert.Contains("exit requested", run.Log());
+        string prefs = Path.Combine(run.DataDir, "prefs.json");
+        Assert.True(!File.Exists(prefs) || !File.ReadAllText(prefs).Contains("\"Privary\""));
+    }
+}
