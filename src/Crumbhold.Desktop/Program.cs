@@ -20,6 +20,12 @@ public static class Program
         Log.Info("data folder: " + dataDir);
         Prefs.Store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE));
         AdMgrHelper.SimulateSuccess = options.AdSuccess;
+        // only checked web addresses reach the system's opener
+        SystemBrowser.Opener = url =>
+        {
+            try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true }); }
+            catch (Exception e) { Log.Error("the browser could not be opened: " + e.Message); }
+        };
         if (options.Seed.HasValue) RandomSource.InitState(options.Seed.Value);
 
         ScriptedInputSource? scripted = null;
