@@ -91,6 +91,25 @@ public sealed class SoundTests : ShellTest
     }
 }
 
+public sealed class InterfaceSoundTests : ShellTest
+{
+    [Theory]
+    [InlineData(UISFXType.Click, "click")]
+    [InlineData(UISFXType.Close, "close")]
+    public void A_button_with_a_click_sound_plays_its_kind_on_the_interface_source(UISFXType kind, string clip)
+    {
+        var sfx = new GameObject("UISFX").AddComponent<UISFX>();
+        sfx.click = AudioClip.Create("click", new float[441], 44100);
+        sfx.close = AudioClip.Create("close", new float[441], 44100);
+        var button = Crumbhold.Engine.Ui.Button(Crumbhold.Engine.Ui.Canvas("C").Transform, "B", "B");
+        ShellTemplates.Sound(button, kind);
+        GameLoop.Step(1f / 60f);
+        button.OnClick.Invoke();
+        Assert.Equal(clip, sfx.audioSource!.Clip!.Name);
+        Assert.InRange(sfx.audioSource.Pitch, 0.9f, 1.1f);
+    }
+}
+
 public sealed class MusicTests : ShellTest
 {
     private readonly MusicManager m_Music;

@@ -22,7 +22,7 @@ public class MenuStartPage : UIMenuBase
         var (go, rt, _) = ShellTemplates.Root<MenuStartPage>(MenuType.MenuChoicePage);
         Ui.Text(rt, "Title", "Crumbhold", 72).RectTransform.Place(0, 260, 600, 120);
         Ui.Text(rt, "Subtitle", "Hold the arena, wave after wave.", 28).RectTransform.Place(0, 170, 600, 60);
-        Ui.Button(rt, START_BUTTON, "Start", new Color(0.25f, 0.65f, 0.35f), 40).RectTransform.Place(0, -80, 360, 110);
+        ShellTemplates.Sound(Ui.Button(rt, START_BUTTON, "Start", new Color(0.25f, 0.65f, 0.35f), 40)).RectTransform.Place(0, -80, 360, 110);
         return go;
     }
 

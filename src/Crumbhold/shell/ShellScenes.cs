@@ -53,6 +53,7 @@ public static class ShellScenes
     private static void BuildPrivacy(Scene scene)
     {
         EnsureProcessObjects();
+        AddInterfaceSounds();
         var canvas = Ui.Canvas("PrivacyCanvas", 0);
         var root = canvas.RectTransform;
         var back = Ui.Image(root, "Background", new Color(0.07f, 0.08f, 0.12f, 1f));
@@ -75,6 +76,8 @@ public static class ShellScenes
         var disagree = Ui.Button(panel.Transform, DISAGREE, "Disagree", new Color(0.55f, 0.3f, 0.3f), 26);
         disagree.RectTransform.Place(0, -195, 240, 64);
 
+        ShellTemplates.Sound(agree);
+        ShellTemplates.Sound(disagree, UISFXType.Close);
         var privacy = canvas.GameObject.AddComponent<PrivacyScene>();
         privacy.panel = panel.GameObject;
         agree.OnClick.AddListener(privacy.AgreePrivacy);

@@ -39,6 +39,15 @@ public static class ShellTemplates
         Add(UIMenuBase.MenuType.MenuWeChatRank, () => BuildClosingPage<MenuWeChatRank>(UIMenuBase.MenuType.MenuWeChatRank, "No ranking on this platform"));
     }
 
+    /// <summary>Gives a button the interface sound of its kind.</summary>
+    public static Button Sound(Button button, UISFXType type = UISFXType.Click)
+    {
+        var sound = button.GameObject.AddComponent<ButtonClickSound>();
+        sound.button = button;
+        sound.iSFXType = type;
+        return button;
+    }
+
     private static void Add(UIMenuBase.MenuType type, Func<GameObject> build)
     {
         string address = type.ToString();
@@ -78,15 +87,15 @@ public static class ShellTemplates
         Dim(rt, "bg");
         // Tips1: a plain notice with a close button
         var t1 = Layout(rt, "Tips1", 520, 200, 0, true);
-        Ui.Button(t1.Transform, UIMenuToast.CANCEL_BUTTON, "OK", OK, 28).RectTransform.Place(0, -60, 180, 60);
+        Sound(Ui.Button(t1.Transform, UIMenuToast.CANCEL_BUTTON, "OK", OK, 28), UISFXType.Close).RectTransform.Place(0, -60, 180, 60);
         t1.text!.RectTransform.Place(0, 30, 480, 100);
         // Tips2 and Tips4: floating notices that let touches through
         Layout(rt, "Tips2", 520, 90, 120, false);
         // Tips3: the confirm dialog
         var t3 = Layout(rt, "Tips3", 540, 320, 0, true);
         t3.text!.RectTransform.Place(0, 50, 500, 160);
-        Ui.Button(t3.Transform, UIMenuToast.OK_BUTTON, "OK", OK, 30).RectTransform.Place(-120, -100, 200, 72);
-        Ui.Button(t3.Transform, UIMenuToast.CANCEL_BUTTON, "Cancel", CANCEL, 30).RectTransform.Place(120, -100, 200, 72);
+        Sound(Ui.Button(t3.Transform, UIMenuToast.OK_BUTTON, "OK", OK, 30)).RectTransform.Place(-120, -100, 200, 72);
+        Sound(Ui.Button(t3.Transform, UIMenuToast.CANCEL_BUTTON, "Cancel", CANCEL, 30), UISFXType.Close).RectTransform.Place(120, -100, 200, 72);
         Layout(rt, "Tips4", 520, 90, 120, false);
         return go;
     }
@@ -115,8 +124,8 @@ public static class ShellTemplates
             Label(panel.Transform, "Title", AdOfferTitles[i], 30, 100, 500, 90);
             var item = panel.GameObject.AddComponent<UIAdItem>();
             item.text = new Text?[] { Label(panel.Transform, "Amount", "", 40, 20, 400, 60) };
-            Ui.Button(panel.Transform, UIMenuAdTips.OK_BUTTON, "Watch ad", OK, 28).RectTransform.Place(-120, -110, 210, 72);
-            Ui.Button(panel.Transform, UIMenuAdTips.CLOSE_BUTTON, "No thanks", CANCEL, 28).RectTransform.Place(120, -110, 210, 72);
+            Sound(Ui.Button(panel.Transform, UIMenuAdTips.OK_BUTTON, "Watch ad", OK, 28)).RectTransform.Place(-120, -110, 210, 72);
+            Sound(Ui.Button(panel.Transform, UIMenuAdTips.CLOSE_BUTTON, "No thanks", CANCEL, 28), UISFXType.Close).RectTransform.Place(120, -110, 210, 72);
             panel.GameObject.SetActive(false);
         }
         return go;
@@ -175,7 +184,7 @@ public static class ShellTemplates
         var panel = Ui.Image(rt, "Panel", PANEL, SpriteShape.RoundedBox);
         panel.RectTransform.Place(0, 0, 520, 260);
         Label(panel.Transform, "Text", text, 28, 40, 480, 100);
-        Ui.Button(panel.Transform, "Close", "Close", CANCEL, 28).RectTransform.Place(0, -70, 200, 70);
+        Sound(Ui.Button(panel.Transform, "Close", "Close", CANCEL, 28), UISFXType.Close).RectTransform.Place(0, -70, 200, 70);
         return go;
     }
 }
