@@ -326,7 +326,8 @@ public partial class UIManagers : SingletonUI<UIManagers>
             menuController.GameObject.SetActive(false);
         }
         menuOverlays.Remove(menuController);
-        if (resume) GetCurrentMenu()?.Resume();
+        var current = resume ? GetCurrentMenu() : null;
+        if (EngineObject.Alive(current)) current!.Resume();
     }
 
     public void RemoveAllOverlayMenu(bool resume)
