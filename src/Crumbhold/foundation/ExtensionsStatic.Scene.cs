@@ -13,6 +13,14 @@ public static partial class ExtensionsStatic
     public const float SKELETON_DATA_SCALE = 1f;
 
     private static readonly RaycastHit2D[] s_RayHits = new RaycastHit2D[16];
+    private static readonly HashSet<string> s_SkeletonPaths = new(StringComparer.Ordinal);
+
+    /// <summary>Drops the cached skeleton data of every skeleton built so far (a scene change frees it); the next build reads it again.</summary>
+    public static void ClearSkeletonCache()
+    {
+        foreach (var p in s_SkeletonPaths) Assets.Unload(p);
+        s_SkeletonPaths.Clear();
+    }
 
     /// <summary>The run's render camera (set by the run scene's manager); the main camera otherwise.</summary>
     public static Camera? MainRenderCamera { get; set; }
@@ -56,6 +64,7 @@ public static partial class ExtensionsStatic
     {
         string resource = "SkeletonData/" + path + "/" + path + "_ske";
         var data = SkeletonData.Load(resource);
+        if (data != null) s_SkeletonPaths.Add(resource);
         if (data == null)
         {
             Log.Error(path + "资源Load失败!!!，请检查路径：" + resource);

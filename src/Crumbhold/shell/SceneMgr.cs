@@ -128,9 +128,10 @@ public sealed class SceneMgr : Behaviour
         Loading.Instance?.HideLoadingPage();
     }
 
-    /// <summary>Clears the old scene's state: every page (overlays first), then every asset loaded by address.</summary>
+    /// <summary>Clears the old scene's state: the cached skeleton data, every page (overlays first), then every asset loaded by address.</summary>
     public static void ClearAllRes()
     {
+        ExtensionsStatic.ClearSkeletonCache();
         var ui = UIManagers.Instance;
         if (ui != null)
         {
