@@ -51,4 +51,17 @@ public class ShellWindowTests
         string prefs = Path.Combine(run.DataDir, "prefs.json");
         Assert.True(!File.Exists(prefs) || !File.ReadAllText(prefs).Contains("\"Privary\""));
     }
+
+    [WindowFact]
+    public void A_bad_ad_outcome_or_seed_is_refused_with_the_usage_and_exit_code_2()
+    {
+        foreach (var args in new[] { new[] { "--ad", "maybe" }, new[] { "--ad" }, new[] { "--seed", "seven" } })
+        {
+            using var run = ScriptedWindow.Run("1 quit\n", 60, args);
+            run.AssertExited(2);
+            Assert.Contains(args[0] + " needs", run.Output);
+        }
+        using var ok = ScriptedWindow.Run("0.5 quit\n", 60, "--ad", "fail", "--seed", "42");
+        ok.AssertExited(0);
+    }
 }
