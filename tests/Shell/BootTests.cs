@@ -132,6 +132,15 @@ public sealed class BootTests : ShellTest
     }
 
     [Fact]
+    public void The_built_in_configuration_reads_without_a_field_lost()
+    {
+        string? text = Assets.LoadText(RequestConfig.BUILT_IN_RESOURCE);
+        Assert.NotNull(text);
+        ClientConfigReader.Read(text!);
+        Assert.DoesNotContain(Logged, l => l.Contains("cannot be read"));
+    }
+
+    [Fact]
     public void The_policy_links_open_nothing_without_a_host_and_the_browser_with_one()
     {
         var opened = new List<string>();
