@@ -103,7 +103,7 @@ public class RunHud : Behaviour
         var over = UIManagers.Instance?.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver);
         if (over != null && over.TypeId >= 0) kind = 4;
         else if (MainService.Instance?.ADBuyUI?.IsShowing == true) kind = 2;
-        else if (UIMenuAdTips.Current != null) kind = 3;
+        // an ad offer draws its own page over the display
         else if (UIBackPack.Instance?.IsOpen == true) kind = 1;
         if (kind != m_PopupKind) ShowPopup(kind);
         if (kind == 2 && m_Popup != null)
