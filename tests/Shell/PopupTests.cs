@@ -157,4 +157,24 @@ public sealed class PopupTests : ShellTest
         Assert.Null(Ui.CurrentToast);
         Assert.False(Ui.CreateToastLock);
     }
+
+    [Fact]
+    public void Full_pages_draw_under_the_heads_up_display_which_draws_under_overlays_toasts_the_ad_and_the_cover()
+    {
+        Template<RecordingPage>(UIMenuBase.MenuType.MenuShop);
+        Ui.PushMenu<RecordingPage>(UIMenuBase.MenuType.MenuShop);
+        Ui.ShowToast(ToastType.Tips4, "shared", 3f);
+        GameLoop.Step(0.01f);
+        Ui.CreateToast(ToastType.Tips4, "copy", 3f);
+        var hud = RunHud.Create();
+        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, null, null, null);
+        var loading = new GameObject("Loading").AddComponent<Loading>();
+        int Order(Component c) => c.GetComponentInChildren<Canvas>(true)!.EffectiveSortingOrder;
+        int page = Order(Ui.GetMenu<RecordingPage>(UIMenuBase.MenuType.MenuShop)!);
+        int overlay = Order(SharedToast!);
+        int copy = Order(Copies()[0]);
+        int ad = Order(AdOverlay.Get());
+        Assert.True(page < Order(hud), "page over the heads-up display");
+        Assert.True(Order(hud) < overlay && overlay <= copy && copy < ad && ad < Order(loading));
+    }
 }
