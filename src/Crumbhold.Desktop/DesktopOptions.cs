@@ -14,32 +14,50 @@ public sealed class DesktopOptions
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
 
-    /// <summary>Parses the arguments; on a bad argument returns null and a message for the user.</summary>
+    /// <summary>The one line printed for any bad argument.</summary>
+    public const string USAGE = "usage: Crumbhold.Desktop [--screenshot FILE [--frames N]] [--ui-demo]";
+
+    /// <summary>Parses the arguments; on a bad argument returns null and one line for the user (what is wrong, then the usage).</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
     {
         var o = new DesktopOptions();
+        bool framesGiven = false;
         error = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--screenshot":
-                    if (i + 1 >= args.Length) { error = "--screenshot needs a file name"; return null; }
-                    o.ScreenshotPath = Path.GetFullPath(args[++i]);
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) return Bad("--screenshot needs a file name", out error);
+                    if (o.ScreenshotPath != null) return Bad("--screenshot given twice", out error);
+                    try { o.ScreenshotPath = Path.GetFullPath(args[++i]); }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+                    { return Bad("--screenshot: not a usable file name", out error); }
                     break;
                 case "--frames":
-                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    { error = "--frames needs a whole number of at least 1"; return null; }
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Bad("--frames needs a whole number of at least 1", out error);
+                    if (framesGiven) return Bad("--frames given twice", out error);
                     o.Frames = n; i++;
+                    framesGiven = true;
                     break;
                 case "--ui-demo":
                     o.UiDemo = true;
                     break;
                 default:
-                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo)";
-                    return null;
+                    return Bad("unknown argument: " + OneLine(args[i]), out error);
             }
         }
+        if (framesGiven && o.ScreenshotPath == null) return Bad("--frames works only with --screenshot", out error);
         return o;
     }
+
+    private static DesktopOptions? Bad(string why, out string? error)
+    {
+        error = why + "; " + USAGE;
+        return null;
+    }
+
+    // an argument with line breaks in it must not break the one-line message
+    private static string OneLine(string arg) => arg.Replace('\n', ' ').Replace('\r', ' ');
 }

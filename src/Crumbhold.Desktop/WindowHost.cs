@@ -22,6 +22,9 @@ public sealed class WindowHost : IDisposable
     public HostView View { get; private set; }
     public float Aspect { get; } = (float)DesktopOptions.DEFAULT_WIDTH / DesktopOptions.DEFAULT_HEIGHT;
 
+    /// <summary>Asked once a frame; true ends the loop as a window close would (a stop signal).</summary>
+    public Func<bool>? ShouldStop { get; init; }
+
     public WindowHost(DesktopOptions options) { m_Options = options; }
 
     /// <summary>Opens the window and loads the font; call before adding layers that draw text.</summary>
@@ -59,7 +62,7 @@ public sealed class WindowHost : IDisposable
         bool screenshot = m_Options.ScreenshotPath != null;
         int measureFrom = m_Options.Frames / 2 + 1;
         long allocatedBefore = 0;
-        while (!Raylib.WindowShouldClose() && !Screen.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Screen.QuitRequested && !(ShouldStop?.Invoke() ?? false))
         {
             frame++;
             if (screenshot && frame == measureFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
