@@ -13,9 +13,11 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
+    /// <summary>An input script played instead of the mouse and keyboard (one event a line).</summary>
+    public string? InputPath { get; private set; }
 
     /// <summary>The one line printed for any bad argument.</summary>
-    public const string USAGE = "usage: Crumbhold.Desktop [--screenshot FILE [--frames N]] [--ui-demo]";
+    public const string USAGE = "usage: Crumbhold.Desktop [--screenshot FILE [--frames N]] [--input FILE] [--ui-demo]";
 
     /// <summary>Parses the arguments; on a bad argument returns null and one line for the user (what is wrong, then the usage).</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -28,11 +30,9 @@ public sealed class DesktopOptions
             switch (args[i])
             {
                 case "--screenshot":
-                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) return Bad("--screenshot needs a file name", out error);
                     if (o.ScreenshotPath != null) return Bad("--screenshot given twice", out error);
-                    try { o.ScreenshotPath = Path.GetFullPath(args[++i]); }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
-                    { return Bad("--screenshot: not a usable file name", out error); }
+                    if (!TryFileArgument(args, ref i, out var shot, out error)) return null;
+                    o.ScreenshotPath = shot;
                     break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
@@ -40,6 +40,11 @@ public sealed class DesktopOptions
                     if (framesGiven) return Bad("--frames given twice", out error);
                     o.Frames = n; i++;
                     framesGiven = true;
+                    break;
+                case "--input":
+                    if (o.InputPath != null) return Bad("--input given twice", out error);
+                    if (!TryFileArgument(args, ref i, out var script, out error)) return null;
+                    o.InputPath = script;
                     break;
                 case "--ui-demo":
                     o.UiDemo = true;
@@ -50,6 +55,21 @@ public sealed class DesktopOptions
         }
         if (framesGiven && o.ScreenshotPath == null) return Bad("--frames works only with --screenshot", out error);
         return o;
+    }
+
+    /// <summary>The file name after an option (args[i]), made absolute; false with the line for the user when it is missing or unusable.</summary>
+    private static bool TryFileArgument(string[] args, ref int i, out string path, out string? error)
+    {
+        string option = args[i];
+        path = "";
+        error = null;
+        if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { Bad(option + " needs a file name", out error); return false; }
+        try { path = Path.GetFullPath(args[++i]); return true; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            Bad(option + ": not a usable file name", out error);
+            return false;
+        }
     }
 
     private static DesktopOptions? Bad(string why, out string? error)

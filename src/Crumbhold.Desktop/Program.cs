@@ -1,3 +1,4 @@
+using Crumbhold.Desktop.InputSources;
 using Crumbhold.Desktop.Sound;
 using Crumbhold.Engine;
 
@@ -35,7 +36,18 @@ public static class Program
         AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Save();
         using var signals = new ShutdownSignals(store.Save);
 
-        using var host = new WindowHost(options) { ShouldStop = () => signals.StopRequested };
+        ScriptedInputSource? scripted = null;
+        InputScriptPlayer? script = null;
+        if (options.InputPath != null)
+        {
+            // a bad script stops the program before the window opens
+            var loaded = LoadInputScript(options.InputPath);
+            if (loaded == null) return 2;
+            scripted = new ScriptedInputSource();
+            script = new InputScriptPlayer(loaded, scripted);
+        }
+
+        using var host = new WindowHost(options, scripted, script) { ShouldStop = () => signals.StopRequested };
         try { host.Open(); }
         catch (InvalidOperationException e)
         {
@@ -63,6 +75,25 @@ public static class Program
         if (signals.StopRequested) Log.Info("stopped by a signal; everything is saved");
         Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
         return code;
+    }
+
+    private static InputScript? LoadInputScript(string path)
+    {
+        try
+        {
+            var script = InputScript.Parse(File.ReadAllText(path));
+            Log.Info($"input script: {path} ({script.Events.Count} events)");
+            return script;
+        }
+        catch (InputScriptException e)
+        {
+            Log.Error($"input script {path}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"input script {path} could not be read: {e.Message}");
+        }
+        return null;
     }
 }
 
