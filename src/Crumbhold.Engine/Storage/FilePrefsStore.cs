@@ -8,8 +8,9 @@ namespace Crumbhold.Engine;
 /// "&lt;file&gt;.bak", renames the temporary file into place and flushes the folder, so a crash or a power
 /// cut at any moment leaves the old or the new document. Loading takes a whole temporary file newer than
 /// the main file (a crash between the two renames, or in the very first save), else the main file, else
-/// the backup; a file that cannot be read is set aside as "&lt;file&gt;.corrupt" (numbered, never over an
-/// older one) and never overwritten. Opening never throws.
+/// the backup; a file that cannot be read (or a main file with a damaged entry while the backup is whole)
+/// is set aside as "&lt;file&gt;.corrupt" (numbered, never over an older one) and never overwritten. With no
+/// whole file left, a damaged entry keeps its text under a key of its own. Opening never throws.
 /// With <see cref="AutoSaveDelay"/> set, a change is written by a background timer within that delay,
 /// several changes in one write. Every member is safe to call from any thread.
 /// </summary>
@@ -158,6 +159,13 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         var backup = Examine(BackupPath);
         var temp = Examine(TempPath);
 
+        // A main file with a damaged entry is suspect as a whole: when the backup is whole, the game starts
+        // from it (the player's last good profile) and the main file is kept aside byte for byte.
+        if (main.State == FileState.Good && main.Doc!.Unreadable.Count > 0 && backup.State == FileState.Good && backup.Doc!.Unreadable.Count == 0)
+        {
+            main.State = FileState.Damaged;
+            main.Error = $"{main.Doc.Unreadable.Count} entries cannot be read, the first \"{main.Doc.Unreadable[0].Key ?? "(unreadable key)"}\": {main.Doc.Unreadable[0].Reason}";
+        }
         if (main.State == FileState.Damaged)
         {
             Log.Error($"prefs: {Path} is unreadable ({main.Error})");
@@ -172,7 +180,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
 
         // A whole temporary file newer than the main file is the last save: the crash came between
         // its flush and its rename (or in the very first save, when there was no main file yet).
-        if (temp.State == FileState.Good && PrefsDocument.EndsWhole(temp.Bytes)
+        if (temp.State == FileState.Good && temp.Doc!.Unreadable.Count == 0 && PrefsDocument.EndsWhole(temp.Bytes)
             && (main.State != FileState.Good || DurableFile.WriteTime(TempPath) > DurableFile.WriteTime(Path)))
         {
             Log.Warn($"prefs: taking {TempPath}, a whole save that was not renamed into place");
