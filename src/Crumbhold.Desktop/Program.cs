@@ -56,20 +56,11 @@ public static class Program
         }
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
-        int code;
-        try
+        int code = CrashSave.Run(() =>
         {
             StartupScene.Start(host, options.UiDemo);
-            code = host.Run();
-        }
-        catch (Exception e)
-        {
-            // the game loop crashed: keep what the player has, then leave with the error
-            Log.Error("the game stopped on an error: " + e);
-            store.Save();
-            signals.MarkFinished();
-            return 70;
-        }
+            return host.Run();
+        }, store);
         store.Save();
         signals.MarkFinished();
         if (signals.StopRequested) Log.Info("stopped by a signal; everything is saved");
