@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Crumbhold.Engine;
 
@@ -49,6 +50,46 @@ public class StoredDataWindowTests
         run.Signal(9);
         run.WaitForExit(30);
         AssertProfileAndSnapshot(run);
+    }
+
+    [WindowFact]
+    public void Content_that_cannot_make_a_run_shows_an_error_screen_naming_the_log_not_the_demo()
+    {
+        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is required for window tests");
+        var work = Directory.CreateTempSubdirectory("crumbhold-broken-");
+        try
+        {
+            // a copy of the built program whose card database is not JSON
+            string bin = Path.Combine(work.FullName, "bin"), data = Path.Combine(work.FullName, "data"), shot = Path.Combine(work.FullName, "shot.png");
+            var from = Path.GetDirectoryName(WindowSmokeTest.DesktopDll())!;
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(bin, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(bin, Path.GetRelativePath(from, file)));
+            File.WriteAllText(Path.Combine(bin, "content", "Singletons", "GameData.json"), "[ not json");
+
+            var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.FullName };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(bin, "Crumbhold.Desktop.dll"), "--screenshot", shot, "--frames", "20" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["CRUMBHOLD_DATA_DIR"] = data;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(90_000), "the program did not finish");
+            string all = output.GetAwaiter().GetResult() + errors.GetAwaiter().GetResult();
+            Assert.True(p.ExitCode == 0, all);
+            string log = File.ReadAllText(Path.Combine(data, "crumbhold.log"));
+            Assert.Contains("content: Singletons/GameData.json: -: not valid JSON", log);
+            Assert.Contains("showing the error screen", log);
+            Assert.DoesNotContain("   at ", all);
+
+            // the error screen's dark red, not the demo's blue-grey
+            var png = PngImage.Decode(File.ReadAllBytes(shot));
+            Assert.Equal(0x28161A, png.RgbAt(10, 10));
+        }
+        finally
+        {
+            try { work.Delete(recursive: true); } catch (IOException) { }
+        }
     }
 
     [WindowFact]
