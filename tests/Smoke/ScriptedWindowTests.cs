@@ -14,6 +14,7 @@ public class ScriptedWindowTests
             "# the backpack screen shows first\n" +
             "1 dump before.jsonl\n" +
             "1 shot before.png\n" +
+            "1.2 tap Nowhere to be seen\n" +
             "1.5 tap start\n" +
             "3.5 dump after.jsonl\n" +
             "4 quit\n");
@@ -24,6 +25,9 @@ public class ScriptedWindowTests
         Assert.Equal("Start", start!.Text);
         Assert.Null(StartButton(run.Dump("after.jsonl")));
         Assert.Contains("tap 'start' on 'Start'", run.Log());
+        // a tap that finds nothing says so on the error stream and in the log, and the script goes on
+        Assert.Contains("input line 4: tap 'Nowhere to be seen': no interactable element shows that text or name", run.Output);
+        Assert.Contains("no interactable element shows that text or name", run.Log());
 
         // the dump's rectangle is where the picture shows the green button (540 x 960 window: 0.84375 pixels a unit)
         var png = PngImage.Decode(File.ReadAllBytes(run.Shot("before.png")));
