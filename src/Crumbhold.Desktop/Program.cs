@@ -6,6 +6,9 @@ namespace Crumbhold.Desktop;
 
 public static class Program
 {
+    /// <summary>How soon after a change the stored preferences are written (several changes in one write).</summary>
+    public static readonly TimeSpan PREFS_WRITE_DELAY = TimeSpan.FromSeconds(0.5);
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out string? error);
@@ -15,10 +18,23 @@ public static class Program
             return 2;
         }
 
-        string dataDir = DataPaths.EnsureDataDirectory();
-        Log.OpenFile(DataPaths.FileIn(DataPaths.LOG_FILE));
+        if (!DataPaths.TryEnsureDataDirectory(out string dataDir, out string dirError))
+        {
+            Console.Error.WriteLine("Crumbhold cannot start: " + dirError + ". Set " + DataPaths.ENV_DATA_DIR + " to a folder that can be written.");
+            return 1;
+        }
+        if (!Log.OpenFile(DataPaths.FileIn(DataPaths.LOG_FILE)))
+        {
+            Console.Error.WriteLine("Crumbhold cannot start: the data folder " + dataDir + " cannot be written. Set " + DataPaths.ENV_DATA_DIR + " to a folder that can be written.");
+            return 1;
+        }
         Log.Info("data folder: " + dataDir);
-        Prefs.Store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE));
+        using var store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE)) { AutoSaveDelay = PREFS_WRITE_DELAY };
+        Prefs.Store = store;
+        // last chances for what is pending: a crash on another thread, or an exit from anywhere
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => { Log.Error("unhandled error: " + e.ExceptionObject); store.Save(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Save();
+        using var signals = new ShutdownSignals(store.Save);
         AdMgrHelper.SimulateSuccess = options.AdSuccess;
         // only checked web addresses reach the system's opener
         SystemBrowser.Opener = url =>
@@ -39,7 +55,7 @@ public static class Program
             script = new InputScriptPlayer(loaded, scripted);
         }
 
-        using var host = new WindowHost(options, scripted, script);
+        using var host = new WindowHost(options, scripted, script) { ShouldStop = () => signals.StopRequested };
         try { host.Open(); }
         catch (InvalidOperationException e)
         {
@@ -48,9 +64,14 @@ public static class Program
         }
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
-        StartupScene.Start(host, options.UiDemo);
-        int code = host.Run();
-        Prefs.Save();
+        int code = CrashSave.Run(() =>
+        {
+            StartupScene.Start(host, options.UiDemo);
+            return host.Run();
+        }, store);
+        store.Save();
+        signals.MarkFinished();
+        if (signals.StopRequested) Log.Info("stopped by a signal; everything is saved");
         Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
         return code;
     }
@@ -77,8 +98,8 @@ public static class Program
 
 /// <summary>
 /// What the program draws and shows first. The interface layer and the game's first scene plug in
-/// through the partial methods below (implemented in their own files); until the game starts a
-/// scene of its own, the engine demo runs.
+/// through the partial methods below (implemented in their own files); when the content cannot make a
+/// run, an error screen names the log instead.
 /// </summary>
 internal static partial class StartupScene
 {
@@ -88,8 +109,9 @@ internal static partial class StartupScene
         AddInterfaceLayers(host);
         if (uiDemo) { Ui.UiDemoScene.Start(); return; }
         bool started = false;
-        StartGame(host, ref started);
-        if (!started) DemoScene.Start(host);
+        try { StartGame(host, ref started); }
+        catch (Exception e) { Log.Error("the run could not be started: " + e); started = false; }
+        if (!started) StartupErrorScene.Start(host);
     }
 
     /// <summary>Adds the layers drawn over the world (the interface, overlays).</summary>

@@ -26,6 +26,9 @@ public sealed class WindowHost : IDisposable
     public HostView View { get; private set; }
     public float Aspect { get; } = (float)DesktopOptions.DEFAULT_WIDTH / DesktopOptions.DEFAULT_HEIGHT;
 
+    /// <summary>Asked once a frame; true ends the loop as a window close would (a stop signal).</summary>
+    public Func<bool>? ShouldStop { get; init; }
+
     /// <summary>Reads the devices unless <paramref name="input"/> is given; a <paramref name="script"/> plays into it each frame.</summary>
     public WindowHost(DesktopOptions options, IInputSource? input = null, InputScriptPlayer? script = null)
     {
@@ -70,7 +73,7 @@ public sealed class WindowHost : IDisposable
         int measureFrom = m_Options.Frames / 2 + 1;
         long allocatedBefore = 0;
         var clock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose() && !Screen.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Screen.QuitRequested && !(ShouldStop?.Invoke() ?? false))
         {
             frame++;
             if (screenshot && frame == measureFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

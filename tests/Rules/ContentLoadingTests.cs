@@ -80,6 +80,14 @@ public class ContentLoadingTests : RulesTest
         new object[] { """[ { "$id": "x", "$type": "Effect", "Colour": 3 } ]""", "x", "Effect has no field \"Colour\"" },
         new object[] { """[ { "$id": "x", "$type": "Effect" }, { "$id": "x", "$type": "Effect" } ]""", "x", "duplicate id" },
         new object[] { """[ { "$id": "x", "$type": "StartingItemEffect", "Item": { "ItemName": "thing" } } ]""", "x", "Item: \"$type\" needed for a CardBase" },
+        // enum values given as numbers must be whole 32-bit numbers
+        new object[] { """[ { "$id": "x", "$type": "Effect", "Storage": 1.5 } ]""", "x", "Storage: 1.5 is not a whole 32-bit value of StorageMethod" },
+        new object[] { """[ { "$id": "x", "$type": "Effect", "Storage": 1e20 } ]""", "x", "Storage: 1e20 is not a whole 32-bit value of StorageMethod" },
+        new object[] { """[ { "$id": "x", "$type": "Effect", "value": 1e20 } ]""", "x", "value: expected a whole number" },
+        new object[] { """[ { "$id": "x", "$type": "WeaponCard", "UpgradeValues": [1e300] } ]""", "x", "UpgradeValues[0]: a number too large for a float" },
+        new object[] { """[ { "$id": "x", "$type": "Effect", "Key": "\uD800" } ]""", "x", "Key: not valid text" },
+        new object[] { """[ { "$id": "x", "$type": "Effect", "\uDC00": 1 } ]""", "#0", "cannot be read" },
+        new object[] { """[ { "$id": "\uD800", "$type": "Effect" } ]""", "#0", "without \"$id\"" },
         new object[] { """{ "not": "an array" }""", "-", "expected an array" },
         new object[] { """[ { "$id": "x", """, "-", "not valid JSON" },
     };
@@ -93,6 +101,76 @@ public class ContentLoadingTests : RulesTest
         var issue = Assert.Single(lib.Issues, i => i.Message.Contains(message));
         Assert.Equal(("Cards/broken.json", entry), (issue.File, issue.Entry));
         Assert.Contains("Cards/broken.json", issue.ToString());
+    }
+
+    [Fact]
+    public void AChainOfTenThousandHigherLevelCardsLoadsWithoutRecursion()
+    {
+        const int N = 10_000;
+        var sb = new System.Text.StringBuilder("[");
+        for (int i = 0; i < N; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append("{ \"$id\": \"w").Append(i).Append("\", \"$type\": \"WeaponCard\", \"CardNumber\": ").Append(i);
+            if (i + 1 < N) sb.Append(", \"HigherLevelCard\": \"w").Append(i + 1).Append('"');
+            sb.Append(" }");
+        }
+        sb.Append(']');
+        // a small stack makes a recursive resolution fail here long before ten thousand links
+        WeaponCard? first = null;
+        var lib = Library(("Cards/chain.json", sb.ToString()));
+        var t = new Thread(() => first = lib.Get<WeaponCard>("w0"), 256 * 1024);
+        t.Start();
+        t.Join();
+        Assert.Empty(lib.Issues);
+        int length = 0;
+        for (var w = first; w != null; w = w.HigherLevelCard) { Assert.Equal(length, w.CardNumber); length++; }
+        Assert.Equal(N, length);
+    }
+
+    [Fact]
+    public void ABadEnumValueInTheShippedCardsCostsThatFieldAloneAndTheRunStillLoads()
+    {
+        // a copy of the content with one weapon's attack type written as 1.5
+        string root = Assets.ContentRoot;
+        var copy = Path.Combine(Path.GetTempPath(), "crumbhold-content-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(root, copy);
+        var weapons = Path.Combine(copy, "Cards", "weapons.json");
+        var text = File.ReadAllText(weapons);
+        int at = text.IndexOf("\"AttackType\": \"SHOOT\"", StringComparison.Ordinal);
+        File.WriteAllText(weapons, text[..at] + "\"AttackType\": 1.5" + text[(at + "\"AttackType\": \"SHOOT\"".Length)..]);
+        var lines = new List<string>();
+        void OnLine(LogLevel level, string m) { lock (lines) lines.Add(m); }
+        Log.LineWritten += OnLine;
+        try
+        {
+            SignletonsDataBase<GameData>.Instance = null;
+            RulesContent.Reset();
+            Assets.ContentRoot = copy;
+            var db = SignletonsDataBase<GameData>.Instance;
+            Assert.NotNull(db);
+            Assert.NotEmpty(db!.AllWeapon);
+            Assert.NotEmpty(db.AllDifficulty);
+            Assert.Contains(lines, l => l.StartsWith("content: Cards/weapons.json: ", StringComparison.Ordinal) && l.Contains("AttackType: 1.5 is not a whole 32-bit value"));
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+            Assets.ContentRoot = root;
+            Assets.ClearCache();
+            RulesContent.Reset();
+            SignletonsDataBase<GameData>.Instance = null;
+            try { Directory.Delete(copy, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     [Fact]

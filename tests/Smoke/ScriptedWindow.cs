@@ -60,7 +60,35 @@ public sealed class ScriptedWindow : IDisposable
         return run;
     }
 
+    /// <summary>
+    /// Starts the program like <see cref="Run"/> but returns while it runs (after <paramref name="prepareDataDir"/>
+    /// has filled the fresh data folder); <see cref="Signal"/> and <see cref="WaitForExit"/> end it.
+    /// </summary>
+    public static ScriptedWindow Launch(string script, Action<string>? prepareDataDir = null, params string[] extraArgs)
+    {
+        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is required for window tests (apt-get install xvfb xauth)");
+        var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-"));
+        try
+        {
+            Directory.CreateDirectory(run.DataDir);
+            prepareDataDir?.Invoke(run.DataDir);
+            run.Begin(xvfb!, script, extraArgs);
+        }
+        catch { run.Dispose(); throw; }
+        return run;
+    }
+
+    private Process? m_Process;
+    private Task<string>? m_Stdout, m_Stderr;
+
     private void Start(string xvfb, string script, int timeoutSeconds, string[] extraArgs)
+    {
+        Begin(xvfb, script, extraArgs);
+        WaitForExit(timeoutSeconds);
+    }
+
+    private void Begin(string xvfb, string script, string[] extraArgs)
     {
         string input = Path.Combine(Folder, "input.txt");
         File.WriteAllText(input, script);
@@ -76,9 +104,15 @@ public sealed class ScriptedWindow : IDisposable
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         psi.Environment["CRUMBHOLD_DATA_DIR"] = DataDir;
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        m_Process = Process.Start(psi)!;
+        m_Stdout = m_Process.StandardOutput.ReadToEndAsync();
+        m_Stderr = m_Process.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>Waits for the program to end (ending it at the timeout) and collects its exit code and output.</summary>
+    public void WaitForExit(int timeoutSeconds)
+    {
+        var p = m_Process!;
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             TimedOut = true;
@@ -86,7 +120,74 @@ public sealed class ScriptedWindow : IDisposable
         }
         p.WaitForExit();
         ExitCode = p.ExitCode;
-        Output = stdout.Result + stderr.Result;
+        Output = m_Stdout!.GetAwaiter().GetResult() + m_Stderr!.GetAwaiter().GetResult();
+        p.Dispose();
+        m_Process = null;
+    }
+
+    /// <summary>The game's own process below xvfb-run (the one a player's signal reaches), once it is running.</summary>
+    public int ProgramPid(int timeoutSeconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(timeoutSeconds))
+        {
+            foreach (var pid in Descendants(m_Process!.Id))
+            {
+                string cmd;
+                try { cmd = File.ReadAllText($"/proc/{pid}/cmdline"); } catch (IOException) { continue; }
+                if (cmd.Contains("Crumbhold.Desktop.dll", StringComparison.Ordinal) && !cmd.Contains("xvfb-run", StringComparison.Ordinal)) return pid;
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("the program's process did not appear under xvfb-run");
+        return -1;
+    }
+
+    private static List<int> Descendants(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                parents[pid] = int.Parse(fields[1], CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException) { }
+        }
+        var found = new List<int>();
+        var queue = new Queue<int>();
+        queue.Enqueue(root);
+        while (queue.Count > 0)
+        {
+            int p = queue.Dequeue();
+            foreach (var kv in parents) if (kv.Value == p) { found.Add(kv.Key); queue.Enqueue(kv.Key); }
+        }
+        return found;
+    }
+
+    /// <summary>Sends a signal (15 SIGTERM, 2 SIGINT, 1 SIGHUP, 9 SIGKILL) to the game's own process.</summary>
+    public void Signal(int signal)
+    {
+        int pid = ProgramPid();
+        Assert.Equal(0, kill(pid, signal));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    /// <summary>Waits until the program's log holds <paramref name="text"/>.</summary>
+    public void WaitForLog(string text, int timeoutSeconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Log().Contains(text, StringComparison.Ordinal))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(timeoutSeconds), $"the log never said \"{text}\":\n{Log()}");
+            Assert.False(m_Process!.HasExited, $"the program ended before the log said \"{text}\":\n{Log()}");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Fails unless the program exited by itself with <paramref name="code"/>.</summary>
@@ -165,6 +266,7 @@ public sealed class ScriptedWindow : IDisposable
 
     public void Dispose()
     {
+        if (m_Process != null && !m_Process.HasExited) { m_Process.Kill(entireProcessTree: true); m_Process.WaitForExit(); }
         try { m_Work.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

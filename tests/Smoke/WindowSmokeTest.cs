@@ -12,6 +12,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need a virtual display, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowSmokeTest.FindOnPath("xvfb-run") == null && !WindowSmokeTest.UnderCi)
+            Skip = "xvfb-run is not installed (apt-get install xvfb xauth)";
+    }
+}
+
 /// <summary>Starts the real desktop program under a virtual display and checks the screenshot it saves.</summary>
 public class WindowSmokeTest
 {

@@ -86,12 +86,30 @@ public static class Assets
     {
         var file = FindFile(resourcePath, s_TextExtensions);
         if (file == null) return null;
-        try { return File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var text = ReadTextFile(file, out var error);
+        if (text == null) Log.Error($"cannot read {file}: {error}");
+        return text;
+    }
+
+    /// <summary>The largest content file read; a bigger one is refused rather than filling memory.</summary>
+    public const int MAX_TEXT_BYTES = 64 * 1024 * 1024;
+
+    /// <summary>
+    /// The text of a regular file of the content (UTF-8, a leading byte-order mark dropped), or null with
+    /// the reason. A FIFO, device or oversized file is refused without waiting on it; never throws.
+    /// </summary>
+    public static string? ReadTextFile(string file, out string error)
+    {
+        var status = DurableFile.TryRead(file, MAX_TEXT_BYTES, out var bytes, out error);
+        if (status == DurableFile.ReadStatus.Empty) { error = ""; return ""; }
+        if (status != DurableFile.ReadStatus.Read)
         {
-            Log.Error($"cannot read {file}: {e.Message}");
+            if (error.Length == 0) error = "not found";
             return null;
         }
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        return System.Text.Encoding.UTF8.GetString(span);
     }
 
     // --- templates ----------------------------------------------------------------------------

@@ -32,6 +32,28 @@ public static class DataPaths
         return dir;
     }
 
+    /// <summary>
+    /// Creates the data directory when missing; false with a sentence for the player when it cannot be
+    /// used (the path is a file, a folder cannot be made there, the variable holds no usable path).
+    /// </summary>
+    public static bool TryEnsureDataDirectory(out string dir, out string error)
+    {
+        dir = "";
+        error = "";
+        try
+        {
+            dir = DataDirectory;
+            if (File.Exists(dir)) { error = $"the data folder {dir} is a file, not a folder"; return false; }
+            Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = $"the data folder {(dir.Length > 0 ? dir : "($" + ENV_DATA_DIR + ")")} cannot be used: {e.Message}";
+            return false;
+        }
+    }
+
     /// <summary>Full path of a file in the data directory.</summary>
     public static string FileIn(string name) => Path.Combine(DataDirectory, name);
 }

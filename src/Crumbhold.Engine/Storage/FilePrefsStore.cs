@@ -1,229 +1,319 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 
 namespace Crumbhold.Engine;
 
 /// <summary>
-/// Stored preferences in one readable JSON file:
-/// <code>{ "version": 1, "values": { "GameSpeed": { "type": "int", "value": 2 }, ... } }</code>
-/// A save writes "&lt;file&gt;.tmp", flushes it to disk, moves the previous good file to "&lt;file&gt;.bak"
-/// and renames the temporary file into place, so a crash at any moment leaves a whole file behind.
-/// Loading prefers the main file, then the backup; a leftover temporary file is never read.
+/// Stored preferences in one readable JSON file (see <see cref="PrefsDocument"/>).
+/// A save writes "&lt;file&gt;.tmp" and flushes it to the disk, moves the previous good file to
+/// "&lt;file&gt;.bak", renames the temporary file into place and flushes the folder, so a crash or a power
+/// cut at any moment leaves the old or the new document. Loading takes a whole temporary file newer than
+/// the main file (a crash between the two renames, or in the very first save), else the main file, else
+/// the backup; a file that cannot be read (or a main file with a damaged entry while the backup is whole)
+/// is set aside as "&lt;file&gt;.corrupt" (numbered, never over an older one) and never overwritten. With no
+/// whole file left, a damaged entry keeps its text under a key of its own. Opening never throws.
+/// With <see cref="AutoSaveDelay"/> set, a change is written by a background timer within that delay,
+/// several changes in one write. Every member is safe to call from any thread.
 /// </summary>
-public sealed class FilePrefsStore : IPrefsStore
+public sealed class FilePrefsStore : IPrefsStore, IDisposable
 {
-    public const int FORMAT_VERSION = 1;
-    private const string TYPE_INT = "int", TYPE_FLOAT = "float", TYPE_STRING = "string";
+    public const int FORMAT_VERSION = PrefsDocument.FORMAT_VERSION;
+    /// <summary>The largest prefs file read; a bigger one is taken as damaged rather than filling memory.</summary>
+    public const int MAX_FILE_BYTES = 32 * 1024 * 1024;
+    /// <summary>Stem of the key under which an entry that could not be read keeps its text.</summary>
+    public const string UNREADABLE_SUFFIX = "_Unreadable";
+    private static readonly TimeSpan s_RetryAfterFailure = TimeSpan.FromSeconds(10);
 
+    private readonly object m_Lock = new();       // the values and their change count
+    private readonly object m_SaveLock = new();   // one save at a time
     private readonly Dictionary<string, PrefValue> m_Values = new(StringComparer.Ordinal);
-    private bool m_Dirty;
+    private long m_Changes, m_SavedChanges;
     // Whether the file now at Path is one this store read or wrote whole; only such a file may become the backup.
     private bool m_MainIsGood;
+    private System.Threading.Timer? m_Timer;
+    private bool m_TimerArmed, m_Disposed;
+    private TimeSpan m_AutoSaveDelay;
 
     public string Path { get; }
     public string BackupPath => Path + ".bak";
     public string TempPath => Path + ".tmp";
-    /// <summary>Where an unreadable file is set aside when no backup could stand in for it.</summary>
+    /// <summary>Where the first unreadable file is set aside; later ones get ".1", ".2" ... after it.</summary>
     public string CorruptPath => Path + ".corrupt";
 
     /// <summary>Which file the values came from when the store opened.</summary>
     public PrefsSource LoadedFrom { get; private set; }
 
+    /// <summary>Entries of the loaded file that could not be read, each kept as text under a key of its own.</summary>
+    public int UnreadableEntries { get; private set; }
+
     public FilePrefsStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        Load();
+        try { Load(); }
+        catch (Exception e)
+        {
+            // a last guard: whatever went wrong, the game starts with what was read so far
+            Log.Error($"prefs: opening {Path} failed ({e.Message}); starting with what could be read");
+        }
     }
 
-    public IEnumerable<string> Keys => m_Values.Keys;
-    public bool TryGet(string key, out PrefValue value) => m_Values.TryGetValue(key, out value);
-    public bool Has(string key) => m_Values.ContainsKey(key);
+    /// <summary>Delay after a change before the background write (zero: only explicit saves write).</summary>
+    public TimeSpan AutoSaveDelay
+    {
+        get { lock (m_Lock) return m_AutoSaveDelay; }
+        set
+        {
+            lock (m_Lock)
+            {
+                m_AutoSaveDelay = value;
+                if (value > TimeSpan.Zero && m_Timer == null && !m_Disposed)
+                    m_Timer = new System.Threading.Timer(_ => AutoSave(), null, Timeout.Infinite, Timeout.Infinite);
+                if (m_Changes != m_SavedChanges) ArmLocked(value);
+            }
+        }
+    }
+
+    /// <summary>Whether some change is not on the disk yet.</summary>
+    public bool HasPendingChanges { get { lock (m_Lock) return m_Changes != m_SavedChanges; } }
+
+    public IEnumerable<string> Keys { get { lock (m_Lock) return new List<string>(m_Values.Keys); } }
+    public bool TryGet(string key, out PrefValue value) { lock (m_Lock) return m_Values.TryGetValue(key, out value); }
+    public bool Has(string key) { lock (m_Lock) return m_Values.ContainsKey(key); }
 
     public void Set(string key, PrefValue value)
     {
-        if (m_Values.TryGetValue(key, out var old) && old == value) return;
-        m_Values[key] = value;
-        m_Dirty = true;
+        lock (m_Lock)
+        {
+            if (m_Values.TryGetValue(key, out var old) && old == value) return;
+            m_Values[key] = value;
+            ChangedLocked();
+        }
     }
 
-    public void Delete(string key) { if (m_Values.Remove(key)) m_Dirty = true; }
+    public void Delete(string key) { lock (m_Lock) if (m_Values.Remove(key)) ChangedLocked(); }
 
     public void DeleteAll()
     {
-        if (m_Values.Count == 0) return;
-        m_Values.Clear();
-        m_Dirty = true;
+        lock (m_Lock)
+        {
+            if (m_Values.Count == 0) return;
+            m_Values.Clear();
+            ChangedLocked();
+        }
+    }
+
+    private void ChangedLocked()
+    {
+        m_Changes++;
+        ArmLocked(m_AutoSaveDelay);
+    }
+
+    private void ArmLocked(TimeSpan delay)
+    {
+        if (m_TimerArmed || m_Timer == null || m_Disposed || delay <= TimeSpan.Zero) return;
+        m_TimerArmed = true;
+        m_Timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void AutoSave()
+    {
+        lock (m_Lock) m_TimerArmed = false;
+        bool ok;
+        try { ok = SaveCore(); }
+        catch (Exception e) { Log.Error("prefs: background save failed: " + e.Message); ok = false; }
+        lock (m_Lock)
+        {
+            // changes made while it wrote, or a failed write, are written on a later tick
+            if (m_Changes != m_SavedChanges) ArmLocked(ok ? m_AutoSaveDelay : s_RetryAfterFailure);
+        }
     }
 
     // --- reading ------------------------------------------------------------------------------
 
+    private enum FileState { Missing, Good, Damaged }
+
+    private sealed class Candidate
+    {
+        public FileState State;
+        public PrefsDocument.Result? Doc;
+        public byte[] Bytes = Array.Empty<byte>();
+        public string Error = "";
+    }
+
+    private static Candidate Examine(string file)
+    {
+        var c = new Candidate();
+        switch (DurableFile.TryRead(file, MAX_FILE_BYTES, out c.Bytes, out c.Error))
+        {
+            case DurableFile.ReadStatus.Missing: c.State = FileState.Missing; return c;
+            case DurableFile.ReadStatus.Unusable:
+            case DurableFile.ReadStatus.Empty: c.State = FileState.Damaged; return c;
+        }
+        if (PrefsDocument.TryParse(c.Bytes, out var doc, out c.Error)) { c.State = FileState.Good; c.Doc = doc; }
+        else c.State = FileState.Damaged;
+        return c;
+    }
+
     private void Load()
     {
-        if (File.Exists(TempPath))
+        var main = Examine(Path);
+        var backup = Examine(BackupPath);
+        var temp = Examine(TempPath);
+
+        // A main file with a damaged entry is suspect as a whole: when the backup is whole, the game starts
+        // from it (the player's last good profile) and the main file is kept aside byte for byte.
+        if (main.State == FileState.Good && main.Doc!.Unreadable.Count > 0 && backup.State == FileState.Good && backup.Doc!.Unreadable.Count == 0)
+        {
+            main.State = FileState.Damaged;
+            main.Error = $"{main.Doc.Unreadable.Count} entries cannot be read, the first \"{main.Doc.Unreadable[0].Key ?? "(unreadable key)"}\": {main.Doc.Unreadable[0].Reason}";
+        }
+        if (main.State == FileState.Damaged)
+        {
+            Log.Error($"prefs: {Path} is unreadable ({main.Error})");
+            SetAside(Path);
+        }
+        if (backup.State == FileState.Damaged)
+        {
+            // kept before a later save would put the current file in its place
+            Log.Error($"prefs: backup {BackupPath} is unreadable ({backup.Error})");
+            SetAside(BackupPath);
+        }
+
+        // A whole temporary file newer than the main file is the last save: the crash came between
+        // its flush and its rename (or in the very first save, when there was no main file yet).
+        if (temp.State == FileState.Good && temp.Doc!.Unreadable.Count == 0 && PrefsDocument.EndsWhole(temp.Bytes)
+            && (main.State != FileState.Good || DurableFile.WriteTime(TempPath) > DurableFile.WriteTime(Path)))
+        {
+            Log.Warn($"prefs: taking {TempPath}, a whole save that was not renamed into place");
+            Adopt(temp, PrefsSource.Temporary);
+            m_MainIsGood = main.State == FileState.Good;
+            m_Changes++; // written into place by the next save
+            return;
+        }
+        if (temp.State != FileState.Missing)
             Log.Warn($"prefs: ignoring leftover temporary file {TempPath} (an interrupted save)");
 
-        bool mainExists = File.Exists(Path);
-        Dictionary<string, PrefValue> values;
-        string error = "", backupError = "";
-        if (mainExists && TryRead(Path, out values, out error))
+        if (main.State == FileState.Good)
         {
-            Adopt(values, PrefsSource.Main);
+            Adopt(main, PrefsSource.Main);
             m_MainIsGood = true;
             return;
         }
-        if (mainExists) Log.Error($"prefs: {Path} is unreadable ({error}); trying the backup");
-
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out values, out backupError))
+        if (backup.State == FileState.Good)
         {
-            Adopt(values, PrefsSource.Backup);
-            if (mainExists) Log.Warn($"prefs: restored {m_Values.Count} values from {BackupPath}");
-            // The main file is missing or torn: the next save writes it again without demoting it to backup.
-            m_Dirty = true;
+            Adopt(backup, PrefsSource.Backup);
+            if (main.State != FileState.Missing) Log.Warn($"prefs: restored {m_Values.Count} values from {BackupPath}");
+            // The main file is missing or set aside: the next save writes it again without touching the backup.
+            m_Changes++;
             return;
         }
-        if (File.Exists(BackupPath)) Log.Error($"prefs: backup {BackupPath} is unreadable too ({backupError})");
-
-        if (mainExists)
-        {
-            // Nothing readable is left: keep the damaged file for a person to look at rather than overwrite it.
-            try { File.Copy(Path, CorruptPath, overwrite: true); Log.Error($"prefs: kept the unreadable file as {CorruptPath}; starting empty"); }
-            catch (Exception e) { Log.Error($"prefs: cannot keep {Path} aside: {e.Message}"); }
-        }
+        if (main.State == FileState.Damaged || backup.State == FileState.Damaged)
+            Log.Error("prefs: no readable preferences are left; starting empty (the damaged files are kept)");
         LoadedFrom = PrefsSource.None;
     }
 
-    private void Adopt(Dictionary<string, PrefValue> values, PrefsSource source)
+    private void SetAside(string file)
     {
-        m_Values.Clear();
-        foreach (var kv in values) m_Values[kv.Key] = kv.Value;
-        LoadedFrom = source;
+        var kept = DurableFile.SetAside(file, CorruptPath);
+        if (kept != null) Log.Error($"prefs: kept the unreadable file {file} as {kept}");
     }
 
-    /// <summary>Parses a prefs file. Entries of an unknown type are skipped with a log line; a file
-    /// that is not the whole document (torn, empty, not JSON) fails.</summary>
+    private void Adopt(Candidate from, PrefsSource source)
+    {
+        var doc = from.Doc!;
+        m_Values.Clear();
+        foreach (var kv in doc.Values) m_Values[kv.Key] = kv.Value;
+        LoadedFrom = source;
+        if (doc.Unreadable.Count == 0) return;
+
+        // No entry is dropped unseen: each keeps its text under a key of its own, and the whole file is
+        // copied aside byte for byte, since the next save writes it without them.
+        UnreadableEntries = doc.Unreadable.Count;
+        foreach (var bad in doc.Unreadable)
+        {
+            string key = FreeKey((bad.Key ?? "") + UNREADABLE_SUFFIX);
+            m_Values[key] = PrefValue.OfString(bad.RawText);
+            Log.Error($"prefs: entry \"{bad.Key ?? "(unreadable key)"}\" cannot be read ({bad.Reason}); its text is kept under \"{key}\"");
+        }
+        var copy = DurableFile.WriteAside(from.Bytes, CorruptPath);
+        if (copy != null) Log.Error($"prefs: the file as it was is kept as {copy}");
+        m_Changes++;
+    }
+
+    private string FreeKey(string stem)
+    {
+        string key = stem;
+        for (int i = 1; m_Values.ContainsKey(key); i++) key = stem + "_" + i.ToString(CultureInfo.InvariantCulture);
+        return key;
+    }
+
+    /// <summary>Parses a prefs file (tests, tools). False when it is not a whole document; never throws.</summary>
     internal static bool TryRead(string file, out Dictionary<string, PrefValue> values, out string error)
     {
-        values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        error = "";
-        try
-        {
-            var bytes = File.ReadAllBytes(file);
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
-            {
-                error = "no \"values\" object";
-                return false;
-            }
-            foreach (var entry in list.EnumerateObject())
-            {
-                if (TryReadEntry(entry.Value, out var v)) values[entry.Name] = v;
-                else Log.Warn($"prefs: skipping malformed entry \"{entry.Name}\" in {file}");
-            }
-            return true;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
-
-    private static bool TryReadEntry(JsonElement e, out PrefValue value)
-    {
-        value = default;
-        if (e.ValueKind != JsonValueKind.Object
-            || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
-            || !e.TryGetProperty("value", out var v)) return false;
-        switch (type.GetString())
-        {
-            case TYPE_INT:
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return false;
-                value = PrefValue.OfInt(i);
-                return true;
-            case TYPE_FLOAT:
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f)) { value = PrefValue.OfFloat(f); return true; }
-                // NaN and the infinities have no JSON number form and are written as text.
-                if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f))
-                { value = PrefValue.OfFloat(f); return true; }
-                return false;
-            case TYPE_STRING:
-                if (v.ValueKind != JsonValueKind.String) return false;
-                value = PrefValue.OfString(v.GetString() ?? "");
-                return true;
-            default:
-                return false;
-        }
+        var c = Examine(file);
+        values = c.Doc?.Values ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        error = c.State == FileState.Missing ? "missing" : c.Error;
+        return c.State == FileState.Good;
     }
 
     // --- writing ------------------------------------------------------------------------------
 
-    /// <summary>The document for the current values (keys in ordinal order, so saves diff cleanly).</summary>
-    internal byte[] Serialize()
-    {
-        var keys = new List<string>(m_Values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FORMAT_VERSION);
-            w.WriteStartObject("values");
-            foreach (var key in keys)
-            {
-                var v = m_Values[key];
-                w.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PrefKind.Int:
-                        w.WriteString("type", TYPE_INT);
-                        w.WriteNumber("value", (int)v.Int);
-                        break;
-                    case PrefKind.Float:
-                        w.WriteString("type", TYPE_FLOAT);
-                        if (float.IsFinite(v.Float)) w.WriteNumber("value", v.Float);
-                        else w.WriteString("value", v.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString("type", TYPE_STRING);
-                        w.WriteString("value", v.Text ?? "");
-                        break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        ms.WriteByte((byte)'\n');
-        return ms.ToArray();
-    }
+    /// <summary>The document for the current values.</summary>
+    internal byte[] Serialize() { lock (m_Lock) return PrefsDocument.Serialize(m_Values); }
 
     /// <summary>Writes the values when they changed since the last save. A failed save logs, keeps
     /// the files on disk as they were and leaves the values pending for the next save.</summary>
     public void Save()
     {
-        if (!m_Dirty && File.Exists(Path)) return;
-        var bytes = Serialize();
-        try
+        try { SaveCore(); }
+        catch (Exception e) { Log.Error($"prefs: saving {Path} failed: {e.Message}"); }
+    }
+
+    private bool SaveCore()
+    {
+        lock (m_SaveLock)
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            byte[] bytes;
+            long changes;
+            lock (m_Lock)
             {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
+                if (m_Changes == m_SavedChanges && File.Exists(Path)) return true;
+                bytes = PrefsDocument.Serialize(m_Values);
+                changes = m_Changes;
             }
-            if (m_MainIsGood && File.Exists(Path)) File.Move(Path, BackupPath, overwrite: true);
-            File.Move(TempPath, Path, overwrite: true);
-            m_MainIsGood = true;
-            m_Dirty = false;
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                DurableFile.WriteNew(TempPath, bytes);
+                if (m_MainIsGood && File.Exists(Path)) File.Move(Path, BackupPath, overwrite: true);
+                File.Move(TempPath, Path, overwrite: true);
+                DurableFile.FlushFolderOf(Path);
+                m_MainIsGood = true;
+                lock (m_Lock) if (changes > m_SavedChanges) m_SavedChanges = changes;
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"prefs: saving {Path} failed: {e.Message}");
+                try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (Exception) { }
+                return false;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    /// <summary>Stops the background writer and writes what is pending.</summary>
+    public void Dispose()
+    {
+        System.Threading.Timer? t;
+        lock (m_Lock)
         {
-            Log.Error($"prefs: saving {Path} failed: {e.Message}");
-            try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            if (m_Disposed) return;
+            m_Disposed = true;
+            t = m_Timer;
+            m_Timer = null;
         }
+        t?.Dispose();
+        Save();
     }
 }
 
-public enum PrefsSource { None, Main, Backup }
+public enum PrefsSource { None, Main, Backup, Temporary }

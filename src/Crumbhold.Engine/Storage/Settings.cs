@@ -95,7 +95,13 @@ public static class Settings
                         };
                 else Log.Error("settings file is not a JSON object; using defaults");
             }
-            catch (JsonException e) { Log.Error("settings file unreadable, using defaults: " + e.Message); }
+            catch (Exception e)
+            {
+                // any failure (bad JSON, text that is not valid UTF-16 such as a lone surrogate escape ...)
+                // leaves the built-in settings whole rather than a part of the file
+                result.Clear();
+                Log.Error("settings file unreadable, using defaults: " + e.Message);
+            }
         }
         s_File = result;
         return result;

@@ -13,8 +13,13 @@ public partial class SaveManager
 
     partial void LoadProfile() => Load();
 
-    /// <summary>Writes the whole profile under "save" (the store itself is written to the device later).</summary>
-    public void Save() => Prefs.SetString(SAVE_KEY, Serialize(state));
+    /// <summary>Writes the whole profile under "save" and the store to the device at once: the profile is saved
+    /// at the game's checkpoints (purchases, rewards, unlocks), which must survive a crash right after.</summary>
+    public void Save()
+    {
+        Prefs.SetString(SAVE_KEY, Serialize(state));
+        Prefs.Save();
+    }
 
     /// <summary>
     /// Reads the stored profile, or makes a new one when there is none. A stored text that cannot be read

@@ -44,11 +44,14 @@ public partial class SaveManager : Behaviour
 
     // --- the run snapshot -------------------------------------------------------------------------
 
+    /// <summary>Stores the run snapshot (at a wave's start and a rest's start) and writes it to the device at once,
+    /// so a crash or a kill later in the wave resumes from here.</summary>
     public void SaveGameData(GameSave? save)
     {
         if (save == null) return;
         GameSaveData = save;
         Prefs.SetString(GAME_SAVE_KEY, Serialize(save));
+        Prefs.Save();
     }
 
     /// <summary>

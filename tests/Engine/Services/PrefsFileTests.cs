@@ -166,7 +166,7 @@ public class PrefsFileTests : EngineTest
     }
 
     [Fact]
-    public void MalformedEntriesAreSkippedAndTheRestKept()
+    public void MalformedEntriesKeepTheirTextUnderKeysOfTheirOwnAndTheFileIsCopiedAside()
     {
         File.WriteAllText(PrefsPath, """
             { "version": 1, "values": {
@@ -178,9 +178,15 @@ public class PrefsFileTests : EngineTest
               "Name": { "type": "string", "value": "ok" }
             } }
             """);
+        var original = File.ReadAllBytes(PrefsPath);
         var store = new FilePrefsStore(PrefsPath);
         Assert.Equal(PrefsSource.Main, store.LoadedFrom);
-        Assert.Equal(new[] { "Good", "Name" }, store.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "Good", "Huge_Unreadable", "Name", "NoValue_Unreadable", "Unknown_Unreadable", "WrongType_Unreadable" },
+            store.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.True(store.TryGet("WrongType_Unreadable", out var kept));
+        Assert.Equal("""{ "type": "int", "value": "five" }""", kept.Text);
+        Assert.Equal(original, File.ReadAllBytes(store.CorruptPath));
+        Assert.True(m_Log.Has(LogLevel.Error, "\"WrongType\" cannot be read"));
     }
 
     [Theory]

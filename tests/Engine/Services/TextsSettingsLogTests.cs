@@ -110,13 +110,18 @@ public class SettingsTests : EngineTest
         Assert.Equal("http://127.0.0.1:2", Settings.Get("ResourceHost"));
     }
 
-    [Fact]
-    public void AnUnreadableFileMeansDefaults()
+    [Theory]
+    [InlineData("[1, 2")]
+    // a lone surrogate escape is valid JSON that no .NET string can hold: the whole file gives way, not the boot
+    [InlineData("{ \"ApiHost\": \"http://127.0.0.1:9\", \"ResourceHost\": \"\\uD800\" }")]
+    [InlineData("{ \"ResourceHost\": \"\\uDC00x\" }")]
+    public void AnUnreadableFileMeansDefaults(string text)
     {
-        m_Content.Write("settings.json", "[1, 2");
+        m_Content.Write("settings.json", text);
         Settings.Reset();
         using var log = new LogCapture();
         Assert.Equal("d", Settings.Get("ResourceHost", "d"));
+        Assert.Equal("d", Settings.Get("ApiHost", "d"));
         Assert.True(log.Has(LogLevel.Error, "settings file"));
     }
 }

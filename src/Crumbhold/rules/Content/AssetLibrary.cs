@@ -17,8 +17,10 @@ public sealed record ContentIssue(string File, string Entry, string Message)
 /// The data assets of the content folders, built from JSON. Each file holds an array of entries; every
 /// entry has an "$id" (unique across the library) and a "$type" naming its class. A field whose type is
 /// a data asset holds either an id (a reference: every holder shares the one object) or an inline object.
-/// Assets are built on first request, so references may point forwards, across files and in cycles.
-/// A broken entry is reported as a <see cref="ContentIssue"/> and resolves to nothing; loading never throws.
+/// Assets are built on first request, so references may point forwards, across files and in cycles;
+/// referenced entries are filled from a work queue rather than by recursion, so a chain of any length
+/// (a card's HigherLevelCard leading to the next, thousands deep) loads without exhausting the stack.
+/// A broken entry or value is reported as a <see cref="ContentIssue"/> and resolves to nothing; loading never throws.
 /// </summary>
 public sealed class AssetLibrary
 {
@@ -31,6 +33,9 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, DataAsset?> m_Built = new(StringComparer.Ordinal);
     private readonly List<string> m_Order = new();
     private readonly List<ContentIssue> m_Issues = new();
+    // entries made but not yet filled; the outermost lookup fills them before it returns
+    private readonly Queue<(DataAsset Asset, JsonObject Node, Ctx Ctx)> m_Unfilled = new();
+    private bool m_Filling;
 
     public IReadOnlyList<ContentIssue> Issues => m_Issues;
 
@@ -62,31 +67,47 @@ public sealed class AssetLibrary
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
         {
-            string text;
-            try { text = File.ReadAllText(file); }
-            catch (Exception e) { Report(file, "-", "cannot read: " + e.Message); continue; }
-            AddText(Path.GetRelativePath(Assets.ContentRoot, file).Replace('\\', '/'), text);
+            var name = Path.GetRelativePath(Assets.ContentRoot, file).Replace('\\', '/');
+            var text = Assets.ReadTextFile(file, out var error);
+            if (text == null) { Report(name, "-", "cannot read: " + error); continue; }
+            AddText(name, text);
         }
     }
 
     /// <summary>Indexes the entries of one file's text.</summary>
     public void AddText(string file, string text)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { Report(file, "-", "not valid JSON: " + e.Message); return; }
+        var root = ParseJson(file, text);
+        if (root == null) return;
         if (root is not JsonArray list) { Report(file, "-", "expected an array of entries"); return; }
         int index = 0;
         foreach (var item in list)
         {
             string where = "#" + index++;
             if (item is not JsonObject obj) { Report(file, where, "an entry must be an object"); continue; }
-            string? id = (obj["$id"] as JsonValue)?.TryGetValue<string>(out var s) == true ? s : null;
+            string? id;
+            try { id = TryText(obj["$id"], out var s) ? s : null; }
+            catch (Exception e) { Report(file, where, "cannot be read: " + e.Message); continue; }
             if (string.IsNullOrEmpty(id)) { Report(file, where, "entry without \"$id\""); continue; }
             if (m_Raw.TryGetValue(id, out var first)) { Report(file, id, "duplicate id (first in " + first.File + ")"); continue; }
             m_Raw[id] = new RawEntry(file, obj);
             m_Order.Add(id);
         }
+    }
+
+    private JsonNode? ParseJson(string file, string text)
+    {
+        try { return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (Exception e) { Report(file, "-", "not valid JSON: " + e.Message); return null; }
+    }
+
+    /// <summary>The text of a JSON string value; false for anything else, and for text that is not valid UTF-16 (a lone surrogate escape).</summary>
+    private static bool TryText(JsonNode? node, out string text)
+    {
+        text = "";
+        if (node is not JsonValue v || v.GetValueKind() != JsonValueKind.String) return false;
+        try { return v.TryGetValue(out text!) && text != null; }
+        catch (InvalidOperationException) { text = ""; return false; }
     }
 
     public bool Has(string id) => m_Raw.ContainsKey(id);
@@ -111,13 +132,19 @@ public sealed class AssetLibrary
     /// <summary>Fills a new object of type T from a JSON object that is not itself a library entry (a singleton file).</summary>
     public T? BindRoot<T>(string file, string text) where T : class, new()
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { Report(file, "-", "not valid JSON: " + e.Message); return null; }
+        var root = ParseJson(file, text);
+        if (root == null) return null;
         if (root is not JsonObject obj) { Report(file, "-", "expected an object"); return null; }
         var result = new T();
         if (result is DataAsset asset) asset.AssetFile = file;
-        Populate(result, obj, new Ctx(file, typeof(T).Name));
+        bool outermost = !m_Filling;
+        m_Filling = true;
+        try
+        {
+            PopulateGuarded(result, obj, new Ctx(file, typeof(T).Name));
+            if (outermost) FillQueued();
+        }
+        finally { if (outermost) m_Filling = false; }
         return result;
     }
 
@@ -140,7 +167,14 @@ public sealed class AssetLibrary
             return null;
         }
         var ctx = new Ctx(raw.File, id);
-        string? kindName = (raw.Node["$type"] as JsonValue)?.TryGetValue<string>(out var k) == true ? k : null;
+        string? kindName;
+        try { kindName = TryText(raw.Node["$type"], out var k) ? k : null; }
+        catch (Exception e)
+        {
+            Report(raw.File, id, "cannot be read: " + e.Message);
+            m_Built[id] = null;
+            return null;
+        }
         Type? kind = kindName == null ? null : KindOf(kindName);
         if (kind == null)
         {
@@ -148,18 +182,47 @@ public sealed class AssetLibrary
             m_Built[id] = null;
             return null;
         }
-        var asset = (DataAsset)Activator.CreateInstance(kind)!;
+        DataAsset asset;
+        try { asset = (DataAsset)Activator.CreateInstance(kind)!; }
+        catch (Exception e)
+        {
+            Report(raw.File, id, $"cannot make a {kind.Name}: {e.InnerException?.Message ?? e.Message}");
+            m_Built[id] = null;
+            return null;
+        }
         asset.AssetId = id;
         asset.AssetFile = raw.File;
         // Registered before its fields are filled, so a reference back to it (a cycle) finds the same object.
         m_Built[id] = asset;
-        Populate(asset, raw.Node, ctx);
+        m_Unfilled.Enqueue((asset, raw.Node, ctx));
+        if (!m_Filling)
+        {
+            m_Filling = true;
+            try { FillQueued(); }
+            finally { m_Filling = false; }
+        }
         if (!wanted.IsInstanceOfType(asset))
         {
             Report(fromFile, fromEntry, $"\"{id}\" is a {kind.Name}, not a {wanted.Name}");
             return null;
         }
         return asset;
+    }
+
+    /// <summary>Fills queued entries until none is left; entries they refer to join the queue instead of recursing.</summary>
+    private void FillQueued()
+    {
+        while (m_Unfilled.Count > 0)
+        {
+            var (asset, node, ctx) = m_Unfilled.Dequeue();
+            PopulateGuarded(asset, node, ctx);
+        }
+    }
+
+    private void PopulateGuarded(object target, JsonObject node, Ctx ctx)
+    {
+        try { Populate(target, node, ctx); }
+        catch (Exception e) { Report(ctx.File, ctx.Entry, "cannot be read: " + e.Message); }
     }
 
     private static MemberInfo[] MembersOf(Type t)
@@ -185,9 +248,10 @@ public sealed class AssetLibrary
             foreach (var m in members) if (m.Name == name) { member = m; break; }
             if (member == null) { Report(ctx.File, ctx.Entry, $"{target.GetType().Name} has no field \"{name}\""); continue; }
             Type type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-            if (!TryConvert(value, type, ctx, name, out var converted)) continue;
             try
             {
+                // one bad value costs that field alone, whatever the converter or the setter throws
+                if (!TryConvert(value, type, ctx, name, out var converted)) continue;
                 if (member is FieldInfo f) f.SetValue(target, converted);
                 else ((PropertyInfo)member).SetValue(target, converted);
             }
@@ -211,7 +275,7 @@ public sealed class AssetLibrary
 
         if (typeof(DataAsset).IsAssignableFrom(type))
         {
-            if (node is JsonValue v && v.TryGetValue<string>(out var id))
+            if (TryText(node, out var id))
             {
                 result = Resolve(id, type, ctx.File, ctx.Entry + "." + path);
                 return result != null;
@@ -221,8 +285,8 @@ public sealed class AssetLibrary
         }
         if (type == typeof(string))
         {
-            if (node is JsonValue sv && sv.TryGetValue<string>(out var s)) { result = s; return true; }
-            return Fail(ctx, path, "expected a text", out result);
+            if (TryText(node, out var s)) { result = s; return true; }
+            return Fail(ctx, path, node is JsonValue sv && sv.GetValueKind() == JsonValueKind.String ? "not valid text (a lone surrogate?)" : "expected a text", out result);
         }
         if (type == typeof(bool))
         {
@@ -232,18 +296,24 @@ public sealed class AssetLibrary
         if (type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double))
         {
             if (node is not JsonValue nv || nv.GetValueKind() != JsonValueKind.Number) return Fail(ctx, path, "expected a number", out result);
-            double d = nv.GetValue<double>();
             if (type == typeof(int))
             {
-                if (d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return Fail(ctx, path, "expected a whole number", out result);
-                result = (int)d;
+                if (!TryWhole(nv, out long w) || w < int.MinValue || w > int.MaxValue) return Fail(ctx, path, "expected a whole number within 32 bits", out result);
+                result = (int)w;
+                return true;
             }
-            else if (type == typeof(long))
+            if (type == typeof(long))
             {
-                if (d != Math.Floor(d)) return Fail(ctx, path, "expected a whole number", out result);
-                result = (long)d;
+                if (!TryWhole(nv, out long w)) return Fail(ctx, path, "expected a whole number within 64 bits", out result);
+                result = w;
+                return true;
             }
-            else if (type == typeof(float)) result = (float)d;
+            if (!nv.TryGetValue(out double d) || !double.IsFinite(d)) return Fail(ctx, path, "expected a finite number", out result);
+            if (type == typeof(float))
+            {
+                if (!float.IsFinite((float)d)) return Fail(ctx, path, "a number too large for a float", out result);
+                result = (float)d;
+            }
             else result = d;
             return true;
         }
@@ -251,9 +321,13 @@ public sealed class AssetLibrary
         {
             if (node is JsonValue ev)
             {
-                if (ev.TryGetValue<string>(out var en) && Enum.TryParse(type, en, false, out var parsed) && Enum.IsDefined(type, parsed!))
+                if (TryText(ev, out var en) && Enum.TryParse(type, en, false, out var parsed) && Enum.IsDefined(type, parsed!))
                 { result = parsed; return true; }
-                if (ev.GetValueKind() == JsonValueKind.Number) { result = Enum.ToObject(type, ev.GetValue<int>()); return true; }
+                if (ev.GetValueKind() == JsonValueKind.Number)
+                {
+                    if (TryWhole(ev, out long w) && w >= int.MinValue && w <= int.MaxValue) { result = Enum.ToObject(type, (int)w); return true; }
+                    return Fail(ctx, path, $"{ev.ToJsonString()} is not a whole 32-bit value of {type.Name}", out result);
+                }
             }
             return Fail(ctx, path, $"not a value of {type.Name}", out result);
         }
@@ -264,15 +338,16 @@ public sealed class AssetLibrary
             var c = new float[n];
             for (int i = 0; i < n; i++)
             {
-                if (va[i] is not JsonValue cv || cv.GetValueKind() != JsonValueKind.Number) return Fail(ctx, path, $"expected {n} numbers", out result);
-                c[i] = cv.GetValue<float>();
+                if (va[i] is not JsonValue cv || cv.GetValueKind() != JsonValueKind.Number || !cv.TryGetValue(out double cd) || !float.IsFinite((float)cd))
+                    return Fail(ctx, path, $"expected {n} finite numbers", out result);
+                c[i] = (float)cd;
             }
             result = n == 2 ? new Vector2(c[0], c[1]) : n == 3 ? new Vector3(c[0], c[1], c[2]) : new Vector4(c[0], c[1], c[2], c[3]);
             return true;
         }
         if (type == typeof(Color))
         {
-            if (node is JsonValue cv && cv.TryGetValue<string>(out var html) && Color.TryParseHtml(html, out var parsed)) { result = parsed; return true; }
+            if (TryText(node, out var html) && Color.TryParseHtml(html, out var parsed)) { result = parsed; return true; }
             if (node is JsonArray ca && (ca.Count == 3 || ca.Count == 4) && TryConvert(ca, typeof(float[]), ctx, path, out var channels) && ((float[])channels!).Length == ca.Count)
             {
                 var f = (float[])channels!;
@@ -315,10 +390,21 @@ public sealed class AssetLibrary
         return Fail(ctx, path, $"cannot read a {type.Name} from {node.GetValueKind()}", out result);
     }
 
+    /// <summary>A JSON number that is a whole number within 64 bits ("3", "3.0", "3e2"; not "1.5" or "1e20" for 32 bits).</summary>
+    private static bool TryWhole(JsonValue v, out long whole)
+    {
+        whole = 0;
+        if (v.TryGetValue(out long l)) { whole = l; return true; }
+        if (!v.TryGetValue(out double d) || !double.IsFinite(d) || d != Math.Floor(d)) return false;
+        if (d < -9.2233720368547758E18 || d >= 9.2233720368547758E18) return false;
+        whole = (long)d;
+        return true;
+    }
+
     private bool TryInline(JsonObject node, Type declared, Ctx ctx, string path, out object? result)
     {
         Type kind = declared;
-        if (node["$type"] is JsonValue tv && tv.TryGetValue<string>(out var kindName))
+        if (TryText(node["$type"], out var kindName))
         {
             var k = KindOf(kindName);
             if (k == null) return Fail(ctx, path, $"unknown \"$type\" \"{kindName}\"", out result);

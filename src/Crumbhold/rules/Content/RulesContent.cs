@@ -58,7 +58,16 @@ public static class RulesContent
         var lib = Library;
         int before = lib.Issues.Count;
         var result = lib.BindRoot<T>(path + ".json", text);
-        if (result != null) check(lib, result);
+        if (result != null)
+        {
+            try { check(lib, result); }
+            catch (Exception e)
+            {
+                // data the checks did not foresee: report it like any other bad value, and give no half-checked data
+                lib.Report(path + ".json", typeof(T).Name, "cannot be prepared: " + e.Message);
+                result = null;
+            }
+        }
         for (int i = before; i < lib.Issues.Count; i++)
         {
             LastIssues.Add(lib.Issues[i]);

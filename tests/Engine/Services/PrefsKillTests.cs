@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
+
+namespace Crumbhold.Tests.Engine.Services;
+
+/// <summary>A process killed outright while it saves leaves the old or the new document, never an empty or half one.</summary>
+public class PrefsKillTests
+{
+    private const int RUNS = 24;
+
+    private static string TestsDll() => typeof(ChildProgram).Assembly.Location;
+
+    [Fact]
+    public void ASaverKilledAtRandomMomentsAlwaysLeavesAWholeDocument()
+    {
+        using var dir = new TempDir();
+        using var log = new LogCapture();
+        string path = dir.File("prefs.json");
+        var random = new Random(20261226);
+        int lastGeneration = 0, advanced = 0;
+        for (int run = 0; run < RUNS; run++)
+        {
+            string ready = dir.File("ready-" + run);
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+            foreach (var a in new[] { TestsDll(), ChildProgram.SAVE_LOOP, path, ready }) psi.ArgumentList.Add(a);
+            using (var child = Process.Start(psi)!)
+            {
+                var waited = Stopwatch.StartNew();
+                while (!File.Exists(ready) && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(2);
+                Assert.True(File.Exists(ready), $"run {run}: the saving child did not start");
+                Thread.Sleep(random.Next(0, 60));
+                child.Kill(); // SIGKILL: no handler, no flush, no clean-up
+                child.WaitForExit();
+            }
+
+            // nothing but whole documents on the disk: each file there parses and holds a matching payload
+            foreach (var f in new[] { path, path + ".bak" })
+            {
+                if (!File.Exists(f)) continue;
+                Assert.True(FilePrefsStore.TryRead(f, out var v, out var error), $"run {run}: {Path.GetFileName(f)} is not whole: {error}");
+                AssertConsistent(v, run);
+            }
+            var store = new FilePrefsStore(path);
+            if (store.LoadedFrom == PrefsSource.None)
+            {
+                // killed before its first save ever finished: nothing yet, and nothing lost
+                Assert.Equal(0, lastGeneration);
+                Assert.Empty(store.Keys);
+                continue;
+            }
+            Assert.True(store.TryGet("Generation", out var g), $"run {run}: no generation in the loaded store");
+            int generation = (int)g.Int;
+            Assert.True(generation >= lastGeneration, $"run {run}: went back from generation {lastGeneration} to {generation}");
+            Assert.True(store.TryGet("Payload", out var p));
+            Assert.Equal(ChildProgram.Payload(generation), p.Text);
+            if (generation > lastGeneration) advanced++;
+            lastGeneration = generation;
+        }
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt*"));
+        Assert.True(advanced >= RUNS / 4, $"the children saved in only {advanced} of {RUNS} runs");
+    }
+
+    private static void AssertConsistent(Dictionary<string, PrefValue> v, int run)
+    {
+        Assert.True(v.TryGetValue("Generation", out var g), $"run {run}: a file without its generation");
+        Assert.True(v.TryGetValue("Payload", out var p), $"run {run}: a file without its payload");
+        Assert.Equal(ChildProgram.Payload((int)g.Int), p.Text);
+    }
+}

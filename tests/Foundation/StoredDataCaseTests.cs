@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using Crumbhold.Engine;
+using Crumbhold.Tests.Engine.Services;
+
+namespace Crumbhold.Tests.Foundation;
+
+/// <summary>The profile and the run snapshot on the real file store: written soon, written at the checkpoints, never lost to one bad entry.</summary>
+public class StoredDataCaseTests : FoundationTest
+{
+    private readonly TempDir m_Dir = new();
+    private string PrefsPath => m_Dir.File("prefs.json");
+
+    public StoredDataCaseTests() => ProfileFixture.Install();
+
+    public override void Dispose()
+    {
+        (Prefs.Store as IDisposable)?.Dispose();
+        Prefs.UseMemory();
+        GameData.Instance = null;
+        m_Dir.Dispose();
+        base.Dispose();
+    }
+
+    private static SaveManager MakeManager() => new GameObject("SaveManager").AddComponent<SaveManager>();
+
+    private string? OnDisk(string key)
+        => FilePrefsStore.TryRead(PrefsPath, out var values, out _) && values.TryGetValue(key, out var v) ? v.Text ?? v.Int.ToString() : null;
+
+    [Fact]
+    public void TheProfileAndTheRunSnapshotReachTheDiskAtOnceWithoutAnExplicitSave()
+    {
+        Prefs.Store = new FilePrefsStore(PrefsPath);
+        var save = MakeManager();
+        Assert.NotNull(OnDisk(SaveManager.SAVE_KEY)); // the new profile, at once
+
+        save.SaveGameData(new GameSave { GameWave = 3 });
+        Assert.Contains("<GameWave>3</GameWave>", OnDisk(SaveManager.GAME_SAVE_KEY));
+        save.state.GoldsNumber = 77;
+        save.Save();
+        Assert.Contains("<GoldsNumber>77</GoldsNumber>", OnDisk(SaveManager.SAVE_KEY));
+    }
+
+    [Fact]
+    public void AnyOtherChangeIsWrittenWithinASecondAndChangesInBetweenShareOneWrite()
+    {
+        var store = new FilePrefsStore(PrefsPath) { AutoSaveDelay = TimeSpan.FromMilliseconds(300) };
+        Prefs.Store = store;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < 50; i++) Prefs.SetFloat("SaveGolds", i); // a counter changed every frame
+        Assert.Null(OnDisk("SaveGolds"));
+        while (OnDisk("SaveGolds") == null && clock.Elapsed < TimeSpan.FromSeconds(3)) Thread.Sleep(10);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"written after {clock.ElapsedMilliseconds} ms");
+        Assert.True(FilePrefsStore.TryRead(PrefsPath, out var values, out _));
+        Assert.Equal(49f, values["SaveGolds"].Float);
+        Assert.False(File.Exists(PrefsPath + ".bak"), "fifty changes took more than one write");
+        Assert.False(store.HasPendingChanges);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "String", "value": "<PlayerSave><GoldsNumber>900</GoldsNumber></PlayerSave>" }""")]
+    [InlineData("""{ "value": "<PlayerSave><GoldsNumber>900</GoldsNumber></PlayerSave>" }""")]
+    [InlineData("""[ "string", "<PlayerSave><GoldsNumber>900</GoldsNumber></PlayerSave>" ]""")]
+    public void AProfileEntryOfADamagedTypeIsStillInAFileAfterTwoLaunches(string entry)
+    {
+        File.WriteAllText(PrefsPath, "{ \"version\": 1, \"values\": { \"save\": " + entry + " } }");
+        for (int launch = 0; launch < 2; launch++)
+        {
+            var store = new FilePrefsStore(PrefsPath);
+            Prefs.Store = store;
+            var manager = MakeManager(); // finds no readable profile and makes a new one
+            EngineObject.DestroyImmediate(manager.GameObject);
+            store.Dispose();
+        }
+        Assert.True(FilePrefsStore.TryRead(PrefsPath, out var values, out _));
+        Assert.Contains("<GoldsNumber>900</GoldsNumber>", values["save" + FilePrefsStore.UNREADABLE_SUFFIX].Text);
+        Assert.Contains("<GoldsNumber>900</GoldsNumber>", File.ReadAllText(PrefsPath + ".corrupt"));
+    }
+}
