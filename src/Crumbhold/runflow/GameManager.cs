@@ -255,6 +255,7 @@ public class GameManager : BehaviourBase
 
         EntitySpawnerManager?.EnterWave(waveData);
         LocalPlayer?.Init();
+        TowerHome.Instance?.MountWeapons();
         MainService?.OnWaveEnter();
         ProjectilesPool?.CreateCache();
         EffectPoolManager?.SetCleanUpState(false);
