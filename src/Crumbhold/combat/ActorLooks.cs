@@ -109,14 +109,14 @@ public static class ActorLooks
     {
         var bodies = new ArmatureDisplayData[s_CharacterColors.Length];
         const float up = OFFSET_LIFT;
-        for (int i = 0; i < bodies.Length; i++) bodies[i] = Shape(SpriteShape.RoundedBox, 46, 54, s_CharacterColors[i], 0, 10 + up, "#FFFFFF");
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = Shape(SpriteShape.RoundedBox, 60, 70, s_CharacterColors[i], 0, 8 + up, "#FFFFFF");
         var slots = new List<ArmatureSlotData>
         {
-            Slot("shadow", Shape(SpriteShape.Circle, 44, 14, "#00000055", 0, -20 + up, null)),
+            Slot("shadow", Shape(SpriteShape.Circle, 58, 18, "#00000055", 0, -30 + up, null)),
             Slot("body", bodies),
-            Slot("visor", Shape(SpriteShape.Capsule, 30, 12, "#1E2A3A", 6, 20 + up, null)),
-            Slot("hand_l", Shape(SpriteShape.Circle, 12, 12, "#F2E6D0", -20, -6 + up)),
-            Slot("hand_r", Shape(SpriteShape.Circle, 12, 12, "#F2E6D0", 20, -6 + up)),
+            Slot("visor", Shape(SpriteShape.Capsule, 40, 16, "#1E2A3A", 8, 22 + up, null)),
+            Slot("hand_l", Shape(SpriteShape.Circle, 16, 16, "#F2E6D0", -26, -8 + up)),
+            Slot("hand_r", Shape(SpriteShape.Circle, 16, 16, "#F2E6D0", 26, -8 + up)),
         };
         var anims = new List<ArmatureAnimationData>
         {
