@@ -176,7 +176,8 @@ public sealed class RealRunPlayer
             else steer = side + away * keep * keep;
         }
         var half = RunScene.ArenaHalfSize * MapMananger.MapScale;
-        var inward = new Vector2(at.X / (half.X * EDGE_MARGIN), at.Y / (half.Y * EDGE_MARGIN));
+        var rel = at - RunScene.ArenaCenter * MapMananger.MapScale;
+        var inward = new Vector2(rel.X / (half.X * EDGE_MARGIN), rel.Y / (half.Y * EDGE_MARGIN));
         float push = MathF.Max(0, inward.Length() - 0.7f);
         if (steer.LengthSquared() > 1e-9f) steer = Vector2.Normalize(steer);
         steer -= inward * push * 4f;
