@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
+    /// <summary>An input script played instead of the mouse and keyboard (one event a line).</summary>
+    public string? InputPath { get; private set; }
 
     /// <summary>Parses the arguments; on a bad argument returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -32,11 +34,15 @@ public sealed class DesktopOptions
                     { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = n; i++;
                     break;
+                case "--input":
+                    if (i + 1 >= args.Length) { error = "--input needs a file name"; return null; }
+                    o.InputPath = Path.GetFullPath(args[++i]);
+                    break;
                 case "--ui-demo":
                     o.UiDemo = true;
                     break;
                 default:
-                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo)";
+                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo --input FILE)";
                     return null;
             }
         }
