@@ -116,6 +116,69 @@ public sealed class StandingPlayerTests : EngineTest
         m_Out.WriteLine(kind + " died after " + frames * DT + " s (bound " + bound + " s)");
     }
 
+    [Theory]
+    // the character's starting blades: thrusts (tested against their range and fifty more) and a sweep
+    [InlineData(0, 0f)]
+    [InlineData(0, 90f)]
+    [InlineData(0, 225f)]
+    [InlineData(7, 0f)]
+    [InlineData(7, 135f)]
+    [InlineData(2, 90f)]
+    [InlineData(2, 270f)]
+    public void A_blade_lands_on_a_monster_standing_at_its_maximum_range(int weapon, float degrees)
+    {
+        var p = QuietRun(weapon);
+        var player = MainService.Instance!.Player!;
+        var blade = player.CurrentWeapons[0];
+        Assert.IsAssignableFrom<MeleeWeapon>(blade);
+        var spawner = GameManager.Instance!.EntitySpawnerManager!;
+        var blob = GameData.Instance!.AllMonsters.First(m => m.Name == "Blob").Settings!;
+        var root = new Vector2(blade.Transform.Position.X, blade.Transform.Position.Y);
+        float rad = degrees * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        spawner.AddEntityToSpawn(EntityType.ENEMY, root + dir * 300, blob);
+        Unit? unit = null;
+        for (int f = 0; f < 300 && unit == null; f++) { p.Step(); if (spawner.Enemies.Count > 0) unit = spawner.Enemies[0]; }
+        Assert.NotNull(unit);
+        unit!.CurrentStats.health = unit.MaxStats.health = 1000;
+        bool hit = false;
+        for (int f = 0; f < 60 * 4 && !hit; f++)
+        {
+            // held just inside the blade's maximum range from its root, however it is pushed
+            float range = blade.GetMaxRange() - 2;
+            unit.Transform.Position = new Vector3(root + dir * range, 0);
+            unit.CanMove = false;
+            p.Step();
+            hit = unit.CurrentStats.health < 1000;
+        }
+        p.Stop();
+        Assert.True(blade.AttackTimes > 0, "the blade never attacked the monster at " + blade.GetMaxRange());
+        Assert.True(hit, "the blade's " + blade.AttackTimes + " attacks missed a monster at its maximum range " + blade.GetMaxRange());
+    }
+
+    [Fact]
+    public void The_home_base_carries_a_copy_of_the_run_weapons_in_every_wave()
+    {
+        var p = new RealRunPlayer { Steering = false };
+        p.Start();
+        int waves = 0;
+        for (int f = 0; f < 60 * 120 && waves < 2; f++)
+        {
+            var before = GameManager.MatchState;
+            p.Step();
+            if (before != MatchState.Playing && GameManager.MatchState == MatchState.Playing) waves++;
+            var base_ = TowerHome.Instance;
+            if (GameManager.MatchState != MatchState.Playing || base_ == null || !base_.mInit) continue;
+            Assert.Equal(RunData.ins.Weapons.Count, base_.CurrentWeapons.Count);
+        }
+        p.Stop();
+        Assert.Equal(2, waves);
+        var home = TowerHome.Instance!;
+        Assert.True(home.mInit);
+        Assert.NotEmpty(home.CurrentWeapons);
+        Assert.Equal(RunData.ins.Weapons.Count, home.CurrentWeapons.Count);
+    }
+
     [Fact]
     public void A_follower_spawned_beyond_the_home_base_from_a_standing_player_reaches_it()
     {
