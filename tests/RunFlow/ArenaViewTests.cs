@@ -90,4 +90,15 @@ public sealed class ArenaViewTests : EngineTest
                 far = MathF.Max(far, Vector2.Distance(new Vector2(px, py), at));
         return far;
     }
+
+    [Fact]
+    public void Behind_the_exits_black_screen_the_player_is_put_back_inside_the_area()
+    {
+        var player = PlayerAt(RunScene.ArenaCenter);
+        GameManager.Instance!.ResetPlayerPos();
+        var at = player.Position2D;
+        Assert.True(SpawnZone.Instance!.Contains(at), "the player was put at " + at + ", outside the area");
+        Assert.Equal(0, at.X);
+        Assert.True(at.Y > RunScene.ArenaCenter.Y, "the player is put towards the top of the area");
+    }
 }
