@@ -6,12 +6,15 @@ using Crumbhold.Engine;
 namespace Crumbhold.Bench;
 
 /// <summary>
-/// A battlefield: one player with <see cref="Weapons"/> ranged weapons at the origin, <see cref="Enemies"/>
-/// monsters chasing it and firing volleys at it, their projectiles and the player's, all through the
-/// game's own actors, hit resolution, projectile pool and physics. A killed monster comes back at the
-/// edge of the field once its death animation ends, so the counts hold. Each frame is 0.02 s (one fixed
-/// step). Reports the mean frame time and the bytes allocated per frame after warm-up. The sizes can be
-/// changed with COMBAT_BENCH_ENEMIES, COMBAT_BENCH_WARMUP and COMBAT_BENCH_FRAMES.
+/// A battlefield stepped as a run steps it: one player with <see cref="Weapons"/> ranged weapons, and
+/// <see cref="Enemies"/> monsters chasing it and firing volleys at it, all brought in by the run's spawner
+/// (<see cref="EntitySpawnerManager"/>), which steps them and the player each frame and fixed step, with the
+/// run service (<see cref="MainService"/>) hooked on every unit it makes, so a kill goes through the run's
+/// kill handling (kill count, experience, the death hooks and the spawner's pools). A killed monster's place
+/// is taken by the spawner from its pool (the marker's second of showing is skipped, so the count holds),
+/// at the edge of the field. Each frame is 0.02 s (one fixed step). Reports the mean frame time and the
+/// bytes allocated per frame after warm-up. The sizes can be changed with COMBAT_BENCH_ENEMIES,
+/// COMBAT_BENCH_WARMUP and COMBAT_BENCH_FRAMES.
 /// </summary>
 public sealed class CombatBenchmark : IBenchmark
 {
@@ -21,52 +24,41 @@ public sealed class CombatBenchmark : IBenchmark
     public int Frames { get; init; } = int.TryParse(Environment.GetEnvironmentVariable("COMBAT_BENCH_FRAMES"), out var f) ? f : 1000;
     private const float DT = 0.02f;
     private const float RING_MIN = 500, RING_MAX = 1400;
+    private const string MONSTER_PATH = "Bench/Chaser";
 
     public string Name => "combat";
 
-    /// <summary>Steps the actors like the spawner does and takes killed monsters back into use.</summary>
+    /// <summary>Keeps the crowd at its size: the spawner takes a killed monster's place from its pool.</summary>
     private sealed class Battlefield : Behaviour
     {
-        public readonly List<MonsterController> Monsters = new();
-        public readonly List<WeaponBase> PlayerWeapons = new();
-        public readonly List<MonsterController> Returning = new();
+        public EntitySpawnerManager? Spawner;
+        public UnitStats? MonsterStats;
+        public int Count;
         public Unit? Player;
-        public ProjectilesPool? Pool;
-        public Action<Unit>? OnDeathEnded;
-        public Random Rng = new(4321);
+        public readonly Random Rng = new(4321);
+        private readonly SpawnData m_Record = new();
 
         protected override void Update()
         {
-            for (int i = 0; i < Returning.Count; i++) Return(Returning[i]);
-            Returning.Clear();
-            for (int i = 0; i < Monsters.Count; i++)
-                if (Monsters[i].GameObject.ActiveSelf) Monsters[i].OnUpdate();
-            Player!.OnUpdate();
-            for (int i = 0; i < PlayerWeapons.Count; i++) PlayerWeapons[i].OnUpdate();
-            Pool!.StepProjectiles(Time.DeltaTime);
+            var spawner = Spawner!;
+            for (int i = spawner.Enemies.Count; i < Count; i++)
+            {
+                m_Record.InitData(EntityType.ENEMY, Place(), MonsterStats!);
+                spawner.SpawnEntity(m_Record);
+            }
         }
 
         protected override void FixedUpdate()
         {
-            for (int i = 0; i < Monsters.Count; i++)
-                if (Monsters[i].GameObject.ActiveSelf) Monsters[i].OnFixUpdate();
-            Player!.OnFixUpdate();
-            for (int i = 0; i < PlayerWeapons.Count; i++) PlayerWeapons[i].OnFixedUpdate();
             // the player stands its ground
-            Player.CurrentStats.health = Player.MaxStats.health;
+            Player!.CurrentStats.health = Player.MaxStats.health;
         }
 
-        public void Place(MonsterController m)
+        public Vector2 Place()
         {
             float a = (float)(Rng.NextDouble() * Math.PI * 2);
             float r = RING_MIN + (float)Rng.NextDouble() * (RING_MAX - RING_MIN);
-            m.Transform.Position = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
-        }
-
-        private void Return(MonsterController m)
-        {
-            Place(m);
-            m.Init();
+            return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
         }
     }
 
@@ -116,13 +108,14 @@ public sealed class CombatBenchmark : IBenchmark
         GC.Collect();
 
         long projectiles = 0;
+        int killsBefore = RunData.ins.KillEnemy;
         if (listener != null) listener.On = true;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
             GameLoop.Step(DT);
-            projectiles += field.Pool!.m_UsingProjectile.Count;
+            projectiles += ProjectilesPool.Instance!.m_UsingProjectile.Count;
         }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -132,14 +125,16 @@ public sealed class CombatBenchmark : IBenchmark
             foreach (var kv in listener.Types.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"alloc ticks {kv.Value} {kv.Key}");
         }
 
+        int kills = RunData.ins.KillEnemy - killsBefore;
         double meanMs = sw.Elapsed.TotalMilliseconds / Frames;
         long perFrame = bytes / Frames;
         long meanProjectiles = projectiles / Frames;
-        int enemies = field.Monsters.Count;
+        int enemies = field.Spawner!.Enemies.Count;
         GameLoop.Reset();
         if (meanProjectiles == 0) throw new InvalidOperationException("the battlefield fired nothing");
+        if (kills == 0) throw new InvalidOperationException("nothing was killed through the run's kill handling");
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench=combat frame_ms_mean={meanMs:F3} alloc_bytes_per_frame={perFrame} enemies={enemies} projectiles={meanProjectiles}");
+            $"bench=combat frame_ms_mean={meanMs:F3} alloc_bytes_per_frame={perFrame} enemies={enemies} projectiles={meanProjectiles} kills={kills}");
     }
 
     private Battlefield Build()
@@ -167,23 +162,34 @@ public sealed class CombatBenchmark : IBenchmark
         var services = new GameObject("Services");
         services.AddComponent<AudioManager>();
         services.AddComponent<TipManager>();
-        var field = new GameObject("Battlefield").AddComponent<Battlefield>();
-        field.Pool = ShotLooks.CreatePool();
-        field.Player = MakePlayer(local);
-        for (int i = 0; i < Weapons; i++) field.PlayerWeapons.Add(MakeWeapon(field.Player, i));
+        // and its screens' manager, which the level-ups of the kills' experience open their page through
+        new GameObject("UIManagers").AddComponent<UIManagers>();
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString()))
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), () => { var go = GameObject.CreateTemplate("MenuSelectProp"); go.AddComponent<UIMenuBase>(); return go; });
+        // the run's dispatcher, spawner and run service, as the run scene has them
+        new GameObject("UpdateManager").AddComponent<UpdateManager>();
+        var pool = ShotLooks.CreatePool();
+        var spawner = new GameObject("EntitySpawnerManager").AddComponent<EntitySpawnerManager>();
+        var player = MakePlayer(local);
+        for (int i = 0; i < Weapons; i++) player.CurrentWeapons.Add(MakeWeapon(player, i));
+        var main = new GameObject("MainService").AddComponent<MainService>();
+        main.SpawnerManager = spawner;
+        main.Player = player;
+        // the monsters' behaviours find the player through the run's manager, which this field has not
+        spawner.OnEntitySpawn += (unit, type) =>
+        {
+            foreach (var b in unit.GetComponentsInChildren<Behavior>(true)) b.m_LocalPlayerRef = player.Transform;
+        };
 
         var template = MonsterTemplate();
-        field.OnDeathEnded = u => field.Returning.Add((MonsterController)u);
-        for (int i = 0; i < Enemies; i++)
-        {
-            var m = EngineObject.Instantiate(template.GameObject).GetComponent<MonsterController>()!;
-            m.Stats = new UnitStats { Health = 40, Speed = 120, SpeedRandomization = 30, Damage = 1, HealthIncreaseEachWave = 0, DamageIncreaseEachWave = 0 };
-            foreach (var b in m.GetComponentsInChildren<Behavior>(true)) b.m_LocalPlayerRef = field.Player.Transform;
-            field.Place(m);
-            m.Init();
-            m.AddDeadAction(field.OnDeathEnded);
-            field.Monsters.Add(m);
-        }
+        Assets.RegisterTemplate(MONSTER_PATH, () => template.GameObject);
+        var stats = new UnitStats { TemplatePath = MONSTER_PATH, Health = 40, Speed = 120, SpeedRandomization = 30, Damage = 1, HealthIncreaseEachWave = 0, DamageIncreaseEachWave = 0, CoinsDropped = 1 };
+        var field = new GameObject("Battlefield").AddComponent<Battlefield>();
+        field.Spawner = spawner;
+        field.MonsterStats = stats;
+        field.Count = Enemies;
+        field.Player = player;
+        GameLoop.Step(0); // the run service hooks the spawner at its start; the field's first frame brings the crowd in
         return field;
     }
 

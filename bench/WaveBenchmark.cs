@@ -6,18 +6,27 @@ using Crumbhold.Engine;
 namespace Crumbhold.Bench;
 
 /// <summary>
-/// A whole wave of the shipped content: difficulty 0's busiest wave (a 60 s wave of the full group set that
-/// is not the last, so a next wave follows) at game speed 3, with a player who circles the arena and lets
-/// the weapons fire. A first play of the wave notes its busiest moment; the measured play starts with the
-/// spawner's pools filled to it, then warms up for a while. Reports the frame time (mean and 99th percentile)
-/// and the bytes allocated per frame after that warm-up, and the time of the wave change: the wave's end with its clean-up, the pools cleared and
-/// the cache scenes unloaded, and the next wave entered.
+/// A whole wave of the shipped content as a player meets it: difficulty 0's busiest wave (a 60 s wave of the
+/// full group set that is not the last, so a next wave follows) at game speed 3, from its start, with the
+/// program's character carrying a melee and a ranged starting weapon that fire and hit, at a health a run has
+/// by then (its health is refilled only when a hit would leave it under a tenth, and the refills are counted),
+/// walking a slow circle. The first play of the wave starts with empty pools: its bytes are the pools'
+/// growth. The measured play, from the same seed, starts with the spawner's pools holding the first play's
+/// peak of each kind, warms up, and reports the frame time (mean and 99th percentile) and the bytes allocated
+/// per frame until the wave's clock runs out, and the time of the wave change: the wave's end with its
+/// clean-up, the pools cleared and the cache scenes unloaded, and the next wave entered.
+/// WAVE_BENCH_ALLOCS prints the types the runtime sampled while measuring; WAVE_BENCH_SECONDS lengthens the
+/// wave's clock (more samples).
 /// </summary>
 public sealed class WaveBenchmark : IBenchmark
 {
     public int WaveIndex { get; init; } = 18;
     public int WarmUpFrames { get; init; } = 600;
+    /// <summary>The player's maximum health: the character's own and what a run's level-ups and items add by this wave.</summary>
+    public int PlayerMaxHealthStat { get; init; } = 120;
     private const float DT = 1f / 60f;
+    private static int s_Refills;
+    private static readonly int s_Seconds = int.TryParse(Environment.GetEnvironmentVariable("WAVE_BENCH_SECONDS"), out var sec) ? sec : 0;
 
     public string Name => "wave";
 
@@ -27,15 +36,18 @@ public sealed class WaveBenchmark : IBenchmark
         // play, from the same seed, starts with the spawner's pools holding that many (and a margin), as a
         // wave that has already been through its peak has them. The figures are per frame after that warm-up.
         var peaks = new Dictionary<UnitStats, (EntityType Type, int Peak)>();
+        s_ShotPeaks.Clear();
         EnterBusyWave(null);
-        PlayWave(peaks);
+        long firstBefore = GC.GetAllocatedBytesForCurrentThread();
+        int firstFrames = PlayWave(peaks);
+        long firstBytes = GC.GetAllocatedBytesForCurrentThread() - firstBefore;
         GameLoop.Reset();
 
-        EnterBusyWave(() => FillPools(peaks));
-        return Measure();
+        EnterBusyWave(() => FillPools(peaks), FillShotPools);
+        return Measure() + string.Create(CultureInfo.InvariantCulture, $" first_play_alloc_bytes={firstBytes} first_play_frames={firstFrames}");
     }
 
-    private void EnterBusyWave(Action? beforeStart)
+    private void EnterBusyWave(Action? beforeStart, Action? afterStart = null)
     {
         GameLoop.Reset();
         Prefs.UseMemory();
@@ -47,12 +59,21 @@ public sealed class WaveBenchmark : IBenchmark
         save.GameSpeed = 3;
         var db = GameData.Instance ?? throw new InvalidOperationException("no card database in the content");
         var difficulty = db.AllDifficulty[0];
+        if (s_Seconds > 0) difficulty.LevelTime[WaveIndex] = s_Seconds;
         CharacterCard? character = null;
         foreach (var c in db.AllCharacter) if (c.CardNumber == 1001) character = c;
-        WeaponCard? weapon = null;
-        foreach (var w in db.AllWeapon) if (w.AttackType != AttackType.SHOOT && w.Level == 1) { weapon = w; break; }
-        var run = RunStart.PrepareLocalRun(difficulty, character, weapon);
-        run.Effects["stat_max_hp"] = 1_000_000;
+        if (character == null) throw new InvalidOperationException("no character 1001 in the content");
+        // the character's own starting weapons: its first blade, and its first ranged weapon beside it
+        WeaponCard? melee = null, ranged = null;
+        foreach (var w in character.FirstWeapons)
+        {
+            if (w.AttackType == AttackType.SHOOT) ranged ??= w;
+            else melee ??= w;
+        }
+        if (melee == null || ranged == null) throw new InvalidOperationException("the character lacks a melee or a ranged starting weapon");
+        var run = RunStart.PrepareLocalRun(difficulty, character, melee);
+        run.Effects["stat_max_hp"] = PlayerMaxHealthStat;
+        s_Refills = 0;
         RunData.RebirthNumber = 0;
         RunData.GameWave = WaveIndex;
         RunData.ResumedFromState = true; // enter at the chosen wave, as a resumed run does
@@ -61,25 +82,87 @@ public sealed class WaveBenchmark : IBenchmark
 
         int guard = 0;
         while (UIBackPack.Instance?.IsOpen != true) { Frame(); if (++guard > 600) throw new InvalidOperationException("the backpack did not open"); }
+        var backpack = UIBackPack.Instance;
+        var shape = new GameObject("Shape " + ranged.CardNumber, backpack.Transform).AddComponent<UIDragItem>();
+        shape.WeaponCard = ranged;
+        backpack.PlacedShapes.Add(shape);
+        run.AddWeapon(shape);
         beforeStart?.Invoke();
-        UIBackPack.Instance.OnClickStart();
+        backpack.OnClickStart();
         while (GameManager.MatchState != MatchState.Playing) { Frame(); if (++guard > 1200) throw new InvalidOperationException("the wave did not start"); }
+        afterStart?.Invoke();
     }
 
-    /// <summary>Plays the wave's clock out, noting the most units of each kind alive at once.</summary>
-    private static void PlayWave(Dictionary<UnitStats, (EntityType Type, int Peak)> peaks)
+    // the most shots of each template (by name: the second play's scene makes its own templates) in flight at
+    // once during the first play
+    private static readonly Dictionary<string, int> s_ShotPeaks = new();
+    private static readonly Dictionary<string, int> s_ShotsNow = new();
+
+    private static void CountShots()
+    {
+        var pool = ProjectilesPool.Instance;
+        if (pool == null) return;
+        s_ShotsNow.Clear();
+        var flying = pool.m_UsingProjectile;
+        for (int i = 0; i < flying.Count; i++)
+        {
+            var t = flying[i].Template;
+            if (t == null) continue;
+            s_ShotsNow.TryGetValue(t.GameObject.Name, out int n);
+            s_ShotsNow[t.GameObject.Name] = ++n;
+            if (!s_ShotPeaks.TryGetValue(t.GameObject.Name, out int p) || p < n) s_ShotPeaks[t.GameObject.Name] = n;
+        }
+    }
+
+    /// <summary>
+    /// Once the wave is on (the projectile pool has its cache scene), takes that many shots of each template
+    /// (a quarter and two more) out of the projectile pool and puts them back, so the pool holds them as after
+    /// a past peak.
+    /// </summary>
+    private static void FillShotPools()
+    {
+        var pool = ProjectilesPool.Instance!;
+        var templates = new List<Projectile>();
+        if (pool.DefaulPlayerProjectile != null) templates.Add(pool.DefaulPlayerProjectile);
+        templates.Add(MonsterLooks.DefaultEnemyShot);
+        var weapons = GameManager.Instance!.LocalPlayer!.CurrentWeapons;
+        for (int i = 0; i < weapons.Count; i++)
+            if (weapons[i] is RangeWeapon r && r.RangedStats?.ProjectileScene is { } scene) templates.Add(scene);
+        foreach (var template in templates)
+        {
+            if (!s_ShotPeaks.TryGetValue(template.GameObject.Name, out int peak)) continue;
+            int n = peak + (peak + 3) / 4 + 2;
+            var taken = new List<Projectile>(n);
+            for (int i = 0; i < n; i++) taken.Add(pool.DequeueProjectile(template));
+            for (int i = 0; i < n; i++)
+            {
+                var p = taken[i];
+                p.Template = template;
+                p.GameObject.SetActive(false);
+                pool.EnqueueProjectile(p);
+            }
+            s_ShotPeaks.Remove(template.GameObject.Name);
+        }
+    }
+
+    /// <summary>Plays the wave's clock out, noting the most units of each kind alive at once; returns the frames played.</summary>
+    private static int PlayWave(Dictionary<UnitStats, (EntityType Type, int Peak)> peaks)
     {
         var clock = UIMatchInfor.Instance!;
         var spawner = GameManager.Instance!.EntitySpawnerManager!;
         var now = new Dictionary<UnitStats, int>();
+        int frames = 0;
         while (clock.ClockRunning)
         {
             Frame();
+            frames++;
             now.Clear();
             Count(spawner.Enemies, EntityType.ENEMY, now, peaks);
             Count(spawner.Bosses, EntityType.BOSS, now, peaks);
             Count(spawner.Neutrals, EntityType.NEUTRAL, now, peaks);
+            CountShots();
         }
+        return frames;
     }
 
     private static void Count(IReadOnlyList<Unit> units, EntityType type, Dictionary<UnitStats, int> now, Dictionary<UnitStats, (EntityType Type, int Peak)> peaks)
@@ -155,7 +238,12 @@ public sealed class WaveBenchmark : IBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        var times = new List<double>(4000);
+        var weapons = GameManager.Instance!.LocalPlayer!.CurrentWeapons;
+        var attacksBefore = new int[weapons.Count];
+        for (int i = 0; i < weapons.Count; i++) attacksBefore[i] = weapons[i].AttackTimes;
+        var times = new List<double>(s_Seconds > 0 ? s_Seconds * 25 : 4000);
+        var sampler = Environment.GetEnvironmentVariable("WAVE_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
+        if (sampler != null) sampler.On = true;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = UIMatchInfor.Instance!;
         var spawner = GameManager.Instance!.EntitySpawnerManager!;
@@ -171,7 +259,18 @@ public sealed class WaveBenchmark : IBenchmark
             maxEnemies = Math.Max(maxEnemies, spawner.Enemies.Count);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        if (sampler != null) { sampler.On = false; sampler.Print("wave"); sampler.Dispose(); }
         if (times.Count == 0 || maxEnemies == 0) throw new InvalidOperationException("the wave spawned nothing");
+        // both weapons fought: they attacked and felled monsters during the measured play
+        int meleeAttacks = 0, rangedAttacks = 0, meleeKills = 0, rangedKills = 0;
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            int attacks = weapons[i].AttackTimes - (i < attacksBefore.Length ? attacksBefore[i] : 0);
+            if (weapons[i] is RangeWeapon) { rangedAttacks += attacks; rangedKills += weapons[i].NumberEnmiesKilledThisWave; }
+            else { meleeAttacks += attacks; meleeKills += weapons[i].NumberEnmiesKilledThisWave; }
+        }
+        if (meleeAttacks == 0 || rangedAttacks == 0 || meleeKills == 0 || rangedKills == 0)
+            throw new InvalidOperationException($"a weapon did not fight: melee {meleeAttacks} attacks {meleeKills} kills, ranged {rangedAttacks} attacks {rangedKills} kills");
 
         // The clock has run out: the scripted player finishes off whatever still lives, as a sweep of the arena.
 
@@ -205,7 +304,7 @@ public sealed class WaveBenchmark : IBenchmark
         long perFrame = bytes / times.Count;
         GameLoop.Reset();
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench=wave frame_ms_mean={mean:F3} frame_ms_p99={p99:F3} alloc_bytes_per_frame={perFrame} alloc_bytes_total={bytes} wave_change_ms={change:F1} frames={times.Count} max_enemies={maxEnemies}");
+            $"bench=wave frame_ms_mean={mean:F3} frame_ms_p99={p99:F3} alloc_bytes_per_frame={perFrame} alloc_bytes_total={bytes} wave_change_ms={change:F1} frames={times.Count} max_enemies={maxEnemies} melee_attacks={meleeAttacks} melee_kills={meleeKills} ranged_attacks={rangedAttacks} ranged_kills={rangedKills} health_refills={s_Refills}");
     }
 
     private static void Frame()
@@ -214,9 +313,23 @@ public sealed class WaveBenchmark : IBenchmark
         Steer();
     }
 
+    // Hits land on the player at its own health; only when one would leave it under a tenth is it refilled
+    // (counted), so the play goes on to the wave's end without an endless health.
+    private static void KeepAlive()
+    {
+        var player = GameManager.Instance?.LocalPlayer;
+        if (player == null || player.IsDead) return;
+        if (player.CurrentStats.health < player.MaxStats.health * 0.1f)
+        {
+            player.CurrentStats.health = player.MaxStats.health;
+            s_Refills++;
+        }
+    }
+
     // The scripted player walks a slow circle so the enemies follow it around the arena.
     private static void Steer()
     {
+        KeepAlive();
         var joystick = MainService.Instance?.UIMoveJoystick;
         if (joystick == null) return;
         float a = Time.GameTime * 0.6f;

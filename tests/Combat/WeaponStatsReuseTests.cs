@@ -15,6 +15,69 @@ public sealed class WeaponStatsReuseTests
     // the target keeps its own objects of these, filled or left as they are
     private static readonly string[] s_Own = { "m_Builder", "RangedShootingData", "ScalingStats", "BurningData", "AssetId" };
 
+    [Theory]
+    [InlineData(typeof(RangedWeaponStats))]
+    [InlineData(typeof(MeleeWeaponStats))]
+    public void Refilling_a_copy_of_either_kind_carries_every_value_a_new_copy_would(Type kind)
+    {
+        var source = (WeaponStats)Activator.CreateInstance(kind)!;
+        int n = 1;
+        foreach (var f in Fields(kind))
+        {
+            if (f.FieldType == typeof(int)) f.SetValue(source, 100 + n);
+            else if (f.FieldType == typeof(float)) f.SetValue(source, 0.5f + n);
+            else if (f.FieldType == typeof(bool)) f.SetValue(source, true);
+            else if (f.FieldType == typeof(string)) f.SetValue(source, "v" + n);
+            n++;
+        }
+        var fresh = source.Copy();
+        var target = (WeaponStats)Activator.CreateInstance(kind)!;
+        source.CopyInto(target);
+        foreach (var f in Fields(kind))
+        {
+            if (Array.IndexOf(s_Own, f.Name) >= 0 || f.Name == "MeleeShootingData") continue;
+            Assert.True(Equals(f.GetValue(fresh), f.GetValue(target)), $"{kind.Name}.{f.Name}: {f.GetValue(fresh)} vs {f.GetValue(target)}");
+        }
+    }
+
+    [Fact]
+    public void An_effect_written_over_a_copy_of_its_kind_equals_a_new_copy()
+    {
+        var source = new GainStatEveryKilledEnemiesEffect { Key = "k", value = 12, Stat = "stat_crit_chance", StatNumber = 3, CustomKey = "c" };
+        var target = new GainStatEveryKilledEnemiesEffect();
+        Assert.True(source.CopyInto(target));
+        var fresh = source.Copy();
+        foreach (var f in Fields(typeof(GainStatEveryKilledEnemiesEffect)))
+            Assert.True(Equals(f.GetValue(fresh), f.GetValue(target)), f.Name);
+        Assert.False(source.CopyInto(new Effect()), "an effect of another kind is not written over");
+    }
+
+    [Fact]
+    public void Reloading_into_a_weapons_own_stats_gives_the_values_of_a_new_reload()
+    {
+        var run = new RunData(new UserInfo());
+        run.Reset(false);
+        run.Effects["stat_attack_speed"] = 20;
+        run.Effects["stat_crit_chance"] = 5;
+        var card = new MeleeWeaponStats { coolDown = 40, damage = 7, maxRange = 140, critChance = 0.1f, AlternateAttackType = true };
+        card.BurningData = new BurningData(0.25f, 3, 4, 1, BurningType.ELEMENTAL);
+        var fresh = WeaponService.InitMeleeStats(run, card, -1, -1, -1, null, null, false, null);
+        var own = WeaponService.InitMeleeStats(run, card, -1, -1, -1, null, null, false, null);
+        var ownBurning = own.BurningData;
+        run.Effects["stat_crit_chance"] = 0;
+        WeaponService.InitMeleeStats(run, card, -1, -1, -1, null, null, false, null, into: own); // a reload with other stats in between
+        run.Effects["stat_crit_chance"] = 5;
+        var again = WeaponService.InitMeleeStats(run, card, -1, -1, -1, null, null, false, null, into: own);
+        Assert.Same(own, again);
+        Assert.Same(ownBurning, again.BurningData);
+        Assert.Equal((fresh.coolDown, fresh.damage, fresh.maxRange, fresh.critChance, fresh.AlternateAttackType),
+            (again.coolDown, again.damage, again.maxRange, again.critChance, again.AlternateAttackType));
+        Assert.Equal((fresh.BurningData.Chance, fresh.BurningData.Damage, fresh.BurningData.Duration, fresh.BurningData.Spread),
+            (again.BurningData.Chance, again.BurningData.Damage, again.BurningData.Duration, again.BurningData.Spread));
+        // the card's own record is left as it was
+        Assert.Equal((0.25f, 3f), (card.BurningData.Chance, card.BurningData.Damage));
+    }
+
     [Fact]
     public void Refilling_a_copy_carries_every_value_a_new_copy_would()
     {

@@ -128,8 +128,9 @@ public sealed class RealRunPlayer
         PicksClosed++;
     }
 
-    // Keeps the nearest enemy at about the reach of the shortest weapon: backs off from what comes closer,
-    // walks at what stays further, circles it in between; never runs into the arena's edges.
+    // Keeps the nearest enemy just outside the monsters' touch and, where its weapons reach further, within
+    // their reach: backs off from what comes closer, walks at what stays further, circles it in between;
+    // never runs into the arena's edges.
     private void Steer()
     {
         var joystick = MainService.Instance?.UIMoveJoystick;
@@ -141,7 +142,8 @@ public sealed class RealRunPlayer
         for (int i = 0; i < weapons.Count; i++)
             if (weapons[i].CurrentStats != null) reach = MathF.Min(reach, weapons[i].GetMaxRange());
         if (reach == float.MaxValue) reach = 200;
-        float keep = reach * 0.7f;
+        float touch = MonsterLooks.CONTACT_RADIUS + PlayerTemplates.HURT_RADIUS;
+        float near = touch + 10, keep = MathF.Max(reach, touch + 40);
 
         Unit? nearest = null;
         float nearestD = float.MaxValue;
@@ -171,12 +173,13 @@ public sealed class RealRunPlayer
         {
             var to = nearest.Position2D - at;
             var side = new Vector2(-to.Y, to.X);
-            if (nearestD < keep * 0.6f) steer = away;
+            if (nearestD < near) steer = away;
             else if (nearestD > keep) steer = to;
             else steer = side + away * keep * keep;
         }
         var half = RunScene.ArenaHalfSize * MapMananger.MapScale;
-        var inward = new Vector2(at.X / (half.X * EDGE_MARGIN), at.Y / (half.Y * EDGE_MARGIN));
+        var rel = at - RunScene.ArenaCenter * MapMananger.MapScale;
+        var inward = new Vector2(rel.X / (half.X * EDGE_MARGIN), rel.Y / (half.Y * EDGE_MARGIN));
         float push = MathF.Max(0, inward.Length() - 0.7f);
         if (steer.LengthSquared() > 1e-9f) steer = Vector2.Normalize(steer);
         steer -= inward * push * 4f;

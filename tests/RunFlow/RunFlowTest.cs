@@ -156,5 +156,15 @@ public abstract class RunFlowTest : EngineTest
 
     protected int Frame => m_Frame;
 
+    /// <summary>
+    /// Puts the player in the ground's strip beside the area, where no spawn point lies: markers then never
+    /// meet it and are never moved (tests of the markers' pacing).
+    /// </summary>
+    protected void PlayerAside()
+    {
+        var home = ArenaFixtures.HomePosition;
+        Gm.LocalPlayer!.Transform.Position = new System.Numerics.Vector3(home.X, home.Y + 150, 0);
+    }
+
     protected void ResetFrame() => m_Frame = 0;
 }

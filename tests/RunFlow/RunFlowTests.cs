@@ -74,6 +74,52 @@ public sealed class RunFlowTests : RunFlowTest
     }
 
     [Fact]
+    public void A_live_boss_holds_the_wave_open_after_the_clock_ran_out_until_it_dies()
+    {
+        ShotEvery = 0;
+        var boss = Group(timing: 1, count: 1);
+        boss.is_boss = true;
+        boss.wave_units_data[0].UnitType = EntityType.BOSS;
+        Db.AllWaveData = Waves(3, boss);
+        StartRun();
+        StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        StepUntil(() => Spawner.Bosses.Count == 1);
+        Assert.Empty(Spawner.Enemies);
+        StepSeconds(14);
+        Assert.True(Clock.isTimeOver);
+        Assert.Equal(MatchState.Playing, GameManager.MatchState);
+        Spawner.Bosses[0].Die(Gm.LocalPlayer, Vector2.Zero, false);
+        int killed = Frame;
+        StepUntil(() => GameManager.MatchState == MatchState.Shoping);
+        Assert.InRange((Frame - killed) / 60f, 1.95f, 2.1f);
+    }
+
+    [Fact]
+    public void The_live_enemy_caps_removals_give_no_experience_no_gold_and_count_no_kill()
+    {
+        ShotEvery = 0;
+        Db.AllWaveData = Waves(3, Group(timing: 1, count: 6, repeating: 999, interval: 2));
+        StartRun();
+        StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        PlayerAside();
+        var run = RunData.ins;
+        StepUntil(() => Spawner.Enemies.Count >= 6);
+        (int kills, float xp, int level, int gold, float silver) before = (run.KillEnemy, run.CurrentXp, run.CurrentLevel, run.Gold, run.GameGold);
+        Difficulty.CurMaxEnemies = 4;
+        StepUntil(() => Spawner.EnemiesRemovedForPerf > 0);
+        Assert.Equal(2, Spawner.EnemiesRemovedForPerf);
+        Assert.Equal(before, (run.KillEnemy, run.CurrentXp, run.CurrentLevel, run.Gold, run.GameGold));
+
+        // an ordinary kill still counts and gives its coins as experience
+        var victim = Spawner.Enemies.First(e => !e.IsDead);
+        victim.Die(Gm.LocalPlayer, Vector2.Zero, false);
+        Assert.Equal(before.kills + 1, run.KillEnemy);
+        Assert.True(run.CurrentXp + run.CurrentLevel > before.xp + before.level, "the kill gave no experience");
+        // a removed unit taken from the pool again can be looted once more
+        Assert.All(Spawner.Enemies.Where(e => !e.IsDead), e => Assert.True(e.CanDropLoot));
+    }
+
+    [Fact]
     public void A_repeating_group_fires_at_its_timing_then_on_shrinking_intervals()
     {
         // spawn_timing 5, three repeats, interval 4 shrinking by 1 down to 2, in a 20 s wave: 15, 11, 8 and 6 s left
@@ -99,6 +145,7 @@ public sealed class RunFlowTests : RunFlowTest
         ShotEvery = 0;
         Db.AllWaveData = Waves(3, Group(timing: 1, count: 10));
         StartRun();
+        PlayerAside();
         StepUntil(() => Spawner.QueuedCount == 10 || Spawner.MarkerCount > 0);
         int start = Frame;
         StepUntil(() => Spawner.Enemies.Count == 1);
@@ -115,6 +162,7 @@ public sealed class RunFlowTests : RunFlowTest
         Db.AllWaveData = Waves(3, Group(timing: 1, count: 6, repeating: 999, interval: 2));
         StartRun();
         StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        PlayerAside();
         Difficulty.CurMaxEnemies = 4;
         StepUntil(() => Spawner.Enemies.Count >= 6);
         StepUntil(() => Spawner.EnemiesRemovedForPerf > 0);

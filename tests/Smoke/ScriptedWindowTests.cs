@@ -91,7 +91,7 @@ public class ScriptedWindowTests
         throw new InvalidOperationException("no difficulty 0 in the content");
     }
 
-    [WindowFact(Skip = "waits for the standing-player mend")]
+    [WindowFact]
     public void A_player_who_stands_still_sees_the_first_wave_end_and_the_backpack_again()
     {
         const double TAP = 1.5, EVERY = 2;

@@ -25,7 +25,7 @@ import gen_monsters  # noqa: E402
 # number, suffix, English, Chinese, unlocked, effects, first weapons (families), wanted tags,
 # recommended first weapons, look (shape, colour, icon)
 CHARACTERS = [
-    (1001, "Drifter", "Drifter", "流浪者", True, [("stat_max_hp", 15), ("stat_hp_regeneration", 6), ("stat_armor", 2), ("stat_speed", 3), ("stat_harvesting", 15)],
+    (1001, "Drifter", "Drifter", "流浪者", True, [("stat_max_hp", 50), ("stat_hp_regeneration", 12), ("stat_armor", 4), ("stat_speed", 3), ("stat_harvesting", 15)],
      ["Cleaver", "PebbleSling", "RollingPin", "PepperPistol", "Stick", "Wand", "Torch", "Pitchfork"], ["stat_max_hp"],
      ["PepperPistol", "Cleaver"], ("Circle", "#E8C07A", "Dr")),
     (1002, "Baker", "Baker", "面包师", False, [("stat_harvesting", 10), ("consumable_heal", 2), ("stat_percent_damage", -5)],

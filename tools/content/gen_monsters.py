@@ -81,7 +81,7 @@ WAVES = 20
 
 
 # Growth per wave of the ordinary monsters, as a share of the table's figures (one knob for the whole ramp).
-HEALTH_GROWTH, DAMAGE_GROWTH = 0.65, 0.7
+HEALTH_GROWTH, DAMAGE_GROWTH = 0.65, 0.35
 
 
 def _unit(name, en, zh, desc, template, health, per_wave, speed, spread, dmg, dmg_wave, coins, armor, armor_wave, kb, extra):

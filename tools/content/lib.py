@@ -71,8 +71,13 @@ def keyed(owner, key, value, text_key, en, zh, plus=True, storage=None):
 
 # ---- sprites ---------------------------------------------------------------------------------------
 
-def sprite(path, shape, color, icon=None, size=64, outline="#1A1A1A", icon_color="#111111", width=None, height=None):
+def sprite(path, shape, color, icon=None, size=64, outline="#1A1A1A", icon_color="#111111", width=None, height=None,
+           pivot=None, pixels_per_unit=None):
     recipe = {"shape": shape, "width": width or size, "height": height or size, "color": color, "outline": outline}
+    if pivot:
+        recipe["pivotX"], recipe["pivotY"] = pivot
+    if pixels_per_unit:
+        recipe["pixelsPerUnit"] = pixels_per_unit
     if icon:
         recipe["icon"] = icon
         recipe["iconColor"] = icon_color

@@ -8,6 +8,8 @@ from lib import add, effect, stat, text, sprite, hsv
 TOWERS = [20069, 20048, 20044, 20062, 20001, 20056, 20005, 20016, 20009, 20024, 20028, 20026]
 
 MELEE_ANIM = {"THRUST", "SWEEP"}
+# texture pixels per world unit of the in-game weapon sprites
+WEAPON_PIXELS_PER_UNIT = 4
 
 # name key suffix, English, Chinese, WeaponType, classes, attack type, WeaponAttackType, shape, rarity,
 # unlock (None = unlocked from the start, else the difficulty index the player must have unlocked + 1),
@@ -184,8 +186,12 @@ def build():
         ranged = atk == "SHOOT"
         hue = (f * 137.5) % 360
         icon_path = sprite("Icons/Weapons/" + suffix, SHAPE_OF_CLASS[classes[0]], hsv(hue, 0.55, 0.9), en[:2])
+        # The in-game sprite lies along +x with its pivot at the grip, in texture pixels of a quarter world unit
+        # each (the weapon's hitbox and muzzle are fitted to that geometry): a barrel of 40 x 14 world units, a
+        # blade of 60 x 12 that reaches some 57 units past the grip.
         game_path = sprite("Weapons/" + suffix, SHAPE_OF_CLASS[classes[0]], hsv(hue, 0.6, 0.85), None,
-                           width=48 if ranged else 28, height=20 if ranged else 56)
+                           width=160 if ranged else 240, height=56 if ranged else 48,
+                           pivot=(30, 28) if ranged else (24, 24), pixels_per_unit=WEAPON_PIXELS_PER_UNIT)
         ids = []
         for tier in range(1, 5):
             number = 20000 + 4 * (f - 1) + tier

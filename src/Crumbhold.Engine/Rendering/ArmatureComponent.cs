@@ -342,7 +342,8 @@ public sealed class ArmatureComponent : Renderer
         var local = new Vector2(d.Offset.X * fx, d.Offset.Y * fy * pose.ScaleY);
         float tilt = pose.Rotation * fx * MathF.PI / 180f;
         float c = MathF.Cos(tilt), s = MathF.Sin(tilt);
-        local = new Vector2(local.X * c - local.Y * s, local.X * s + local.Y * c) + pose.Offset;
+        // the bob is authored in the data's units, like the displays' offsets
+        local = new Vector2(local.X * c - local.Y * s, local.X * s + local.Y * c) + pose.Offset * m_DataScale;
         var t = Transform;
         var world = t.TransformPoint(new Vector3(local, 0));
         position = new Vector2(world.X, world.Y);

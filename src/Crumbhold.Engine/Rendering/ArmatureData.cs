@@ -56,7 +56,8 @@ public sealed class ArmatureDisplayData
 
 /// <summary>
 /// A named clip: <see cref="Duration"/> seconds, played <see cref="PlayTimes"/> times by default
-/// (0 = forever), with frame events. The figure bobs by <see cref="Bob"/> units, tilts by
+/// (0 = forever), with frame events. The figure bobs by <see cref="Bob"/> units of the data (the units of the
+/// displays' offsets, scaled with them), tilts by
 /// <see cref="Tilt"/> degrees and squashes by <see cref="Squash"/> (fraction of its height) once per
 /// play; with <see cref="FadeOut"/> it fades away over its last play.
 /// </summary>

@@ -99,6 +99,12 @@ public sealed class CameraRig : Behaviour
     public Vector3 Offset { get; set; }
     /// <summary>Given to the camera each frame when above 0.</summary>
     public float OrthographicSize { get; set; }
+    /// <summary>
+    /// When set, the view is kept inside this box (its size and offset in its object's space, scaled with it;
+    /// the collider may be disabled, only its shape counts); on an axis where the box is smaller than the view,
+    /// the view is centred on the box.
+    /// </summary>
+    public BoxCollider2D? Bounds { get; set; }
 
     protected override void OnEnable() => RenderingSystem.Instance.AddRig(this);
     protected override void OnDisable() => RenderingSystem.Instance.RemoveRig(this);
@@ -114,7 +120,23 @@ public sealed class CameraRig : Behaviour
         var current = t.Position;
         Vector3 basePos = Follow != null && Follow.IsAlive ? Follow.Position : current - m_Applied;
         var off = new Vector3(Offset.X, Offset.Y, 0);
-        t.Position = new Vector3(basePos.X + off.X, basePos.Y + off.Y, current.Z);
-        m_Applied = off;
+        float x = basePos.X + off.X, y = basePos.Y + off.Y;
+        var b = Bounds;
+        if (b != null && b.IsAlive)
+        {
+            var bt = b.Transform;
+            var centre = bt.TransformPoint(new Vector3(b.Offset, 0));
+            var scale = bt.LossyScale;
+            float hx = MathF.Abs(b.Size.X * scale.X) * 0.5f, hy = MathF.Abs(b.Size.Y * scale.Y) * 0.5f;
+            x = Confine(x, centre.X, hx, cam.HalfWidth);
+            y = Confine(y, centre.Y, hy, cam.OrthographicSize);
+        }
+        t.Position = new Vector3(x, y, current.Z);
+        // what the offset moved, so that a rig without a target keeps the place it was given
+        m_Applied = new Vector3(x - basePos.X, y - basePos.Y, 0);
     }
+
+    /// <summary>A view centre on one axis kept so that the view's half <paramref name="view"/> stays inside the box's.</summary>
+    private static float Confine(float at, float centre, float half, float view)
+        => half <= view ? centre : Math.Clamp(at, centre - half + view, centre + half - view);
 }

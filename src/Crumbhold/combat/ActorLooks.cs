@@ -58,11 +58,17 @@ public static class ActorLooks
             X = x * AUTHOR_SCALE, Y = y * AUTHOR_SCALE, Outline = outline, Rotation = rotation,
         };
 
+    /// <summary>
+    /// Skeletons made with the creation offset are moved down by one skeleton unit (their data's origin sits at
+    /// the feet); looks centred on the actor are lifted by that much (authored units) to stand where it is.
+    /// </summary>
+    public const float OFFSET_LIFT = 1f / AUTHOR_SCALE;
+
     public static ArmatureSlotData Slot(string name, params ArmatureDisplayData[] displays)
         => new() { Name = name, DisplayIndex = displays.Length > 0 ? 0 : -1, Displays = new List<ArmatureDisplayData>(displays) };
 
     public static ArmatureAnimationData Anim(string name, float duration, int playTimes, float bob = 0, float tilt = 0, float squash = 0, bool fadeOut = false, params ArmatureFrameEvent[] events)
-        => new() { Name = name, Duration = duration, PlayTimes = playTimes, Bob = bob, Tilt = tilt, Squash = squash, FadeOut = fadeOut, Events = new List<ArmatureFrameEvent>(events) };
+        => new() { Name = name, Duration = duration, PlayTimes = playTimes, Bob = bob * AUTHOR_SCALE, Tilt = tilt, Squash = squash, FadeOut = fadeOut, Events = new List<ArmatureFrameEvent>(events) };
 
     /// <summary>The animations every living unit has: "Idle", "Walk", "Die" (ending with its frame event) and "Hurt".</summary>
     public static List<ArmatureAnimationData> UnitAnimations() => new()
@@ -102,14 +108,15 @@ public static class ActorLooks
     public static SkeletonData PlayerLook(string name)
     {
         var bodies = new ArmatureDisplayData[s_CharacterColors.Length];
-        for (int i = 0; i < bodies.Length; i++) bodies[i] = Shape(SpriteShape.RoundedBox, 46, 54, s_CharacterColors[i], 0, 10, "#FFFFFF");
+        const float up = OFFSET_LIFT;
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = Shape(SpriteShape.RoundedBox, 60, 70, s_CharacterColors[i], 0, 8 + up, "#FFFFFF");
         var slots = new List<ArmatureSlotData>
         {
-            Slot("shadow", Shape(SpriteShape.Circle, 44, 14, "#00000055", 0, -20, null)),
+            Slot("shadow", Shape(SpriteShape.Circle, 58, 18, "#00000055", 0, -30 + up, null)),
             Slot("body", bodies),
-            Slot("visor", Shape(SpriteShape.Capsule, 30, 12, "#1E2A3A", 6, 20, null)),
-            Slot("hand_l", Shape(SpriteShape.Circle, 12, 12, "#F2E6D0", -20, -6)),
-            Slot("hand_r", Shape(SpriteShape.Circle, 12, 12, "#F2E6D0", 20, -6)),
+            Slot("visor", Shape(SpriteShape.Capsule, 40, 16, "#1E2A3A", 8, 22 + up, null)),
+            Slot("hand_l", Shape(SpriteShape.Circle, 16, 16, "#F2E6D0", -26, -8 + up)),
+            Slot("hand_r", Shape(SpriteShape.Circle, 16, 16, "#F2E6D0", 26, -8 + up)),
         };
         var anims = new List<ArmatureAnimationData>
         {

@@ -260,6 +260,12 @@ public class ChargingAttackBehavior : AttackBehavior
     {
         base.Init(parent);
         m_CurrentCD = GetCD();
+        // the charge timer is made with the monster, idle, so that a charge in play only runs it again
+        if (m_ChargeTimer == null || m_ChargeTimer.IsOwnerDestroyed)
+        {
+            m_ChargeTimer = Timer.Register(ChargeDuration, m_OnChargeEnd ??= OnChargeEnd, owner: this);
+            m_ChargeTimer.Cancel();
+        }
     }
 
     public override void OnFixUpdate()

@@ -60,8 +60,9 @@ public class MovementBehavior : Behavior
 /// <summary>Walks at the player, stops next to it, and walks straight down when the player is far away.</summary>
 public class FollowPlayerMovementBehavior : MovementBehavior
 {
-    public const float STOP_DISTANCE_SQ = 150 * 150;
-    public const float FOLLOW_DISTANCE_SQ = 1200 * 1200;
+    public const float STOP_DISTANCE = 150, FOLLOW_DISTANCE = 1200;
+    public const float STOP_DISTANCE_SQ = STOP_DISTANCE * STOP_DISTANCE;
+    public const float FOLLOW_DISTANCE_SQ = FOLLOW_DISTANCE * FOLLOW_DISTANCE;
 
     public override Vector2 GetMovement()
     {

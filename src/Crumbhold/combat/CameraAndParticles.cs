@@ -10,6 +10,8 @@ public class CameraController : Behaviour
 
     public CameraRig? VirtualCamera;
     public int MinOrthographicSize = 400;
+    /// <summary>The box the view keeps inside (the arena's ground), handed to the rig.</summary>
+    public BoxCollider2D? Bounds;
     public CanvasGroup? InfoPage;
     public Text? InformationText;
     public Text? CountdownText;
@@ -43,6 +45,7 @@ public class CameraController : Behaviour
     {
         VirtualCamera ??= GetComponent<CameraRig>() ?? GameObject.AddComponent<CameraRig>();
         VirtualCamera.Follow = target;
+        VirtualCamera.Bounds = Bounds;
     }
 }
 

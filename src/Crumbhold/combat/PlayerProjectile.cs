@@ -31,6 +31,7 @@ public class PlayerProjectile : Projectile
         base.OnCloned(source);
         m_SpentCritEffects = new List<Effect>();
         m_NoEffects = new List<Effect>();
+        m_EffectCopies = new List<Effect>();
         WeaponStats = (RangedWeaponStats)WeaponStats.Copy();
     }
 
@@ -57,6 +58,28 @@ public class PlayerProjectile : Projectile
     public void EnableUpdate() => m_EnableUpdate = true;
 
     /// <summary>Gives the hitbox the projectile's own effect copies; a projectiles-on-hit effect arms the extra shots (the last one wins).</summary>
+    private List<Effect> m_EffectCopies = new();
+
+    /// <summary>
+    /// This projectile's own copies of <paramref name="effects"/>, in order: the copies of an earlier flight are
+    /// refreshed where the kinds match, new ones made only where they do not.
+    /// </summary>
+    public List<Effect> CopyEffects(List<Effect> effects)
+    {
+        var copies = m_EffectCopies;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
+            if (i < copies.Count)
+            {
+                if (!e.CopyInto(copies[i])) copies[i] = e.Copy();
+            }
+            else copies.Add(e.Copy());
+        }
+        if (copies.Count > effects.Count) copies.RemoveRange(effects.Count, copies.Count - effects.Count);
+        return copies;
+    }
+
     public void SetEffect(RunData runData, List<Effect>? effects)
     {
         if (effects == null)

@@ -44,7 +44,9 @@ public partial class Unit : Entity
     public Action<Unit>? m_OnDead;
     public Action<float, float>? OnHealthUpdate;
     public TookDamageHandler? OnTookDamage;
-    public List<Action<Unit, Unit?>> m_UnitDeadList = new();
+    // the run's hooks and the weapons (the player's and the home base's copies) that have the unit in range
+    private const int DEAD_LIST_CAPACITY = 16;
+    public List<Action<Unit, Unit?>> m_UnitDeadList = new(DEAD_LIST_CAPACITY);
 
     // The three numbers of a hit, reused so that hits allocate nothing; valid until this unit's next hit.
     private int[] m_DamageResult = new int[3];
@@ -120,7 +122,7 @@ public partial class Unit : Entity
         m_DamageResult = new int[3];
         CurrentStats = new LiveStats();
         MaxStats = new LiveStats();
-        m_UnitDeadList = new List<Action<Unit, Unit?>>();
+        m_UnitDeadList = new List<Action<Unit, Unit?>>(DEAD_LIST_CAPACITY);
         m_OnDead = null; OnHealthUpdate = null; OnTookDamage = null;
         m_ArmatureComponent = null; m_BurningParticles = null; m_FreezingParticle = null;
     }

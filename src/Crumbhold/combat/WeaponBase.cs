@@ -37,7 +37,9 @@ public partial class WeaponBase : Behaviour
 
     protected PlayerController? m_Player;
     protected Sprite? m_OriginalSprite;
-    protected List<Unit> m_TargetInRange = new();
+    // room for a crowd as large as the live-enemy cap allows, so the list does not grow in play
+    private const int TARGETS_CAPACITY = 256;
+    protected List<Unit> m_TargetInRange = new(TARGETS_CAPACITY);
     protected ParticleEmitter?[] m_ParticleSystemDatas = new ParticleEmitter?[2];
     protected Unit? m_CurrentTarget;
     protected Unit? m_PreTarget;
@@ -98,7 +100,7 @@ public partial class WeaponBase : Behaviour
     protected override void OnCloned(Component source)
     {
         m_CachedTransform = null;
-        m_TargetInRange = new List<Unit>();
+        m_TargetInRange = new List<Unit>(TARGETS_CAPACITY);
         m_ParticleSystemDatas = new ParticleEmitter?[2];
         m_OnTargetDied = null; m_OnKilledSomething = null;
         m_CurrentTarget = m_PreTarget = null;
@@ -151,10 +153,11 @@ public partial class WeaponBase : Behaviour
         var card = WeaponStats;
         var run = runData;
         if (card == null || run == null) return;
+        // a reload writes over the weapon's own stats rather than making new ones
         if (card.Stats is RangedWeaponStats ranged)
-            CurrentStats = WeaponService.InitRangedStats(run, ranged, card.CardNumber, -1, -1, card.CardTypes, card.Effects, false, this);
+            CurrentStats = WeaponService.InitRangedStats(run, ranged, card.CardNumber, -1, -1, card.CardTypes, card.Effects, false, this, CurrentStats);
         else
-            CurrentStats = WeaponService.InitMeleeStats(run, card.Stats as MeleeWeaponStats, card.CardNumber, -1, -1, card.CardTypes, card.Effects, false, this);
+            CurrentStats = WeaponService.InitMeleeStats(run, card.Stats as MeleeWeaponStats, card.CardNumber, -1, -1, card.CardTypes, card.Effects, false, this, CurrentStats);
         var stats = CurrentStats;
         stats.BurningData.From = this;
         if (Hitbox != null)

@@ -22,10 +22,10 @@ public static class WeaponLooks
         int tier = Math.Clamp(card.Level - 1, 0, s_TierColors.Length - 1);
         Color.TryParseHtml(s_TierColors[tier], out var tint);
         bool ranged = card.AttackType == AttackType.SHOOT;
-        // pixels: a ranged barrel 160 x 48, a blade 200 x 40, pivot at the grip
+        // pixels: a ranged barrel 160 x 56, a blade 240 x 48, pivot at the grip (as the content's weapon sprites)
         s = ranged
-            ? Sprite.Create("weapon_" + card.CardNumber, SpriteShape.RoundedBox, 160, 48, tint, new Vector2(30, 24), 1f / UNITS_PER_PIXEL)
-            : Sprite.Create("weapon_" + card.CardNumber, SpriteShape.Diamond, 200, 40, tint, new Vector2(20, 20), 1f / UNITS_PER_PIXEL);
+            ? Sprite.Create("weapon_" + card.CardNumber, SpriteShape.RoundedBox, 160, 56, tint, new Vector2(30, 28), 1f / UNITS_PER_PIXEL)
+            : Sprite.Create("weapon_" + card.CardNumber, SpriteShape.Diamond, 240, 48, tint, new Vector2(24, 24), 1f / UNITS_PER_PIXEL);
         s.OutlineColor = ranged ? new Color(0.1f, 0.1f, 0.12f, 1f) : new Color(0.35f, 0.3f, 0.25f, 1f);
         s_Sprites[card.CardNumber] = s;
         return s;
@@ -105,9 +105,15 @@ public static class WeaponLooks
 /// <summary>The local player's template as the run scene makes it: the shapes and areas its actor relies on.</summary>
 public static class PlayerTemplates
 {
-    public const float BODY_RADIUS = 24f;
-    public const float HURT_RADIUS = 22f;
-    public const float PICKUP_RADIUS = 40f;
+    public const float BODY_RADIUS = 32f;
+    public const float HURT_RADIUS = 36f;
+    public const float PICKUP_RADIUS = 50f;
+
+    /// <summary>
+    /// Where the weapon container sits on the actor: the weapons are attached at the common hold point below
+    /// the container, so this puts them at the actor's centre, the point monsters measure their distance to.
+    /// </summary>
+    public static readonly Vector3 WEAPON_CONTAINER_POSITION = -WeaponService.WEAPON_HOLD_POINT;
 
     /// <summary>
     /// A template object: the root with its references, the actor with a body, hurt box, joystick movement, body
@@ -139,6 +145,7 @@ public static class PlayerTemplates
         skin.SortingLayerName = "Player";
         skin.GameObject.SetActive(false);
         var container = new GameObject("Weapons", actorGo.Transform);
+        container.Transform.LocalPosition = WEAPON_CONTAINER_POSITION;
         var attract = new GameObject("AttractArea", actorGo.Transform) { Layer = HitLayers.PLAYER };
         var attractCircle = attract.AddComponent<CircleCollider2D>();
         attractCircle.IsTrigger = true;
@@ -151,7 +158,7 @@ public static class PlayerTemplates
         var pickupRelay = pickup.AddComponent<OnContactEvent>();
         var follow = new GameObject("CameraFollow", actorGo.Transform);
         var lifeBar = new GameObject("LifeBar", actorGo.Transform).AddComponent<UIProgressBar>();
-        lifeBar.Transform.LocalPosition = new Vector3(0, 50, 0);
+        lifeBar.Transform.LocalPosition = new Vector3(0, 64, 0);
 
         var actor = actorGo.AddComponent<T>();
         actor.LifeBar = lifeBar;

@@ -76,3 +76,24 @@ public partial class RangedWeaponStats
         r.m_TemplateLoaded = m_TemplateLoaded;
     }
 }
+
+public partial class MeleeWeaponStats
+{
+    public override void CopyInto(WeaponStats target)
+    {
+        base.CopyInto(target);
+        if (target is not MeleeWeaponStats m) return;
+        m.DealDmgOnReturen = DealDmgOnReturen;
+        m.AlternateAttackType = AlternateAttackType;
+    }
+}
+
+public sealed partial class BurningData
+{
+    /// <summary>Writes this record's values over <paramref name="target"/> (the copy of <see cref="Clone"/>, into an existing record).</summary>
+    public void CopyInto(BurningData target)
+    {
+        target.Chance = Chance; target.Damage = Damage; target.Duration = Duration;
+        target.Spread = Spread; target.BurningType = BurningType; target.From = From;
+    }
+}

@@ -10,22 +10,27 @@ namespace Crumbhold;
 /// </summary>
 public static class ArenaFixtures
 {
-    /// <summary>Where the home base stands on every arena map (local to the map): its middle, in reach from every side.</summary>
-    public static readonly Vector3 HOME_POSITION = Vector3.Zero;
-    public static readonly Vector3 GOLD_TOWER_OFFSET = new(-380, 40, 0);
-    public static readonly Vector3 WOOD_TOWER_OFFSET = new(380, 40, 0);
+    /// <summary>
+    /// Where the home base stands on every arena map (local to the map): in the ground's strip beyond the walkable
+    /// area's left edge. Monsters chase the player in straight lines inside the area, and one that touches the
+    /// base stops there, so the base stays out of their ways, and off the line of the player's start, revive
+    /// point and exit.
+    /// </summary>
+    public static Vector3 HomePosition => new(RunScene.ArenaCenter.X - RunScene.ArenaHalfSize.X - RunScene.BASE_STRIP * 0.5f, RunScene.ArenaCenter.Y, 0);
+    public static readonly Vector3 GOLD_TOWER_OFFSET = new(0, 300, 0);
+    public static readonly Vector3 WOOD_TOWER_OFFSET = new(0, -300, 0);
     public const float HOME_RADIUS = 70;
     public const float MOUNT_RADIUS = 46;
     /// <summary>Where the shop keeper and the upgrade keeper stand when shown.</summary>
-    public static readonly Vector2 SHOP_NPC_POS = new(-260, 120);
-    public static readonly Vector2 LEVEL_NPC_POS = new(260, 120);
+    public static readonly Vector2 SHOP_NPC_POS = new(-260, -280);
+    public static readonly Vector2 LEVEL_NPC_POS = new(260, -280);
     public const float NPC_ZONE_RADIUS = 70;
 
     /// <summary>Adds the home base and its two towers to a map template.</summary>
     public static TowerHome AddHomeBase(GameObject map)
     {
         var go = new GameObject("TowerHome", map.Transform) { Layer = HitLayers.WEAPON_RANGE };
-        go.Transform.LocalPosition = HOME_POSITION;
+        go.Transform.LocalPosition = HomePosition;
         var look = go.AddComponent<SpriteRenderer>();
         look.Sprite = Sprite.Create("home_base", SpriteShape.Hexagon, HOME_RADIUS * 2, HOME_RADIUS * 2, new Color(0.55f, 0.45f, 0.3f, 1f));
         look.SortingOrder = -50;
@@ -40,8 +45,8 @@ public static class ArenaFixtures
         home.RangedWeapon = WeaponLooks.CreateTemplate(true).GetComponent<WeaponBase>();
         home.WeaponContainer = BuildMounts(go.Transform);
 
-        AddTower<TowerGold>(map, "TowerGold", MinerType.Gold, HOME_POSITION + GOLD_TOWER_OFFSET, new Color(0.85f, 0.75f, 0.3f, 1f));
-        AddTower<TowerWood>(map, "TowerWood", MinerType.Wood, HOME_POSITION + WOOD_TOWER_OFFSET, new Color(0.45f, 0.6f, 0.3f, 1f));
+        AddTower<TowerGold>(map, "TowerGold", MinerType.Gold, HomePosition + GOLD_TOWER_OFFSET, new Color(0.85f, 0.75f, 0.3f, 1f));
+        AddTower<TowerWood>(map, "TowerWood", MinerType.Wood, HomePosition + WOOD_TOWER_OFFSET, new Color(0.45f, 0.6f, 0.3f, 1f));
         return home;
     }
 

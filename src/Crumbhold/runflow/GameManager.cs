@@ -255,6 +255,7 @@ public class GameManager : BehaviourBase
 
         EntitySpawnerManager?.EnterWave(waveData);
         LocalPlayer?.Init();
+        TowerHome.Instance?.MountWeapons();
         MainService?.OnWaveEnter();
         ProjectilesPool?.CreateCache();
         EffectPoolManager?.SetCleanUpState(false);
@@ -402,7 +403,11 @@ public class GameManager : BehaviourBase
 
     public void ResetPlayerPos()
     {
-        if (LocalPlayer != null) LocalPlayer.Transform.Position = new Vector3(0, Screen.Width + 30, 0);
+        if (LocalPlayer == null) return;
+        // (0, screen width + 30) lies beyond the top of a short arena: the player is kept inside the area there
+        var at = new Vector2(0, Screen.Width + 30);
+        if (SpawnZone.Instance != null) at = SpawnZone.Instance.ClampInside(at);
+        LocalPlayer.Transform.Position = new Vector3(at, 0);
     }
 
     /// <summary>Live mode: adds <paramref name="Num"/> computer players and makes the actors of every AI participant.</summary>

@@ -34,14 +34,15 @@ public partial class MainService
 
     public void OnNeutralDied(Unit neutral, Unit? Killer)
     {
-        if (!m_Cleaningup) SpawnLoot(neutral, EntityType.NEUTRAL, Killer);
+        if (!m_Cleaningup && neutral.CanDropLoot) SpawnLoot(neutral, EntityType.NEUTRAL, Killer);
     }
 
     public void OnEnemyDied(Unit _enemy, Unit? Killer)
     {
         ResetAllLinkedStats();
         var run = RunData.ins;
-        if (!m_Cleaningup)
+        // the live-enemy cap's removals (no loot) give nothing and count as no kill, like the clean-up's
+        if (!m_Cleaningup && _enemy.CanDropLoot)
         {
             if (_enemy is Boss)
             {

@@ -12,8 +12,31 @@ public static class RunScene
 {
     public const string NAME = "GameLevel";
     public const string MAP_ADDRESS = "Map_Arena";
-    /// <summary>Half the arena's width and height (world units).</summary>
-    public static Vector2 ArenaHalfSize = new(700, 1000);
+    /// <summary>
+    /// Half the width and height of the arena's walkable and spawning area (world units). Monsters spawn in the
+    /// camera's horizontal view anywhere up and down the area, and a follower walks at the player only within
+    /// 1200 units: 1040 high, every spawn starts within about 1130 of the player.
+    /// </summary>
+    public static Vector2 ArenaHalfSize = new(600, 520);
+
+    /// <summary>
+    /// The area's centre (local to the map): the player's start and revive point, so that the camera, kept
+    /// inside the ground, looks at the player there.
+    /// </summary>
+    public static readonly Vector2 ArenaCenter = new(0, -400);
+
+    /// <summary>The ground's strip beyond the area's left edge, where the home base stands out of the monsters' ways.</summary>
+    public const float BASE_STRIP = 300;
+
+    /// <summary>Where the level exit stands: up the middle of the area from the player's start.</summary>
+    public static Vector2 ExitPosition => ArenaCenter + new Vector2(0, 350);
+
+    /// <summary>The ground's border around the area: a player stopped at the area's edge is seen whole, with the edge.</summary>
+    public const float GROUND_MARGIN = 60;
+
+    /// <summary>The ground drawn and seen by the camera: the area with its border and the base's strip on its left.</summary>
+    public static Vector2 GroundMin => ArenaCenter - ArenaHalfSize - new Vector2(BASE_STRIP, GROUND_MARGIN);
+    public static Vector2 GroundMax => ArenaCenter + ArenaHalfSize + new Vector2(GROUND_MARGIN);
 
     /// <summary>Registers the scene and the templates it needs (again after an engine reset).</summary>
     public static void Register()
@@ -63,7 +86,8 @@ public static class RunScene
         main.ADBuyUI = revive;
         main.ScreenShark = main.GameObject.AddComponent<ScreenShark>();
         main.PickupTemplate = BuildPickupTemplate();
-        main.CameraBounds = new GameObject("CameraBounds");
+        main.CameraBounds = BuildCameraBounds();
+        camera.GetComponent<CameraController>()!.Bounds = main.CameraBounds.GetComponent<BoxCollider2D>();
 
         var mapContainer = new GameObject("MapContainer");
         var go = new GameObject("GameManager");
@@ -82,12 +106,33 @@ public static class RunScene
         go.SetActive(true);
     }
 
+    /// <summary>The camera's bounds: a box of the ground's size, a shape only (it takes part in no contact); scaled with the map.</summary>
+    private static GameObject BuildCameraBounds()
+    {
+        var go = new GameObject("CameraBounds");
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Enabled = false;
+        box.Size = GroundMax - GroundMin;
+        box.Offset = (GroundMax + GroundMin) * 0.5f;
+        return go;
+    }
+
     private static GameObject BuildMap()
     {
         var map = GameObject.CreateTemplate(MAP_ADDRESS);
-        var ground = map.AddComponent<SpriteRenderer>();
-        ground.Sprite = Sprite.Create("arena", SpriteShape.Square, ArenaHalfSize.X * 2, ArenaHalfSize.Y * 2, new Color(0.3f, 0.35f, 0.3f, 1f));
+        // the ground is a child so that its picture can cover the base's strip while the map's origin stays the area's centre
+        var groundGo = new GameObject("Ground", map.Transform);
+        groundGo.Transform.LocalPosition = new Vector3((GroundMax + GroundMin) * 0.5f, 0);
+        var ground = groundGo.AddComponent<SpriteRenderer>();
+        var size = GroundMax - GroundMin;
+        ground.Sprite = Sprite.Create("arena", SpriteShape.Square, size.X, size.Y, new Color(0.3f, 0.35f, 0.3f, 1f));
         ground.SortingOrder = -100;
+        // the walkable area a shade lighter, so its edge shows where the player stops
+        var areaGo = new GameObject("Area", map.Transform);
+        areaGo.Transform.LocalPosition = new Vector3(ArenaCenter, 0);
+        var area = areaGo.AddComponent<SpriteRenderer>();
+        area.Sprite = Sprite.Create("arena_area", SpriteShape.Square, ArenaHalfSize.X * 2, ArenaHalfSize.Y * 2, new Color(0.34f, 0.4f, 0.34f, 1f));
+        area.SortingOrder = -99;
         map.AddComponent<MapMananger>();
         var zoneObject = new GameObject("SpawnZone", map.Transform) { Layer = 2 };
         var polygon = zoneObject.AddComponent<PolygonCollider2D>();
@@ -95,11 +140,12 @@ public static class RunScene
         // the polygon only carries the area's points: in contacts it would touch every trigger on the arena
         polygon.Enabled = false;
         var h = ArenaHalfSize;
-        polygon.Points = new[] { new Vector2(-h.X, -h.Y), new Vector2(h.X, -h.Y), new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y) };
+        var c = ArenaCenter;
+        polygon.Points = new[] { c + new Vector2(-h.X, -h.Y), c + new Vector2(h.X, -h.Y), c + new Vector2(h.X, h.Y), c + new Vector2(-h.X, h.Y) };
         zoneObject.AddComponent<SpawnZone>().Zone = polygon;
 
         var portal = new GameObject("EnterNextLevel", map.Transform) { Layer = HitLayers.PICKUP };
-        portal.Transform.LocalPosition = new Vector3(0, 300, 0);
+        portal.Transform.LocalPosition = new Vector3(ExitPosition, 0);
         var ring = portal.AddComponent<SpriteRenderer>();
         ring.Sprite = Sprite.Create("portal", SpriteShape.Ring, 120, 120, new Color(0.6f, 0.4f, 1f, 1f));
         var portalArea = portal.AddComponent<CircleCollider2D>();

@@ -66,6 +66,15 @@ public class SpawnZone : Behaviour, ISpawnArea
 
     private Vector2 m_Min, m_Max;
 
+    /// <summary>The point moved inside the zone's bounds, where a walker stops (at the current map scale).</summary>
+    public Vector2 ClampInside(Vector2 point)
+    {
+        if (m_Points.Length < 3) return point;
+        float scale = MapMananger.MapScale;
+        Vector2 min = m_Min * scale + new Vector2(WALK_EDGE), max = m_Max * scale - new Vector2(WALK_EDGE);
+        return Vector2.Clamp(point, min, max);
+    }
+
     public Vector2 Center => m_Center;
 
     private Vector2 Point(int i) => m_Points[i] * MapMananger.MapScale;

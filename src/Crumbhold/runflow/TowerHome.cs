@@ -53,6 +53,21 @@ public class TowerHome : Behaviour
     public float GetAddHP() => Row(HomeProp.AddHP)?.AddHP ?? 0;
     public int GetSkipWave() => Row(HomeProp.Skip)?.SkipWave ?? 0;
 
+    /// <summary>
+    /// Mounts a fresh copy of the local player's run weapons, the copies mounted before taken down. Called when
+    /// each wave is entered: the base starts with the run scene, while the run's weapons are still taken away
+    /// (they come back from the backpack screen), so the copies of its start would be none.
+    /// </summary>
+    public void MountWeapons()
+    {
+        StopAllCoroutines();
+        for (int i = CurrentWeapons.Count - 1; i >= 0; i--)
+            if (CurrentWeapons[i] != null && CurrentWeapons[i].IsAlive) EngineObject.Destroy(CurrentWeapons[i].GameObject);
+        CurrentWeapons.Clear();
+        mInit = false;
+        StartCoroutine(GenerateAllWeapons());
+    }
+
     private IEnumerator GenerateAllWeapons()
     {
         var run = RunData.ins;

@@ -139,6 +139,11 @@ public class UIMatchInfor : Behaviour
         m_ConvertStatsHalfWave = false;
         m_CurrentWaveGroupData.Clear();
         m_CurrentWaveGroupData.AddRange(waveData.GroupsData);
+        // one repeat record for each repeating group of the wave is ready before the clock runs
+        int repeating = 0;
+        for (int i = 0; i < waveData.GroupsData.Count; i++) if (waveData.GroupsData[i].repeating >= 1) repeating++;
+        while (m_RepeatPool.Count + m_GroupsToRepeat.Count < repeating) m_RepeatPool.Push(new GroupsToRepeat());
+        if (m_GroupsToRepeat.Capacity < repeating) m_GroupsToRepeat.Capacity = repeating;
         WaveName = ExtensionsStatic.GetTranslation("Txt_TowerGameUI_Wave", wave + 1);
 
         var difficulty = RunData.Difficulty;

@@ -14,21 +14,21 @@ public static class MonsterLooks
     /// <summary>The look of one kind: skeleton name, main shape, size and colours.</summary>
     public readonly record struct Look(string Name, SpriteShape Shape, float Width, float Height, string Color, string Accent, bool Boss = false);
 
-    public static readonly Look CHASER = new("Mon_Chaser", SpriteShape.Circle, 44, 40, "#6BBF59", "#2E5A27");
-    public static readonly Look PURSUER = new("Mon_Pursuer", SpriteShape.Triangle, 46, 46, "#E0483E", "#5A1410");
-    public static readonly Look FLY = new("Mon_Fly", SpriteShape.Diamond, 34, 34, "#E8D23A", "#5A5010");
-    public static readonly Look HEALER = new("Mon_Healer", SpriteShape.Cross, 44, 44, "#F4F4F4", "#3FBF6A");
-    public static readonly Look LAMPREY = new("Mon_Lamprey", SpriteShape.Capsule, 64, 30, "#9B59D0", "#3A1A55");
-    public static readonly Look SPAWNER = new("Mon_Spawner", SpriteShape.Hexagon, 56, 56, "#A5703C", "#4A2F14");
-    public static readonly Look EGG = new("Mon_Egg", SpriteShape.Circle, 30, 40, "#F0E2C0", "#8A7A50");
-    public static readonly Look TENTACLE = new("Mon_Tentacle", SpriteShape.Star, 50, 50, "#E05AB8", "#5A1A48");
-    public static readonly Look BUFFER = new("Mon_Buffer", SpriteShape.Ring, 48, 48, "#F29A2E", "#5A3410");
-    public static readonly Look CORRUPTED = new("Mon_Corrupted", SpriteShape.Square, 50, 56, "#2F5A3A", "#9B59D0");
-    public static readonly Look TREE = new("Tree", SpriteShape.Circle, 70, 70, "#3E8E41", "#6B4A2A");
-    public static readonly Look PREDATOR = new("Boss_Predator", SpriteShape.Star, 110, 110, "#B22222", "#FFFFFF", true);
-    public static readonly Look RHINO = new("Boss_Rhino", SpriteShape.RoundedBox, 120, 90, "#7D8590", "#FFFFFF", true);
-    public static readonly Look INVOKER = new("Boss_Invoke", SpriteShape.Hexagon, 110, 110, "#3A6FD8", "#FFFFFF", true);
-    public static readonly Look MONK = new("Boss_Monk", SpriteShape.Circle, 110, 110, "#D8A83A", "#FFFFFF", true);
+    public static readonly Look CHASER = new("Mon_Chaser", SpriteShape.Circle, 66, 60, "#6BBF59", "#2E5A27");
+    public static readonly Look PURSUER = new("Mon_Pursuer", SpriteShape.Triangle, 69, 69, "#E0483E", "#5A1410");
+    public static readonly Look FLY = new("Mon_Fly", SpriteShape.Diamond, 51, 51, "#E8D23A", "#5A5010");
+    public static readonly Look HEALER = new("Mon_Healer", SpriteShape.Cross, 66, 66, "#F4F4F4", "#3FBF6A");
+    public static readonly Look LAMPREY = new("Mon_Lamprey", SpriteShape.Capsule, 96, 45, "#9B59D0", "#3A1A55");
+    public static readonly Look SPAWNER = new("Mon_Spawner", SpriteShape.Hexagon, 84, 84, "#A5703C", "#4A2F14");
+    public static readonly Look EGG = new("Mon_Egg", SpriteShape.Circle, 45, 60, "#F0E2C0", "#8A7A50");
+    public static readonly Look TENTACLE = new("Mon_Tentacle", SpriteShape.Star, 75, 75, "#E05AB8", "#5A1A48");
+    public static readonly Look BUFFER = new("Mon_Buffer", SpriteShape.Ring, 72, 72, "#F29A2E", "#5A3410");
+    public static readonly Look CORRUPTED = new("Mon_Corrupted", SpriteShape.Square, 75, 84, "#2F5A3A", "#9B59D0");
+    public static readonly Look TREE = new("Tree", SpriteShape.Circle, 105, 105, "#3E8E41", "#6B4A2A");
+    public static readonly Look PREDATOR = new("Boss_Predator", SpriteShape.Star, 143, 143, "#B22222", "#FFFFFF", true);
+    public static readonly Look RHINO = new("Boss_Rhino", SpriteShape.RoundedBox, 156, 117, "#7D8590", "#FFFFFF", true);
+    public static readonly Look INVOKER = new("Boss_Invoke", SpriteShape.Hexagon, 143, 143, "#3A6FD8", "#FFFFFF", true);
+    public static readonly Look MONK = new("Boss_Monk", SpriteShape.Circle, 143, 143, "#D8A83A", "#FFFFFF", true);
 
     private static readonly Look[] s_All = { CHASER, PURSUER, FLY, HEALER, LAMPREY, SPAWNER, EGG, TENTACLE, BUFFER, CORRUPTED, TREE, PREDATOR, RHINO, INVOKER, MONK };
 
@@ -62,11 +62,24 @@ public static class MonsterLooks
         return ActorLooks.Make(look.Name, slots, anims);
     }
 
+    /// <summary>The body radius of an ordinary monster, about half its look's width.</summary>
+    public const float BODY_RADIUS = 33;
+
+    /// <summary>The body radius of a boss.</summary>
+    public const float BOSS_RADIUS = 65;
+
+    /// <summary>
+    /// How far a monster's touch reaches from its centre: a follower stops just inside
+    /// <see cref="FollowPlayerMovementBehavior.STOP_DISTANCE"/> from the player, and there its contact
+    /// hitbox must still overlap the player's hurt box (with a little to spare).
+    /// </summary>
+    public const float CONTACT_RADIUS = FollowPlayerMovementBehavior.STOP_DISTANCE + 10 - PlayerTemplates.HURT_RADIUS;
+
     /// <summary>
     /// A monster template of kind <typeparamref name="T"/>: the body circle on the root, then the skeleton
     /// container, the hurt box, the contact hitbox (the first hitbox of the object) and the movement behaviour.
     /// </summary>
-    public static T Monster<T>(Look look, float radius = 22) where T : Unit, new()
+    public static T Monster<T>(Look look, float radius = BODY_RADIUS) where T : Unit, new()
     {
         Register();
         var go = GameObject.CreateTemplate(typeof(T).Name);
@@ -80,7 +93,7 @@ public static class MonsterLooks
         if (typeof(MonsterController).IsAssignableFrom(typeof(T)))
         {
             var hit = new GameObject("HitBox", go.Transform) { Layer = HitLayers.ENEMY_HITBOX };
-            hit.AddComponent<CircleCollider2D>().Radius = radius;
+            hit.AddComponent<CircleCollider2D>().Radius = MathF.Max(radius, CONTACT_RADIUS);
             hit.AddComponent<HitBox>();
         }
         var unit = go.AddComponent<T>();
@@ -155,7 +168,7 @@ public static class MonsterLooks
 
     public static Fly Fly()
     {
-        var m = Monster<Fly>(FLY, 16);
+        var m = Monster<Fly>(FLY, 24);
         Move<TargetRandPosAroundPlayerMovementBehavior>(m);
         Shooter(m.GameObject, "Attack");
         return m;
@@ -180,7 +193,7 @@ public static class MonsterLooks
 
     public static SpawnerEnemy Spawner(string enemyName)
     {
-        var m = Monster<SpawnerEnemy>(SPAWNER, 28);
+        var m = Monster<SpawnerEnemy>(SPAWNER, 42);
         Move<TargetRandPosMovementBehavior>(m);
         m.EnemyToSpawnName = enemyName;
         return m;
@@ -188,7 +201,7 @@ public static class MonsterLooks
 
     public static SlasherEgg Egg(string enemyName)
     {
-        var m = Monster<SlasherEgg>(EGG, 16);
+        var m = Monster<SlasherEgg>(EGG, 24);
         Add<SpawningAttackBehavior>(m.GameObject, "Attack", a => { a.EnemyToSpawnName = enemyName; a.coolDown = 180; });
         return m;
     }
@@ -211,18 +224,18 @@ public static class MonsterLooks
 
     public static CorruptedTree Corrupted()
     {
-        var m = Monster<CorruptedTree>(CORRUPTED, 26);
+        var m = Monster<CorruptedTree>(CORRUPTED, 39);
         Move<PatrolEdgesOfMapMovementBehavior>(m);
         m.Pivot = Ring(m.GameObject, 6, 1.5f);
         return m;
     }
 
-    public static Neutral Tree() => Monster<Neutral>(TREE, 30);
+    public static Neutral Tree() => Monster<Neutral>(TREE, 45);
 
     /// <summary>A boss with two phases: (half health or 45 s) and (a fifth of health or 90 s).</summary>
     public static T Boss<T>(Look look) where T : Boss, new()
     {
-        var b = Monster<T>(look, 50);
+        var b = Monster<T>(look, BOSS_RADIUS);
         Move<FollowPlayerMovementBehavior>(b);
         Shooter(b.GameObject, "Attack", 3, 0.3f);
         b.LifeBar = Add<UIProgressBar>(b.GameObject, "LifeBar", bar => bar.SetShowState(false));
@@ -262,7 +275,7 @@ public static class MonsterLooks
 
     public static RhinoBoss Rhino()
     {
-        var b = Monster<RhinoBoss>(RHINO, 50);
+        var b = Monster<RhinoBoss>(RHINO, BOSS_RADIUS);
         Move<FollowPlayerMovementBehavior>(b);
         Add<ChargingAttackBehavior>(b.GameObject, "Attack", c => { c.MaxRange = 600; c.ChargeSpeed = 700; });
         b.LifeBar = Add<UIProgressBar>(b.GameObject, "LifeBar", bar => bar.SetShowState(false));
@@ -287,7 +300,8 @@ public static class MonsterLooks
     {
         var b = Boss<MonkBoss>(MONK);
         var p = Phase(b.GameObject, 0.1f, 120);
-        Add<StayInRangeFromPlayerMovementBehavior>(p.GameObject, "Movement", m => m.TargetRange = 250);
+        // its last phase holds the player at arm's length, inside the reach of the starting blades, and showers embers
+        Add<StayInRangeFromPlayerMovementBehavior>(p.GameObject, "Movement", m => { m.TargetRange = 120; m.TargetRangeRandomization = 20; });
         Shooter(p.GameObject, "Attack", 12, MathF.PI, coolDown: 50);
         return Wire(b);
     }

@@ -210,5 +210,21 @@ public abstract class CardBase : DataAsset
 
     public bool EffectContainType<T>() where T : Effect => EffectContainType(typeof(T));
 
-    protected int StoredInt(string suffix, int fallback) => Prefs.GetInt(ItemName + suffix, fallback);
+    protected int StoredInt(string suffix, int fallback) => Prefs.GetInt(StoredKey(suffix), fallback);
+
+    // Stored keys are read during play (a weapon's stats reload reads its upgrade level): each is built once.
+    private Dictionary<string, string>? m_StoredKeys;
+    private string? m_StoredKeysName;
+
+    /// <summary>The stored key of this card with the suffix: its <see cref="ItemName"/> followed by the suffix.</summary>
+    protected string StoredKey(string suffix)
+    {
+        if (!ReferenceEquals(m_StoredKeysName, ItemName) || m_StoredKeys == null)
+        {
+            m_StoredKeys = new Dictionary<string, string>(StringComparer.Ordinal);
+            m_StoredKeysName = ItemName;
+        }
+        if (!m_StoredKeys.TryGetValue(suffix, out var key)) m_StoredKeys[suffix] = key = ItemName + suffix;
+        return key;
+    }
 }

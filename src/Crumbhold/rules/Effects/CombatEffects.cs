@@ -5,7 +5,7 @@ namespace Crumbhold;
 public enum BurningType { ELEMENTAL = 0, ENGINEERING = 1 }
 
 /// <summary>A burning: chance, tick damage, duration and spread; shared by effects, weapon stats and units.</summary>
-public sealed class BurningData
+public sealed partial class BurningData
 {
     public float Chance;
     public float Damage;

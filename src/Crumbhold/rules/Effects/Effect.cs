@@ -54,6 +54,19 @@ public class Effect : DataAsset
     /// <summary>A member-wise copy (a projectile carries its own copies of its weapon's effects).</summary>
     public Effect Copy() => (Effect)MemberwiseClone();
 
+    /// <summary>
+    /// Writes this effect's fields over <paramref name="target"/>, an effect of the same kind: the member-wise copy
+    /// of <see cref="Copy"/> into an object already made, so a pooled projectile refreshes its copies without
+    /// allocating. False (nothing written) when the kinds differ.
+    /// </summary>
+    public bool CopyInto(Effect target)
+    {
+        var type = GetType();
+        if (target.GetType() != type) return false;
+        FieldCopier.For(type)(this, target);
+        return true;
+    }
+
     public virtual void Apply(RunData run)
     {
         if (string.IsNullOrEmpty(CustomKey) && Storage == StorageMethod.REPLACE)
@@ -215,4 +228,31 @@ public class Effect : DataAsset
     /// <summary>Two effects match when they are of the same kind with the same key and custom key.</summary>
     public bool Matches(Effect? other)
         => other != null && other.GetType() == GetType() && other.Key == Key && other.CustomKey == CustomKey;
+}
+
+/// <summary>Per effect kind, a compiled copy of every instance field from one object to another (made once per kind).</summary>
+internal static class FieldCopier
+{
+    private static readonly Dictionary<Type, Action<object, object>> s_Copiers = new();
+
+    public static Action<object, object> For(Type type)
+    {
+        if (s_Copiers.TryGetValue(type, out var copier)) return copier;
+        var method = new System.Reflection.Emit.DynamicMethod("Copy" + type.Name, null, new[] { typeof(object), typeof(object) }, typeof(FieldCopier).Module, true);
+        var il = method.GetILGenerator();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                il.Emit(System.Reflection.Emit.OpCodes.Ldarg_1);
+                il.Emit(System.Reflection.Emit.OpCodes.Castclass, t);
+                il.Emit(System.Reflection.Emit.OpCodes.Ldarg_0);
+                il.Emit(System.Reflection.Emit.OpCodes.Castclass, t);
+                il.Emit(System.Reflection.Emit.OpCodes.Ldfld, f);
+                il.Emit(System.Reflection.Emit.OpCodes.Stfld, f);
+            }
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        copier = (Action<object, object>)method.CreateDelegate(typeof(Action<object, object>));
+        s_Copiers[type] = copier;
+        return copier;
+    }
 }

@@ -183,16 +183,26 @@ public partial class RunData
 
     private int IntEntry(string key) => ExtensionsStatic.GetEffect<int>(Effects, key);
 
+    // Stat gains come during play (a weapon's every-so-many-kills gain): the boxes of the usual values are made once.
+    private const int BOXED_MIN = -256, BOXED_MAX = 4096;
+    private static readonly object?[] s_Boxed = new object?[BOXED_MAX - BOXED_MIN + 1];
+
+    private static object Boxed(int value)
+    {
+        if (value < BOXED_MIN || value > BOXED_MAX) return value;
+        return s_Boxed[value - BOXED_MIN] ??= value;
+    }
+
     public void AddState(string stat_name, int value)
     {
         if (value == 0) return;
-        Effects[stat_name] = IntEntry(stat_name) + value;
+        Effects[stat_name] = Boxed(IntEntry(stat_name) + value);
         EventHelper.DispatchOnStatUpdated(this, stat_name, value);
     }
 
     public void RemoveState(string stat_name, int value)
     {
-        Effects[stat_name] = IntEntry(stat_name) - value;
+        Effects[stat_name] = Boxed(IntEntry(stat_name) - value);
         EventHelper.DispatchOnStatUpdated(this, stat_name, value);
     }
 

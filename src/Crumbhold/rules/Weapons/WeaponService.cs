@@ -103,10 +103,18 @@ public static partial class WeaponService
     private static int E(RunData run, string key) => ExtensionsStatic.GetEffect<int>(run.Effects, key);
 
     /// <summary>The effective common stats of a weapon, turret, projectile effect or explosion.</summary>
+    /// <remarks>
+    /// With <paramref name="into"/> (a weapon's current stats of the same kind), the result is written there instead
+    /// of into a new copy, so reloading a weapon's stats allocates nothing.
+    /// </remarks>
     public static WeaponStats InitBaseStats(RunData runData, WeaponStats? from_stats, int weapon_id, int UpLevel, int EquipId,
-        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, WeaponBase? weaponBase)
+        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, WeaponBase? weaponBase, WeaponStats? into = null)
     {
-        var r = from_stats?.Copy() ?? new WeaponStats();
+        bool reuse = from_stats != null && into != null && !ReferenceEquals(into, from_stats) && into.GetType() == from_stats.GetType()
+            && !ReferenceEquals(into.BurningData, from_stats.BurningData);
+        WeaponStats r;
+        if (reuse) { from_stats!.CopyInto(into!); r = into!; }
+        else r = from_stats?.Copy() ?? new WeaponStats();
         if (runData.IsLocal && weapon_id >= 0) SetWeaponUpgradeData(r, weapon_id, EquipId);
 
         if (weapon_class != null)
@@ -128,7 +136,8 @@ public static partial class WeaponService
                 switch (effects[i])
                 {
                     case BurningEffect burning:
-                        r.BurningData = burning.BurningData.Clone();
+                        if (reuse) burning.BurningData.CopyInto(r.BurningData);
+                        else r.BurningData = burning.BurningData.Clone();
                         break;
                     case WeaponStackEffect stack:
                         int k = 0;
@@ -143,7 +152,7 @@ public static partial class WeaponService
 
         bool lu = weaponBase != null;
         float a = lu ? weaponBase!.GetLevelUpEffectStat("stat_attack_speed") : 0;
-        r.BurningData = InitBurningData(runData, r.BurningData, false, is_structure);
+        r.BurningData = InitBurningData(runData, r.BurningData, false, is_structure, reuse ? r.BurningData : null);
         if (E(runData, "no_min_range") > 0) r.minRange = 0;
 
         float sp = is_structure ? 0 : (a + runData.GetAllStat("stat_attack_speed") + r.AttackSpeedMod) * 0.01f;
@@ -201,10 +210,10 @@ public static partial class WeaponService
     }
 
     public static RangedWeaponStats InitRangedStats(RunData runData, RangedWeaponStats? from_stats, int weapon_id, int UpLevel, int EquipId,
-        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, WeaponBase? weaponBase)
+        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, WeaponBase? weaponBase, WeaponStats? into = null)
     {
         var b = from_stats ?? new RangedWeaponStats();
-        var r = (RangedWeaponStats)InitBaseStats(runData, b, weapon_id, UpLevel, EquipId, weapon_class, effects, is_structure, weaponBase);
+        var r = (RangedWeaponStats)InitBaseStats(runData, b, weapon_id, UpLevel, EquipId, weapon_class, effects, is_structure, weaponBase, into);
         r.Piercing += E(runData, "piercing");
         r.PiercingDmgReduction = Math.Clamp(b.PiercingDmgReduction - runData.GetStat("piercing_damage") * 0.01f, 0, 1);
         r.Bounce += E(runData, "bounce");
@@ -225,10 +234,10 @@ public static partial class WeaponService
     }
 
     public static MeleeWeaponStats InitMeleeStats(RunData runData, MeleeWeaponStats? from_stats, int weapon_id, int UpLevel, int EquipId,
-        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, WeaponBase? weaponBase)
+        List<CardType>? weapon_class, List<Effect>? effects, bool is_structure, WeaponBase? weaponBase, WeaponStats? into = null)
     {
         var b = from_stats ?? new MeleeWeaponStats();
-        var r = (MeleeWeaponStats)InitBaseStats(runData, b, weapon_id, UpLevel, EquipId, weapon_class, effects, is_structure, weaponBase);
+        var r = (MeleeWeaponStats)InitBaseStats(runData, b, weapon_id, UpLevel, EquipId, weapon_class, effects, is_structure, weaponBase, into);
         r.AlternateAttackType = b.AlternateAttackType;
         // With the common step's full range stat, a melee weapon keeps half of it.
         r.maxRange = (int)MathF.Max(MIN_RANGE, r.maxRange - 0.5f * runData.GetAllStat("stat_range"));
@@ -274,9 +283,16 @@ public static partial class WeaponService
     }
 
     /// <summary>The burning a weapon inflicts: its own, or the run's when it has none, raised by the elemental and percent damage.</summary>
-    public static BurningData InitBurningData(RunData runData, BurningData? base_buring_data, bool is_global, bool is_structure)
+    /// <remarks>With <paramref name="into"/> the result is written there (it may be the base record itself) instead of into a new one.</remarks>
+    public static BurningData InitBurningData(RunData runData, BurningData? base_buring_data, bool is_global, bool is_structure, BurningData? into = null)
     {
-        var r = base_buring_data?.Clone() ?? new BurningData();
+        BurningData r;
+        if (into != null)
+        {
+            if (base_buring_data != null && !ReferenceEquals(into, base_buring_data)) base_buring_data.CopyInto(into);
+            r = into;
+        }
+        else r = base_buring_data?.Clone() ?? new BurningData();
         float c = base_buring_data?.Chance ?? 0;
         var bc = ExtensionsStatic.GetEffect<BurningData>(runData.Effects, "burn_chance");
         if (!is_global && bc != null)

@@ -18,17 +18,12 @@ public static partial class WeaponService
     public static Projectile SpawnProjectile(float rotation, RangedWeaponStats weapon_stats, Vector2 pos, Vector2 knock_direction,
         List<Effect>? effects, PlayerController? unit, bool fromStructure, WeaponBase? WeaponBase)
     {
-        List<Effect>? copies = null;
-        if (effects is { Count: > 0 })
-        {
-            copies = new List<Effect>(effects.Count);
-            foreach (var e in effects) copies.Add(e.Copy());
-        }
-
         var projectile = Pool.DequeueProjectile(weapon_stats.ProjectileScene);
         projectile.Transform.RotationZ = rotation;
-        // A player projectile refills its own copy of the stats, so a shot allocates nothing.
+        // A player projectile refills its own copies of the stats and of the effects, so a shot allocates nothing
+        // (the effects matter only to player projectiles).
         var player = projectile as PlayerProjectile;
+        var copies = player != null && effects is { Count: > 0 } ? player.CopyEffects(effects) : null;
         RangedWeaponStats stats;
         if (player != null) { weapon_stats.CopyInto(player.WeaponStats); stats = player.WeaponStats; }
         else stats = (RangedWeaponStats)weapon_stats.Copy();
