@@ -158,6 +158,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!m_Open) return;
         Text?.Dispose();
+        Drawing.SpriteBatch.Dispose();
         Raylib.CloseWindow();
         m_Open = false;
     }

@@ -31,9 +31,13 @@ public sealed class WorldRenderer : IDrawLayer
         var cp = cam.Transform.Position;
         var map = ViewMapping.ForCamera(view, new Vector2(cp.X, cp.Y), cam.OrthographicSize);
         Mapping = map;
-        Raylib.DrawRectangle((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height, Shapes.ToRaylib(cam.BackgroundColor));
+        // the host's scissor box holds the view: a clear fills just it, without a full-screen quad
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(Shapes.ToRaylib(cam.BackgroundColor));
 
         RenderQueue.Collect(m_Items);
+        SpriteBatch.Begin();
         for (int i = 0; i < m_Items.Count; i++) m_Painter.Paint(m_Items[i].Renderer, map);
+        SpriteBatch.End();
     }
 }
