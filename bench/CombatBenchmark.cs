@@ -25,7 +25,7 @@ public sealed class CombatBenchmark : IBenchmark
     public string Name => "combat";
 
     /// <summary>Steps the actors like the spawner does and takes killed monsters back into use.</summary>
-    private sealed class Battlefield : Behaviour
+    internal sealed class Battlefield : Behaviour
     {
         public readonly List<MonsterController> Monsters = new();
         public readonly List<WeaponBase> PlayerWeapons = new();
@@ -142,7 +142,7 @@ public sealed class CombatBenchmark : IBenchmark
             $"bench=combat frame_ms_mean={meanMs:F3} alloc_bytes_per_frame={perFrame} enemies={enemies} projectiles={meanProjectiles}");
     }
 
-    private Battlefield Build()
+    internal Battlefield Build()
     {
         RandomSource.InitState(1234);
         HitLayers.Setup();

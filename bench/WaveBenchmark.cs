@@ -35,7 +35,7 @@ public sealed class WaveBenchmark : IBenchmark
         return Measure();
     }
 
-    private void EnterBusyWave(Action? beforeStart)
+    internal void EnterBusyWave(Action? beforeStart)
     {
         GameLoop.Reset();
         Prefs.UseMemory();
@@ -208,14 +208,14 @@ public sealed class WaveBenchmark : IBenchmark
             $"bench=wave frame_ms_mean={mean:F3} frame_ms_p99={p99:F3} alloc_bytes_per_frame={perFrame} alloc_bytes_total={bytes} wave_change_ms={change:F1} frames={times.Count} max_enemies={maxEnemies}");
     }
 
-    private static void Frame()
+    internal static void Frame()
     {
         GameLoop.Step(DT);
         Steer();
     }
 
     // The scripted player walks a slow circle so the enemies follow it around the arena.
-    private static void Steer()
+    internal static void Steer()
     {
         var joystick = MainService.Instance?.UIMoveJoystick;
         if (joystick == null) return;

@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
+    /// <summary>Runs the drawing benchmark instead of the game: "combat" (the combat bench's battlefield) or "wave".</summary>
+    public string? BenchDraw { get; private set; }
 
     /// <summary>Parses the arguments; on a bad argument returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -35,8 +37,12 @@ public sealed class DesktopOptions
                 case "--ui-demo":
                     o.UiDemo = true;
                     break;
+                case "--bench-draw":
+                    o.BenchDraw = "combat";
+                    if (i + 1 < args.Length && args[i + 1] == "wave") { o.BenchDraw = "wave"; i++; }
+                    break;
                 default:
-                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo)";
+                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo --bench-draw [wave])";
                     return null;
             }
         }

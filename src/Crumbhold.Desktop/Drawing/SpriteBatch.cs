@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Crumbhold.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -6,19 +7,34 @@ using RColor = Raylib_cs.Color;
 namespace Crumbhold.Desktop.Drawing;
 
 /// <summary>
-/// Puts the layers' quads into raylib's batch, all through <see cref="ShapeShader"/>: a shape with its
-/// outline is one tinted quad of <see cref="ShapeAtlas"/>, so a crowd of sprites goes out in one draw
-/// call until text or another texture comes between. Counts what it draws (sprites, draw calls) and
-/// can record the sprites' placements for the drawing benchmark. Allocates nothing per quad.
+/// Draws the layers' quads, all through <see cref="ShapeShader"/>. A shape with its outline is one
+/// tinted quad of <see cref="ShapeAtlas"/>; shape quads gather in a vertex buffer of their own and go
+/// out in one draw call (per 16,384) until something drawn through raylib's batch comes between
+/// (text, the interface's quads), which sends them first, keeping the order of drawing. Counts what
+/// it draws (sprites, draw calls) and can record the sprites' placements for the drawing benchmark.
+/// Allocates nothing per quad.
 /// </summary>
-public static class SpriteBatch
+public static unsafe class SpriteBatch
 {
+    private const int MAX_QUADS = 16384; // 16-bit indices
+    private const int GL_FLOAT = 0x1406, GL_UNSIGNED_BYTE = 0x1401;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential, Pack = 1)]
+    private struct Vertex
+    {
+        public float X, Y, Z, U, V;
+        public uint Color;
+    }
+
     private static ShapeAtlas? s_Atlas;
     private static ShapeShader? s_Shader;
     private static uint s_Texture;
     private static int s_Depth;
     private static Placement[] s_Recorded = Array.Empty<Placement>();
-
+    private static Vertex[] s_Vertices = Array.Empty<Vertex>();
+    private static int s_Quads;
+    private static uint s_Vao, s_Vbo, s_Ebo;
+    private static int s_MvpLoc = -1;
     public static ShapeAtlas Atlas => s_Atlas ??= new ShapeAtlas();
     public static ShapeShader Shader => s_Shader ??= new ShapeShader();
 
@@ -42,6 +58,7 @@ public static class SpriteBatch
         if (s_Depth++ > 0) return;
         var shader = Shader;
         _ = Atlas;
+        if (s_Vao == 0 && shader.Ready) CreateBuffers(shader);
         shader.Upload();
         if (shader.Ready) Raylib.BeginShaderMode(shader.Shader);
         s_Texture = 0;
@@ -57,12 +74,76 @@ public static class SpriteBatch
     /// <summary>Sends the quads so far (before a scissor change or drawing of another kind).</summary>
     public static void Flush()
     {
+        SendShapes();
         Rlgl.DrawRenderBatchActive();
+        s_Texture = 0;
+    }
+
+    /// <summary>Called before drawing through raylib's batch (text): the gathered shapes go first.</summary>
+    public static void BeforeOtherDrawing()
+    {
+        SendShapes();
         s_Texture = 0;
     }
 
     /// <summary>Text or other raylib drawing went into the batch with its own texture.</summary>
     public static void OtherTextureUsed() => s_Texture = 0;
+
+    private static void CreateBuffers(ShapeShader shader)
+    {
+        s_Vertices = new Vertex[MAX_QUADS * 4];
+        var indices = new ushort[MAX_QUADS * 6];
+        for (int q = 0; q < MAX_QUADS; q++)
+        {
+            int i = q * 6, v = q * 4;
+            indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
+        }
+        uint program = shader.Shader.Id;
+        s_Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(s_Vao);
+        s_Vbo = Rlgl.LoadVertexBuffer(null, MAX_QUADS * 4 * sizeof(Vertex), true);
+        Attribute(shader.Shader, "vertexPosition", 3, GL_FLOAT, false, 0);
+        Attribute(shader.Shader, "vertexTexCoord", 2, GL_FLOAT, false, 12);
+        Attribute(shader.Shader, "vertexColor", 4, GL_UNSIGNED_BYTE, true, 20);
+        fixed (ushort* p = indices) s_Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        s_MvpLoc = Raylib.GetShaderLocation(shader.Shader, "mvp");
+        // raylib sets the tint uniform only for its own batch
+        int tint = Raylib.GetShaderLocation(shader.Shader, "colDiffuse");
+        var one = new Vector4(1, 1, 1, 1);
+        Rlgl.EnableShader(program);
+        if (tint >= 0) Rlgl.SetUniform(tint, &one, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.DisableShader();
+    }
+
+    private static void Attribute(Shader shader, string name, int size, int type, bool normalized, int offset)
+    {
+        int loc = Raylib.GetShaderLocationAttrib(shader, name);
+        if (loc < 0) return;
+        Rlgl.SetVertexAttribute((uint)loc, size, type, normalized, sizeof(Vertex), offset);
+        Rlgl.EnableVertexAttribute((uint)loc);
+    }
+
+    /// <summary>Draws the gathered shape quads in one call, after whatever raylib's batch holds.</summary>
+    private static void SendShapes()
+    {
+        if (s_Quads == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        uint program = Shader.Shader.Id;
+        Rlgl.EnableShader(program);
+        Rlgl.SetUniformMatrix(s_MvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Atlas.TextureId);
+        Rlgl.EnableVertexArray(s_Vao);
+        fixed (Vertex* v = s_Vertices) Rlgl.UpdateVertexBuffer(s_Vbo, v, s_Quads * 4 * sizeof(Vertex), 0);
+        Rlgl.DrawVertexArrayElements(0, s_Quads * 6, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        s_Quads = 0;
+        DrawCalls++;
+    }
 
     /// <summary>
     /// A shape filling a placement: <paramref name="fill"/> inside, an outline of <paramref name="thickness"/>
@@ -83,16 +164,32 @@ public static class SpriteBatch
             k = 2f * (2 + Shader.Palette(o));
             m = 2f * MathF.Min(MathF.Round(thickness * 8f), 4000f);
         }
-        Use(atlas.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(fill.R, fill.G, fill.B, fill.A);
-        // unit (u, v) with v up maps to atlas rows that run down
-        var a = p.Origin; var b = p.Origin + p.V; var c = b + p.U; var d = p.Origin + p.U;
-        Rlgl.TexCoord2f(uv0.X + k, uv0.Y + size.Y + m); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(uv0.X + k, uv0.Y + m); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uv0.X + size.X + k, uv0.Y + m); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(uv0.X + size.X + k, uv0.Y + size.Y + m); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
+        if (s_Vao == 0)
+        {
+            Use(atlas.TextureId);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(fill.R, fill.G, fill.B, fill.A);
+            var a0 = p.Origin; var b0 = p.Origin + p.V; var c0 = b0 + p.U; var d0 = p.Origin + p.U;
+            Rlgl.TexCoord2f(uv0.X + k, uv0.Y + size.Y + m); Rlgl.Vertex2f(a0.X, a0.Y);
+            Rlgl.TexCoord2f(uv0.X + k, uv0.Y + m); Rlgl.Vertex2f(b0.X, b0.Y);
+            Rlgl.TexCoord2f(uv0.X + size.X + k, uv0.Y + m); Rlgl.Vertex2f(c0.X, c0.Y);
+            Rlgl.TexCoord2f(uv0.X + size.X + k, uv0.Y + size.Y + m); Rlgl.Vertex2f(d0.X, d0.Y);
+            Rlgl.End();
+        }
+        else
+        {
+            if (s_Quads == MAX_QUADS) SendShapes();
+            uint color = (uint)(fill.R | fill.G << 8 | fill.B << 16 | fill.A << 24);
+            // unit (u, v) with v up maps to atlas rows that run down
+            var a = p.Origin; var b = p.Origin + p.V; var c = b + p.U; var d = p.Origin + p.U;
+            float u0 = uv0.X + k, u1 = uv0.X + size.X + k, vTop = uv0.Y + m, vBottom = uv0.Y + size.Y + m;
+            ref var q = ref s_Vertices[s_Quads * 4];
+            q = new Vertex { X = a.X, Y = a.Y, U = u0, V = vBottom, Color = color };
+            Unsafe.Add(ref q, 1) = new Vertex { X = b.X, Y = b.Y, U = u0, V = vTop, Color = color };
+            Unsafe.Add(ref q, 2) = new Vertex { X = c.X, Y = c.Y, U = u1, V = vTop, Color = color };
+            Unsafe.Add(ref q, 3) = new Vertex { X = d.X, Y = d.Y, U = u1, V = vBottom, Color = color };
+            s_Quads++;
+        }
         Sprites++;
         if (Recording && RecordedCount < s_Recorded.Length) s_Recorded[RecordedCount++] = p;
     }
@@ -103,6 +200,7 @@ public static class SpriteBatch
     /// </summary>
     public static void Quad(uint texture, RColor color, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, Vector2 d, Vector2 td)
     {
+        if (s_Quads > 0) SendShapes();
         Use(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -125,6 +223,7 @@ public static class SpriteBatch
 
     public static void Dispose()
     {
+        if (s_Vao != 0) { Rlgl.UnloadVertexArray(s_Vao); Rlgl.UnloadVertexBuffer(s_Vbo); Rlgl.UnloadVertexBuffer(s_Ebo); s_Vao = 0; }
         s_Atlas?.Dispose(); s_Atlas = null;
         s_Shader?.Dispose(); s_Shader = null;
     }

@@ -107,6 +107,7 @@ public sealed unsafe class TextRenderer : IDisposable
         for (int i = 0; i < line.Length; i++) m_Codepoints[n++] = NextCodepoint(line, ref i);
         // the line box is taller than the glyphs: centre them in it
         var at = new Vector2(topLeft.X, topLeft.Y + (LineHeight(size) - size) * 0.5f);
+        Drawing.SpriteBatch.BeforeOtherDrawing();
         fixed (int* cps = m_Codepoints) Raylib.DrawTextCodepoints(m_Font, cps, n, at, size, Spacing(size), color);
         Drawing.SpriteBatch.OtherTextureUsed();
     }

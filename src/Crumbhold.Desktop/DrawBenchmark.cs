@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Bench;
+using Crumbhold.Desktop.Drawing;
+using Crumbhold.Engine;
+using Raylib_cs;
+
+namespace Crumbhold.Desktop;
+
+/// <summary>
+/// The drawing benchmark (<c>--bench-draw [wave]</c>): draws the combat bench's battlefield (1,000
+/// chasing monsters, their shots and the player's) or difficulty 0's busiest wave at game speed 3
+/// through the run's own scene, with the heads-up display, as fast as it can after a warm-up; then
+/// draws as many plain raylib textured quads of the same sizes as the last frame's sprites, in the same
+/// window. Only the drawing is timed and its allocations counted: the simulation's step between
+/// frames is what the headless benchmarks measure. Prints one line and answers the exit code.
+/// </summary>
+internal static class DrawBenchmark
+{
+    /// <summary>Steps of the battlefield before drawing starts, as the combat bench warms up.</summary>
+    private const int FIELD_WARMUP_STEPS = 1500;
+    private const float FIELD_STEP = 0.02f;
+    private const int DRAW_WARMUP = 120;
+    private const int FRAMES = 300;
+    private const int MAX_RECORDED = 100_000;
+
+    public static int Run(WindowHost host, bool wave, string? shot)
+    {
+        try
+        {
+            Console.WriteLine(wave ? Measure(host, EnterWave(), "wave", shot) : Measure(host, EnterField(), "combat", shot));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error("drawing benchmark failed: " + e);
+            Console.WriteLine("bench=draw error=" + e.GetType().Name + ": " + e.Message);
+            return 1;
+        }
+    }
+
+    private static Action EnterField()
+    {
+        GameLoop.Reset();
+        new CombatBenchmark().Build();
+        RunHud.Create();
+        for (int i = 0; i < FIELD_WARMUP_STEPS; i++) GameLoop.Step(FIELD_STEP);
+        return () => GameLoop.Step(FIELD_STEP);
+    }
+
+    private static Action EnterWave()
+    {
+        SceneManager.SceneLoaded += scene => { if (scene.Name == RunScene.NAME) RunHud.Create(); };
+        new WaveBenchmark().EnterBusyWave(null);
+        return WaveBenchmark.Frame;
+    }
+
+    private static string Measure(WindowHost host, Action step, string scene, string? shot)
+    {
+        StartupScene.AddLayers(host);
+        int frame = 0;
+        for (int i = 0; i < DRAW_WARMUP; i++) { Step(host, step); host.DrawFrame(++frame / 60.0); }
+        SpriteBatch.ReserveRecording(MAX_RECORDED);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        long sprites = 0, calls = 0, bytes = 0, ticks = 0; WindowHost.LayerTicks = 0; Drawing.WorldRenderer.CollectTicks = Drawing.WorldRenderer.WorldTicks = 0;
+        for (int i = 0; i < FRAMES; i++)
+        {
+            Step(host, step);
+            SpriteBatch.ResetCounts();
+            SpriteBatch.Recording = i == FRAMES - 1;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.DrawFrame(++frame / 60.0);
+            ticks += Stopwatch.GetTimestamp() - t0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            sprites += SpriteBatch.Sprites;
+            calls += SpriteBatch.DrawCalls;
+        }
+        SpriteBatch.Recording = false;
+        var quads = SpriteBatch.Recorded.ToArray();
+        if (quads.Length == 0) throw new InvalidOperationException("the " + scene + " drew no sprites");
+        double frameMs = ticks * 1000.0 / Stopwatch.Frequency / FRAMES;
+        double rawMs = RawQuads(quads);
+        Console.WriteLine("layers ms " + WindowHost.LayerTicks * 1000.0 / Stopwatch.Frequency / FRAMES + " collect " + Drawing.WorldRenderer.CollectTicks * 1000.0 / Stopwatch.Frequency / FRAMES + " world " + Drawing.WorldRenderer.WorldTicks * 1000.0 / Stopwatch.Frequency / FRAMES);
+        if (shot != null) { Step(host, step); host.DrawFrame(++frame / 60.0, shot); }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench=draw frame_ms_mean={frameMs:F3} raw_quads_ms_mean={rawMs:F3} ratio={frameMs / rawMs:F3} sprites={sprites / FRAMES} draw_calls={calls / FRAMES} alloc_bytes_per_frame={bytes / FRAMES}");
+    }
+
+    private static void Step(WindowHost host, Action step)
+    {
+        host.UpdateView();
+        step();
+    }
+
+    /// <summary>Mean milliseconds of a frame of plain textured quads (raylib's own shader, one 128-pixel texture) at the given placements.</summary>
+    private static double RawQuads(Placement[] quads)
+    {
+        var image = ShapeAtlas.CoverageImage(SpriteShape.Circle, ShapeAtlas.CELL);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        long ticks = 0;
+        for (int f = 0; f < DRAW_WARMUP / 4 + FRAMES; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            for (int i = 0; i < quads.Length; i++)
+            {
+                ref readonly var p = ref quads[i];
+                float w = p.Width, h = p.Height;
+                var c = p.Center;
+                float degrees = MathF.Atan2(p.U.Y, p.U.X) * 180f / MathF.PI;
+                Raylib.DrawTexturePro(texture, source, new Rectangle(c.X, c.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), degrees, Raylib_cs.Color.White);
+            }
+            Raylib.EndDrawing();
+            if (f >= DRAW_WARMUP / 4) ticks += Stopwatch.GetTimestamp() - t0;
+        }
+        Raylib.UnloadTexture(texture);
+        return ticks * 1000.0 / Stopwatch.Frequency / FRAMES;
+    }
+}
