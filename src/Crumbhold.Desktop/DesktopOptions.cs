@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public bool UiDemo { get; private set; }
     /// <summary>Runs the drawing benchmark instead of the game: "combat" (the combat bench's battlefield) or "wave".</summary>
     public string? BenchDraw { get; private set; }
+    /// <summary>An input script played instead of the mouse and keyboard (one event a line).</summary>
+    public string? InputPath { get; private set; }
 
     /// <summary>Parses the arguments; on a bad argument returns null and a message for the user.</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -34,6 +36,10 @@ public sealed class DesktopOptions
                     { error = "--frames needs a whole number of at least 1"; return null; }
                     o.Frames = n; i++;
                     break;
+                case "--input":
+                    if (i + 1 >= args.Length) { error = "--input needs a file name"; return null; }
+                    o.InputPath = Path.GetFullPath(args[++i]);
+                    break;
                 case "--ui-demo":
                     o.UiDemo = true;
                     break;
@@ -42,7 +48,7 @@ public sealed class DesktopOptions
                     if (i + 1 < args.Length && args[i + 1] == "wave") { o.BenchDraw = "wave"; i++; }
                     break;
                 default:
-                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo --bench-draw [wave])";
+                    error = "unknown argument: " + args[i] + " (known: --screenshot FILE --frames N --ui-demo --input FILE --bench-draw [wave])";
                     return null;
             }
         }

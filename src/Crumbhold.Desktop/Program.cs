@@ -1,3 +1,4 @@
+using Crumbhold.Desktop.InputSources;
 using Crumbhold.Desktop.Sound;
 using Crumbhold.Engine;
 
@@ -19,7 +20,18 @@ public static class Program
         Log.Info("data folder: " + dataDir);
         Prefs.Store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE));
 
-        using var host = new WindowHost(options);
+        ScriptedInputSource? scripted = null;
+        InputScriptPlayer? script = null;
+        if (options.InputPath != null)
+        {
+            // a bad script stops the program before the window opens
+            var loaded = LoadInputScript(options.InputPath);
+            if (loaded == null) return 2;
+            scripted = new ScriptedInputSource();
+            script = new InputScriptPlayer(loaded, scripted);
+        }
+
+        using var host = new WindowHost(options, scripted, script);
         try { host.Open(); }
         catch (InvalidOperationException e)
         {
@@ -34,6 +46,25 @@ public static class Program
         Prefs.Save();
         Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
         return code;
+    }
+
+    private static InputScript? LoadInputScript(string path)
+    {
+        try
+        {
+            var script = InputScript.Parse(File.ReadAllText(path));
+            Log.Info($"input script: {path} ({script.Events.Count} events)");
+            return script;
+        }
+        catch (InputScriptException e)
+        {
+            Log.Error($"input script {path}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"input script {path} could not be read: {e.Message}");
+        }
+        return null;
     }
 }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Diagnostics;
+using Crumbhold.Desktop.InputSources;
 using Crumbhold.Desktop.Text;
 using Crumbhold.Engine;
 using Raylib_cs;
@@ -9,11 +11,13 @@ namespace Crumbhold.Desktop;
 /// Opens the window and runs the frame loop: feeds input and the screen size to the engine, steps
 /// it once per drawn frame, then draws the layers inside a letterboxed area that keeps the game's
 /// aspect. With a screenshot path it draws a set number of frames on a fixed step, saves the window
-/// as PNG and quits.
+/// as PNG and quits. Input comes from a source, the devices or a script, through one mapping.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly DesktopOptions m_Options;
+    private readonly IInputSource m_Input;
+    private readonly InputScriptPlayer? m_Script;
     private readonly List<IDrawLayer> m_Layers = new();
     private bool m_Open;
     private int m_Fps;
@@ -22,7 +26,13 @@ public sealed class WindowHost : IDisposable
     public HostView View { get; private set; }
     public float Aspect { get; } = (float)DesktopOptions.DEFAULT_WIDTH / DesktopOptions.DEFAULT_HEIGHT;
 
-    public WindowHost(DesktopOptions options) { m_Options = options; }
+    /// <summary>Reads the devices unless <paramref name="input"/> is given; a <paramref name="script"/> plays into it each frame.</summary>
+    public WindowHost(DesktopOptions options, IInputSource? input = null, InputScriptPlayer? script = null)
+    {
+        m_Options = options;
+        m_Input = input ?? new RaylibInputSource();
+        m_Script = script;
+    }
 
     /// <summary>Opens the window and loads the font; call before adding layers that draw text.</summary>
     public void Open()
@@ -59,11 +69,14 @@ public sealed class WindowHost : IDisposable
         bool screenshot = m_Options.ScreenshotPath != null;
         int measureFrom = m_Options.Frames / 2 + 1;
         long allocatedBefore = 0;
+        var clock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !Screen.QuitRequested)
         {
             frame++;
             if (screenshot && frame == measureFrom) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             UpdateView();
+            m_Input.BeginFrame();
+            m_Script?.Update(clock.Elapsed.TotalSeconds, View);
             FeedInput();
             float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
             if (dt <= 0 || float.IsNaN(dt)) dt = 1f / 60f;
@@ -79,7 +92,7 @@ public sealed class WindowHost : IDisposable
                 Log.Info($"frame loop allocated {allocated} bytes over the last {frame - measureFrom} frames");
             }
             // a screenshot run keeps the atlas clock on its fixed step, so late text is in the picture however fast it draws
-            DrawFrame(screenshot ? frame / 60.0 : Raylib.GetTime(), last ? m_Options.ScreenshotPath : null);
+            DrawFrame(screenshot ? frame / 60.0 : Raylib.GetTime(), last ? m_Options.ScreenshotPath : m_Script?.ShotPath);
             if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
         }
         return 0;
@@ -119,19 +132,19 @@ public sealed class WindowHost : IDisposable
 
     private void FeedInput()
     {
-        var mouse = Raylib.GetMousePosition();
-        bool present = Raylib.IsCursorOnScreen() && View.ContainsWindowPoint(mouse);
+        var src = m_Input;
+        var mouse = src.MousePosition;
+        bool present = src.MouseOnWindow && View.ContainsWindowPoint(mouse);
         float x = 0, y = 0;
-        if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) x += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) x -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) y += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) y -= 1;
+        if (src.IsKeyDown(KeyboardKey.D) || src.IsKeyDown(KeyboardKey.Right)) x += 1;
+        if (src.IsKeyDown(KeyboardKey.A) || src.IsKeyDown(KeyboardKey.Left)) x -= 1;
+        if (src.IsKeyDown(KeyboardKey.W) || src.IsKeyDown(KeyboardKey.Up)) y += 1;
+        if (src.IsKeyDown(KeyboardKey.S) || src.IsKeyDown(KeyboardKey.Down)) y -= 1;
         var move = new Vector2(x, y);
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
-        Input.Feed(View.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove(),
-            move, Raylib.IsKeyDown(KeyboardKey.Escape), present);
-        Ui.UiInputMapping.Feed();
-        for (int i = 0; i < s_NamedKeys.Length; i++) Input.SetKey(s_NamedKeyNames[i], Raylib.IsKeyDown(s_NamedKeys[i]));
+        Input.Feed(View.WindowToScreen(mouse), src.MouseLeftDown, src.WheelMove, move, src.IsKeyDown(KeyboardKey.Escape), present);
+        Ui.UiInputMapping.Feed(src);
+        for (int i = 0; i < s_NamedKeys.Length; i++) Input.SetKey(s_NamedKeyNames[i], src.IsKeyDown(s_NamedKeys[i]));
     }
 
     // Keys the engine can ask for by name (Input.GetKey("Space")): letters, digits, editing and arrow keys.

@@ -83,6 +83,14 @@ public class TextAndLookTests : RulesTest
         }
     }
 
+    [Fact]
+    public void TheReviveCountTextTakesTheRevivesLeftAndTheAllowance()
+    {
+        string text = Table("en")["Txt_Rebirth_Number"];
+        Assert.Contains("{0}", text);
+        Assert.Contains("{1}", text);
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("zh-CN")]

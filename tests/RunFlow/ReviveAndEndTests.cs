@@ -15,6 +15,82 @@ public sealed class ReviveAndEndTests : RunFlowTest
         RunData.RebirthNumber = revives;
     }
 
+    /// <summary>One frame with the back key held, then one with it released.</summary>
+    private void PressEscape()
+    {
+        Input.Feed(Vector2.Zero, false, 0, Vector2.Zero, backHeld: true);
+        Step();
+        Input.Feed(Vector2.Zero, false, 0, Vector2.Zero, backHeld: false);
+        Step();
+    }
+
+    [Fact]
+    public void Escape_and_the_pause_leave_the_revive_offer_frozen_and_giving_up_pays_nothing_for_the_wave()
+    {
+        StartPlaying(1);
+        RunHud.Create();
+        StepUntil(() => Spawner.Enemies.Count > 0, 300);
+        int enemies = Spawner.Enemies.Count;
+        KillPlayer();
+        Assert.True(Main.ADBuyUI!.IsShowing);
+        int elapsed = Clock.GetCurrentTime();
+        int gold = RunData.ins.Gold;
+        float silver = RunData.ins.GameGold;
+
+        // twice resumed the game behind the dialog: the 6 s clock ran out and the wave paid out
+        PressEscape();
+        PressEscape();
+        Gm.GamePause(true);
+        Gm.GamePause(false);
+        StepSeconds(10);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(MatchState.Playing, GameManager.MatchState);
+        Assert.Equal(elapsed, Clock.GetCurrentTime());
+        Assert.Equal(enemies, Spawner.Enemies.Count);
+        Assert.True(Main.ADBuyUI.IsShowing);
+
+        Main.ADBuyUI.OnClickNo();
+        StepSeconds(3);
+        Assert.Equal(MatchState.Finish, GameManager.MatchState);
+        Assert.False(GameManager.GameIsWin);
+        Assert.Equal(gold, RunData.ins.Gold);
+        Assert.Equal(silver, RunData.ins.GameGold);
+    }
+
+    [Fact]
+    public void Escape_still_pauses_and_resumes_when_no_offer_is_open()
+    {
+        StartPlaying(1);
+        RunHud.Create();
+        Step();
+        PressEscape();
+        Assert.Equal(MatchState.Pause, GameManager.MatchState);
+        Assert.Equal(0f, Time.TimeScale);
+        PressEscape();
+        Assert.Equal(MatchState.Playing, GameManager.MatchState);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_offer_shows_the_revives_left_over_the_allowance_on_its_second_line()
+    {
+        Localization.AddTexts(Localization.CurrentLanguage, new Dictionary<string, string> { ["Txt_Rebirth_Number"] = "Left {0} of {1}" });
+        ClientStaticConfig.Instance.RebirthCount = 3;
+        StartPlaying(2);
+        var hud = RunHud.Create();
+        KillPlayer();
+        Step();
+        var popup = Main.ADBuyUI!;
+        Assert.Equal("Left 2 of 3", popup.RebirthText);
+        Assert.Equal("Left 2 of 3", hud.PopupText.Split('\n')[1]);
+        popup.OnClickYes();
+        StepSeconds(0.6f);
+        Assert.False(popup.IsShowing);
+        KillPlayer();
+        Step();
+        Assert.Equal("Left 1 of 3", hud.PopupText.Split('\n')[1]);
+    }
+
     [Fact]
     public void A_revive_for_an_ad_stops_the_game_then_revives_and_a_later_death_loses_the_run()
     {

@@ -29,7 +29,7 @@ public class WindowSmokeTest
     }
 
     /// <summary>The desktop program built beside the tests (same configuration; the test project builds it).</summary>
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         // tests/bin/<Configuration>/<tfm>/ -> repository root
         var testOut = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));

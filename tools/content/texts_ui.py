@@ -54,7 +54,7 @@ UI = {
     "Txt_GameUI_Weapons": ("Weapons", "武器"),
     "Txt_GameUI_Danger": ("Danger {0}", "危险度{0}"),
     "Txt_GameUI_Tip_Noneyet": ("Nothing yet", "暂无"),
-    "Txt_Rebirth_Number": ("Revives left", "剩余复活次数"),
+    "Txt_Rebirth_Number": ("Revives left: {0}/{1}", "剩余复活次数：{0}/{1}"),
     "Txt_Warehouse_GoldTip": ("Not enough materials", "材料不足"),
     "Txt_Warehouse_WeaponTip": ("Your weapon slots are full", "武器栏位已满"),
     "Txt_Warehouse_BuyTip": ("You can not buy this", "无法购买"),

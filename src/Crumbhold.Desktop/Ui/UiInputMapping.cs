@@ -1,4 +1,5 @@
 using System.Text;
+using Crumbhold.Desktop.InputSources;
 using Crumbhold.Engine;
 using Raylib_cs;
 
@@ -10,15 +11,15 @@ public static class UiInputMapping
 {
     private static readonly StringBuilder s_Typed = new();
 
-    public static void Feed()
+    public static void Feed(IInputSource source)
     {
         s_Typed.Clear();
-        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        for (int cp = source.NextTypedChar(); cp > 0; cp = source.NextTypedChar())
             if (cp >= 32) s_Typed.Append(char.ConvertFromUtf32(cp));
         // no new string on frames without typing
         string typed = s_Typed.Length == 0 ? "" : s_Typed.ToString();
-        bool backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        bool submit = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        bool backspace = source.IsKeyPressed(KeyboardKey.Backspace) || source.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        bool submit = source.IsKeyPressed(KeyboardKey.Enter) || source.IsKeyPressed(KeyboardKey.KpEnter);
         UiInput.Feed(typed, backspace, submit);
     }
 }

@@ -123,28 +123,29 @@ public sealed class CanvasScaler : UiBehaviour
     public float ConstantScaleFactor { get; set; } = 1f;
 
     /// <summary>The reference resolution for the current screen orientation.</summary>
-    public Vector2 EffectiveReference
+    public Vector2 EffectiveReference => Oriented(ReferenceResolution);
+
+    /// <summary>A reference resolution turned to the current screen orientation.</summary>
+    public static Vector2 Oriented(Vector2 r)
     {
-        get
-        {
-            var r = ReferenceResolution;
-            bool refPortrait = r.Y >= r.X, screenPortrait = Screen.Height >= Screen.Width;
-            return refPortrait == screenPortrait ? r : new Vector2(r.Y, r.X);
-        }
+        bool refPortrait = r.Y >= r.X, screenPortrait = Screen.Height >= Screen.Width;
+        return refPortrait == screenPortrait ? r : new Vector2(r.Y, r.X);
     }
 
     public float ComputeScaleFactor()
+        => ScaleMode == ScaleMode.ConstantPixelSize ? ConstantScaleFactor : ScaleFactorFor(EffectiveReference, ScreenMatchMode, MatchWidthOrHeight);
+
+    /// <summary>Screen pixels per canvas unit for an (oriented) reference resolution on the current screen.</summary>
+    public static float ScaleFactorFor(Vector2 r, ScreenMatchMode mode, float matchWidthOrHeight = 0)
     {
-        if (ScaleMode == ScaleMode.ConstantPixelSize) return ConstantScaleFactor;
-        var r = EffectiveReference;
         if (r.X <= 0 || r.Y <= 0 || Screen.Width <= 0 || Screen.Height <= 0) return 1f;
         float wr = Screen.Width / r.X, hr = Screen.Height / r.Y;
-        switch (ScreenMatchMode)
+        switch (mode)
         {
             case ScreenMatchMode.Expand: return MathF.Min(wr, hr);
             case ScreenMatchMode.Shrink: return MathF.Max(wr, hr);
             default:
-                float t = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+                float t = Math.Clamp(matchWidthOrHeight, 0f, 1f);
                 // blend in log space so equal steps feel equal whichever way the screen differs
                 return MathF.Pow(2f, MathF.Log2(wr) * (1f - t) + MathF.Log2(hr) * t);
         }

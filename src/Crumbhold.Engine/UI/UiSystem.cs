@@ -252,8 +252,7 @@ public sealed class UiSystem : IEngineSystem
     private static void Emit(UiDrawList dl, in Item item, IUiCamera? cam)
     {
         var g = item.Graphic;
-        // invisible graphics (clear click catchers, faded-out groups) still take pointer tests but draw nothing
-        if (item.Alpha <= 0.001f || g.Color.A * g.m_Tint.A <= 0.001f) return;
+        if (!IsDrawn(item)) return;
         var mesh = g.GetMesh();
         var rt = g.RectTransform;
         var o3 = rt.TransformPoint(Vector3.Zero);
@@ -315,6 +314,35 @@ public sealed class UiSystem : IEngineSystem
                 {
                     Kind = UiDrawKind.Text, Run = run, Position = o + ax * run.Position.X + ay * run.Position.Y,
                     Scale = scale, Rotation = rot, Clipped = item.Clipped, Clip = item.Clip, Source = g,
+                });
+            }
+        }
+    }
+
+    // invisible graphics (clear click catchers, faded-out groups) still take pointer tests but draw nothing
+    private static bool IsDrawn(in Item item) => item.Alpha > 0.001f && item.Graphic.Color.A * item.Graphic.m_Tint.A > 0.001f;
+
+    /// <summary>A graphic of the current tree that is drawn: whether it takes pointer tests, its clip and its camera.</summary>
+    internal struct ShownGraphic { public Graphic Graphic; public bool TakesPointer; public bool Clipped; public UiRect Clip; public IUiCamera? Camera; }
+
+    /// <summary>The graphics that are drawn, in drawing order (bottom first); for inspecting what is shown.</summary>
+    internal static void GatherShown(List<ShownGraphic> output)
+    {
+        output.Clear();
+        Gather();
+        for (int oi = 0; oi < s_LayerOrder.Count; oi++)
+        {
+            var layer = s_Layers[s_LayerOrder[oi]];
+            var cam = layer.Canvas.RootCanvas.WorldCameraForDrawing;
+            bool pointer = layer.Canvas.RootCanvas.ReceivesPointer && layer.Canvas.ReceivesPointer;
+            for (int k = 0; k < layer.Count; k++)
+            {
+                var item = s_Items[layer.Start + k];
+                if (!IsDrawn(item)) continue;
+                output.Add(new ShownGraphic
+                {
+                    Graphic = item.Graphic, TakesPointer = pointer && item.Blocks && item.Graphic.RaycastTarget,
+                    Clipped = item.Clipped, Clip = item.Clip, Camera = cam,
                 });
             }
         }

@@ -350,9 +350,12 @@ public class GameManager : BehaviourBase
         AddCombatTime();
     }
 
-    /// <summary>Pauses (time scale 0) or resumes the run; resuming restores the state the pause began in.</summary>
+    /// <summary>Pauses (time scale 0) or resumes the run; resuming restores the state the pause began in.
+    /// Ignored while the revive offer is open: it holds the game stopped itself, and a resume under it would
+    /// start the wave clock and the monsters behind the dialog.</summary>
     public void GamePause(bool pause)
     {
+        if (MainService.ReviveOfferOpen) return;
         if (pause)
         {
             Time.TimeScale = 0;

@@ -9,6 +9,9 @@ public partial class MainService
 {
     public const string REBIRTH_AD_NAME = "复活";
 
+    /// <summary>The revive offer is showing: the battlefield stays frozen under it and pausing does nothing.</summary>
+    public static bool ReviveOfferOpen => Instance?.ADBuyUI?.IsShowing == true;
+
     public void ShowPlayerRebirthPage(Action die)
     {
         if (ADBuyUI == null || ADBuyUI.IsShowing || RunData.RebirthNumber <= 0) return;

@@ -12,10 +12,15 @@ namespace Crumbhold;
 public class RunHud : Behaviour
 {
     private Text? m_Wave, m_Clock, m_Health, m_Gold, m_Level, m_Silver, m_Banner, m_Popup, m_Hint;
+
+    /// <summary>The popup's text as shown (the backpack, the revive offer, the ad offers, the end of the run).</summary>
+    public string PopupText => m_Popup?.Value ?? "";
     private Button? m_Start, m_Yes, m_No, m_Retry;
     private RectTransform? m_PopupPanel;
     private int m_ShownWave = -1, m_ShownHp = -1, m_ShownMaxHp = -1, m_ShownGold = -1, m_ShownLevel = -1, m_ShownSilver = -1;
     private string m_ShownClock = "", m_ShownBanner = "";
+    private string? m_ShownRebirth, m_ShownAdCount;
+    private bool m_ShownAdFailed;
     private int m_PopupKind = -1;
 
     /// <summary>Adds the display to the loaded run scene.</summary>
@@ -104,14 +109,20 @@ public class RunHud : Behaviour
         if (kind == 2 && m_Popup != null)
         {
             var ad = MainService.Instance!.ADBuyUI!;
-            string text = "Revive?\n" + ad.AdCountText + "  " + ad.RebirthText + (ad.LastAdFailed ? "\n<color=#FF8080>The ad failed</color>" : "");
-            if (m_Popup.Value != text) m_Popup.Value = text;
+            // rebuilt only when the offer's texts change (they are new strings then)
+            if (!ReferenceEquals(ad.RebirthText, m_ShownRebirth) || !ReferenceEquals(ad.AdCountText, m_ShownAdCount) || ad.LastAdFailed != m_ShownAdFailed)
+            {
+                m_ShownRebirth = ad.RebirthText; m_ShownAdCount = ad.AdCountText; m_ShownAdFailed = ad.LastAdFailed;
+                // the revives left over the allowance on the second line, the ads watched over the ads needed below
+                m_Popup.Value = "Revive?\n" + ad.RebirthText + "\nAds " + ad.AdCountText + (ad.LastAdFailed ? "\n<color=#FF8080>The ad failed</color>" : "");
+            }
         }
     }
 
     private void ShowPopup(int kind)
     {
         m_PopupKind = kind;
+        m_ShownRebirth = m_ShownAdCount = null;
         m_PopupPanel?.GameObject.SetActive(kind != 0);
         m_Start?.GameObject.SetActive(kind == 1);
         m_Yes?.GameObject.SetActive(kind == 2 || kind == 3);
@@ -152,7 +163,8 @@ public class RunHud : Behaviour
     private static void TogglePause()
     {
         var gm = GameManager.Instance;
-        if (gm == null) return;
+        // the revive offer keeps the game stopped until it is answered
+        if (gm == null || MainService.ReviveOfferOpen) return;
         if (GameManager.MatchState == MatchState.Pause) gm.GamePause(false);
         else if (GameManager.MatchState == MatchState.Playing || GameManager.MatchState == MatchState.Shoping) gm.GamePause(true);
     }

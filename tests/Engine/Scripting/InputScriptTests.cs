@@ -1,0 +1,77 @@
+using Crumbhold.Engine;
+
+namespace Crumbhold.Tests.Engine.Scripting;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Every_verb_reads_with_its_arguments_and_comments_and_blank_lines_are_skipped()
+    {
+        var script = InputScript.Parse(
+            "# a comment\n" +
+            "\n" +
+            "0.5 tap Play again\r\n" +
+            "  1 press 320 568\n" +
+            "1 move 330.5 -4\n" +
+            "1.25 release 340 570\n" +
+            "2 key W down\n" +
+            "2 key escape up\n" +
+            "3 shot out/a b.png\n" +
+            "3 DUMP ui.jsonl\n" +
+            "4 quit\n");
+        var e = script.Events;
+        Assert.Equal(9, e.Count);
+        Assert.Equal(new InputScriptEvent(3, 0.5, InputScriptVerb.Tap, "Play again", 0, 0, false), e[0]);
+        Assert.Equal(new InputScriptEvent(4, 1, InputScriptVerb.Press, "", 320, 568, false), e[1]);
+        Assert.Equal(new InputScriptEvent(5, 1, InputScriptVerb.Move, "", 330.5f, -4, false), e[2]);
+        Assert.Equal(InputScriptVerb.Release, e[3].Verb);
+        Assert.Equal(new InputScriptEvent(7, 2, InputScriptVerb.Key, "w", 0, 0, true), e[4]);
+        Assert.Equal(new InputScriptEvent(8, 2, InputScriptVerb.Key, "escape", 0, 0, false), e[5]);
+        Assert.Equal(new InputScriptEvent(9, 3, InputScriptVerb.Shot, "out/a b.png", 0, 0, false), e[6]);
+        Assert.Equal(InputScriptVerb.Dump, e[7].Verb);
+        Assert.Equal("ui.jsonl", e[7].Argument);
+        Assert.Equal(new InputScriptEvent(11, 4, InputScriptVerb.Quit, "", 0, 0, false), e[8]);
+    }
+
+    [Fact]
+    public void Every_key_name_the_script_offers_reads()
+    {
+        foreach (var name in InputScript.KEY_NAMES)
+            Assert.Equal(name, InputScript.Parse("0 key " + name.ToUpperInvariant() + " down").Events[0].Argument);
+    }
+
+    [Theory]
+    [InlineData("1 jump 3 4", 1, "unknown verb 'jump'")]
+    [InlineData("x tap Start", 1, "'x' is not a time")]
+    [InlineData("-1 quit", 1, "'-1' is not a time")]
+    [InlineData("NaN quit", 1, "'NaN' is not a time")]
+    [InlineData("1", 1, "needs a verb")]
+    [InlineData("1 tap", 1, "tap needs")]
+    [InlineData("1 tap   ", 1, "tap needs")]
+    [InlineData("1 press 3", 1, "press needs X and Y")]
+    [InlineData("1 move 3 4 5", 1, "move needs X and Y")]
+    [InlineData("1 release 3 y", 1, "'y' is not a coordinate")]
+    [InlineData("1 press 1,5 2", 1, "'1,5' is not a coordinate")]
+    [InlineData("1 key q down", 1, "unknown key 'q'")]
+    [InlineData("1 key w", 1, "key needs")]
+    [InlineData("1 key w sideways", 1, "'sideways' is neither down nor up")]
+    [InlineData("1 shot", 1, "shot needs a file")]
+    [InlineData("1 dump", 1, "dump needs a file")]
+    [InlineData("1 quit now", 1, "quit takes no arguments")]
+    [InlineData("# start\n\n2 tap Start\n1 quit", 4, "time 1 comes before the previous event's 2")]
+    [InlineData("1 quit\n2 quit\n3 bogus", 3, "unknown verb 'bogus'")]
+    public void A_malformed_line_is_named_by_its_number(string text, int line, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith("line " + line + ": ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Events_at_the_same_time_keep_their_order()
+    {
+        var e = InputScript.Parse("1 dump a\n1 tap Start\n1 dump b").Events;
+        Assert.Equal(new[] { "a", "Start", "b" }, e.Select(x => x.Argument));
+    }
+}

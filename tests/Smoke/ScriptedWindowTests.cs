@@ -1,0 +1,114 @@
+using System.Text.Json;
+
+namespace Crumbhold.Tests.Smoke;
+
+/// <summary>The program driven by an input script in the window: taps by text, dumps of the shown UI, bad scripts.</summary>
+public class ScriptedWindowTests
+{
+    private static DumpedElement? StartButton(IEnumerable<DumpedElement> dump) => dump.FirstOrDefault(e => e.Interactable && e.Shows("Start"));
+
+    [WindowFact]
+    public void A_tap_by_text_presses_the_start_button_where_it_is_drawn()
+    {
+        using var run = ScriptedWindow.Run(
+            "# the backpack screen shows first\n" +
+            "1 dump before.jsonl\n" +
+            "1 shot before.png\n" +
+            "1.2 tap Nowhere to be seen\n" +
+            "1.5 tap start\n" +
+            "3.5 dump after.jsonl\n" +
+            "4 quit\n");
+        run.AssertExited(0);
+
+        var start = StartButton(run.Dump("before.jsonl"));
+        Assert.True(start != null, "no Start button in the first dump:\n" + string.Join("\n", run.Dump("before.jsonl")));
+        Assert.Equal("Start", start!.Text);
+        Assert.Null(StartButton(run.Dump("after.jsonl")));
+        Assert.Contains("tap 'start' on 'Start'", run.Log());
+        // a tap that finds nothing says so on the error stream and in the log, and the script goes on
+        Assert.Contains("input line 4: tap 'Nowhere to be seen': no interactable element shows that text or name", run.Output);
+        Assert.Contains("no interactable element shows that text or name", run.Log());
+
+        // the dump's rectangle is where the picture shows the green button (540 x 960 window: 0.84375 pixels a unit)
+        var png = PngImage.Decode(File.ReadAllBytes(run.Shot("before.png")));
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        const float F = 540f / 640;
+        int Px(float rx) => (int)(270 + (rx - 320) * F);
+        int Py(float ry) => (int)(480 + (ry - 568) * F);
+        int inside = png.RgbAt(Px(start.X + 12), Py(start.CenterY));
+        int outside = png.RgbAt(Px(start.X - 12), Py(start.CenterY));
+        Assert.True(Green(inside), $"no button colour inside the dumped rectangle: {inside:X6}");
+        Assert.False(Green(outside), $"button colour outside the dumped rectangle: {outside:X6}");
+    }
+
+    [WindowFact]
+    public void Pointer_and_key_events_reach_the_game_like_the_devices()
+    {
+        DumpedElement start;
+        using (var first = ScriptedWindow.Run("0.5 dump ui.jsonl\n1 quit\n"))
+        {
+            first.AssertExited(0);
+            start = StartButton(first.Dump("ui.jsonl"))!;
+            Assert.NotNull(start);
+        }
+        string x = ScriptedWindow.Seconds(start.CenterX), y = ScriptedWindow.Seconds(start.CenterY);
+        using var run = ScriptedWindow.Run(
+            $"0.5 move {x} {y}\n0.6 press {x} {y}\n0.8 release {x} {y}\n" +
+            // Escape pauses only once the wave's banner has gone and the wave is being played
+            "8 key escape down\n8.2 key escape up\n8.5 dump paused.jsonl\n" +
+            "9 key escape down\n9.2 key escape up\n9.5 dump resumed.jsonl\n10 quit\n");
+        run.AssertExited(0);
+        var paused = run.Dump("paused.jsonl");
+        Assert.Null(StartButton(paused));
+        Assert.Contains(paused, e => e.Text == "Paused");
+        Assert.DoesNotContain(run.Dump("resumed.jsonl"), e => e.Text == "Paused");
+    }
+
+    private static bool Green(int rgb)
+    {
+        int r = rgb >> 16 & 255, g = rgb >> 8 & 255, b = rgb & 255;
+        return g > 120 && g > r + 50 && g > b + 40;
+    }
+
+    [WindowFact]
+    public void A_malformed_script_line_stops_the_program_before_its_first_frame_naming_the_line()
+    {
+        using var run = ScriptedWindow.Run("# fine so far\n0 dump early.jsonl\n1 tap Start\n2 key q down\n3 quit\n", timeoutSeconds: 60);
+        run.AssertExited(2);
+        Assert.Contains("line 4", run.Output);
+        Assert.Contains("unknown key 'q'", run.Output);
+        Assert.False(run.HasFile("early.jsonl"), "the script ran although a line of it is bad");
+    }
+
+    /// <summary>The first wave's clock at difficulty 0 in the shipped content.</summary>
+    private static int FirstWaveSeconds()
+    {
+        var root = WindowSmokeTest.DesktopDll();
+        while (!File.Exists(Path.Combine(root, "Crumbhold.slnx"))) root = Path.GetDirectoryName(root)!;
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "content", "Cards", "difficulties.json")));
+        foreach (var d in doc.RootElement.EnumerateArray())
+            if (d.GetProperty("DifficultyLevel").GetInt32() == 0) return d.GetProperty("LevelTime")[0].GetInt32();
+        throw new InvalidOperationException("no difficulty 0 in the content");
+    }
+
+    [WindowFact(Skip = "waits for the standing-player mend")]
+    public void A_player_who_stands_still_sees_the_first_wave_end_and_the_backpack_again()
+    {
+        const double TAP = 1.5, EVERY = 2;
+        double deadline = TAP + FirstWaveSeconds() + 20;
+        var script = new System.Text.StringBuilder($"{ScriptedWindow.Seconds(TAP)} tap Start\n");
+        int dumps = 0;
+        for (double t = TAP + EVERY; t <= deadline; t += EVERY, dumps++)
+            script.Append($"{ScriptedWindow.Seconds(t)} dump wave{dumps}.jsonl\n{ScriptedWindow.Seconds(t)} shot wave{dumps}.png\n");
+        script.Append($"{ScriptedWindow.Seconds(deadline + 0.5)} quit\n");
+
+        using var run = ScriptedWindow.Run(script.ToString(), timeoutSeconds: (int)deadline + 60);
+        run.AssertExited(0);
+        int back = -1;
+        for (int i = 0; i < dumps && back < 0; i++)
+            if (StartButton(run.Dump($"wave{i}.jsonl")) != null) back = i;
+        Assert.True(back >= 0, $"the backpack's Start button did not come back within {deadline - TAP:0} s of the tap; last dump:\n"
+            + string.Join("\n", run.Dump($"wave{dumps - 1}.jsonl")));
+        run.Shot($"wave{back}.png");
+    }
+}
