@@ -66,7 +66,7 @@ internal static class DrawBenchmark
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        long sprites = 0, calls = 0, bytes = 0, ticks = 0; WindowHost.LayerTicks = 0; Drawing.WorldRenderer.CollectTicks = Drawing.WorldRenderer.WorldTicks = 0;
+        long sprites = 0, calls = 0, bytes = 0, ticks = 0;
         for (int i = 0; i < FRAMES; i++)
         {
             Step(host, step);
@@ -85,7 +85,7 @@ internal static class DrawBenchmark
         if (quads.Length == 0) throw new InvalidOperationException("the " + scene + " drew no sprites");
         double frameMs = ticks * 1000.0 / Stopwatch.Frequency / FRAMES;
         double rawMs = RawQuads(quads);
-        Console.WriteLine("layers ms " + WindowHost.LayerTicks * 1000.0 / Stopwatch.Frequency / FRAMES + " collect " + Drawing.WorldRenderer.CollectTicks * 1000.0 / Stopwatch.Frequency / FRAMES + " world " + Drawing.WorldRenderer.WorldTicks * 1000.0 / Stopwatch.Frequency / FRAMES);
+        // with --screenshot, one more frame is kept as a picture
         if (shot != null) { Step(host, step); host.DrawFrame(++frame / 60.0, shot); }
         return string.Create(CultureInfo.InvariantCulture,
             $"bench=draw frame_ms_mean={frameMs:F3} raw_quads_ms_mean={rawMs:F3} ratio={frameMs / rawMs:F3} sprites={sprites / FRAMES} draw_calls={calls / FRAMES} alloc_bytes_per_frame={bytes / FRAMES}");

@@ -102,17 +102,16 @@ public sealed class WindowHost : IDisposable
     /// Draws one frame of every layer and shows it; with <paramref name="screenshotPath"/>, saves it there
     /// as PNG first. <paramref name="now"/> is the clock the glyph atlas' rebuilds are throttled by.
     /// </summary>
-    public static long LayerTicks;
     public void DrawFrame(double now, string? screenshotPath = null)
     {
         Raylib.BeginDrawing();
+        // everything is drawn in order, back to front: nothing may hide a later layer by its depth
+        Rlgl.DisableDepthTest();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var v = View;
         Raylib.BeginScissorMode((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < m_Layers.Count; i++) m_Layers[i].Draw(v);
         Raylib.EndScissorMode();
-        LayerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         if (screenshotPath != null)
         {
             Rlgl.DrawRenderBatchActive();

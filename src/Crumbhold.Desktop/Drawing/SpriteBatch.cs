@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Crumbhold.Desktop.Drawing;
 
 /// <summary>
-/// Draws the layers' quads, all through <see cref="ShapeShader"/>. A shape with its outline is one
+/// Draws the layers' quads through <see cref="ShapeShader"/>. A shape with its outline is one
 /// tinted quad of <see cref="ShapeAtlas"/>; shape quads gather in a vertex buffer of their own and go
 /// out in one draw call (per 16,384) until something drawn through raylib's batch comes between
 /// (text, the interface's quads), which sends them first, keeping the order of drawing. Counts what
@@ -23,7 +23,8 @@ public static unsafe class SpriteBatch
     private struct Vertex
     {
         public float X, Y, Z, U, V;
-        public uint Color;
+        public uint Color, Outline;
+        public float Thickness;
     }
 
     private static ShapeAtlas? s_Atlas;
@@ -59,8 +60,7 @@ public static unsafe class SpriteBatch
         var shader = Shader;
         _ = Atlas;
         if (s_Vao == 0 && shader.Ready) CreateBuffers(shader);
-        shader.Upload();
-        if (shader.Ready) Raylib.BeginShaderMode(shader.Shader);
+        if (shader.Ready) Raylib.BeginShaderMode(shader.Batch);
         s_Texture = 0;
     }
 
@@ -87,7 +87,14 @@ public static unsafe class SpriteBatch
     }
 
     /// <summary>Text or other raylib drawing went into the batch with its own texture.</summary>
-    public static void OtherTextureUsed() => s_Texture = 0;
+    public static void OtherTextureUsed()
+    {
+        // consecutive texts share the font's texture and so one draw call
+        if (s_Texture != OTHER) DrawCalls++;
+        s_Texture = OTHER;
+    }
+
+    private const uint OTHER = uint.MaxValue;
 
     private static void CreateBuffers(ShapeShader shader)
     {
@@ -99,22 +106,18 @@ public static unsafe class SpriteBatch
             indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
             indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
         }
-        uint program = shader.Shader.Id;
+        var program = shader.Shapes;
         s_Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(s_Vao);
         s_Vbo = Rlgl.LoadVertexBuffer(null, MAX_QUADS * 4 * sizeof(Vertex), true);
-        Attribute(shader.Shader, "vertexPosition", 3, GL_FLOAT, false, 0);
-        Attribute(shader.Shader, "vertexTexCoord", 2, GL_FLOAT, false, 12);
-        Attribute(shader.Shader, "vertexColor", 4, GL_UNSIGNED_BYTE, true, 20);
+        Attribute(program, "vertexPosition", 3, GL_FLOAT, false, 0);
+        Attribute(program, "vertexTexCoord", 2, GL_FLOAT, false, 12);
+        Attribute(program, "vertexColor", 4, GL_UNSIGNED_BYTE, true, 20);
+        Attribute(program, "vertexOutline", 4, GL_UNSIGNED_BYTE, true, 24);
+        Attribute(program, "vertexThickness", 1, GL_FLOAT, false, 28);
         fixed (ushort* p = indices) s_Ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        s_MvpLoc = Raylib.GetShaderLocation(shader.Shader, "mvp");
-        // raylib sets the tint uniform only for its own batch
-        int tint = Raylib.GetShaderLocation(shader.Shader, "colDiffuse");
-        var one = new Vector4(1, 1, 1, 1);
-        Rlgl.EnableShader(program);
-        if (tint >= 0) Rlgl.SetUniform(tint, &one, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.DisableShader();
+        s_MvpLoc = Raylib.GetShaderLocation(program, "mvp");
     }
 
     private static void Attribute(Shader shader, string name, int size, int type, bool normalized, int offset)
@@ -130,8 +133,7 @@ public static unsafe class SpriteBatch
     {
         if (s_Quads == 0) return;
         Rlgl.DrawRenderBatchActive();
-        uint program = Shader.Shader.Id;
-        Rlgl.EnableShader(program);
+        Rlgl.EnableShader(Shader.Shapes.Id);
         Rlgl.SetUniformMatrix(s_MvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Atlas.TextureId);
@@ -156,38 +158,35 @@ public static unsafe class SpriteBatch
         float w = p.Width, h = p.Height;
         var uv0 = atlas.CellUv(shape, h > 0 ? w / h : 1f);
         var size = ShapeAtlas.CellUvSize;
-        float k = 2f, m = 0f;
-        if (outline.A > 0 && thickness > 0)
-        {
-            var o = outline;
-            o.A = (byte)(o.A * fill.A / 255);
-            k = 2f * (2 + Shader.Palette(o));
-            m = 2f * MathF.Min(MathF.Round(thickness * 8f), 4000f);
-        }
         if (s_Vao == 0)
         {
+            // no shape shader: the cell's square, so the sprite still shows where it is
             Use(atlas.TextureId);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(fill.R, fill.G, fill.B, fill.A);
             var a0 = p.Origin; var b0 = p.Origin + p.V; var c0 = b0 + p.U; var d0 = p.Origin + p.U;
-            Rlgl.TexCoord2f(uv0.X + k, uv0.Y + size.Y + m); Rlgl.Vertex2f(a0.X, a0.Y);
-            Rlgl.TexCoord2f(uv0.X + k, uv0.Y + m); Rlgl.Vertex2f(b0.X, b0.Y);
-            Rlgl.TexCoord2f(uv0.X + size.X + k, uv0.Y + m); Rlgl.Vertex2f(c0.X, c0.Y);
-            Rlgl.TexCoord2f(uv0.X + size.X + k, uv0.Y + size.Y + m); Rlgl.Vertex2f(d0.X, d0.Y);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(a0.X, a0.Y);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(b0.X, b0.Y);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(c0.X, c0.Y);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(d0.X, d0.Y);
             Rlgl.End();
         }
         else
         {
             if (s_Quads == MAX_QUADS) SendShapes();
             uint color = (uint)(fill.R | fill.G << 8 | fill.B << 16 | fill.A << 24);
+            // no outline: the outline band takes the fill's colour
+            uint line = color;
+            if (outline.A > 0 && thickness > 0) line = (uint)(outline.R | outline.G << 8 | outline.B << 16 | (outline.A * fill.A / 255) << 24);
+            else thickness = 0;
             // unit (u, v) with v up maps to atlas rows that run down
             var a = p.Origin; var b = p.Origin + p.V; var c = b + p.U; var d = p.Origin + p.U;
-            float u0 = uv0.X + k, u1 = uv0.X + size.X + k, vTop = uv0.Y + m, vBottom = uv0.Y + size.Y + m;
+            float u0 = uv0.X, u1 = uv0.X + size.X, vTop = uv0.Y, vBottom = uv0.Y + size.Y;
             ref var q = ref s_Vertices[s_Quads * 4];
-            q = new Vertex { X = a.X, Y = a.Y, U = u0, V = vBottom, Color = color };
-            Unsafe.Add(ref q, 1) = new Vertex { X = b.X, Y = b.Y, U = u0, V = vTop, Color = color };
-            Unsafe.Add(ref q, 2) = new Vertex { X = c.X, Y = c.Y, U = u1, V = vTop, Color = color };
-            Unsafe.Add(ref q, 3) = new Vertex { X = d.X, Y = d.Y, U = u1, V = vBottom, Color = color };
+            q = new Vertex { X = a.X, Y = a.Y, U = u0, V = vBottom, Color = color, Outline = line, Thickness = thickness };
+            Unsafe.Add(ref q, 1) = new Vertex { X = b.X, Y = b.Y, U = u0, V = vTop, Color = color, Outline = line, Thickness = thickness };
+            Unsafe.Add(ref q, 2) = new Vertex { X = c.X, Y = c.Y, U = u1, V = vTop, Color = color, Outline = line, Thickness = thickness };
+            Unsafe.Add(ref q, 3) = new Vertex { X = d.X, Y = d.Y, U = u1, V = vBottom, Color = color, Outline = line, Thickness = thickness };
             s_Quads++;
         }
         Sprites++;

@@ -19,7 +19,6 @@ public sealed class WorldRenderer : IDrawLayer
     public WorldRenderer(TextRenderer text) { m_Painter = new RendererPainter(text); }
 
     public int Order => 0;
-    public static long CollectTicks, WorldTicks;
 
     /// <summary>The mapping of the last drawn frame (world units to window pixels).</summary>
     public ViewMapping Mapping { get; private set; }
@@ -36,12 +35,9 @@ public sealed class WorldRenderer : IDrawLayer
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(Shapes.ToRaylib(cam.BackgroundColor));
 
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderQueue.Collect(m_Items);
-        CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         SpriteBatch.Begin();
         for (int i = 0; i < m_Items.Count; i++) m_Painter.Paint(m_Items[i].Renderer, map);
         SpriteBatch.End();
-        WorldTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 }

@@ -95,7 +95,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
                 Corner(verts[q], v, uv0, uvSize, k, out var t0), t0, Corner(verts[q + 1], v, uv0, uvSize, k, out var t1), t1,
                 Corner(verts[q + 2], v, uv0, uvSize, k, out var t2), t2, Corner(verts[q + 3], v, uv0, uvSize, k, out var t3), t3);
         }
-        if (raw) { Rlgl.DrawRenderBatchActive(); if (SpriteBatch.Shader.Ready) Raylib.BeginShaderMode(SpriteBatch.Shader.Shader); SpriteBatch.OtherTextureUsed(); }
+        if (raw) { Rlgl.DrawRenderBatchActive(); if (SpriteBatch.Shader.Ready) Raylib.BeginShaderMode(SpriteBatch.Shader.Batch); SpriteBatch.OtherTextureUsed(); }
     }
 
     private static Vector2 Corner(in UiVertex vert, in HostView v, Vector2 uv0, Vector2 uvSize, float k, out Vector2 tex)
