@@ -18,11 +18,10 @@ namespace Crumbhold.Desktop;
 /// </summary>
 internal static class DrawBenchmark
 {
-    /// <summary>Steps of the battlefield before drawing starts, as the combat bench warms up.</summary>
-    private const int FIELD_WARMUP_STEPS = 1500;
     private const float FIELD_STEP = 0.02f;
     private const int DRAW_WARMUP = 120;
-    private const int FRAMES = 300;
+    /// <summary>Frames drawn and timed (CRUMBHOLD_BENCH_DRAW_FRAMES changes it, as the window test does for a quick run).</summary>
+    private static readonly int FRAMES = int.TryParse(Environment.GetEnvironmentVariable("CRUMBHOLD_BENCH_DRAW_FRAMES"), out int f) && f > 0 ? f : 300;
     private const int MAX_RECORDED = 100_000;
 
     public static int Run(WindowHost host, bool wave, string? shot)
@@ -43,16 +42,19 @@ internal static class DrawBenchmark
     private static Action EnterField()
     {
         GameLoop.Reset();
-        new CombatBenchmark().Build();
+        // the combat bench's own field, size and warm-up (COMBAT_BENCH_ENEMIES, COMBAT_BENCH_WARMUP)
+        var bench = new CombatBenchmark();
+        bench.Build();
         RunHud.Create();
-        for (int i = 0; i < FIELD_WARMUP_STEPS; i++) GameLoop.Step(FIELD_STEP);
+        for (int i = 0; i < bench.WarmUpFrames; i++) GameLoop.Step(FIELD_STEP);
         return () => GameLoop.Step(FIELD_STEP);
     }
 
     private static Action EnterWave()
     {
-        SceneManager.SceneLoaded += scene => { if (scene.Name == RunScene.NAME) RunHud.Create(); };
         new WaveBenchmark().EnterBusyWave(null);
+        // the program adds the display when the run scene loads; the wave bench loads it on its own
+        RunHud.Create();
         return WaveBenchmark.Frame;
     }
 

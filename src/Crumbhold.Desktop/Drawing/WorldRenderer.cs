@@ -13,7 +13,8 @@ namespace Crumbhold.Desktop.Drawing;
 /// </summary>
 public sealed class WorldRenderer : IDrawLayer
 {
-    private readonly List<RenderItem> m_Items = new();
+    // room for a crowded battlefield from the start, so a wave's peak does not grow it mid-play
+    private readonly List<RenderItem> m_Items = new(8192);
     private readonly RendererPainter m_Painter;
 
     public WorldRenderer(TextRenderer text) { m_Painter = new RendererPainter(text); }

@@ -46,7 +46,7 @@ public readonly struct RenderItem
 /// </summary>
 public static class RenderQueue
 {
-    private static long[] s_Keys = new long[256];
+    private static long[] s_Keys = new long[8192];
 
     /// <summary>Fills <paramref name="into"/> with every drawable world renderer (not those of the interface), sorted. Allocates nothing once the lists have grown.</summary>
     public static void Collect(List<RenderItem> into)
