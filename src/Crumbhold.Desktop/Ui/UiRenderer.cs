@@ -4,15 +4,15 @@ using Crumbhold.Desktop.Text;
 using Crumbhold.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using RImage = Raylib_cs.Image;
 
 namespace Crumbhold.Desktop.Ui;
 
 /// <summary>
-/// Draws the UI layer's draw list over the world: every quad through one atlas (a cell per shape,
-/// a white block for plain colour, the inline icon sheet), batched by rlgl while the texture stays
-/// the same; shapes that must repeat (raw images) have textures of their own; text goes through the
-/// host's font. Clip rectangles become scissor boxes. Also installs the font's metrics for layout.
+/// Draws the UI layer's draw list over the world, through raylib's batch and the shape shader: shapes
+/// from the distance cells of the shared <see cref="ShapeAtlas"/> (so rounded panels keep smooth corners
+/// at any size), plain colour from its white block, inline icons from its icon sheet; shapes that must
+/// repeat (raw images) have textures of their own; text goes through the host's font. Clip rectangles
+/// become scissor boxes. Also installs the font's metrics for layout.
 /// </summary>
 public sealed class UiRenderer : IDrawLayer, IDisposable
 {
