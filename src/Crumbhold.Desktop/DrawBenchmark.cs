@@ -11,9 +11,9 @@ namespace Crumbhold.Desktop;
 /// <summary>
 /// The drawing benchmark (<c>--bench-draw [wave]</c>): draws the combat bench's battlefield (1,000
 /// chasing monsters, their shots and the player's) or difficulty 0's busiest wave at game speed 3
-/// through the run's own scene, with the heads-up display, as fast as it can after a warm-up; then
-/// draws as many plain raylib textured quads of the same sizes as the last frame's sprites, in the same
-/// window. Only the drawing is timed and its allocations counted: the simulation's step between
+/// through the run's own scene, with the heads-up display, as fast as it can after a warm-up; in turns
+/// of ten frames with that, it draws as many plain raylib textured quads of the same sizes as the last
+/// frame's sprites, in the same window. Only the drawing is timed and its allocations counted: the simulation's step between
 /// frames is what the headless benchmarks measure. Prints one line and answers the exit code.
 /// </summary>
 internal static class DrawBenchmark
@@ -23,6 +23,7 @@ internal static class DrawBenchmark
     /// <summary>Frames drawn and timed (CRUMBHOLD_BENCH_DRAW_FRAMES changes it, as the window test does for a quick run).</summary>
     private static readonly int FRAMES = int.TryParse(Environment.GetEnvironmentVariable("CRUMBHOLD_BENCH_DRAW_FRAMES"), out int f) && f > 0 ? f : 300;
     private const int MAX_RECORDED = 100_000;
+    private const int BLOCK = 10;
 
     public static int Run(WindowHost host, bool wave, string? shot)
     {
@@ -64,33 +65,49 @@ internal static class DrawBenchmark
         int frame = 0;
         for (int i = 0; i < DRAW_WARMUP; i++) { Step(host, step); host.DrawFrame(++frame / 60.0); }
         SpriteBatch.ReserveRecording(MAX_RECORDED);
+        var quads = new Placement[MAX_RECORDED];
+        int quadCount = 0;
+        var raw = RawTexture();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        long sprites = 0, calls = 0, bytes = 0, ticks = 0;
-        for (int i = 0; i < FRAMES; i++)
+        // the two kinds of frame take turns in blocks, so a change in the machine's load falls on both alike
+        long sprites = 0, calls = 0, bytes = 0, ticks = 0, rawTicks = 0;
+        int frames = 0, rawFrames = 0;
+        while (frames < FRAMES)
         {
-            Step(host, step);
-            SpriteBatch.ResetCounts();
-            SpriteBatch.Recording = i == FRAMES - 1;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.DrawFrame(++frame / 60.0);
-            ticks += Stopwatch.GetTimestamp() - t0;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            sprites += SpriteBatch.Sprites;
-            calls += SpriteBatch.DrawCalls;
+            for (int i = 0; i < BLOCK && frames < FRAMES; i++, frames++)
+            {
+                Step(host, step);
+                SpriteBatch.ResetCounts();
+                SpriteBatch.Recording = i == BLOCK - 1 || frames == FRAMES - 1;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.DrawFrame(++frame / 60.0);
+                ticks += Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                sprites += SpriteBatch.Sprites;
+                calls += SpriteBatch.DrawCalls;
+                if (SpriteBatch.Recording) { SpriteBatch.Recorded.CopyTo(quads); quadCount = SpriteBatch.RecordedCount; }
+            }
+            SpriteBatch.Recording = false;
+            if (quadCount == 0) throw new InvalidOperationException("the " + scene + " drew no sprites");
+            // as many plain quads as the block's last frame had sprites, at their places and sizes
+            for (int i = 0; i < BLOCK; i++, rawFrames++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                RawFrame(raw, quads, quadCount);
+                rawTicks += Stopwatch.GetTimestamp() - t0;
+            }
         }
-        SpriteBatch.Recording = false;
-        var quads = SpriteBatch.Recorded.ToArray();
-        if (quads.Length == 0) throw new InvalidOperationException("the " + scene + " drew no sprites");
-        double frameMs = ticks * 1000.0 / Stopwatch.Frequency / FRAMES;
-        double rawMs = RawQuads(quads);
+        Raylib.UnloadTexture(raw);
+        double frameMs = ticks * 1000.0 / Stopwatch.Frequency / frames;
+        double rawMs = rawTicks * 1000.0 / Stopwatch.Frequency / rawFrames;
         // with --screenshot, one more frame is kept as a picture
         if (shot != null) { Step(host, step); host.DrawFrame(++frame / 60.0, shot); }
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench=draw frame_ms_mean={frameMs:F3} raw_quads_ms_mean={rawMs:F3} ratio={frameMs / rawMs:F3} sprites={sprites / FRAMES} draw_calls={calls / FRAMES} alloc_bytes_per_frame={bytes / FRAMES}");
+            $"bench=draw frame_ms_mean={frameMs:F3} raw_quads_ms_mean={rawMs:F3} ratio={frameMs / rawMs:F3} sprites={sprites / frames} draw_calls={calls / frames} alloc_bytes_per_frame={bytes / frames}");
     }
 
     private static void Step(WindowHost host, Action step)
@@ -99,32 +116,30 @@ internal static class DrawBenchmark
         step();
     }
 
-    /// <summary>Mean milliseconds of a frame of plain textured quads (raylib's own shader, one 128-pixel texture) at the given placements.</summary>
-    private static double RawQuads(Placement[] quads)
+    /// <summary>A white circle of a distance cell's size: the plain quads' texture.</summary>
+    private static Texture2D RawTexture()
     {
         var image = ShapeAtlas.CoverageImage(SpriteShape.Circle, ShapeAtlas.CELL);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>A frame of plain raylib textured quads (its own shader and batch) at the given placements.</summary>
+    private static void RawFrame(Texture2D texture, Placement[] quads, int count)
+    {
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
-        long ticks = 0;
-        for (int f = 0; f < DRAW_WARMUP / 4 + FRAMES; f++)
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < count; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            for (int i = 0; i < quads.Length; i++)
-            {
-                ref readonly var p = ref quads[i];
-                float w = p.Width, h = p.Height;
-                var c = p.Center;
-                float degrees = MathF.Atan2(p.U.Y, p.U.X) * 180f / MathF.PI;
-                Raylib.DrawTexturePro(texture, source, new Rectangle(c.X, c.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), degrees, Raylib_cs.Color.White);
-            }
-            Raylib.EndDrawing();
-            if (f >= DRAW_WARMUP / 4) ticks += Stopwatch.GetTimestamp() - t0;
+            ref readonly var p = ref quads[i];
+            float w = p.Width, h = p.Height;
+            var c = p.Center;
+            float degrees = MathF.Atan2(p.U.Y, p.U.X) * 180f / MathF.PI;
+            Raylib.DrawTexturePro(texture, source, new Rectangle(c.X, c.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), degrees, Raylib_cs.Color.White);
         }
-        Raylib.UnloadTexture(texture);
-        return ticks * 1000.0 / Stopwatch.Frequency / FRAMES;
+        Raylib.EndDrawing();
     }
 }

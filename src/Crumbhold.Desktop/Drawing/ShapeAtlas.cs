@@ -26,7 +26,12 @@ public sealed unsafe class ShapeAtlas : IDisposable
     private const int ASPECT_STEPS = 8, ASPECT_LIMIT = 32;
     private const float RANGE = 1f;
 
+    /// <summary>The distance a compact atlas' byte spans either side of the edge (ample for outlines and the soft edge).</summary>
+    public const float COMPACT_RANGE = 0.25f;
+
     private readonly Half[] m_Cell = new Half[STRIDE * STRIDE * 4];
+    private readonly byte[] m_CompactCell = new byte[STRIDE * STRIDE];
+    private readonly bool m_Compact;
     private readonly int[] m_Plain = new int[Enum.GetValues<SpriteShape>().Length];
     private readonly Dictionary<int, int> m_Aspect = new();
     private int m_NextCell;
@@ -40,23 +45,42 @@ public sealed unsafe class ShapeAtlas : IDisposable
     public Vector2 IconsUv { get; }
     public Vector2 IconsUvSize { get; }
 
-    public ShapeAtlas()
+    /// <summary>
+    /// A <paramref name="compact"/> atlas holds only distance cells, a byte each clamped to
+    /// <see cref="COMPACT_RANGE"/> (cheap to sample, exact enough for the world's sprites); the full one
+    /// holds half floats, precise for shapes of any size (the interface's large panels), and the icon
+    /// sheet and white block.
+    /// </summary>
+    public ShapeAtlas(bool compact = false)
     {
-        // the first cells of the top rows are taken by the icon sheet and the white block
-        var pixels = new Half[WIDTH * HEIGHT * 4];
-        DrawIcons(pixels);
-        int white = ICON_SHEET + 8;
-        for (int y = 0; y < 16; y++)
-            for (int x = 0; x < 16; x++) pixels.AsSpan(((y + 8) * WIDTH + white + x) * 4, 4).Fill(Half.One);
-        WhiteUv = new Vector2((white + 8f) / WIDTH, 16f / HEIGHT);
-        IconsUv = Vector2.Zero;
-        IconsUvSize = new Vector2((float)ICON_SHEET / WIDTH, (float)ICON_SHEET / HEIGHT);
-        m_NextCell = COLUMNS * ((ICON_SHEET + STRIDE - 1) / STRIDE); // below the sheet
+        m_Compact = compact;
         for (int i = 0; i < m_Plain.Length; i++) m_Plain[i] = -1;
-        fixed (Half* p = pixels)
+        if (compact)
         {
-            var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
-            m_Texture = Raylib.LoadTextureFromImage(image);
+            var bytes = new byte[WIDTH * HEIGHT];
+            fixed (byte* p = bytes)
+            {
+                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                m_Texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        else
+        {
+            // the first cells of the top rows are taken by the icon sheet and the white block
+            var pixels = new Half[WIDTH * HEIGHT * 4];
+            DrawIcons(pixels);
+            int white = ICON_SHEET + 8;
+            for (int y = 0; y < 16; y++)
+                for (int x = 0; x < 16; x++) pixels.AsSpan(((y + 8) * WIDTH + white + x) * 4, 4).Fill(Half.One);
+            WhiteUv = new Vector2((white + 8f) / WIDTH, 16f / HEIGHT);
+            IconsUv = Vector2.Zero;
+            IconsUvSize = new Vector2((float)ICON_SHEET / WIDTH, (float)ICON_SHEET / HEIGHT);
+            m_NextCell = COLUMNS * ((ICON_SHEET + STRIDE - 1) / STRIDE); // below the sheet
+            fixed (Half* p = pixels)
+            {
+                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
+                m_Texture = Raylib.LoadTextureFromImage(image);
+            }
         }
         Raylib.SetTextureFilter(m_Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(m_Texture, TextureWrap.Clamp);
@@ -106,14 +130,21 @@ public sealed unsafe class ShapeAtlas : IDisposable
             for (int x = 0; x < STRIDE; x++)
             {
                 float u = (x - PAD + 0.5f) / CELL;
+                float d = field.Distance(u, v);
+                if (m_Compact)
+                {
+                    m_CompactCell[y * STRIDE + x] = (byte)((Math.Clamp(d / COMPACT_RANGE, -1f, 1f) * 0.5f + 0.5f) * 255f + 0.5f);
+                    continue;
+                }
                 int o = (y * STRIDE + x) * 4;
-                m_Cell[o] = (Half)Math.Clamp(field.Distance(u, v), -RANGE, RANGE);
+                m_Cell[o] = (Half)Math.Clamp(d, -RANGE, RANGE);
                 m_Cell[o + 1] = Half.Zero;
                 m_Cell[o + 2] = Half.Zero;
                 m_Cell[o + 3] = Half.One;
             }
         }
-        fixed (Half* p = m_Cell) Raylib.UpdateTextureRec(m_Texture, new Rectangle(col * STRIDE, row * STRIDE, STRIDE, STRIDE), p);
+        if (m_Compact) { fixed (byte* p = m_CompactCell) Raylib.UpdateTextureRec(m_Texture, new Rectangle(col * STRIDE, row * STRIDE, STRIDE, STRIDE), p); }
+        else fixed (Half* p = m_Cell) Raylib.UpdateTextureRec(m_Texture, new Rectangle(col * STRIDE, row * STRIDE, STRIDE, STRIDE), p);
         return cell;
     }
 

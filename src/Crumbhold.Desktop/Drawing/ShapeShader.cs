@@ -5,7 +5,8 @@ namespace Crumbhold.Desktop.Drawing;
 /// <summary>
 /// The two shaders the layers draw with. <see cref="Shapes"/> draws the world's shape quads from
 /// <see cref="SpriteBatch"/>'s own vertex buffer: each vertex carries its fill, its outline colour and
-/// the outline's width in window pixels, and the quad samples a distance cell of <see cref="ShapeAtlas"/>.
+/// the outline's width in window pixels, and the quad samples a distance cell of a compact <see cref="ShapeAtlas"/>
+/// (a byte per texel spanning <see cref="ShapeAtlas.COMPACT_RANGE"/> either side of the edge).
 /// <see cref="Batch"/> stands in for raylib's own shader in its batch (text, the interface): a quad says
 /// how it is drawn through the whole part of its x texture coordinate, x = u + 2k with u in 0..1:
 /// k = 0 the texture times the colour, as raylib's shader; k = 1 a distance cell filled with the colour.
@@ -43,7 +44,7 @@ uniform sampler2D texture0;
 out vec4 finalColor;
 void main()
 {
-    float d = texture(texture0, fragTexCoord).r;
+    float d = (texture(texture0, fragTexCoord).r * 2.0 - 1.0) * 0.25;
     float px = d / max(length(vec2(dFdx(d), dFdy(d))), 1e-6);
     float fill = clamp(0.5 - (px + fragThickness), 0.0, 1.0);
     vec4 c = mix(fragOutline, fragColor, fill);

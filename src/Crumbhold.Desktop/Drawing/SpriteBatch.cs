@@ -27,7 +27,7 @@ public static unsafe class SpriteBatch
         public float Thickness;
     }
 
-    private static ShapeAtlas? s_Atlas;
+    private static ShapeAtlas? s_Atlas, s_WorldAtlas;
     private static ShapeShader? s_Shader;
     private static uint s_Texture;
     private static int s_Depth;
@@ -36,7 +36,10 @@ public static unsafe class SpriteBatch
     private static int s_Quads;
     private static uint s_Vao, s_Vbo, s_Ebo;
     private static int s_MvpLoc = -1;
+    /// <summary>The full atlas (the interface's shapes, icons and plain colour).</summary>
     public static ShapeAtlas Atlas => s_Atlas ??= new ShapeAtlas();
+    /// <summary>The compact atlas the world's shape quads sample.</summary>
+    public static ShapeAtlas WorldAtlas => s_WorldAtlas ??= new ShapeAtlas(compact: true);
     public static ShapeShader Shader => s_Shader ??= new ShapeShader();
 
     /// <summary>Shape quads drawn since <see cref="ResetCounts"/>.</summary>
@@ -58,7 +61,6 @@ public static unsafe class SpriteBatch
     {
         if (s_Depth++ > 0) return;
         var shader = Shader;
-        _ = Atlas;
         if (s_Vao == 0 && shader.Ready) CreateBuffers(shader);
         if (shader.Ready) Raylib.BeginShaderMode(shader.Batch);
         s_Texture = 0;
@@ -136,7 +138,7 @@ public static unsafe class SpriteBatch
         Rlgl.EnableShader(Shader.Shapes.Id);
         Rlgl.SetUniformMatrix(s_MvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Atlas.TextureId);
+        Rlgl.EnableTexture(WorldAtlas.TextureId);
         Rlgl.EnableVertexArray(s_Vao);
         fixed (Vertex* v = s_Vertices) Rlgl.UpdateVertexBuffer(s_Vbo, v, s_Quads * 4 * sizeof(Vertex), 0);
         Rlgl.DrawVertexArrayElements(0, s_Quads * 6, null);
@@ -154,7 +156,7 @@ public static unsafe class SpriteBatch
     public static void Shape(SpriteShape shape, in Placement p, RColor fill, RColor outline, float thickness)
     {
         if (fill.A == 0 && outline.A == 0) return;
-        var atlas = Atlas;
+        var atlas = WorldAtlas;
         float w = p.Width, h = p.Height;
         var uv0 = atlas.CellUv(shape, h > 0 ? w / h : 1f);
         var size = ShapeAtlas.CellUvSize;
@@ -224,6 +226,7 @@ public static unsafe class SpriteBatch
     {
         if (s_Vao != 0) { Rlgl.UnloadVertexArray(s_Vao); Rlgl.UnloadVertexBuffer(s_Vbo); Rlgl.UnloadVertexBuffer(s_Ebo); s_Vao = 0; }
         s_Atlas?.Dispose(); s_Atlas = null;
+        s_WorldAtlas?.Dispose(); s_WorldAtlas = null;
         s_Shader?.Dispose(); s_Shader = null;
     }
 }
