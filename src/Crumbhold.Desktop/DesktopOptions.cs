@@ -13,11 +13,13 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
+    /// <summary>Runs the drawing benchmark instead of the game: "combat" (the combat bench's battlefield) or "wave".</summary>
+    public string? BenchDraw { get; private set; }
     /// <summary>An input script played instead of the mouse and keyboard (one event a line).</summary>
     public string? InputPath { get; private set; }
 
     /// <summary>The one line printed for any bad argument.</summary>
-    public const string USAGE = "usage: Crumbhold.Desktop [--screenshot FILE [--frames N]] [--input FILE] [--ui-demo]";
+    public const string USAGE = "usage: Crumbhold.Desktop [--screenshot FILE [--frames N]] [--input FILE] [--ui-demo] [--bench-draw [wave]]";
 
     /// <summary>Parses the arguments; on a bad argument returns null and one line for the user (what is wrong, then the usage).</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -48,6 +50,10 @@ public sealed class DesktopOptions
                     break;
                 case "--ui-demo":
                     o.UiDemo = true;
+                    break;
+                case "--bench-draw":
+                    o.BenchDraw = "combat";
+                    if (i + 1 < args.Length && args[i + 1] == "wave") { o.BenchDraw = "wave"; i++; }
                     break;
                 default:
                     return Bad("unknown argument: " + OneLine(args[i]), out error);
