@@ -29,7 +29,7 @@ public sealed class CombatBenchmark : IBenchmark
     public string Name => "combat";
 
     /// <summary>Keeps the crowd at its size: the spawner takes a killed monster's place from its pool.</summary>
-    private sealed class Battlefield : Behaviour
+    internal sealed class Battlefield : Behaviour
     {
         public EntitySpawnerManager? Spawner;
         public UnitStats? MonsterStats;
@@ -137,7 +137,7 @@ public sealed class CombatBenchmark : IBenchmark
             $"bench=combat frame_ms_mean={meanMs:F3} alloc_bytes_per_frame={perFrame} enemies={enemies} projectiles={meanProjectiles} kills={kills}");
     }
 
-    private Battlefield Build()
+    internal Battlefield Build()
     {
         RandomSource.InitState(1234);
         HitLayers.Setup();

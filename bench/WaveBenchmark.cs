@@ -47,7 +47,7 @@ public sealed class WaveBenchmark : IBenchmark
         return Measure() + string.Create(CultureInfo.InvariantCulture, $" first_play_alloc_bytes={firstBytes} first_play_frames={firstFrames}");
     }
 
-    private void EnterBusyWave(Action? beforeStart, Action? afterStart = null)
+    internal void EnterBusyWave(Action? beforeStart, Action? afterStart = null)
     {
         GameLoop.Reset();
         Prefs.UseMemory();
@@ -307,7 +307,7 @@ public sealed class WaveBenchmark : IBenchmark
             $"bench=wave frame_ms_mean={mean:F3} frame_ms_p99={p99:F3} alloc_bytes_per_frame={perFrame} alloc_bytes_total={bytes} wave_change_ms={change:F1} frames={times.Count} max_enemies={maxEnemies} melee_attacks={meleeAttacks} melee_kills={meleeKills} ranged_attacks={rangedAttacks} ranged_kills={rangedKills} health_refills={s_Refills}");
     }
 
-    private static void Frame()
+    internal static void Frame()
     {
         GameLoop.Step(DT);
         Steer();
@@ -327,7 +327,7 @@ public sealed class WaveBenchmark : IBenchmark
     }
 
     // The scripted player walks a slow circle so the enemies follow it around the arena.
-    private static void Steer()
+    internal static void Steer()
     {
         KeepAlive();
         var joystick = MainService.Instance?.UIMoveJoystick;

@@ -62,6 +62,7 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+        if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw == "wave", options.ScreenshotPath); // silent: the game's sound is not measured
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
         int code = CrashSave.Run(() =>
@@ -105,13 +106,19 @@ internal static partial class StartupScene
 {
     public static void Start(WindowHost host, bool uiDemo = false)
     {
-        host.AddLayer(new Drawing.WorldRenderer(host.Text));
-        AddInterfaceLayers(host);
+        AddLayers(host);
         if (uiDemo) { Ui.UiDemoScene.Start(); return; }
         bool started = false;
         try { StartGame(host, ref started); }
         catch (Exception e) { Log.Error("the run could not be started: " + e); started = false; }
         if (!started) StartupErrorScene.Start(host);
+    }
+
+    /// <summary>The world and every layer drawn over it.</summary>
+    public static void AddLayers(WindowHost host)
+    {
+        host.AddLayer(new Drawing.WorldRenderer(host.Text));
+        AddInterfaceLayers(host);
     }
 
     /// <summary>Adds the layers drawn over the world (the interface, overlays).</summary>

@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         // a screenshot run draws its frames on a fixed step as fast as it can
-        m_Fps = m_Options.ScreenshotPath != null ? 0 : Time.TargetFrameRate;
+        m_Fps = m_Options.ScreenshotPath != null || m_Options.BenchDraw != null ? 0 : Time.TargetFrameRate;
         Raylib.SetTargetFPS(m_Fps);
         m_Open = true;
         Text = new TextRenderer(FontFiles.FindBest());
@@ -88,38 +88,44 @@ public sealed class WindowHost : IDisposable
             if (cam != null) Audio.ListenerPosition = cam.Transform.Position;
             if (!screenshot && Time.TargetFrameRate != m_Fps) { m_Fps = Time.TargetFrameRate; Raylib.SetTargetFPS(m_Fps); }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var v = View;
-            Raylib.BeginScissorMode((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height);
-            for (int i = 0; i < m_Layers.Count; i++) m_Layers[i].Draw(v);
-            Raylib.EndScissorMode();
-            string? scriptShot = m_Script?.ShotPath;
-            if (scriptShot != null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                SaveScreenshot(scriptShot);
-            }
             bool last = screenshot && frame >= m_Options.Frames;
-            if (last)
+            if (last && frame > measureFrom)
             {
-                if (frame > measureFrom)
-                {
-                    long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                    Log.Info($"frame loop allocated {allocated} bytes over the last {frame - measureFrom} frames");
-                }
-                Rlgl.DrawRenderBatchActive();
-                SaveScreenshot(m_Options.ScreenshotPath!);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                Log.Info($"frame loop allocated {allocated} bytes over the last {frame - measureFrom} frames");
             }
-            Raylib.EndDrawing();
             // a screenshot run keeps the atlas clock on its fixed step, so late text is in the picture however fast it draws
-            Text.EndFrame(screenshot ? frame / 60.0 : Raylib.GetTime());
+            DrawFrame(screenshot ? frame / 60.0 : Raylib.GetTime(), last ? m_Options.ScreenshotPath : m_Script?.ShotPath);
             if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
         }
         return 0;
     }
 
-    private void UpdateView()
+    /// <summary>
+    /// Draws one frame of every layer and shows it; with <paramref name="screenshotPath"/>, saves it there
+    /// as PNG first. <paramref name="now"/> is the clock the glyph atlas' rebuilds are throttled by.
+    /// </summary>
+    public void DrawFrame(double now, string? screenshotPath = null)
+    {
+        Raylib.BeginDrawing();
+        // everything is drawn in order, back to front: nothing may hide a later layer by its depth
+        Rlgl.DisableDepthTest();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var v = View;
+        Raylib.BeginScissorMode((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height);
+        for (int i = 0; i < m_Layers.Count; i++) m_Layers[i].Draw(v);
+        Raylib.EndScissorMode();
+        if (screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(screenshotPath);
+        }
+        Raylib.EndDrawing();
+        Text.EndFrame(now);
+    }
+
+    /// <summary>Takes the window's size as the engine's screen (the frame loop does this before each step).</summary>
+    public void UpdateView()
     {
         View = HostView.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Aspect);
         Screen.Width = Math.Max(1, (int)View.Width);
@@ -162,7 +168,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Saves the current frame as PNG at an absolute path (raylib's own screenshot writes beside the working folder).</summary>
-    private static void SaveScreenshot(string path)
+    public static void SaveScreenshot(string path)
     {
         try
         {
@@ -180,6 +186,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!m_Open) return;
         Text?.Dispose();
+        Drawing.SpriteBatch.Dispose();
         Raylib.CloseWindow();
         m_Open = false;
     }

@@ -86,8 +86,7 @@ public sealed class RendererPainter
             if (brightness != 1f) c = new Engine.Color(c.R * brightness, c.G * brightness, c.B * brightness, c.A);
             var rc = Shapes.ToRaylib(c);
             if (rc.A == 0) continue;
-            if (pe.Shape == SpriteShape.Circle) Raylib.DrawCircleV(at, size * 0.5f, rc);
-            else Shapes.Fill(pe.Shape, Placement.Square(at, size, q.Rotation), rc);
+            SpriteBatch.Shape(pe.Shape, Placement.Square(at, size, q.Rotation), rc, default, 0f);
         }
     }
 

@@ -16,20 +16,17 @@ public static class SpritePainter
     {
         var color = sprite.Color * tint;
         var outline = sprite.OutlineColor;
-        if (material != null)
+        if (material != null && material.HasValues)
         {
-            if (material.HasProperty(Material.MULTIPLIER))
-            {
-                float m = material.GetFloat(Material.MULTIPLIER, 1f);
+            if (material.TryGetFloat(Material.MULTIPLIER, out float m))
                 color = new Engine.Color(color.R * m, color.G * m, color.B * m, color.A);
-            }
-            float flash = material.GetFloat(Material.HINT_RANGE);
-            if (flash > 0) color = Engine.Color.Lerp(color, Engine.Color.White.WithAlpha(color.A), flash);
+            if (material.TryGetFloat(Material.HINT_RANGE, out float flash) && flash > 0)
+                color = Engine.Color.Lerp(color, Engine.Color.White.WithAlpha(color.A), flash);
             if (material.TryGetColor(Material.LINE_COLOR, out var line) && line.A > 0) outline = line;
         }
-        Shapes.Fill(sprite.Shape, p, Shapes.ToRaylib(color));
         float minSide = Math.Min(p.Width, p.Height);
-        if (outline.A > 0) Shapes.Stroke(sprite.Shape, p, Math.Max(1.5f, minSide * 0.06f), Shapes.ToRaylib(outline.WithAlpha(outline.A * color.A)));
+        // one quad of the shape atlas: the fill and its outline together
+        SpriteBatch.Shape(sprite.Shape, p, Shapes.ToRaylib(color), Shapes.ToRaylib(outline), Math.Max(1.5f, minSide * 0.06f));
         if (!string.IsNullOrEmpty(sprite.Icon) && minSide >= 6)
         {
             float size = minSide * 0.6f;

@@ -13,7 +13,8 @@ namespace Crumbhold.Desktop.Drawing;
 /// </summary>
 public sealed class WorldRenderer : IDrawLayer
 {
-    private readonly List<RenderItem> m_Items = new();
+    // room for a crowded battlefield from the start, so a wave's peak does not grow it mid-play
+    private readonly List<RenderItem> m_Items = new(8192);
     private readonly RendererPainter m_Painter;
 
     public WorldRenderer(TextRenderer text) { m_Painter = new RendererPainter(text); }
@@ -31,9 +32,13 @@ public sealed class WorldRenderer : IDrawLayer
         var cp = cam.Transform.Position;
         var map = ViewMapping.ForCamera(view, new Vector2(cp.X, cp.Y), cam.OrthographicSize);
         Mapping = map;
-        Raylib.DrawRectangle((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height, Shapes.ToRaylib(cam.BackgroundColor));
+        // the host's scissor box holds the view: a clear fills just it, without a full-screen quad
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(Shapes.ToRaylib(cam.BackgroundColor));
 
         RenderQueue.Collect(m_Items);
+        SpriteBatch.Begin();
         for (int i = 0; i < m_Items.Count; i++) m_Painter.Paint(m_Items[i].Renderer, map);
+        SpriteBatch.End();
     }
 }

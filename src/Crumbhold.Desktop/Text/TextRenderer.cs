@@ -107,7 +107,9 @@ public sealed unsafe class TextRenderer : IDisposable
         for (int i = 0; i < line.Length; i++) m_Codepoints[n++] = NextCodepoint(line, ref i);
         // the line box is taller than the glyphs: centre them in it
         var at = new Vector2(topLeft.X, topLeft.Y + (LineHeight(size) - size) * 0.5f);
+        Drawing.SpriteBatch.BeforeOtherDrawing();
         fixed (int* cps = m_Codepoints) Raylib.DrawTextCodepoints(m_Font, cps, n, at, size, Spacing(size), color);
+        Drawing.SpriteBatch.OtherTextureUsed();
     }
 
     /// <summary>Draws text of several lines; <paramref name="align"/> -1 left, 0 centre, 1 right within the widest line.</summary>

@@ -4,26 +4,21 @@ using Crumbhold.Desktop.Text;
 using Crumbhold.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using RImage = Raylib_cs.Image;
 
 namespace Crumbhold.Desktop.Ui;
 
 /// <summary>
-/// Draws the UI layer's draw list over the world: every quad through one atlas (a cell per shape,
-/// a white block for plain colour, the inline icon sheet), batched by rlgl while the texture stays
-/// the same; shapes that must repeat (raw images) have textures of their own; text goes through the
-/// host's font. Clip rectangles become scissor boxes. Also installs the font's metrics for layout.
+/// Draws the UI layer's draw list over the world, through raylib's batch and the shape shader: shapes
+/// from the distance cells of the shared <see cref="ShapeAtlas"/> (so rounded panels keep smooth corners
+/// at any size), plain colour from its white block, inline icons from its icon sheet; shapes that must
+/// repeat (raw images) have textures of their own; text goes through the host's font. Clip rectangles
+/// become scissor boxes. Also installs the font's metrics for layout.
 /// </summary>
 public sealed class UiRenderer : IDrawLayer, IDisposable
 {
-    private const int CELL = 128, PAD = 3, ICON_CELL = 64;
-    private static readonly int SHAPES = Enum.GetValues<SpriteShape>().Length;
+    private const int RAW_SIDE = 128;
 
     private readonly TextRenderer m_Text;
-    private Texture2D m_Atlas;
-    private RImage m_AtlasImage;
-    private bool m_Built;
-    private int m_AtlasW, m_AtlasH;
     private readonly Dictionary<SpriteShape, Texture2D> m_Raw = new();
     private HostView m_View;
     private int m_AtlasBuilds;
@@ -44,10 +39,10 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
     {
         m_Clock.Restart();
         m_View = view;
-        if (!m_Built) Build();
         if (m_Text.AtlasBuilds != m_AtlasBuilds) { m_AtlasBuilds = m_Text.AtlasBuilds; UiFont.MetricsChanged(); }
         var dl = UiSystem.BuildDrawList();
         Rlgl.DisableBackfaceCulling();
+        SpriteBatch.Begin();
         bool clipped = false; UiRect clip = default;
         var cmds = dl.Commands;
         for (int i = 0; i < cmds.Count; i++)
@@ -55,16 +50,15 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
             var c = cmds[i];
             if (c.Clipped != clipped || (c.Clipped && c.Clip != clip))
             {
-                Rlgl.DrawRenderBatchActive();
+                SpriteBatch.Flush();
                 if (c.Clipped) Scissor(c.Clip); else Scissor(new UiRect(0, 0, view.Width, view.Height));
                 clipped = c.Clipped; clip = c.Clip;
             }
             if (c.Kind == UiDrawKind.Quads) DrawQuads(dl, c);
             else DrawRun(c);
         }
-        Rlgl.DrawRenderBatchActive();
+        SpriteBatch.End();
         Scissor(new UiRect(0, 0, view.Width, view.Height));
-        Rlgl.SetTexture(0);
         LastDrawMs = m_Clock.Elapsed.TotalMilliseconds;
     }
 
@@ -79,48 +73,36 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
 
     private void DrawQuads(UiDrawList dl, in UiDrawCommand c)
     {
-        // map the section's 0..1 texture coordinates into a region of a texture
-        uint tex; Vector2 uv0, uvSize;
-        if (c.Texture == UiMesh.ICONS)
-        {
-            tex = m_Atlas.Id; uv0 = new Vector2(0, (float)(CELL * 2) / m_AtlasH); uvSize = new Vector2(ICON_CELL * 4f / m_AtlasW, ICON_CELL * 4f / m_AtlasH);
-        }
-        else if (UiSprites.TryParseKey(c.Texture, out var shape, out bool raw))
+        // map the section's 0..1 texture coordinates into a region of a texture, coded for the shape shader
+        var atlas = SpriteBatch.Atlas;
+        uint tex = atlas.TextureId; Vector2 uv0, uvSize; float k = 0;
+        bool raw = false;
+        if (c.Texture == UiMesh.ICONS) { uv0 = atlas.IconsUv; uvSize = atlas.IconsUvSize; }
+        else if (UiSprites.TryParseKey(c.Texture, out var shape, out raw))
         {
             if (raw) { tex = RawTexture(shape).Id; uv0 = Vector2.Zero; uvSize = Vector2.One; }
-            else
-            {
-                int col = (int)shape % 8, row = (int)shape / 8;
-                tex = m_Atlas.Id;
-                uv0 = new Vector2((col * CELL + PAD) / (float)m_AtlasW, (row * CELL + PAD) / (float)m_AtlasH);
-                uvSize = new Vector2((CELL - 2 * PAD) / (float)m_AtlasW, (CELL - 2 * PAD) / (float)m_AtlasH);
-            }
+            else { uv0 = atlas.CellUv(shape, 1f); uvSize = ShapeAtlas.CellUvSize; k = 2f; }
         }
-        else
-        {
-            // plain colour: the middle of the white block
-            tex = m_Atlas.Id;
-            uv0 = new Vector2((CELL * 7 + CELL / 2f) / m_AtlasW, (CELL * 3 + CELL / 2f) / m_AtlasH);
-            uvSize = Vector2.Zero;
-        }
+        else { uv0 = atlas.WhiteUv; uvSize = Vector2.Zero; } // plain colour: the middle of the white block
+        // a repeating texture's coordinates run past 1, which the shape shader reads as a code: raylib's own shader draws it
+        if (raw) { SpriteBatch.Flush(); Raylib.EndShaderMode(); }
         var verts = dl.Vertices;
         var v = m_View;
         for (int q = c.Start; q + 3 < c.Start + c.Count; q += 4)
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int k = 0; k < 4; k++)
-            {
-                var vert = verts[q + k];
-                var col = Shapes.ToRaylib(vert.Color);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                // atlas rows run top-down, UV v runs bottom-up
-                Rlgl.TexCoord2f(uv0.X + vert.Uv.X * uvSize.X, uv0.Y + (1f - vert.Uv.Y) * uvSize.Y);
-                Rlgl.Vertex2f(v.X + vert.Position.X, v.Y + v.Height - vert.Position.Y);
-            }
-            Rlgl.End();
+            var col = Shapes.ToRaylib(verts[q].Color);
+            SpriteBatch.Quad(tex, col,
+                Corner(verts[q], v, uv0, uvSize, k, out var t0), t0, Corner(verts[q + 1], v, uv0, uvSize, k, out var t1), t1,
+                Corner(verts[q + 2], v, uv0, uvSize, k, out var t2), t2, Corner(verts[q + 3], v, uv0, uvSize, k, out var t3), t3);
         }
+        if (raw) { Rlgl.DrawRenderBatchActive(); if (SpriteBatch.Shader.Ready) Raylib.BeginShaderMode(SpriteBatch.Shader.Batch); SpriteBatch.OtherTextureUsed(); }
+    }
+
+    private static Vector2 Corner(in UiVertex vert, in HostView v, Vector2 uv0, Vector2 uvSize, float k, out Vector2 tex)
+    {
+        // atlas rows run top-down, UV v runs bottom-up
+        tex = new Vector2(uv0.X + vert.Uv.X * uvSize.X + k, uv0.Y + (1f - vert.Uv.Y) * uvSize.Y);
+        return new Vector2(v.X + vert.Position.X, v.Y + v.Height - vert.Position.Y);
     }
 
     private void DrawRun(in UiDrawCommand c)
@@ -137,65 +119,10 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         if (run.Bold) m_Text.DrawLine(run.Text, top + new Vector2(MathF.Max(1f, size / 28f), 0), size, color);
     }
 
-    // --- the atlas ----------------------------------------------------------------------------
-
-    private void Build()
-    {
-        m_Built = true;
-        m_AtlasW = CELL * 8; m_AtlasH = CELL * 4;
-        var target = Raylib.LoadRenderTexture(m_AtlasW, m_AtlasH);
-        // the host's scissor box would cut the atlas to the window's size
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < SHAPES; i++)
-        {
-            int col = i % 8, row = i / 8;
-            var p = new Placement(new Vector2(col * CELL + PAD, row * CELL + CELL - PAD), new Vector2(CELL - 2 * PAD, 0), new Vector2(0, -(CELL - 2 * PAD)));
-            Shapes.Fill((SpriteShape)i, p, RColor.White);
-        }
-        // white block for plain colour
-        Raylib.DrawRectangle(CELL * 7, CELL * 3, CELL, CELL, RColor.White);
-        DrawIcons(new Vector2(0, CELL * 2));
-        Raylib.EndTextureMode();
-        Scissor(new UiRect(0, 0, m_View.Width, m_View.Height));
-        m_AtlasImage = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref m_AtlasImage);
-        Raylib.UnloadRenderTexture(target);
-        m_Atlas = Raylib.LoadTextureFromImage(m_AtlasImage);
-        Raylib.SetTextureFilter(m_Atlas, TextureFilter.Bilinear);
-    }
-
-    // sixteen small symbols in a 4 x 4 sheet: a shape and a colour each
-    private static readonly (SpriteShape shape, RColor color)[] ICONS =
-    {
-        (SpriteShape.Hexagon, new RColor(120, 170, 255, 255)), (SpriteShape.Heart, new RColor(255, 90, 110, 255)),
-        (SpriteShape.Star, new RColor(255, 210, 80, 255)), (SpriteShape.Diamond, new RColor(90, 220, 230, 255)),
-        (SpriteShape.Arrow, new RColor(160, 255, 140, 255)), (SpriteShape.Cross, new RColor(255, 140, 60, 255)),
-        (SpriteShape.Circle, new RColor(255, 230, 120, 255)), (SpriteShape.Triangle, new RColor(230, 120, 255, 255)),
-        (SpriteShape.Ring, new RColor(140, 220, 160, 255)), (SpriteShape.Capsule, new RColor(255, 170, 200, 255)),
-        (SpriteShape.RoundedBox, new RColor(200, 200, 210, 255)), (SpriteShape.Square, new RColor(170, 120, 80, 255)),
-        (SpriteShape.Star, new RColor(255, 120, 255, 255)), (SpriteShape.Hexagon, new RColor(255, 200, 120, 255)),
-        (SpriteShape.Diamond, new RColor(255, 255, 255, 255)), (SpriteShape.Heart, new RColor(120, 255, 200, 255)),
-    };
-
-    private static void DrawIcons(Vector2 origin)
-    {
-        for (int n = 0; n < 16; n++)
-        {
-            int col = n % 4, row = n / 4;
-            var p = new Placement(origin + new Vector2(col * ICON_CELL + 6, row * ICON_CELL + ICON_CELL - 6), new Vector2(ICON_CELL - 12, 0), new Vector2(0, -(ICON_CELL - 12)));
-            Shapes.Fill(ICONS[n].shape, p, ICONS[n].color);
-        }
-    }
-
     private Texture2D RawTexture(SpriteShape shape)
     {
         if (m_Raw.TryGetValue(shape, out var t)) return t;
-        int i = (int)shape, col = i % 8, row = i / 8;
-        var cell = Raylib.ImageFromImage(m_AtlasImage, new Rectangle(col * CELL, row * CELL, CELL, CELL));
+        var cell = ShapeAtlas.CoverageImage(shape, RAW_SIDE);
         t = Raylib.LoadTextureFromImage(cell);
         Raylib.UnloadImage(cell);
         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
@@ -206,10 +133,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
 
     public void Dispose()
     {
-        if (!m_Built) return;
         foreach (var t in m_Raw.Values) Raylib.UnloadTexture(t);
-        Raylib.UnloadTexture(m_Atlas);
-        Raylib.UnloadImage(m_AtlasImage);
-        m_Built = false;
+        m_Raw.Clear();
     }
 }

@@ -31,6 +31,9 @@ public sealed class Material
 
     public void SetFloat(string name, float value) => m_Floats[name] = value;
     public float GetFloat(string name, float fallback = 0f) => m_Floats.TryGetValue(name, out var v) ? v : fallback;
+    public bool TryGetFloat(string name, out float value) => m_Floats.TryGetValue(name, out value);
+    /// <summary>Whether any float or colour is set (a blank material changes nothing in the drawing).</summary>
+    public bool HasValues => m_Floats.Count > 0 || m_Colors.Count > 0;
     public void SetColor(string name, Color value) => m_Colors[name] = value;
     public Color GetColor(string name) => m_Colors.TryGetValue(name, out var v) ? v : Color.Clear;
     public bool TryGetColor(string name, out Color value) => m_Colors.TryGetValue(name, out value);

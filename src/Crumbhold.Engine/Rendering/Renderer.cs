@@ -12,7 +12,24 @@ public abstract class Renderer : Behaviour
     private Material? m_Material;
     private bool m_OwnsMaterial;
 
-    public string SortingLayerName { get; set; } = SortingLayers.DEFAULT;
+    private string m_SortingLayerName = SortingLayers.DEFAULT;
+    private int m_LayerIndex = -1, m_LayerVersion = -1;
+
+    public string SortingLayerName
+    {
+        get => m_SortingLayerName;
+        set { m_SortingLayerName = value; m_LayerVersion = -1; }
+    }
+
+    /// <summary>The place of <see cref="SortingLayerName"/> in <see cref="SortingLayers"/>, kept until either changes (the draw list asks every frame).</summary>
+    public int SortingLayerIndex
+    {
+        get
+        {
+            if (m_LayerVersion != SortingLayers.Version) { m_LayerIndex = SortingLayers.IndexOf(m_SortingLayerName); m_LayerVersion = SortingLayers.Version; }
+            return m_LayerIndex;
+        }
+    }
 
     /// <summary>Shown inside a menu: drawn by the interface layer, not by the world camera (see <see cref="InInterface"/>).</summary>
     public bool IsUi { get; set; }

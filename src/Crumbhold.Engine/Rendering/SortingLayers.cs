@@ -11,10 +11,14 @@ public static class SortingLayers
 
     public static IReadOnlyList<string> Names => s_Names;
 
+    /// <summary>Bumped whenever the list changes, so places that keep a layer's index know to look it up again.</summary>
+    public static int Version { get; private set; }
+
     /// <summary>Sets the layers, back to front; "Default" is kept first when not named.</summary>
     public static void Set(params string[] backToFront)
     {
         s_Names.Clear();
+        Version++;
         if (Array.IndexOf(backToFront, DEFAULT) < 0) s_Names.Add(DEFAULT);
         foreach (var n in backToFront) if (!s_Names.Contains(n)) s_Names.Add(n);
     }
@@ -27,5 +31,5 @@ public static class SortingLayers
         return s_Names.IndexOf(DEFAULT);
     }
 
-    internal static void Reset() { s_Names.Clear(); s_Names.Add(DEFAULT); }
+    internal static void Reset() { s_Names.Clear(); s_Names.Add(DEFAULT); Version++; }
 }

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Bench;
+using Crumbhold.Desktop.Drawing;
+using Crumbhold.Engine;
+using Raylib_cs;
+
+namespace Crumbhold.Desktop;
+
+/// <summary>
+/// The drawing benchmark (<c>--bench-draw [wave]</c>): draws the combat bench's battlefield (1,000
+/// chasing monsters, their shots and the player's) or difficulty 0's busiest wave at game speed 3
+/// through the run's own scene, with the heads-up display, as fast as it can after a warm-up; in turns
+/// of ten frames with that, it draws as many plain raylib textured quads of the same sizes as the last
+/// frame's sprites, in the same window. Only the drawing is timed and its allocations counted: the simulation's step between
+/// frames is what the headless benchmarks measure. Prints one line and answers the exit code.
+/// </summary>
+internal static class DrawBenchmark
+{
+    private const float FIELD_STEP = 0.02f;
+    private const int DRAW_WARMUP = 120;
+    /// <summary>Frames drawn and timed (CRUMBHOLD_BENCH_DRAW_FRAMES changes it, as the window test does for a quick run).</summary>
+    private static readonly int FRAMES = int.TryParse(Environment.GetEnvironmentVariable("CRUMBHOLD_BENCH_DRAW_FRAMES"), out int f) && f > 0 ? f : 300;
+    private const int MAX_RECORDED = 100_000;
+    private const int BLOCK = 10;
+
+    public static int Run(WindowHost host, bool wave, string? shot)
+    {
+        try
+        {
+            Console.WriteLine(wave ? Measure(host, EnterWave(), "wave", shot) : Measure(host, EnterField(), "combat", shot));
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error("drawing benchmark failed: " + e);
+            Console.WriteLine("bench=draw error=" + e.GetType().Name + ": " + e.Message);
+            return 1;
+        }
+    }
+
+    private static Action EnterField()
+    {
+        GameLoop.Reset();
+        // the combat bench's own field, size and warm-up (COMBAT_BENCH_ENEMIES, COMBAT_BENCH_WARMUP)
+        var bench = new CombatBenchmark();
+        bench.Build();
+        RunHud.Create();
+        for (int i = 0; i < bench.WarmUpFrames; i++) GameLoop.Step(FIELD_STEP);
+        return () => GameLoop.Step(FIELD_STEP);
+    }
+
+    private static Action EnterWave()
+    {
+        new WaveBenchmark().EnterBusyWave(null);
+        // the program adds the display when the run scene loads; the wave bench loads it on its own
+        RunHud.Create();
+        return WaveBenchmark.Frame;
+    }
+
+    private static string Measure(WindowHost host, Action step, string scene, string? shot)
+    {
+        StartupScene.AddLayers(host);
+        int frame = 0;
+        for (int i = 0; i < DRAW_WARMUP; i++) { Step(host, step); host.DrawFrame(++frame / 60.0); }
+        SpriteBatch.ReserveRecording(MAX_RECORDED);
+        var quads = new Placement[MAX_RECORDED];
+        int quadCount = 0;
+        var raw = RawTexture();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // the two kinds of frame take turns in blocks, so a change in the machine's load falls on both alike
+        long sprites = 0, calls = 0, bytes = 0, ticks = 0, rawTicks = 0;
+        int frames = 0, rawFrames = 0;
+        while (frames < FRAMES)
+        {
+            for (int i = 0; i < BLOCK && frames < FRAMES; i++, frames++)
+            {
+                Step(host, step);
+                SpriteBatch.ResetCounts();
+                SpriteBatch.Recording = i == BLOCK - 1 || frames == FRAMES - 1;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.DrawFrame(++frame / 60.0);
+                ticks += Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                sprites += SpriteBatch.Sprites;
+                calls += SpriteBatch.DrawCalls;
+                if (SpriteBatch.Recording) { SpriteBatch.Recorded.CopyTo(quads); quadCount = SpriteBatch.RecordedCount; }
+            }
+            SpriteBatch.Recording = false;
+            if (quadCount == 0) throw new InvalidOperationException("the " + scene + " drew no sprites");
+            // as many plain quads as the block's last frame had sprites, at their places and sizes
+            for (int i = 0; i < BLOCK; i++, rawFrames++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                RawFrame(raw, quads, quadCount);
+                rawTicks += Stopwatch.GetTimestamp() - t0;
+            }
+        }
+        Raylib.UnloadTexture(raw);
+        double frameMs = ticks * 1000.0 / Stopwatch.Frequency / frames;
+        double rawMs = rawTicks * 1000.0 / Stopwatch.Frequency / rawFrames;
+        // with --screenshot, one more frame is kept as a picture
+        if (shot != null) { Step(host, step); host.DrawFrame(++frame / 60.0, shot); }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"bench=draw frame_ms_mean={frameMs:F3} raw_quads_ms_mean={rawMs:F3} ratio={frameMs / rawMs:F3} sprites={sprites / frames} draw_calls={calls / frames} alloc_bytes_per_frame={bytes / frames}");
+    }
+
+    private static void Step(WindowHost host, Action step)
+    {
+        host.UpdateView();
+        step();
+    }
+
+    /// <summary>A white circle of a distance cell's size: the plain quads' texture.</summary>
+    private static Texture2D RawTexture()
+    {
+        var image = ShapeAtlas.CoverageImage(SpriteShape.Circle, ShapeAtlas.CELL);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    /// <summary>A frame of plain raylib textured quads (its own shader and batch) at the given placements.</summary>
+    private static void RawFrame(Texture2D texture, Placement[] quads, int count)
+    {
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var p = ref quads[i];
+            float w = p.Width, h = p.Height;
+            var c = p.Center;
+            float degrees = MathF.Atan2(p.U.Y, p.U.X) * 180f / MathF.PI;
+            Raylib.DrawTexturePro(texture, source, new Rectangle(c.X, c.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), degrees, Raylib_cs.Color.White);
+        }
+        Raylib.EndDrawing();
+    }
+}

@@ -1,0 +1,107 @@
+using Raylib_cs;
+
+namespace Crumbhold.Desktop.Drawing;
+
+/// <summary>
+/// The two shaders the layers draw with. <see cref="Shapes"/> draws the world's shape quads from
+/// <see cref="SpriteBatch"/>'s own vertex buffer: each vertex carries its fill, its outline colour and
+/// the outline's width in window pixels, and the quad samples a distance cell of a compact <see cref="ShapeAtlas"/>
+/// (a byte per texel spanning <see cref="ShapeAtlas.COMPACT_RANGE"/> either side of the edge).
+/// <see cref="Batch"/> stands in for raylib's own shader in its batch (text, the interface): a quad says
+/// how it is drawn through the whole part of its x texture coordinate, x = u + 2k with u in 0..1:
+/// k = 0 the texture times the colour, as raylib's shader; k = 1 a distance cell filled with the colour.
+/// Distances become window pixels through the field's slope on screen, so one cell serves every size,
+/// stretch and turn, with an edge one pixel soft.
+/// </summary>
+public sealed class ShapeShader : IDisposable
+{
+    private const string SHAPES_VERTEX = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+in vec4 vertexOutline;
+in float vertexThickness;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+flat out vec4 fragColor;
+flat out vec4 fragOutline;
+flat out float fragThickness;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragOutline = vertexOutline;
+    fragThickness = vertexThickness;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    private const string SHAPES_FRAGMENT = @"#version 330
+in vec2 fragTexCoord;
+flat in vec4 fragColor;
+flat in vec4 fragOutline;
+flat in float fragThickness;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main()
+{
+    float d = (texture(texture0, fragTexCoord).r * 2.0 - 1.0) * 0.25;
+    float px = d / max(length(vec2(dFdx(d), dFdy(d))), 1e-6);
+    float fill = clamp(0.5 - (px + fragThickness), 0.0, 1.0);
+    vec4 c = mix(fragOutline, fragColor, fill);
+    finalColor = vec4(c.rgb, c.a * clamp(0.5 - px, 0.0, 1.0));
+}";
+
+    private const string BATCH_VERTEX = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    private const string BATCH_FRAGMENT = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    if (fragTexCoord.x < 2.0)
+    {
+        finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        return;
+    }
+    vec2 uv = vec2(fragTexCoord.x - 2.0, fragTexCoord.y);
+    float d = texture(texture0, uv).r;
+    float px = d / max(length(vec2(dFdx(d), dFdy(d))), 1e-6);
+    finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - px, 0.0, 1.0)) * colDiffuse;
+}";
+
+    public Shader Shapes { get; }
+    public Shader Batch { get; }
+    /// <summary>Whether both compiled (else shapes show as the atlas' raw cells).</summary>
+    public bool Ready { get; }
+
+    public ShapeShader()
+    {
+        Shapes = Raylib.LoadShaderFromMemory(SHAPES_VERTEX, SHAPES_FRAGMENT);
+        Batch = Raylib.LoadShaderFromMemory(BATCH_VERTEX, BATCH_FRAGMENT);
+        uint fallback = Rlgl.GetShaderIdDefault();
+        Ready = Shapes.Id != 0 && Shapes.Id != fallback && Batch.Id != 0 && Batch.Id != fallback;
+        if (!Ready) Crumbhold.Engine.Log.Error("the shape shaders did not compile: shapes are drawn as plain boxes");
+    }
+
+    public void Dispose()
+    {
+        if (!Ready) return;
+        Raylib.UnloadShader(Shapes);
+        Raylib.UnloadShader(Batch);
+    }
+}
