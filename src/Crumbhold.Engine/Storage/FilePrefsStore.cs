@@ -186,7 +186,18 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
             Log.Warn($"prefs: taking {TempPath}, a whole save that was not renamed into place");
             Adopt(temp, PrefsSource.Temporary);
             m_MainIsGood = main.State == FileState.Good;
-            m_Changes++; // written into place by the next save
+            // Put it in place now: the next save starts by writing a new temporary file, and a crash
+            // during that write must not leave the older main file as the newest whole document.
+            try
+            {
+                using (var fs = new FileStream(TempPath, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
+                MoveTempIntoPlace();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"prefs: putting {TempPath} in place failed: {e.Message}");
+                m_Changes++; // written into place by the next save
+            }
             return;
         }
         if (temp.State != FileState.Missing)
@@ -284,10 +295,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
                 DurableFile.WriteNew(TempPath, bytes);
-                if (m_MainIsGood && File.Exists(Path)) File.Move(Path, BackupPath, overwrite: true);
-                File.Move(TempPath, Path, overwrite: true);
-                DurableFile.FlushFolderOf(Path);
-                m_MainIsGood = true;
+                MoveTempIntoPlace();
                 lock (m_Lock) if (changes > m_SavedChanges) m_SavedChanges = changes;
                 return true;
             }
@@ -298,6 +306,15 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
                 return false;
             }
         }
+    }
+
+    // The flushed temporary file becomes the main file; a main file known to be whole becomes the backup.
+    private void MoveTempIntoPlace()
+    {
+        if (m_MainIsGood && File.Exists(Path)) File.Move(Path, BackupPath, overwrite: true);
+        File.Move(TempPath, Path, overwrite: true);
+        DurableFile.FlushFolderOf(Path);
+        m_MainIsGood = true;
     }
 
     /// <summary>Stops the background writer and writes what is pending.</summary>

@@ -108,10 +108,28 @@ public class PrefsFileCaseTests : EngineTest
         File.SetLastWriteTimeUtc(PrefsPath + ".tmp", mainTime + TimeSpan.FromSeconds(newer ? 5 : -5));
         var store = new FilePrefsStore(PrefsPath);
         Assert.Equal(expected, Speed(store));
-        store.Set("X", PrefValue.OfInt(1));
-        store.Save();
+        if (!newer)
+        {
+            store.Set("X", PrefValue.OfInt(1));
+            store.Save();
+        }
+        // the main file it stood beside becomes the backup (a taken temporary file is put in place at once)
         Assert.True(FilePrefsStore.TryRead(PrefsPath + ".bak", out var bak, out _));
-        Assert.Equal(2, bak["GameSpeed"].Int); // the main file it stood beside becomes the backup
+        Assert.Equal(2, bak["GameSpeed"].Int);
+    }
+
+    [Fact]
+    public void ATakenTemporaryFileIsInPlaceBeforeTheNextSaveCanBeTorn()
+    {
+        SaveGenerations(1, 2);
+        var other = new FilePrefsStore(m_Dir.File("other.json"));
+        other.Set("GameSpeed", PrefValue.OfInt(9));
+        File.WriteAllBytes(PrefsPath + ".tmp", other.Serialize());
+        File.SetLastWriteTimeUtc(PrefsPath + ".tmp", File.GetLastWriteTimeUtc(PrefsPath) + TimeSpan.FromSeconds(5));
+        Assert.Equal(9, Speed(new FilePrefsStore(PrefsPath)));
+        // the next save is killed half-way through its temporary file
+        File.WriteAllText(PrefsPath + ".tmp", "{ \"version\": 1, \"val");
+        Assert.Equal(9, Speed(new FilePrefsStore(PrefsPath)));
     }
 
     private static void MakeFifo(string path)
