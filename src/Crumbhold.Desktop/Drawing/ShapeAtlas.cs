@@ -33,7 +33,8 @@ public sealed unsafe class ShapeAtlas : IDisposable
     private readonly byte[] m_CompactCell = new byte[STRIDE * STRIDE];
     private readonly bool m_Compact;
     private readonly int[] m_Plain = new int[Enum.GetValues<SpriteShape>().Length];
-    private readonly Dictionary<int, int> m_Aspect = new();
+    // room for every aspect step of both rounded shapes, so a new step mid-play does not grow it
+    private readonly Dictionary<int, int> m_Aspect = new(2 * (2 * ASPECT_LIMIT + 1));
     private int m_NextCell;
     private Texture2D m_Texture;
 

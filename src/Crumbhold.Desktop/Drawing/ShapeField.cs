@@ -8,20 +8,23 @@ namespace Crumbhold.Desktop.Drawing;
 /// negative inside. Rounded shapes are measured in a box of their aspect (width / height) so their
 /// corners stay circles; the other shapes are defined in the unit square and stretch with the sprite.
 /// Only the sign and the direction of growth matter to the drawing, which finds the distance in
-/// window pixels from the field's slope, so the units differ per shape.
+/// window pixels from the field's slope, so the units differ per shape. A value, its polygon made once
+/// per shape: the atlas bakes a new aspect step of a rounded shape mid-play without allocating.
 /// </summary>
-public sealed class ShapeField
+public readonly struct ShapeField
 {
     private const int HEART_POINTS = 96;
     private readonly SpriteShape m_Shape;
     private readonly float m_Aspect;
     private readonly Vector2[] m_Polygon;
+    private static readonly Vector2[]?[] s_Polygons = new Vector2[Enum.GetValues<SpriteShape>().Length][];
 
     public ShapeField(SpriteShape shape, float aspect = 1f)
     {
         m_Shape = shape;
         m_Aspect = aspect > 0 && float.IsFinite(aspect) ? aspect : 1f;
-        m_Polygon = PolygonOf(shape);
+        int i = (int)shape;
+        m_Polygon = (uint)i < (uint)s_Polygons.Length ? s_Polygons[i] ??= PolygonOf(shape) : PolygonOf(shape);
     }
 
     /// <summary>Whether the shape's outline depends on the sprite's aspect (its corners are circles in pixels).</summary>

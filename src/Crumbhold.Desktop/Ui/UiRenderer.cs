@@ -108,15 +108,16 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
     private void DrawRun(in UiDrawCommand c)
     {
         var run = c.Run;
-        if (run.Text == null || run.Text.Length == 0 || run.Color.A <= 0.001f) return;
+        if (run.Chars.IsEmpty || run.Color.A <= 0.001f) return;
         float size = run.Size * c.Scale;
         if (size < 1f) return;
         var v = m_View;
         // the run's position is the top of its glyph box; the font centres glyphs in a taller line box
         var top = new Vector2(v.X + c.Position.X, v.Y + v.Height - c.Position.Y - (TextRenderer.LineHeight(size) - size) * 0.5f);
         var color = Shapes.ToRaylib(run.Color);
-        m_Text.DrawLine(run.Text, top, size, color);
-        if (run.Bold) m_Text.DrawLine(run.Text, top + new Vector2(MathF.Max(1f, size / 28f), 0), size, color);
+        var chars = run.Chars.Span;
+        m_Text.DrawLine(chars, top, size, color);
+        if (run.Bold) m_Text.DrawLine(chars, top + new Vector2(MathF.Max(1f, size / 28f), 0), size, color);
     }
 
     private Texture2D RawTexture(SpriteShape shape)

@@ -32,29 +32,29 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     /// <summary>Parses "#RGB", "#RRGGBB", "#RRGGBBAA" or a basic colour name ("white", "red", ...).
     /// Returns false and <see cref="White"/> for anything else.</summary>
-    public static bool TryParseHtml(string? text, out Color color)
+    public static bool TryParseHtml(string? text, out Color color) => TryParseHtml(text.AsSpan(), out color);
+
+    /// <inheritdoc cref="TryParseHtml(string?, out Color)"/>
+    public static bool TryParseHtml(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text)) return false;
+        if (text.IsEmpty) return false;
         if (text[0] != '#')
         {
-            switch (text.ToLowerInvariant())
-            {
-                case "white": color = White; return true;
-                case "black": color = Black; return true;
-                case "red": color = Red; return true;
-                case "green": color = Green; return true;
-                case "blue": color = Blue; return true;
-                case "yellow": color = Yellow; return true;
-                case "cyan": color = Cyan; return true;
-                case "magenta": color = Magenta; return true;
-                case "grey":
-                case "gray": color = Gray; return true;
-                case "clear": color = Clear; return true;
-                default: return false;
-            }
+            // compared without a lower-case copy: rich text parses its colour tags on every change
+            if (IsName(text, "white")) { color = White; return true; }
+            if (IsName(text, "black")) { color = Black; return true; }
+            if (IsName(text, "red")) { color = Red; return true; }
+            if (IsName(text, "green")) { color = Green; return true; }
+            if (IsName(text, "blue")) { color = Blue; return true; }
+            if (IsName(text, "yellow")) { color = Yellow; return true; }
+            if (IsName(text, "cyan")) { color = Cyan; return true; }
+            if (IsName(text, "magenta")) { color = Magenta; return true; }
+            if (IsName(text, "grey") || IsName(text, "gray")) { color = Gray; return true; }
+            if (IsName(text, "clear")) { color = Clear; return true; }
+            return false;
         }
-        var hex = text.AsSpan(1);
+        var hex = text[1..];
         if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
         switch (hex.Length)
         {
@@ -70,5 +70,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             default:
                 return false;
         }
+    }
+
+    // the invariant lower case of each character, as a lower-cased copy of the text would compare
+    private static bool IsName(ReadOnlySpan<char> text, string lower)
+    {
+        if (text.Length != lower.Length) return false;
+        for (int i = 0; i < text.Length; i++) if (char.ToLowerInvariant(text[i]) != lower[i]) return false;
+        return true;
     }
 }

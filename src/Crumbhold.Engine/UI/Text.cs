@@ -9,9 +9,12 @@ public enum TextWrap { Wrap, Overflow }
 public enum FontStyle { Normal, Bold }
 
 /// <summary>A piece of parsed rich text: characters in one style, or one inline icon.</summary>
-public readonly record struct RichSpan(string Text, Color Color, bool HasColor, bool Bold, float Size, int Icon = -1)
+/// <remarks><see cref="Chars"/> points into the parsed text (or the parser's own buffer where hidden tags
+/// were left out of the middle), so parsing copies no strings; <see cref="Text"/> makes one.</remarks>
+public readonly record struct RichSpan(ReadOnlyMemory<char> Chars, Color Color, bool HasColor, bool Bold, float Size, int Icon = -1)
 {
     public bool IsIcon => Icon >= 0;
+    public string Text => Chars.ToString();
 }
 
 /// <summary>
@@ -23,6 +26,28 @@ public static class RichText
 {
     public const int ICON_COUNT = 16;
 
+    /// <summary>Parses <paramref name="text"/> into spans (adjacent text of one style merged).</summary>
+    public static void Parse(string text, List<RichSpan> output, float baseSize = 14f, bool inlineIcons = true) =>
+        new RichTextParser().Parse(text, output, baseSize, inlineIcons);
+
+    /// <summary>The text without its tags (icons left out), e.g. for measuring or logs.</summary>
+    public static string StripTags(string text)
+    {
+        var spans = new List<RichSpan>();
+        Parse(text, spans);
+        var sb = new StringBuilder();
+        foreach (var s in spans) sb.Append(s.Chars);
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// The rich text parser with its working lists and character buffer kept between parses, so a text
+/// that parses again when its value changes allocates nothing once warmed up. The spans it gives may
+/// point into its buffer: they hold until its next parse.
+/// </summary>
+internal sealed class RichTextParser
+{
     private enum Kind { Text, Open, Close, Icon }
     private enum Tag { None, Bold, Italic, Color, Size }
 
@@ -31,74 +56,101 @@ public static class RichText
         public Kind Kind; public Tag Tag; public int Start, Length; public Color Color; public float Size; public int Icon; public bool Literal;
     }
 
-    /// <summary>Parses <paramref name="text"/> into spans (adjacent text of one style merged).</summary>
-    public static void Parse(string text, List<RichSpan> output, float baseSize = 14f, bool inlineIcons = true)
+    private readonly List<Token> m_Tokens = new();
+    private readonly List<int> m_Open = new();
+    private readonly List<Color> m_Colors = new();
+    private readonly List<float> m_Sizes = new();
+    // characters of spans whose pieces do not lie side by side in the source
+    private char[] m_Chars = new char[64];
+    private int m_Used;
+
+    // the span being gathered: a range of the source while its pieces adjoin, else copied from m_CopyStart on
+    private string m_Source = "";
+    private int m_PendStart, m_PendEnd, m_CopyStart;
+    private bool m_Copied;
+
+    public void Parse(string text, List<RichSpan> output, float baseSize, bool inlineIcons)
     {
         output.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        var tokens = Tokenize(text, inlineIcons);
-        Match(tokens);
-        var colors = new List<Color>();
-        var sizes = new List<float>();
+        Tokenize(text, inlineIcons);
+        Match();
+        m_Colors.Clear(); m_Sizes.Clear();
+        m_Source = text; m_Used = 0; m_PendStart = m_PendEnd = 0; m_Copied = false;
         int bold = 0;
-        var sb = new StringBuilder();
         Color curColor = default; bool hasColor = false; bool curBold = false; float curSize = baseSize;
 
-        void Flush()
+        for (int ti = 0; ti < m_Tokens.Count; ti++)
         {
-            if (sb.Length == 0) return;
-            output.Add(new RichSpan(sb.ToString(), curColor, hasColor, curBold, curSize));
-            sb.Clear();
-        }
-        void Restyle()
-        {
-            var nc = colors.Count > 0 ? colors[^1] : default;
-            bool nh = colors.Count > 0, nb = bold > 0;
-            float ns = sizes.Count > 0 ? sizes[^1] : baseSize;
-            if (nc != curColor || nh != hasColor || nb != curBold || ns != curSize) { Flush(); curColor = nc; hasColor = nh; curBold = nb; curSize = ns; }
-        }
-
-        foreach (var t in tokens)
-        {
-            if (t.Kind == Kind.Text || t.Literal) { sb.Append(text, t.Start, t.Length); continue; }
+            var t = m_Tokens[ti];
+            if (t.Kind == Kind.Text || t.Literal) { Append(t.Start, t.Length); continue; }
             switch (t.Kind)
             {
                 case Kind.Icon:
-                    Flush();
-                    output.Add(new RichSpan("", curColor, hasColor, curBold, curSize, t.Icon));
-                    break;
+                    Flush(output, curColor, hasColor, curBold, curSize);
+                    output.Add(new RichSpan(ReadOnlyMemory<char>.Empty, curColor, hasColor, curBold, curSize, t.Icon));
+                    continue;
                 case Kind.Open:
-                    if (t.Tag == Tag.Color) colors.Add(t.Color);
+                    if (t.Tag == Tag.Color) m_Colors.Add(t.Color);
                     else if (t.Tag == Tag.Bold) bold++;
-                    else if (t.Tag == Tag.Size) sizes.Add(t.Size);
-                    Restyle();
+                    else if (t.Tag == Tag.Size) m_Sizes.Add(t.Size);
                     break;
                 case Kind.Close:
-                    if (t.Tag == Tag.Color) colors.RemoveAt(colors.Count - 1);
+                    if (t.Tag == Tag.Color) m_Colors.RemoveAt(m_Colors.Count - 1);
                     else if (t.Tag == Tag.Bold) bold--;
-                    else if (t.Tag == Tag.Size) sizes.RemoveAt(sizes.Count - 1);
-                    Restyle();
+                    else if (t.Tag == Tag.Size) m_Sizes.RemoveAt(m_Sizes.Count - 1);
                     break;
             }
+            // a style change ends the span; a tag that changes nothing (italics) does not
+            var nc = m_Colors.Count > 0 ? m_Colors[^1] : default;
+            bool nh = m_Colors.Count > 0, nb = bold > 0;
+            float ns = m_Sizes.Count > 0 ? m_Sizes[^1] : baseSize;
+            if (nc != curColor || nh != hasColor || nb != curBold || ns != curSize)
+            {
+                Flush(output, curColor, hasColor, curBold, curSize);
+                curColor = nc; hasColor = nh; curBold = nb; curSize = ns;
+            }
         }
-        Flush();
+        Flush(output, curColor, hasColor, curBold, curSize);
+        m_Source = "";
     }
 
-    /// <summary>The text without its tags (icons left out), e.g. for measuring or logs.</summary>
-    public static string StripTags(string text)
+    private void Append(int start, int length)
     {
-        var spans = new List<RichSpan>();
-        Parse(text, spans);
-        var sb = new StringBuilder();
-        foreach (var s in spans) sb.Append(s.Text);
-        return sb.ToString();
+        if (!m_Copied && m_PendEnd == m_PendStart) { m_PendStart = start; m_PendEnd = start + length; return; }
+        if (!m_Copied && m_PendEnd == start) { m_PendEnd += length; return; }
+        if (!m_Copied) { m_CopyStart = m_Used; Copy(m_PendStart, m_PendEnd - m_PendStart); m_Copied = true; }
+        Copy(start, length);
     }
 
-    private static List<Token> Tokenize(string s, bool icons)
+    private void Copy(int start, int length)
     {
-        var list = new List<Token>();
+        if (m_Used + length > m_Chars.Length)
+        {
+            // spans already given keep the old buffer; the gathered span moves to the new one
+            var grown = new char[Math.Max(m_Chars.Length * 2, m_Used + length)];
+            Array.Copy(m_Chars, grown, m_Used);
+            m_Chars = grown;
+        }
+        m_Source.CopyTo(start, m_Chars, m_Used, length);
+        m_Used += length;
+    }
+
+    private void Flush(List<RichSpan> output, Color color, bool hasColor, bool bold, float size)
+    {
+        ReadOnlyMemory<char> chars;
+        if (m_Copied) chars = new ReadOnlyMemory<char>(m_Chars, m_CopyStart, m_Used - m_CopyStart);
+        else if (m_PendEnd > m_PendStart) chars = m_Source.AsMemory(m_PendStart, m_PendEnd - m_PendStart);
+        else return;
+        output.Add(new RichSpan(chars, color, hasColor, bold, size));
+        m_PendStart = m_PendEnd = 0; m_Copied = false;
+    }
+
+    private void Tokenize(string s, bool icons)
+    {
+        var list = m_Tokens;
+        list.Clear();
         int textStart = 0, i = 0;
-        void EndText(int at) { if (at > textStart) list.Add(new Token { Kind = Kind.Text, Start = textStart, Length = at - textStart }); }
         while (i < s.Length)
         {
             char ch = s[i];
@@ -107,7 +159,7 @@ public static class RichText
                 int close = s.IndexOf('>', i + 1);
                 if (close > i && TryTag(s.AsSpan(i + 1, close - i - 1), out var tok))
                 {
-                    EndText(i);
+                    EndText(textStart, i);
                     tok.Start = i; tok.Length = close - i + 1;
                     list.Add(tok);
                     i = close + 1; textStart = i;
@@ -117,9 +169,9 @@ public static class RichText
             else if (ch == '[' && icons)
             {
                 int close = s.IndexOf(']', i + 1);
-                if (close > i + 1 && close - i - 1 <= 2 && int.TryParse(s.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < ICON_COUNT)
+                if (close > i + 1 && close - i - 1 <= 2 && int.TryParse(s.AsSpan(i + 1, close - i - 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < RichText.ICON_COUNT)
                 {
-                    EndText(i);
+                    EndText(textStart, i);
                     list.Add(new Token { Kind = Kind.Icon, Icon = n, Start = i, Length = close - i + 1 });
                     i = close + 1; textStart = i;
                     continue;
@@ -127,8 +179,12 @@ public static class RichText
             }
             i++;
         }
-        EndText(s.Length);
-        return list;
+        EndText(textStart, s.Length);
+    }
+
+    private void EndText(int start, int at)
+    {
+        if (at > start) m_Tokens.Add(new Token { Kind = Kind.Text, Start = start, Length = at - start });
     }
 
     private static bool TryTag(ReadOnlySpan<char> body, out Token tok)
@@ -154,7 +210,7 @@ public static class RichText
         switch (tag)
         {
             case Tag.Color:
-                if (!Color.TryParseHtml(value.ToString(), out var c)) return false;
+                if (!Color.TryParseHtml(value, out var c)) return false;
                 tok = new Token { Kind = Kind.Open, Tag = tag, Color = c };
                 return true;
             case Tag.Size:
@@ -169,9 +225,11 @@ public static class RichText
     }
 
     // Pairs opening and closing tags; anything unpaired is shown as text.
-    private static void Match(List<Token> tokens)
+    private void Match()
     {
-        var stack = new List<int>();
+        var tokens = m_Tokens;
+        var stack = m_Open;
+        stack.Clear();
         for (int i = 0; i < tokens.Count; i++)
         {
             var t = tokens[i];
@@ -180,7 +238,7 @@ public static class RichText
             if (stack.Count > 0 && tokens[stack[^1]].Tag == t.Tag) stack.RemoveAt(stack.Count - 1);
             else { t.Literal = true; tokens[i] = t; }
         }
-        foreach (int i in stack) { var t = tokens[i]; t.Literal = true; tokens[i] = t; }
+        for (int k = 0; k < stack.Count; k++) { int i = stack[k]; var t = tokens[i]; t.Literal = true; tokens[i] = t; }
     }
 }
 
@@ -215,7 +273,11 @@ public static class UiFont
 /// <summary>A laid-out piece of text on one line: drawn by the host with its font.</summary>
 public struct TextRun
 {
-    public string Text;
+    /// <summary>The characters drawn: a slice of the text's value or of its parser's or layout's buffer
+    /// (read them before the text changes), so laying out copies no strings.</summary>
+    public ReadOnlyMemory<char> Chars;
+    /// <summary>The characters as a string (made when read).</summary>
+    public string Text { readonly get => Chars.ToString(); set => Chars = value.AsMemory(); }
     /// <summary>Top-left corner in the text's local space (y up: the line's top edge).</summary>
     public Vector2 Position;
     public float Width;
@@ -236,6 +298,7 @@ public class Text : Graphic, ILayoutElement
     private FontStyle m_Style;
     private float m_LineSpacing = 1f;
     private List<RichSpan> m_Spans = new();
+    private RichTextParser m_Parser = new();
     private bool m_SpansDirty = true;
     private int m_MetricsVersion;
 
@@ -273,8 +336,8 @@ public class Text : Graphic, ILayoutElement
     {
         if (!m_SpansDirty) return;
         m_SpansDirty = false;
-        if (m_RichText) RichText.Parse(m_Text, m_Spans, m_FontSize, m_InlineIcons);
-        else { m_Spans.Clear(); if (m_Text.Length > 0) m_Spans.Add(new RichSpan(m_Text, default, false, false, m_FontSize)); }
+        if (m_RichText) m_Parser.Parse(m_Text, m_Spans, m_FontSize, m_InlineIcons);
+        else { m_Spans.Clear(); if (m_Text.Length > 0) m_Spans.Add(new RichSpan(m_Text.AsMemory(), default, false, false, m_FontSize)); }
         if (m_Text.Length > 0) UiFont.NotifyShown(m_Text);
     }
 
@@ -283,6 +346,8 @@ public class Text : Graphic, ILayoutElement
         base.OnCloned(source);
         m_Runs = new List<TextRun>();
         m_Spans = new List<RichSpan>();
+        m_Parser = new RichTextParser();
+        m_RunChars = new char[32];
         m_Pieces = new List<Piece>();
         m_Lines = new List<(int, int, float, float)>();
         m_SpansDirty = true;
@@ -293,6 +358,9 @@ public class Text : Graphic, ILayoutElement
     private struct Piece { public int Span; public int Start; public int Length; public float Width; public bool Space; public bool Break; }
     private List<Piece> m_Pieces = new();
     private List<(int first, int count, float width, float height)> m_Lines = new();
+    // characters of runs whose pieces skip a '\r' of their span
+    private char[] m_RunChars = new char[32];
+    private int m_RunCharsUsed;
 
     private float SpanSize(in RichSpan s) => s.Size > 0 ? s.Size : m_FontSize;
 
@@ -305,7 +373,7 @@ public class Text : Graphic, ILayoutElement
             var s = m_Spans[si];
             float size = SpanSize(s);
             if (s.IsIcon) { m_Pieces.Add(new Piece { Span = si, Width = size }); continue; }
-            var str = s.Text;
+            var str = s.Chars.Span;
             int i = 0;
             while (i < str.Length)
             {
@@ -316,7 +384,7 @@ public class Text : Graphic, ILayoutElement
                 bool space = char.IsWhiteSpace(c);
                 if (space) while (j < str.Length && str[j] != '\n' && char.IsWhiteSpace(str[j])) j++;
                 else if (!UiFont.IsWide(c)) while (j < str.Length && !char.IsWhiteSpace(str[j]) && !UiFont.IsWide(str[j])) j++;
-                float w = UiFont.Measure(str.AsSpan(i, j - i), size, s.Bold || boldAll);
+                float w = UiFont.Measure(str.Slice(i, j - i), size, s.Bold || boldAll);
                 m_Pieces.Add(new Piece { Span = si, Start = i, Length = j - i, Width = w, Space = space });
                 i = j;
             }
@@ -396,7 +464,7 @@ public class Text : Graphic, ILayoutElement
         float top = va == 0 ? r.YMax : va == 1 ? r.Center.Y + total * 0.5f : r.Y + total;
         var baseColor = DrawColor;
         bool boldAll = m_Style == FontStyle.Bold;
-        var sb = new StringBuilder();
+        m_RunCharsUsed = 0;
         foreach (var line in m_Lines)
         {
             float lh = line.height * UiFont.LINE_HEIGHT * m_LineSpacing;
@@ -420,18 +488,40 @@ public class Text : Graphic, ILayoutElement
                     continue;
                 }
                 // join the pieces of one span on this line into a single run
-                sb.Clear();
-                float w = 0; int j = i;
+                float w = 0; int j = i, next = p.Start; bool gap = false;
                 while (j < end && m_Pieces[j].Span == p.Span && !m_Pieces[j].Break)
                 {
                     var q = m_Pieces[j];
-                    sb.Append(span.Text, q.Start, q.Length); w += q.Width; j++;
+                    gap |= q.Start != next; next = q.Start + q.Length; w += q.Width; j++;
                 }
-                m_Runs.Add(new TextRun { Text = sb.ToString(), Position = new Vector2(x, yTop), Width = w, Size = size, Color = color, Bold = span.Bold || boldAll });
+                var chars = gap ? CopyRun(span.Chars.Span, i, j) : span.Chars.Slice(p.Start, next - p.Start);
+                m_Runs.Add(new TextRun { Chars = chars, Position = new Vector2(x, yTop), Width = w, Size = size, Color = color, Bold = span.Bold || boldAll });
                 x += w; i = j;
             }
             top -= lh;
         }
+    }
+
+    // A run is a slice of its span unless a piece start skipped a '\r': then its pieces are copied
+    // into the layout buffer.
+    private ReadOnlyMemory<char> CopyRun(ReadOnlySpan<char> span, int first, int end)
+    {
+        int length = 0;
+        for (int k = first; k < end; k++) length += m_Pieces[k].Length;
+        if (m_RunCharsUsed + length > m_RunChars.Length)
+        {
+            // runs already laid out keep the old buffer
+            m_RunChars = new char[Math.Max(m_RunChars.Length * 2, length)];
+            m_RunCharsUsed = 0;
+        }
+        int start = m_RunCharsUsed;
+        for (int k = first; k < end; k++)
+        {
+            var q = m_Pieces[k];
+            span.Slice(q.Start, q.Length).CopyTo(m_RunChars.AsSpan(m_RunCharsUsed));
+            m_RunCharsUsed += q.Length;
+        }
+        return new ReadOnlyMemory<char>(m_RunChars, start, length);
     }
 
     // --- layout element ----------------------------------------------------------------------

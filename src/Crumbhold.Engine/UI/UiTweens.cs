@@ -65,7 +65,7 @@ public static class RichTextWriter
         var spans = new List<RichSpan>();
         RichText.Parse(text, spans);
         int n = 0;
-        foreach (var s in spans) n += s.IsIcon ? 1 : s.Text.Length;
+        foreach (var s in spans) n += s.IsIcon ? 1 : s.Chars.Length;
         return n;
     }
 
@@ -84,8 +84,8 @@ public static class RichTextWriter
             if (s.IsIcon) { sb.Append('[').Append(s.Icon).Append(']'); left--; }
             else
             {
-                int take = Math.Min(left, s.Text.Length);
-                sb.Append(s.Text, 0, take);
+                int take = Math.Min(left, s.Chars.Length);
+                sb.Append(s.Chars.Span[..take]);
                 left -= take;
             }
             if (s.Bold) sb.Append("</b>");

@@ -76,6 +76,45 @@ public class GraphicTests : UiTest
         finally { UiFont.Measure = keep; UiFont.MetricsChanged(); }
     }
 
+    [Fact]
+    public void A_changed_rich_text_lays_out_and_draws_again_without_allocating()
+    {
+        // values as a heads-up display sets them (colour, size and bold tags, an inline icon), and the
+        // rarer paths: an italic tag inside a word, a carriage return inside a line
+        string[] values =
+        {
+            "<color=#FF6B6B>HP</color> <size=30><b>41</b></size> / 60 [3]",
+            "<color=#FF6B6B>HP</color> <size=30><b>40</b></size> / 60 [3]",
+            "<b>Wave</b> 1<i>2</i>3 <color=white>0:4\r5 [1]</color>",
+        };
+        var t = Ui.Text(Root, "Hud", values[0], 20);
+        t.RectTransform.Place(0, 0, 150, 200);
+        for (int i = 0; i < 30; i++) Lay(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Lay(i);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        t.Value = values[0];
+        Assert.Equal(new[] { "HP", " ", "41", " / 60 " }, RunTexts());
+        Assert.Equal(1, t.GetMesh().QuadCount);   // the icon
+        t.Value = values[2];
+        Assert.Equal(new[] { "Wave", " 123 ", "0:45" }, RunTexts());
+
+        void Lay(int i)
+        {
+            t.Value = values[i % values.Length];
+            t.GetPreferredHeight();
+            UiSystem.BuildDrawList();
+        }
+        string[] RunTexts()
+        {
+            var runs = t.Runs;
+            var texts = new string[runs.Count];
+            for (int i = 0; i < runs.Count; i++) texts[i] = runs[i].Text;
+            return texts;
+        }
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0, 25)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 75, 100)]
