@@ -37,6 +37,7 @@ public sealed class WaveBenchmark : IBenchmark
         // wave that has already been through its peak has them. The figures are per frame after that warm-up.
         var peaks = new Dictionary<UnitStats, (EntityType Type, int Peak)>();
         s_ShotPeaks.Clear();
+        s_EffectPeak = 0;
         EnterBusyWave(null);
         long firstBefore = GC.GetAllocatedBytesForCurrentThread();
         int firstFrames = PlayWave(peaks);
@@ -97,6 +98,8 @@ public sealed class WaveBenchmark : IBenchmark
     // once during the first play
     private static readonly Dictionary<string, int> s_ShotPeaks = new();
     private static readonly Dictionary<string, int> s_ShotsNow = new();
+    // the most effects running at once during the first play
+    private static int s_EffectPeak;
 
     private static void CountShots()
     {
@@ -161,6 +164,8 @@ public sealed class WaveBenchmark : IBenchmark
             Count(spawner.Bosses, EntityType.BOSS, now, peaks);
             Count(spawner.Neutrals, EntityType.NEUTRAL, now, peaks);
             CountShots();
+            var effects = EffectPoolManager.Instance;
+            if (effects != null && effects.CurrentGraphicalEffects > s_EffectPeak) s_EffectPeak = effects.CurrentGraphicalEffects;
         }
         return frames;
     }
@@ -215,6 +220,26 @@ public sealed class WaveBenchmark : IBenchmark
         int guard = 0;
         while (AnyAlive(made)) { Frame(); if (++guard > 1200) throw new InvalidOperationException("the pool units did not finish dying"); }
         foreach (var (stats, c) in coins) stats.CoinsDropped = c;
+        FillEffectPools();
+    }
+
+    /// <summary>
+    /// Each effect template plays as many times at once as the most effects that ran at once in the first play
+    /// (a quarter and two more, within the pool's cap), and the copies go back to its pool when they end.
+    /// </summary>
+    private static void FillEffectPools()
+    {
+        var pool = EffectPoolManager.Instance;
+        if (pool == null) return;
+        int n = Math.Min(s_EffectPeak + (s_EffectPeak + 3) / 4 + 2, EffectPoolManager.MAX_GRAPHICAL_EFFECTS + 1);
+        var templates = new[] { pool.HitPartycle, pool.HealParticles, pool.StatsBoostParticles, pool.SpeedRemoveParticles };
+        foreach (var template in templates)
+        {
+            if (template == null) continue;
+            for (int i = 0; i < n; i++) pool.Play(template, new Vector2(0, 5000), Vector2.Zero, 1, true);
+            int guard = 0;
+            while (pool.CurrentGraphicalEffects > 0) { Frame(); if (++guard > 1200) throw new InvalidOperationException("the pooled effects did not end"); }
+        }
     }
 
     private static void Kill(Unit u)

@@ -15,10 +15,21 @@ public class MusicManager : Behaviour
     public AudioClip?[] MusicTracks = Array.Empty<AudioClip?>();
     private readonly Queue<AudioClip?> m_ShuffledTracks = new();
     private Timer? m_TrackFinished;
-    private Tween? m_Fade;
     private readonly Action<MatchState, bool> m_OnStateChange;
+    private readonly Action m_OnTrackFinished;
+    // The running volume fade, stepped here rather than by a tween so a new track starts without allocating.
+    private bool m_Fading, m_FadeUnscaled;
+    private Ease m_FadeEase;
+    private float m_FadeFrom, m_FadeTo, m_FadeLength, m_FadeElapsed;
+    private FadeEnd m_FadeEnd;
 
-    public MusicManager() { m_OnStateChange = MatchStatChange; }
+    private enum FadeEnd { None, Pause, Stop }
+
+    public MusicManager()
+    {
+        m_OnStateChange = MatchStatChange;
+        m_OnTrackFinished = OnTrackFinished;
+    }
 
     /// <summary>The track playing or last played.</summary>
     public AudioClip? CurrentTrack { get; private set; }
@@ -42,7 +53,7 @@ public class MusicManager : Behaviour
     {
         EventHelper.onMatchStateChange -= m_OnStateChange;
         m_TrackFinished?.Cancel();
-        m_Fade?.Kill();
+        m_Fading = false;
     }
 
     /// <summary>Starts the next track of the rotation, drawing a new rotation when the last is used up; a track that failed to load is skipped.</summary>
@@ -67,17 +78,43 @@ public class MusicManager : Behaviour
         audioSource.Clip = next;
         audioSource.Play();
         FadeIn();
-        m_TrackFinished = Timer.Register(next.Length + TRACK_GAP, OnTrackFinished, owner: this);
+        // one timer for the whole rotation, run again at each track
+        if (m_TrackFinished == null || m_TrackFinished.IsOwnerDestroyed) m_TrackFinished = Timer.Register(next.Length + TRACK_GAP, m_OnTrackFinished, owner: this);
+        else m_TrackFinished.Restart(next.Length + TRACK_GAP, m_OnTrackFinished);
     }
 
     public void OnTrackFinished() => PlayMusic();
 
     private void FadeIn()
     {
-        var source = audioSource!;
-        m_Fade?.Kill();
-        source.Volume = START_VOLUME;
-        m_Fade = Tween.To(() => source.Volume, v => source.Volume = v, FULL_VOLUME, FADE_IN).SetEase(Ease.Linear).SetTarget(source);
+        audioSource!.Volume = START_VOLUME;
+        StartFade(FULL_VOLUME, FADE_IN, Ease.Linear, false, FadeEnd.None);
+    }
+
+    private void StartFade(float to, float seconds, Ease ease, bool unscaled, FadeEnd end)
+    {
+        m_FadeFrom = audioSource!.Volume;
+        m_FadeTo = to;
+        m_FadeLength = seconds;
+        m_FadeElapsed = 0f;
+        m_FadeEase = ease;
+        m_FadeUnscaled = unscaled;
+        m_FadeEnd = end;
+        m_Fading = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        var source = audioSource;
+        if (!m_Fading) return;
+        if (source == null || !EngineObject.Alive(source)) { m_Fading = false; return; }
+        m_FadeElapsed += m_FadeUnscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        float u = m_FadeLength > 0f ? m_FadeElapsed / m_FadeLength : 1f;
+        source.Volume = m_FadeFrom + (m_FadeTo - m_FadeFrom) * EaseMath.Evaluate(m_FadeEase, u);
+        if (u < 1f) return;
+        m_Fading = false;
+        if (m_FadeEnd == FadeEnd.Pause) source.Pause();
+        else if (m_FadeEnd == FadeEnd.Stop) source.Stop();
     }
 
     public void MatchStatChange(MatchState state, bool is_continue)
@@ -94,19 +131,15 @@ public class MusicManager : Behaviour
                 FadeIn();
                 break;
             case MatchState.Pause:
-                m_Fade?.Kill();
-                m_Fade = Tween.To(() => source.Volume, v => source.Volume = v, 0f, FADE_OUT).SetUpdate(true).SetTarget(source)
-                    .OnComplete(source.Pause);
+                StartFade(0f, FADE_OUT, Tweens.DefaultEase, true, FadeEnd.Pause);
                 break;
             case MatchState.Shoping:
                 m_TrackFinished?.Cancel();
-                m_Fade?.Kill();
-                m_Fade = Tween.To(() => source.Volume, v => source.Volume = v, 0f, FADE_OUT).SetEase(Ease.Linear).SetTarget(source)
-                    .OnComplete(source.Stop);
+                StartFade(0f, FADE_OUT, Ease.Linear, false, FadeEnd.Stop);
                 break;
             case MatchState.Finish:
                 m_TrackFinished?.Cancel();
-                m_Fade?.Kill();
+                m_Fading = false;
                 source.Stop();
                 break;
         }
