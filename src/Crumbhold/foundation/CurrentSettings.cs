@@ -16,7 +16,8 @@ public sealed class CurrentSettings : Behaviour
     public const int STRENGTH_CD_SECONDS = 1200;
     public const string STRENGTH_SHORT_TEXT = "体力不足";
 
-    public static CurrentSettings? Instance { get; private set; }
+    private static CurrentSettings? m_Instance;
+    public static CurrentSettings? Instance => m_Instance;
 
     /// <summary>The device's system language code (a setting of the device; tests replace it).</summary>
     public static Func<string> SystemLanguage { get; set; } = () => CultureInfo.CurrentUICulture.Name;
@@ -26,20 +27,11 @@ public sealed class CurrentSettings : Behaviour
 
     private static PlayerSave? Profile => SaveManager.Instance?.state;
 
-    protected override void Awake()
-    {
-        if (EngineObject.Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => Persistent.Claim(ref m_Instance, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(m_Instance, this)) m_Instance = null;
     }
 
     protected override void Start()

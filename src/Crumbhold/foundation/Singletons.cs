@@ -62,15 +62,27 @@ public class SingletonBehavior<T> : Behaviour where T : SingletonBehavior<T>, ne
         return _instance!;
     }
 
-    protected override void Awake()
+    protected override void Awake() => Persistent.Claim(ref _instance, (T)this);
+}
+
+/// <summary>The first instance of a component kept across scene loads; a later copy destroys its object.</summary>
+public static class Persistent
+{
+    /// <summary>
+    /// Makes <paramref name="self"/> the instance in <paramref name="slot"/> and keeps its object across
+    /// scene loads, unless another live instance holds the slot: then the copy's object is destroyed and
+    /// false is answered, so the caller skips the rest of its setup.
+    /// </summary>
+    public static bool Claim<T>(ref T? slot, T self) where T : Behaviour
     {
-        if (EngineObject.Alive(_instance) && !ReferenceEquals(_instance, this))
+        if (EngineObject.Alive(slot) && !ReferenceEquals(slot, self))
         {
-            Destroy(GameObject);
-            return;
+            EngineObject.Destroy(self.GameObject);
+            return false;
         }
-        _instance = (T)this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        slot = self;
+        GameObject.DontDestroyOnLoad(self.GameObject);
+        return true;
     }
 }
 

@@ -174,16 +174,7 @@ public sealed class DontDestroy : Behaviour
 {
     public static DontDestroy? Instance;
 
-    protected override void Awake()
-    {
-        if (EngineObject.Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => Persistent.Claim(ref Instance, this);
 
     protected override void OnDestroy()
     {

@@ -61,16 +61,7 @@ public sealed class SceneMgr : Behaviour
 {
     public static SceneMgr? ins;
 
-    protected override void Awake()
-    {
-        if (EngineObject.Alive(ins) && !ReferenceEquals(ins, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        ins = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => Persistent.Claim(ref ins, this);
 
     protected override void OnDestroy()
     {
@@ -161,13 +152,7 @@ public sealed class Loading : Behaviour
 
     protected override void Awake()
     {
-        if (EngineObject.Alive(Instance) && !ReferenceEquals(Instance, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!Persistent.Claim(ref Instance, this)) return;
         var canvas = Ui.Canvas("LoadingCanvas", SORT);
         canvas.Transform.SetParent(Transform, false);
         LoadingImage = Ui.Image(canvas.Transform, "LoadingImage", new Color(0.06f, 0.07f, 0.1f, 1f));

@@ -57,13 +57,7 @@ public partial class UIManagers : SingletonUI<UIManagers>
 
     protected override void Awake()
     {
-        if (EngineObject.Alive(s_Main) && !ReferenceEquals(s_Main, this))
-        {
-            Destroy(GameObject);
-            return;
-        }
-        s_Main = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        if (!Persistent.Claim(ref s_Main, this)) return;
         ShellTemplates.RegisterDefaults();
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
