@@ -35,18 +35,11 @@ public class UIAdItem : UiBehaviour
 /// The ad-offer popup: one panel per kind of offer. OK asks for the advertisement and leaves the popup
 /// open; only the offer's success (<see cref="SetCloseUI"/>) or the close button closes it.
 /// </summary>
-public class UIMenuAdTips : UIMenuBase
+public class UIMenuAdTips : UIMenuCallbackPopup
 {
-    public const float FADE_IN = 0.15f, POP = 0.25f;
     public const string OK_BUTTON = "AdTipsOK", CLOSE_BUTTON = "AdTipsClose";
 
-    public CanvasGroup? canvasGroup;
-    public GameObject? bg;
     public RectTransform?[] AdTips = Array.Empty<RectTransform?>();
-    public int typeId;
-    public Action? okCall, cancelCall, closeCall;
-    public bool isClose;
-    public bool CreateUI;
 
     public AdType AdType => (AdType)typeId;
 
@@ -69,8 +62,6 @@ public class UIMenuAdTips : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        canvasGroup = GetComponent<CanvasGroup>();
-        bg = Transform.Find("bg")?.GameObject;
         var kinds = Enum.GetValues<AdType>();
         AdTips = new RectTransform?[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
@@ -86,23 +77,6 @@ public class UIMenuAdTips : UIMenuBase
             }
         }
     }
-
-    public override void Init()
-    {
-        if (canvasGroup != null)
-        {
-            Tweens.Complete(canvasGroup);
-            canvasGroup.Alpha = 0f;
-            canvasGroup.FadeTo(1f, FADE_IN).SetUpdate(true);
-        }
-        okCall = null;
-        cancelCall = null;
-        closeCall = null;
-        isClose = false;
-        StopAllCoroutines();
-    }
-
-    public override void Cleanup() { }
 
     private RectTransform? Panel => typeId >= 0 && typeId < AdTips.Length ? AdTips[typeId] : null;
 
@@ -174,14 +148,5 @@ public class UIMenuAdTips : UIMenuBase
         yield return new WaitForSecondsRealtime(autoTime);
         cancelCall?.Invoke();
         yield return StartCloseUI();
-    }
-
-    public override void UIResponse_Close()
-    {
-        StopAllCoroutines();
-        var close = closeCall;
-        if (CreateUI) Destroy(GameObject);
-        else base.UIResponse_Close();
-        close?.Invoke();
     }
 }

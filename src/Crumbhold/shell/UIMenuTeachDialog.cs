@@ -31,12 +31,10 @@ public class UIDialogItem : UiBehaviour
 /// The tutorial dialog: a speaker portrait with its speech box and one page of a scripted text. OK is
 /// accepted a quarter second after the dialog opens; it closes the dialog and then runs the callback once.
 /// </summary>
-public class UIMenuTeachDialog : UIMenuBase
+public class UIMenuTeachDialog : UIMenuPopup
 {
-    public const float FADE_IN = 0.15f, POP = 0.25f;
     public const string OK_BUTTON = "DialogOK";
 
-    public CanvasGroup? canvasGroup;
     public Image?[] Icons = Array.Empty<Image?>();
     public GameObject?[] Boxs = Array.Empty<GameObject?>();
     public UIDialogItem?[] Items = Array.Empty<UIDialogItem?>();
@@ -60,7 +58,6 @@ public class UIMenuTeachDialog : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        canvasGroup = GetComponent<CanvasGroup>();
         var icons = new List<Image?>();
         var boxes = new List<GameObject?>();
         for (int i = 0; ; i++)
@@ -81,26 +78,13 @@ public class UIMenuTeachDialog : UIMenuBase
 
     public override void Init()
     {
-        if (canvasGroup != null)
-        {
-            Tweens.Complete(canvasGroup);
-            canvasGroup.Alpha = 0f;
-            canvasGroup.FadeTo(1f, FADE_IN).SetUpdate(true);
-        }
+        base.Init();
         CallBack = null;
         CanClose = false;
         m_Closing = false;
-        StopAllCoroutines();
-        if (wrapper != null)
-        {
-            Tweens.Complete(wrapper);
-            wrapper.LocalScale = Vector3.Zero;
-            wrapper.ScaleTo(1f, POP).SetEase(Ease.OutBack).SetUpdate(true);
-        }
+        ZoomInWrapper();
         StartCoroutine(StartUI());
     }
-
-    public override void Cleanup() { }
 
     public void ShowUI(TeachDialogType typeId, int index, int IconIndex, Action? okCall)
     {

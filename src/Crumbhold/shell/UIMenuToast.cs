@@ -21,21 +21,15 @@ public class UIToastItem : UiBehaviour
 /// overlay; copies made by <see cref="UIManagers.CreateToast"/> stand on their own and destroy themselves
 /// when they close. Every animation and wait runs on unscaled time.
 /// </summary>
-public class UIMenuToast : UIMenuBase
+public class UIMenuToast : UIMenuCallbackPopup
 {
-    public const float FADE_IN = 0.15f, POP = 0.25f, FLOAT_DELAY = 1f, FLOAT_SECONDS = 2f, FLOAT_RISE = 150f;
+    public const float FLOAT_DELAY = 1f, FLOAT_SECONDS = 2f, FLOAT_RISE = 150f;
     public static readonly string[] LAYOUT_NAMES = { "Tips1", "Tips2", "Tips3", "Tips4" };
     public const string OK_BUTTON = "ToastOK", CANCEL_BUTTON = "ToastCancel";
 
-    public CanvasGroup? canvasGroup;
-    public GameObject? bg;
     public UIToastItem?[] toastObjs = Array.Empty<UIToastItem?>();
-    public int typeId;
-    public Action? okCall, cancelCall, closeCall;
-    public bool isClose;
     public Routine? stopAutoClose;
     public Vector2[] toastObjPos = Array.Empty<Vector2>();
-    public bool CreateUI;
 
     /// <summary>The text shown now and its timer (for hosts and tests).</summary>
     public string ShownText { get; private set; } = "";
@@ -44,8 +38,6 @@ public class UIMenuToast : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        canvasGroup = GetComponent<CanvasGroup>();
-        bg = Transform.Find("bg")?.GameObject;
         toastObjs = new UIToastItem?[LAYOUT_NAMES.Length];
         toastObjPos = new Vector2[LAYOUT_NAMES.Length];
         for (int i = 0; i < LAYOUT_NAMES.Length; i++)
@@ -66,22 +58,10 @@ public class UIMenuToast : UIMenuBase
 
     public override void Init()
     {
-        if (canvasGroup != null)
-        {
-            Tweens.Complete(canvasGroup);
-            canvasGroup.Alpha = 0f;
-            canvasGroup.FadeTo(1f, FADE_IN).SetUpdate(true);
-        }
+        base.Init();
         stopAutoClose = null;
-        okCall = null;
-        cancelCall = null;
-        closeCall = null;
-        isClose = false;
         bg?.SetActive(false);
-        StopAllCoroutines();
     }
-
-    public override void Cleanup() { }
 
     private UIToastItem? Layout => typeId >= 0 && typeId < toastObjs.Length ? toastObjs[typeId] : null;
 
@@ -158,15 +138,5 @@ public class UIMenuToast : UIMenuBase
         action?.Invoke();
         if (stopAutoClose != null) StopCoroutine(stopAutoClose);
         StartCoroutine(StartCloseUI());
-    }
-
-    public override void UIResponse_Close()
-    {
-        // a closed page runs none of its routines: the other close of a floating notice ends here
-        StopAllCoroutines();
-        var close = closeCall;
-        if (CreateUI) Destroy(GameObject);
-        else base.UIResponse_Close();
-        close?.Invoke();
     }
 }
