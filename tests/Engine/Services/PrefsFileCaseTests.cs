@@ -5,25 +5,8 @@ using Crumbhold.Engine;
 namespace Crumbhold.Tests.Engine.Services;
 
 /// <summary>Damaged and odd files seen in play: each opens at once, with the last good values, and nothing is lost.</summary>
-public class PrefsFileCaseTests : EngineTest
+public class PrefsFileCaseTests : PrefsFileTest
 {
-    private readonly TempDir m_Dir = new();
-    private readonly LogCapture m_Log = new();
-    private string PrefsPath => m_Dir.File("prefs.json");
-
-    public override void Dispose()
-    {
-        m_Log.Dispose();
-        m_Dir.Dispose();
-        base.Dispose();
-    }
-
-    private void SaveGenerations(params int[] speeds)
-    {
-        var store = new FilePrefsStore(PrefsPath);
-        foreach (var s in speeds) { store.Set("GameSpeed", PrefValue.OfInt(s)); store.Save(); }
-    }
-
     private static int Speed(FilePrefsStore s) => s.TryGet("GameSpeed", out var v) ? (int)v.Int : -1;
 
     [Theory]

@@ -3,30 +3,8 @@ using Crumbhold.Engine;
 
 namespace Crumbhold.Tests.Engine.Services;
 
-public class PrefsFileTests : EngineTest
+public class PrefsFileTests : PrefsFileTest
 {
-    private readonly TempDir m_Dir = new();
-    private readonly LogCapture m_Log = new();
-    private string PrefsPath => m_Dir.File("prefs.json");
-
-    public override void Dispose()
-    {
-        m_Log.Dispose();
-        m_Dir.Dispose();
-        base.Dispose();
-    }
-
-    private FilePrefsStore SaveGenerations(params int[] speeds)
-    {
-        var store = new FilePrefsStore(PrefsPath);
-        foreach (var s in speeds)
-        {
-            store.Set("GameSpeed", PrefValue.OfInt(s));
-            store.Save();
-        }
-        return store;
-    }
-
     [Fact]
     public void ValuesSurviveAReloadThroughAFreshStore()
     {
