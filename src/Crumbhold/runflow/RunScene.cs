@@ -192,10 +192,11 @@ public static class RunScene
     private static GameObject BuildMenuGame()
     {
         var go = GameObject.CreateTemplate("MenuGame");
+        go.UseTransform<RectTransform>();
         var menu = go.AddComponent<MenuGame>();
         menu.PlayerBank = new GameObject("PlayerBank", go.Transform).AddComponent<UIPlayerBank>();
         menu.PlayerBank.DamageVignette = menu.PlayerBank.GameObject.AddComponent<DamageVignette>();
-        menu.UIMoveJoystick = new GameObject("Joystick", go.Transform).AddComponent<PlayerUIInput.UIJoystick>();
+        menu.UIMoveJoystick = PlayerUIInput.UIJoystick.Build(go.Transform);
         return go;
     }
 }

@@ -75,35 +75,6 @@ public class UIPlayerBank : Behaviour
     }
 }
 
-public static class PlayerUIInput
-{
-    /// <summary>The movement joystick: its input is read each frame by the local player.</summary>
-    public class UIJoystick : Behaviour
-    {
-        public Vector2 MoveInput;
-        public float Alpha;
-
-        /// <summary>The pointer-release handler: no input, faded out, back at its first position.</summary>
-        public void OnPointerUp()
-        {
-            MoveInput = Vector2.Zero;
-            Alpha = 0;
-        }
-
-        protected override void Update()
-        {
-            // The keyboard and the host's pointer drive the joystick through the engine's move axis.
-            var axis = Input.MoveAxis;
-            if (axis != Vector2.Zero)
-            {
-                MoveInput = axis.LengthSquared() > 1 ? Vector2.Normalize(axis) : axis;
-                Alpha = 1;
-            }
-            else if (MoveInput != Vector2.Zero) OnPointerUp();
-        }
-    }
-}
-
 /// <summary>The in-run control screen: the heads-up page, the joystick, the weapon list and the kill-all skill button.</summary>
 public class MenuGame : UIMenuBase
 {
