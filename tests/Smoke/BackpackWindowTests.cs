@@ -40,4 +40,15 @@ public class BackpackWindowTests
         Assert.True(m.Success, save);
         Assert.Contains(cells, c => c.Name == "Cell " + m.Groups[1].Value);
     }
+
+    [WindowFact]
+    public void A_short_tap_on_a_shape_opens_its_popup_with_the_level_and_close_hides_it()
+    {
+        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
+            "2 press 320 680\n2.05 release 320 680\n2.6 dump popup.jsonl\n3 tap Close\n3.6 dump closed.jsonl\n4 quit\n"), 90, "--seed", "5");
+        run.AssertExited(0);
+        var popup = run.Dump("popup.jsonl");
+        Assert.Contains(popup, e => e.Text != null && e.Text.StartsWith("Lv."));
+        Assert.DoesNotContain(run.Dump("closed.jsonl"), e => e.Text != null && e.Text.StartsWith("Lv."));
+    }
 }

@@ -51,6 +51,8 @@ public static class RunScene
         // The level-up pick page comes with the in-run interface; until then it opens empty.
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString()))
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), () => { var go = GameObject.CreateTemplate("MenuSelectProp"); go.AddComponent<UIMenuBase>(); return go; });
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString()))
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString(), UIMenuWeaponInfo.BuildTemplate);
         if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
         if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
     }

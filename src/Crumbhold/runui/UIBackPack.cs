@@ -379,10 +379,12 @@ public class UIBackPack : Behaviour
     }
 
     /// <summary>Opens the weapon info popup for a card (a tap on a shape).</summary>
-    public void ShowWeaponInfo(WeaponCard card) => Log.Info("weapon info: " + card.ItemName);
+    public void ShowWeaponInfo(WeaponCard card)
+        => UIManagers.Instance?.AddOverlayMenu<UIMenuWeaponInfo>(UIMenuBase.MenuType.MenuWeaponInfo, page => page.SetData(card));
 
     /// <summary>Opens the popup's bag view with its ad offer (an ad-gated extension).</summary>
-    public void ShowBagInfo(int bagIndex) => Log.Info("bag extension offer: " + bagIndex.ToString(CultureInfo.InvariantCulture));
+    public void ShowBagInfo(int bagIndex)
+        => UIManagers.Instance?.AddOverlayMenu<UIMenuWeaponInfo>(UIMenuBase.MenuType.MenuWeaponInfo, page => page.SetData(bagIndex));
 
     public void OnClickRefresh()
     {
