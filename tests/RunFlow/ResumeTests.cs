@@ -50,7 +50,8 @@ public sealed class ResumeTests : RunFlowTest
         SceneManager.LoadScene(RunScene.NAME);
         StepUntil(() => UIBackPack.Instance?.IsOpen == true);
         Assert.Equal(1, RunData.GameWave);
-        Assert.True(RunData.ResumedFromState);
+        // the screen put the saved shapes back when it opened and so ends the resume
+        Assert.False(RunData.ResumedFromState);
         Assert.Equal(77, RunData.ins.Gold);
         Backpack.OnClickStart();
         StepUntil(() => GameManager.MatchState == MatchState.Playing);

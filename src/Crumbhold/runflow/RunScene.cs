@@ -51,6 +51,8 @@ public static class RunScene
         // The level-up pick page comes with the in-run interface; until then it opens empty.
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString()))
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), () => { var go = GameObject.CreateTemplate("MenuSelectProp"); go.AddComponent<UIMenuBase>(); return go; });
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString()))
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString(), UIMenuWeaponInfo.BuildTemplate);
         if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
         if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
     }
@@ -192,10 +194,11 @@ public static class RunScene
     private static GameObject BuildMenuGame()
     {
         var go = GameObject.CreateTemplate("MenuGame");
+        go.UseTransform<RectTransform>();
         var menu = go.AddComponent<MenuGame>();
         menu.PlayerBank = new GameObject("PlayerBank", go.Transform).AddComponent<UIPlayerBank>();
         menu.PlayerBank.DamageVignette = menu.PlayerBank.GameObject.AddComponent<DamageVignette>();
-        menu.UIMoveJoystick = new GameObject("Joystick", go.Transform).AddComponent<PlayerUIInput.UIJoystick>();
+        menu.UIMoveJoystick = PlayerUIInput.UIJoystick.Build(go.Transform);
         return go;
     }
 }

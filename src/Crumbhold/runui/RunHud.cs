@@ -6,7 +6,7 @@ namespace Crumbhold;
 
 /// <summary>
 /// The least heads-up display of a run in the window, until the in-run screens come: the wave, its clock,
-/// health, gold, level and silver, the wave banners, the backpack's start button, the revive offer, the ad
+/// health, gold, level and silver, the wave banners, the revive offer, the ad
 /// offers and the end of the run with a retry. Texts change only when their values do.
 /// </summary>
 public class RunHud : Behaviour
@@ -15,7 +15,7 @@ public class RunHud : Behaviour
 
     /// <summary>The popup's text as shown (the backpack, the revive offer, the ad offers, the end of the run).</summary>
     public string PopupText => m_Popup?.Value ?? "";
-    private Button? m_Start, m_Yes, m_No, m_Retry;
+    private Button? m_Yes, m_No, m_Retry;
     private RectTransform? m_PopupPanel;
     private int m_ShownWave = -1, m_ShownHp = -1, m_ShownMaxHp = -1, m_ShownGold = -1, m_ShownLevel = -1, m_ShownSilver = -1;
     private string m_ShownClock = "", m_ShownBanner = "";
@@ -45,9 +45,6 @@ public class RunHud : Behaviour
         m_PopupPanel = Ui.Image(root, "Popup", new Color(0.1f, 0.12f, 0.18f, 0.92f), SpriteShape.RoundedBox).RectTransform;
         m_PopupPanel.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Place(0, -40, 520, 360);
         m_Popup = Label(m_PopupPanel, "PopupText", 32, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -30, 480, 160);
-        m_Start = Ui.Button(m_PopupPanel, "Start", "Start", new Color(0.25f, 0.65f, 0.35f), 32);
-        m_Start.RectTransform.Place(0, -100, 260, 80);
-        m_Start.OnClick.AddListener(() => UIBackPack.Instance?.OnClickStart());
         m_Yes = Ui.Button(m_PopupPanel, "Yes", "Watch ad", new Color(0.25f, 0.5f, 0.9f), 28);
         m_Yes.RectTransform.Place(-125, -100, 220, 80);
         m_Yes.OnClick.AddListener(OnYes);
@@ -103,8 +100,7 @@ public class RunHud : Behaviour
         var over = UIManagers.Instance?.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver);
         if (over != null && over.TypeId >= 0) kind = 4;
         else if (MainService.Instance?.ADBuyUI?.IsShowing == true) kind = 2;
-        // an ad offer draws its own page over the display
-        else if (UIBackPack.Instance?.IsOpen == true) kind = 1;
+        // an ad offer draws its own page over the display; the backpack screen has its own start button
         if (kind != m_PopupKind) ShowPopup(kind);
         if (kind == 2 && m_Popup != null)
         {
@@ -124,14 +120,12 @@ public class RunHud : Behaviour
         m_PopupKind = kind;
         m_ShownRebirth = m_ShownAdCount = null;
         m_PopupPanel?.GameObject.SetActive(kind != 0);
-        m_Start?.GameObject.SetActive(kind == 1);
         m_Yes?.GameObject.SetActive(kind == 2 || kind == 3);
         m_No?.GameObject.SetActive(kind == 2 || kind == 3);
         m_Retry?.GameObject.SetActive(kind == 4);
         if (m_Popup == null) return;
         switch (kind)
         {
-            case 1: m_Popup.Value = "Backpack\nWave " + Num(RunData.GameWave + 1) + " is next"; break;
             case 3: m_Popup.Value = "Watch an ad for the offer?"; break;
             case 4:
                 var over = UIManagers.Instance?.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver);

@@ -75,35 +75,6 @@ public class UIPlayerBank : Behaviour
     }
 }
 
-public static class PlayerUIInput
-{
-    /// <summary>The movement joystick: its input is read each frame by the local player.</summary>
-    public class UIJoystick : Behaviour
-    {
-        public Vector2 MoveInput;
-        public float Alpha;
-
-        /// <summary>The pointer-release handler: no input, faded out, back at its first position.</summary>
-        public void OnPointerUp()
-        {
-            MoveInput = Vector2.Zero;
-            Alpha = 0;
-        }
-
-        protected override void Update()
-        {
-            // The keyboard and the host's pointer drive the joystick through the engine's move axis.
-            var axis = Input.MoveAxis;
-            if (axis != Vector2.Zero)
-            {
-                MoveInput = axis.LengthSquared() > 1 ? Vector2.Normalize(axis) : axis;
-                Alpha = 1;
-            }
-            else if (MoveInput != Vector2.Zero) OnPointerUp();
-        }
-    }
-}
-
 /// <summary>The in-run control screen: the heads-up page, the joystick, the weapon list and the kill-all skill button.</summary>
 public class MenuGame : UIMenuBase
 {
@@ -290,73 +261,4 @@ public class UIWarehouse : Behaviour
     {
         if (ReferenceEquals(ShownCard, card)) ShownCard = null;
     }
-}
-
-/// <summary>
-/// The backpack and shop screen (least form): opened at the start of a run and after every wave, with a start
-/// button that enters the next wave and, in Single mode, saves the run snapshot.
-/// </summary>
-public class UIBackPack : Behaviour
-{
-    private static UIBackPack? s_Instance;
-    public bool IsOpen;
-    public int SilverParticles;
-    public readonly List<UIDragItem> ShopItems = new();
-    private int m_MissingHealth;
-
-    public static UIBackPack? Instance
-    {
-        get
-        {
-            if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<UIBackPack>();
-            return s_Instance;
-        }
-        set => s_Instance = value;
-    }
-
-    /// <summary>The weapon shapes placed on the grid.</summary>
-    public readonly List<UIDragItem> PlacedShapes = new();
-
-    public void Show(bool mInit)
-    {
-        if (!mInit) RunData.GameWave += 1;
-        IsOpen = true;
-        if (mInit) PlaceStartingWeapon();
-        var player = MainService.Instance?.Player;
-        if (player != null) m_MissingHealth = player.MaxStats.health - player.CurrentStats.health;
-        var run = RunData.ins;
-        if (!mInit && ServerGameConfig.ins.mGameMode == GameMode.Single && !RunData.ResumedFromState)
-            SaveManager.Instance?.SaveGameData(run.GetState(ShopItems, run.CurBagIndex, run.CurBagAD));
-    }
-
-    // The run's weapons were taken out when the run scene was made; the grid puts the starting weapon back as a shape.
-    private void PlaceStartingWeapon()
-    {
-        var run = RunData.ins;
-        if (run.DragWeapons.Count > 0 || run.StartingWeapon == null) return;
-        var shape = new GameObject("Shape " + run.StartingWeapon.CardNumber, Transform).AddComponent<UIDragItem>();
-        shape.WeaponCard = run.StartingWeapon;
-        PlacedShapes.Add(shape);
-        run.AddWeapon(shape);
-    }
-
-    /// <summary>The health the player was missing when the screen opened.</summary>
-    public int MissingHealth => m_MissingHealth;
-
-    /// <summary>The start button.</summary>
-    public void OnClickStart()
-    {
-        if (!IsOpen) return;
-        IsOpen = false;
-        bool resumed = RunData.ResumedFromState;
-        GameManager.Instance?.ContinueStartGame();
-        if (ServerGameConfig.ins.mGameMode == GameMode.Single && !resumed)
-        {
-            var run = RunData.ins;
-            SaveManager.Instance?.SaveGameData(run.GetState(ShopItems, run.CurBagIndex, run.CurBagAD));
-        }
-        RunData.ResumedFromState = false;
-    }
-
-    public void SetSilverParticle() => SilverParticles++;
 }

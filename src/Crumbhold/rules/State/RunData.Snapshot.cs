@@ -200,6 +200,7 @@ public partial class RunData
         WeaponLevels = CopyInto(WeaponLevels, save.WeaponLevels ?? Array.Empty<int>());
         MinerLevels = CopyInto(MinerLevels, save.MinerLevels ?? Array.Empty<int>());
         BagItems = new List<SaveDragItem>(save.BagItems);
+        ShopItemNumbers = new List<int>(save.ShopItems);
         BagUnLocks = new List<int>(save.BagUnLocks);
     }
 

@@ -75,6 +75,8 @@ public partial class RunData
     public int AddWaveGameGold;
     public List<SaveDragItem> BagItems = new();
     public List<int> BagUnLocks = new();
+    /// <summary>The card numbers of the backpack's shop row as the snapshot held them.</summary>
+    public List<int> ShopItemNumbers = new();
     public int FreeRefreshTime = 1;
     private int m_CurBagIndex = -1;
     private bool m_CurBagAD;

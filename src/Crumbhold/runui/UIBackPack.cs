@@ -1,0 +1,444 @@
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Standins;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The backpack screen before the first wave and between waves: the grid, the shop row of weapon shapes (free) and
+/// at most one bag extension, the refresh buttons (silver, or a rewarded ad) and the start button. In Single mode
+/// the run snapshot is written when a rest phase opens, after each refresh and at the start of the wave.
+/// </summary>
+public class UIBackPack : Behaviour
+{
+    public const float BagSize = 90;
+    public const int BagLineNum = 6;
+    public const int GRID_ROWS = 6;
+    /// <summary>Pieces in the row are drawn smaller so a row of three-cell shapes fits the screen.</summary>
+    public const float ROW_SCALE = 0.55f;
+    public const string SILVER_AD_NAME = "购买银币";
+    public const string REFRESH_AD_NAME = "必出背包刷新";
+    public static readonly int[] START_CELLS = { 8, 9, 10, 11, 14, 15, 16, 17, 20, 21, 22, 23 };
+
+    private static UIBackPack? s_Instance;
+    public UIBag? UIBag;
+    public RectTransform? ShapeParent;
+    public Text? TxtSilver;
+    public GameObject? PriceGroup;
+    public GameObject? BtnRefreshAd;
+    public int ReduceHP;
+    public int RefreshSilverPrice = 15;
+    private List<UIDragItem> m_ShopItems = new();
+    public int CurBagIndex = -1;
+    public bool CurBagAd;
+    public UIDragItem? ADBagItem;
+    private GameObject? m_Page;
+    private int m_ShownSilver = -1;
+    public int CompoundCount;
+    public int SilverParticles;
+
+    public static UIBackPack? Instance
+    {
+        get
+        {
+            if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<UIBackPack>();
+            return s_Instance;
+        }
+        set => s_Instance = value;
+    }
+
+    public bool IsOpen => m_Page != null && m_Page.ActiveSelf;
+    public List<UIDragItem> ShopItems => m_ShopItems;
+    /// <summary>The weapon shapes placed on the grid, in placement order.</summary>
+    public List<UIDragItem> PlacedShapes => UIBag!.Items;
+    /// <summary>The health the player was missing when the screen opened.</summary>
+    public int MissingHealth => ReduceHP;
+
+    protected override void Awake()
+    {
+        var canvas = Ui.Canvas("BackpackCanvas", 12);
+        canvas.Transform.SetParent(Transform, false);
+        // the grid stands free under the heads-up values, the row and the buttons on a rounded panel below it
+        var root = Ui.Element("BackpackPage", canvas.RectTransform);
+        root.Stretch();
+        m_Page = root.GameObject;
+        var panel = Ui.Image(root, "ShopPanel", new Color(0.08f, 0.09f, 0.13f, 0.94f), SpriteShape.RoundedBox);
+        panel.RectTransform.Place(0, -162, 600, 480);
+
+        var grid = Ui.Element("UIBag", root);
+        grid.Place(0, 248, BagLineNum * BagSize, GRID_ROWS * BagSize);
+        UIBag = grid.GameObject.AddComponent<UIBag>();
+        for (int r = 0; r < GRID_ROWS; r++)
+            for (int c = 1; c <= BagLineNum; c++)
+            {
+                int id = BagLineNum * r + c;
+                var bg = Ui.Image(grid, "Cell " + id.ToString(CultureInfo.InvariantCulture), Color.White, SpriteShape.RoundedBox);
+                bg.RectTransform.Place((c - 0.5f) * BagSize - BagLineNum * BagSize / 2, GRID_ROWS * BagSize / 2 - (r + 0.5f) * BagSize, BagSize - 6, BagSize - 6);
+                var cell = bg.GameObject.AddComponent<UIBagItem>();
+                cell.Id = id;
+                cell.Bg = bg;
+                cell.IsActive = Array.IndexOf(START_CELLS, id) >= 0;
+            }
+        UIBag.Init();
+
+        ShapeParent = Ui.Element("ShopRow", root);
+        ShapeParent.Place(0, -112, 600, 150);
+
+        var refresh = Ui.Button(root, "Refresh", "Refresh", new Color(0.3f, 0.55f, 0.85f), 28);
+        refresh.RectTransform.Place(-160, -252, 200, 64);
+        refresh.OnClick.AddListener(OnClickRefresh);
+        var price = Ui.Element("PriceGroup", refresh.RectTransform);
+        price.Place(0, -46, 120, 28);
+        PriceGroup = price.GameObject;
+        TxtSilver = Ui.Text(price, "TxtSilver", "", 24);
+        TxtSilver.RectTransform.Stretch();
+        var ad = Ui.Button(root, "RefreshAd", "Refresh (ad)", new Color(0.55f, 0.4f, 0.85f), 24);
+        ad.RectTransform.Place(160, -252, 200, 64);
+        ad.OnClick.AddListener(OnClickAdRefresh);
+        BtnRefreshAd = ad.GameObject;
+        var start = Ui.Button(root, "Start", "Start", new Color(0.25f, 0.65f, 0.35f), 32);
+        start.RectTransform.Place(0, -347, 260, 76);
+        start.OnClick.AddListener(OnClickStartGame);
+        m_Page.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // the price turns red or white as silver changes
+        if (!IsOpen) return;
+        int silver = (int)RunData.ins.GameGold;
+        if (silver == m_ShownSilver) return;
+        m_ShownSilver = silver;
+        RefreshSilver();
+    }
+
+    private static bool Single => ServerGameConfig.ins.mGameMode == GameMode.Single;
+
+    private void Save()
+    {
+        var run = RunData.ins;
+        SaveManager.Instance?.SaveGameData(run.GetState(m_ShopItems, CurBagIndex, CurBagAd));
+    }
+
+    public void Show(bool mInit)
+    {
+        if (!mInit) RunData.GameWave += 1;
+        var run = RunData.ins;
+        bool resumed = RunData.ResumedFromState;
+        // a resumed snapshot without placements (written before any shape was placed) starts like a new run
+        if (mInit && resumed && run.BagItems.Count > 0) ReadPlacements(run);
+        else if (mInit) PlaceStartingWeapon(run);
+        m_Page?.SetActive(true);
+        BtnRefreshAd?.SetActive(true);
+        RefreshSilverPrice = PriceFor(run.GetAllStat("refresh_shop_price"));
+        RefreshShops(0);
+        RefreshSilver();
+        var player = MainService.Instance?.Player;
+        if (player != null)
+        {
+            player.CurrentStats.def = 0;
+            ReduceHP = player.MaxStats.health - player.CurrentStats.health;
+        }
+        if (resumed) UpdateHealth();
+        else if (Single) Save();
+        RunData.ResumedFromState = false;
+    }
+
+    /// <summary>The refresh price: round-half-even of 15 % of the stat, plus 15, never below 0.</summary>
+    public static int PriceFor(float refreshShopPrice) => Math.Max(0, ExtensionsStatic.FloatToInt(refreshShopPrice * 15 * 0.01f) + 15);
+
+    // A resumed run: every saved placement back on its cells; one that cannot be read is logged and left out.
+    private void ReadPlacements(RunData run)
+    {
+        var db = GameData.Instance;
+        foreach (var save in run.BagItems)
+        {
+            WeaponCard? card = null;
+            if (db != null) foreach (var w in db.AllWeapon) if (w.CardNumber == save.CardNumber) { card = w; break; }
+            var shape = card == null ? null : MakeShape(card);
+            if (shape == null) { Log.Warn("背包存档武器不存在: " + save.CardNumber.ToString(CultureInfo.InvariantCulture)); continue; }
+            if (!shape.SetReadItems(save)) EngineObject.Destroy(shape.GameObject);
+        }
+        UIBag?.AddWeapons();
+    }
+
+    // The run scene took the weapons out; the starting weapon goes on the first free usable cells where it fits.
+    private void PlaceStartingWeapon(RunData run)
+    {
+        if (UIBag == null || UIBag.Items.Count > 0 || run.StartingWeapon == null) return;
+        var shape = MakeShape(run.StartingWeapon);
+        if (shape == null)
+        {
+            // a starting weapon without a shape still fights: it is held by the grid on no cell
+            var bare = new GameObject("Shape " + run.StartingWeapon.CardNumber.ToString(CultureInfo.InvariantCulture), UIBag.Transform).AddComponent<UIDragItem>();
+            bare.WeaponCard = run.StartingWeapon;
+            UIBag.AddItem(bare);
+            return;
+        }
+        if (!PlaceOnFirstFit(shape)) { Log.Warn("初始武器放不下"); AddInShopItem(shape); }
+    }
+
+    public bool PlaceOnFirstFit(UIDragItem shape)
+    {
+        var bag = UIBag;
+        var cells = shape.WeaponCard == null ? null : BackpackShapes.WeaponCells(shape.WeaponCard.ShapeType);
+        if (bag == null || cells == null) return false;
+        int ac = cells[0].C, ar = cells[0].R;
+        foreach (var anchor in bag.BagItems)
+        {
+            if (!anchor.Active || anchor.CurItem != null) continue;
+            int r0 = (anchor.Id - 1) / BagLineNum, c0 = (anchor.Id - 1) % BagLineNum;
+            var save = new SaveDragItem { PlaceId = anchor.Id };
+            bool fits = true;
+            foreach (var (c, r) in cells)
+            {
+                int cc = c0 + c - ac, rr = r0 + r - ar;
+                var cell = cc < 0 || cc >= BagLineNum ? null : bag.GetBagItem(rr * BagLineNum + cc + 1);
+                if (cell == null || !cell.Active || cell.CurItem != null) { fits = false; break; }
+                save.BagItems.Add(cell.Id);
+            }
+            if (fits) return shape.SetReadItems(save);
+        }
+        return false;
+    }
+
+    private static readonly Color WEAPON_COLOR = new(0.85f, 0.55f, 0.3f, 1f);
+    private static readonly Color BAG_COLOR = new(0.55f, 0.75f, 0.95f, 1f);
+
+    /// <summary>A weapon shape for the card in the shop row; none (logged) when the card has no shape.</summary>
+    public UIDragItem? MakeShape(WeaponCard card)
+    {
+        var cells = BackpackShapes.WeaponCells(card.ShapeType);
+        if (cells == null || ShapeParent == null)
+        {
+            Log.Warn("武器没有形状: " + card.CardNumber.ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
+        var shape = BackpackShapes.Make(ShapeParent, "Shape " + card.CardNumber.ToString(CultureInfo.InvariantCulture), cells, DragType.Weapon, false, WEAPON_COLOR);
+        shape.ShapeType = card.ShapeType;
+        shape.WeaponCard = card;
+        shape.Transform.LocalScale = new Vector3(ROW_SCALE, ROW_SCALE, 1);
+        shape.Init();
+        return shape;
+    }
+
+    public void RefreshShops(int TypeId)
+    {
+        if (ShapeParent == null) return;
+        for (int i = ShapeParent.ChildCount - 1; i >= 0; i--)
+        {
+            var child = ShapeParent.GetChild(i).GameObject;
+            child.SetActive(false);
+            EngineObject.Destroy(child);
+        }
+        m_ShopItems = new List<UIDragItem>();
+        var run = RunData.ins;
+        var cards = new List<WeaponCard>();
+        if (RunData.ResumedFromState)
+        {
+            var db = GameData.Instance;
+            foreach (int n in run.ShopItemNumbers)
+            {
+                WeaponCard? card = null;
+                if (db != null) foreach (var w in db.AllWeapon) if (w.CardNumber == n) { card = w; break; }
+                if (card != null) cards.Add(card);
+                else Log.Warn("背包存档武器不存在: " + n.ToString(CultureInfo.InvariantCulture));
+            }
+            CurBagIndex = run.CurBagIndex;
+            CurBagAd = run.CurBagAD;
+        }
+        else
+        {
+            int number = TypeId == 0 ? 3 + (int)run.GetAllStat("refresh_shop_num") : 3;
+            var offers = ItemService.Instance?.GetShopItems(RunData.GameWave, number, new List<ShopItem>(), new List<ShopItem>(), TypeId == 0 && RunData.GameWave == 0);
+            if (offers != null)
+                foreach (var o in offers)
+                {
+                    if (o.Card is WeaponCard w && BackpackShapes.WeaponCells(w.ShapeType) != null) cards.Add(w);
+                    else Log.Warn("商店报价不是可放的武器: " + (o.Card?.CardNumber ?? 0).ToString(CultureInfo.InvariantCulture));
+                }
+            CurBagIndex = -1;
+            CurBagAd = false;
+            float chance = TypeId == 2 ? 1f : 0.4f;
+            if (RandomSource.Value < chance)
+            {
+                CurBagIndex = GetRandomBagIndex(TypeId);
+                CurBagAd = CurBagIndex >= 0 && BackpackShapes.BAG_SHAPES[CurBagIndex].Ad;
+                if (cards.Count > 0) cards.RemoveAt(cards.Count - 1);
+            }
+        }
+        var row = new List<UIDragItem>();
+        foreach (var card in cards)
+        {
+            var shape = MakeShape(card);
+            if (shape == null) continue;
+            row.Add(shape);
+            m_ShopItems.Add(shape);
+        }
+        ADBagItem = null;
+        if (CurBagIndex >= 0 && CurBagIndex < BackpackShapes.BAG_SHAPES.Length)
+        {
+            var t = BackpackShapes.BAG_SHAPES[CurBagIndex];
+            var bag = BackpackShapes.Make(ShapeParent, "Bag " + CurBagIndex.ToString(CultureInfo.InvariantCulture), t.Cells, DragType.Bag, t.Ad, BAG_COLOR);
+            bag.BagIndex = CurBagIndex;
+            bag.Transform.LocalScale = new Vector3(ROW_SCALE, ROW_SCALE, 1);
+            bag.ButtonAD?.GameObject.SetActive(CurBagAd);
+            row.Add(bag);
+            ADBagItem = bag;
+        }
+        SetWeaponsPos(row);
+        if (TypeId != 0 && Single) Save();
+    }
+
+    /// <summary>The size group by the thresholds {0.7, 0.9} (after an ad {0, 0.5}), then a template of it at random.</summary>
+    public int GetRandomBagIndex(int TypeId)
+    {
+        float r = RandomSource.Value;
+        float a = TypeId == 2 ? 0f : 0.7f, b = TypeId == 2 ? 0.5f : 0.9f;
+        int group = r < a ? 3 : r < b ? 2 : 1;
+        var list = new List<int>();
+        for (int i = 0; i < BackpackShapes.BAG_SHAPES.Length; i++)
+        {
+            int n = BackpackShapes.BAG_SHAPES[i].Cells.Length;
+            if ((group == 3 && n > 2) || n == group && group < 3) list.Add(i);
+        }
+        return list.Count == 0 ? -1 : list[RandomSource.Range(0, list.Count)];
+    }
+
+    public void RefreshSilver()
+    {
+        var run = RunData.ins;
+        bool free = run.FreeRefreshTime > 0;
+        PriceGroup?.SetActive(!free);
+        if (free || TxtSilver == null) return;
+        TxtSilver.Value = RefreshSilverPrice.ToString(CultureInfo.InvariantCulture);
+        TxtSilver.Color = run.GameGold >= RefreshSilverPrice ? Color.White : Color.Red;
+    }
+
+    public void SetWeaponsPos(List<UIDragItem> shapes)
+    {
+        float total = 0;
+        for (int i = 0; i < shapes.Count; i++) total += Width(shapes[i]);
+        float x = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            float w = Width(shapes[i]);
+            var home = new Vector2(x - total / 2 + w / 2, 0);
+            x += w;
+            shapes[i].originalPosition = home;
+            shapes[i].SetRtPosition(home);
+        }
+    }
+
+    private static float Width(UIDragItem shape) => ((RectTransform)shape.Transform).SizeDelta.X * ROW_SCALE;
+
+    public void ResetWeaponsPos()
+    {
+        if (ShapeParent == null) return;
+        var list = new List<UIDragItem>();
+        for (int i = 0; i < ShapeParent.ChildCount; i++)
+        {
+            var s = ShapeParent.GetChild(i).GameObject.GetComponent<UIDragItem>();
+            if (s != null) list.Add(s);
+        }
+        SetWeaponsPos(list);
+    }
+
+    public void AddInShopItem(UIDragItem shape)
+    {
+        if (shape.WeaponCard == null || m_ShopItems.Contains(shape)) return;
+        m_ShopItems.Add(shape);
+    }
+
+    public void RemoveInShopItem(UIDragItem shape) => m_ShopItems.Remove(shape);
+
+    /// <summary>Keeps the missing health while placed weapons change the maximum.</summary>
+    public void UpdateHealth()
+    {
+        var player = MainService.Instance?.Player;
+        if (player == null) return;
+        player.UpdatePlayerStats();
+        player.CurrentStats.health = player.MaxStats.health - ReduceHP;
+    }
+
+    public void SetCompoundParticle(Vector3 worldPosition) => CompoundCount++;
+
+    public void SetSilverParticle() => SilverParticles++;
+
+    public void SetBagAdUnLock()
+    {
+        ADBagItem?.ButtonAD?.GameObject.SetActive(false);
+        CurBagAd = false;
+    }
+
+    public void SetBagEquip()
+    {
+        CurBagIndex = -1;
+        CurBagAd = false;
+    }
+
+    /// <summary>Opens the weapon info popup for a card (a tap on a shape).</summary>
+    public void ShowWeaponInfo(WeaponCard card)
+        => UIManagers.Instance?.AddOverlayMenu<UIMenuWeaponInfo>(UIMenuBase.MenuType.MenuWeaponInfo, page => page.SetData(card));
+
+    /// <summary>Opens the popup's bag view with its ad offer (an ad-gated extension).</summary>
+    public void ShowBagInfo(int bagIndex)
+        => UIManagers.Instance?.AddOverlayMenu<UIMenuWeaponInfo>(UIMenuBase.MenuType.MenuWeaponInfo, page => page.SetData(bagIndex));
+
+    public void OnClickRefresh()
+    {
+        var run = RunData.ins;
+        if (run.FreeRefreshTime > 0) run.FreeRefreshTime--;
+        else if (run.GameGold >= RefreshSilverPrice) run.AddGameGold(-RefreshSilverPrice);
+        else
+        {
+            OfferSilverAd();
+            return;
+        }
+        RefreshShops(1);
+        RefreshSilver();
+    }
+
+    private void OfferSilverAd()
+    {
+        string unit = AdMgrHelper.GetRondomCharacters(5, 10);
+        KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 1, unit);
+        UIManagers.Instance?.ShowAdToast(AdType.NotSliver, null, () =>
+        {
+            KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 2, unit);
+            AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+            {
+                KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 4, unit);
+                RunData.ins.AddGameGold(30);
+                RefreshSilver();
+                UIMenuAdTips.Current?.SetCloseUI();
+            }, null, () => KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 3, unit));
+        }, null);
+    }
+
+    public void OnClickAdRefresh()
+    {
+        string unit = AdMgrHelper.GetRondomCharacters(5, 10);
+        KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 1, unit);
+        KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 2, unit);
+        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+        {
+            KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 4, unit);
+            BtnRefreshAd?.SetActive(false);
+            RefreshShops(2);
+        }, null, () => KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 3, unit));
+    }
+
+    public void OnClickStartGame()
+    {
+        if (!IsOpen) return;
+        m_Page?.SetActive(false);
+        GameManager.Instance?.ContinueStartGame();
+        if (!RunData.ResumedFromState && Single) Save();
+        RunData.ResumedFromState = false;
+    }
+
+    /// <summary>The start button (kept under its older name for callers).</summary>
+    public void OnClickStart() => OnClickStartGame();
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Crumbhold.Engine;
+using Crumbhold.Tests.Rules;
+
+namespace Crumbhold.Tests.RunUI;
+
+/// <summary>The backpack screen with cards of its own on a 640 x 1136 screen; pieces are dragged with the pointer.</summary>
+public abstract class BackpackTest : RulesTest
+{
+    protected readonly UIBackPack Pack;
+    protected UIBag Bag => Pack.UIBag!;
+
+    protected BackpackTest()
+    {
+        Screen.Width = 640; Screen.Height = 1136;
+        Pack = new GameObject("UIBackPack").AddComponent<UIBackPack>();
+        UIBackPack.Instance = Pack;
+        Pack.Show(true);
+        Input.Feed(Vector2.Zero, false, 0, Vector2.Zero, false);
+        GameLoop.Step(1f / 60f);
+    }
+
+    protected WeaponCard Card(int number, ShapeType shape, WeaponCard? higher = null, int level = 1)
+        => new() { CardNumber = number, ItemName = "W" + number, ShapeType = shape, HigherLevelCard = higher, Level = level };
+
+    protected UIDragItem InRow(WeaponCard card)
+    {
+        var s = Pack.MakeShape(card)!;
+        Pack.AddInShopItem(s);
+        Settle();
+        return s;
+    }
+
+    protected UIDragItem BagInRow(int template)
+    {
+        var t = BackpackShapes.BAG_SHAPES[template];
+        var s = BackpackShapes.Make(Pack.ShapeParent!, "Bag", t.Cells, DragType.Bag, t.Ad, Color.White);
+        s.BagIndex = template;
+        s.Transform.LocalScale = new Vector3(UIBackPack.ROW_SCALE, UIBackPack.ROW_SCALE, 1);
+        Settle();
+        return s;
+    }
+
+    protected void Settle()
+    {
+        Pack.ResetWeaponsPos();
+        for (int i = 0; i < 30; i++) Frame(m_At, m_Held);
+    }
+
+    private Vector2 m_At;
+    private bool m_Held;
+
+    private void Frame(Vector2 at, bool held)
+    {
+        m_At = at; m_Held = held;
+        Input.Feed(at, held, 0, Vector2.Zero, false);
+        GameLoop.Step(1f / 60f);
+    }
+
+    protected static Vector2 Screen2(Transform t) { var p = t.Position; return new Vector2(p.X, p.Y); }
+
+    /// <summary>Drags the piece so its anchor part lands on <paramref name="target"/> (a screen point) and releases it there.</summary>
+    protected void DragTo(UIDragItem piece, Vector2 target)
+    {
+        var start = Screen2(piece.Items[0]);
+        Frame(start, false);
+        Frame(start, true);
+        Frame(start + new Vector2(30, 30), true);
+        var now = Screen2(piece.Items[0]);
+        var p = start + new Vector2(30, 30) + (target - now);
+        Frame(p, true);
+        Frame(p, false);
+        Settle();
+    }
+
+    /// <summary>Lifts the piece, waits for the row to close its gap, and releases it over a part of <paramref name="onto"/>.</summary>
+    protected void LiftAndDropOn(UIDragItem piece, UIDragItem onto)
+    {
+        var start = Screen2(piece.Items[0]);
+        Frame(start, false);
+        Frame(start, true);
+        Frame(start + new Vector2(30, 30), true);
+        for (int i = 0; i < 30; i++) Frame(start + new Vector2(30, 30), true);
+        var over = Screen2(onto.Items[0]);
+        Frame(over, true);
+        Frame(over, false);
+        Settle();
+    }
+
+    protected void DragOnto(UIDragItem piece, int cellId) => DragTo(piece, Screen2(Bag.GetBagItem(cellId)!.Transform));
+
+    protected static int[] Ids(UIDragItem s) => s.CurBagItems.Select(c => c.Id).ToArray();
+}
+
+public class BackpackDropTests : BackpackTest
+{
+    [Fact]
+    public void A_one_cell_shape_on_a_usable_cell_is_placed_and_becomes_the_run_weapon()
+    {
+        var s = InRow(Card(1, ShapeType.One));
+        DragOnto(s, 8);
+        Assert.Equal(new[] { 8 }, Ids(s));
+        Assert.Same(s, Bag.GetBagItem(8)!.CurItem);
+        Assert.Same(s, Assert.Single(Run.DragWeapons));
+        Assert.DoesNotContain(s, Pack.ShopItems);
+        Assert.Equal(8, s.PlaceBagItem!.Id);
+    }
+
+    [Theory]
+    [InlineData(1)]    // locked, hidden: nothing under it
+    [InlineData(12)]   // the second cell falls on locked 12... a one-cell shape: locked
+    public void A_shape_over_a_locked_cell_returns_to_the_row(int cell)
+    {
+        var s = InRow(Card(1, ShapeType.One));
+        DragOnto(s, cell);
+        Assert.Empty(s.CurBagItems);
+        Assert.Same(Pack.ShapeParent, s.Transform.Parent);
+        Assert.Contains(s, Pack.ShopItems);
+        Assert.Empty(Run.DragWeapons);
+    }
+
+    [Fact]
+    public void A_shape_half_over_the_grid_returns_to_the_row_also_when_it_came_from_the_grid()
+    {
+        var s = InRow(Card(1, ShapeType.TwoH));
+        DragOnto(s, 8);
+        Assert.Equal(new[] { 8, 9 }, Ids(s));
+        DragOnto(s, 11);   // 12 is locked
+        Assert.Empty(s.CurBagItems);
+        Assert.Contains(s, Pack.ShopItems);
+        Assert.Empty(Run.DragWeapons);
+    }
+
+    [Fact]
+    public void An_identical_shape_dropped_exactly_over_a_placed_one_merges_into_the_next_level()
+    {
+        var high = Card(11, ShapeType.TwoV);
+        var low = Card(10, ShapeType.TwoV, high);
+        var a = InRow(low);
+        var b = InRow(low);
+        DragOnto(a, 9);
+        DragOnto(b, 9);
+        Assert.False(b.GameObject.IsAlive && b.GameObject.ActiveSelf);
+        Assert.Same(high, a.WeaponCard);
+        Assert.Same(a, Assert.Single(Run.DragWeapons));
+        Assert.Same(high, Assert.Single(Run.Weapons));
+    }
+
+    [Fact]
+    public void Without_a_higher_level_the_drop_places_and_bumps_the_covered_shape_to_the_row()
+    {
+        var top = Card(12, ShapeType.TwoV);
+        var a = InRow(top);
+        var b = InRow(top);
+        DragOnto(a, 9);
+        DragOnto(b, 9);
+        Assert.Equal(new[] { 9, 15 }, Ids(b));
+        Assert.Empty(a.CurBagItems);
+        Assert.Contains(a, Pack.ShopItems);
+        Assert.Same(b, Assert.Single(Run.DragWeapons));
+    }
+
+    [Fact]
+    public void A_shape_covering_two_placed_shapes_partly_sends_both_back()
+    {
+        var a = InRow(Card(1, ShapeType.TwoV));
+        var b = InRow(Card(2, ShapeType.TwoV));
+        var c = InRow(Card(3, ShapeType.TwoH));
+        DragOnto(a, 8);
+        DragOnto(b, 9);
+        DragOnto(c, 14);
+        Assert.Equal(new[] { 14, 15 }, Ids(c));
+        Assert.Empty(a.CurBagItems);
+        Assert.Empty(b.CurBagItems);
+        Assert.Same(c, Assert.Single(Run.DragWeapons));
+    }
+
+    [Fact]
+    public void A_placed_shape_dropped_back_on_its_own_cells_stays_placed()
+    {
+        var low = Card(10, ShapeType.One, Card(11, ShapeType.One));
+        var a = InRow(low);
+        DragOnto(a, 10);
+        DragOnto(a, 10);
+        Assert.Equal(new[] { 10 }, Ids(a));
+        Assert.Same(low, a.WeaponCard);
+    }
+
+    [Fact]
+    public void Two_twins_in_the_row_merge_when_one_is_dropped_onto_the_other()
+    {
+        var high = Card(11, ShapeType.One);
+        var low = Card(10, ShapeType.One, high);
+        var a = InRow(low);
+        var b = InRow(low);
+        LiftAndDropOn(b, a);
+        Assert.Same(high, a.WeaponCard);
+        Assert.DoesNotContain(b, Pack.ShopItems);
+        Assert.Contains(a, Pack.ShopItems);
+    }
+
+    [Fact]
+    public void A_bag_extension_over_locked_cells_next_to_a_usable_one_unlocks_them()
+    {
+        var ext = BagInRow(1);   // two cells side by side
+        DragOnto(ext, 2);        // 2 and 3, above usable 8 and 9
+        Assert.Equal(new[] { 2, 3 }, Run.BagUnLocks.ToArray());
+        Assert.True(Bag.GetBagItem(2)!.Active);
+        Assert.True(Bag.GetBagItem(3)!.GameObject.ActiveSelf);
+        Assert.Equal(-1, Pack.CurBagIndex);
+    }
+
+    [Fact]
+    public void A_bag_extension_over_a_usable_cell_or_far_from_the_usable_ones_returns()
+    {
+        var ext = BagInRow(1);
+        DragOnto(ext, 7);        // 7 locked, 8 usable
+        Assert.Empty(Run.BagUnLocks);
+        Bag.SetVisible(true);
+        var far = Screen2(Bag.GetBagItem(31)!.Transform);
+        Bag.SetVisible(false);
+        DragTo(ext, far);        // 31 and 32: no usable neighbour
+        Assert.Empty(Run.BagUnLocks);
+        Assert.Same(Pack.ShapeParent, ext.Transform.Parent);
+    }
+
+    [Fact]
+    public void An_ad_gated_extension_returns_until_its_ad_is_watched()
+    {
+        var ext = BagInRow(2);   // two cells one above the other, with an ad button
+        Pack.ADBagItem = ext;
+        DragOnto(ext, 1);        // 1 and 7, next to usable 8
+        Assert.Empty(Run.BagUnLocks);
+        Pack.SetBagAdUnLock();
+        DragOnto(ext, 1);
+        Assert.Equal(new[] { 1, 7 }, Run.BagUnLocks.ToArray());
+    }
+
+    [Fact]
+    public void An_end_of_drag_without_a_begin_is_ignored()
+    {
+        var s = InRow(Card(1, ShapeType.One));
+        s.OnEndDrag(new PointerEventData());
+        Assert.Same(Pack.ShapeParent, s.Transform.Parent);
+        Assert.Empty(Run.DragWeapons);
+    }
+}
+
+public class BackpackGridTests : BackpackTest
+{
+    [Theory]
+    [InlineData(1, 0, 7, 0, 2)]
+    [InlineData(6, 0, 12, 5, 0)]
+    [InlineData(7, 1, 13, 0, 8)]
+    [InlineData(36, 30, 0, 35, 0)]
+    public void Neighbours_stop_at_the_grid_edges(int id, int up, int down, int left, int right)
+    {
+        var near = Bag.GetBagItem(id)!.GetNearBagItem();
+        Assert.Equal(new[] { up, down, left, right }, near.Select(c => c?.Id ?? 0).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0, 15)]
+    [InlineData(10, 17)]
+    [InlineData(30, 19)]
+    [InlineData(50, 23)]
+    [InlineData(100, 30)]
+    [InlineData(-100, 0)]
+    public void The_refresh_price_follows_the_stat(float stat, int price) => Assert.Equal(price, UIBackPack.PriceFor(stat));
+
+    [Fact]
+    public void The_first_refresh_is_free_then_silver_pays_and_short_silver_changes_nothing()
+    {
+        Pack.RefreshSilver();
+        Assert.False(Pack.PriceGroup!.ActiveSelf);
+        Pack.OnClickRefresh();
+        Assert.Equal(0, Run.FreeRefreshTime);
+        Assert.True(Pack.PriceGroup.ActiveSelf);
+        Run.GameGold = 15;
+        Pack.OnClickRefresh();
+        Assert.Equal(0, Run.GameGold);
+        Pack.OnClickRefresh();
+        Assert.Equal(0, Run.GameGold);
+    }
+
+    [Fact]
+    public void A_locked_cell_shows_once_it_is_unlocked_and_the_cells_are_initialised_again()
+    {
+        var cell = Bag.GetBagItem(3)!;
+        Assert.False(cell.GameObject.ActiveSelf);
+        Run.BagUnLocks.Add(3);
+        Bag.SetVisible(false);
+        Assert.True(cell.GameObject.ActiveSelf);
+    }
+}
+
+public class BackpackSnapshotTests : BackpackTest
+{
+    [Fact]
+    public void A_saved_grid_comes_back_in_a_new_screen_with_the_same_cells_and_weapons()
+    {
+        var cards = new[] { Card(1, ShapeType.One), Card(2, ShapeType.TwoV), Card(3, ShapeType.TwoH) };
+        Db.AllWeapon = cards;
+        DragOnto(InRow(cards[0]), 8);
+        DragOnto(InRow(cards[1]), 10);
+        DragOnto(InRow(cards[2]), 20);
+        Run.BagUnLocks.Add(2);
+        var xml = SaveManager.Serialize(Run.GetState(Pack.ShopItems, 1, true));
+
+        var save = SaveManager.Deserialize<GameSave>(xml);
+        EngineObject.Destroy(Pack.GameObject);
+        GameLoop.Step(1f / 60f);
+        Run.ResumeFromState(save);
+        var again = new GameObject("UIBackPack2").AddComponent<UIBackPack>();
+        UIBackPack.Instance = again;
+        again.Show(true);
+        GameLoop.Step(1f / 60f);
+
+        var placed = again.PlacedShapes;
+        Assert.Equal(new[] { 1, 2, 3 }, placed.Select(s => s.WeaponCard!.CardNumber).ToArray());
+        Assert.Equal(new[] { 8 }, Ids(placed[0]));
+        Assert.Equal(new[] { 10, 16 }, Ids(placed[1]));
+        Assert.Equal(new[] { 20, 21 }, Ids(placed[2]));
+        Assert.Equal(3, Run.Weapons.Count);
+        Assert.Equal(new[] { 2 }, Run.BagUnLocks.ToArray());
+        Assert.Equal(1, again.CurBagIndex);
+        Assert.True(again.CurBagAd);
+        Assert.False(RunData.ResumedFromState);
+    }
+}
