@@ -89,11 +89,11 @@ public sealed class WebRequest : YieldInstruction
             MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", "invalid address: \"" + Url + "\""));
             return this;
         }
-        _ = RunAsync(uri);
+        _ = RunAsync(uri, MainThread.Generation);
         return this;
     }
 
-    private async Task RunAsync(Uri uri)
+    private async Task RunAsync(Uri uri, int generation)
     {
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.01, TimeoutSeconds)));
         try
@@ -112,16 +112,16 @@ public sealed class WebRequest : YieldInstruction
                 foreach (var kv in headers) m_Headers[kv.Key] = kv.Value;
                 if (code >= 400) Finish(WebResult.ProtocolError, code, body, status.TrimEnd());
                 else Finish(WebResult.Success, code, body, "");
-            });
+            }, generation);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
-            MainThread.Post(() => Finish(WebResult.Timeout, 0, "", "Request timeout"));
+            MainThread.Post(() => Finish(WebResult.Timeout, 0, "", "Request timeout"), generation);
         }
         catch (Exception e)
         {
             string error = e is HttpRequestException && e.InnerException != null ? e.Message + " (" + e.InnerException.Message + ")" : e.Message;
-            MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", error));
+            MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", error), generation);
         }
     }
 

@@ -51,6 +51,21 @@ public class WebRequestTests : EngineTest
         Assert.Equal("", r.Error);
     }
 
+    [Fact]
+    public void AReplyToARequestSentBeforeTheLoopWasResetIsDropped()
+    {
+        int calls = 0;
+        var r = WebRequest.Get(m_Server.BaseUrl + "/time").Send(_ => calls++);
+        GameLoop.Reset(); // a new world (a test, a restart) before the reply comes
+        var waited = Stopwatch.StartNew();
+        while (!MainThread.HasPending && waited.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+        Assert.True(MainThread.HasPending);
+        Frames(3);
+        Assert.Equal(0, calls);
+        Assert.False(r.IsDone);
+        Assert.False(MainThread.HasPending);
+    }
+
     [Theory]
     [InlineData("/missing", 404, "no such page")]
     [InlineData("/boom", 500, "oops")]
