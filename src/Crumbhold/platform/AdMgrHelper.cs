@@ -190,6 +190,17 @@ public static class KestrinManager
 {
     public static void ReporterRewardAd(string videoName, int type, string UnitId)
         => Log.Info("reward ad " + videoName + " step " + type + " " + UnitId);
+
+    /// <summary>A rewarded ad with its reported steps: 2 when the player asks, 3 when it shows, 4 on the reward.</summary>
+    public static void ShowReportedAd(string videoName, string unitId, Action rewarded, Action? failed = null)
+    {
+        ReporterRewardAd(videoName, 2, unitId);
+        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+        {
+            ReporterRewardAd(videoName, 4, unitId);
+            rewarded();
+        }, failed, () => ReporterRewardAd(videoName, 3, unitId));
+    }
 }
 
 /// <summary>Share-to-revive of a mini-game platform; its initialisation does nothing here.</summary>

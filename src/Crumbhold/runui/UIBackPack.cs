@@ -406,14 +406,12 @@ public class UIBackPack : Behaviour
         KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 1, unit);
         UIManagers.Instance?.ShowAdToast(AdType.NotSliver, null, () =>
         {
-            KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 2, unit);
-            AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+            KestrinManager.ShowReportedAd(SILVER_AD_NAME, unit, () =>
             {
-                KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 4, unit);
                 RunData.ins.AddGameGold(30);
                 RefreshSilver();
                 UIMenuAdTips.Current?.SetCloseUI();
-            }, null, () => KestrinManager.ReporterRewardAd(SILVER_AD_NAME, 3, unit));
+            });
         }, null);
     }
 
@@ -421,13 +419,11 @@ public class UIBackPack : Behaviour
     {
         string unit = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 1, unit);
-        KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 2, unit);
-        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+        KestrinManager.ShowReportedAd(REFRESH_AD_NAME, unit, () =>
         {
-            KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 4, unit);
             BtnRefreshAd?.SetActive(false);
             RefreshShops(2);
-        }, null, () => KestrinManager.ReporterRewardAd(REFRESH_AD_NAME, 3, unit));
+        });
     }
 
     public void OnClickStartGame()

@@ -81,13 +81,11 @@ public class UIMenuWeaponInfo : UIMenuBase
     {
         string unit = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(BAG_AD_NAME, 1, unit);
-        KestrinManager.ReporterRewardAd(BAG_AD_NAME, 2, unit);
-        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+        KestrinManager.ShowReportedAd(BAG_AD_NAME, unit, () =>
         {
-            KestrinManager.ReporterRewardAd(BAG_AD_NAME, 4, unit);
             UIBackPack.Instance?.SetBagAdUnLock();
             UIResponse_Close();
-        }, null, () => KestrinManager.ReporterRewardAd(BAG_AD_NAME, 3, unit));
+        });
     }
 
     /// <summary>The popup's template: a dimmed screen with a panel, its two views and a close button.</summary>

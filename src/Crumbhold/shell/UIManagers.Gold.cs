@@ -53,16 +53,14 @@ public partial class UIManagers
         KestrinManager.ReporterRewardAd(GOLD_AD_NAME, 1, unitId);
         ShowAdToast(AdType.Gold, strs, () =>
         {
-            KestrinManager.ReporterRewardAd(GOLD_AD_NAME, 2, unitId);
-            AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+            KestrinManager.ShowReportedAd(GOLD_AD_NAME, unitId, () =>
             {
-                KestrinManager.ReporterRewardAd(GOLD_AD_NAME, 4, unitId);
                 if (needLevelUp) SetGoldStep(StoredGoldStep + 1);
                 CurrentSettings.Instance?.UpdateGolds(gold);
                 okCall?.Invoke();
                 StartCoroutine(ShowGoldsTip(gold));
                 GetMenu<UIMenuAdTips>(UIMenuBase.MenuType.MenuAdTips)?.SetCloseUI();
-            }, null, () => KestrinManager.ReporterRewardAd(GOLD_AD_NAME, 3, unitId));
+            });
         }, () => cancelCall?.Invoke());
     }
 
