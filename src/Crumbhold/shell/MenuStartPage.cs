@@ -40,6 +40,7 @@ public class MenuStartPage : UIMenuBase
             Log.Error("no run can start: the card database holds no difficulty");
             return;
         }
+        TeachManager.ins?.CheckGameTeachOver(null, TeachWaitEvent.点击按钮, "StartGame");
         RunScene.Register();
         var loader = SceneMgr.ins;
         if (loader != null) loader.LoadLevel(RunScene.NAME);

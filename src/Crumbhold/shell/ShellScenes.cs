@@ -104,6 +104,7 @@ public static class ShellScenes
         var back = Ui.Image(canvas.RectTransform, "Background", new Color(0.09f, 0.11f, 0.16f, 1f));
         back.RectTransform.Stretch();
         AddInterfaceSounds();
+        TeachScene.Add(MENU);
         new GameObject("InitGame").AddComponent<InitGame>();
     }
 
