@@ -6,6 +6,8 @@ public sealed class DropdownOption
 {
     public string Text = "";
     public Sprite? Image;
+    /// <summary>The object name of the option's row in the open list ("Item {index}" when empty).</summary>
+    public string Name = "";
     public DropdownOption() { }
     public DropdownOption(string text, Sprite? image = null) { Text = text; Image = image; }
 }
@@ -31,6 +33,8 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color ListColor { get; set; } = new(0.12f, 0.13f, 0.17f, 0.98f);
     public Color ItemTextColor { get; set; } = Color.White;
     public Color SelectedItemColor { get; set; } = new(0.25f, 0.45f, 0.85f, 1f);
+    /// <summary>The rows' own colour: faint rather than clear, so every row is seen (and found) as a row.</summary>
+    public Color ItemColor { get; set; } = new(1f, 1f, 1f, 0.04f);
     public bool IsExpanded => m_List != null && m_List.IsAlive;
     /// <summary>The open list's rect (while expanded).</summary>
     public RectTransform? ListRect => IsExpanded ? (RectTransform)m_List!.Transform : null;
@@ -115,12 +119,12 @@ public class Dropdown : Selectable, IPointerClickHandler
 
         for (int i = 0; i < m_Options.Count; i++)
         {
-            var item = Ui.Element("Item " + i, content);
+            var item = Ui.Element(m_Options[i].Name.Length > 0 ? m_Options[i].Name : "Item " + i, content);
             item.AnchorMin = new Vector2(0, 1); item.AnchorMax = new Vector2(1, 1); item.Pivot = new Vector2(0.5f, 1);
             item.SizeDelta = new Vector2(0, ItemHeight);
             item.AnchoredPosition = new Vector2(0, -i * ItemHeight);
             var bg = item.GameObject.AddComponent<Image>();
-            bg.Color = i == m_Value ? SelectedItemColor : Color.Clear;
+            bg.Color = i == m_Value ? SelectedItemColor : ItemColor;
             var label = Ui.Element("Label", item);
             label.Stretch();
             label.OffsetMin = new Vector2(16, 0); label.OffsetMax = new Vector2(-16, 0);

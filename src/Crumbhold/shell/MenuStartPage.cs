@@ -9,6 +9,8 @@ namespace Crumbhold;
 public class MenuStartPage : UIMenuBase
 {
     public const string START_BUTTON = "MenuStart";
+    public const string SETTINGS_BUTTON = "Settings";
+    public const string LEVEL_NAME = "LevelName";
 
     /// <summary>Registers the page's template under the hub's address, unless one is registered there.</summary>
     public static void RegisterTemplate()
@@ -22,7 +24,11 @@ public class MenuStartPage : UIMenuBase
         var (go, rt, _) = ShellTemplates.Root<MenuStartPage>(MenuType.MenuChoicePage);
         Ui.Text(rt, "Title", "Crumbhold", 72).RectTransform.Place(0, 260, 600, 120);
         Ui.Text(rt, "Subtitle", "Hold the arena, wave after wave.", 28).RectTransform.Place(0, 170, 600, 60);
+        var level = Ui.Text(rt, LEVEL_NAME, "", 34);
+        level.RectTransform.Place(0, 40, 600, 60);
+        level.GameObject.AddComponent<LocalizedLabel>();
         ShellTemplates.Sound(Ui.Button(rt, START_BUTTON, "Start", new Color(0.25f, 0.65f, 0.35f), 40)).RectTransform.Place(0, -80, 360, 110);
+        ShellTemplates.Sound(Ui.Button(rt, SETTINGS_BUTTON, "Settings", new Color(0.25f, 0.35f, 0.55f), 28)).RectTransform.Place(0, -230, 240, 72);
         return go;
     }
 
@@ -30,7 +36,21 @@ public class MenuStartPage : UIMenuBase
     {
         base.Setup();
         Transform.Find(START_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickStart);
+        Transform.Find(SETTINGS_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickSettings);
     }
+
+    /// <summary>Names the difficulty the start button starts, in the current language.</summary>
+    public override void Init()
+    {
+        var label = Transform.Find(LEVEL_NAME)?.GameObject.GetComponent<LocalizedLabel>();
+        var db = GameData.Instance;
+        if (label == null || db == null || db.AllDifficulty.Length == 0) return;
+        label.Key = db.AllDifficulty[0].ItemName;
+        label.Refresh();
+    }
+
+    /// <summary>Opens the settings page over this one.</summary>
+    public void OnClickSettings() => UIManagers.Instance?.AddOverlayMenu<MenuSettings>(MenuType.MenuSettings);
 
     /// <summary>Starts today's run.</summary>
     public void OnClickStart()

@@ -105,7 +105,22 @@ public static class ShellScenes
         back.RectTransform.Stretch();
         AddInterfaceSounds();
         TeachScene.Add(MENU);
+        AddFrameRate();
         new GameObject("InitGame").AddComponent<InitGame>();
+    }
+
+    public const int FRAME_RATE_SORT = 45;
+
+    /// <summary>The frame-rate counter in the upper-left corner, above every page.</summary>
+    public static FrameRate AddFrameRate()
+    {
+        var canvas = Ui.Canvas("FrameRateCanvas", FRAME_RATE_SORT);
+        var text = Ui.Text(canvas.RectTransform, "FrameRate", "", 22, TextAnchor.UpperLeft);
+        text.RectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)).Place(12, -8, 220, 34);
+        text.RaycastTarget = false;
+        var counter = canvas.GameObject.AddComponent<FrameRate>();
+        counter.TextUI = text;
+        return counter;
     }
 
     /// <summary>The scene's interface sound player, with the click sound for clicks and closes.</summary>

@@ -35,6 +35,7 @@ public static class ShellTemplates
         Add(UIMenuBase.MenuType.MenuToast, BuildToast);
         Add(UIMenuBase.MenuType.MenuAdTips, BuildAdTips);
         Add(UIMenuBase.MenuType.MenuDialog, BuildDialog);
+        Add(UIMenuBase.MenuType.MenuSettings, BuildSettings);
         Add(UIMenuBase.MenuType.MenuRealName, () => BuildClosingPage<MenuRealName>(UIMenuBase.MenuType.MenuRealName, "Real-name check is not needed here"));
         Add(UIMenuBase.MenuType.MenuWeChatRank, () => BuildClosingPage<MenuWeChatRank>(UIMenuBase.MenuType.MenuWeChatRank, "No ranking on this platform"));
     }
@@ -174,6 +175,29 @@ public static class ShellTemplates
             }
             item.Items = pages;
         }
+        return go;
+    }
+
+    public const string SETTINGS_TITLE_KEY = "Txt_UI_Settings", SETTINGS_LANGUAGE_KEY = "Txt_UI_Language";
+
+    private static GameObject BuildSettings()
+    {
+        var (go, rt, _) = Root<MenuSettings>(UIMenuBase.MenuType.MenuSettings);
+        Dim(rt, "bg");
+        var wrapper = Ui.Element(UIMenuBase.WRAPPER_NAME, rt);
+        // the page sits high so the open list shows every language below its caption
+        wrapper.Place(0, 250, 560, 400);
+        var panel = Ui.Image(wrapper, "Panel", new Color(PANEL.R, PANEL.G, PANEL.B, 1f), SpriteShape.RoundedBox);
+        panel.RectTransform.Stretch();
+        panel.RaycastTarget = true;
+        Label(wrapper, "Title", "", 40, 130, 500, 70).GameObject.AddComponent<LocalizedLabel>().Key = SETTINGS_TITLE_KEY;
+        Label(wrapper, "LanguageLabel", "", 28, 55, 420, 50).GameObject.AddComponent<LocalizedLabel>().Key = SETTINGS_LANGUAGE_KEY;
+        var list = Ui.Dropdown(wrapper, MenuSettings.LANGUAGE_DROPDOWN, Array.Empty<string>());
+        list.RectTransform.Place(0, -10, 420, 72);
+        list.ItemHeight = 52f;
+        list.ItemFontSize = 26;
+        list.MaxVisibleItems = MenuSettings.LanguageDic.Count;
+        Sound(Ui.Button(wrapper, MenuSettings.CLOSE_BUTTON, "OK", OK, 30), UISFXType.Close).RectTransform.Place(0, -130, 220, 72);
         return go;
     }
 
