@@ -19,6 +19,8 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
     private const int RAW_SIDE = 128;
 
     private readonly TextRenderer m_Text;
+    private readonly RendererPainter m_Painter;
+    private readonly List<Engine.Renderer> m_Renderers = new();
     private readonly Dictionary<SpriteShape, Texture2D> m_Raw = new();
     private HostView m_View;
     private int m_AtlasBuilds;
@@ -31,6 +33,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
     public UiRenderer(TextRenderer text)
     {
         m_Text = text;
+        m_Painter = new RendererPainter(text);
         UiFont.Measure = (span, size, bold) => m_Text.MeasureLine(span, size) * (bold ? 1.05f : 1f);
         UiFont.TextShown += s => m_Text.Note(s);
     }
@@ -55,6 +58,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
                 clipped = c.Clipped; clip = c.Clip;
             }
             if (c.Kind == UiDrawKind.Quads) DrawQuads(dl, c);
+            else if (c.Kind == UiDrawKind.Renderers) DrawRenderers(c);
             else DrawRun(c);
         }
         SpriteBatch.End();
@@ -103,6 +107,15 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         // atlas rows run top-down, UV v runs bottom-up
         tex = new Vector2(uv0.X + vert.Uv.X * uvSize.X + k, uv0.Y + (1f - vert.Uv.Y) * uvSize.Y);
         return new Vector2(v.X + vert.Position.X, v.Y + v.Height - vert.Position.Y);
+    }
+
+    // a screen-overlay canvas's units are the view's pixels, y up from its bottom
+    private void DrawRenderers(in UiDrawCommand c)
+    {
+        if (c.Source is not RendererView view) return;
+        view.CollectRenderers(m_Renderers);
+        var map = new ViewMapping(new Vector2(m_View.X, m_View.Y + m_View.Height), 1f, m_View);
+        for (int i = 0; i < m_Renderers.Count; i++) m_Painter.Paint(m_Renderers[i], map);
     }
 
     private void DrawRun(in UiDrawCommand c)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Crumbhold.Engine;
 
 /// <summary>What a draw command draws: textured quads, or one laid-out run of a text.</summary>
-public enum UiDrawKind { Quads, Text }
+public enum UiDrawKind { Quads, Text, Renderers }
 
 /// <summary>One step of drawing the UI, in screen pixels (origin bottom left, y up).</summary>
 public struct UiDrawCommand
@@ -317,6 +317,9 @@ public sealed class UiSystem : IEngineSystem
                 });
             }
         }
+        // the renderers under a renderer view are drawn where the view stands in the drawing order
+        if (g is RendererView && cam == null)
+            dl.Commands.Add(new UiDrawCommand { Kind = UiDrawKind.Renderers, Clipped = item.Clipped, Clip = item.Clip, Source = g });
     }
 
     // invisible graphics (clear click catchers, faded-out groups) still take pointer tests but draw nothing

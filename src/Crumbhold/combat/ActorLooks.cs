@@ -122,6 +122,8 @@ public static class ActorLooks
         {
             Anim("Idle", 1f, 0, bob: 2, squash: 0.03f),
             Anim("Walk2", 0.4f, 0, bob: 6, tilt: 5),
+            Anim("Walk", 0.5f, 0, bob: 5, tilt: 4),
+            Anim("Wait", 1.4f, 1, bob: 1, squash: 0.05f),
             Anim("Shoot", 0.3f, 0, squash: -0.05f, events: new[] { new ArmatureFrameEvent(0.05f, "Shoot") }),
             Anim("Failed", 0.8f, 1, tilt: 60, fadeOut: true),
             Anim("Failed_Hand", 0.8f, 1, tilt: 30),

@@ -113,11 +113,11 @@ public static class TeachScene
             clips.Stretch();
             item.ClipParent = clips.GameObject;
             var ring = Ui.Image(clips, "Clip0", new Color(1f, 0.85f, 0.3f, 0.9f), SpriteShape.Ring);
-            ring.RectTransform.Place(0, -60, 260, 260);
+            ring.RectTransform.Place(0, -130, 230, 230);
             ring.RaycastTarget = false;
             item.Clips = new[] { (RectTransform?)ring.RectTransform };
             var finger = Ui.Image(clips, "Finger0", FINGER, SpriteShape.Arrow);
-            finger.RectTransform.Place(90, -170, 70, 70);
+            finger.RectTransform.Place(100, -225, 70, 70);
             finger.RectTransform.LocalRotationZ = 135f;
             finger.RaycastTarget = false;
             item.Fingers = new[] { (RectTransform?)finger.RectTransform };
