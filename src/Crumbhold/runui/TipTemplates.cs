@@ -39,9 +39,24 @@ public static class TipTemplates
         Icon(tips.Promote.RectTransform, "Icon", 34).RectTransform.LocalPosition = new Vector3(-46, 0, 0);
         tips.DamageGoldKillIcon = Icon(canvasRt, "DamageGoldKillIcon", 28);
 
+        // the font learns every character the texts can show now, while the scene loads, not in the middle of a wave
+        NoteGlyphs(tips.DamageTemplate, NUMBER_GLYPHS);
+        NoteGlyphs(tips.DodgeTemplate, null);
+        NoteGlyphs(tips.LevelUp, null);
+
         tips.StatTipSpriteNames = LoadStatIcons(STAT_ICONS);
         tips.PosSounds = AudioClip.Load("Sounds/pickup_gold");
         tips.HarvestNegSounds = AudioClip.Load("Sounds/hit");
+    }
+
+    private const string NUMBER_GLYPHS = "+-.0123456789";
+
+    private static void NoteGlyphs(Text t, string? sample)
+    {
+        var keep = t.Value;
+        if (sample != null) t.Value = sample;
+        t.GetMesh();
+        t.Value = keep;
     }
 
     private static Text Label(RectTransform parent, string name, string value, int size)
