@@ -277,6 +277,14 @@ public sealed class EventSystem
         d.PointerDrag = ExecuteEvents.GetEventHandler(over, UiEventKind.Drag);
         var init = d.PointerDrag ?? ExecuteEvents.GetEventHandler(over, UiEventKind.InitializePotentialDrag);
         if (init != null) ExecuteEvents.Execute(init, d, UiEventKind.InitializePotentialDrag);
+        // a scroll area between the press and the drag's taker lets the drag pass but still hears the press (it stops its glide)
+        if (d.PointerDrag != null && over != null)
+            for (Transform? t = over.Transform; t != null && t.GameObject != d.PointerDrag; t = t.Parent)
+                if (ExecuteEvents.CanHandle(t.GameObject, UiEventKind.InitializePotentialDrag))
+                {
+                    ExecuteEvents.Execute(t.GameObject, d, UiEventKind.InitializePotentialDrag);
+                    break;
+                }
     }
 
     private void Drag(PointerEventData d)

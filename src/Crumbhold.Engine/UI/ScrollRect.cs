@@ -42,8 +42,10 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>Fraction of the velocity left after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
     public float ScrollSensitivity { get; set; } = 1f;
-    /// <summary>Whether a drag moves the content (a list moved only by wheel and scrollbars turns it off).</summary>
-    public bool Draggable { get; set; } = true;
+    private bool m_Draggable = true;
+    /// <summary>Whether a drag moves the content (a list moved only by wheel and scrollbars turns it off);
+    /// while off, drags go to what lies around the area.</summary>
+    public virtual bool Draggable { get => m_Draggable; set => m_Draggable = value; }
     public UiEvent<Vector2> OnValueChanged { get; private set; } = new();
 
     public RectTransform? Viewport { get => m_Viewport; set { m_Viewport = value; SetDirtyCaching(); } }
@@ -326,15 +328,19 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     private void UpdateScrollbarVisibility()
     {
-        UpdateOne(m_VBar, Vertical, m_VVis, VScrollingNeeded);
-        UpdateOne(m_HBar, Horizontal, m_HVis, HScrollingNeeded);
+        bool changed = UpdateOne(m_VBar, Vertical, m_VVis, VScrollingNeeded);
+        changed |= UpdateOne(m_HBar, Horizontal, m_HVis, HScrollingNeeded);
+        // a scrollbar that comes or goes gives its room to the viewport or takes it back: lay the area out again
+        if (changed && (m_HSliderExpand || m_VSliderExpand)) SetDirty();
     }
 
-    private static void UpdateOne(Scrollbar? bar, bool axisEnabled, ScrollbarVisibility vis, bool needed)
+    private static bool UpdateOne(Scrollbar? bar, bool axisEnabled, ScrollbarVisibility vis, bool needed)
     {
-        if (bar == null) return;
+        if (bar == null) return false;
         bool show = vis == ScrollbarVisibility.Permanent ? axisEnabled : needed;
-        if (bar.GameObject.ActiveSelf != show) bar.GameObject.SetActive(show);
+        if (bar.GameObject.ActiveSelf == show) return false;
+        bar.GameObject.SetActive(show);
+        return true;
     }
 
     // --- layout -------------------------------------------------------------------------------

@@ -160,7 +160,10 @@ public static class Ui
 
     /// <summary>A vertical scroll area: viewport with a mask, a content that fits a vertical layout
     /// of its children, and a vertical scrollbar that hides when not needed.</summary>
-    public static ScrollRect ScrollView(Transform parent, string name, Vector2 size)
+    public static ScrollRect ScrollView(Transform parent, string name, Vector2 size) => ScrollView<ScrollRect>(parent, name, size);
+
+    /// <summary>The same scroll area with a scroll component of its own kind.</summary>
+    public static T ScrollView<T>(Transform parent, string name, Vector2 size) where T : ScrollRect, new()
     {
         var bg = Image(parent, name, new Color(0, 0, 0, 0.25f));
         bg.RectTransform.SizeDelta = size;
@@ -177,7 +180,7 @@ public static class Ui
         var bar = Scrollbar(bg.RectTransform, "Scrollbar Vertical");
         bar.RectTransform.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 1));
         bar.RectTransform.SizeDelta = new Vector2(16, 0); bar.RectTransform.AnchoredPosition = Vector2.Zero;
-        var sr = bg.GameObject.AddComponent<ScrollRect>();
+        var sr = bg.GameObject.AddComponent<T>();
         sr.Content = content; sr.Viewport = viewport; sr.Horizontal = false;
         sr.VerticalScrollbar = bar;
         sr.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;

@@ -74,6 +74,7 @@ public static class RunScene
         Make<MusicManager>("MusicManager");
         ShellScenes.AddInterfaceSounds();
         var tips = Make<TipManager>("TipManager");
+        TipTemplates.Fill(tips);
         var clock = Make<UIMatchInfor>("UIMatchInfor");
         var backpack = Make<UIBackPack>("UIBackPack");
         var revive = Make<ADBuyUI>("ADBuyUI");

@@ -126,68 +126,6 @@ public class MenuGameOver : UIMenuBase
     }
 }
 
-public enum TipType { Health = 0, Harvest = 4 }
-
-/// <summary>The scene's floating texts (least form): up to 100 live, each a value rising from a point for a second.</summary>
-public class TipManager : Behaviour
-{
-    public const int MAX_TIPS = 100;
-    public const float LIFE = 1f;
-
-    public struct Tip
-    {
-        public Vector2 Position;
-        public int Value;
-        public float Age;
-        public bool Crit, Dodge, Player;
-    }
-
-    private static TipManager? s_Instance;
-    private readonly Tip[] m_Tips = new Tip[MAX_TIPS];
-    private int m_Count;
-
-    public static TipManager? Instance
-    {
-        get
-        {
-            if (!EngineObject.Alive(s_Instance)) s_Instance = GameObject.FindObjectOfType<TipManager>();
-            return s_Instance;
-        }
-    }
-
-    public int LiveCount => m_Count;
-    public ReadOnlySpan<Tip> Tips => m_Tips.AsSpan(0, m_Count);
-
-    private void Add(Vector2 pos, int value, bool crit, bool dodge, bool player)
-    {
-        if (m_Count >= MAX_TIPS) return;
-        m_Tips[m_Count++] = new Tip { Position = pos, Value = value, Crit = crit, Dodge = dodge, Player = player };
-    }
-
-    public void OnUnitTookDamage(Unit unit, int value, Vector3 knockback_direction, float knockback_amount, bool is_crit,
-        bool is_miss, bool is_dodge, bool is_protected, float effect_scale, HitType hitType)
-    {
-        var p = unit.Transform.Position;
-        bool local = unit is FirstPlayerController;
-        Add(new Vector2(p.X, p.Y + 60), value, is_crit, local ? value < 1 : is_dodge, local);
-    }
-
-    public void ShowTip(TipType tipType, int value, Vector2 worldPos, PlayerController? player) => Add(worldPos, value, false, false, false);
-
-    public void ShowTipPromote(float value, Vector2 worldPos, Sprite? icon) => Add(worldPos, (int)value, false, false, false);
-
-    protected override void Update()
-    {
-        float dt = Time.DeltaTime;
-        for (int i = m_Count - 1; i >= 0; i--)
-        {
-            m_Tips[i].Age += dt;
-            m_Tips[i].Position.Y += 60 * dt;
-            if (m_Tips[i].Age >= LIFE) m_Tips[i] = m_Tips[--m_Count];
-        }
-    }
-}
-
 /// <summary>The revive popup: ads watched of ads needed, revives left, and its two buttons.</summary>
 public class ADBuyUI : Behaviour
 {

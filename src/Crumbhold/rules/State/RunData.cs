@@ -205,8 +205,15 @@ public partial class RunData
     public void RemoveState(string stat_name, int value)
     {
         Effects[stat_name] = Boxed(IntEntry(stat_name) - value);
-        EventHelper.DispatchOnStatUpdated(this, stat_name, value);
+        // the event carries the amount removed, not its negative: listeners that show gains tell it apart by this
+        bool outer = IsRemovingState;
+        IsRemovingState = true;
+        try { EventHelper.DispatchOnStatUpdated(this, stat_name, value); }
+        finally { IsRemovingState = outer; }
     }
+
+    /// <summary>Set while <see cref="RemoveState"/> raises the stat-updated event.</summary>
+    public static bool IsRemovingState { get; private set; }
 
     // Stat reads run every frame: the "gain_" keys are built once per stat, not per read.
     private static readonly Dictionary<string, string> s_GainKeys = new();
