@@ -360,6 +360,8 @@ public class GameManager : BehaviourBase
         if (pause)
         {
             Time.TimeScale = 0;
+            // a second pause (Escape over a speed offer) keeps the state the first one began in
+            if (MatchState == MatchState.Pause) return;
             m_LastMatchState = MatchState;
             MatchState = MatchState.Pause;
         }
