@@ -55,6 +55,8 @@ public static class RunScene
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString(), UIMenuWeaponInfo.BuildTemplate);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPause.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPause.ToString(), MenuPause.BuildTemplate);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGetGoods.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGetGoods.ToString(), UIMenuGetGoods.BuildTemplate);
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString()))
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString(), MenuPropertyAddition.BuildTemplate);
         if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
         if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
     }
