@@ -203,6 +203,7 @@ public static class RunScene
         menu.PlayerBank = new GameObject("PlayerBank", go.Transform).AddComponent<UIPlayerBank>();
         menu.PlayerBank.DamageVignette = menu.PlayerBank.GameObject.AddComponent<DamageVignette>();
         menu.UIMoveJoystick = PlayerUIInput.UIJoystick.Build(go.Transform);
+        MenuGame.BuildControls(go.Transform, menu);
         return go;
     }
 }
