@@ -335,4 +335,43 @@ public sealed class ControlScreenTests : RunFlowTest
         RunData.ins.AddWood(-1);
         Assert.False(Page.TowerRedPoint.ActiveSelf);
     }
+
+    private static void Click(UIMenuBase page, string name) => page.FindChild(name)!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+
+    [Fact]
+    public void The_buttons_of_the_live_pages_reach_their_actions()
+    {
+        Playing();
+        Click(Page, "Speed2");
+        Frames(2);
+        Assert.Equal(AdType.Speed2, UIMenuAdTips.Current!.AdType);
+        AdMgrHelper.ScriptedOutcomes.Enqueue(false);
+        Click(UIMenuAdTips.Current, UIMenuAdTips.CLOSE_BUTTON);
+        StepSeconds(1);
+        Assert.Equal(MatchState.Playing, GameManager.MatchState);
+        Click(Page, MenuGame.TOWER);
+        Frames(2);
+        var towers = Ui.GetMenu<MenuPropertyAddition>(UIMenuBase.MenuType.MenuPropertyAddition)!;
+        Assert.True(Ui.IsOverlayMenu(towers));
+        RunData.ins.Wood = 1000;
+        Click(towers, "Tower2");
+        Assert.Equal(1, towers.selectTowerID);
+        Click(Page, MenuGame.BACKGROUND);
+        Assert.False(Ui.IsOverlayMenu(towers));
+        Click(Page, MenuGame.PAUSE);
+        Frames(2);
+        var pause = Ui.GetMenu<MenuPause>(UIMenuBase.MenuType.MenuPause)!;
+        Assert.True(Ui.IsOverlayMenu(pause));
+        Click(pause, MenuPause.NEW_GAME);
+        Frames(3);
+        Assert.Equal(ToastType.Tips3, Ui.CurrentToast!.Type);
+        Click(Ui.GetMenu<UIMenuToast>(UIMenuBase.MenuType.MenuToast)!, UIMenuToast.CANCEL_BUTTON);
+        StepSeconds(1);
+        Assert.Equal(MatchState.Pause, GameManager.MatchState);
+        Click(pause, MenuPause.CONTINUE);
+        Assert.Equal(MatchState.Playing, GameManager.MatchState);
+        Click(Page, MenuGame.KILL_ALL);
+        Frames(3);
+        Assert.Contains(m_Lines, l => l == "toast: " + MenuGame.NO_ENEMY_TOAST);
+    }
 }

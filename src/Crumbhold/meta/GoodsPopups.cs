@@ -94,6 +94,7 @@ public class UIShowGetGoods : UIMenuBase
     {
         base.Setup();
         ShowOnly(this, CONTENT);
+        Transform.Find(CONTENT)?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
     }
 
     public void InitData(GoodsItemNew[] datas)
@@ -190,6 +191,8 @@ public class UIMenuGetGoods : UIMenuBase
     {
         base.Setup();
         UIShowGetGoods.ShowOnly(this, CONTENT);
+        Transform.Find(CONTENT)?.Find(WRAPPER_NAME)?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
+        Transform.Find(CONTENT)?.Find("GoodsDesc")?.Find("DescBg")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickCloseGoodsDesc);
     }
 
     public override void Init()
@@ -329,7 +332,6 @@ public class UIMenuGetGoods : UIMenuBase
         menu.Items[SINGLE_CELL] = UIShowItemBase.Build(list, "GoodsSingle");
         var close = Ui.Button(wrapper.RectTransform, "Close", "Close", new Color(0.55f, 0.3f, 0.3f), 28);
         close.RectTransform.Place(0, -270, 200, 64);
-        close.OnClick.AddListener(menu.UIResponse_Close);
         ShellTemplates.Sound(close, UISFXType.Close);
         var desc = Ui.Element("GoodsDesc", menuRoot);
         desc.Stretch();
@@ -337,7 +339,6 @@ public class UIMenuGetGoods : UIMenuBase
         descDim.RectTransform.Stretch();
         var descClose = descDim.GameObject.AddComponent<Button>();
         descClose.TargetGraphic = descDim;
-        descClose.OnClick.AddListener(menu.OnClickCloseGoodsDesc);
         menu.GoodsDescPanel = ItemStatsPanel.Build(desc, "GoodsDescPanel", 520, 420);
         menu.GoodsDesc = desc.GameObject;
 
@@ -359,7 +360,6 @@ public class UIMenuGetGoods : UIMenuBase
         grid.Item = item.GameObject;
         var gridClose = Ui.Button(gridRoot, "Close", "Close", new Color(0.55f, 0.3f, 0.3f), 28);
         gridClose.RectTransform.Place(0, -320, 200, 64);
-        gridClose.OnClick.AddListener(grid.UIResponse_Close);
         return go;
     }
 }

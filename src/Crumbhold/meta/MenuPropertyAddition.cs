@@ -34,6 +34,9 @@ public class UIPropertyItem : UiBehaviour
     public static readonly Color BOUGHT_IN_RUN = new(0.3f, 0.95f, 0.4f, 1f);
 
     /// <summary>Shows a row; a callback given replaces the row's own, none keeps it.</summary>
+    // a copy of the row template starts without listeners: its own button is bound when it wakes
+    protected override void Awake() => Transform.Find("Upgrade")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickItem);
+
     public void SetProperty(PropertyParam param, Action<int>? call)
     {
         tempParam = param;
@@ -124,6 +127,17 @@ public class MenuPropertyAddition : UIMenuBase
     };
 
     private int m_PageType;
+
+    public override void Setup()
+    {
+        base.Setup();
+        for (int i = 0; i < TowerBtns.Length; i++)
+        {
+            int number = i + 1;
+            TowerBtns[i].GetComponent<Button>()?.OnClick.AddListener(() => OnClickTower(number));
+        }
+        MenuGame.Bind(this, "UnlockTower", OnClickBuyTower);
+    }
     public int PageType => m_PageType;
 
     /// <summary>Opens a page: 1 the towers (with tower number <paramref name="towerType"/> selected), 2 the miners, 3 the camp.</summary>
@@ -489,7 +503,6 @@ public class MenuPropertyAddition : UIMenuBase
             int number = i + 1;
             var b = ShellTemplates.Sound(Ui.Button(select, "Tower" + number.ToString(CultureInfo.InvariantCulture), number.ToString(CultureInfo.InvariantCulture), new Color(0.3f, 0.34f, 0.45f), 24));
             b.RectTransform.Place(-240 + (i % 6) * 96, 28 - (i / 6) * 58, 86, 50);
-            b.OnClick.AddListener(() => page.OnClickTower(number));
             var s = b.GameObject.AddComponent<UISelectButton>();
             s.bg = b.GameObject.GetComponent<Image>();
             s.colorBg = new[] { new Color(0.3f, 0.34f, 0.45f), new Color(0.9f, 0.65f, 0.2f) };
@@ -528,7 +541,6 @@ public class MenuPropertyAddition : UIMenuBase
         item.Item = pip.GameObject;
         var buy = ShellTemplates.Sound(Ui.Button(row.RectTransform, "Upgrade", "", new Color(0.25f, 0.55f, 0.3f), 22));
         buy.RectTransform.Place(210, 0, 120, 48);
-        buy.OnClick.AddListener(item.OnClickItem);
         item.CostPanel = buy.GameObject;
         item.LvUpCost = Ui.Text(buy.RectTransform, "LvUpCost", "", 24);
         item.LvUpCost.RectTransform.Place(14, 0, 80, 40);
@@ -548,7 +560,6 @@ public class MenuPropertyAddition : UIMenuBase
         Ui.Text(unlock, "UnlockText", "This tower is locked", 28).RectTransform.Place(0, 60, 460, 44);
         var unlockBuy = ShellTemplates.Sound(Ui.Button(unlock, "UnlockTower", "", new Color(0.85f, 0.6f, 0.2f), 28));
         unlockBuy.RectTransform.Place(0, -30, 220, 70);
-        unlockBuy.OnClick.AddListener(page.OnClickBuyTower);
         page.unlockTowerCost = Ui.Text(unlockBuy.RectTransform, "UnlockCost", "", 28);
         page.unlockTowerCost.RectTransform.Place(16, 0, 150, 50);
         var unlockIcon = Ui.Image(unlockBuy.RectTransform, "Golds", new Color(1f, 0.82f, 0.3f), SpriteShape.Circle);

@@ -55,6 +55,29 @@ public class MenuGame : UIMenuBase
         Timer.Cancel(m_BannerTimer);
     }
 
+    /// <summary>Binds the buttons of this copy of the template (a copy's buttons start without listeners).</summary>
+    public override void Setup()
+    {
+        base.Setup();
+        Bind(this, BACKGROUND, OnClickBg);
+        Bind(this, PAUSE, GamePause);
+        Bind(this, TOWER, OnClickTower);
+        Bind(this, KILL_ALL, OnClickUseSkill);
+        for (int i = 0; i < BtnsSpeed.Length; i++)
+        {
+            int index = i;
+            BtnsSpeed[i].GetComponent<Button>()?.OnClick.AddListener(() => AddSpeed(index));
+        }
+    }
+
+    /// <summary>Adds a listener to the page's button of that name.</summary>
+    public static void Bind(UIMenuBase page, string name, Action click)
+    {
+        var button = page.FindChild(name)?.GameObject.GetComponent<Button>();
+        if (button == null) Log.Warn(page.GetType().Name + " has no button " + name);
+        else button.OnClick.AddListener(click);
+    }
+
     public override void Init()
     {
         base.Init();
@@ -256,12 +279,10 @@ public class MenuGame : UIMenuBase
         bg.RaycastTarget = true;
         var bgButton = bg.GameObject.AddComponent<Button>();
         bgButton.TargetGraphic = bg;
-        bgButton.OnClick.AddListener(page.OnClickBg);
         bg.GameObject.SetActive(false);
         page.TowerPanelBg = bg.GameObject;
 
         var pause = Corner(root, PAUSE, "II", topRight, -50, -140, 80, 70);
-        pause.OnClick.AddListener(page.GamePause);
 
         page.BtnsSpeed = new UISelectButton[Speeds.Length];
         for (int i = 0; i < Speeds.Length; i++)
@@ -269,7 +290,6 @@ public class MenuGame : UIMenuBase
             int index = i;
             var b = Corner(root, "Speed" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "x" + Speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture), topRight, -50, -230 - i * 80, 80, 70);
-            b.OnClick.AddListener(() => page.AddSpeed(index));
             var select = b.GameObject.AddComponent<UISelectButton>();
             select.bg = b.GameObject.GetComponent<Image>();
             select.text = b.GameObject.GetComponentInChildren<Text>();
@@ -279,8 +299,8 @@ public class MenuGame : UIMenuBase
             page.BtnsSpeed[i] = select;
         }
 
-        var tower = Corner(root, TOWER, "Towers", topRight, -60, -480, 100, 70);
-        tower.OnClick.AddListener(page.OnClickTower);
+        // top left under the heads-up values, clear of the property page that opens over the middle
+        var tower = Corner(root, TOWER, "Towers", new Vector2(0, 1), 70, -270, 110, 64);
         var red = Ui.Image(tower.RectTransform, "RedPoint", new Color(0.95f, 0.2f, 0.2f), SpriteShape.Circle);
         red.RectTransform.Place(42, 28, 18, 18);
         red.RaycastTarget = false;
@@ -288,7 +308,6 @@ public class MenuGame : UIMenuBase
         page.TowerRedPoint = red.GameObject;
 
         var skill = Corner(root, KILL_ALL, "Wipe out", new Vector2(1, 0), -80, 330, 140, 90);
-        skill.OnClick.AddListener(page.OnClickUseSkill);
         page.ImgSkillAd = AdMark(skill.RectTransform).GameObject;
 
         var banner = Ui.Image(root, "SkillEffect", new Color(0.9f, 0.3f, 0.2f, 0.85f), SpriteShape.Square);

@@ -31,6 +31,14 @@ public class MenuPause : UIMenuBase
     private Action<UIItemBase, PointerEventData?, bool>? m_OnItemPoint;
     private Action<UIEquipItemBase>? m_OnClickWeapon;
 
+    public override void Setup()
+    {
+        base.Setup();
+        MenuGame.Bind(this, CONTINUE, OnClickContinue);
+        MenuGame.Bind(this, BACK, BackMenu);
+        MenuGame.Bind(this, NEW_GAME, NewGame);
+    }
+
     public override void Init()
     {
         base.Init();
@@ -267,9 +275,9 @@ public class MenuPause : UIMenuBase
         res.RectTransform.Place(-200, -170, 110, 140);
         page.ResItems = new[] { res };
 
-        Button(p, CONTINUE, "Continue", new Color(0.25f, 0.65f, 0.35f), -290, page.OnClickContinue, 0);
-        Button(p, BACK, "Menu", new Color(0.35f, 0.4f, 0.55f), -290, page.BackMenu, -1);
-        Button(p, NEW_GAME, "New game", new Color(0.75f, 0.45f, 0.25f), -290, page.NewGame, 1);
+        Button(p, CONTINUE, "Continue", new Color(0.25f, 0.65f, 0.35f), -290, 0);
+        Button(p, BACK, "Menu", new Color(0.35f, 0.4f, 0.55f), -290, -1);
+        Button(p, NEW_GAME, "New game", new Color(0.75f, 0.45f, 0.25f), -290, 1);
 
         page.BackItemPanel = Ui.Image(rt, "BackItemPanel", new Color(0, 0, 0, 0));
         page.BackItemPanel.RectTransform.Stretch();
@@ -295,10 +303,6 @@ public class MenuPause : UIMenuBase
         return row;
     }
 
-    private static void Button(RectTransform parent, string name, string label, Color color, float y, Action click, int column)
-    {
-        var b = ShellTemplates.Sound(Ui.Button(parent, name, label, color, 28));
-        b.RectTransform.Place(column * 180, y, 168, 76);
-        b.OnClick.AddListener(click);
-    }
+    private static void Button(RectTransform parent, string name, string label, Color color, float y, int column)
+        => ShellTemplates.Sound(Ui.Button(parent, name, label, color, 28)).RectTransform.Place(column * 180, y, 168, 76);
 }
