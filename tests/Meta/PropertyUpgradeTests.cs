@@ -283,3 +283,27 @@ public sealed class PropertyUpgradeTests : RulesTest
         Assert.Equal(new[] { 4 }, Enumerable.Range(0, 12).Where(i => page.TowerTips[i]!.ActiveSelf));
     }
 }
+
+public sealed class ShippedUpgradeTablesTests : EngineTest
+{
+    [Fact]
+    public void Every_tower_card_has_four_upgrade_values_and_a_price_for_each_level_of_each_property()
+    {
+        RulesContent.Reset();
+        var lib = RulesContent.BuildLibrary(Assets.ContentRoot);
+        lib.BuildAll();
+        var db = lib.BindRoot<GameData>("Singletons/GameData.json", Assets.LoadText("Singletons/GameData")!)!;
+        for (int i = 0; i < GameData.WeaponsList.Length; i++)
+        {
+            var card = db.AllWeapon.FirstOrDefault(w => w.CardNumber == GameData.WeaponsList[i]);
+            Assert.True(card != null, "no tower card " + GameData.WeaponsList[i]);
+            Assert.True(card!.UpgradePrices.Length >= 40, card.CardNumber + " has " + card.UpgradePrices.Length + " prices");
+            Assert.True(card.UpgradeValues.Length >= 4, card.CardNumber + " has " + card.UpgradeValues.Length + " upgrade values");
+            Assert.True(card.BaseWeaponPrice > 0);
+            Assert.NotNull(card.Stats);
+        }
+        Assert.True(db.MinerConfigs.Length > 1);
+        Assert.True(db.HomeConfigs.Length > 1);
+        RulesContent.Reset();
+    }
+}

@@ -374,4 +374,46 @@ public sealed class ControlScreenTests : RunFlowTest
         Frames(3);
         Assert.Contains(m_Lines, l => l == "toast: " + MenuGame.NO_ENEMY_TOAST);
     }
+
+    private static Transform? FindIn(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.GameObject.Name == name && c.GameObject.ActiveInHierarchy) return c;
+            var deeper = FindIn(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    private void Press(Vector2 at)
+    {
+        Input.Feed(at, false, 0, Vector2.Zero, false);
+        Step();
+        Input.Feed(at, true, 0, Vector2.Zero, false);
+        Step();
+        Input.Feed(at, false, 0, Vector2.Zero, false);
+        Step();
+    }
+
+    [Fact]
+    public void While_the_pause_menu_is_open_the_backpack_takes_no_press()
+    {
+        AutoStart = false;
+        ShotEvery = 0;
+        StartRun();
+        StepUntil(() => Backpack.IsOpen);
+        Frames(10);
+        var start = FindIn(Backpack.Transform, "Start")!;
+        var at = new Vector2(start.Position.X, start.Position.Y);
+        Page.GamePause();
+        Frames(2);
+        Press(at);
+        Assert.True(Backpack.IsOpen);
+        Assert.Equal(MatchState.Pause, GameManager.MatchState);
+        Ui.GetMenu<MenuPause>(UIMenuBase.MenuType.MenuPause)!.OnClickContinue();
+        Frames(2);
+        Press(at);
+        Assert.False(Backpack.IsOpen);
+    }
 }
