@@ -94,6 +94,7 @@ public class UIShowGetGoods : UIMenuBase
     {
         base.Setup();
         ShowOnly(this, CONTENT);
+        wrapper = Transform.Find(CONTENT)?.Find(WRAPPER_NAME) as RectTransform;
         Transform.Find(CONTENT)?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
     }
 
@@ -191,6 +192,7 @@ public class UIMenuGetGoods : UIMenuBase
     {
         base.Setup();
         UIShowGetGoods.ShowOnly(this, CONTENT);
+        wrapper = Transform.Find(CONTENT)?.Find(WRAPPER_NAME) as RectTransform;
         Transform.Find(CONTENT)?.Find(WRAPPER_NAME)?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
         Transform.Find(CONTENT)?.Find("GoodsDesc")?.Find("DescBg")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickCloseGoodsDesc);
     }
