@@ -76,7 +76,7 @@ public sealed class RewardTests : FoundationTest
     [Theory]
     [InlineData(10, 16)]
     [InlineData(-1, 6)]
-    public void A_debris_reward_adds_to_the_weapon_pieces_or_makes_an_entry(int before, int after)
+    public void A_debris_reward_adds_to_the_weapon_debris_or_makes_an_entry(int before, int after)
     {
         if (before >= 0) m_Save.AddWeaponDebrisByName("Txt_W", before);
         var grid = Open<UIShowGetGoods>();

@@ -104,15 +104,15 @@ public class MissionConfig
         }
     }
 
-    // Pieces between "#" that do not parse (the empty first one, an outside edit) are skipped.
+    // Entries between "#" that do not parse (the empty first one, an outside edit) are skipped.
     private static bool ListHolds(string list, int value)
     {
         var rest = list.AsSpan();
         while (true)
         {
             int cut = rest.IndexOf('#');
-            var piece = cut < 0 ? rest : rest[..cut];
-            if (int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n == value) return true;
+            var entry = cut < 0 ? rest : rest[..cut];
+            if (int.TryParse(entry, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n == value) return true;
             if (cut < 0) return false;
             rest = rest[(cut + 1)..];
         }
