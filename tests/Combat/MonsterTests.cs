@@ -103,11 +103,13 @@ public sealed class MonsterTests : BattlefieldTest
     public void A_tree_falls_at_its_eighth_hit_or_at_the_first_with_one_shot_trees(int oneShot, int hits, bool felled)
     {
         Run.Effects["one_shot_trees"] = oneShot;
-        MissionData_SO.Instance.Reported.Clear();
+        var felling = new MissionConfig { MissionName = E_MissionName.砍树, missionID = 77, Value = 99, OperateType = E_MissionOperate.大于等于 };
+        MissionData_SO.Instance = new MissionData_SO { DailyMissionConfig = { felling } };
         var tree = Spawn(MonsterLooks.Tree(), 0, 0, health: 1000);
         for (int i = 0; i < hits; i++) tree.OnHurt();
         Assert.Equal(felled, tree.IsDead);
-        Assert.Equal(felled ? 1 : 0, MissionData_SO.Instance.Reported.GetValueOrDefault(E_MissionName.CutTrees));
+        Assert.Equal(felled ? 1 : 0, felling.CurValue);
+        MissionData_SO.Instance = null;
     }
 
     [Theory]

@@ -35,6 +35,7 @@ public class TextAndLookTests : RulesTest
         foreach (var m in C.Db.AllMonsters) yield return (m.AssetId, m.Settings!.UnitInformation);
         foreach (CardType t in Enum.GetValues<CardType>()) yield return ("card type " + t, GameText.CardTypeName[t]);
         foreach (var name in GameText.LocalizationEffectName.Values) yield return ("stat names", name);
+        foreach (var d in Assets.Load<MissionData_SO>(MissionData_SO.Path)!.missionDatas) yield return ("mission " + d.MissionName, d.description);
     }
 
     private static IEnumerable<(string Where, string Key)> CodeKeys()

@@ -254,6 +254,6 @@ public class Neutral : Unit
     {
         base.Die(Killer, knockback_vector, isClearUp);
         CallUnitDeadList(Killer);
-        MissionData_SO.Instance.UpdateMissionProgress(E_MissionName.CutTrees, 1, 0, 0);
+        MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.砍树, 1, 0, 0);
     }
 }

@@ -77,7 +77,7 @@ public class PlayerExplosion : Behaviour
         m_HitBox.SetDamage(p_value, p_accuracy, p_crit_chance, p_crit_damage, p_burning_data, is_healing);
         if (ignoredObjects != null) m_HitBox.IgnoredObjects = ignoredObjects;
         else m_HitBox.IgnoredObjects.Clear();
-        m_HitBox.GameObject.Layer = From is AIPlayerController && ServerGameConfig.ins.OpenFriendHurt
+        m_HitBox.GameObject.Layer = From is AIPlayerController && ServerGameConfig.ins.mOpenFriendHurt
             ? HitLayers.NEUTRAL_PROJECTILES
             : m_Layer;
     }

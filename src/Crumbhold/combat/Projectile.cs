@@ -99,7 +99,7 @@ public class Projectile : Behaviour
         hb.IsFromStructure = isFromStructure;
         hb.WeaponBase = weapon;
         WeaponBase = weapon;
-        hb.GameObject.Layer = from is AIPlayerController && ServerGameConfig.ins.OpenFriendHurt
+        hb.GameObject.Layer = from is AIPlayerController && ServerGameConfig.ins.mOpenFriendHurt
             ? HitLayers.NEUTRAL_PROJECTILES
             : m_Layer;
     }

@@ -112,7 +112,7 @@ public partial class WeaponBase : Behaviour
     {
         SetOwner(unit);
         GameObject.SetActive(true);
-        if (unit is AIPlayerController && ServerGameConfig.ins.OpenFriendHurt)
+        if (unit is AIPlayerController && ServerGameConfig.ins.mOpenFriendHurt)
         {
             if (Hitbox != null) Hitbox.GameObject.Layer = HitLayers.NEUTRAL_PROJECTILES;
             if (RangeCollider != null) RangeCollider.GameObject.Layer = HitLayers.NEUTRAL_WEAPON;

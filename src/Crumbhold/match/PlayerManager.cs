@@ -27,6 +27,17 @@ public class PlayerManager
     public List<UserInfo> players = new();
     public long AccountID = LOCAL_ACCOUNT_ID;
 
+    /// <summary>Empties the roster and adds the local participant, with the stored nickname and a fresh run state of its own.</summary>
+    public UserInfo InitMyPlayer()
+    {
+        players.Clear();
+        var me = new UserInfo { AccountID = AccountID, UserName = SaveData.ins.PlayerName };
+        me.RunData = new RunData(me);
+        players.Add(me);
+        me.RunData.Reset(true);
+        return me;
+    }
+
     public UserInfo? GetMyPlayer()
     {
         for (int i = 0; i < players.Count; i++) if (players[i].AccountID == AccountID) return players[i];

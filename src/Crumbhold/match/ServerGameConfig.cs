@@ -1,3 +1,5 @@
+using Crumbhold.Engine;
+
 namespace Crumbhold;
 
 /// <summary>The match modes; the online ones are played against computer players.</summary>
@@ -17,7 +19,9 @@ public class ServerGameConfig
     /// <summary>Manual aim: player shots may fly 50 beyond their range instead of 100.</summary>
     public bool OpenManualAim;
     /// <summary>Friendly fire: AI players' attacks move to the neutral layers.</summary>
-    public bool OpenFriendHurt;
-    /// <summary>The interface is in portrait orientation.</summary>
-    public bool mPortraitMode;
+    public bool mOpenFriendHurt;
+    /// <summary>The screen is narrower than it is high; read from the screen each time, so a resize is seen at once.</summary>
+    public bool mPortraitMode => Screen.Width < Screen.Height;
+    /// <summary>The tutorial level is being played (set by the intro cutscene).</summary>
+    public bool IsTeachLevel;
 }

@@ -162,12 +162,12 @@ public class GameManager : BehaviourBase
             RunData.GameWave = 0;
             SaveManager.Instance?.ClearTempEquipDatas();
             int number = run.CurrentCharacter?.CardNumber ?? 0;
-            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.UseCharacter, 1, number, 0);
-            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.UseDifferentCharacters, 1, 0, number);
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.使用角色, 1, number, 0);
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.使用不同角色, 1, 0, number);
         }
         LocalPlayer?.Init();
         UIBackPack.Instance?.Show(true);
-        if (!restart) MissionData_SO.Instance?.CheckMissionGameEffect();
+        MissionData_SO.Instance?.CheckMissionGameEffect();
         DYMgr.StartRecord();
     }
 
@@ -288,7 +288,7 @@ public class GameManager : BehaviourBase
     {
         var run = RunData.ins;
         if (MainService?.Player != null && MainService.Player.CurrentStats.health == 1)
-            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.ClearWaveWithOneHealth, 1, 0, 0);
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.以1生命过小关, 1, 0, 0);
         int waveGold = RunEffects.Int(run, "add_wave_gold");
         if (run.AddWaveGameGold == 9 && waveGold >= 1) run.AddGameGold(waveGold);
         MainService?.OnWaveTimerTimeout();
@@ -334,7 +334,7 @@ public class GameManager : BehaviourBase
                 SaveData.ins.NewDifficulty = 1;
                 save.UpdateLockState(all[level + 1].ItemName, 1);
             }
-            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.ClearChapter, 1, level, 0);
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.通关章节, 1, level, 0);
         }
         else
         {
@@ -360,6 +360,8 @@ public class GameManager : BehaviourBase
         if (pause)
         {
             Time.TimeScale = 0;
+            // a second pause (Escape over a speed offer) keeps the state the first one began in
+            if (MatchState == MatchState.Pause) return;
             m_LastMatchState = MatchState;
             MatchState = MatchState.Pause;
         }

@@ -66,7 +66,7 @@ public partial class MainService
             ProjectilesOnDeath(run, _enemy);
             ExplodeOnDeath(run, _enemy);
             SpawnLoot(_enemy, EntityType.ENEMY, Killer);
-            MissionData_SO.Instance.UpdateMissionProgress(E_MissionName.KillMonsters, 1, 0, 0);
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.击杀怪物, 1, 0, 0);
         }
         if (_enemy is AIPlayerController && CheckAllAIPlayerDead() && IsLastWave())
         {

@@ -53,6 +53,10 @@ public static class RunScene
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), () => { var go = GameObject.CreateTemplate("MenuSelectProp"); go.AddComponent<UIMenuBase>(); return go; });
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString()))
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString(), UIMenuWeaponInfo.BuildTemplate);
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPause.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPause.ToString(), MenuPause.BuildTemplate);
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGetGoods.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGetGoods.ToString(), UIMenuGetGoods.BuildTemplate);
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString()))
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString(), MenuPropertyAddition.BuildTemplate);
         if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
         if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
     }
@@ -200,6 +204,7 @@ public static class RunScene
         menu.PlayerBank = new GameObject("PlayerBank", go.Transform).AddComponent<UIPlayerBank>();
         menu.PlayerBank.DamageVignette = menu.PlayerBank.GameObject.AddComponent<DamageVignette>();
         menu.UIMoveJoystick = PlayerUIInput.UIJoystick.Build(go.Transform);
+        MenuGame.BuildControls(go.Transform, menu);
         return go;
     }
 }

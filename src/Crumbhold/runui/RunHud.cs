@@ -68,7 +68,6 @@ public class RunHud : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed) TogglePause();
         int wave = RunData.GameWave + 1;
         if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = "Wave " + Num(wave) + " / " + Num(RunData.NumberofWaves); }
         var clock = UIMatchInfor.Instance;

@@ -75,45 +75,6 @@ public class UIPlayerBank : Behaviour
     }
 }
 
-/// <summary>The in-run control screen: the heads-up page, the joystick, the weapon list and the kill-all skill button.</summary>
-public class MenuGame : UIMenuBase
-{
-    public UIPlayerBank? PlayerBank;
-    public PlayerUIInput.UIJoystick? UIMoveJoystick;
-    public bool SkillButtonShown = true;
-    public bool SkillAdMark;
-    public float SkillEffectTime;
-    public readonly List<WeaponBase> Weapons = new();
-
-    public static MenuGame? Instance => UIManagers.Instance?.GetMenu<MenuGame>(MenuType.MenuGame);
-
-    public void InitWeapon()
-    {
-        Weapons.Clear();
-        var player = MainService.Instance?.Player;
-        if (player == null) return;
-        for (int i = 0; i < player.CurrentWeapons.Count; i++)
-        {
-            var w = player.CurrentWeapons[i];
-            if (w.WeaponStats?.WeaponType != WeaponType.Money) Weapons.Add(w);
-        }
-    }
-
-    public void ShowSkillBtn()
-    {
-        int times = RunData.ins.UseSkillTimes;
-        SkillButtonShown = times <= 2;
-        SkillAdMark = times != 0;
-    }
-
-    public void StartSkillEffect() => SkillEffectTime = 0.5f;
-
-    protected override void Update()
-    {
-        if (SkillEffectTime > 0) SkillEffectTime -= Time.DeltaTime;
-    }
-}
-
 /// <summary>The game-over screen (least form): the type shown, 0 won, 1 lost.</summary>
 public class MenuGameOver : UIMenuBase
 {

@@ -58,7 +58,7 @@ public sealed class InitGame : Behaviour
     {
         var config = ServerGameConfig.ins;
         config.OpenManualAim = false;
-        config.OpenFriendHurt = false;
+        config.mOpenFriendHurt = false;
         config.mGameMode = GameMode.Single;
         UIManagers.Instance?.PushMenu<MenuStartPage>(UIMenuBase.MenuType.MenuChoicePage);
     }

@@ -37,7 +37,7 @@ public class UIAdItem : UiBehaviour
 /// </summary>
 public class UIMenuAdTips : UIMenuCallbackPopup
 {
-    public const string OK_BUTTON = "AdTipsOK", CLOSE_BUTTON = "AdTipsClose";
+    public const string OK_BUTTON = "Confirm", CLOSE_BUTTON = "Cancel";
 
     public RectTransform?[] AdTips = Array.Empty<RectTransform?>();
 
