@@ -15,8 +15,8 @@ public class UIBackPack : Behaviour
     public const float BagSize = 90;
     public const int BagLineNum = 6;
     public const int GRID_ROWS = 6;
-    /// <summary>Pieces in the row are drawn smaller so a row of three-cell shapes fits the screen.</summary>
-    public const float ROW_SCALE = 0.55f;
+    /// <summary>The shop row's room; pieces are drawn smaller only when the row would not fit it at full size.</summary>
+    public const float ROW_WIDTH = 600, ROW_HEIGHT = 170;
     public const string SILVER_AD_NAME = "购买银币";
     public const string REFRESH_AD_NAME = "必出背包刷新";
     public static readonly int[] START_CELLS = { 8, 9, 10, 11, 14, 15, 16, 17, 20, 21, 22, 23 };
@@ -35,6 +35,10 @@ public class UIBackPack : Behaviour
     public UIDragItem? ADBagItem;
     private GameObject? m_Page;
     private int m_ShownSilver = -1;
+    /// <summary>The scale of the pieces lying in the shop row, set by the last row layout.</summary>
+    public float RowScale = 1;
+    /// <summary>Where the heads-up health group stands while the screen is open.</summary>
+    public RectTransform? MoveEnd;
     public int CompoundCount;
     public int SilverParticles;
 
@@ -63,11 +67,14 @@ public class UIBackPack : Behaviour
         var root = Ui.Element("BackpackPage", canvas.RectTransform);
         root.Stretch();
         m_Page = root.GameObject;
+        // from the top: the heads-up band (150), the grid (540), then the row and the buttons on their panel
         var panel = Ui.Image(root, "ShopPanel", new Color(0.08f, 0.09f, 0.13f, 0.94f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, -162, 600, 480);
+        panel.RectTransform.Place(0, -345, 620, 426);
+        MoveEnd = Ui.Element("MoveEnd", root);
+        MoveEnd.Place(0, 453, 10, 10);
 
         var grid = Ui.Element("UIBag", root);
-        grid.Place(0, 248, BagLineNum * BagSize, GRID_ROWS * BagSize);
+        grid.Place(0, 148, BagLineNum * BagSize, GRID_ROWS * BagSize);
         UIBag = grid.GameObject.AddComponent<UIBag>();
         for (int r = 0; r < GRID_ROWS; r++)
             for (int c = 1; c <= BagLineNum; c++)
@@ -83,10 +90,10 @@ public class UIBackPack : Behaviour
         UIBag.Init();
 
         ShapeParent = Ui.Element("ShopRow", root);
-        ShapeParent.Place(0, -112, 600, 150);
+        ShapeParent.Place(0, -222, ROW_WIDTH, ROW_HEIGHT);
 
         var refresh = Ui.Button(root, "Refresh", "Refresh", new Color(0.3f, 0.55f, 0.85f), 28);
-        refresh.RectTransform.Place(-160, -252, 200, 64);
+        refresh.RectTransform.Place(-160, -352, 200, 64);
         refresh.OnClick.AddListener(OnClickRefresh);
         var price = Ui.Element("PriceGroup", refresh.RectTransform);
         price.Place(0, -46, 120, 28);
@@ -94,11 +101,11 @@ public class UIBackPack : Behaviour
         TxtSilver = Ui.Text(price, "TxtSilver", "", 24);
         TxtSilver.RectTransform.Stretch();
         var ad = Ui.Button(root, "RefreshAd", "Refresh (ad)", new Color(0.55f, 0.4f, 0.85f), 24);
-        ad.RectTransform.Place(160, -252, 200, 64);
+        ad.RectTransform.Place(160, -352, 200, 64);
         ad.OnClick.AddListener(OnClickAdRefresh);
         BtnRefreshAd = ad.GameObject;
         var start = Ui.Button(root, "Start", "Start", new Color(0.25f, 0.65f, 0.35f), 32);
-        start.RectTransform.Place(0, -347, 260, 76);
+        start.RectTransform.Place(0, -472, 260, 76);
         start.OnClick.AddListener(OnClickStartGame);
         m_Page.SetActive(false);
     }
@@ -218,7 +225,6 @@ public class UIBackPack : Behaviour
         var shape = BackpackShapes.Make(ShapeParent, "Shape " + card.CardNumber.ToString(CultureInfo.InvariantCulture), cells, DragType.Weapon, false, WEAPON_COLOR);
         shape.ShapeType = card.ShapeType;
         shape.WeaponCard = card;
-        shape.Transform.LocalScale = new Vector3(ROW_SCALE, ROW_SCALE, 1);
         shape.Init();
         return shape;
     }
@@ -264,7 +270,7 @@ public class UIBackPack : Behaviour
             if (RandomSource.Value < chance)
             {
                 CurBagIndex = GetRandomBagIndex(TypeId);
-                CurBagAd = CurBagIndex >= 0 && BackpackShapes.BAG_SHAPES[CurBagIndex].Ad;
+                CurBagAd = CurBagIndex >= 0 && BackpackShapes.Bags[CurBagIndex].Ad;
                 if (cards.Count > 0) cards.RemoveAt(cards.Count - 1);
             }
         }
@@ -277,12 +283,12 @@ public class UIBackPack : Behaviour
             m_ShopItems.Add(shape);
         }
         ADBagItem = null;
-        if (CurBagIndex >= 0 && CurBagIndex < BackpackShapes.BAG_SHAPES.Length)
+        var bags = BackpackShapes.Bags;
+        if (CurBagIndex >= 0 && CurBagIndex < bags.Count && bags[CurBagIndex].Cells.Length > 0)
         {
-            var t = BackpackShapes.BAG_SHAPES[CurBagIndex];
+            var t = bags[CurBagIndex];
             var bag = BackpackShapes.Make(ShapeParent, "Bag " + CurBagIndex.ToString(CultureInfo.InvariantCulture), t.Cells, DragType.Bag, t.Ad, BAG_COLOR);
             bag.BagIndex = CurBagIndex;
-            bag.Transform.LocalScale = new Vector3(ROW_SCALE, ROW_SCALE, 1);
             bag.ButtonAD?.GameObject.SetActive(CurBagAd);
             row.Add(bag);
             ADBagItem = bag;
@@ -298,9 +304,10 @@ public class UIBackPack : Behaviour
         float a = TypeId == 2 ? 0f : 0.7f, b = TypeId == 2 ? 0.5f : 0.9f;
         int group = r < a ? 3 : r < b ? 2 : 1;
         var list = new List<int>();
-        for (int i = 0; i < BackpackShapes.BAG_SHAPES.Length; i++)
+        var bags = BackpackShapes.Bags;
+        for (int i = 0; i < bags.Count; i++)
         {
-            int n = BackpackShapes.BAG_SHAPES[i].Cells.Length;
+            int n = bags[i].Cells.Length;
             if ((group == 3 && n > 2) || n == group && group < 3) list.Add(i);
         }
         return list.Count == 0 ? -1 : list[RandomSource.Range(0, list.Count)];
@@ -318,8 +325,17 @@ public class UIBackPack : Behaviour
 
     public void SetWeaponsPos(List<UIDragItem> shapes)
     {
-        float total = 0;
-        for (int i = 0; i < shapes.Count; i++) total += Width(shapes[i]);
+        float total = 0, tallest = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var size = ((RectTransform)shapes[i].Transform).SizeDelta;
+            total += size.X;
+            tallest = Math.Max(tallest, size.Y);
+        }
+        // full size when the row has room, else one smaller scale for every piece in it
+        RowScale = Math.Min(1f, Math.Min(total > 0 ? ROW_WIDTH / total : 1f, tallest > 0 ? ROW_HEIGHT / tallest : 1f));
+        for (int i = 0; i < shapes.Count; i++) shapes[i].Transform.LocalScale = new Vector3(RowScale, RowScale, 1);
+        total *= RowScale;
         float x = 0;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -331,7 +347,7 @@ public class UIBackPack : Behaviour
         }
     }
 
-    private static float Width(UIDragItem shape) => ((RectTransform)shape.Transform).SizeDelta.X * ROW_SCALE;
+    private float Width(UIDragItem shape) => ((RectTransform)shape.Transform).SizeDelta.X * RowScale;
 
     public void ResetWeaponsPos()
     {

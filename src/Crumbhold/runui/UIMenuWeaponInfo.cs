@@ -54,8 +54,9 @@ public class UIMenuWeaponInfo : UIMenuBase
     {
         if (weapon == null)
         {
-            if (BagIcon != null && CurBagIndex >= 0 && CurBagIndex < BackpackShapes.BAG_SHAPES.Length)
-                BagIcon.Value = "+" + BackpackShapes.BAG_SHAPES[CurBagIndex].Cells.Length.ToString(CultureInfo.InvariantCulture);
+            var bags = BackpackShapes.Bags;
+            if (BagIcon != null && CurBagIndex >= 0 && CurBagIndex < bags.Count)
+                BagIcon.Value = "+" + bags[CurBagIndex].Cells.Length.ToString(CultureInfo.InvariantCulture);
             return;
         }
         int level = Math.Max(1, weapon.Level);
