@@ -135,12 +135,13 @@ public static class BackpackShapes
         }
         var first = item.Items[0].AnchoredPosition;
         item.Offset = -first / pitch;
-        var tint = Ui.Image(root, "LevelTint", Color.White, SpriteShape.Ring);
+        var tint = Ui.Image(root, "LevelTint", Color.White, SpriteShape.Circle);
         tint.RaycastTarget = false;
-        tint.RectTransform.Place(first.X, first.Y, 70, 70);
+        // a small level mark in the anchor cell's corner, so it never covers the name
+        tint.RectTransform.Place(first.X - 28, first.Y + 28, 20, 20);
         item.IconColor = tint;
         // the name spans the whole piece, so a wide shape writes it on one line and a narrow one wraps it
-        var label = Ui.Text(root, "Label", kind == DragType.Bag ? "+" + cells.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", cols > 1 ? 26 : 22);
+        var label = Ui.Text(root, "Label", kind == DragType.Bag ? "+" + cells.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", cols > 1 ? 26 : 22, TextAnchor.MiddleCenter, new Color(0.1f, 0.08f, 0.06f, 1f));
         label.RectTransform.Place(0, 0, cols * pitch - 8, rows * pitch - 8);
         label.RaycastTarget = false;
         item.IconText = label;

@@ -27,6 +27,8 @@ public class UIBackPack : Behaviour
     public Text? TxtSilver;
     public GameObject? PriceGroup;
     public GameObject? BtnRefreshAd;
+    /// <summary>The card details panel; its parent object is shown and hidden.</summary>
+    public ItemStatsPanel? GoodsDescPanel;
     public int ReduceHP;
     public int RefreshSilverPrice = 15;
     private List<UIDragItem> m_ShopItems = new();
@@ -67,11 +69,12 @@ public class UIBackPack : Behaviour
         var root = Ui.Element("BackpackPage", canvas.RectTransform);
         root.Stretch();
         m_Page = root.GameObject;
-        // from the top: the heads-up band (150), the grid (540), then the row and the buttons on their panel
+        // from the top: the heads-up band (150), the grid (540), then the row and the buttons on their panel, and
+        // at the bottom the place of the heads-up health group while the screen is open
         var panel = Ui.Image(root, "ShopPanel", new Color(0.08f, 0.09f, 0.13f, 0.94f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, -345, 620, 426);
+        panel.RectTransform.Place(0, -345, 600, 426);
         MoveEnd = Ui.Element("MoveEnd", root);
-        MoveEnd.Place(0, 453, 10, 10);
+        MoveEnd.Place(0, -537, 10, 10);
 
         var grid = Ui.Element("UIBag", root);
         grid.Place(0, 148, BagLineNum * BagSize, GRID_ROWS * BagSize);
@@ -107,6 +110,17 @@ public class UIBackPack : Behaviour
         var start = Ui.Button(root, "Start", "Start", new Color(0.25f, 0.65f, 0.35f), 32);
         start.RectTransform.Place(0, -472, 260, 76);
         start.OnClick.AddListener(OnClickStartGame);
+
+        // the card details with the run's set bonuses, over the page; a tap anywhere on the dimmed screen closes it
+        var desc = Ui.Image(root, "GoodsDesc", new Color(0, 0, 0, 0.55f));
+        desc.RectTransform.Stretch();
+        var closer = desc.GameObject.AddComponent<Button>();
+        closer.OnClick.AddListener(OnClickCloseGoodsDescPanel);
+        GoodsDescPanel = ItemStatsPanel.Build(desc.RectTransform, "GoodsDescPanel", 560, 620);
+        var close = Ui.Button((RectTransform)GoodsDescPanel.Transform, "CloseGoodsDesc", "Close", new Color(0.45f, 0.45f, 0.5f), 26);
+        close.RectTransform.Place(0, -270, 200, 56);
+        close.OnClick.AddListener(OnClickCloseGoodsDescPanel);
+        desc.GameObject.SetActive(false);
         m_Page.SetActive(false);
     }
 
@@ -141,11 +155,18 @@ public class UIBackPack : Behaviour
         RefreshSilverPrice = PriceFor(run.GetAllStat("refresh_shop_price"));
         RefreshShops(0);
         RefreshSilver();
+        var bank = PlayerBank;
+        if (bank != null)
+        {
+            bank.MoveEnd ??= MoveEnd;
+            bank.SetHealthCanvasMove(true);
+        }
         var player = MainService.Instance?.Player;
         if (player != null)
         {
             player.CurrentStats.def = 0;
             ReduceHP = player.MaxStats.health - player.CurrentStats.health;
+            bank?.UpdateHealthUI(player.CurrentStats.health, player.MaxStats.health);
         }
         if (resumed) UpdateHealth();
         else if (Single) Save();
@@ -376,7 +397,11 @@ public class UIBackPack : Behaviour
         if (player == null) return;
         player.UpdatePlayerStats();
         player.CurrentStats.health = player.MaxStats.health - ReduceHP;
+        PlayerBank?.UpdateHealthUI(player.CurrentStats.health, player.MaxStats.health);
     }
+
+    /// <summary>The heads-up bank of the control screen, whose health group stands in this screen while it is open.</summary>
+    public UIPlayerBank? PlayerBank => MainService.Instance?.PlayerBank;
 
     public void SetCompoundParticle(Vector3 worldPosition) => CompoundCount++;
 
@@ -401,6 +426,16 @@ public class UIBackPack : Behaviour
     /// <summary>Opens the popup's bag view with its ad offer (an ad-gated extension).</summary>
     public void ShowBagInfo(int bagIndex)
         => UIManagers.Instance?.AddOverlayMenu<UIMenuWeaponInfo>(UIMenuBase.MenuType.MenuWeaponInfo, page => page.SetData(bagIndex));
+
+    /// <summary>Shows the card details panel with the card and the run's set bonuses.</summary>
+    public void OnClickShowWeapon(WeaponCard card)
+    {
+        if (GoodsDescPanel == null) return;
+        GoodsDescPanel.Transform.Parent?.GameObject.SetActive(true);
+        GoodsDescPanel.UpdatePanelInfor(card, true);
+    }
+
+    public void OnClickCloseGoodsDescPanel() => GoodsDescPanel?.Transform.Parent?.GameObject.SetActive(false);
 
     public void OnClickRefresh()
     {
@@ -446,6 +481,7 @@ public class UIBackPack : Behaviour
     {
         if (!IsOpen) return;
         m_Page?.SetActive(false);
+        PlayerBank?.SetHealthCanvasMove(false);
         GameManager.Instance?.ContinueStartGame();
         if (!RunData.ResumedFromState && Single) Save();
         RunData.ResumedFromState = false;

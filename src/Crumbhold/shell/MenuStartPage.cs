@@ -9,6 +9,7 @@ namespace Crumbhold;
 public class MenuStartPage : UIMenuBase
 {
     public const string START_BUTTON = "MenuStart";
+    public const string LOADOUT_BUTTON = "MenuLoadout";
 
     /// <summary>Registers the page's template under the hub's address, unless one is registered there.</summary>
     public static void RegisterTemplate()
@@ -23,6 +24,7 @@ public class MenuStartPage : UIMenuBase
         Ui.Text(rt, "Title", "Crumbhold", 72).RectTransform.Place(0, 260, 600, 120);
         Ui.Text(rt, "Subtitle", "Hold the arena, wave after wave.", 28).RectTransform.Place(0, 170, 600, 60);
         ShellTemplates.Sound(Ui.Button(rt, START_BUTTON, "Start", new Color(0.25f, 0.65f, 0.35f), 40)).RectTransform.Place(0, -80, 360, 110);
+        ShellTemplates.Sound(Ui.Button(rt, LOADOUT_BUTTON, "Loadout", new Color(0.3f, 0.5f, 0.8f), 32)).RectTransform.Place(0, -220, 300, 80);
         return go;
     }
 
@@ -30,7 +32,11 @@ public class MenuStartPage : UIMenuBase
     {
         base.Setup();
         Transform.Find(START_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickStart);
+        Transform.Find(LOADOUT_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickLoadout);
     }
+
+    /// <summary>The loadout page: the weapons that go into runs.</summary>
+    public void OnClickLoadout() => UIManagers.Instance?.PushMenu<MenuEquipBag>(MenuType.MenuEquipBag);
 
     /// <summary>Starts today's run.</summary>
     public void OnClickStart()
