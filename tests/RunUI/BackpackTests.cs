@@ -431,3 +431,55 @@ public class BackpackTemplateTests
         Assert.Equal(13, weapons.Length);
     }
 }
+
+public class BackpackStartTests : BackpackTest
+{
+    private UIBackPack Reopen()
+    {
+        EngineObject.Destroy(Pack.GameObject);
+        GameLoop.Step(1f / 60f);
+        Run.RemoveAllWeapons();
+        var again = new GameObject("UIBackPack2").AddComponent<UIBackPack>();
+        UIBackPack.Instance = again;
+        again.Show(true);
+        for (int i = 0; i < 30; i++) GameLoop.Step(1f / 60f);
+        return again;
+    }
+
+    [Fact]
+    public void Starting_weapons_take_the_first_free_usable_cells_in_id_order_and_one_that_fits_nowhere_stays_in_the_row()
+    {
+        Run.StartingWeapon = Card(1, ShapeType.TwoV);
+        var extra = (List<CardBase>)Run.Effects["starting_item"];
+        for (int i = 0; i < 5; i++) extra.Add(Card(10 + i, ShapeType.TwoH));
+        var logged = new List<string>();
+        Action<LogLevel, string> hook = (_, line) => logged.Add(line);
+        Log.LineWritten += hook;
+        try
+        {
+            var pack = Reopen();
+            var placed = pack.PlacedShapes;
+            Assert.Equal(new[] { 1, 10, 11, 12, 13 }, placed.Select(p => p.WeaponCard!.CardNumber).ToArray());
+            Assert.Equal(new[] { new[] { 8, 14 }, new[] { 9, 10 }, new[] { 15, 16 }, new[] { 20, 21 }, new[] { 22, 23 } }, placed.Select(Ids).ToArray());
+            var left = Assert.Single(pack.ShopItems, s => s.WeaponCard!.CardNumber == 14);
+            Assert.Same(pack.ShapeParent, left.Transform.Parent);
+            Assert.Equal(5, Run.Weapons.Count);
+            Assert.Contains(logged, l => l.Contains("14"));
+        }
+        finally { Log.LineWritten -= hook; }
+    }
+
+    [Fact]
+    public void An_offer_without_a_weapon_card_or_a_shape_is_skipped_and_the_row_keeps_the_others()
+    {
+        var good = Card(1, ShapeType.One);
+        var noShape = Card(2, ShapeType.None);
+        Db.AllWeapon = new[] { good, noShape };
+        Run.ShopItemNumbers.Clear();
+        Run.ShopItemNumbers.AddRange(new[] { 2, 1, 999 });
+        RunData.ResumedFromState = true;
+        Pack.RefreshShops(0);
+        RunData.ResumedFromState = false;
+        Assert.Same(good, Assert.Single(Pack.ShopItems).WeaponCard);
+    }
+}

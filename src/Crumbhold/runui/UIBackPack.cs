@@ -148,13 +148,15 @@ public class UIBackPack : Behaviour
         var run = RunData.ins;
         bool resumed = RunData.ResumedFromState;
         // a resumed snapshot without placements (written before any shape was placed) starts like a new run
-        if (mInit && resumed && run.BagItems.Count > 0) ReadPlacements(run);
-        else if (mInit) PlaceStartingWeapon(run);
+        bool restore = mInit && resumed && run.BagItems.Count > 0;
+        if (restore) ReadPlacements(run);
         m_Page?.SetActive(true);
         BtnRefreshAd?.SetActive(true);
         RefreshSilverPrice = PriceFor(run.GetAllStat("refresh_shop_price"));
         RefreshShops(0);
         RefreshSilver();
+        // after the row is drawn, so a starting weapon that fits nowhere stays in it
+        if (mInit && !restore) PlaceStartingWeapons(run);
         var bank = PlayerBank;
         if (bank != null)
         {
@@ -191,20 +193,39 @@ public class UIBackPack : Behaviour
         UIBag?.AddWeapons();
     }
 
-    // The run scene took the weapons out; the starting weapon goes on the first free usable cells where it fits.
-    private void PlaceStartingWeapon(RunData run)
+    /// <summary>The weapons a new run starts with: the starting weapon, then those the "starting_item" list adds.</summary>
+    public static List<WeaponCard> StartingWeapons(RunData run)
     {
-        if (UIBag == null || UIBag.Items.Count > 0 || run.StartingWeapon == null) return;
-        var shape = MakeShape(run.StartingWeapon);
-        if (shape == null)
+        var list = new List<WeaponCard>();
+        if (run.StartingWeapon != null) list.Add(run.StartingWeapon);
+        var items = ExtensionsStatic.GetEffect<List<CardBase>>(run.Effects, "starting_item");
+        if (items != null) foreach (var c in items) if (c is WeaponCard w) list.Add(w);
+        return list;
+    }
+
+    // The run scene took the weapons out; each starting weapon goes on the first free usable cells, in Id order, where
+    // its shape fits, else into the shop row.
+    private void PlaceStartingWeapons(RunData run)
+    {
+        if (UIBag == null || UIBag.Items.Count > 0) return;
+        var weapons = StartingWeapons(run);
+        foreach (var weapon in weapons)
         {
-            // a starting weapon without a shape still fights: it is held by the grid on no cell
-            var bare = new GameObject("Shape " + run.StartingWeapon.CardNumber.ToString(CultureInfo.InvariantCulture), UIBag.Transform).AddComponent<UIDragItem>();
-            bare.WeaponCard = run.StartingWeapon;
-            UIBag.AddItem(bare);
-            return;
+            var shape = BackpackShapes.WeaponCells(weapon.ShapeType) == null ? null : MakeShape(weapon);
+            if (shape == null)
+            {
+                // a starting weapon without a shape still fights: it is held by the grid on no cell
+                Log.Warn("初始武器没有形状, 不占格子: " + weapon.CardNumber.ToString(CultureInfo.InvariantCulture));
+                var bare = new GameObject("Shape " + weapon.CardNumber.ToString(CultureInfo.InvariantCulture), UIBag.Transform).AddComponent<UIDragItem>();
+                bare.WeaponCard = weapon;
+                UIBag.AddItem(bare);
+                continue;
+            }
+            if (PlaceOnFirstFit(shape)) continue;
+            Log.Warn("初始武器放不下, 放回商店栏: " + weapon.CardNumber.ToString(CultureInfo.InvariantCulture));
+            AddInShopItem(shape);
         }
-        if (!PlaceOnFirstFit(shape)) { Log.Warn("初始武器放不下"); AddInShopItem(shape); }
+        if (weapons.Count > 0) ResetWeaponsPos();
     }
 
     public bool PlaceOnFirstFit(UIDragItem shape)
