@@ -33,6 +33,8 @@ public class UIEquipItem : Behaviour
     public Action? m_OnClickItem;
     /// <summary>Set in a template: the cell ignores taps.</summary>
     public bool NoPointer;
+    /// <summary>The background's own colour under the tint: white once a tier picture (with its colours) is shown.</summary>
+    public Color BackColor = Color.White;
     public Button? TakeOnButton, TakeOffButton, InfoButton, TapButton;
 
     // listeners are bound on each copy, not on the template
@@ -67,7 +69,7 @@ public class UIEquipItem : Behaviour
         StateNormal?.SetActive(!locked);
         StateLocked?.SetActive(locked);
         var tint = locked ? LOCKED_TINT : Color.White;
-        if (m_BackImage != null) m_BackImage.Color = tint;
+        if (m_BackImage != null) m_BackImage.Color = BackColor * tint;
         if (Icon != null) Icon.Color = tint;
         if (locked && TxtUnlockTips != null) TxtUnlockTips.Value = ExtensionsStatic.GetTranslation(UNLOCK_TIP_KEY, card.UnLockCondition);
         SetLevel();
@@ -94,7 +96,9 @@ public class UIEquipItem : Behaviour
     public void SetBackImage(int level)
     {
         var sprite = ItemService.Instance?.GetLevelSprite(true, level);
-        if (m_BackImage != null && sprite != null) m_BackImage.Sprite = sprite;
+        if (m_BackImage == null || sprite == null) return;
+        m_BackImage.Sprite = sprite;
+        BackColor = Color.White;
     }
 
     public void SetLevel()
@@ -172,6 +176,7 @@ public class UIEquipItem : Behaviour
         back.RectTransform.Place(0, 0, 140, 190);
         var cell = back.GameObject.AddComponent<UIEquipItem>();
         cell.m_BackImage = back;
+        cell.BackColor = back.Color;
         cell.TapButton = back.GameObject.AddComponent<Button>();
         var rt = back.RectTransform;
         var normal = Ui.Element("StateNormal", rt);

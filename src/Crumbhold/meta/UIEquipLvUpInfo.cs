@@ -67,7 +67,7 @@ public class UIWeaponInfoItem : Behaviour
         row.Icon.RectTransform.Place(-width / 2 + 24, 0, 26, 26);
         string name = index == 0 ? "Target" : index == 1 ? "Cooldown" : "";
         row.TxtName = Ui.Text(back.RectTransform, "TxtName", name, 22, TextAnchor.MiddleLeft);
-        row.TxtName.RectTransform.Place(-width / 4 + 20, 0, width / 2, 40);
+        row.TxtName.RectTransform.Place(-width / 4 + 40, 0, width / 2 - 40, 40);
         row.TxtNum = Ui.Text(back.RectTransform, "TxtNum", "", 22, TextAnchor.MiddleRight);
         row.TxtNum.RectTransform.Place(width / 4 - 16, 0, width / 2 - 20, 40);
         return row;
@@ -86,6 +86,8 @@ public class UIEquipLvUpInfo : UIMenuBase
     public const float EFFECT_SECONDS = 5f;
     public const float DESC_LOCKED_LEFT = 245, DESC_OPEN_LEFT = 140;
     public static readonly Color LOCKED_TINT = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The skill row's background under its white (open) or grey (locked) tint.</summary>
+    public static readonly Color SKILL_BG = new(0.3f, 0.34f, 0.44f, 1f);
 
     public UIEquipItem? EquipItem;
     public UIWeaponInfoItem?[] Propertys = Array.Empty<UIWeaponInfoItem?>();
@@ -140,15 +142,27 @@ public class UIEquipLvUpInfo : UIMenuBase
             var bg = Child<Image>(row, "Bg");
             var icon = Child<Image>(row, "Icon");
             if (locked != null) locked.Value = "Lv" + unlockAt.ToString(CultureInfo.InvariantCulture) + ExtensionsStatic.GetTranslation(UNLOCK_KEY);
-            if (desc != null) desc.Value = skill.GetEffectsText(-1, -1).Replace("\r\n", "", StringComparison.Ordinal);
+            if (desc != null) desc.Value = SkillText(skill);
             if (icon != null && skill.Icon != null) icon.Sprite = skill.Icon;
             bool open = level >= unlockAt;
             var tint = open ? Color.White : LOCKED_TINT;
-            if (bg != null) bg.Color = tint;
+            if (bg != null) bg.Color = SKILL_BG * tint;
             if (icon != null) icon.Color = tint;
             if (desc != null) ((RectTransform)desc.Transform).OffsetMin = new System.Numerics.Vector2(open ? DESC_OPEN_LEFT : DESC_LOCKED_LEFT, 0);
             locked?.GameObject.SetActive(!open);
         }
+    }
+
+    // Effect texts are written for the local participant's run; without one (a menu entered before any run) the
+    // skill is shown without its text rather than failing the panel.
+    private static string SkillText(CardBase skill)
+    {
+        if (PlayerManager.ins.GetMyPlayer()?.RunData == null)
+        {
+            Log.Warn("weapon skill text needs the local player's run: " + skill.ItemName);
+            return "";
+        }
+        return skill.GetEffectsText(-1, -1).Replace("\r\n", "", StringComparison.Ordinal);
     }
 
     public void OnClickLvUp()
@@ -228,7 +242,7 @@ public class UIEquipLvUpInfo : UIMenuBase
             var row = bg.RectTransform;
             row.GameObject.Name = "Skill " + (k + 1).ToString(CultureInfo.InvariantCulture);
             row.Place(0, 160 - k * 110, 560, 100);
-            var bgChild = Ui.Image(row, "Bg", new Color(1, 1, 1, 0.05f));
+            var bgChild = Ui.Image(row, "Bg", SKILL_BG, SpriteShape.RoundedBox);
             bgChild.RaycastTarget = false;
             bgChild.RectTransform.Stretch();
             var icon = Ui.Image(row, "Icon", Color.White, SpriteShape.Hexagon);

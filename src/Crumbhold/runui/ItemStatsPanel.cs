@@ -252,8 +252,8 @@ public class ItemStatsPanel : Behaviour
     {
         var bg = Ui.Image(parent, name, new Color(0.12f, 0.14f, 0.2f, 0.98f), SpriteShape.RoundedBox);
         bg.RectTransform.Place(0, 0, width, height);
+        // this copy keeps its plain background: no level frame behind the long description
         var panel = bg.GameObject.AddComponent<ItemStatsPanel>();
-        panel.BackgroundImage = bg;
         float top = height / 2;
         var frame = Ui.Image(bg.RectTransform, "IconBackgroundImage", new Color(0.3f, 0.32f, 0.4f, 1f), SpriteShape.RoundedBox);
         frame.RaycastTarget = false;
@@ -270,8 +270,8 @@ public class ItemStatsPanel : Behaviour
         panel.ItemName.RectTransform.Place(70, top - 45, width - 180, 44);
         panel.ItemType = Ui.Text(bg.RectTransform, "ItemType", "", 22, TextAnchor.MiddleLeft, new Color(0.75f, 0.78f, 0.85f, 1f));
         panel.ItemType.RectTransform.Place(70, top - 90, width - 180, 34);
-        panel.InforText = Ui.Text(bg.RectTransform, "InforText", "", 22, TextAnchor.UpperLeft);
-        panel.InforText.RectTransform.Place(0, -70, width - 40, height - 180);
+        panel.InforText = Ui.Text(bg.RectTransform, "InforText", "", 20, TextAnchor.UpperLeft);
+        panel.InforText.RectTransform.Place(0, -50, width - 40, height - 230);
         return panel;
     }
 }

@@ -116,9 +116,9 @@ public class UIBackPack : Behaviour
         desc.RectTransform.Stretch();
         var closer = desc.GameObject.AddComponent<Button>();
         closer.OnClick.AddListener(OnClickCloseGoodsDescPanel);
-        GoodsDescPanel = ItemStatsPanel.Build(desc.RectTransform, "GoodsDescPanel", 560, 620);
+        GoodsDescPanel = ItemStatsPanel.Build(desc.RectTransform, "GoodsDescPanel", 580, 860);
         var close = Ui.Button((RectTransform)GoodsDescPanel.Transform, "CloseGoodsDesc", "Close", new Color(0.45f, 0.45f, 0.5f), 26);
-        close.RectTransform.Place(0, -270, 200, 56);
+        close.RectTransform.Place(0, -385, 200, 56);
         close.OnClick.AddListener(OnClickCloseGoodsDescPanel);
         desc.GameObject.SetActive(false);
         m_Page.SetActive(false);
