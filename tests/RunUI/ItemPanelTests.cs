@@ -114,3 +114,56 @@ public class SetBonusTextTests : RulesTest
         Assert.IsType<WeaponCard>(panel.CardBase);
     }
 }
+
+public class ItemPanelKindsTests : RulesTest
+{
+    private static ItemStatsPanel Panel()
+    {
+        var root = new GameObject("root").UseTransform<RectTransform>();
+        var panel = ItemStatsPanel.Build(root, "panel", 500, 700);
+        panel.ItemLevel = Ui.Text(panel.Transform, "ItemLevel", "");
+        return panel;
+    }
+
+    private static int Count(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(EquipType.Ring, 2)]
+    [InlineData(EquipType.Head, 1)]
+    [InlineData(EquipType.Arm, 1)]
+    public void An_equipment_card_not_yet_owned_announces_its_random_stats(EquipType type, int lines)
+    {
+        KeysAsTexts();
+        var panel = Panel();
+        panel.UpdateEquipPanel(new EquipCard { CardNumber = 5, ItemName = "E5", EquipType = type, EquipLevel = 1 });
+        Assert.Equal(lines, Count(panel.InforText!.Value, ItemStatsPanel.RANDOM_STATS_KEY));
+    }
+
+    [Fact]
+    public void An_item_with_a_copy_limit_writes_the_limit_into_its_type_term()
+    {
+        Localization.AddTexts("en", new Dictionary<string, string> { ["Txt_Type_Limited"] = "At most {0}" });
+        var card = new PropCard { CardNumber = 7, ItemName = "P7", ItemType = "Txt_Type_Limited", NumberLimit = 3 };
+        card.CardTypes.Add(CardType.Astrict);
+        var panel = Panel();
+        panel.UpdatePanelInfor(card, false);
+        Assert.Equal("At most 3", panel.ItemType!.Value);
+    }
+
+    [Fact]
+    public void An_owned_record_shows_its_own_level()
+    {
+        KeysAsTexts();
+        var card = new EquipCard { CardNumber = 8, ItemName = "E8", EquipType = EquipType.Head, EquipLevel = 1 };
+        Db.AllEquips = new[] { card };
+        var panel = Panel();
+        panel.UpdateEquipPanel(new EquipData { CardNumber = 8, Level = 3, Id = 1 });
+        Assert.Equal("Lv3", panel.ItemLevel!.Value);
+        Assert.Equal("E8 ", panel.ItemName!.Value);
+    }
+}
