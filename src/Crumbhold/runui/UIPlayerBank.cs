@@ -158,12 +158,16 @@ public class UIPlayerBank : Behaviour
     {
         DefValue?.Transform.Parent?.GameObject.SetActive(false);
         DamageVignette?.UpdateFromHp(1, 1);
-        var run = RunData.ins;
-        if (MaterialsValue != null) MaterialsValue.Value = run.GameGold.ToString(CultureInfo.InvariantCulture);
-        if (BonusGoldLabel != null) BonusGoldLabel.Value = run.Wood.ToString(CultureInfo.InvariantCulture);
         m_MaterialCachedTrans = MaterialsValue?.Transform;
         m_MaterialWoodTrans = BonusGoldLabel?.Transform;
-        UpdateXPSlider(run.CurrentXp, run.GetNextLevelXPNeeded());
+        var run = PlayerManager.ins.GetMyPlayer()?.RunData;
+        if (run != null)
+        {
+            if (MaterialsValue != null) MaterialsValue.Value = run.GameGold.ToString(CultureInfo.InvariantCulture);
+            if (BonusGoldLabel != null) BonusGoldLabel.Value = run.Wood.ToString(CultureInfo.InvariantCulture);
+            UpdateXPSlider(run.CurrentXp, run.GetNextLevelXPNeeded());
+        }
+        else Log.Warn("heads-up bank without a local run: its counters start empty");
         UpdateLevel();
         m_OnGold = UpdateHaveCoins;
         m_OnLevel = UpdateLevel;
@@ -193,7 +197,8 @@ public class UIPlayerBank : Behaviour
 
     public void UpdateLevel()
     {
-        if (LevelText != null) LevelText.Value = LevelLabel(RunData.ins.CurrentLevel);
+        var run = PlayerManager.ins.GetMyPlayer()?.RunData;
+        if (LevelText != null && run != null) LevelText.Value = LevelLabel(run.CurrentLevel);
     }
 
     public void UpdateHaveCoins(int value) { }
