@@ -432,6 +432,40 @@ public class BackpackTemplateTests
     }
 }
 
+public class BackpackSnapshotMomentTests : BackpackTest
+{
+    public static TheoryData<GameMode, bool, string, bool> Moments => new()
+    {
+        // mode, resumed run, what happens -> snapshot written
+        { GameMode.Single, false, "first opening", true },
+        { GameMode.Single, true, "first opening", false },
+        { GameMode.Single, false, "later opening", true },
+        { GameMode.Single, false, "refresh", true },
+        { GameMode.Single, false, "start", true },
+        { GameMode.Cooperation, false, "later opening", false },
+        { GameMode.Cooperation, false, "refresh", false },
+        { GameMode.Live, false, "start", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void The_snapshot_is_written_in_single_mode_at_openings_refreshes_and_start_but_not_on_resuming(GameMode mode, bool resumed, string moment, bool written)
+    {
+        ServerGameConfig.ins.mGameMode = mode;
+        RunData.ResumedFromState = resumed;
+        Prefs.DeleteKey(SaveManager.GAME_SAVE_KEY);
+        switch (moment)
+        {
+            case "first opening": Pack.Show(true); break;
+            case "later opening": Pack.Show(false); break;
+            case "refresh": Pack.OnClickRefresh(); break;
+            case "start": Pack.Show(false); Prefs.DeleteKey(SaveManager.GAME_SAVE_KEY); Pack.OnClickStartGame(); break;
+        }
+        Assert.Equal(written, Prefs.HasKey(SaveManager.GAME_SAVE_KEY));
+        Assert.False(RunData.ResumedFromState);
+    }
+}
+
 public class BackpackStartTests : BackpackTest
 {
     private UIBackPack Reopen()
