@@ -283,7 +283,7 @@ public class UIPlayerBank : Behaviour
         float dt = Time.DeltaTime;
         Shrink(m_MaterialCachedTrans, dt);
         Shrink(m_MaterialWoodTrans, dt);
-        if (m_Moving) StepMove(Time.UnscaledDeltaTime);
+        if (m_Moving) StepMove(dt);
     }
 
     // a popped counter shrinks back by the frame's game time, so the pop stops while the game is paused
