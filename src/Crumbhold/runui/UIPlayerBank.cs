@@ -7,7 +7,7 @@ namespace Crumbhold;
 /// <summary>The screen-edge darkening that deepens as the local player's health falls.</summary>
 public class DamageVignette : Behaviour
 {
-    public const float LEAST = 0.3f, MOST = 0.8f;
+    public const float LEAST = 0.3f, MOST = 0.8f, LEAST_ALPHA = 0.002f;
     /// <summary>The vignette's "_multiplier": health share clamped to [0.3, 0.8]; 0.8 shows nothing.</summary>
     public float Multiplier = MOST;
     /// <summary>The four edge bands drawn for the multiplier (none headless).</summary>
@@ -18,8 +18,9 @@ public class DamageVignette : Behaviour
         float m = max_hp > 0 ? Math.Clamp(hp / max_hp, LEAST, MOST) : LEAST;
         if (m == Multiplier) return;
         Multiplier = m;
-        // no shader here: the edges take an opacity that grows as the multiplier falls from 0.8 to 0.3
-        float alpha = (MOST - m) / (MOST - LEAST) * 0.55f;
+        // no shader here: the edges take an opacity that grows as the multiplier falls from 0.8 to 0.3; they never
+        // turn fully clear, so the drawing keeps the same quads from hit to hit
+        float alpha = Math.Max(LEAST_ALPHA, (MOST - m) / (MOST - LEAST) * 0.55f);
         for (int i = 0; i < Edges.Length; i++) if (Edges[i] != null) Edges[i]!.Color = new Color(0.55f, 0, 0, alpha);
     }
 }
@@ -335,7 +336,7 @@ public class UIPlayerBank : Behaviour
         var edges = new Image?[4];
         for (int i = 0; i < 4; i++)
         {
-            var edge = Ui.Image(root, "Vignette", new Color(0.55f, 0, 0, 0));
+            var edge = Ui.Image(root, "Vignette", new Color(0.55f, 0, 0, DamageVignette.LEAST_ALPHA));
             edge.RaycastTarget = false;
             var min = i switch { 0 => new Vector2(0, 0.92f), 1 => Vector2.Zero, 2 => Vector2.Zero, _ => new Vector2(0.9f, 0) };
             var max = i switch { 0 => Vector2.One, 1 => new Vector2(1, 0.08f), 2 => new Vector2(0.1f, 1), _ => Vector2.One };
