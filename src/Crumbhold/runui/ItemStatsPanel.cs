@@ -250,7 +250,7 @@ public class ItemStatsPanel : Behaviour
     /// <summary>A panel under <paramref name="parent"/>: icon with its frame, name, type terms and the description.</summary>
     public static ItemStatsPanel Build(Transform parent, string name, float width, float height)
     {
-        var bg = Ui.Image(parent, name, new Color(0.12f, 0.14f, 0.2f, 0.98f), SpriteShape.RoundedBox);
+        var bg = Ui.Image(parent, name, new Color(0.12f, 0.14f, 0.2f, 1f), SpriteShape.RoundedBox);
         bg.RectTransform.Place(0, 0, width, height);
         // this copy keeps its plain background: no level frame behind the long description
         var panel = bg.GameObject.AddComponent<ItemStatsPanel>();
