@@ -25,6 +25,7 @@ public static class ShellScenes
         RunScene.Register();
         ShellTemplates.RegisterDefaults();
         MenuStartPage.RegisterTemplate();
+        MenuEquipBag.RegisterTemplates();
     }
 
     /// <summary>Registers the scenes and loads the first one now.</summary>
