@@ -44,7 +44,7 @@ public abstract class ShellTest : FoundationTest
         AdMgrHelper.Reset();
         AdMgrHelper.SimulateSuccess = true;
         AdMgrHelper.SimulatedAdSeconds = 0.5f;
-        ADMgr.Reset();
+        AdSystem.Reset();
         InitGame.IsFirstGameLogin = true;
         RequestConfig.config = "";
         DevConfig.InitConfigOver = false;

@@ -61,7 +61,6 @@ public static class AdMgrHelper
         s_Playing = true;
         var overlay = AdOverlay.Get();
         overlay.Open(SimulatedAdSeconds, success);
-        ADMgrListener.OnADShow(REWARDED);
         Reporter.Event("ev_" + REWARDED, "show");
         s_Show?.Invoke();
         return AdPlaying;
@@ -77,7 +76,6 @@ public static class AdMgrHelper
         s_Success = s_Fail = s_Show = null;
         Log.Info(rewarded ? "simulated rewarded ad: success" : "simulated rewarded ad: failed or skipped");
         Reporter.Event("ev_" + REWARDED, rewarded ? "reward" : "fail");
-        ADMgrListener.OnADClose(REWARDED);
         if (rewarded) success?.Invoke();
         else fail?.Invoke();
     }
@@ -92,10 +90,20 @@ public static class AdMgrHelper
         return sb.ToString();
     }
 
+    private static bool s_Initialised;
+
+    /// <summary>Once per process, when the dispatcher starts (its reload handlers are subscribed before).</summary>
+    public static void Init()
+    {
+        if (s_Initialised) return;
+        s_Initialised = true;
+    }
+
     /// <summary>Forgets a playing ad and the scripted outcomes (tests start over).</summary>
     public static void Reset()
     {
         s_Playing = false;
+        s_Initialised = false;
         s_Success = s_Fail = s_Show = null;
         ScriptedOutcomes.Clear();
     }

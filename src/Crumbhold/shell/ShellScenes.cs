@@ -48,6 +48,7 @@ public static class ShellScenes
         if (UIManagers.Instance == null) new GameObject("UIManagers").AddComponent<UIManagers>();
         if (SceneMgr.ins == null) new GameObject("SceneMgr").AddComponent<SceneMgr>();
         if (Loading.Instance == null) new GameObject("Loading").AddComponent<Loading>();
+        AdSystem.EnsureProcessObject();
     }
 
     private static void BuildPrivacy(Scene scene)
