@@ -85,7 +85,7 @@ public sealed class AdListenerTests : AdTest
         GameLoop.Step(0.01f);
         mgr.TriggerADShow(EADSDKType.CSJBanner, "x");
         Assert.DoesNotContain(Logged, l => l.StartsWith("OnADShow:"));
-        Assert.Equal(0, mgr.OnADShow.Count);
+        Assert.Equal(1, mgr.OnADShow.Count); // the front end's handler alone
         Assert.NotNull(alone);
     }
 

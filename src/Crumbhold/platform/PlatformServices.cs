@@ -2,13 +2,6 @@ using Crumbhold.Engine;
 
 namespace Crumbhold;
 
-/// <summary>The ad voucher counters: finished ads towards the next voucher, and vouchers held.</summary>
-public static class GGJmanager
-{
-    public static int AdTimes { get => Prefs.GetInt("ADTIMES", 0); set => Prefs.SetInt("ADTIMES", value); }
-    public static int GgjNum { get => Prefs.GetInt("GGJNUM", 0); set => Prefs.SetInt("GGJNUM", value); }
-}
-
 /// <summary>Features of a mini-game platform; on this platform none is there.</summary>
 public static class DYMgr
 {

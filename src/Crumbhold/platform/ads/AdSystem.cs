@@ -28,5 +28,6 @@ public static class AdSystem
         ADMgr.Reset();
         ADMgrListener.Reset();
         AdMgrHelper.Reset();
+        GGJmanager.ins = null;
     }
 }
