@@ -43,8 +43,16 @@ public sealed class AdDispatcherTests : AdTest
         }
         Assert.Equal(new[] { "Show:CSJReward:ADVIDEO_SHOW", "Complete:CSJReward:ADVideoComplete", "Close:CSJReward:ADVIDEO_CLOSE" }, Events);
         Assert.Equal(1, requests);
-        // the completion loads afresh with the dispatcher's own user id
-        Assert.Equal("loadAd(\"pos1\",2,\"UUID\")", Calls("loadAd")[^1].Signature());
+        // the completion loads afresh with the dispatcher's own user id, after the message in the trace
+        var reload = Calls("loadAd")[^1];
+        Assert.Equal("loadAd(\"pos1\",2,\"UUID\")", reload.Signature());
+        int complete = -1, load = -1;
+        for (int i = 0; i < JavaTrace.Entries.Count; i++)
+        {
+            if (JavaTrace.Entries[i].Method == "TTADVideoComplete") complete = i;
+            if (ReferenceEquals(JavaTrace.Entries[i], reload)) load = i;
+        }
+        Assert.True(complete >= 0 && complete < load);
     }
 
     [Fact]
@@ -92,6 +100,8 @@ public sealed class AdDispatcherTests : AdTest
         { "[1,2]", Array.Empty<string>(), false, new[] { "no JSON object" } },
         { "", Array.Empty<string>(), false, Array.Empty<string>() },
         { "{}", Array.Empty<string>(), true, Array.Empty<string>() },
+        { "{\"CSJBannerADMgr\":{\"SetPOSID\":\"b\"},\"CSJBannerADMgr\":{\"SetPOSID\":\"b\"}}",
+            new[] { "loadBanner(\"b\")" }, true, new[] { "named twice" } },
     };
 
     [Theory]

@@ -83,6 +83,8 @@ public static class JavaMessages
             Log.Warn("message from android dropped: no object " + target + " for " + method);
             return;
         }
+        // traced before it runs, so the calls it makes follow it in the trace
+        JavaTrace.Message(target, method, text, null);
         bool known;
         try { known = receiver.OnJavaMessage(method, text); }
         catch (Exception e)
@@ -91,8 +93,9 @@ public static class JavaMessages
             Log.Error("message from android " + target + "." + method + " failed: " + e);
             return;
         }
-        JavaTrace.Message(target, method, text, known ? null : "unknown method");
-        if (!known) Log.Warn("message from android dropped: " + target + " has no method " + method);
+        if (known) return;
+        JavaTrace.Message(target, method, text, "unknown method");
+        Log.Warn("message from android dropped: " + target + " has no method " + method);
     }
 
     internal static void Reset()

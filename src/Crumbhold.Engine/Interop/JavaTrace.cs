@@ -63,12 +63,12 @@ public static class JavaTrace
         return list;
     }
 
-    /// <summary>The delivered messages of a method name, in order.</summary>
+    /// <summary>The messages of a method name handed to their object, in order (a drop adds a second entry with its fault).</summary>
     public static List<JavaTraceEntry> Messages(string method)
     {
         var list = new List<JavaTraceEntry>();
         lock (s_Lock)
-            foreach (var e in s_Entries) if (e.Kind == "message" && e.Method == method) list.Add(e);
+            foreach (var e in s_Entries) if (e.Kind == "message" && e.Method == method && e.Fault == null) list.Add(e);
         return list;
     }
 

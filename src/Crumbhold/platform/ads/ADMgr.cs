@@ -93,6 +93,12 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
             Log.Warn("ad unit " + member.Name + ": its value is no object, the unit is not set up");
             return;
         }
+        if (s_AdMgrDic.TryGetValue(entry.Type, out var known) && known._adMgr is Component live && live.IsAlive)
+        {
+            // a second copy of a unit class would destroy its own object and leave the table a dead unit
+            Log.Warn("ad unit " + entry.ClassName + " is named twice; the first stays");
+            return;
+        }
         var go = new GameObject(entry.ClassName);
         IADManager unit;
         try { unit = entry.Create(go); }
