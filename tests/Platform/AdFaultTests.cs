@@ -22,7 +22,7 @@ public sealed class AdFaultTests : AdTest
     [Fact]
     public void A_missing_bridge_class_is_logged_and_the_unit_stays_registered_without_it()
     {
-        AndroidJava.Faults.MissingClasses.Add(AdBridgeSpecs.CSJ);
+        AndroidJava.Faults.MissingClasses.Add(AdBridges.CSJ);
         ADMgr.InitSDK(REWARD_ONLY);
         Assert.Equal(2, Logged.Count(l => l == "[TTADMgr] init sdk fail.")); // start-up and permission request
         Assert.True(ADMgr.IsConfigAD());
@@ -33,7 +33,7 @@ public sealed class AdFaultTests : AdTest
     [Fact]
     public void A_throwing_bind_is_a_warning_and_ends_the_start_up_but_keeps_the_handle()
     {
-        AndroidJava.Faults.ThrowOn(AdBridgeSpecs.CSJ, "bind");
+        AndroidJava.Faults.ThrowOn(AdBridges.CSJ, "bind");
         ADMgr.InitSDK(REWARD_ONLY);
         Assert.Contains(Logged, l => l.StartsWith("[TTADMgr] init sdk fail: "));
         Assert.Empty(Calls("requestPermissionIfNecessary"));
@@ -59,7 +59,7 @@ public sealed class AdFaultTests : AdTest
     {
         ADMgr.InitSDK(REWARD_ONLY);
         GameLoop.Step(0.01f);
-        AndroidJava.Faults.ThrowOn(AdBridgeSpecs.CSJ, "loadAd");
+        AndroidJava.Faults.ThrowOn(AdBridges.CSJ, "loadAd");
         Assert.Throws<JavaException>(() => CSJRewardADMgr.Instance.ADLoad("u", false));
         bool later = false;
         Mgr.OnADComplete += (t, m) => later = true;
@@ -82,7 +82,7 @@ public sealed class AdFaultTests : AdTest
     {
         ADMgr.InitSDK(ALL_CSJ);
         GameLoop.Step(0.01f);
-        AndroidJava.Faults.ThrowOn(AdBridgeSpecs.CSJ, query);
+        AndroidJava.Faults.ThrowOn(AdBridges.CSJ, query);
         bool cached = query switch
         {
             "hasCachedFinished" => CSJRewardADMgr.Instance.HasCached(),
@@ -97,7 +97,7 @@ public sealed class AdFaultTests : AdTest
     public void A_view_unit_catches_its_throwing_load_and_show()
     {
         ADMgr.InitSDK("{\"CSJBannerADMgr\":{\"SetPOSID\":\"b\"}}");
-        AndroidJava.Faults.ThrowOn(AdBridgeSpecs.CSJ, "*");
+        AndroidJava.Faults.ThrowOn(AdBridges.CSJ, "*");
         var banner = CSJBannerADMgr.Instance;
         banner.ADLoad("u", false);
         Assert.False(banner.ADShow());

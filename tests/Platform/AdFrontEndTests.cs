@@ -236,7 +236,7 @@ public sealed class AdFrontEndTests : AdFrontEndTest
     [Fact]
     public void A_throwing_show_is_logged_and_the_walk_still_answers_true()
     {
-        AndroidJava.Faults.ThrowOn(AdBridgeSpecs.CSJ, "showAd");
+        AndroidJava.Faults.ThrowOn(AdBridges.CSJ, "showAd");
         Request();
         Assert.True(AdMgrHelper.AdPlaying);
         Assert.Contains(Logged, l => l.Contains("CSJReward failed to show"));

@@ -42,7 +42,7 @@ public abstract class AdTest : FoundationTest
 
     private void Record(AdEvent e, string label) => e.Add((type, msg) => Events.Add(label + ":" + type + ":" + msg));
 
-    protected static SimulatedAdBridge Csj => AndroidJava.Simulation<SimulatedAdBridge>(AdBridgeSpecs.CSJ)!;
+    protected static SimulatedAdBridge Csj => AndroidJava.Simulation<SimulatedAdBridge>(AdBridges.CSJ)!;
 
     protected static List<JavaTraceEntry> Calls(string method) => JavaTrace.Calls(method);
 

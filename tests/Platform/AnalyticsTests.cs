@@ -81,6 +81,19 @@ public sealed class AnalyticsTests : FoundationTest
     }
 
     [Fact]
+    public void The_second_TalkingData_host_keeps_one_copy_and_starts_the_sdk_without_a_log_line()
+    {
+        var first = new GameObject("a").AddComponent<TalkingDateMangger>();
+        var copy = new GameObject("b");
+        copy.AddComponent<TalkingDateMangger>();
+        GameLoop.Step(0.01f);
+        Assert.False(copy.IsAlive);
+        Assert.Same(first, TalkingDateMangger.ins);
+        Assert.Single(AnalyticsTrace.Calls, c => c.Call == "init");
+        Assert.DoesNotContain("TalkingData Init=====================", Logged);
+    }
+
+    [Fact]
     public void Umeng_level_calls_with_an_empty_name_send_nothing()
     {
         AnalyticsHosts.EnsureProcessObjects();

@@ -116,7 +116,7 @@ public sealed class CsjUnitTests : AdTest
         Assert.NotEmpty(Calls(cached));
         Assert.Single(Calls(show));
         Assert.True(SimulatedAdOverlay.IsUp);
-        Assert.Equal(format == "banner", SimulatedAdOverlay.Current!.Spec!.Banner);
+        Assert.Equal(format == "banner", SimulatedAdOverlay.Current!.Description!.Banner);
     }
 
     [Fact]

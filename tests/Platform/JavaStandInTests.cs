@@ -49,7 +49,7 @@ public sealed class JavaStandInTests : AdTest
     [Fact]
     public void Calls_of_an_unknown_method_or_class_throw_as_java_does()
     {
-        var bridge = AndroidJava.FindClass(AdBridgeSpecs.CSJ)!;
+        var bridge = AndroidJava.FindClass(AdBridges.CSJ)!;
         Assert.Throws<JavaException>(() => bridge.CallStatic("noSuchMethod"));
         Assert.Null(AndroidJava.FindClass("com.example.Nothing"));
         Assert.Throws<JavaException>(() => bridge.CallStaticBool("bind", null, "", ""));

@@ -11,7 +11,7 @@ public static class SimulatedAds
 {
     public const string CONFIG = "{\"CSJRewardADMgr\":{\"SetAPPKEY\":\"test-key\",\"SetPOSID\":\"test-reward\"}}";
 
-    public static SimulatedAdBridge Csj => AndroidJava.Simulation<SimulatedAdBridge>(AdBridgeSpecs.CSJ)!;
+    public static SimulatedAdBridge Csj => AndroidJava.Simulation<SimulatedAdBridge>(AdBridges.CSJ)!;
 
     /// <summary>Starts the ad system afresh; every load succeeds (or fails) and an ad plays for <paramref name="seconds"/>.</summary>
     public static void Start(bool success = true, float seconds = 0.5f)

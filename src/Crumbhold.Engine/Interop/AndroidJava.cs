@@ -167,6 +167,6 @@ public static class AndroidJava
 
     private static void RegisterDefaults()
     {
-        foreach (var spec in AdBridgeSpecs.All) Register(new SimulatedAdBridge(spec));
+        foreach (var desc in AdBridges.All) Register(new SimulatedAdBridge(desc));
     }
 }

@@ -60,7 +60,7 @@ public static class AdSimulation
 }
 
 /// <summary>
-/// One simulated ad bridge on its table (<see cref="AdBridgeSpec"/>): per format a cache state, a queue of
+/// One simulated ad bridge on its table (<see cref="AdBridgeDescription"/>): per format a cache state, a queue of
 /// scripted loads and shows (else <see cref="AdSimulation"/>'s defaults), and the messages back to the
 /// format's receiver. A show of a cached ad opens <see cref="SimulatedAdOverlay"/>.
 /// </summary>
@@ -68,25 +68,25 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
 {
     public sealed class FormatState
     {
-        public readonly AdFormatSpec Spec;
+        public readonly AdFormatDescription Description;
         public bool Cached;
         public int Loads, Shows;
         public readonly Queue<AdCallScript> LoadScripts = new();
         public readonly Queue<AdCallScript> ShowScripts = new();
 
-        internal FormatState(AdFormatSpec spec) { Spec = spec; }
+        internal FormatState(AdFormatDescription desc) { Description = desc; }
     }
 
-    private readonly AdBridgeSpec m_Spec;
+    private readonly AdBridgeDescription m_Description;
     private readonly Dictionary<string, FormatState> m_ByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (FormatState Format, int Kind)> m_Calls = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_PlainCounts = new(StringComparer.Ordinal);
     private const int LOAD = 0, SHOW = 1, CACHED = 2, CLOSE = 3;
 
-    public SimulatedAdBridge(AdBridgeSpec spec)
+    public SimulatedAdBridge(AdBridgeDescription desc)
     {
-        m_Spec = spec;
-        foreach (var f in spec.Formats)
+        m_Description = desc;
+        foreach (var f in desc.Formats)
         {
             var state = new FormatState(f);
             m_ByName[f.Name] = state;
@@ -95,10 +95,10 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
             m_Calls[f.Cached] = (state, CACHED);
             if (f.Close != null) m_Calls[f.Close] = (state, CLOSE);
         }
-        foreach (var p in spec.PlainCalls) m_PlainCounts[p] = 0;
+        foreach (var p in desc.PlainCalls) m_PlainCounts[p] = 0;
     }
 
-    public string JavaName => m_Spec.JavaName;
+    public string JavaName => m_Description.JavaName;
 
     /// <summary>The state of a format by its short name.</summary>
     public FormatState Format(string name) => m_ByName[name];
@@ -119,10 +119,10 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
         switch (call.Kind)
         {
             case LOAD: Load(f); return null;
-            case SHOW: bool taken = Show(f); return f.Spec.ShowAnswers ? taken : null;
+            case SHOW: bool taken = Show(f); return f.Description.ShowAnswers ? taken : null;
             case CACHED: return f.Cached;
             default:
-                if (SimulatedAdOverlay.IsShowing(f.Spec)) SimulatedAdOverlay.Current!.Close(closedByBridge: true);
+                if (SimulatedAdOverlay.IsShowing(f.Description)) SimulatedAdOverlay.Current!.Close(closedByBridge: true);
                 return null;
         }
     }
@@ -131,11 +131,11 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
     {
         f.Loads++;
         var script = f.LoadScripts.Count > 0 ? f.LoadScripts.Dequeue() : AdSimulation.DefaultLoad();
-        var spec = f.Spec;
+        var desc = f.Description;
         if (script.Ok)
-            JavaMessages.Send(spec.Receiver, spec.Loaded ?? "", "", script.Delay, () => f.Cached = true, quiet: spec.Loaded == null);
+            JavaMessages.Send(desc.Receiver, desc.Loaded ?? "", "", script.Delay, () => f.Cached = true, quiet: desc.Loaded == null);
         else
-            JavaMessages.Send(spec.Receiver, spec.LoadFailed ?? "", script.FailCode, script.Delay, () => f.Cached = false, quiet: spec.LoadFailed == null);
+            JavaMessages.Send(desc.Receiver, desc.LoadFailed ?? "", script.FailCode, script.Delay, () => f.Cached = false, quiet: desc.LoadFailed == null);
     }
 
     private static bool Show(FormatState f)
@@ -145,7 +145,7 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
         if (!script.Ok) return false;
         f.Cached = false;
         f.Shows++;
-        SimulatedAdOverlay.Open(f.Spec, script);
+        SimulatedAdOverlay.Open(f.Description, script);
         return true;
     }
 

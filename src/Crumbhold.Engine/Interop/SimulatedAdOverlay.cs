@@ -21,7 +21,7 @@ public sealed class SimulatedAdOverlay : Behaviour
     private GameObject? m_Full, m_Strip;
     private Text? m_Countdown;
     private Button? m_Skip;
-    private AdFormatSpec? m_Spec;
+    private AdFormatDescription? m_Description;
     private AdCallScript? m_Script;
     private float m_Elapsed;
     private int m_Shown = -1;
@@ -43,10 +43,10 @@ public sealed class SimulatedAdOverlay : Behaviour
         return s_Instance;
     }
 
-    public static bool IsShowing(AdFormatSpec spec) => IsUp && ReferenceEquals(s_Instance!.m_Spec, spec);
+    public static bool IsShowing(AdFormatDescription desc) => IsUp && ReferenceEquals(s_Instance!.m_Description, desc);
 
     /// <summary>The format on screen.</summary>
-    public AdFormatSpec? Spec => m_Open ? m_Spec : null;
+    public AdFormatDescription? Description => m_Open ? m_Description : null;
 
     /// <summary>Whole seconds left of the countdown.</summary>
     public int SecondsLeft => m_Script == null ? 0 : (int)MathF.Ceiling(MathF.Max(0f, m_Script.Seconds - m_Elapsed));
@@ -63,7 +63,7 @@ public sealed class SimulatedAdOverlay : Behaviour
         return false;
     }
 
-    internal static void Open(AdFormatSpec spec, AdCallScript script) => Get().Begin(spec, script);
+    internal static void Open(AdFormatDescription desc, AdCallScript script) => Get().Begin(desc, script);
 
     protected override void Awake()
     {
@@ -102,25 +102,25 @@ public sealed class SimulatedAdOverlay : Behaviour
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
     }
 
-    private void Begin(AdFormatSpec spec, AdCallScript script)
+    private void Begin(AdFormatDescription desc, AdCallScript script)
     {
-        m_Spec = spec;
+        m_Description = desc;
         m_Script = script;
         m_Elapsed = 0f;
         m_Completed = false;
         m_Open = true;
         m_Shown = -1;
-        m_Full!.SetActive(!spec.Banner);
-        m_Strip!.SetActive(spec.Banner);
-        m_Skip!.GameObject.SetActive(spec.Skipped != null);
+        m_Full!.SetActive(!desc.Banner);
+        m_Strip!.SetActive(desc.Banner);
+        m_Skip!.GameObject.SetActive(desc.Skipped != null);
         ShowCountdown();
-        Send(spec.Shown, "", script.Delay);
-        if (script.Ending == AdShowEnding.Click) Send(spec.Clicked, "", script.Delay);
+        Send(desc.Shown, "", script.Delay);
+        if (script.Ending == AdShowEnding.Click) Send(desc.Clicked, "", script.Delay);
     }
 
     protected override void Update()
     {
-        if (!m_Open || m_Spec == null || m_Script == null || m_Spec.Banner) return;
+        if (!m_Open || m_Description == null || m_Script == null || m_Description.Banner) return;
         m_Elapsed += Time.UnscaledDeltaTime;
         ShowCountdown();
         float half = m_Script.Seconds * 0.5f;
@@ -152,15 +152,15 @@ public sealed class SimulatedAdOverlay : Behaviour
 
     private void Complete()
     {
-        if (m_Completed || m_Spec == null) return;
+        if (m_Completed || m_Description == null) return;
         m_Completed = true;
-        Send(m_Spec.Completed, "", 0f);
+        Send(m_Description.Completed, "", 0f);
     }
 
     private void PressSkip()
     {
-        if (!m_Open || m_Spec == null) return;
-        if (m_Spec.Skipped != null && !m_Completed) Send(m_Spec.Skipped, "", 0f);
+        if (!m_Open || m_Description == null) return;
+        if (m_Description.Skipped != null && !m_Completed) Send(m_Description.Skipped, "", 0f);
         Close(false);
     }
 
@@ -176,12 +176,12 @@ public sealed class SimulatedAdOverlay : Behaviour
         m_Open = false;
         m_Full?.SetActive(false);
         m_Strip?.SetActive(false);
-        if (!closedByBridge && m_Spec != null) Send(m_Spec.Closed, "", 0f);
+        if (!closedByBridge && m_Description != null) Send(m_Description.Closed, "", 0f);
     }
 
     private void Send(string? method, string text, float delay)
     {
-        if (method != null && m_Spec != null) JavaMessages.Send(m_Spec.Receiver, method, text, delay);
+        if (method != null && m_Description != null) JavaMessages.Send(m_Description.Receiver, method, text, delay);
     }
 
     internal static void Reset()

@@ -60,6 +60,7 @@ public static class AnalyticsHosts
     public static void Reset()
     {
         TalkingDataSDKHost.ins = null;
+        TalkingDateMangger.ins = null;
         UmengSDKHost.ins = null;
         UmengSdk.Reset();
         TalkingDataSdk.Reset();

@@ -68,3 +68,32 @@ public static class TalkingDataSdk
 
     public static void Reset() => Initialised = false;
 }
+
+/// <summary>
+/// A second TalkingData host with its own app id (a setting with a placeholder default). Nothing in the game
+/// refers to it; a scene may hold one. It follows the same one-per-process rule.
+/// </summary>
+public sealed class TalkingDateMangger : Behaviour
+{
+    public const string ID_SETTING = "TalkingDataSecondId", DEFAULT_ID = "00000000000000000000000000000001";
+
+    public static TalkingDateMangger? ins;
+
+    protected override void Awake()
+    {
+        if (EngineObject.Alive(ins) && !ReferenceEquals(ins, this))
+        {
+            DestroyImmediate(GameObject);
+            return;
+        }
+        ins = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start() => TalkingDataSdk.Init(Settings.Get(ID_SETTING, DEFAULT_ID), "XiaoMi", "Init");
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ins, this)) ins = null;
+    }
+}

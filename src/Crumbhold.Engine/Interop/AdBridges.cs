@@ -1,7 +1,7 @@
 namespace Crumbhold.Engine;
 
 /// <summary>One ad format of a simulated bridge: its calls and the messages it sends to its receiver.</summary>
-public sealed class AdFormatSpec
+public sealed class AdFormatDescription
 {
     /// <summary>A short name for scripts and the trace ("reward", "banner").</summary>
     public string Name = "";
@@ -18,59 +18,59 @@ public sealed class AdFormatSpec
 }
 
 /// <summary>A simulated ad bridge class: its Java name, its calls that only take note, and its formats.</summary>
-public sealed class AdBridgeSpec
+public sealed class AdBridgeDescription
 {
     public string JavaName = "";
     /// <summary>Calls answered with nothing; the bridge counts them (bind, debug mode, permissions).</summary>
     public string[] PlainCalls = Array.Empty<string>();
-    public AdFormatSpec[] Formats = Array.Empty<AdFormatSpec>();
+    public AdFormatDescription[] Formats = Array.Empty<AdFormatDescription>();
 }
 
 /// <summary>The bridge classes of the Android layer that the stand-in simulates.</summary>
-public static class AdBridgeSpecs
+public static class AdBridges
 {
     public const string CSJ = "com.qvz.csjsdk.CSJAdBridge";
 
-    public static readonly AdBridgeSpec[] All =
+    public static readonly AdBridgeDescription[] All =
     {
-        new AdBridgeSpec
+        new AdBridgeDescription
         {
             JavaName = CSJ,
             PlainCalls = new[] { "enableDebug", "bind", "requestPermissionIfNecessary" },
             Formats = new[]
             {
-                new AdFormatSpec
+                new AdFormatDescription
                 {
                     Name = "reward", Receiver = "CSJRewardADMgr", Load = "loadAd", Show = "showAd", Cached = "hasCachedFinished",
                     Shown = "TTADVideoShow", Closed = "TTADVideoClose", Completed = "TTADVideoComplete", Skipped = "TTADVideoSkip",
                     LoadFailed = "TTADLoadFail", Loaded = "TTADLoadOk", Clicked = "TTADClicked",
                 },
-                new AdFormatSpec
+                new AdFormatDescription
                 {
                     Name = "full", Receiver = "CSJFullscreenADMgr", Load = "loadFullScreenAd", Show = "showFullScreenAd", Cached = "hasFullScreenCachedFinished",
                     Shown = "TTFullADVideoShow", Closed = "TTFullADVideoClose", Completed = "TTFullADVideoComplete", Skipped = "TTFullADVideoSkip",
                     LoadFailed = "TTFullADLoadFail", Loaded = "TTFullADLoadOk", Clicked = "TTFullADVideoClicked",
                 },
-                new AdFormatSpec
+                new AdFormatDescription
                 {
                     Name = "newinter", Receiver = "CSJNewInterstitialADMgr", Load = "loadNewInteraction", Show = "showNewInteractionAd", Cached = "hasNewInteractionCachedFinished",
                     Shown = "TTNewInterADVideoShow", Closed = "TTNewInterADVideoClose", Completed = "TTNewInterADVideoComplete", Skipped = "TTNewInterADVideoSkip",
                     LoadFailed = "TTNewInterADLoadFail", Loaded = "TTNewInterADLoadOk", Clicked = "TTNewInterADVideoClicked",
                 },
-                new AdFormatSpec
+                new AdFormatDescription
                 {
                     Name = "banner", Receiver = "CSJBannerADMgr", Load = "loadBanner", Show = "showBanner", Cached = "hasBannerCachedFinished",
                     Close = "closeBanner", ShowAnswers = false, Banner = true,
                     Shown = "OnADShow", Closed = "OnADClose", Completed = "OnADComplete",
                     LoadFailed = "OnADLoadFail", Loaded = "OnADLoadOk", Clicked = "OnADClicked",
                 },
-                new AdFormatSpec
+                new AdFormatDescription
                 {
                     Name = "inter", Receiver = "CSJInterstitialADMgr", Load = "loadInteraction", Show = "showInteractionAd", Cached = "hasInteractionFinished",
                     Shown = "TTInterADVideoShow", Closed = "OnADClose", Completed = "TTInterADVideoComplete",
                     LoadFailed = "TTInterADLoadFail", Loaded = "OnADLoadOk", Clicked = "TTInterADVideoClicked",
                 },
-                new AdFormatSpec
+                new AdFormatDescription
                 {
                     Name = "native", Receiver = "CSJNativeADMgr", Load = "loadNativeAd", Show = "ShowNativeAD", Cached = "hasNativeCached",
                     ShowAnswers = false,
