@@ -51,12 +51,26 @@ public sealed class AdFrontEndTests : AdFrontEndTest
         }
     }
 
-    [Fact]
-    public void A_switched_off_format_shows_nothing_even_with_an_ad_ready()
+    [Theory]
+    [InlineData(AdMgrHelper.BANNER, "banner", "showBanner")]
+    [InlineData(AdMgrHelper.FULL_SCREEN, "full", "showFullScreenAd")]
+    [InlineData(AdMgrHelper.REWARDED, "reward", "showAd")]
+    [InlineData(AdMgrHelper.INTERSTITIAL, "inter", "showInteractionAd")]
+    [InlineData(AdMgrHelper.NATIVE, "native", "ShowNativeAD")]
+    public void A_switched_off_format_shows_nothing_even_with_an_ad_ready(int format, string cached, string show)
     {
-        ClientStaticConfig.Instance.EnableADReward = false;
-        AdMgrHelper.ShowADGeneral(AdMgrHelper.REWARDED);
-        Assert.Empty(Calls("showAd"));
+        var config = ClientStaticConfig.Instance;
+        config.TestAD = 1;
+        config.OrderADBanner = config.OrderADFullScreen = config.OrderADReward = config.OrderADInterstitial = config.OrderADNative
+            = new List<string> { "CSJ" };
+        config.EnableADBanner = format != AdMgrHelper.BANNER;
+        config.EnableADFullScreen = format != AdMgrHelper.FULL_SCREEN;
+        config.EnableADReward = format != AdMgrHelper.REWARDED;
+        config.EnableADInterstitial = format != AdMgrHelper.INTERSTITIAL;
+        config.EnableADNative = format != AdMgrHelper.NATIVE;
+        Csj.Format(cached).Cached = true;
+        Assert.False(AdMgrHelper.ShowADGeneral(format));
+        Assert.Empty(Calls(show));
         Assert.Empty(AdReports());
     }
 
