@@ -49,6 +49,9 @@ public static class ShellScenes
         if (UIManagers.Instance == null) new GameObject("UIManagers").AddComponent<UIManagers>();
         if (SceneMgr.ins == null) new GameObject("SceneMgr").AddComponent<SceneMgr>();
         if (Loading.Instance == null) new GameObject("Loading").AddComponent<Loading>();
+        AnalyticsHosts.EnsureProcessObjects();
+        AdSystem.EnsureProcessObject();
+        GGJmanager.EnsureProcessObject();
     }
 
     private static void BuildPrivacy(Scene scene)
