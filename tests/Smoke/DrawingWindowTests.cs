@@ -119,15 +119,17 @@ public class DrawingWindowTests
             float radius = 0;
             // rows of the corner: how far in the edge stands, to a fraction of a pixel from the blended colours
             var edge = new List<float>();
+            // a strip of the panel's left 100 px: wide enough for the corner, clear of the shop row's pieces
+            const int STRIP = 100;
             for (int y = top + 1; y < top + 120; y++)
             {
                 float covered = 0;
-                for (int x = left - 3; x < left + 120; x++)
+                for (int x = left - 3; x < left + STRIP; x++)
                 {
                     float t = ((png.RgbAt(x, y) >> 8 & 255) - ground) / (float)(panel - ground);
                     covered += Math.Clamp(t, 0f, 1f);
                 }
-                float inset = 120 - covered; // the three columns left of the edge are ground
+                float inset = STRIP - covered; // the three columns left of the edge are ground
                 if (inset < 0.5f) { radius = y - top; break; }
                 edge.Add(inset);
             }
