@@ -13,6 +13,7 @@ public static class LobbyPanel
     public const string PANEL = "PlayerInfo", COUNTDOWN = "NetWorkTime", COUNTER = "TxtPlayerNums", COUNTER_PARENT = "PlayerNums";
     public const string SLOT = "PlayerItem", HEAD = "HeadIcon", ITEM_NAME = "ItemName", PLAYER_NAME = "PlayerName", READY = "Ready";
     public const float SLOT_WIDTH = 140, SLOT_HEIGHT = 200, SLOT_GAP = 10;
+    public const float HEAD_SCALE = 7f, HEAD_LIFT = 30f;
 
     private static readonly Color SLOT_COLOR = new(0.14f, 0.17f, 0.25f, 0.92f);
     private static readonly Color READY_COLOR = new(0.3f, 0.75f, 0.4f, 1f);
@@ -27,7 +28,7 @@ public static class LobbyPanel
         var info = root.GameObject.AddComponent<UIPlayerInfo>();
 
         info.NetWorkTime = Ui.Text(root, COUNTDOWN, "", 30);
-        info.NetWorkTime.RectTransform.Place(-width / 2 + 60, SLOT_HEIGHT / 2 + 20, 120, 44);
+        info.NetWorkTime.RectTransform.Place(0, SLOT_HEIGHT / 2 + 20, 160, 44);
         info.NetWorkTime.GameObject.SetActive(false);
 
         var counter = Ui.Element(COUNTER_PARENT, root);
@@ -52,9 +53,13 @@ public static class LobbyPanel
         var item = back.GameObject.AddComponent<UIPlayerItem>();
         item.Index = index;
 
-        var head = Ui.Element(HEAD, back.Transform);
-        head.Place(0, 30, 100, 100);
-        head.GameObject.AddComponent<RendererView>();
+        // the head skeleton is built at the slot's small scale; its container lifts it to the slot's size
+        var frame = Ui.Element("HeadFrame", back.Transform);
+        frame.Place(0, 30, 110, 110);
+        frame.GameObject.AddComponent<RendererView>();
+        var head = Ui.Element(HEAD, frame);
+        head.Place(0, HEAD_LIFT, 10, 10);
+        head.LocalScale = new Vector3(HEAD_SCALE, HEAD_SCALE, 1f);
         item.HeadIcon = head.GameObject;
 
         item.ItemName = Ui.Text(back.Transform, ITEM_NAME, "", 20);
