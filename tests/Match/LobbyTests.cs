@@ -327,6 +327,25 @@ public sealed class LobbyTests : MatchTest
         Assert.Contains(Logged, l => l.Contains("cannot start"));
     }
 
+    [Theory]
+    [InlineData(GameMode.Cooperation)]
+    [InlineData(GameMode.Live)]
+    public void A_player_who_readies_after_a_refused_countdown_is_started_at_once_and_only_once(GameMode mode)
+    {
+        m_Hub.Stamina = 4;
+        Open(mode);
+        RunOut(0.25f);
+        Assert.Equal(0, m_Hub.StartCalls);
+        m_Hub.Stamina = 10;   // bought on the page
+        m_Hub.Press();
+        Assert.False(m_Hub.BackShown);
+        Assert.Equal((1, 1, mode), (m_Hub.StartCalls, m_Hub.Entered, m_Hub.EnteredIn!.Value));
+        Frames(40, 0.25f);
+        m_Hub.Press();
+        Assert.Equal((1, 1), (m_Hub.StartCalls, m_Hub.Entered));
+        Assert.Equal(5, m_Hub.Stamina);
+    }
+
     [Fact]
     public void The_lobby_freezes_while_game_time_stands_still()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -14,7 +13,7 @@ public interface ILobbyHost
     /// <summary>Starts the match on the hardest difficulty, in the current mode.</summary>
     void AutoGameStart();
 
-    /// <summary>Whether a start asked for now would go through: the loadout and stamina checks pass, or the player was already readied on this visit.</summary>
+    /// <summary>Whether a start asked for now would go through: enough weapons in the loadout, and the stamina to spend unless this visit already spent it.</summary>
     bool CanGameStart();
 }
 
@@ -42,6 +41,7 @@ public class UIPlayerInfo : Behaviour
     private string[] m_CountdownTexts = Array.Empty<string>();
     private string[] m_CounterTexts = Array.Empty<string>();
     private int m_ShownCountdown = -1;
+    private bool m_Open, m_StartAsked, m_Expiring;
 
     public UIPlayerInfo() { PlayerMaxNums = 100; }
 
@@ -51,6 +51,7 @@ public class UIPlayerInfo : Behaviour
         m_CountdownTexts = Array.Empty<string>();
         m_CounterTexts = Array.Empty<string>();
         m_ShownCountdown = -1;
+        m_Open = m_StartAsked = m_Expiring = false;
     }
 
     private static GameMode Mode => ServerGameConfig.ins.mGameMode;
@@ -61,6 +62,8 @@ public class UIPlayerInfo : Behaviour
         UIChoicePage = page;
         bool online = Mode != GameMode.Single;
         NetWorkTime?.GameObject.SetActive(online);
+        m_Open = online;
+        m_StartAsked = m_Expiring = false;
         if (!online) return;
         ReadyTime = READY_SECONDS;
         PlayerNums = 0;
@@ -92,11 +95,18 @@ public class UIPlayerInfo : Behaviour
         Players[Index].Init(Info);
     }
 
-    /// <summary>The local player declares ready: slot 0 shows its mark.</summary>
+    /// <summary>
+    /// The local player declares ready: slot 0 shows its mark. A player who readies only after the countdown
+    /// ran out (its start was refused then, and the player pressed start again) is started at once, as the
+    /// countdown's end would have: readying hides the page's way back.
+    /// </summary>
     public void SetPlayerReady()
     {
         if (Players.Length > 0) Players[0]?.SetReady();
         IsReady = true;
+        if (!m_Open || ReadyTime > 0 || m_StartAsked || m_Expiring) return;
+        if (Mode == GameMode.Live) AskStart();
+        else CheckAllPlayerReady();
     }
 
     public bool IsPlayerReady() => IsReady;
@@ -109,8 +119,14 @@ public class UIPlayerInfo : Behaviour
             var mark = Players[i]?.Ready;
             if (mark == null || !mark.ActiveSelf) return;
         }
-        UIChoicePage?.AutoGameStart();
+        AskStart();
         ReadyTime = 0;
+    }
+
+    private void AskStart()
+    {
+        m_StartAsked = true;
+        UIChoicePage?.AutoGameStart();
     }
 
     protected override void Update()
@@ -157,11 +173,11 @@ public class UIPlayerInfo : Behaviour
             ShowCountdown();
             if (ReadyTime <= 0)
             {
-                if (ReadyOnExpiry()) UIChoicePage?.AutoGameStart();
+                if (ReadyOnExpiry()) AskStart();
             }
             else if (IsReady && PlayerNums >= PlayerMaxNums)
             {
-                UIChoicePage?.AutoGameStart();
+                AskStart();
                 ReadyTime = 0;
             }
         }
@@ -191,7 +207,10 @@ public class UIPlayerInfo : Behaviour
             Log.Info("the lobby's countdown ran out, but the match cannot start: the player stays on the page");
             return false;
         }
-        page.AutoReady();
+        // the page's ready marks slot 0 through SetPlayerReady; the start follows in this frame's own step
+        m_Expiring = true;
+        try { page.AutoReady(); }
+        finally { m_Expiring = false; }
         return true;
     }
 
