@@ -347,6 +347,27 @@ public sealed class LobbyTests : MatchTest
     }
 
     [Fact]
+    public void A_second_visit_with_a_fresh_roster_waits_for_new_joins_before_everyone_is_ready()
+    {
+        Open(GameMode.Cooperation);
+        RunOut(0.25f);
+        Assert.Equal(1, m_Hub.Entered);
+
+        // back to the page with the same panel after the roster was restarted
+        PlayerManager.ins.InitMyPlayer();
+        m_Hub.Readied = m_Hub.Spent = false;
+        m_Hub.Entered = m_Hub.StartCalls = 0;
+        m_Lobby.Init(m_Hub);
+        m_Lobby.InitPlayer(0, PlayerManager.ins.GetMyPlayer());
+        m_Hub.Press();
+        Frames(1, 1f / 60f);
+        Assert.Equal(0, m_Hub.StartCalls);
+        while (PlayerManager.ins.players.Count < 4) Frames(1, 0.25f);
+        Frames(1, 0.25f);
+        Assert.Equal(1, m_Hub.Entered);
+    }
+
+    [Fact]
     public void The_lobby_freezes_while_game_time_stands_still()
     {
         Open(GameMode.Cooperation);

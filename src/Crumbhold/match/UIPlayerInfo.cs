@@ -78,7 +78,14 @@ public class UIPlayerInfo : Behaviour
             CounterObject?.SetActive(true);
             ShowCounter();
         }
-        for (int i = 0; i < Players.Length; i++) Players[i]?.GameObject.SetActive(false);
+        // the marks go too: the page is shown again with the same panel, and the all-ready test reads the marks
+        // of hidden slots as well, so marks left from an earlier visit would start a lobby no one has joined
+        for (int i = 0; i < Players.Length; i++)
+        {
+            if (Players[i] == null) continue;
+            Players[i].GameObject.SetActive(false);
+            Players[i].Ready?.SetActive(false);
+        }
         if (Mode == GameMode.Cooperation) ShowListedPlayers();
     }
 
