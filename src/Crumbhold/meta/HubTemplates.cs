@@ -102,7 +102,7 @@ public static class HubTemplates
         page.ShowPlayer = BuildPreview(rt, out var view);
         page.PreviewImage = view;
         var monster = Ui.Element("MonsterPreview", rt);
-        monster.Place(150, 150, 200, 200);
+        monster.Place(165, 150, 200, 200);
         monster.GameObject.AddComponent<RendererView>();
         var monsterUi = monster.GameObject.AddComponent<MonsterAnimationUI>();
         monsterUi.DataName = MonsterNames[0];
@@ -115,7 +115,7 @@ public static class HubTemplates
         page.MonsterIcon = icon;
         page.SpMonsterIcons = new Sprite?[MonsterNames.Length];
         for (int i = 0; i < MonsterNames.Length; i++)
-            page.SpMonsterIcons[i] = Sprite.Create("hub_monster_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.Star, 40 + 4 * i, 40 + 4 * i, MapColors[i] * 1.6f);
+            page.SpMonsterIcons[i] = Sprite.Create("hub_monster_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.Star, 40 + 4 * i, 40 + 4 * i, Lighter(MapColors[i]));
 
         page.LevelName = Ui.Text(rt, UIChoicePage.LEVEL_NAME, "", 40);
         page.LevelName.RectTransform.Place(0, -40, 380, 64);
@@ -143,7 +143,7 @@ public static class HubTemplates
     private static ShowPlayer BuildPreview(RectTransform page, out RendererView view)
     {
         var root = Ui.Element("Preview", page);
-        root.Place(-90, 190, 240, 260);
+        root.Place(-125, 190, 240, 260);
         view = root.GameObject.AddComponent<RendererView>();
         var preview = root.GameObject.AddComponent<ShowPlayer>();
         var bones = Ui.Element("Bones", root);
@@ -188,7 +188,9 @@ public static class HubTemplates
         return bar;
     }
 
-    private static (UIMissionItem Row, RectTransform Parent) Rows(RectTransform panel, float y, float height)
+    private static Color Lighter(Color c) => new(MathF.Min(1f, c.R * 2f), MathF.Min(1f, c.G * 2f), MathF.Min(1f, c.B * 2f), 1f);
+
+    private static (UIMissionItem Row, RectTransform Parent) Rows(RectTransform panel, float y, float height, bool scores)
     {
         var rows = Ui.Element("Missions", panel);
         rows.Place(0, y, 560, height);
@@ -199,15 +201,18 @@ public static class HubTemplates
         back.GameObject.AddComponent<LayoutElement>().PreferredHeight = 100;
         var row = back.GameObject.AddComponent<UIMissionItem>();
         row.TxtDesc = Ui.Text(back.RectTransform, "TxtDesc", "", 22, TextAnchor.MiddleLeft);
-        row.TxtDesc.RectTransform.Place(-50, 24, 360, 40);
-        row.Slider = Bar(back.RectTransform, "Slider", -90, -20, 280, 26);
+        row.TxtDesc.RectTransform.Place(-15, 24, 330, 40);
+        row.Slider = Bar(back.RectTransform, "Slider", -55, -20, 250, 26);
         row.TxtProgress = Ui.Text(back.RectTransform, "TxtProgress", "", 20);
-        row.TxtProgress.RectTransform.Place(-90, -20, 280, 26);
-        row.TxtScore = Ui.Text(back.RectTransform, "TxtScore", "", 20, TextAnchor.MiddleCenter, new Color(0.6f, 0.85f, 1f));
-        row.TxtScore.RectTransform.Place(95, -20, 70, 26);
+        row.TxtProgress.RectTransform.Place(-55, -20, 250, 26);
+        if (scores)
+        {
+            row.TxtScore = Ui.Text(back.RectTransform, "TxtScore", "", 20, TextAnchor.MiddleCenter, new Color(0.6f, 0.85f, 1f));
+            row.TxtScore.RectTransform.Place(110, -20, 60, 26);
+        }
         row.Diamond = UIShowItemBase.Build(back.RectTransform, "Diamond");
-        row.Diamond.RectTransform.Place(-240, 0, 70, 90);
-        row.Diamond.RectTransform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        row.Diamond.RectTransform.Place(-237, 0, 110, 140);
+        row.Diamond.RectTransform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
         row.BtnGet = KeyButton(back.RectTransform, "BtnGet", "Txt_Task_Get", GO, 24, 215, 0, 110, 60);
         var got = Label(back.RectTransform, "GetObj", "Txt_Task_Got", 22, 215, 0, 110, 60);
         got.Color = new Color(0.6f, 0.9f, 0.6f);
@@ -259,7 +264,7 @@ public static class HubTemplates
             var score = Ui.Text(box.RectTransform, "Threshold", MenuNewPlayerTask.Scores[i].ToString(CultureInfo.InvariantCulture), 16);
             score.RectTransform.Place(0, -40, 70, 22);
         }
-        var (row, rows) = Rows(p, -60, 460);
+        var (row, rows) = Rows(p, -60, 460, true);
         page.ItemTemplate = row;
         page.ItemParent = rows;
         page.CloseButton = KeyButton(p, "Close", "Txt_Task_Close", CLOSE, 28, 0, -440, 220, 68, UISFXType.Close);
@@ -271,7 +276,7 @@ public static class HubTemplates
         var (go, rt, page) = ShellTemplates.Root<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
         var p = Panel(rt, 900);
         Label(p, "Title", "Txt_Task_Daily", 36, 0, 400, 500, 60);
-        var (row, rows) = Rows(p, 20, 650);
+        var (row, rows) = Rows(p, 20, 650, false);
         page.ItemTemplate = row;
         page.ItemParent = rows;
         page.CloseButton = KeyButton(p, "Close", "Txt_Task_Close", CLOSE, 28, 0, -390, 220, 68, UISFXType.Close);
