@@ -109,14 +109,6 @@ public static class HubTemplates
         page.MonsterAnimation = monsterUi;
         page.DateNames = (string[])MonsterNames.Clone();
 
-        var icon = Ui.Image(rt, "MonsterIcon", Color.White, SpriteShape.Star);
-        icon.RectTransform.Place(-215, -40, 48, 48);
-        icon.RaycastTarget = false;
-        page.MonsterIcon = icon;
-        page.SpMonsterIcons = new Sprite?[MonsterNames.Length];
-        for (int i = 0; i < MonsterNames.Length; i++)
-            page.SpMonsterIcons[i] = Sprite.Create("hub_monster_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.Star, 40 + 4 * i, 40 + 4 * i, Lighter(MapColors[i]));
-
         page.LevelName = Ui.Text(rt, UIChoicePage.LEVEL_NAME, "", 40);
         page.LevelName.RectTransform.Place(0, -40, 380, 64);
         page.LevelMax = Ui.Text(rt, UIChoicePage.LEVEL_MAX, "", 24, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
@@ -187,8 +179,6 @@ public static class HubTemplates
         bar.HandleRect?.GameObject.SetActive(false);
         return bar;
     }
-
-    private static Color Lighter(Color c) => new(MathF.Min(1f, c.R * 2f), MathF.Min(1f, c.G * 2f), MathF.Min(1f, c.B * 2f), 1f);
 
     private static (UIMissionItem Row, RectTransform Parent) Rows(RectTransform panel, float y, float height, bool scores)
     {
