@@ -160,6 +160,21 @@ public sealed class TaskPageTests : ShellTest
     }
 
     [Fact]
+    public void A_page_made_again_after_a_scene_change_makes_rows_of_its_own()
+    {
+        var first = Open<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
+        var firstRows = first.Items.ToList();
+        Ui.RemoveAllOverlayMenu(true);
+        Ui.DestroyAllUI();
+        Frames(1);
+        var again = Open<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
+        Assert.NotSame(first, again);
+        Assert.Equal(2, again.Items.Count);
+        Assert.All(again.Items, r => Assert.True(r.IsAlive && r.GameObject.ActiveInHierarchy && r.Transform.IsChildOf(again.Transform)));
+        Assert.DoesNotContain(again.Items, r => firstRows.Contains(r));
+    }
+
+    [Fact]
     public void A_row_describes_its_mission_with_its_goal_or_its_card()
     {
         var db = GameData.Instance!;

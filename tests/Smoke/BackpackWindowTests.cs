@@ -12,8 +12,8 @@ public class BackpackWindowTests
     {
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
             "2 dump open.jsonl\n" +
-            "2.2 press 320 680\n2.4 move 310 600\n2.6 move 290 400\n2.8 move 275 260\n3 release 275 260\n3.6 dump placed.jsonl\n" +
-            "3.8 press 320 680\n4 move 400 800\n4.2 move 600 1100\n4.4 release 600 1100\n5 dump returned.jsonl\n" +
+            "2.2 press 295 680\n2.4 move 310 600\n2.6 move 290 400\n2.8 move 275 260\n3 release 275 260\n3.6 dump placed.jsonl\n" +
+            "3.8 press 245 680\n4 move 400 800\n4.2 move 600 1100\n4.4 release 600 1100\n5 dump returned.jsonl\n" +
             "5.2 tap Start\n6.2 quit\n"), 90, "--seed", "5");
         run.AssertExited(0);
         var open = run.Dump("open.jsonl");
@@ -21,7 +21,7 @@ public class BackpackWindowTests
         var row = open.Where(e => e.Name.StartsWith("Shape ") && e.Y > 600).ToList();
         Assert.True(row.Count >= 2, string.Join("\n", open));
         Assert.DoesNotContain(open, e => e.Name == "TxtSilver");   // the first refresh is free: no price shown
-        var dragged = row.Single(e => Inside(e, 320, 680));
+        var dragged = row.Single(e => Inside(e, 295, 680));
 
         var placed = run.Dump("placed.jsonl");
         var onGrid = placed.Where(e => e.Name == dragged.Name && e.Y < 590).ToList();
@@ -45,7 +45,7 @@ public class BackpackWindowTests
     public void A_short_tap_on_a_shape_opens_its_popup_with_the_level_and_close_hides_it()
     {
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            "2 press 320 680\n2.05 release 320 680\n2.6 dump popup.jsonl\n3 tap Close\n3.6 dump closed.jsonl\n4 quit\n"), 90, "--seed", "5");
+            "2 press 295 680\n2.05 release 295 680\n2.6 dump popup.jsonl\n3 tap Close\n3.6 dump closed.jsonl\n4 quit\n"), 90, "--seed", "5");
         run.AssertExited(0);
         var popup = run.Dump("popup.jsonl");
         Assert.Contains(popup, e => e.Text != null && e.Text.StartsWith("Lv."));

@@ -64,7 +64,7 @@ public partial class UIChoicePage : UIMenuBase
     private EquipData? m_SelectWeapon;
     public int CurLevelIndex;
     public Vector2 PointVec;
-    public readonly Dictionary<string, Sprite> MapIcons = new();
+    public Dictionary<string, Sprite> MapIcons = new();
     // Readied once and entered once per visit: a second call from the lobby or a second press changes nothing.
     private bool m_Ready;
     private bool m_Entered;
@@ -72,7 +72,7 @@ public partial class UIChoicePage : UIMenuBase
 
     private Action? m_OnLanguage;
     private EventCallBack<object?>? m_OnMissions, m_OnDaily;
-    private readonly List<WeaponCard> m_ShownWeapons = new(1);
+    private List<WeaponCard> m_ShownWeapons = new(1);
 
     public CharacterCard? SelectCharacter => m_SelectCharacter;
     public DifficultyCard? SelectDifficulty => m_SelectDifficulty;
@@ -112,6 +112,9 @@ public partial class UIChoicePage : UIMenuBase
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
+        MapIcons = new Dictionary<string, Sprite>();
+        m_ShownWeapons = new List<WeaponCard>(1);
+        m_PreviewReady = false;
         m_OnLanguage = null;
         m_OnMissions = null;
         m_OnDaily = null;
