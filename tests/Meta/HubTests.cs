@@ -118,6 +118,17 @@ public sealed class HubTests : ShellTest
         Assert.Empty(Ui.Overlays);
     }
 
+    [Fact]
+    public void Naming_a_new_player_leaves_the_seeded_source_to_the_run()
+    {
+        RandomSource.InitState(5);
+        float expected = RandomSource.Value;
+        RandomSource.InitState(5);
+        InitGame.FirstEntry();
+        Assert.NotEqual("", SaveData.ins.PlayerName);
+        Assert.Equal(expected, RandomSource.Value);
+    }
+
     [Theory]
     // day of the first launch, day of the next launch (in a later month), daily refresh expected
     [InlineData(5, 5, false)]

@@ -55,7 +55,7 @@ public class HubWindowTests
         again.AssertExited(0);
         Assert.Contains(again.Dump("backpack.jsonl"), e => e.Interactable && e.Shows("Start"));
         Assert.Equal(stamina - 5, Stamina(again.DataDir));
-        Assert.Contains("report EnterGame Single_Normal_Normal", again.Log());
+        Assert.Contains("hub: EnterGame Single_Normal_Normal", again.Log());
     }
 
     [WindowFact]
@@ -66,7 +66,7 @@ public class HubWindowTests
         using (var run = ScriptedWindow.Launch(ScriptedWindow.IntoRun("")))
         {
             run.WaitForLog("tap 'MenuStart'");
-            run.WaitForLog("report StartGame");
+            run.WaitForLog("SendEvent id:StartGame");
             Thread.Sleep(2500);
             run.Signal(9);
             run.WaitForExit(30);
@@ -86,7 +86,7 @@ public class HubWindowTests
             var grid = ok.Dump("grid.jsonl");
             foreach (var shape in saved.BagItems)
                 Assert.Contains(grid, e => e.Name == "Shape " + shape.CardNumber);
-            Assert.Contains("report LoadGame Single_Normal_Normal", ok.Log());
+            Assert.Contains("hub: LoadGame Single_Normal_Normal", ok.Log());
 
             using var cancel = ScriptedWindow.RunIn(Path.Combine(killed, "cancel"), "3 dump prompt.jsonl\n3.2 tap Cancel\n4 quit\n");
             cancel.AssertExited(0);

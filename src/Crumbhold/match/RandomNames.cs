@@ -10,7 +10,10 @@ public class RandomNames : SignletonsDataBase<RandomNames>
     public List<string> Names = new();
 
     /// <summary>A uniformly random entry of the table; with no table or an empty one, a plain name with a log line.</summary>
-    public static string GetRandomName()
+    public static string GetRandomName() => GetRandomName(null);
+
+    /// <summary>The same, drawn with <paramref name="dice"/> when given (the game's seeded source otherwise).</summary>
+    public static string GetRandomName(Random? dice)
     {
         var names = Instance?.Names;
         if (names == null || names.Count == 0)
@@ -18,6 +21,7 @@ public class RandomNames : SignletonsDataBase<RandomNames>
             Log.Warn("the nickname table is missing or empty; using \"" + FALLBACK + "\"");
             return FALLBACK;
         }
-        return names[RandomSource.Range(0, names.Count)] ?? FALLBACK;
+        int index = dice != null ? dice.Next(names.Count) : RandomSource.Range(0, names.Count);
+        return names[index] ?? FALLBACK;
     }
 }

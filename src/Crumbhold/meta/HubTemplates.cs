@@ -127,6 +127,7 @@ public static class HubTemplates
         page.RestartButton = KeyButton(start, UIChoicePage.RESTART_BUTTON, "Txt_UI_Restart", CLOSE, 26, 0, -80, 260, 64);
         var cost = Label(start, "StartCost", "Txt_UI_StartCost", 22, 0, -130, 400, 34);
         cost.Color = new Color(0.85f, 0.88f, 0.95f);
+        page.LoadoutButton = KeyButton(rt, UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", BLUE, 28, 0, -470, 260, 68);
         page.LockLevel = Label(rt, "LockLevel", "Txt_UI_LockLevel", 28, 0, -230, 520, 90);
         page.LockLevel.Color = new Color(1f, 0.75f, 0.4f);
         return go;

@@ -30,7 +30,7 @@ public partial class UIChoicePage
         run.InitElitesSpawn(10, 0.4f);
         m_Entered = true;
         EnterRunScene();
-        Reporter.Event("EnterGame", RunLabel());
+        Report("EnterGame");
         Assets.UnloadUnusedAssets();
         GC.Collect();
         TeachManager.ins?.CheckGameTeachOver(null, TeachWaitEvent.点击按钮, "StartGame");
@@ -39,6 +39,14 @@ public partial class UIChoicePage
     /// <summary>The analytics label of a run: the match mode, the endless flag and the mixed flag.</summary>
     public static string RunLabel()
         => ServerGameConfig.ins.mGameMode.ToString() + "_" + (RunData.IsEndLessRun ? "EndLess" : "Normal") + "_" + (RunData.IsMixRun ? "MixRun" : "Normal");
+
+    // The analytics hosts log only the event's name; the log keeps the label too.
+    private static void Report(string name)
+    {
+        string label = RunLabel();
+        Reporter.Event(name, label);
+        Log.Info("hub: " + name + " " + label);
+    }
 
     private static void EnterRunScene()
     {
@@ -95,7 +103,7 @@ public partial class UIChoicePage
         if (me != null) me.Card = m_SelectCharacter;
         m_Entered = true;
         EnterRunScene();
-        Reporter.Event("LoadGame", RunLabel());
+        Report("LoadGame");
     }
 
     /// <summary>Asks, then drops the saved run and starts anew.</summary>
@@ -137,6 +145,9 @@ public partial class UIChoicePage
         UIManagers.Instance?.AddOverlayMenu<MenuDailyTask>(MenuType.MenuDailyTask);
         AdMgrHelper.ShowAD(ClientStaticConfig.Instance.EnableDailyButtonAD, null, null, null);
     }
+
+    /// <summary>The loadout page: the weapons that go into runs.</summary>
+    public void OnClickLoadout() => UIManagers.Instance?.PushMenu<MenuEquipBag>(MenuType.MenuEquipBag);
 
     // ---- red points ----
 

@@ -16,6 +16,7 @@ public partial class UIChoicePage : UIMenuBase
     public const string SETTINGS_BUTTON = "Settings";
     public const string NEW_PLAYER_TASK_BUTTON = "NewPlayerTask";
     public const string DAILY_TASK_BUTTON = "DailyTask";
+    public const string LOADOUT_BUTTON = "MenuLoadout";
     public const string LEVEL_LEFT = "LevelLeft", LEVEL_RIGHT = "LevelRight";
     public const string LEVEL_NAME = "LevelName", LEVEL_MAX = "LevelMax";
 
@@ -57,6 +58,8 @@ public partial class UIChoicePage : UIMenuBase
     public GameObject?[] LevelBtns = new GameObject?[2];
     public GameObject? NewPlayerTaskRedPoint, DailyTaskRedPoint;
     public Button? SettingsButton, NewPlayerTaskButton, DailyTaskButton;
+    /// <summary>Opens the loadout page until the tab bar leads there.</summary>
+    public Button? LoadoutButton;
 
     // ---- state ----
     private CharacterCard? m_SelectCharacter;
@@ -95,6 +98,7 @@ public partial class UIChoicePage : UIMenuBase
         Bind(SettingsButton, OnClickSetting);
         Bind(NewPlayerTaskButton, OnClickNewPlayerTask);
         Bind(DailyTaskButton, OnClickDailyTask);
+        Bind(LoadoutButton, OnClickLoadout);
         Bind(LevelBtns[0]?.GetComponent<Button>(), OnClickLevelLeft);
         Bind(LevelBtns[1]?.GetComponent<Button>(), OnClickLevelRight);
         CurShowPlayer ??= ShowPlayer;

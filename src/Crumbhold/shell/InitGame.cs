@@ -15,6 +15,9 @@ public sealed class InitGame : Behaviour
     /// <summary>True until the first entry of the process has run.</summary>
     public static bool IsFirstGameLogin = true;
 
+    /// <summary>The nickname's own dice, so a seeded launch meets the same run draws whether or not it named a new player.</summary>
+    public static Random NameDice = new();
+
     protected override void Start() => Enter();
 
     /// <summary>One entry into the menu scene.</summary>
@@ -46,7 +49,7 @@ public sealed class InitGame : Behaviour
     {
         var save = SaveManager.Instance;
         var data = SaveData.ins;
-        if (string.IsNullOrEmpty(data.PlayerName)) data.PlayerName = RandomNames.GetRandomName();
+        if (string.IsNullOrEmpty(data.PlayerName)) data.PlayerName = RandomNames.GetRandomName(NameDice);
         if (Prefs.GetInt("NewPlayer", 0) != 1)
         {
             save?.InitEquipData();
