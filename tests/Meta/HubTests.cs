@@ -17,6 +17,10 @@ public sealed class HubTests : ShellTest
     private readonly MissionConfig m_Login = new() { MissionName = E_MissionName.每日登录, missionID = 1, Value = 9, OperateType = E_MissionOperate.大于等于 };
     private readonly MissionConfig m_DailyKills = new() { MissionName = E_MissionName.击杀怪物, missionID = 2, Value = 5, OperateType = E_MissionOperate.大于等于 };
 
+    // the roster and the match settings are process-wide: the ones found are put back afterwards
+    private readonly PlayerManager m_Roster = PlayerManager.ins;
+    private readonly ServerGameConfig m_Match = ServerGameConfig.ins;
+
     public HubTests()
     {
         DeviceClock.Set(() => m_Now, TimeZoneInfo.Utc);
@@ -69,7 +73,8 @@ public sealed class HubTests : ShellTest
         SignletonsDataBase<GameData>.Instance = null;
         SignletonsDataBase<ItemService>.Instance = null;
         MissionData_SO.Instance = null;
-        PlayerManager.ins = new PlayerManager();
+        PlayerManager.ins = m_Roster;
+        ServerGameConfig.ins = m_Match;
         Localization.FallbackLanguage = "en";
         base.Dispose();
     }
