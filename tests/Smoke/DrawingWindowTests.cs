@@ -105,8 +105,17 @@ public class DrawingWindowTests
             while (left < png.Width / 2 && Math.Abs((png.RgbAt(left, midY) >> 8 & 255) - ground) < 20) left++;
             Assert.True(left > 10 && left < png.Width / 3, "panel edge not found: " + left);
             int panel = png.RgbAt(left + 20, midY) >> 8 & 255;
+            // walk up inside the panel to its top; all three channels are compared, because a button's
+            // blended edge can match the ground's green alone
+            int groundRgb = png.RgbAt(5, midY);
+            bool IsGround(int rgb)
+            {
+                for (int shift = 0; shift <= 16; shift += 8)
+                    if (Math.Abs((rgb >> shift & 255) - (groundRgb >> shift & 255)) > 20) return false;
+                return true;
+            }
             int top = midY;
-            while (top > 0 && Math.Abs((png.RgbAt(left + 120, top) >> 8 & 255) - ground) > 20) top--;
+            while (top > 0 && !IsGround(png.RgbAt(left + 120, top))) top--;
             float radius = 0;
             // rows of the corner: how far in the edge stands, to a fraction of a pixel from the blended colours
             var edge = new List<float>();
