@@ -24,7 +24,7 @@ public static class ShellScenes
         SDKManager.BootScene = BOOT;
         RunScene.Register();
         ShellTemplates.RegisterDefaults();
-        MenuStartPage.RegisterTemplate();
+        HubTemplates.Register();
         MenuEquipBag.RegisterTemplates();
     }
 
