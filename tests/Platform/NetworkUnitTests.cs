@@ -390,4 +390,28 @@ public sealed class NetworkBuiltInTests : NetworkTest
         }
         finally { File.Delete(file); }
     }
+
+    public static TheoryData<string> BridgeUnits()
+    {
+        var data = new TheoryData<string>();
+        foreach (var e in AdUnitCatalogue.All)
+            if (e.ClassName.StartsWith("XM") || e.ClassName.StartsWith("Huawei") || e.ClassName.StartsWith("GDT") || e.ClassName.StartsWith("KS")
+                || e.ClassName.StartsWith("MetaAd") || e.ClassName.StartsWith("ADUnion") || e.ClassName.StartsWith("LG"))
+                data.Add(e.ClassName);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BridgeUnits))]
+    public void A_unit_made_on_first_use_has_no_bridge_so_it_never_shows_and_calls_nothing(string className)
+    {
+        var unit = Unit(className);
+        int entries = JavaTrace.Entries.Count;
+        Assert.False(unit.ADShow());
+        unit.ADLoad("u", false);
+        unit.ADClose();
+        Assert.Equal(entries, JavaTrace.Entries.Count);
+        // only the Xiaomi units count a load as a ready ad
+        Assert.Equal(className.StartsWith("XM"), unit.HasCached());
+    }
 }
