@@ -95,10 +95,8 @@ public class RunHud : Behaviour
         if (GameManager.MatchState == MatchState.Pause && !(MainService.Instance?.ADBuyUI?.IsShowing ?? false) && UIMenuAdTips.Current == null) banner = "Paused";
         if (banner != m_ShownBanner && m_Banner != null) { m_ShownBanner = banner; m_Banner.Value = banner; }
 
+        // the revive offer and the game-over screen draw their own views
         int kind = 0;
-        var over = UIManagers.Instance?.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver);
-        if (over != null && over.TypeId >= 0) kind = 4;
-        else if (MainService.Instance?.ADBuyUI?.IsShowing == true) kind = 2;
         // an ad offer draws its own page over the display; the backpack screen has its own start button
         if (kind != m_PopupKind) ShowPopup(kind);
         if (kind == 2 && m_Popup != null)
