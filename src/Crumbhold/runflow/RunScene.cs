@@ -81,7 +81,7 @@ public static class RunScene
         var clock = Make<UIMatchInfor>("UIMatchInfor");
         var backpack = Make<UIBackPack>("UIBackPack");
         var revive = Make<ADBuyUI>("ADBuyUI");
-        Make<UIWarehouse>("UIWarehouse");
+        // no NPC shop panel: the backpack screen is the run's rest phase
         Make<NPCManager>("NPCManager");
 
         var spawner = Make<EntitySpawnerManager>("EntitySpawnerManager");
