@@ -56,7 +56,13 @@ public class UIPlayerAttributes : Behaviour
     protected override void Awake()
     {
         m_Canvas = GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        for (int i = 0; i < Labels.Length; i++)
+        FindValues();
+        ShowPage(false);
+    }
+
+    private void FindValues()
+    {
+        for (int i = 0; i < Labels.Length && i < Values.Length; i++)
         {
             var label = Labels[i];
             if (label == null) continue;
@@ -65,7 +71,6 @@ public class UIPlayerAttributes : Behaviour
             Values[i] = texts.Length > 1 ? texts[1] : null;
             if (Values[i] != null) Values[i]!.Value = "0";
         }
-        ShowPage(false);
     }
 
     protected override void Start()
@@ -135,11 +140,10 @@ public class UIPlayerAttributes : Behaviour
             value.RectTransform.Stretch();
             labels[i] = label;
         }
-        // the fields are filled before the component wakes, so it finds the value texts
-        box.GameObject.SetActive(false);
         var page = box.GameObject.AddComponent<UIPlayerAttributes>();
         page.Labels = labels;
-        box.GameObject.SetActive(true);
+        // a panel built awake finds its value texts now
+        page.FindValues();
         return page;
     }
 }
