@@ -660,4 +660,99 @@ public class UIWarehouse : UIMenuBase
     {
         if (rt != null) rt.LocalScale = show ? System.Numerics.Vector3.One : System.Numerics.Vector3.Zero;
     }
+
+    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.95f);
+
+    /// <summary>
+    /// The panel's template: four option slots in a ring at the top, the info panel and the side buttons at
+    /// the right, the weapon strip at the bottom, the hint line and the stats page.
+    /// </summary>
+    public static GameObject BuildTemplate()
+    {
+        var (go, rt, page) = ShellTemplates.Root<UIWarehouse>(MenuType.UIWarehouse);
+        var slots = Ui.Element("Items", rt);
+        slots.Place(0, 330, 600, 200);
+        page.ItemsTranform = slots;
+        page.WarehouseItems = new UIWarehouseItem[4];
+        for (int i = 0; i < 4; i++) page.WarehouseItems[i] = BuildSlot(slots, i);
+
+        page.ItemStatsPanel = ItemStatsPanel.Build(rt, "CardInfor", 380, 300);
+        page.CardInforTransform = page.ItemStatsPanel.RectTransform;
+        page.CardInforTransform.Place(-60, 40, 380, 300);
+        page.Buttons = Ui.Element("Buttons", rt).GameObject;
+        var buttons = page.Buttons.GetComponent<RectTransform>()!;
+        buttons.Stretch();
+        page.ShopBuyTransform = Side(buttons, BUY, "Buy", 150, out page.ShopBuyText);
+        page.PriceIcon = Ui.Image(page.ShopBuyTransform, "PriceIcon", Color.White, SpriteShape.Circle);
+        page.PriceIcon.RectTransform.Place(-60, 0, 30, 30);
+        page.LevelSelectTransform = Side(buttons, SELECT, "Select", 150, out _);
+        page.BoxSelectTransform = Side(buttons, TAKE_BOX, "Take", 150, out _);
+        page.RecycleTransform = Side(buttons, RECYCLE, "Recycle", 60, out page.RecycleText);
+        page.WeaponSynthTransform = Side(buttons, COMBINE, "Combine", 150, out _);
+        page.LockButtonTransform = Side(buttons, LOCK, "Lock", -30, out _);
+        page.LockBackImage = page.LockButtonTransform.GameObject.GetComponent<Image>();
+        page.LockIcon = Ui.Image(page.LockButtonTransform, "LockIcon", Color.White, SpriteShape.Square);
+        page.LockIcon.RectTransform.Place(-60, 0, 28, 28);
+        page.RefreshTransform = Ui.Button(rt, REFRESH, "", new Color(0.25f, 0.5f, 0.9f), 24).RectTransform;
+        page.RefreshTransform.Place(-150, 190, 240, 70);
+        page.RefreshText = page.RefreshTransform.GameObject.GetComponentInChildren<Text>();
+        page.SwitchTransform = Ui.Button(rt, SWITCH, "Weapons", new Color(0.35f, 0.4f, 0.55f), 24).RectTransform;
+        page.SwitchTransform.Place(150, 190, 200, 70);
+        page.CancleTransform = Ui.Button(rt, CANCEL, "Cancel", new Color(0.6f, 0.3f, 0.3f), 24).RectTransform;
+        page.CancleTransform.Place(0, -200, 200, 70);
+
+        var strip = Ui.Image(rt, "WeaponList", PANEL, SpriteShape.RoundedBox);
+        strip.RectTransform.Place(-FixScreen.Resolution.X, -330, 600, 110);
+        page.WeaponsTransform = strip.RectTransform;
+        page.UIWeaponList = strip.GameObject.AddComponent<UIWeaponList>();
+        page.UIWeaponList.Items = new UIItemBase[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var cell = UIItemBase.Build(strip.RectTransform, "Weapon" + i.ToString(CultureInfo.InvariantCulture), 84);
+            cell.RectTransform.Place(-235 + i * 94, 0, 84, 84);
+            page.UIWeaponList.Items[i] = cell;
+        }
+
+        var tip = Ui.Element("TipCanvas", rt);
+        tip.Place(0, -120, 600, 60);
+        page.TipCanvas = tip.GameObject.AddComponent<CanvasGroup>();
+        page.CanSelectCountText = Ui.Text(tip, "CanSelectCount", "", 26);
+        page.CanSelectCountText.RectTransform.Place(0, 0, 600, 40);
+        page.HandleTip = Ui.Text(rt, "HandleTip", "", 26, TextAnchor.MiddleCenter, Color.Red);
+        page.HandleTip.RectTransform.Place(0, -170, 600, 40);
+        page.PlayerAttributes = UIPlayerAttributes.Build(rt, "PlayerAttributes", 300, 520);
+        page.AttributesTransform = page.PlayerAttributes.GetComponent<RectTransform>();
+        return go;
+    }
+
+    private static UIWarehouseItem BuildSlot(RectTransform parent, int index)
+    {
+        var button = Ui.Button(parent, "Slot" + index.ToString(CultureInfo.InvariantCulture), "", new Color(0.24f, 0.27f, 0.35f, 1f), 18);
+        button.RectTransform.Place(-225 + index * 150, 0, 140, 180);
+        var slot = button.GameObject.AddComponent<UIWarehouseItem>();
+        slot.ItemBtn = button;
+        slot.Icon = Ui.Image(button.RectTransform, "Icon", Color.White, SpriteShape.Hexagon);
+        slot.Icon.RectTransform.Place(0, 25, 80, 80);
+        slot.Icon.RaycastTarget = false;
+        slot.ItemName = Ui.Text(button.RectTransform, "ItemName", "", 18);
+        slot.ItemName.RectTransform.Place(0, -55, 136, 50);
+        slot.WeaponEnhancement = Ui.Text(button.RectTransform, "WeaponEnhancement", "", 16, TextAnchor.UpperLeft);
+        slot.WeaponEnhancement.RectTransform.Place(0, 0, 130, 170);
+        var lockMark = Ui.Image(button.RectTransform, "LockTip", new Color(0.95f, 0.75f, 0.2f, 1f), SpriteShape.Square);
+        lockMark.RectTransform.Place(50, 70, 24, 24);
+        lockMark.RaycastTarget = false;
+        slot.LockTip = lockMark.GameObject.AddComponent<CanvasGroup>();
+        slot.Recommend = Ui.Image(button.RectTransform, "Recommend", new Color(1, 1, 1, 0), SpriteShape.Star);
+        slot.Recommend.RectTransform.Place(-50, 70, 24, 24);
+        slot.Recommend.RaycastTarget = false;
+        return slot;
+    }
+
+    private static RectTransform Side(RectTransform parent, string name, string label, float y, out Text? text)
+    {
+        var b = ShellTemplates.Sound(Ui.Button(parent, name, label, new Color(0.25f, 0.6f, 0.35f), 24));
+        b.RectTransform.Anchor(new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(1, 0.5f)).Place(FixScreen.Resolution.X, y, 170, 70);
+        text = b.GameObject.GetComponentInChildren<Text>();
+        return b.RectTransform;
+    }
 }
