@@ -35,7 +35,10 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) => { Log.Error("unhandled error: " + e.ExceptionObject); store.Save(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Save();
         using var signals = new ShutdownSignals(store.Save);
-        AdMgrHelper.SimulateSuccess = options.AdSuccess;
+        // the simulated ad networks: every load succeeds or fails, and an ad waits for the player's Close
+        AdSimulation.Success = options.AdSuccess;
+        AdSimulation.WaitForPlayer = true;
+        AdSimulation.ShowSeconds = 3f;
         // only checked web addresses reach the system's opener
         SystemBrowser.Opener = url =>
         {

@@ -79,12 +79,15 @@ public class ClientConfigTests : FoundationTest
     {
         string? text = Assets.LoadText("config");
         Assert.NotNull(text);
-        var keys = JsonNode.Parse(text!)!.AsObject().Select(kv => kv.Key).ToHashSet();
+        // the ad units the copy configures are read by the ad dispatcher, not by this record
+        var keys = JsonNode.Parse(text!)!.AsObject().Select(kv => kv.Key).Where(k => !AdUnitCatalogue.TryGet(k, out _)).ToHashSet();
         var members = typeof(ClientStaticConfig).GetFields().Where(f => !f.IsStatic).Select(f => f.Name).ToHashSet();
         members.Remove("IDAuthenticateURL"); // follows the API host setting
         Assert.Equal(members.OrderBy(k => k), keys.OrderBy(k => k));
         var parsed = ClientStaticConfig.Parse(text!);
-        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(new ClientStaticConfig(), new System.Text.Json.JsonSerializerOptions { IncludeFields = true }),
+        // every default but the rewarded-ad order, which names the configured unit's network
+        var expected = new ClientStaticConfig { OrderADReward = new List<string> { "CSJ" } };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }),
                      System.Text.Json.JsonSerializer.Serialize(parsed, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
     }
 

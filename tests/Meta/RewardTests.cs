@@ -180,7 +180,7 @@ public sealed class RewardTests : FoundationTest
         popup.SetTypeId(GetGoodsType.SeeGoods, new[] { new GoodsItem { ItemType = kind, Value = value } });
         popup.OnClickWeapon(popup.Items[UIMenuGetGoods.SINGLE_CELL]);
         Assert.Equal(describes, popup.GoodsDesc!.ActiveSelf);
-        if (describes) Assert.Equal(value, popup.GoodsDescPanel!.m_CardBase!.CardNumber);
+        if (describes) Assert.Equal(value, popup.GoodsDescPanel!.CardBase!.CardNumber);
     }
 
     [Fact]

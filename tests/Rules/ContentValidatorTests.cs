@@ -47,6 +47,24 @@ public class ContentValidatorTests : RulesTest
         Assert.Equal(rejected, lib.Issues.Any(i => i.Entry == "d1" && i.Message.Contains("LevelTime")));
     }
 
+    [Theory]
+    [InlineData("[0, 10]", "[0, 2]", true)]
+    [InlineData("[0, 10, 20]", "[0, 2]", false)]
+    [InlineData("[]", "[1]", false)]
+    public void AWeaponWhoseGoldsAndDebrisTablesDifferIsLeftOutAndNothingPointsToIt(string prices, string debris, bool kept)
+    {
+        var (lib, db) = Load($$"""
+            [ { "$id": "st", "$type": "MeleeWeaponStats" },
+              { "$id": "w2", "$type": "WeaponCard", "CardNumber": 2, "Stats": "st", "UpgradePrices": {{prices}}, "UpgradeDebris": {{debris}} },
+              { "$id": "w1", "$type": "WeaponCard", "CardNumber": 1, "Stats": "st", "UpgradePrices": [0, 10], "UpgradeDebris": [0, 2], "HigherLevelCard": "w2" },
+              { "$id": "c", "$type": "CharacterCard", "FirstWeapons": ["w1", "w2"] } ]
+            """, """{ "AllWeapon": ["w1", "w2"], "AllCharacter": ["c"] }""");
+        Assert.Equal(kept, db.AllWeapon.Any(w => w.CardNumber == 2));
+        Assert.Equal(kept, db.AllWeapon[0].HigherLevelCard != null);
+        Assert.Equal(kept ? 2 : 1, db.AllCharacter[0].FirstWeapons.Length);
+        Assert.Equal(kept ? 0 : 1, lib.Issues.Count(i => i.Entry == "w2" && i.Message.Contains("UpgradeDebris")));
+    }
+
     private static ItemService Items(AssetLibrary lib, string text)
     {
         var items = lib.BindRoot<ItemService>("Singletons/ItemService.json", text)!;

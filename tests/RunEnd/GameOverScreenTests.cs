@@ -19,8 +19,7 @@ public sealed class GameOverScreenTests : RulesTest
         RunScene.Register();
         SceneManager.Register(FirstScene.MENU_SCENE, _ => m_MenuLoads++);
         KeysAsTexts();
-        AdMgrHelper.SimulateSuccess = true;
-        AdMgrHelper.SimulatedAdSeconds = 0.2f;
+        SimulatedAds.Start(true, 0.2f);
         var common = Weapon(20001, "common");
         common.Rarity = 1;
         Db.AllWeapon = new[] { common };
@@ -31,7 +30,7 @@ public sealed class GameOverScreenTests : RulesTest
 
     public override void Dispose()
     {
-        AdMgrHelper.SimulateSuccess = true;
+        SimulatedAds.Reset();
         Screen.Reset();
         base.Dispose();
     }
@@ -81,7 +80,7 @@ public sealed class GameOverScreenTests : RulesTest
     public void No_doubles_left_or_a_failed_ad_change_nothing(int left, bool adSucceeds)
     {
         Prefs.SetInt(MenuGameOver.DOUBLE_TIMES_KEY, left);
-        AdMgrHelper.SimulateSuccess = adSucceeds;
+        if (!adSucceeds) SimulatedAds.Fail();
         var page = Open(0);
         var before = page.goods.Select(g => g.Value).ToArray();
         page.OnClickDouble();

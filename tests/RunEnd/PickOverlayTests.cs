@@ -59,7 +59,10 @@ public sealed class PickOverlayTests : RunFlowTest
         Assert.Equal(new[] { 0, 1, 2 }, ShownChoices());
         Assert.Equal(3, Page.m_ShopItems.Select(o => o.Card!.CardNumber).Distinct().Count());
 
-        Page.OnClickShopItem(Page.m_ShopItems[1].Card!);
+        // the second panel's press takes the second choice
+        var second = Page.m_ShopItems[1].Card!;
+        Page.LevelItemPanel[1].GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Contains(second, RunData.ins.Items);
         Assert.True(Open);
         Assert.Single(Main.UpgradesToProcess);
         Assert.Equal(3, Page.m_ShopItems.Count);
@@ -142,7 +145,7 @@ public sealed class PickOverlayTests : RunFlowTest
     [InlineData(false)]
     public void Refresh_by_ad_draws_new_choices_for_the_same_level_only_when_the_ad_is_watched(bool watched)
     {
-        AdMgrHelper.SimulateSuccess = watched;
+        if (!watched) SimulatedAds.Fail();
         GainLevels(1);
         var before = Page!.m_ShopItems.ToArray();
         Page.OnClickRefresh();

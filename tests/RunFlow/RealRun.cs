@@ -18,7 +18,7 @@ public static class RealRun
         PlayerManager.ins = new PlayerManager();
         GameManager.GameIsRetry = false;
         GameManager.MatchState = MatchState.Finish;
-        AdMgrHelper.SimulateSuccess = false;
+        SimulatedAds.Start(success: false);
         MapMananger.MapScale = 1;
         SignletonsDataBase<GameData>.Instance = null;
         SignletonsDataBase<ItemService>.Instance = null;

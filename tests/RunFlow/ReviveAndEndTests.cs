@@ -142,7 +142,7 @@ public sealed class ReviveAndEndTests : RunFlowTest
     public void A_failed_ad_keeps_the_offer_open_and_declining_loses_the_run_at_speed_one()
     {
         StartPlaying(1);
-        AdMgrHelper.SimulateSuccess = false;
+        SimulatedAds.Fail();
         KillPlayer();
         var popup = Main.ADBuyUI!;
         popup.OnClickYes();
@@ -177,7 +177,7 @@ public sealed class ReviveAndEndTests : RunFlowTest
         StartPlaying(0);
         var home = new GameObject("Home").AddComponent<TowerHome>();
         Step();
-        AdMgrHelper.SimulateSuccess = adSucceeds;
+        if (!adSucceeds) SimulatedAds.Fail();
         home.ReduceHp(home.HP + 1);
         Assert.Equal(MatchState.Pause, GameManager.MatchState);
         Step(); // the offer's template arrives a frame later

@@ -52,8 +52,7 @@ public abstract class RunFlowTest : EngineTest
         PlayerManager.ins = new PlayerManager();
         GameManager.GameIsRetry = false;
         GameManager.MatchState = MatchState.Finish;
-        AdMgrHelper.SimulateSuccess = true;
-        AdMgrHelper.SimulatedAdSeconds = 0.5f;
+        SimulatedAds.Start();
         MapMananger.MapScale = 1;
         RandomSource.InitState(7);
         new GameObject("SaveManager").AddComponent<SaveManager>();

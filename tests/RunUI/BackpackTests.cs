@@ -10,14 +10,49 @@ public abstract class BackpackTest : RulesTest
     protected readonly UIBackPack Pack;
     protected UIBag Bag => Pack.UIBag!;
 
+    /// <summary>Piece templates of the tests' own: the first three shape types as shipped, the others one cell;
+    /// bag extensions of 1 and 2 cells side by side, 2 one above the other with an ad, 3 in a row.</summary>
+    public static BackpackTemplates Templates()
+    {
+        var shapes = new List<PieceTemplate>();
+        for (int t = 1; t <= 13; t++)
+        {
+            int[][] cells = (ShapeType)t switch
+            {
+                ShapeType.TwoV => new[] { new[] { 0, 0 }, new[] { 0, 1 } },
+                ShapeType.TwoH => new[] { new[] { 0, 0 }, new[] { 1, 0 } },
+                _ => new[] { new[] { 0, 0 } },
+            };
+            shapes.Add(new PieceTemplate { Type = ((ShapeType)t).ToString(), Cells = cells });
+        }
+        return new BackpackTemplates
+        {
+            Shapes = shapes.ToArray(),
+            Bags = new[]
+            {
+                new PieceTemplate { Cells = new[] { new[] { 0, 0 } } },
+                new PieceTemplate { Cells = new[] { new[] { 0, 0 }, new[] { 1, 0 } } },
+                new PieceTemplate { Cells = new[] { new[] { 0, 0 }, new[] { 0, 1 } }, Ad = true },
+                new PieceTemplate { Cells = new[] { new[] { 0, 0 }, new[] { 1, 0 }, new[] { 2, 0 } } },
+            },
+        };
+    }
+
     protected BackpackTest()
     {
+        SignletonsDataBase<BackpackTemplates>.Instance = Templates();
         Screen.Width = 640; Screen.Height = 1136;
         Pack = new GameObject("UIBackPack").AddComponent<UIBackPack>();
         UIBackPack.Instance = Pack;
         Pack.Show(true);
         Input.Feed(Vector2.Zero, false, 0, Vector2.Zero, false);
         GameLoop.Step(1f / 60f);
+    }
+
+    public override void Dispose()
+    {
+        SignletonsDataBase<BackpackTemplates>.Instance = null;
+        base.Dispose();
     }
 
     protected WeaponCard Card(int number, ShapeType shape, WeaponCard? higher = null, int level = 1)
@@ -33,10 +68,9 @@ public abstract class BackpackTest : RulesTest
 
     protected UIDragItem BagInRow(int template)
     {
-        var t = BackpackShapes.BAG_SHAPES[template];
+        var t = BackpackShapes.Bags[template];
         var s = BackpackShapes.Make(Pack.ShapeParent!, "Bag", t.Cells, DragType.Bag, t.Ad, Color.White);
         s.BagIndex = template;
-        s.Transform.LocalScale = new Vector3(UIBackPack.ROW_SCALE, UIBackPack.ROW_SCALE, 1);
         Settle();
         return s;
     }
@@ -70,6 +104,17 @@ public abstract class BackpackTest : RulesTest
         var p = start + new Vector2(30, 30) + (target - now);
         Frame(p, true);
         Frame(p, false);
+        Settle();
+    }
+
+    /// <summary>Presses the piece's anchor part and jumps in one move to <paramref name="target"/>, where it releases.</summary>
+    protected void JumpTo(UIDragItem piece, Vector2 target)
+    {
+        var start = Screen2(piece.Items[0]);
+        Frame(start, false);
+        Frame(start, true);
+        Frame(target, true);
+        Frame(target, false);
         Settle();
     }
 
@@ -236,6 +281,19 @@ public class BackpackDropTests : BackpackTest
         Assert.Equal(new[] { 1, 7 }, Run.BagUnLocks.ToArray());
     }
 
+    [Theory]
+    [InlineData(2)]   // the row has room: pieces at full size
+    [InlineData(5)]   // five two-cell shapes are wider than the row: drawn smaller, grown back when lifted
+    public void A_drag_whose_first_move_jumps_onto_a_cell_lands_the_pressed_part_there(int inRow)
+    {
+        var shapes = new List<UIDragItem>();
+        for (int i = 0; i < inRow; i++) shapes.Add(InRow(Card(i + 1, ShapeType.TwoH)));
+        if (inRow > 3) Assert.InRange(Pack.RowScale, 0.3f, 0.7f);
+        JumpTo(shapes[inRow - 1], Screen2(Bag.GetBagItem(14)!.Transform));
+        Assert.Equal(new[] { 14, 15 }, Ids(shapes[inRow - 1]));
+        Assert.Equal(1f, shapes[inRow - 1].Transform.LocalScale.X);
+    }
+
     [Fact]
     public void An_end_of_drag_without_a_begin_is_ignored()
     {
@@ -326,5 +384,136 @@ public class BackpackSnapshotTests : BackpackTest
         Assert.Equal(1, again.CurBagIndex);
         Assert.True(again.CurBagAd);
         Assert.False(RunData.ResumedFromState);
+    }
+}
+
+public class BackpackTemplateTests
+{
+    private static PieceTemplate P(string type, params int[][] cells) => new() { Type = type, Cells = cells };
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "wrong order", "Shapes[0]: stands for TwoV, One expected" },
+        { "no cells", "Shapes[1]: no cells" },
+        { "outside", "Shapes[2]: cell 1 is not a [column, row] pair" },
+        { "repeated", "Shapes[3]: cell 1 repeats cell 0" },
+        { "no big bag", "Bags: extensions of 1, 2 and more than 2 cells are all needed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_bad_template_is_reported_and_left_out_while_the_others_stay(string fault, string message)
+    {
+        var good = BackpackTest.Templates();
+        var shapes = good.Shapes;
+        switch (fault)
+        {
+            case "wrong order": shapes[0] = P("TwoV", new[] { 0, 0 }); break;
+            case "no cells": shapes[1] = P("TwoV"); break;
+            case "outside": shapes[2] = P("TwoH", new[] { 0, 0 }, new[] { 3, 0 }); break;
+            case "repeated": shapes[3] = P("ThreeV", new[] { 0, 0 }, new[] { 0, 0 }); break;
+            case "no big bag": good.Bags = good.Bags[..3]; break;
+        }
+        var issues = BackpackShapes.Check(good, out var weapons, out var bags);
+        Assert.Contains(issues, i => i.StartsWith(message, StringComparison.Ordinal));
+        Assert.Single(issues);
+        int broken = fault switch { "wrong order" => 0, "no cells" => 1, "outside" => 2, "repeated" => 3, _ => -1 };
+        for (int i = 0; i < weapons.Length; i++) Assert.Equal(i == broken, weapons[i] == null);
+        Assert.Equal(good.Bags.Length, bags.Length);
+    }
+
+    [Fact]
+    public void The_shipped_templates_hold_every_shape_type_and_each_bag_size()
+    {
+        var text = Assets.LoadText("Singletons/BackpackTemplates")!;
+        var shipped = System.Text.Json.JsonSerializer.Deserialize<BackpackTemplates>(text, Assets.JsonOptions)!;
+        Assert.Empty(BackpackShapes.Check(shipped, out var weapons, out _));
+        Assert.Equal(13, weapons.Length);
+    }
+}
+
+public class BackpackSnapshotMomentTests : BackpackTest
+{
+    public static TheoryData<GameMode, bool, string, bool> Moments => new()
+    {
+        // mode, resumed run, what happens -> snapshot written
+        { GameMode.Single, false, "first opening", true },
+        { GameMode.Single, true, "first opening", false },
+        { GameMode.Single, false, "later opening", true },
+        { GameMode.Single, false, "refresh", true },
+        { GameMode.Single, false, "start", true },
+        { GameMode.Cooperation, false, "later opening", false },
+        { GameMode.Cooperation, false, "refresh", false },
+        { GameMode.Live, false, "start", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void The_snapshot_is_written_in_single_mode_at_openings_refreshes_and_start_but_not_on_resuming(GameMode mode, bool resumed, string moment, bool written)
+    {
+        ServerGameConfig.ins.mGameMode = mode;
+        RunData.ResumedFromState = resumed;
+        Prefs.DeleteKey(SaveManager.GAME_SAVE_KEY);
+        switch (moment)
+        {
+            case "first opening": Pack.Show(true); break;
+            case "later opening": Pack.Show(false); break;
+            case "refresh": Pack.OnClickRefresh(); break;
+            case "start": Pack.Show(false); Prefs.DeleteKey(SaveManager.GAME_SAVE_KEY); Pack.OnClickStartGame(); break;
+        }
+        Assert.Equal(written, Prefs.HasKey(SaveManager.GAME_SAVE_KEY));
+        Assert.False(RunData.ResumedFromState);
+    }
+}
+
+public class BackpackStartTests : BackpackTest
+{
+    private UIBackPack Reopen()
+    {
+        EngineObject.Destroy(Pack.GameObject);
+        GameLoop.Step(1f / 60f);
+        Run.RemoveAllWeapons();
+        var again = new GameObject("UIBackPack2").AddComponent<UIBackPack>();
+        UIBackPack.Instance = again;
+        again.Show(true);
+        for (int i = 0; i < 30; i++) GameLoop.Step(1f / 60f);
+        return again;
+    }
+
+    [Fact]
+    public void Starting_weapons_take_the_first_free_usable_cells_in_id_order_and_one_that_fits_nowhere_stays_in_the_row()
+    {
+        Run.StartingWeapon = Card(1, ShapeType.TwoV);
+        var extra = (List<CardBase>)Run.Effects["starting_item"];
+        for (int i = 0; i < 5; i++) extra.Add(Card(10 + i, ShapeType.TwoH));
+        var logged = new List<string>();
+        Action<LogLevel, string> hook = (_, line) => logged.Add(line);
+        Log.LineWritten += hook;
+        try
+        {
+            var pack = Reopen();
+            var placed = pack.PlacedShapes;
+            Assert.Equal(new[] { 1, 10, 11, 12, 13 }, placed.Select(p => p.WeaponCard!.CardNumber).ToArray());
+            Assert.Equal(new[] { new[] { 8, 14 }, new[] { 9, 10 }, new[] { 15, 16 }, new[] { 20, 21 }, new[] { 22, 23 } }, placed.Select(Ids).ToArray());
+            var left = Assert.Single(pack.ShopItems, s => s.WeaponCard!.CardNumber == 14);
+            Assert.Same(pack.ShapeParent, left.Transform.Parent);
+            Assert.Equal(5, Run.Weapons.Count);
+            Assert.Contains(logged, l => l.Contains("14"));
+        }
+        finally { Log.LineWritten -= hook; }
+    }
+
+    [Fact]
+    public void An_offer_without_a_weapon_card_or_a_shape_is_skipped_and_the_row_keeps_the_others()
+    {
+        var good = Card(1, ShapeType.One);
+        var noShape = Card(2, ShapeType.None);
+        Db.AllWeapon = new[] { good, noShape };
+        Run.ShopItemNumbers.Clear();
+        Run.ShopItemNumbers.AddRange(new[] { 2, 1, 999 });
+        RunData.ResumedFromState = true;
+        Pack.RefreshShops(0);
+        RunData.ResumedFromState = false;
+        Assert.Same(good, Assert.Single(Pack.ShopItems).WeaponCard);
     }
 }

@@ -81,7 +81,6 @@ public sealed class ControlScreenTests : RunFlowTest
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(AdType.Speed2, UIMenuAdTips.Current!.AdType);
         Assert.Equal(new[] { 1 }, Steps(MenuGame.SPEED2_AD_NAME));
-        AdMgrHelper.ScriptedOutcomes.Enqueue(true);
         UIMenuAdTips.Current.OnClickOk();
         StepSeconds(1);
         Assert.Equal(new[] { 1, 2, 3, 4 }, Steps(MenuGame.SPEED2_AD_NAME));
@@ -104,7 +103,6 @@ public sealed class ControlScreenTests : RunFlowTest
         Page.AddSpeed(2);
         Frames(2);
         Assert.Equal(AdType.Speed4, UIMenuAdTips.Current!.AdType);
-        AdMgrHelper.ScriptedOutcomes.Enqueue(true);
         UIMenuAdTips.Current.OnClickOk();
         StepSeconds(1);
         Assert.Equal(new[] { 1, 2, 3, 4 }, Steps(MenuGame.SPEED4_AD_NAME));
@@ -121,7 +119,7 @@ public sealed class ControlScreenTests : RunFlowTest
         int elapsed = Clock.GetCurrentTime();
         Page.AddSpeed(1);
         Frames(2);
-        AdMgrHelper.ScriptedOutcomes.Enqueue(false);
+        SimulatedAds.NextShow(AdShowEnding.CloseEarly); // shown, closed before its reward
         UIMenuAdTips.Current!.OnClickOk();
         StepSeconds(3);
         Assert.Equal(new[] { 1, 2, 3 }, Steps(MenuGame.SPEED2_AD_NAME));
@@ -182,7 +180,6 @@ public sealed class ControlScreenTests : RunFlowTest
         for (int use = 1; use <= 3; use++)
         {
             StepUntil(() => Spawner.GetllAllEnemies().Count > 0, 600);
-            if (use > 1) AdMgrHelper.ScriptedOutcomes.Enqueue(true);
             var alive = Spawner.GetllAllEnemies().ToList();
             Page.OnClickUseSkill();
             StepUntil(() => RunData.ins.UseSkillTimes == use, 120);
@@ -204,11 +201,11 @@ public sealed class ControlScreenTests : RunFlowTest
         StepSeconds(0.5f);
         Assert.Equal(1, RunData.ins.UseSkillTimes);
         StepUntil(() => Spawner.GetllAllEnemies().Count > 0, 600);
-        AdMgrHelper.ScriptedOutcomes.Enqueue(false);
+        SimulatedAds.NextShow(AdShowEnding.CloseEarly); // shown, closed before its reward
         Page.OnClickUseSkill();
         Assert.True(Page.SkillPending);
         Page.OnClickUseSkill();
-        StepSeconds(1);
+        StepSeconds(3);
         Assert.False(Page.SkillPending);
         Assert.Equal(1, RunData.ins.UseSkillTimes);
         Assert.NotEmpty(Spawner.GetllAllEnemies());
@@ -345,7 +342,7 @@ public sealed class ControlScreenTests : RunFlowTest
         Click(Page, "Speed2");
         Frames(2);
         Assert.Equal(AdType.Speed2, UIMenuAdTips.Current!.AdType);
-        AdMgrHelper.ScriptedOutcomes.Enqueue(false);
+        SimulatedAds.Fail();
         Click(UIMenuAdTips.Current, UIMenuAdTips.CLOSE_BUTTON);
         StepSeconds(1);
         Assert.Equal(MatchState.Playing, GameManager.MatchState);

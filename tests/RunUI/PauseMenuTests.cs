@@ -123,7 +123,7 @@ public sealed class PauseMenuTests : RulesTest
         var icon = page.m_PropItemList[m_Item.CardNumber];
         icon.OnPointerDown(new PointerEventData());
         Frames(2);
-        Assert.Same(m_Item, page.ItemStatsPanel!.m_CardBase);
+        Assert.Same(m_Item, page.ItemStatsPanel!.CardBase);
         Assert.Equal(1f, page.ItemStatsPanel.Group!.Alpha);
         icon.OnPointerExit(new PointerEventData());
         Assert.Equal(0f, page.ItemStatsPanel.Group.Alpha);

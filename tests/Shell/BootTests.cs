@@ -30,7 +30,7 @@ public sealed class BootTests : ShellTest
         GameLoop.Reset();
         Prefs.Store = store;
         AdMgrHelper.Reset();
-        ADMgr.Reset();
+        AdSystem.Reset();
         InitGame.IsFirstGameLogin = true;
         RequestConfig.config = "";
         DevConfig.InitConfigOver = false;

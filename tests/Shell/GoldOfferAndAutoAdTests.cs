@@ -58,20 +58,28 @@ public sealed class GoldOfferAndAutoAdTests : ShellTest
     {
         Ui.ShowGoldNotEnough(5, null, null);
         GameLoop.Step(0.01f);
-        AdMgrHelper.ScriptedOutcomes.Enqueue(false);
+        SimulatedAds.NextShow(AdShowEnding.CloseEarly);
         UIMenuAdTips.Current!.OnClickOk();
         Seconds(1f);
         Assert.Equal(0, Golds);
         Assert.NotNull(UIMenuAdTips.Current);
 
+        // the early close spent the loaded ad and loads none: the next ask finds nothing and loads one
         UIMenuAdTips.Current!.OnClickOk();
-        Assert.True(AdOverlay.IsUp);
-        ButtonNamed(AdOverlay.Get().GameObject, AdOverlay.CLOSE_BUTTON).OnClick.Invoke();
+        Assert.False(SimulatedAdOverlay.IsUp);
+        GameLoop.Step(0.01f);
+        UIMenuAdTips.Current!.OnClickOk();
+        GameLoop.Step(0.01f);
+        Assert.True(SimulatedAdOverlay.IsUp);
+        Assert.True(SimulatedAdOverlay.Press(SimulatedAdOverlay.CLOSE_BUTTON));
+        GameLoop.Step(0.01f);
         Assert.False(AdMgrHelper.AdPlaying);
         Seconds(1f);
         Assert.Equal(0, Golds);
         Assert.NotNull(UIMenuAdTips.Current);
 
+        UIMenuAdTips.Current!.OnClickOk(); // again nothing loaded
+        GameLoop.Step(0.01f);
         UIMenuAdTips.Current!.OnClickOk();
         Seconds(1f);
         Assert.Equal(30, Golds);
@@ -83,6 +91,8 @@ public sealed class GoldOfferAndAutoAdTests : ShellTest
     {
         var steps = new List<string>();
         AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () => steps.Add("success"), () => steps.Add("fail"), () => steps.Add("shown"));
+        Assert.Empty(steps);
+        GameLoop.Step(0.01f); // the ad reports itself shown
         Assert.Equal(new[] { "shown" }, steps);
         Assert.True(AdMgrHelper.AdPlaying);
         Time.TimeScale = 0f;
@@ -101,7 +111,7 @@ public sealed class GoldOfferAndAutoAdTests : ShellTest
     {
         ClientStaticConfig.Instance.AutoADTime = 60;
         ClientStaticConfig.Instance.Enable60sAutoAD = AdMgrHelper.REWARDED;
-        AdMgrHelper.SimulatedAdSeconds = 5f;
+        AdSimulation.ShowSeconds = 5f;
         Time.TimeScale = speed;
         Seconds(realSeconds - 0.5f, 0.05f);
         Assert.False(AdMgrHelper.AdPlaying);

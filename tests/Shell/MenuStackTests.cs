@@ -178,7 +178,7 @@ public sealed class MenuStackTests : ShellTest
         Assert.Equal(new Vector2(0, -50), rt.OffsetMax);
         var b = Push(B);
         Assert.Equal(new Vector2(0, 100), ((RectTransform)b.Transform).OffsetMin);
-        ADMgrListener.OnADClose(AdMgrHelper.BANNER);
+        ClientMsgListener.SendMessage(ClientListenerType.BannerChange, false);
         Assert.False(Ui.BannerShow);
         Assert.Equal(Vector2.Zero, rt.OffsetMin);
     }

@@ -173,7 +173,7 @@ public sealed class PopupTests : ShellTest
         int page = Order(Ui.GetMenu<RecordingPage>(UIMenuBase.MenuType.MenuShop)!);
         int overlay = Order(SharedToast!);
         int copy = Order(Copies()[0]);
-        int ad = Order(AdOverlay.Get());
+        int ad = Order(SimulatedAdOverlay.Get());
         Assert.True(page < Order(hud), "page over the heads-up display");
         Assert.True(Order(hud) < overlay && overlay <= copy && copy < ad && ad < Order(loading));
     }

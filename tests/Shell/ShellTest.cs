@@ -41,10 +41,7 @@ public abstract class ShellTest : FoundationTest
 
     private static void ResetShell()
     {
-        AdMgrHelper.Reset();
-        AdMgrHelper.SimulateSuccess = true;
-        AdMgrHelper.SimulatedAdSeconds = 0.5f;
-        ADMgr.Reset();
+        SimulatedAds.Start();
         InitGame.IsFirstGameLogin = true;
         RequestConfig.config = "";
         DevConfig.InitConfigOver = false;

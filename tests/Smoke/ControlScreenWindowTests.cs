@@ -33,7 +33,7 @@ public class ControlScreenWindowTests
         var after = run.Dump("after.jsonl");
         Assert.DoesNotContain(before, e => e.Name == "Speed3");
         Assert.Contains(after, e => e.Name == "Speed3" && e.Interactable);
-        int silver(IReadOnlyList<DumpedElement> d) => int.Parse(Text(d, "Silver")!.Split(' ')[^1]);
+        int silver(IReadOnlyList<DumpedElement> d) => int.Parse(Text(d, "MaterialsValue")!);
         Assert.Equal(silver(before) + 50, silver(after));
         Assert.DoesNotContain(after, e => e.Name == "Confirm");
     }
@@ -53,7 +53,7 @@ public class ControlScreenWindowTests
         var failed2 = run.Dump("failed2.jsonl");
         Assert.Contains(failed2, e => e.Name == "Confirm" && e.Interactable);
         Assert.Equal(Text(failed1, "Clock"), Text(failed2, "Clock"));
-        Assert.Equal(Text(run.Dump("silver.jsonl"), "Silver"), Text(failed2, "Silver"));
+        Assert.Equal(Text(run.Dump("silver.jsonl"), "MaterialsValue"), Text(failed2, "MaterialsValue"));
         var pause1 = run.Dump("pause1.jsonl");
         Assert.Contains(pause1, e => e.Name == "Continue" && e.Interactable);
         Assert.DoesNotContain(pause1, e => e.Name == "Confirm");

@@ -98,8 +98,8 @@ public class DrawingWindowTests
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             var png = PngImage.Decode(File.ReadAllBytes(shot));
 
-            // the backpack popup: a dark rounded box in the middle of the ground; find its left edge on its middle row
-            int midY = 520;
+            // the backpack's shop panel: a dark rounded box on the ground under the grid; find its left edge on a row of it
+            int midY = 824;
             int ground = png.RgbAt(5, midY) >> 8 & 255;
             int left = 0;
             while (left < png.Width / 2 && Math.Abs((png.RgbAt(left, midY) >> 8 & 255) - ground) < 20) left++;

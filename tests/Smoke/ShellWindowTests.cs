@@ -39,7 +39,7 @@ public class ShellWindowTests
         var wave = again.Dump("wave.jsonl");
         Assert.DoesNotContain(wave, e => e.Interactable && e.Shows("Start"));
         Assert.Contains(wave, e => e.Text != null && e.Text.StartsWith("Wave 1"));
-        Assert.Contains("report StartGame", again.Log());
+        Assert.Contains("TalkingData SendEvent id:StartGame", again.Log());
     }
 
     [WindowFact]

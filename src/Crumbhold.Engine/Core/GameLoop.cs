@@ -74,6 +74,7 @@ public static class GameLoop
         Time.s_DeltaTime = delta;
 
         MainThread.Drain();
+        JavaMessages.Deliver();
         RunPendingStarts();
 
         // fixed steps for the game time that accrued (none while paused)
@@ -185,6 +186,7 @@ public static class GameLoop
         Routines.Reset();
         DelayedCalls.Reset();
         MainThread.Reset();
+        AndroidJava.Reset();
         foreach (var s in s_Systems.ToArray()) s.Reset();
         Time.Reset();
         Input.Reset();

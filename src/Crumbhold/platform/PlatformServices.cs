@@ -2,51 +2,6 @@ using Crumbhold.Engine;
 
 namespace Crumbhold;
 
-/// <summary>The ad system's start-up: reads the ad part of the configuration once per process.</summary>
-public static class ADMgr
-{
-    private static bool s_Initialised;
-
-    public static bool Initialised => s_Initialised;
-
-    /// <summary>Sets up the ad units the configuration names; later calls after a successful one do nothing.</summary>
-    public static void InitSDK(string jsonConfig)
-    {
-        if (s_Initialised) return;
-        if (string.IsNullOrEmpty(jsonConfig))
-        {
-            Log.Warn("ad system not started: no configuration text");
-            return;
-        }
-        s_Initialised = true;
-        Log.Info("ad system started: no ad network is reached, rewarded ads are simulated");
-    }
-
-    /// <summary>Forgets the start-up (tests start over).</summary>
-    public static void Reset() => s_Initialised = false;
-}
-
-/// <summary>What the ad units report back: banners shown and closed move every page aside.</summary>
-public static class ADMgrListener
-{
-    public static void OnADShow(int format)
-    {
-        if (format == AdMgrHelper.BANNER) ClientMsgListener.SendMessage(ClientListenerType.BannerChange, true);
-    }
-
-    public static void OnADClose(int format)
-    {
-        if (format == AdMgrHelper.BANNER) ClientMsgListener.SendMessage(ClientListenerType.BannerChange, false);
-    }
-}
-
-/// <summary>The ad voucher counters: finished ads towards the next voucher, and vouchers held.</summary>
-public static class GGJmanager
-{
-    public static int AdTimes { get => Prefs.GetInt("ADTIMES", 0); set => Prefs.SetInt("ADTIMES", value); }
-    public static int GgjNum { get => Prefs.GetInt("GGJNUM", 0); set => Prefs.SetInt("GGJNUM", value); }
-}
-
 /// <summary>Features of a mini-game platform; on this platform none is there.</summary>
 public static class DYMgr
 {

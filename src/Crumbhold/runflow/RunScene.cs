@@ -200,8 +200,7 @@ public static class RunScene
         var go = GameObject.CreateTemplate("MenuGame");
         go.UseTransform<RectTransform>();
         var menu = go.AddComponent<MenuGame>();
-        menu.PlayerBank = new GameObject("PlayerBank", go.Transform).AddComponent<UIPlayerBank>();
-        menu.PlayerBank.DamageVignette = menu.PlayerBank.GameObject.AddComponent<DamageVignette>();
+        menu.PlayerBank = UIPlayerBank.Build(go.Transform);
         menu.UIMoveJoystick = PlayerUIInput.UIJoystick.Build(go.Transform);
         MenuGame.BuildControls(go.Transform, menu);
         return go;

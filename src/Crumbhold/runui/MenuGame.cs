@@ -33,15 +33,27 @@ public class MenuGame : UIMenuBase
 
     private Action<float>? m_OnWood;
     private Timer? m_BannerTimer;
-    // set from a kill-all press until its routine has finished or its ad has failed
+    // set from a kill-all press until its routine has finished
     private bool m_SkillPending;
+    // set while a kill-all waits on its rewarded ad: an ad closed early or a voucher panel closed reports
+    // nothing back, so the wait ends as soon as neither the ad nor the panel is up any more
+    private bool m_SkillAdWaiting;
 
     public static MenuGame? Instance => UIManagers.Instance?.GetMenu<MenuGame>(MenuType.MenuGame);
 
     /// <summary>The kill-all button (the parent of its ad mark).</summary>
     public GameObject? SkillButton => ImgSkillAd?.Transform.Parent?.GameObject;
 
-    public bool SkillPending => m_SkillPending;
+    public bool SkillPending => m_SkillPending || SkillAdWaiting;
+
+    private bool SkillAdWaiting
+    {
+        get
+        {
+            if (m_SkillAdWaiting && !AdMgrHelper.AdPlaying && GGJmanager.Live?.PanelShown != true) m_SkillAdWaiting = false;
+            return m_SkillAdWaiting;
+        }
+    }
 
     protected override void Awake()
     {
@@ -229,22 +241,28 @@ public class MenuGame : UIMenuBase
 
     public void OnClickUseSkill()
     {
-        if (m_SkillPending) return;
+        if (SkillPending) return;
         var spawner = GameManager.Instance?.EntitySpawnerManager;
         if (spawner == null || spawner.GetllAllEnemies().Count == 0)
         {
             UIManagers.Instance?.CreateToast(ToastType.Tips1, NO_ENEMY_TOAST, 3);
             return;
         }
-        m_SkillPending = true;
         if (RunData.ins.UseSkillTimes == 0)
         {
+            m_SkillPending = true;
             StartCoroutine(KillAll());
             return;
         }
         string unit = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(SKILL_AD_NAME, 1, unit);
-        KestrinManager.ShowReportedAd(SKILL_AD_NAME, unit, () => StartCoroutine(KillAll()), () => m_SkillPending = false);
+        m_SkillAdWaiting = true;
+        KestrinManager.ShowReportedAd(SKILL_AD_NAME, unit, () =>
+        {
+            m_SkillAdWaiting = false;
+            m_SkillPending = true;
+            StartCoroutine(KillAll());
+        }, () => m_SkillAdWaiting = false);
     }
 
     private IEnumerator KillAll()

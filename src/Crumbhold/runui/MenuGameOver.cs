@@ -15,6 +15,8 @@ public class MenuGameOver : UIMenuBase
     public const string DOUBLE_TIMES_KEY = "DoubleRewardTimes";
     public const int DEFAULT_DOUBLE_TIMES = 10;
     public const string DOUBLE = "Double", COLLECT = "Collect";
+    // the pickups' icons stand in while the item service carries no sprites of its own
+    private const string GOLDS_ICON = "Icons/Pickups/Gold", DIAMOND_ICON = "Icons/Pickups/Diamond", STRENGTH_ICON = "Icons/Pickups/Strength";
 
     /// <summary>(weapon rarity, base count) of the debris draws, in draw order.</summary>
     public static readonly (int Rarity, int Count)[] DebrisTable = { (3, 0), (2, 0), (1, 7) };
@@ -151,9 +153,9 @@ public class MenuGameOver : UIMenuBase
             {
                 switch (row.ItemType)
                 {
-                    case RewardItemType.Golds: icon.Sprite = service?.GoldsSprite; break;
-                    case RewardItemType.Diamond: icon.Sprite = service?.DiamondSprite; break;
-                    case RewardItemType.Strength: icon.Sprite = service?.StrengthSprite; break;
+                    case RewardItemType.Golds: icon.Sprite = service?.GoldsSprite ?? Sprite.Load(GOLDS_ICON); break;
+                    case RewardItemType.Diamond: icon.Sprite = service?.DiamondSprite ?? Sprite.Load(DIAMOND_ICON); break;
+                    case RewardItemType.Strength: icon.Sprite = service?.StrengthSprite ?? Sprite.Load(STRENGTH_ICON); break;
                     case RewardItemType.WeaponDebris: icon.Sprite = GameData.Instance?.GetWeaponCardByName(row.Name)?.Icon; break;
                 }
             }

@@ -132,7 +132,7 @@ public class MenuPause : UIMenuBase
     {
         yield return null;
         if (ItemStatsPanel == null) yield break;
-        var at = TipOffset(item.Transform.Position, ItemStatsPanel.RectTransform.SizeDelta, ServerGameConfig.ins.mPortraitMode);
+        var at = TipOffset(item.Transform.Position, ItemStatsPanel.RectTransform().SizeDelta, ServerGameConfig.ins.mPortraitMode);
         ItemStatsPanel.Transform.Position = item.Transform.Position + new Vector3(at, 0);
         yield return WaitForEndOfFrame.Instance;
         ShowTipPage();

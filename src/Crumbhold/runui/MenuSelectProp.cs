@@ -34,8 +34,8 @@ public class MenuSelectProp : UIMenuBase
         MenuGame.Bind(this, GET_ALL, OnClickGetAll);
         for (int i = 0; i < LevelItemPanel.Count; i++)
         {
-            int index = i;
-            LevelItemPanel[i].GameObject.GetComponent<Button>()?.OnClick.AddListener(() => OnClickChoice(index));
+            var panel = LevelItemPanel[i];
+            panel.GameObject.GetComponent<Button>()?.OnClick.AddListener(panel.OnClickItem);
         }
     }
 
@@ -123,15 +123,9 @@ public class MenuSelectProp : UIMenuBase
             var card = m_ShopItems[i].Card;
             if (card == null) continue;
             LevelItemPanel[i].GameObject.SetActive(true);
+            LevelItemPanel[i].SetClickAction(OnClickShopItem);
             LevelItemPanel[i].UpdatePanelInfor(card, false);
         }
-    }
-
-    private void OnClickChoice(int index)
-    {
-        if (index < 0 || index >= m_ShopItems.Count) return;
-        var card = m_ShopItems[index].Card;
-        if (card != null) OnClickShopItem(card);
     }
 
     public void OnClickShopItem(CardBase card)
@@ -264,7 +258,7 @@ public class MenuSelectProp : UIMenuBase
         box.RaycastTarget = true;
         Ui.Text(box.RectTransform, "BoxTitle", "Found in a box", 40).RectTransform.Place(0, 250, 560, 60);
         page.BoxItemPanel = ItemStatsPanel.Build(box.RectTransform, "BoxItemPanel", 520, 330);
-        page.BoxItemPanel.RectTransform.Place(0, 30, 520, 330);
+        page.BoxItemPanel.RectTransform().Place(0, 30, 520, 330);
         Button(box.RectTransform, GET_BOX, "Take", new Color(0.25f, 0.65f, 0.35f), -130, -230);
         Button(box.RectTransform, SELL_BOX, "Sell", new Color(0.75f, 0.45f, 0.25f), 130, -230);
         page.BoxItem = box.GameObject;
@@ -276,7 +270,7 @@ public class MenuSelectProp : UIMenuBase
         for (int i = 0; i < GetPropNum(); i++)
         {
             var panel = ItemStatsPanel.Build(level.RectTransform, CHOICE + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 540, 230);
-            panel.RectTransform.Place(0, 270 - i * 250, 540, 230);
+            panel.RectTransform().Place(0, 270 - i * 250, 540, 230);
             var image = panel.GameObject.GetComponent<Image>()!;
             image.RaycastTarget = true;
             var button = panel.GameObject.AddComponent<Button>();

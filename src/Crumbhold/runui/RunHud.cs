@@ -6,18 +6,18 @@ namespace Crumbhold;
 
 /// <summary>
 /// The least heads-up display of a run in the window, until the in-run screens come: the wave, its clock,
-/// health, gold, level and silver, the wave banners, the revive offer, the ad
-/// offers and the end of the run with a retry. Texts change only when their values do.
+/// gold, the wave banners, the revive offer, the ad offers and the end of the run with a retry (health, level,
+/// silver and wood are the control screen's bank, <see cref="UIPlayerBank"/>). Texts change only when their values do.
 /// </summary>
 public class RunHud : Behaviour
 {
-    private Text? m_Wave, m_Clock, m_Health, m_Gold, m_Level, m_Silver, m_Banner, m_Popup, m_Hint;
+    private Text? m_Wave, m_Clock, m_Gold, m_Banner, m_Popup, m_Hint;
 
     /// <summary>The popup's text as shown (the backpack, the revive offer, the ad offers, the end of the run).</summary>
     public string PopupText => m_Popup?.Value ?? "";
     private Button? m_Yes, m_No, m_Retry;
     private RectTransform? m_PopupPanel;
-    private int m_ShownWave = -1, m_ShownHp = -1, m_ShownMaxHp = -1, m_ShownGold = -1, m_ShownLevel = -1, m_ShownSilver = -1;
+    private int m_ShownWave = -1, m_ShownGold = -1;
     private string m_ShownClock = "", m_ShownBanner = "";
     private string? m_ShownRebirth, m_ShownAdCount;
     private bool m_ShownAdFailed;
@@ -34,10 +34,7 @@ public class RunHud : Behaviour
         var top = new Vector2(0, 1);
         m_Wave = Label(root, "Wave", 34, TextAnchor.MiddleLeft, top, 20, -20, 300);
         m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 200);
-        m_Health = Label(root, "Health", 28, TextAnchor.MiddleLeft, top, 20, -70, 300);
         m_Gold = Label(root, "Gold", 28, TextAnchor.MiddleLeft, top, 20, -110, 300);
-        m_Level = Label(root, "Level", 28, TextAnchor.MiddleLeft, top, 20, -150, 300);
-        m_Silver = Label(root, "Silver", 28, TextAnchor.MiddleLeft, top, 20, -190, 300);
         m_Banner = Label(root, "Banner", 52, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), 0, 160, 600);
         m_Hint = Label(root, "Hint", 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), 0, 40, 600);
         m_Hint.Value = "WASD / arrows: move    Esc: pause";
@@ -73,17 +70,8 @@ public class RunHud : Behaviour
         var clock = UIMatchInfor.Instance;
         string c = clock?.CountDownTime ?? "";
         if (!ReferenceEquals(c, m_ShownClock) && m_Clock != null) { m_ShownClock = c; m_Clock.Value = c; }
-        var player = GameManager.Instance?.LocalPlayer;
-        if (player != null && m_Health != null && (player.CurrentStats.health != m_ShownHp || player.MaxStats.health != m_ShownMaxHp))
-        {
-            m_ShownHp = player.CurrentStats.health; m_ShownMaxHp = player.MaxStats.health;
-            m_Health.Value = "<color=#FF6B6B>HP</color> " + Num(Math.Max(0, m_ShownHp)) + " / " + Num(m_ShownMaxHp);
-        }
         var run = RunData.ins;
         if (run.Gold != m_ShownGold && m_Gold != null) { m_ShownGold = run.Gold; m_Gold.Value = "<color=#FFD34D>Gold</color> " + run.Gold.ToString(CultureInfo.InvariantCulture); }
-        if (run.CurrentLevel != m_ShownLevel && m_Level != null) { m_ShownLevel = run.CurrentLevel; m_Level.Value = "<color=#7CC8FF>Level</color> " + Num(run.CurrentLevel); }
-        int silver = (int)run.GameGold;
-        if (silver != m_ShownSilver && m_Silver != null) { m_ShownSilver = silver; m_Silver.Value = "<color=#C8D0E0>Silver</color> " + silver.ToString(CultureInfo.InvariantCulture); }
 
         string banner = "";
         if (clock != null)

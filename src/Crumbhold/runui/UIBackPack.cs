@@ -15,8 +15,8 @@ public class UIBackPack : Behaviour
     public const float BagSize = 90;
     public const int BagLineNum = 6;
     public const int GRID_ROWS = 6;
-    /// <summary>Pieces in the row are drawn smaller so a row of three-cell shapes fits the screen.</summary>
-    public const float ROW_SCALE = 0.55f;
+    /// <summary>The shop row's room; pieces are drawn smaller only when the row would not fit it at full size.</summary>
+    public const float ROW_WIDTH = 600, ROW_HEIGHT = 170;
     public const string SILVER_AD_NAME = "购买银币";
     public const string REFRESH_AD_NAME = "必出背包刷新";
     public static readonly int[] START_CELLS = { 8, 9, 10, 11, 14, 15, 16, 17, 20, 21, 22, 23 };
@@ -27,6 +27,8 @@ public class UIBackPack : Behaviour
     public Text? TxtSilver;
     public GameObject? PriceGroup;
     public GameObject? BtnRefreshAd;
+    /// <summary>The card details panel; its parent object is shown and hidden.</summary>
+    public ItemStatsPanel? GoodsDescPanel;
     public int ReduceHP;
     public int RefreshSilverPrice = 15;
     private List<UIDragItem> m_ShopItems = new();
@@ -35,6 +37,10 @@ public class UIBackPack : Behaviour
     public UIDragItem? ADBagItem;
     private GameObject? m_Page;
     private int m_ShownSilver = -1;
+    /// <summary>The scale of the pieces lying in the shop row, set by the last row layout.</summary>
+    public float RowScale = 1;
+    /// <summary>Where the heads-up health group stands while the screen is open.</summary>
+    public RectTransform? MoveEnd;
     public int CompoundCount;
     public int SilverParticles;
 
@@ -63,11 +69,15 @@ public class UIBackPack : Behaviour
         var root = Ui.Element("BackpackPage", canvas.RectTransform);
         root.Stretch();
         m_Page = root.GameObject;
+        // from the top: the heads-up band (150), the grid (540), then the row and the buttons on their panel, and
+        // at the bottom the place of the heads-up health group while the screen is open
         var panel = Ui.Image(root, "ShopPanel", new Color(0.08f, 0.09f, 0.13f, 0.94f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, -162, 600, 480);
+        panel.RectTransform.Place(0, -345, 600, 426);
+        MoveEnd = Ui.Element("MoveEnd", root);
+        MoveEnd.Place(0, -537, 10, 10);
 
         var grid = Ui.Element("UIBag", root);
-        grid.Place(0, 248, BagLineNum * BagSize, GRID_ROWS * BagSize);
+        grid.Place(0, 148, BagLineNum * BagSize, GRID_ROWS * BagSize);
         UIBag = grid.GameObject.AddComponent<UIBag>();
         for (int r = 0; r < GRID_ROWS; r++)
             for (int c = 1; c <= BagLineNum; c++)
@@ -83,10 +93,10 @@ public class UIBackPack : Behaviour
         UIBag.Init();
 
         ShapeParent = Ui.Element("ShopRow", root);
-        ShapeParent.Place(0, -112, 600, 150);
+        ShapeParent.Place(0, -222, ROW_WIDTH, ROW_HEIGHT);
 
         var refresh = Ui.Button(root, "Refresh", "Refresh", new Color(0.3f, 0.55f, 0.85f), 28);
-        refresh.RectTransform.Place(-160, -252, 200, 64);
+        refresh.RectTransform.Place(-160, -352, 200, 64);
         refresh.OnClick.AddListener(OnClickRefresh);
         var price = Ui.Element("PriceGroup", refresh.RectTransform);
         price.Place(0, -46, 120, 28);
@@ -94,12 +104,23 @@ public class UIBackPack : Behaviour
         TxtSilver = Ui.Text(price, "TxtSilver", "", 24);
         TxtSilver.RectTransform.Stretch();
         var ad = Ui.Button(root, "RefreshAd", "Refresh (ad)", new Color(0.55f, 0.4f, 0.85f), 24);
-        ad.RectTransform.Place(160, -252, 200, 64);
+        ad.RectTransform.Place(160, -352, 200, 64);
         ad.OnClick.AddListener(OnClickAdRefresh);
         BtnRefreshAd = ad.GameObject;
         var start = Ui.Button(root, "Start", "Start", new Color(0.25f, 0.65f, 0.35f), 32);
-        start.RectTransform.Place(0, -347, 260, 76);
+        start.RectTransform.Place(0, -472, 260, 76);
         start.OnClick.AddListener(OnClickStartGame);
+
+        // the card details with the run's set bonuses, over the page; a tap anywhere on the dimmed screen closes it
+        var desc = Ui.Image(root, "GoodsDesc", new Color(0, 0, 0, 0.55f));
+        desc.RectTransform.Stretch();
+        var closer = desc.GameObject.AddComponent<Button>();
+        closer.OnClick.AddListener(OnClickCloseGoodsDescPanel);
+        GoodsDescPanel = ItemStatsPanel.Build(desc.RectTransform, "GoodsDescPanel", 580, 860);
+        var close = Ui.Button((RectTransform)GoodsDescPanel.Transform, "CloseGoodsDesc", "Close", new Color(0.45f, 0.45f, 0.5f), 26);
+        close.RectTransform.Place(0, -385, 200, 56);
+        close.OnClick.AddListener(OnClickCloseGoodsDescPanel);
+        desc.GameObject.SetActive(false);
         m_Page.SetActive(false);
     }
 
@@ -127,18 +148,27 @@ public class UIBackPack : Behaviour
         var run = RunData.ins;
         bool resumed = RunData.ResumedFromState;
         // a resumed snapshot without placements (written before any shape was placed) starts like a new run
-        if (mInit && resumed && run.BagItems.Count > 0) ReadPlacements(run);
-        else if (mInit) PlaceStartingWeapon(run);
+        bool restore = mInit && resumed && run.BagItems.Count > 0;
+        if (restore) ReadPlacements(run);
         m_Page?.SetActive(true);
         BtnRefreshAd?.SetActive(true);
         RefreshSilverPrice = PriceFor(run.GetAllStat("refresh_shop_price"));
         RefreshShops(0);
         RefreshSilver();
+        // after the row is drawn, so a starting weapon that fits nowhere stays in it
+        if (mInit && !restore) PlaceStartingWeapons(run);
+        var bank = PlayerBank;
+        if (bank != null)
+        {
+            bank.MoveEnd ??= MoveEnd;
+            bank.SetHealthCanvasMove(true);
+        }
         var player = MainService.Instance?.Player;
         if (player != null)
         {
             player.CurrentStats.def = 0;
             ReduceHP = player.MaxStats.health - player.CurrentStats.health;
+            bank?.UpdateHealthUI(player.CurrentStats.health, player.MaxStats.health);
         }
         if (resumed) UpdateHealth();
         else if (Single) Save();
@@ -163,20 +193,39 @@ public class UIBackPack : Behaviour
         UIBag?.AddWeapons();
     }
 
-    // The run scene took the weapons out; the starting weapon goes on the first free usable cells where it fits.
-    private void PlaceStartingWeapon(RunData run)
+    /// <summary>The weapons a new run starts with: the starting weapon, then those the "starting_item" list adds.</summary>
+    public static List<WeaponCard> StartingWeapons(RunData run)
     {
-        if (UIBag == null || UIBag.Items.Count > 0 || run.StartingWeapon == null) return;
-        var shape = MakeShape(run.StartingWeapon);
-        if (shape == null)
+        var list = new List<WeaponCard>();
+        if (run.StartingWeapon != null) list.Add(run.StartingWeapon);
+        var items = ExtensionsStatic.GetEffect<List<CardBase>>(run.Effects, "starting_item");
+        if (items != null) foreach (var c in items) if (c is WeaponCard w) list.Add(w);
+        return list;
+    }
+
+    // The run scene took the weapons out; each starting weapon goes on the first free usable cells, in Id order, where
+    // its shape fits, else into the shop row.
+    private void PlaceStartingWeapons(RunData run)
+    {
+        if (UIBag == null || UIBag.Items.Count > 0) return;
+        var weapons = StartingWeapons(run);
+        foreach (var weapon in weapons)
         {
-            // a starting weapon without a shape still fights: it is held by the grid on no cell
-            var bare = new GameObject("Shape " + run.StartingWeapon.CardNumber.ToString(CultureInfo.InvariantCulture), UIBag.Transform).AddComponent<UIDragItem>();
-            bare.WeaponCard = run.StartingWeapon;
-            UIBag.AddItem(bare);
-            return;
+            var shape = BackpackShapes.WeaponCells(weapon.ShapeType) == null ? null : MakeShape(weapon);
+            if (shape == null)
+            {
+                // a starting weapon without a shape still fights: it is held by the grid on no cell
+                Log.Warn("初始武器没有形状, 不占格子: " + weapon.CardNumber.ToString(CultureInfo.InvariantCulture));
+                var bare = new GameObject("Shape " + weapon.CardNumber.ToString(CultureInfo.InvariantCulture), UIBag.Transform).AddComponent<UIDragItem>();
+                bare.WeaponCard = weapon;
+                UIBag.AddItem(bare);
+                continue;
+            }
+            if (PlaceOnFirstFit(shape)) continue;
+            Log.Warn("初始武器放不下, 放回商店栏: " + weapon.CardNumber.ToString(CultureInfo.InvariantCulture));
+            AddInShopItem(shape);
         }
-        if (!PlaceOnFirstFit(shape)) { Log.Warn("初始武器放不下"); AddInShopItem(shape); }
+        if (weapons.Count > 0) ResetWeaponsPos();
     }
 
     public bool PlaceOnFirstFit(UIDragItem shape)
@@ -218,7 +267,6 @@ public class UIBackPack : Behaviour
         var shape = BackpackShapes.Make(ShapeParent, "Shape " + card.CardNumber.ToString(CultureInfo.InvariantCulture), cells, DragType.Weapon, false, WEAPON_COLOR);
         shape.ShapeType = card.ShapeType;
         shape.WeaponCard = card;
-        shape.Transform.LocalScale = new Vector3(ROW_SCALE, ROW_SCALE, 1);
         shape.Init();
         return shape;
     }
@@ -264,7 +312,7 @@ public class UIBackPack : Behaviour
             if (RandomSource.Value < chance)
             {
                 CurBagIndex = GetRandomBagIndex(TypeId);
-                CurBagAd = CurBagIndex >= 0 && BackpackShapes.BAG_SHAPES[CurBagIndex].Ad;
+                CurBagAd = CurBagIndex >= 0 && BackpackShapes.Bags[CurBagIndex].Ad;
                 if (cards.Count > 0) cards.RemoveAt(cards.Count - 1);
             }
         }
@@ -277,12 +325,12 @@ public class UIBackPack : Behaviour
             m_ShopItems.Add(shape);
         }
         ADBagItem = null;
-        if (CurBagIndex >= 0 && CurBagIndex < BackpackShapes.BAG_SHAPES.Length)
+        var bags = BackpackShapes.Bags;
+        if (CurBagIndex >= 0 && CurBagIndex < bags.Count && bags[CurBagIndex].Cells.Length > 0)
         {
-            var t = BackpackShapes.BAG_SHAPES[CurBagIndex];
+            var t = bags[CurBagIndex];
             var bag = BackpackShapes.Make(ShapeParent, "Bag " + CurBagIndex.ToString(CultureInfo.InvariantCulture), t.Cells, DragType.Bag, t.Ad, BAG_COLOR);
             bag.BagIndex = CurBagIndex;
-            bag.Transform.LocalScale = new Vector3(ROW_SCALE, ROW_SCALE, 1);
             bag.ButtonAD?.GameObject.SetActive(CurBagAd);
             row.Add(bag);
             ADBagItem = bag;
@@ -298,9 +346,10 @@ public class UIBackPack : Behaviour
         float a = TypeId == 2 ? 0f : 0.7f, b = TypeId == 2 ? 0.5f : 0.9f;
         int group = r < a ? 3 : r < b ? 2 : 1;
         var list = new List<int>();
-        for (int i = 0; i < BackpackShapes.BAG_SHAPES.Length; i++)
+        var bags = BackpackShapes.Bags;
+        for (int i = 0; i < bags.Count; i++)
         {
-            int n = BackpackShapes.BAG_SHAPES[i].Cells.Length;
+            int n = bags[i].Cells.Length;
             if ((group == 3 && n > 2) || n == group && group < 3) list.Add(i);
         }
         return list.Count == 0 ? -1 : list[RandomSource.Range(0, list.Count)];
@@ -318,8 +367,17 @@ public class UIBackPack : Behaviour
 
     public void SetWeaponsPos(List<UIDragItem> shapes)
     {
-        float total = 0;
-        for (int i = 0; i < shapes.Count; i++) total += Width(shapes[i]);
+        float total = 0, tallest = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var size = ((RectTransform)shapes[i].Transform).SizeDelta;
+            total += size.X;
+            tallest = Math.Max(tallest, size.Y);
+        }
+        // full size when the row has room, else one smaller scale for every piece in it
+        RowScale = Math.Min(1f, Math.Min(total > 0 ? ROW_WIDTH / total : 1f, tallest > 0 ? ROW_HEIGHT / tallest : 1f));
+        for (int i = 0; i < shapes.Count; i++) shapes[i].Transform.LocalScale = new Vector3(RowScale, RowScale, 1);
+        total *= RowScale;
         float x = 0;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -331,7 +389,7 @@ public class UIBackPack : Behaviour
         }
     }
 
-    private static float Width(UIDragItem shape) => ((RectTransform)shape.Transform).SizeDelta.X * ROW_SCALE;
+    private float Width(UIDragItem shape) => ((RectTransform)shape.Transform).SizeDelta.X * RowScale;
 
     public void ResetWeaponsPos()
     {
@@ -360,7 +418,11 @@ public class UIBackPack : Behaviour
         if (player == null) return;
         player.UpdatePlayerStats();
         player.CurrentStats.health = player.MaxStats.health - ReduceHP;
+        PlayerBank?.UpdateHealthUI(player.CurrentStats.health, player.MaxStats.health);
     }
+
+    /// <summary>The heads-up bank of the control screen, whose health group stands in this screen while it is open.</summary>
+    public UIPlayerBank? PlayerBank => MainService.Instance?.PlayerBank;
 
     public void SetCompoundParticle(Vector3 worldPosition) => CompoundCount++;
 
@@ -385,6 +447,16 @@ public class UIBackPack : Behaviour
     /// <summary>Opens the popup's bag view with its ad offer (an ad-gated extension).</summary>
     public void ShowBagInfo(int bagIndex)
         => UIManagers.Instance?.AddOverlayMenu<UIMenuWeaponInfo>(UIMenuBase.MenuType.MenuWeaponInfo, page => page.SetData(bagIndex));
+
+    /// <summary>Shows the card details panel with the card and the run's set bonuses.</summary>
+    public void OnClickShowWeapon(WeaponCard card)
+    {
+        if (GoodsDescPanel == null) return;
+        GoodsDescPanel.Transform.Parent?.GameObject.SetActive(true);
+        GoodsDescPanel.UpdatePanelInfor(card, true);
+    }
+
+    public void OnClickCloseGoodsDescPanel() => GoodsDescPanel?.Transform.Parent?.GameObject.SetActive(false);
 
     public void OnClickRefresh()
     {
@@ -430,6 +502,7 @@ public class UIBackPack : Behaviour
     {
         if (!IsOpen) return;
         m_Page?.SetActive(false);
+        PlayerBank?.SetHealthCanvasMove(false);
         GameManager.Instance?.ContinueStartGame();
         if (!RunData.ResumedFromState && Single) Save();
         RunData.ResumedFromState = false;

@@ -165,9 +165,16 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         m_Gliding = false;
         var row = parentTransform;
         if (row?.Parent != null) Transform.SetParent(row.Parent, true);
+        // the piece grows to grid size around the point where the finger took hold of it, and keeps that grab
+        // point under the finger: the first drag event may already be far from the press
+        var before = Transform.Position;
+        var grab = e.PressPosition;
+        float scale = Transform.LocalScale.X;
         Transform.LocalScale = Vector3.One;
-        var p = Transform.Position;
-        offsetPostion = new Vector2(p.X, p.Y) - e.Position;
+        var centre = new Vector2(before.X, before.Y);
+        var p = scale > 0 ? grab + (centre - grab) / scale : centre;
+        Transform.Position = new Vector3(p.X, p.Y, 0);
+        offsetPostion = p - grab;
         if (canvasGroup != null) canvasGroup.BlocksRaycasts = false;
         BackPack?.ResetWeaponsPos();
         if (DragType == DragType.Bag) Bag?.SetVisible(true);
@@ -355,7 +362,8 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             Transform.SetParent(parentTransform, true);
             Transform.SetAsLastSibling();
         }
-        Transform.LocalScale = new Vector3(UIBackPack.ROW_SCALE, UIBackPack.ROW_SCALE, 1);
+        float scale = BackPack?.RowScale ?? 1f;
+        Transform.LocalScale = new Vector3(scale, scale, 1);
         SetRtPosition(originalPosition);
     }
 

@@ -16,11 +16,14 @@ public class UIMenuWeaponInfo : UIMenuBase
     public Text? TxtName;
     public Text? TxtLevel;
     public Image? Icon;
+    /// <summary>The weapon's stat rows, row i showing stat row i.</summary>
+    public List<UIWeaponInfoItem> Infos = new();
     public Text? BagIcon;
     public WeaponCard? weapon;
     public int CurBagIndex = -1;
     public Button? BtnAd;
     public Button? BtnClose;
+    public Button? BtnDetails;
 
     // listeners are bound on the page's own copy, not on the template
     public override void Setup()
@@ -28,6 +31,7 @@ public class UIMenuWeaponInfo : UIMenuBase
         base.Setup();
         BtnAd?.OnClick.AddListener(OnClickAd);
         BtnClose?.OnClick.AddListener(UIResponse_Close);
+        BtnDetails?.OnClick.AddListener(OnClickDetails);
     }
 
     public override void Init() => ZoomInWrapper();
@@ -54,8 +58,9 @@ public class UIMenuWeaponInfo : UIMenuBase
     {
         if (weapon == null)
         {
-            if (BagIcon != null && CurBagIndex >= 0 && CurBagIndex < BackpackShapes.BAG_SHAPES.Length)
-                BagIcon.Value = "+" + BackpackShapes.BAG_SHAPES[CurBagIndex].Cells.Length.ToString(CultureInfo.InvariantCulture);
+            var bags = BackpackShapes.Bags;
+            if (BagIcon != null && CurBagIndex >= 0 && CurBagIndex < bags.Count)
+                BagIcon.Value = "+" + bags[CurBagIndex].Cells.Length.ToString(CultureInfo.InvariantCulture);
             return;
         }
         int level = Math.Max(1, weapon.Level);
@@ -75,6 +80,15 @@ public class UIMenuWeaponInfo : UIMenuBase
             // no outline material here: the picture itself takes the level's colour from level 2 on
             Icon.Color = level < 2 ? Color.White : colour;
         }
+        for (int i = 0; i < Infos.Count; i++) Infos[i].Init(i, weapon);
+    }
+
+    /// <summary>The weapon's full description with the run's set bonuses, on the backpack screen's details panel.</summary>
+    public void OnClickDetails()
+    {
+        var card = weapon;
+        UIResponse_Close();
+        if (card != null) UIBackPack.Instance?.OnClickShowWeapon(card);
     }
 
     public void OnClickAd()
@@ -95,16 +109,22 @@ public class UIMenuWeaponInfo : UIMenuBase
         var dim = Ui.Image(rt, "Dim", new Color(0, 0, 0, 0.5f));
         dim.RectTransform.Stretch();
         var panel = Ui.Image(rt, "WeaponInfoPanel", new Color(0.14f, 0.16f, 0.22f, 1f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 60, 460, 420);
+        panel.RectTransform.Place(0, 40, 480, 660);
         var weaponView = Ui.Element("WeaponView", panel.RectTransform);
         weaponView.Stretch();
         page.TxtName = Ui.Text(weaponView, "TxtName", "", 34);
-        page.TxtName.RectTransform.Place(0, 140, 420, 50);
+        page.TxtName.RectTransform.Place(0, 280, 440, 50);
         page.TxtLevel = Ui.Text(weaponView, "TxtLevel", "", 28);
-        page.TxtLevel.RectTransform.Place(0, 90, 420, 40);
+        page.TxtLevel.RectTransform.Place(0, 235, 440, 40);
         page.Icon = Ui.Image(weaponView, "Icon", Color.White, SpriteShape.RoundedBox);
         page.Icon.RaycastTarget = false;
-        page.Icon.RectTransform.Place(0, -10, 120, 120);
+        page.Icon.RectTransform.Place(0, 150, 110, 110);
+        for (int i = 0; i < UIEquipLvUpInfo.STAT_ROWS; i++)
+        {
+            var row = UIWeaponInfoItem.Build(weaponView, i, 400);
+            ((RectTransform)row.Transform).Place(0, 60 - i * 50, 400, 44);
+            page.Infos.Add(row);
+        }
         var bagView = Ui.Element("BagView", panel.RectTransform);
         bagView.Stretch();
         page.BagIcon = Ui.Text(bagView, "BagIcon", "", 48);
@@ -114,8 +134,11 @@ public class UIMenuWeaponInfo : UIMenuBase
         page.BtnAd = ad;
         page.Items[0] = weaponView.GameObject;
         page.Items[1] = bagView.GameObject;
+        var details = Ui.Button(weaponView, "Details", "Details", new Color(0.3f, 0.55f, 0.85f), 26);
+        details.RectTransform.Place(0, -190, 200, 56);
+        page.BtnDetails = details;
         var close = Ui.Button(panel.RectTransform, "Close", "Close", new Color(0.45f, 0.45f, 0.5f), 26);
-        close.RectTransform.Place(0, -160, 200, 60);
+        close.RectTransform.Place(0, -270, 200, 60);
         page.BtnClose = close;
         return go;
     }

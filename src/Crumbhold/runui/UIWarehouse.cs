@@ -677,7 +677,7 @@ public class UIWarehouse : UIMenuBase
         for (int i = 0; i < 4; i++) page.WarehouseItems[i] = BuildSlot(slots, i);
 
         page.ItemStatsPanel = ItemStatsPanel.Build(rt, "CardInfor", 380, 300);
-        page.CardInforTransform = page.ItemStatsPanel.RectTransform;
+        page.CardInforTransform = page.ItemStatsPanel.RectTransform();
         page.CardInforTransform.Place(-60, 40, 380, 300);
         page.Buttons = Ui.Element("Buttons", rt).GameObject;
         var buttons = page.Buttons.GetComponent<RectTransform>()!;

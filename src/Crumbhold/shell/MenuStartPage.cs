@@ -11,6 +11,7 @@ public class MenuStartPage : UIMenuBase
     public const string START_BUTTON = "MenuStart";
     public const string SETTINGS_BUTTON = "Settings";
     public const string LEVEL_NAME = "LevelName";
+    public const string LOADOUT_BUTTON = "MenuLoadout";
 
     /// <summary>Registers the page's template under the hub's address, unless one is registered there.</summary>
     public static void RegisterTemplate()
@@ -42,6 +43,7 @@ public class MenuStartPage : UIMenuBase
         level.GameObject.AddComponent<LocalizedLabel>();
         ShellTemplates.Sound(Ui.Button(rt, START_BUTTON, "Start", new Color(0.25f, 0.65f, 0.35f), 40)).RectTransform.Place(0, -130, 360, 110);
         ShellTemplates.Sound(Ui.Button(rt, SETTINGS_BUTTON, "Settings", new Color(0.25f, 0.35f, 0.55f), 28)).RectTransform.Place(0, -270, 240, 72);
+        ShellTemplates.Sound(Ui.Button(rt, LOADOUT_BUTTON, "Loadout", new Color(0.3f, 0.5f, 0.8f), 28)).RectTransform.Place(0, -370, 240, 72);
         return go;
     }
 
@@ -75,6 +77,7 @@ public class MenuStartPage : UIMenuBase
         base.Setup();
         Transform.Find(START_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickStart);
         Transform.Find(SETTINGS_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickSettings);
+        Transform.Find(LOADOUT_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickLoadout);
         m_Preview = Transform.Find(PREVIEW)?.GameObject.GetComponent<ShowPlayer>();
         m_Preview?.Init();
     }
@@ -110,6 +113,9 @@ public class MenuStartPage : UIMenuBase
 
     /// <summary>Opens the settings page over this one.</summary>
     public void OnClickSettings() => UIManagers.Instance?.AddOverlayMenu<MenuSettings>(MenuType.MenuSettings);
+
+    /// <summary>The loadout page: the weapons that go into runs.</summary>
+    public void OnClickLoadout() => UIManagers.Instance?.PushMenu<MenuEquipBag>(MenuType.MenuEquipBag);
 
     /// <summary>Starts today's run.</summary>
     public void OnClickStart()

@@ -25,6 +25,7 @@ public static class ShellScenes
         RunScene.Register();
         ShellTemplates.RegisterDefaults();
         MenuStartPage.RegisterTemplate();
+        MenuEquipBag.RegisterTemplates();
     }
 
     /// <summary>Registers the scenes and loads the first one now.</summary>
@@ -48,6 +49,9 @@ public static class ShellScenes
         if (UIManagers.Instance == null) new GameObject("UIManagers").AddComponent<UIManagers>();
         if (SceneMgr.ins == null) new GameObject("SceneMgr").AddComponent<SceneMgr>();
         if (Loading.Instance == null) new GameObject("Loading").AddComponent<Loading>();
+        AnalyticsHosts.EnsureProcessObjects();
+        AdSystem.EnsureProcessObject();
+        GGJmanager.EnsureProcessObject();
     }
 
     private static void BuildPrivacy(Scene scene)

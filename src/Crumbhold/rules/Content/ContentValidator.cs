@@ -33,6 +33,7 @@ public static class ContentValidator
         }
         db.AllDifficulty = kept.ToArray();
 
+        CheckLevelTables(lib, db);
         foreach (var w in db.AllWeapon)
         {
             if (w.Stats == null) lib.Report(w.AssetFile, w.AssetId, "weapon without Stats");
@@ -43,6 +44,30 @@ public static class ContentValidator
             if (e.Level < 1 || e.Level > 4) lib.Report(e.AssetFile, e.AssetId, $"EquipLevel {e.Level} is outside the tiers 1 to 4");
 
         CheckDistinctDraw(lib, "EquipData", "extra stats", 2, 0, EquipData.effectKey.Length);
+    }
+
+    /// <summary>
+    /// The level-up panel caps a weapon's level by its golds table and the weapon cell by its debris table, so the
+    /// two must be as long: a weapon card whose tables differ is left out, and no other card points to it any more.
+    /// </summary>
+    public static void CheckLevelTables(AssetLibrary lib, GameData db)
+    {
+        var rejected = new HashSet<WeaponCard>();
+        var kept = new List<WeaponCard>();
+        foreach (var w in db.AllWeapon)
+        {
+            if (w != null && w.UpgradePrices.Length != w.UpgradeDebris.Length)
+            {
+                lib.Report(w.AssetFile, w.AssetId, $"UpgradePrices holds {w.UpgradePrices.Length} levels but UpgradeDebris {w.UpgradeDebris.Length}; weapon left out");
+                rejected.Add(w);
+                continue;
+            }
+            kept.Add(w!);
+        }
+        if (rejected.Count == 0) return;
+        db.AllWeapon = kept.ToArray();
+        foreach (var w in kept) if (w.HigherLevelCard != null && rejected.Contains(w.HigherLevelCard)) w.HigherLevelCard = null;
+        foreach (var c in db.AllCharacter) c.FirstWeapons = Array.FindAll(c.FirstWeapons, f => f == null || !rejected.Contains(f));
     }
 
     /// <summary>Validates the item draws' data against the card database: set tiers and the elite count.</summary>

@@ -3,7 +3,10 @@ using Crumbhold.Engine;
 
 namespace Crumbhold;
 
-/// <summary>The no-ads switches: while either is on, <see cref="PlayAD"/> ends without calling back.</summary>
+/// <summary>
+/// The gate for the ads the game would show unasked (wave start and end, the end-of-run screens): it never
+/// lets one through. The no-ads switches stay for the screens that read them.
+/// </summary>
 public static class Advertisement
 {
     /// <summary>Stored key of the lasting no-ads switch (1 = on).</summary>
@@ -14,11 +17,9 @@ public static class Advertisement
 
     public static bool ForeverNoAd => Prefs.GetInt(FOREVER_NOAD_KEY, 0) == 1;
 
-    /// <summary>Waits until the end of the frame and calls <paramref name="callback"/>, unless ads are off.</summary>
+    /// <summary>A routine that ends at its first step; <paramref name="callback"/> is never called.</summary>
     public static IEnumerator PlayAD(Action? callback)
     {
-        if (NOAD || ForeverNoAd) yield break;
-        yield return WaitForEndOfFrame.Instance;
-        callback?.Invoke();
+        yield break;
     }
 }

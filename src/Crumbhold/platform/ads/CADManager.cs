@@ -1,0 +1,97 @@
+using System.Globalization;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The base of every ad unit: a self-creating singleton per unit class (its object named after the class),
+/// the reload budget, and the shared effects of the Android layer's messages. Each unit class answers its
+/// messages from its own table of names.
+/// </summary>
+public abstract class CADManager<T> : SingletonBehavior<T>, IADManager, IJavaMessageReceiver where T : CADManager<T>, new()
+{
+    public bool m_IsDebug;
+    public bool m_IsCompleted;
+    public bool m_WhenLoadFailIsReload = true;
+    public int m_WhenLoadFailCount = 5;
+    public int m_WhenLoadFailTimes = 5;
+    public string PosID = "";
+
+    public abstract EADStyle ADStyle { get; }
+    public abstract EADSDKType SDKType { get; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        GameObject.Name = typeof(T).Name;
+    }
+
+    public virtual void InitSDK() { }
+
+    public virtual void ADLoad(string userId, bool useCount) => SpendReload(useCount);
+
+    public virtual bool ADShow()
+    {
+        m_IsCompleted = false;
+        return false;
+    }
+
+    public virtual void ADClose() { }
+
+    public virtual bool HasCached() => false;
+
+    public virtual bool HasCachedAll() => false;
+
+    public abstract void SetAPPKEY(string key);
+
+    public abstract void SetPOSID(string key);
+
+    /// <summary>The reload-budget step of every load: a fresh load restores the budget, a retry spends one.</summary>
+    protected void SpendReload(bool useCount)
+    {
+        if (!useCount)
+        {
+            m_WhenLoadFailTimes = m_WhenLoadFailCount;
+            return;
+        }
+        Log.Info("ADLoad Times:" + m_WhenLoadFailTimes.ToString(CultureInfo.InvariantCulture) + " Name:" + GameObject.Name);
+        m_WhenLoadFailTimes--;
+    }
+
+    /// <summary>Whether a load may still ask the bridge.</summary>
+    protected bool MayLoad => m_WhenLoadFailTimes >= 1;
+
+    bool IJavaMessageReceiver.OnJavaMessage(string method, string text) => OnAndroidMessage(method, text);
+
+    /// <summary>The unit's table of the Android layer's messages; false for a name it does not have.</summary>
+    protected abstract bool OnAndroidMessage(string method, string text);
+
+    protected void DebugLog(string what)
+    {
+        if (m_IsDebug) Log.Info("from android/ios, " + what);
+    }
+
+    protected void RaiseShow(string text) => ADMgr.Instance?.TriggerADShow(SDKType, text);
+
+    /// <summary>The close event; a unit that pays on close then asks the listener for the reward once.</summary>
+    protected void RaiseClose(string text, bool requestsReward)
+    {
+        ADMgr.Instance?.TriggerADClose(SDKType, text);
+        if (!requestsReward || !m_IsCompleted) return;
+        ADMgrListener.Instance?.RequestReward(SDKType);
+        m_IsCompleted = false;
+    }
+
+    protected void RaiseComplete(string text)
+    {
+        ADMgr.Instance?.TriggerADComplete(SDKType, text);
+        m_IsCompleted = true;
+    }
+
+    protected void RaiseLoadFail(string text)
+    {
+        if (m_WhenLoadFailIsReload) ADMgr.Instance?.TriggerADLoadFail(SDKType, text);
+    }
+
+    protected void RaiseLoadOk(string text) => ADMgr.Instance?.TriggerADLoadOk(SDKType, text);
+}
