@@ -167,4 +167,23 @@ public sealed class PickOverlayTests : RunFlowTest
         Assert.Single(Main.UpgradesToProcess);
         Assert.True(Open);
     }
+
+    [Fact]
+    public void The_first_pick_ever_shows_the_item_dialog_over_the_page_and_later_picks_do_not()
+    {
+        var save = SaveManager.Instance!;
+        Assert.False(save.TeachProp);
+        GainLevels(1);
+        Step();
+        var dialog = UIManagers.Instance!.GetMenu<UIMenuTeachDialog>(UIMenuBase.MenuType.MenuDialog);
+        Assert.True(save.TeachProp);
+        Assert.True(dialog != null && dialog.GameObject.ActiveSelf);
+        Assert.Same(dialog, UIManagers.Instance.Overlays[^1]);
+        UIManagers.Instance.RemoveOverlayMenu(dialog, true);
+        Page!.OnClickShopItem(Page.m_ShopItems[0].Card!);
+        GainLevels(1);
+        Step();
+        Assert.True(Open);
+        Assert.False(dialog.GameObject.ActiveSelf);
+    }
 }
