@@ -12,6 +12,7 @@ public class MenuStartPage : UIMenuBase
     public const string SETTINGS_BUTTON = "Settings";
     public const string LEVEL_NAME = "LevelName";
     public const string LOADOUT_BUTTON = "MenuLoadout";
+    public const string FEEDBACK_BUTTON = "Feedback";
 
     /// <summary>Registers the page's template under the hub's address, unless one is registered there.</summary>
     public static void RegisterTemplate()
@@ -44,6 +45,8 @@ public class MenuStartPage : UIMenuBase
         ShellTemplates.Sound(Ui.Button(rt, START_BUTTON, "Start", new Color(0.25f, 0.65f, 0.35f), 40)).RectTransform.Place(0, -130, 360, 110);
         ShellTemplates.Sound(Ui.Button(rt, SETTINGS_BUTTON, "Settings", new Color(0.25f, 0.35f, 0.55f), 28)).RectTransform.Place(0, -270, 240, 72);
         ShellTemplates.Sound(Ui.Button(rt, LOADOUT_BUTTON, "Loadout", new Color(0.3f, 0.5f, 0.8f), 28)).RectTransform.Place(0, -370, 240, 72);
+        ShellTemplates.Sound(Ui.Button(rt, FEEDBACK_BUTTON, "Feedback", new Color(0.35f, 0.35f, 0.45f), 24)).RectTransform.Place(0, -460, 200, 60);
+        UIFeedBack.Build(rt);
         return go;
     }
 
@@ -78,6 +81,7 @@ public class MenuStartPage : UIMenuBase
         Transform.Find(START_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickStart);
         Transform.Find(SETTINGS_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickSettings);
         Transform.Find(LOADOUT_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickLoadout);
+        Transform.Find(FEEDBACK_BUTTON)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(OnClickFeedback);
         m_Preview = Transform.Find(PREVIEW)?.GameObject.GetComponent<ShowPlayer>();
         m_Preview?.Init();
     }
@@ -88,6 +92,7 @@ public class MenuStartPage : UIMenuBase
     public override void Init()
     {
         ShowCharacter();
+        RealName.OpenIfNeeded();
         var label = Transform.Find(LEVEL_NAME)?.GameObject.GetComponent<LocalizedLabel>();
         var db = GameData.Instance;
         if (label == null || db == null || db.AllDifficulty.Length == 0) return;
@@ -113,6 +118,9 @@ public class MenuStartPage : UIMenuBase
 
     /// <summary>Opens the settings page over this one.</summary>
     public void OnClickSettings() => UIManagers.Instance?.AddOverlayMenu<MenuSettings>(MenuType.MenuSettings);
+
+    /// <summary>Shows the feedback form.</summary>
+    public void OnClickFeedback() => FindChild("FeedbackPanel")?.GameObject.SetActive(true);
 
     /// <summary>The loadout page: the weapons that go into runs.</summary>
     public void OnClickLoadout() => UIManagers.Instance?.PushMenu<MenuEquipBag>(MenuType.MenuEquipBag);
