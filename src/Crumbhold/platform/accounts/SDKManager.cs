@@ -151,15 +151,21 @@ public sealed class SDKManager : Behaviour, IJavaMessageReceiver
                 break;
             case DevConfig.HUAWEI:
                 if (HuaWeiAccount.ins != null) HuaWeiAccount.ins.QuitGame();
-                else Screen.Quit();
+                else Quit();
                 break;
             default:
-                Screen.Quit();
+                Quit();
                 break;
         }
     }
 
-    private static readonly Action<bool> s_OnExitAnswer = confirmed => { if (confirmed) Screen.Quit(); };
+    private static readonly Action<bool> s_OnExitAnswer = confirmed => { if (confirmed) Quit(); };
+
+    private static void Quit()
+    {
+        Log.Info("exit requested");
+        Screen.Quit();
+    }
 
     // the back key acts on every frame it is held, not only when it goes down
     protected override void Update()
