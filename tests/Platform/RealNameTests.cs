@@ -172,3 +172,25 @@ public sealed class RealNameTests : ShellTest
         Assert.Equal(0, m_Server.Requests);
     }
 }
+
+public sealed class OwnerOnlyPrefsTests : Crumbhold.Tests.Foundation.FoundationTest
+{
+    [Fact]
+    public void The_preferences_file_that_holds_the_id_number_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Directory.CreateTempSubdirectory("crumbhold-prefs-").FullName;
+        try
+        {
+            var store = Prefs.UseFile(Path.Combine(dir, "prefs.json"));
+            SaveData.ins.IdentityCard = "110105199001010010";
+            Prefs.Save();
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.Path));
+        }
+        finally
+        {
+            Prefs.UseMemory();
+            Directory.Delete(dir, true);
+        }
+    }
+}
