@@ -20,6 +20,9 @@ public sealed class RewardTests : FoundationTest
         m_Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
         SignletonsDataBase<GameData>.Instance = new GameData { AllWeapon = new[] { m_Weapon }, AllEquips = new[] { m_Ring } };
         SignletonsDataBase<ItemService>.Instance = new ItemService();
+        // a weapon's description reads the local run: a roster of its own, whatever an earlier test left
+        PlayerManager.ins = new PlayerManager();
+        PlayerManager.ins.InitMyPlayer();
         if (!Assets.HasTemplate("MenuGetGoods")) Assets.RegisterTemplate("MenuGetGoods", UIMenuGetGoods.BuildTemplate);
         foreach (var type in new[] { ClientListenerType.ChangeGolds, ClientListenerType.ChangeDiamond, ClientListenerType.ChangeStrength })
             ClientMsgListener.AddListener(type, _ => m_Messages.Add(type.ToString()));

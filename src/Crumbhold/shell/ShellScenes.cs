@@ -24,7 +24,7 @@ public static class ShellScenes
         SDKManager.BootScene = BOOT;
         RunScene.Register();
         ShellTemplates.RegisterDefaults();
-        MenuStartPage.RegisterTemplate();
+        HubTemplates.Register();
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuRealName.ToString())) RealName.RegisterTemplate();
         MenuEquipBag.RegisterTemplates();
     }
@@ -40,6 +40,7 @@ public static class ShellScenes
     public static void EnsureProcessObjects()
     {
         if (SaveManager.Instance == null) new GameObject("SaveManager").AddComponent<SaveManager>();
+        if (!PlayerManager.IsPlaced) new GameObject("PlayerManager").AddComponent<PlayerManager>();
         if (CurrentSettings.Instance == null) new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         if (NetworkTime.ins == null)
         {

@@ -39,6 +39,7 @@ public sealed class RealName : UIMenuBase
         IDInputFied?.OnValueChanged.AddListener(CorrectIDInput);
         NameInputFied?.OnValueChanged.AddListener(CorrectNameInput);
         Confirm?.OnClick.AddListener(OnClickVerify);
+        FindChild(QUIT)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(QuitGame);
     }
 
     public override void Init()
@@ -212,7 +213,6 @@ public sealed class RealName : UIMenuBase
             .RectTransform.Place(0, 80, 500, 200);
         var quit = ShellTemplates.Sound(Ui.Button(over.Transform, QUIT, "Quit", new Color(0.55f, 0.3f, 0.3f), 30), UISFXType.Close);
         quit.RectTransform.Place(0, -150, 240, 76);
-        quit.OnClick.AddListener(page.QuitGame);
         page.OverTime = over.GameObject;
         over.GameObject.SetActive(false);
         return go;

@@ -33,6 +33,12 @@ public sealed class UIFeedBack : Behaviour
         Tips2?.GameObject.SetActive(false);
         phoneInput?.OnValueChanged.AddListener(OnValueChanged);
         contentInput?.OnValueChanged.AddListener(OnValueChanged);
+        // bound here, not in the template: a copy of a template keeps no listeners
+        foreach (var b in GetComponentsInChildren<Button>(true))
+        {
+            if (b.Name == SEND) b.OnClick.AddListener(OnClickSend);
+            else if (b.Name == CLOSE) b.OnClick.AddListener(OnClickClose);
+        }
     }
 
     public void OnValueChanged(string text)
@@ -123,10 +129,8 @@ public sealed class UIFeedBack : Behaviour
         form.Tips2.RectTransform.Place(0, -50, 460, 30);
         var send = ShellTemplates.Sound(Ui.Button(panel.Transform, SEND, "Send", new Color(0.25f, 0.65f, 0.35f), 30));
         send.RectTransform.Place(-120, -180, 200, 72);
-        send.OnClick.AddListener(form.OnClickSend);
         var close = ShellTemplates.Sound(Ui.Button(panel.Transform, CLOSE, "Close", new Color(0.55f, 0.3f, 0.3f), 30), UISFXType.Close);
         close.RectTransform.Place(120, -180, 200, 72);
-        close.OnClick.AddListener(form.OnClickClose);
         root.GameObject.SetActive(false);
         return form;
     }
