@@ -30,6 +30,7 @@ public abstract class FoundationTest : EngineTest
         Advertisement.NOAD = false;
         DeviceClock.Reset();
         Settings.Reset();
+        DevConfig.Reset();
         Settings.Set("ResourceHost", "");
         Settings.Set("ApiHost", "");
         Settings.Set("DatePageUrl", "");

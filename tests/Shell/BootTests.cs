@@ -81,11 +81,21 @@ public sealed class BootTests : ShellTest
         Until(() => GameManager.MatchState == MatchState.Playing, 8f);
     }
 
-    [Fact]
-    public void Declining_the_consent_leaves_the_game()
+    [Theory]
+    [InlineData(17, true)]
+    [InlineData(4, false)]
+    [InlineData(10, false)]
+    public void Declining_the_consent_leaves_the_game(int channel, bool asksFirst)
     {
-        Launch();
+        Launch(() => Settings.Set(DevConfig.CHANNEL_SETTING, channel.ToString()));
         Click(Shown("ConsentPanel")!, ShellScenes.DISAGREE);
+        if (asksFirst)
+        {
+            // the Xiaomi SDK asks before the game goes
+            Assert.False(Screen.QuitRequested);
+            Assert.Equal(MiGameSdk.EXIT_DIALOG, SimulatedSdkDialog.Showing);
+            Assert.True(SimulatedSdkDialog.Press(MiGameSdk.EXIT_CONFIRM));
+        }
         Assert.True(Screen.QuitRequested);
         Assert.Equal(0, Prefs.GetInt(PrivacyScene.PRIVARY_KEY));
     }
@@ -97,7 +107,8 @@ public sealed class BootTests : ShellTest
         server.Route(RequestConfig.CONFIG_PATH, 500, "down");
         Prefs.SetInt(PrivacyScene.PRIVARY_KEY, 1);
         Launch(() => Settings.Set("ResourceHost", server.BaseUrl));
-        LocalHttpServer.PumpUntil(() => server.Requests > 0 && SceneManager.ActiveScene.Name == ShellScenes.BOOT && Logged.Exists(l => l.Contains("the configuration download failed")));
+        // the privacy scene fetches the configuration, which the channel login waits for
+        LocalHttpServer.PumpUntil(() => server.Requests > 0 && SceneManager.ActiveScene.Name == ShellScenes.PRIVACY && Logged.Exists(l => l.Contains("500")));
         float failedAt = Time.UnscaledTime;
         LocalHttpServer.PumpUntil(() => DevConfig.InitConfigOver);
         Assert.True(Time.UnscaledTime - failedAt >= 0.95f);
@@ -114,6 +125,7 @@ public sealed class BootTests : ShellTest
         {
             Settings.Set("ResourceHost", server.BaseUrl);
             RequestConfig.config = "{\"AutoADTime\": 30}";
+            DevConfig.InitConfigOver = true;
         });
         Until(() => SceneManager.ActiveScene.Name == ShellScenes.MENU, 3f);
         Assert.Equal(0, server.Requests);

@@ -43,7 +43,7 @@ public class ControlScreenWindowTests
     {
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
             "0.5 tap Start\n4 dump silver.jsonl\n4.5 tap Speed2\n5.5 tap Confirm\n6 tap GgjButton\n6.5 tap GgjClose\n7 dump failed1.jsonl\n9 dump failed2.jsonl\n9.5 tap Cancel\n" +
-            "11 key escape down\n11.1 key escape up\n11.6 dump pause1.jsonl\n13.6 dump pause2.jsonl\n14 tap Continue\n16 dump resumed.jsonl\n16.5 quit\n"),
+            "11 key escape down\n11.1 key escape up\n11.3 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n11.6 dump pause1.jsonl\n13.6 dump pause2.jsonl\n14 tap Continue\n16 dump resumed.jsonl\n16.5 quit\n"),
             90, "--ad", "fail");
         run.AssertExited(0);
         var values = Stored(run);

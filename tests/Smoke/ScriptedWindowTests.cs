@@ -55,8 +55,8 @@ public class ScriptedWindowTests
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
             $"0.5 move {x} {y}\n0.6 press {x} {y}\n0.8 release {x} {y}\n" +
             // Escape pauses only once the wave's banner has gone and the wave is being played
-            "8 key escape down\n8.2 key escape up\n8.5 dump paused.jsonl\n" +
-            "9 key escape down\n9.2 key escape up\n9.5 dump resumed.jsonl\n10 quit\n"));
+            "8 key escape down\n8.2 key escape up\n8.35 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n8.5 dump paused.jsonl\n" +
+            "9 key escape down\n9.2 key escape up\n9.35 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n9.5 dump resumed.jsonl\n10 quit\n"));
         run.AssertExited(0);
         var paused = run.Dump("paused.jsonl");
         Assert.Null(StartButton(paused));

@@ -45,7 +45,7 @@ public class ShellWindowTests
     [WindowFact]
     public void Declining_the_consent_closes_the_window_and_stores_nothing_agreed()
     {
-        using var run = ScriptedWindow.Run("0.5 tap Disagree\n5 quit\n");
+        using var run = ScriptedWindow.Run("0.5 tap Disagree\n1.5 tap " + Crumbhold.Engine.MiGameSdk.EXIT_CONFIRM + "\n5 quit\n");
         run.AssertExited(0);
         Assert.Contains("exit requested", run.Log());
         string prefs = Path.Combine(run.DataDir, "prefs.json");

@@ -23,6 +23,10 @@ public sealed class LocalHttpServer : IDisposable
     public int Requests => Volatile.Read(ref m_Requests);
     public string LastBody { get; private set; } = "";
     public string LastContentType { get; private set; } = "";
+    /// <summary>The request target of the last request, query included, as sent.</summary>
+    public string LastPath { get; private set; } = "";
+    /// <summary>Answers requests with a query that have no route of their own; null: 404.</summary>
+    public Answer? AnyQuery;
 
     public LocalHttpServer()
     {
@@ -68,6 +72,7 @@ public sealed class LocalHttpServer : IDisposable
                 Interlocked.Increment(ref m_Requests);
                 var lines = head.ToString().Split("\r\n");
                 string path = lines[0].Split(' ')[1];
+                LastPath = path;
                 int length = 0;
                 foreach (var l in lines)
                 {
@@ -80,7 +85,9 @@ public sealed class LocalHttpServer : IDisposable
                 LastBody = Encoding.UTF8.GetString(body);
 
                 Answer answer;
-                lock (m_Routes) answer = m_Routes.TryGetValue(path, out var a) ? a : new Answer("404 Not Found", "not here");
+                lock (m_Routes) answer = m_Routes.TryGetValue(path, out var a) ? a
+                    : AnyQuery != null && path.Contains('?') ? AnyQuery
+                    : new Answer("404 Not Found", "not here");
                 if (answer.DelayMs > 0) await Task.Delay(answer.DelayMs, m_Stop.Token);
                 var bytes = Encoding.UTF8.GetBytes(answer.Echo ? LastBody : answer.Body);
                 string response = "HTTP/1.1 " + answer.Status + "\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: "

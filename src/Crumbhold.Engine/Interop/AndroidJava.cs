@@ -177,11 +177,16 @@ public static class AndroidJava
         JavaMessages.Reset();
         JavaTrace.Reset();
         SimulatedAdOverlay.Reset();
+        SimulatedSdkDialog.Reset();
+        MiGameSdk.Reset();
+        HykbSdk.Reset();
         AdSimulation.Reset();
     }
 
     private static void RegisterDefaults()
     {
         foreach (var desc in AdBridges.All) Register(new SimulatedAdBridge(desc));
+        foreach (var desc in AccountBridges.All()) Register(new SimulatedBridge(desc));
+        Register(new SimulatedActivity());
     }
 }

@@ -43,6 +43,8 @@ public sealed class WebRequest : YieldInstruction
     public string Error { get; private set; } = "";
     /// <summary>Response and content headers; names compare without regard to case.</summary>
     public IReadOnlyDictionary<string, string> ResponseHeaders => m_Headers;
+    /// <summary>The address carries personal data: the log shows only its scheme and host, and an error never repeats it.</summary>
+    public bool Private { get; set; }
     public bool IsDone => Result != WebResult.InProgress;
     public bool Succeeded => Result == WebResult.Success;
     /// <summary>No answer: refused, unreachable, bad address or timed out.</summary>
@@ -82,14 +84,16 @@ public sealed class WebRequest : YieldInstruction
         if (m_Sent) return this;
         m_Sent = true;
         m_Done = done;
-        // every address that leaves the machine is in the log
-        Log.Info("web request " + Method + " " + Url);
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        bool valid = Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri!.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+        // every address that leaves the machine is in the log; a private one only by its host
+        Log.Info("web request " + Method + " " + (!Private ? Url : valid ? uri!.Scheme + "://" + uri.Authority + " (address withheld)" : "(address withheld)"));
+        if (!valid)
         {
-            MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", "invalid address: \"" + Url + "\""));
+            string error = Private ? "invalid address" : "invalid address: \"" + Url + "\"";
+            MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", error));
             return this;
         }
-        _ = RunAsync(uri, MainThread.Generation);
+        _ = RunAsync(uri!, MainThread.Generation);
         return this;
     }
 
@@ -121,6 +125,8 @@ public sealed class WebRequest : YieldInstruction
         catch (Exception e)
         {
             string error = e is HttpRequestException && e.InnerException != null ? e.Message + " (" + e.InnerException.Message + ")" : e.Message;
+            // a transport's text may quote the address
+            if (Private) error = "network error (" + e.GetType().Name + ")";
             MainThread.Post(() => Finish(WebResult.ConnectionError, 0, "", error), generation);
         }
     }

@@ -17,6 +17,7 @@ public partial class UIChoicePage : UIMenuBase
     public const string NEW_PLAYER_TASK_BUTTON = "NewPlayerTask";
     public const string DAILY_TASK_BUTTON = "DailyTask";
     public const string LOADOUT_BUTTON = "MenuLoadout";
+    public const string FEEDBACK_BUTTON = "Feedback", FEEDBACK_PANEL = "FeedbackPanel";
     public const string LEVEL_LEFT = "LevelLeft", LEVEL_RIGHT = "LevelRight";
     public const string LEVEL_NAME = "LevelName", LEVEL_MAX = "LevelMax";
 
@@ -94,6 +95,7 @@ public partial class UIChoicePage : UIMenuBase
         }
         Bind(StartButton.Length > 0 ? StartButton[0] : null, GameStart);
         Bind(RestartButton, GameRestart);
+        Bind(FindChild(FEEDBACK_BUTTON)?.GameObject.GetComponent<Button>(), OnClickFeedback);
         Bind(BackBtn, OnClickBack);
         Bind(SettingsButton, OnClickSetting);
         Bind(NewPlayerTaskButton, OnClickNewPlayerTask);
@@ -138,6 +140,9 @@ public partial class UIChoicePage : UIMenuBase
         if (m_OnDaily != null) ClientMsgListener.RemoveListener(ClientListenerType.UpgradeDailyTask, m_OnDaily);
     }
 
+    /// <summary>Shows the feedback form.</summary>
+    public void OnClickFeedback() => FindChild(FEEDBACK_PANEL)?.GameObject.SetActive(true);
+
     public override void Init()
     {
         base.Init();
@@ -147,8 +152,7 @@ public partial class UIChoicePage : UIMenuBase
         ShowPreview();
         InitMissionRedPoint(null);
         InitDailyTask(null);
-        if (ClientStaticConfig.Instance.OpenRealName && !SaveData.ins.IsRealNameOK)
-            UIManagers.Instance?.AddOverlayMenu<UIMenuBase>(MenuType.MenuRealName);
+        RealName.OpenIfNeeded();
         RestartButton?.GameObject.SetActive(SaveManager.Instance?.GameSaveData != null);
     }
 

@@ -24,17 +24,37 @@ public sealed class PrivacyScene : Behaviour
     protected override void Start()
     {
         panel?.SetActive(!Agreed);
-        if (AutoSwitchScene && Agreed) SDKManager.LoginAccount(null, null);
+        if (AutoSwitchScene && Agreed)
+        {
+            SDKManager.ins?.LoginAccount(null, null);
+            GoOnBesideLogin();
+        }
     }
 
     public void AgreePrivacy()
     {
         Prefs.SetInt(PRIVARY_KEY, 1);
         Prefs.Save();
-        SDKManager.OnUserAgreed();
+        if (SDKManager.ins != null) SDKManager.ins.OnUserAgreed();
+        GoOnBesideLogin();
     }
 
-    public void DisagreePrivacy() => SDKManager.ExitGame();
+    public void DisagreePrivacy()
+    {
+        if (SDKManager.ins != null) SDKManager.ins.ExitGame();
+        else Screen.Quit();
+    }
+
+    /// <summary>
+    /// Only the Huawei and Xiaomi logins leave this scene themselves; every other channel goes on to the boot
+    /// scene at once while its login (if any) runs beside it.
+    /// </summary>
+    private static void GoOnBesideLogin()
+    {
+        int channel = DevConfig.DownloadSources;
+        if (channel == DevConfig.HUAWEI || channel == DevConfig.XIAOMI) return;
+        SceneManager.LoadSceneDeferred(SDKManager.BootScene);
+    }
 
     public void PrivacyURL() => OpenPolicy(PRIVACY_PAGE);
 

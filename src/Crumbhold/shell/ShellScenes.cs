@@ -25,6 +25,7 @@ public static class ShellScenes
         RunScene.Register();
         ShellTemplates.RegisterDefaults();
         HubTemplates.Register();
+        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuRealName.ToString())) RealName.RegisterTemplate();
         MenuEquipBag.RegisterTemplates();
     }
 
@@ -83,12 +84,27 @@ public static class ShellScenes
 
         ShellTemplates.Sound(agree);
         ShellTemplates.Sound(disagree, UISFXType.Close);
+        AddChannelObjects();
         var privacy = canvas.GameObject.AddComponent<PrivacyScene>();
         privacy.panel = panel.GameObject;
         agree.OnClick.AddListener(privacy.AgreePrivacy);
         disagree.OnClick.AddListener(privacy.DisagreePrivacy);
         privacyLink.OnClick.AddListener(privacy.PrivacyURL);
         agreementLink.OnClick.AddListener(privacy.AgreementURL);
+    }
+
+    /// <summary>
+    /// The privacy scene's platform objects: the channel manager, the Huawei account holder (gone outside its
+    /// channel), the Xiaomi bridge's holder in Xiaomi builds, the device tools and the configuration loader,
+    /// whose applied flag the Xiaomi login waits for (the boot scene then finds the configuration loaded).
+    /// </summary>
+    public static void AddChannelObjects()
+    {
+        new GameObject("SDKManager").AddComponent<SDKManager>();
+        new GameObject("HuaWeiAccount").AddComponent<HuaWeiAccount>();
+        if (DevConfig.DownloadSources == DevConfig.XIAOMI) new GameObject(XiaomiLogin.OBJECT_NAME).AddComponent<XiaomiLogin>();
+        if (TzAndroidTools.ins == null) new GameObject("TzAndroidTools").AddComponent<TzAndroidTools>();
+        if (string.IsNullOrEmpty(RequestConfig.config) && !DevConfig.InitConfigOver) new GameObject("RequestConfig").AddComponent<RequestConfig>();
     }
 
     private static void BuildBoot(Scene scene)

@@ -36,7 +36,6 @@ public static class ShellTemplates
         Add(UIMenuBase.MenuType.MenuAdTips, BuildAdTips);
         Add(UIMenuBase.MenuType.MenuDialog, BuildDialog);
         Add(UIMenuBase.MenuType.MenuSettings, BuildSettings);
-        Add(UIMenuBase.MenuType.MenuRealName, () => BuildClosingPage<MenuRealName>(UIMenuBase.MenuType.MenuRealName, "Real-name check is not needed here"));
         Add(UIMenuBase.MenuType.MenuWeChatRank, () => BuildClosingPage<MenuWeChatRank>(UIMenuBase.MenuType.MenuWeChatRank, "No ranking on this platform"));
     }
 
