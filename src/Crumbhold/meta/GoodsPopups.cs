@@ -149,7 +149,9 @@ public class UIShowGetGoods : UIMenuBase
                 var all = GameData.Instance?.AllWeapon;
                 if (all != null) foreach (var w in all) if (w.ItemName == row.Name) { weapon = w; break; }
                 SetIcon(icon, weapon?.Icon);
-                SaveManager.Instance?.AddWeaponDebrisByName(row.Name, row.Value);
+                // saved at once: a close before the next profile save would lose paid goods
+                var save = SaveManager.Instance;
+                if (save != null && save.AddWeaponDebrisByName(row.Name, row.Value)) save.Save();
                 break;
         }
     }
