@@ -17,11 +17,16 @@ public abstract class MetaPageTest : FoundationTest
     protected MetaPageTest()
     {
         SimulatedAds.Start();
+        // no chance offer interrupts a page unless a test configures one
+        ClientStaticConfig.Instance.Gifts = new List<GiftConfig>();
         Save = new GameObject("SaveManager").AddComponent<SaveManager>();
         Wallet = new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         Navigation.ins = null;
+        // the menu scene always holds the local participant, whose run state follows what is worn
+        PlayerManager.ins = new PlayerManager();
+        PlayerManager.ins.InitMyPlayer();
         foreach (var (type, build) in MetaTemplates.All)
         {
             string address = type.ToString();

@@ -20,6 +20,9 @@ public sealed class RewardTests : FoundationTest
         m_Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
         SignletonsDataBase<GameData>.Instance = new GameData { AllWeapon = new[] { m_Weapon }, AllEquips = new[] { m_Ring } };
         SignletonsDataBase<ItemService>.Instance = new ItemService();
+        // a record's description reads the local participant's run state, which the menu scene always holds
+        PlayerManager.ins = new PlayerManager();
+        PlayerManager.ins.InitMyPlayer();
         if (!Assets.HasTemplate("MenuGetGoods")) Assets.RegisterTemplate("MenuGetGoods", UIMenuGetGoods.BuildTemplate);
         foreach (var type in new[] { ClientListenerType.ChangeGolds, ClientListenerType.ChangeDiamond, ClientListenerType.ChangeStrength })
             ClientMsgListener.AddListener(type, _ => m_Messages.Add(type.ToString()));

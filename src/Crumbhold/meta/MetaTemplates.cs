@@ -11,6 +11,9 @@ public static class MetaTemplates
         (UIMenuBase.MenuType.MenuShop, MenuShop.BuildTemplate),
         (UIMenuBase.MenuType.MenuNavigation, Navigation.BuildTemplate),
         (UIMenuBase.MenuType.MenuGetGoods, UIMenuGetGoods.BuildTemplate),
+        (UIMenuBase.MenuType.MenuGift, UIMenuGift.BuildTemplate),
+        (UIMenuBase.MenuType.MenuLevelUp, LevelUp.BuildTemplate),
+        (UIMenuBase.MenuType.MenuWeapon, MenuWeapon.BuildTemplate),
     };
 
     /// <summary>Registers every template not registered before (by a scene or a test).</summary>
