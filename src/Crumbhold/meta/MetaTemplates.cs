@@ -14,6 +14,7 @@ public static class MetaTemplates
         (UIMenuBase.MenuType.MenuGift, UIMenuGift.BuildTemplate),
         (UIMenuBase.MenuType.MenuLevelUp, LevelUp.BuildTemplate),
         (UIMenuBase.MenuType.MenuWeapon, MenuWeapon.BuildTemplate),
+        (UIMenuBase.MenuType.MenuUI, MenuUI.BuildTemplate),
     };
 
     /// <summary>Registers every template not registered before (by a scene or a test).</summary>
