@@ -109,6 +109,31 @@ public sealed class JavaStandInTests : AdTest
     }
 
     [Fact]
+    public void The_game_behind_a_full_window_ad_stands_still_and_runs_again_when_it_closes_but_a_banner_lets_it_run()
+    {
+        AdSimulation.WaitForPlayer = true;
+        ADMgr.InitSDK("{\"CSJRewardADMgr\":{\"SetAPPKEY\":\"app1\",\"SetPOSID\":\"pos1\"},\"CSJBannerADMgr\":{\"SetPOSID\":\"b\"}}");
+        GameLoop.Step(0.01f);
+        Assert.True(CSJRewardADMgr.Instance.ADShow());
+        GameLoop.Step(0.01f);
+        float game = Time.GameTime, real = Time.UnscaledTime;
+        Seconds(1f);
+        Assert.Equal(game, Time.GameTime);
+        Assert.True(Time.UnscaledTime >= real + 0.99f);
+        Assert.True(SimulatedAdOverlay.Press(SimulatedAdOverlay.CLOSE_BUTTON));
+        GameLoop.Step(0.01f);
+        Seconds(0.5f);
+        Assert.True(Time.GameTime > game + 0.45f);
+
+        game = Time.GameTime;
+        Assert.True(CSJBannerADMgr.Instance.ADShow());
+        GameLoop.Step(0.01f);
+        Assert.True(SimulatedAdOverlay.IsUp);
+        Seconds(0.5f);
+        Assert.True(Time.GameTime > game + 0.45f);
+    }
+
+    [Fact]
     public void The_skip_button_of_a_rewarded_video_counts_as_watched()
     {
         AdSimulation.WaitForPlayer = true;

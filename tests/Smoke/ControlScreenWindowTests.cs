@@ -24,7 +24,7 @@ public class ControlScreenWindowTests
     public void A_watched_speed_ad_stores_speed_two_unlocks_it_pays_fifty_silver_and_shows_speed_three()
     {
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            "0.5 tap Start\n3 dump before.jsonl\n3.5 tap Speed2\n4.5 tap Confirm\n6.5 dump after.jsonl\n7 quit\n"), 90, "--ad", "success");
+            "0.5 tap Start\n3 dump before.jsonl\n3.5 tap Speed2\n4.5 tap Confirm\n5 tap GgjButton\n8.8 tap AdClose\n9.8 dump after.jsonl\n10.3 quit\n"), 90, "--ad", "success");
         run.AssertExited(0);
         var values = Stored(run);
         Assert.Equal(2f, values["GameSpeed"].Float);
@@ -42,7 +42,7 @@ public class ControlScreenWindowTests
     public void A_failed_speed_ad_leaves_the_game_paused_under_its_offer_and_the_pause_menu_freezes_the_clock()
     {
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            "0.5 tap Start\n4 dump silver.jsonl\n4.5 tap Speed2\n5.5 tap Confirm\n7 dump failed1.jsonl\n9 dump failed2.jsonl\n9.5 tap Cancel\n" +
+            "0.5 tap Start\n4 dump silver.jsonl\n4.5 tap Speed2\n5.5 tap Confirm\n6 tap GgjButton\n6.5 tap GgjClose\n7 dump failed1.jsonl\n9 dump failed2.jsonl\n9.5 tap Cancel\n" +
             "11 key escape down\n11.1 key escape up\n11.6 dump pause1.jsonl\n13.6 dump pause2.jsonl\n14 tap Continue\n16 dump resumed.jsonl\n16.5 quit\n"),
             90, "--ad", "fail");
         run.AssertExited(0);

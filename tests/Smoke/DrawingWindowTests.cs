@@ -37,7 +37,7 @@ public class DrawingWindowTests
     private static (int code, string output) RunShotInRun(string folder, string shot)
     {
         string script = Path.Combine(folder, "into-run-" + Guid.NewGuid().ToString("N") + ".txt");
-        File.WriteAllText(script, ScriptedWindow.IntoRun("0.5 shot " + shot + "\n1 quit\n"));
+        File.WriteAllText(script, ScriptedWindow.IntoRun("2 shot " + shot + "\n2.5 quit\n"));
         return RunProgram(folder, NO_ENV, "--input", script);
     }
 

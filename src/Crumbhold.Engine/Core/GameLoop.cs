@@ -69,7 +69,7 @@ public static class GameLoop
         Time.s_UnscaledDeltaTime = realSeconds;
         Time.s_UnscaledTime += realSeconds;
         Time.s_RealtimeSinceStartup += realSeconds;
-        float delta = realSeconds * Time.TimeScale;
+        float delta = SimulatedAdOverlay.HoldsGameTime ? 0f : realSeconds * Time.TimeScale;
         if (delta > Time.MaximumDeltaTime * Math.Max(1f, Time.TimeScale)) delta = Time.MaximumDeltaTime * Math.Max(1f, Time.TimeScale);
         Time.s_DeltaTime = delta;
 

@@ -30,6 +30,12 @@ public sealed class SimulatedAdOverlay : Behaviour
     /// <summary>Whether an ad is on screen.</summary>
     public static bool IsUp => EngineObject.Alive(s_Instance) && s_Instance!.m_Open;
 
+    /// <summary>
+    /// Whether a full-window ad is up. On a phone such an ad is an activity of its own and the game behind it
+    /// stands still, so the frame loop gives no game time while it is up (banners leave the game running).
+    /// </summary>
+    public static bool HoldsGameTime => IsUp && s_Instance!.m_Description is { Banner: false };
+
     /// <summary>The overlay while an ad is on screen, else null.</summary>
     public static SimulatedAdOverlay? Current => IsUp ? s_Instance : null;
 
