@@ -77,7 +77,7 @@ public sealed class ModeMenuTests : MetaPageTest
     {
         Menu().OnClickStartGame();
         Frames(2);
-        Assert.IsType<HubStandIn>(Ui.Stack[^1]);
+        Assert.Equal(UIMenuBase.MenuType.MenuChoicePage, Ui.Stack[^1].MenuID);
         Assert.Contains(Ui.Overlays, o => o is Navigation);
         Assert.Equal((GameMode.Single, false, false), (ServerGameConfig.ins.mGameMode, ServerGameConfig.ins.OpenManualAim, ServerGameConfig.ins.mOpenFriendHurt));
     }
@@ -102,7 +102,7 @@ public sealed class ModeMenuTests : MetaPageTest
         int whole = (int)wait;
         Assert.Equal(Enumerable.Range(0, whole + 1).Select(s => "Matching " + s), seen.Take(whole + 1));
         Frames(2);
-        Assert.IsType<HubStandIn>(Ui.Stack[^1]);
+        Assert.Equal(UIMenuBase.MenuType.MenuChoicePage, Ui.Stack[^1].MenuID);
         Assert.DoesNotContain(Ui.Overlays, o => o is Navigation);
     }
 
