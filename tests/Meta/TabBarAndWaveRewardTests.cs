@@ -175,7 +175,7 @@ public sealed class TabBarAndWaveRewardTests : MetaPageTest
         bar.OnClickGoldsAd();
         Frames(2);
         Assert.Equal(pages + 1, Ui.Stack.Count);
-        Assert.Equal(1000f, ((MenuShop)Ui.Stack[^1]).ContenctTrans!.AnchoredPosition.Y);
+        Assert.Equal(1000, ((MenuShop)Ui.Stack[^1]).RequestedContentPos);
     }
 
     [Theory]

@@ -108,19 +108,19 @@ public class HubRoundRewards : UiBehaviour
     public static HubRoundRewards Build(RectTransform parent, float y)
     {
         var root = Ui.Element("RoundRewards", parent);
-        root.Place(0, y, 420, 120);
+        root.Place(0, y, 420, 80);
         var rewards = root.GameObject.AddComponent<HubRoundRewards>();
         for (int i = 0; i < RoundRewards.REWARDS; i++)
         {
             var b = Ui.Image(root, "PassRound" + i.ToString(CultureInfo.InvariantCulture), rewards.StateColors[0], SpriteShape.RoundedBox);
-            b.RectTransform.Place(-130 + i * 130, 0, 110, 90);
+            b.RectTransform.Place(-130 + i * 130, 0, 110, 70);
             b.RaycastTarget = true;
             var button = b.GameObject.AddComponent<Button>();
             button.TargetGraphic = b;
             rewards.BtnPassRound[i] = b;
-            rewards.TxtPassRound[i] = MetaUi.Label(b.RectTransform, "Wave", "", 20, 0, -20, 110, 30);
+            rewards.TxtPassRound[i] = MetaUi.Label(b.RectTransform, "Wave", "", 20, 0, -18, 110, 28);
             var mark = Ui.Image(b.RectTransform, "Claimable", rewards.StateColors[1], SpriteShape.Star);
-            mark.RectTransform.Place(0, 12, 60, 60);
+            mark.RectTransform.Place(0, 10, 44, 44);
             mark.RaycastTarget = false;
             mark.GameObject.SetActive(false);
             rewards.state1Objs[i] = mark.GameObject;

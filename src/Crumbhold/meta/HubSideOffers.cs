@@ -183,7 +183,7 @@ public class HubSideOffers : UiBehaviour
         var gift = MetaUi.Btn(root, "BtnGift", "", 0, 0, 100, 100, new Color(0.85f, 0.45f, 0.2f), 16);
         gift.GameObject.SetActive(false);
         offers.BtnGift = gift;
-        var side = MetaUi.Btn(root, "BtnDYSidebar", "Gift", -265, -200, 100, 60, new Color(0.85f, 0.45f, 0.2f), 20);
+        var side = MetaUi.Btn(root, "BtnDYSidebar", "Gift", -265, -265, 100, 50, new Color(0.85f, 0.45f, 0.2f), 20);
         side.GameObject.SetActive(false);
         offers.BtnDYSidebar = side.GameObject;
         var panel = Ui.Image(root, "DYSidebarPanel", MetaUi.PANEL, SpriteShape.RoundedBox);
@@ -200,9 +200,9 @@ public class HubSideOffers : UiBehaviour
         offers.curGgjCount = MetaUi.Label(fl.RectTransform, "curGgjCount", "", 24, 10, 420, 40);
         MetaUi.Btn(fl.RectTransform, "flClose", "Close", 0, -80, 160, 60, MetaUi.CANCEL);
         fl.GameObject.SetActive(false);
-        MetaUi.Btn(root, "BtnGgj", "Vouchers", 265, -200, 110, 50, MetaUi.TAB, 18);
-        MetaUi.Btn(root, "BtnPrivacy", "Privacy", -100, -520, 150, 40, MetaUi.TAB, 18);
-        MetaUi.Btn(root, "BtnAgreement", "Agreement", 100, -520, 150, 40, MetaUi.TAB, 18);
+        MetaUi.Btn(root, "BtnGgj", "Vouchers", 265, -205, 100, 50, MetaUi.TAB, 18);
+        MetaUi.Btn(root, "BtnPrivacy", "Privacy", -265, -330, 100, 36, MetaUi.TAB, 16);
+        MetaUi.Btn(root, "BtnAgreement", "Agreement", 265, -330, 100, 36, MetaUi.TAB, 16);
         return offers;
     }
 

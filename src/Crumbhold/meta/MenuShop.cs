@@ -44,6 +44,8 @@ public class UIStoreItem : UiBehaviour
 {
     public const string SOLD_OUT = "已售罄", NO_DIAMONDS = "钻石不足！", NO_GOLDS = "金币不足！";
 
+    public static readonly Color GOLD_TINT = new(1f, 0.85f, 0.3f), DIAMOND_TINT = new(0.45f, 0.8f, 1f);
+
     public Image? ImgIconBg, ImgIcon, ImgCurrencyIcon;
     public Text? TxtName, TxtNum, TxtCost, TxtDiscount;
     public GameObject? Discount;
@@ -66,7 +68,11 @@ public class UIStoreItem : UiBehaviour
         if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(data.Name);
         if (TxtNum != null) TxtNum.Value = "x" + data.GoodsNum.ToString(CultureInfo.InvariantCulture);
         var currency = data.CostType == 1 ? items?.DiamondSprite : items?.GoldsSprite;
-        if (ImgCurrencyIcon != null && currency != null) ImgCurrencyIcon.Sprite = currency;
+        if (ImgCurrencyIcon != null)
+        {
+            if (currency != null) ImgCurrencyIcon.Sprite = currency;
+            ImgCurrencyIcon.Color = data.CostType == 1 ? DIAMOND_TINT : GOLD_TINT;
+        }
         Discount?.SetActive(data.Discount < 10);
         if (TxtDiscount != null) TxtDiscount.Value = data.Discount.ToString(CultureInfo.InvariantCulture) + ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_discount");
         if (TxtCost != null) TxtCost.Value = data.Price.ToString(CultureInfo.InvariantCulture);
@@ -158,10 +164,18 @@ public class MenuShop : UIMenuBase
         SetCountDown();
     }
 
+    /// <summary>Lowest content offset: the shop fits on one page, so any offset shows the whole of it.</summary>
+    public float MaxContentOffset;
+
+    /// <summary>Scrolls the content so that its top offset is <paramref name="h"/>, within what the content holds.</summary>
     public void SetContentPos(int h)
     {
-        if (ContenctTrans != null) ContenctTrans.AnchoredPosition = new System.Numerics.Vector2(0, h);
+        RequestedContentPos = h;
+        if (ContenctTrans != null) ContenctTrans.AnchoredPosition = new System.Numerics.Vector2(0, Math.Clamp(h, 0, MaxContentOffset));
     }
+
+    /// <summary>The last offset asked for.</summary>
+    public int RequestedContentPos { get; private set; }
 
     /// <summary>
     /// The time to the next local midnight. Once the midnight taken at creation has passed the countdown moves on
@@ -277,31 +291,29 @@ public class MenuShop : UIMenuBase
     {
         var (go, rt, page) = ShellTemplates.Root<MenuShop>(MenuType.MenuShop);
         MetaUi.Page(rt);
+        // the content is laid out in the page's own coordinates and fits between the tab bar's strips
         var content = Ui.Element("Content", rt);
-        content.Anchor(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(0.5f, 1));
-        content.SizeDelta = new System.Numerics.Vector2(0, 1100);
-        content.AnchoredPosition = System.Numerics.Vector2.Zero;
+        content.Stretch();
         page.ContenctTrans = content;
-        // the tab bar covers the top 150 units
-        MetaUi.Label(content, "Title", "Shop", 36, 0, -190, 400, 50);
-        page.TxtTime = MetaUi.Label(content, "TxtTime", "", 26, 200, -190, 200, 40);
+        MetaUi.Label(content, "Title", "Shop", 36, -120, 440, 300, 50);
+        page.TxtTime = MetaUi.Label(content, "TxtTime", "", 26, 170, 440, 220, 40);
 
-        page.GoldFreeBtn = MetaUi.Btn(content, "GoldFree", "Free 500 golds", -150, -260, 260, 64);
-        page.GoldADFreeBtn = MetaUi.Btn(content, "GoldADFree", "Ad: 500 golds", -150, -260, 260, 64);
+        page.GoldFreeBtn = MetaUi.Btn(content, "GoldFree", "Free 500 golds", -150, 360, 260, 64);
+        page.GoldADFreeBtn = MetaUi.Btn(content, "GoldADFree", "Ad: 500 golds", -150, 360, 260, 64);
         page.GoldADFreeTimes = MetaUi.Label(page.GoldADFreeBtn.Transform, "Times", "", 20, 0, -44, 200, 28);
-        page.GemFreeBtn = MetaUi.Btn(content, "GemFree", "Free 100 diamonds", 150, -260, 260, 64);
-        page.GemADFreeBtn = MetaUi.Btn(content, "GemADFree", "Ad: 100 diamonds", 150, -260, 260, 64);
+        page.GemFreeBtn = MetaUi.Btn(content, "GemFree", "Free 100 diamonds", 150, 360, 260, 64);
+        page.GemADFreeBtn = MetaUi.Btn(content, "GemADFree", "Ad: 100 diamonds", 150, 360, 260, 64);
         page.GemADFreeTimes = MetaUi.Label(page.GemADFreeBtn.Transform, "Times", "", 20, 0, -44, 200, 28);
 
         page.StoreItems = new UIStoreItem[OFFER_CELLS];
         for (int i = 0; i < OFFER_CELLS; i++)
-            page.StoreItems[i] = BuildCell(content, "StoreItem" + i.ToString(CultureInfo.InvariantCulture), -200 + (i % 3) * 200, -420 - (i / 3) * 240);
-        MetaUi.Btn(content, REFRESH_BUTTON, "Re-roll (ad)", -110, -880, 220, 60);
-        page.RefreshTimes = MetaUi.Label(content, "RefreshTimes", "", 22, 140, -880, 260, 40);
+            page.StoreItems[i] = BuildCell(content, "StoreItem" + i.ToString(CultureInfo.InvariantCulture), -200 + (i % 3) * 200, 175 - (i / 3) * 235);
+        MetaUi.Btn(content, REFRESH_BUTTON, "Re-roll (ad)", -110, -210, 220, 60);
+        page.RefreshTimes = MetaUi.Label(content, "RefreshTimes", "", 22, 140, -210, 260, 40);
         for (int i = 0; i < BuyGoldPrices.Length; i++)
             MetaUi.Btn(content, "BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture),
                 BuyGoldNum[i].ToString(CultureInfo.InvariantCulture) + " golds: " + BuyGoldPrices[i].ToString(CultureInfo.InvariantCulture) + " diamonds",
-                i == 0 ? -150 : 150, -980, 280, 64);
+                i == 0 ? -150 : 150, -300, 290, 64, MetaUi.TAB, 22);
         return go;
     }
 

@@ -13,6 +13,8 @@ public class Navigation : UIMenuBase
     public const int TAB_SHOP = 1, TAB_HUB = 2, TAB_BAG = 3, TAB_ACTIVITIES = 4, TAB_BACK = 5;
     public const float EFFECT_SECONDS = 3f;
     public const int REBUILD_PRICE = 25000;
+    /// <summary>Heights of the bar's strips at the top and the bottom of the reference area; pages under it keep them free.</summary>
+    public const float TOP_STRIP = 64, BOTTOM_STRIP = 90;
     public const string SETTINGS_BUTTON = "BtnSetting", STRENGTH_BUTTON = "BtnStrength";
     public const string AD_BUTTON = "BtnAd", GOLDS_AD_BUTTON = "BtnGoldsAd";
     public static readonly string[] TabNames = { "TabShop", "TabHub", "TabBag", "TabActivities" };
@@ -261,20 +263,20 @@ public class Navigation : UIMenuBase
         // the bar lets touches through to the page below except on its own strips
         var top = Ui.Image(rt, "Top", MetaUi.PANEL);
         top.RectTransform.Anchor(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(0.5f, 1));
-        top.RectTransform.SizeDelta = new System.Numerics.Vector2(0, 110);
+        top.RectTransform.SizeDelta = new System.Numerics.Vector2(0, TOP_STRIP);
         top.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
         top.RaycastTarget = true;
         var t = top.RectTransform;
         page.TxtGolds = Wallet(t, "Golds", -250, new Color(1f, 0.82f, 0.25f), out page.GetGoldEffect);
         page.TxtDiamond = Wallet(t, "Diamond", -60, new Color(0.45f, 0.8f, 1f), out page.GetGemEffect);
         page.TxtStrength = Wallet(t, "Strength", 130, new Color(0.5f, 1f, 0.5f), out page.GetStrengthEffect);
-        page.TxtStrengthCD = MetaUi.Label(t, "TxtStrengthCD", "", 18, 130, -78, 120, 24);
-        MetaUi.Btn(t, STRENGTH_BUTTON, "+", 215, -40, 40, 40, null, 26);
-        MetaUi.Btn(t, SETTINGS_BUTTON, "Set", 280, -40, 60, 50, MetaUi.TAB, 20);
+        page.TxtStrengthCD = MetaUi.Label(t, "TxtStrengthCD", "", 16, 130, -22, 120, 18);
+        MetaUi.Btn(t, STRENGTH_BUTTON, "+", 215, 0, 40, 40, null, 26);
+        MetaUi.Btn(t, SETTINGS_BUTTON, "Set", 280, 0, 60, 46, MetaUi.TAB, 20);
 
         var bottom = Ui.Image(rt, "Bottom", MetaUi.PANEL);
         bottom.RectTransform.Anchor(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(0.5f, 0));
-        bottom.RectTransform.SizeDelta = new System.Numerics.Vector2(0, 110);
+        bottom.RectTransform.SizeDelta = new System.Numerics.Vector2(0, BOTTOM_STRIP);
         bottom.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
         bottom.RaycastTarget = true;
         var tabs = Ui.Element("BtsParent", bottom.RectTransform);
@@ -285,7 +287,7 @@ public class Navigation : UIMenuBase
         page.RedPoints = new GameObject?[3];
         for (int i = 0; i < 4; i++)
         {
-            var b = MetaUi.Btn(tabs, TabNames[i], labels[i], -240 + i * 160, 0, 150, 84, MetaUi.TAB, 26);
+            var b = MetaUi.Btn(tabs, TabNames[i], labels[i], -240 + i * 160, 0, 150, 76, MetaUi.TAB, 26);
             var select = b.GameObject.AddComponent<UISelectButton>();
             select.bg = b.GameObject.GetComponent<Image>();
             select.colorBg = new[] { MetaUi.TAB, new Color(0.35f, 0.55f, 0.9f) };
@@ -301,11 +303,11 @@ public class Navigation : UIMenuBase
     private static Text Wallet(RectTransform parent, string name, float x, Color color, out GameObject? effect)
     {
         var icon = Ui.Image(parent, name + "Icon", color, SpriteShape.Circle);
-        icon.RectTransform.Place(x - 55, -40, 34, 34);
+        icon.RectTransform.Place(x - 55, 0, 34, 34);
         icon.RaycastTarget = false;
-        var text = MetaUi.Label(parent, "Txt" + name, "0", 26, x + 10, -40, 110, 40);
+        var text = MetaUi.Label(parent, "Txt" + name, "0", 26, x + 10, 2, 110, 40);
         var glow = Ui.Image(parent, name + "Effect", new Color(color.R, color.G, color.B, 0.45f), SpriteShape.Ring);
-        glow.RectTransform.Place(x - 55, -40, 60, 60);
+        glow.RectTransform.Place(x - 55, 0, 60, 60);
         glow.RaycastTarget = false;
         glow.GameObject.SetActive(false);
         effect = glow.GameObject;
