@@ -35,7 +35,7 @@ public sealed class MatchServiceTests : FoundationTest
     [Fact]
     public void A_random_name_is_any_entry_of_the_table()
     {
-        RandomNames.Instance = new RandomNames { Names = { "A", "B", "C" } };
+        RandomNames.Instance = new RandomNames { RandomNameArray = new[] { "A", "B", "C" } };
         RandomSource.InitState(3);
         var seen = new HashSet<string>();
         for (int i = 0; i < 200; i++) seen.Add(RandomNames.GetRandomName());
@@ -54,8 +54,8 @@ public sealed class MatchServiceTests : FoundationTest
     public void The_shipped_nickname_table_has_names()
     {
         RandomNames.Instance = null;
-        var names = RandomNames.Instance!.Names;
-        Assert.True(names.Count >= 10);
+        var names = RandomNames.Instance!.RandomNameArray;
+        Assert.True(names.Length >= 10);
         Assert.All(names, n => Assert.False(string.IsNullOrWhiteSpace(n)));
     }
 

@@ -144,4 +144,19 @@ public class ContentValidatorTests : RulesTest
             """, """{ "AllWeapon": ["gun", "bare"], "AllEquips": ["cap"] }""");
         Assert.Equal(new[] { "bare", "cap", "gun" }, lib.Issues.Select(i => i.Entry).OrderBy(x => x));
     }
+    [Theory]
+    [InlineData("""[ { "CardNumber": 1001, "WeaponIds": ["20001"] }, { "CardNumber": 1002, "WeaponIds": [] } ]""", new[] { 1001, 1002 }, null)]
+    [InlineData("""[ { "CardNumber": 1001, "WeaponIds": ["20001"] }, { "CardNumber": 4242, "WeaponIds": ["20001"] } ]""", new[] { 1001 }, "AIWeapon[1]")]
+    [InlineData("""[ { "CardNumber": 4242, "WeaponIds": ["20001"] } ]""", new int[0], "AIWeapon")]
+    [InlineData("""[]""", new int[0], "AIWeapon")]
+    public void AnAIWeaponRowMustNameACharacterAndSomeRowMust(string rows, int[] kept, string? reported)
+    {
+        var (lib, db) = Load("""
+            [ { "$id": "c1", "$type": "CharacterCard", "CardNumber": 1001 },
+              { "$id": "c2", "$type": "CharacterCard", "CardNumber": 1002 } ]
+            """, $$"""{ "AllCharacter": ["c1", "c2"], "AIWeapon": {{rows}} }""");
+        Assert.Equal(kept, db.AIWeapon.Select(r => r.CardNumber));
+        if (reported == null) Assert.Empty(lib.Issues);
+        else Assert.Contains(lib.Issues, i => i.File == "Singletons/GameData.json" && i.Entry == reported);
+    }
 }

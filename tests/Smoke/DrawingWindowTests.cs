@@ -105,20 +105,31 @@ public class DrawingWindowTests
             while (left < png.Width / 2 && Math.Abs((png.RgbAt(left, midY) >> 8 & 255) - ground) < 20) left++;
             Assert.True(left > 10 && left < png.Width / 3, "panel edge not found: " + left);
             int panel = png.RgbAt(left + 20, midY) >> 8 & 255;
+            // walk up inside the panel to its top; all three channels are compared, because a button's
+            // blended edge can match the ground's green alone
+            int groundRgb = png.RgbAt(5, midY);
+            bool IsGround(int rgb)
+            {
+                for (int shift = 0; shift <= 16; shift += 8)
+                    if (Math.Abs((rgb >> shift & 255) - (groundRgb >> shift & 255)) > 20) return false;
+                return true;
+            }
             int top = midY;
-            while (top > 0 && Math.Abs((png.RgbAt(left + 120, top) >> 8 & 255) - ground) > 20) top--;
+            while (top > 0 && !IsGround(png.RgbAt(left + 120, top))) top--;
             float radius = 0;
             // rows of the corner: how far in the edge stands, to a fraction of a pixel from the blended colours
             var edge = new List<float>();
+            // a strip of the panel's left 100 px: wide enough for the corner, clear of the shop row's pieces
+            const int STRIP = 100;
             for (int y = top + 1; y < top + 120; y++)
             {
                 float covered = 0;
-                for (int x = left - 3; x < left + 120; x++)
+                for (int x = left - 3; x < left + STRIP; x++)
                 {
                     float t = ((png.RgbAt(x, y) >> 8 & 255) - ground) / (float)(panel - ground);
                     covered += Math.Clamp(t, 0f, 1f);
                 }
-                float inset = 120 - covered; // the three columns left of the edge are ground
+                float inset = STRIP - covered; // the three columns left of the edge are ground
                 if (inset < 0.5f) { radius = y - top; break; }
                 edge.Add(inset);
             }

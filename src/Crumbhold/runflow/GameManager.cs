@@ -262,12 +262,16 @@ public class GameManager : BehaviourBase
         UIMatchInfor.Instance?.EnterLevel(waveData);
 
         var players = PlayerManager.ins.players;
+        int withoutActor = 0;
         for (int i = 0; i < players.Count; i++)
         {
-            if (players[i].HasControl || players[i].PlayerController == null) continue;
+            if (players[i].HasControl) continue;
+            if (players[i].PlayerController == null) { withoutActor++; continue; }
             players[i].PlayerController!.Init();
             players[i].PlayerController!.Transform.Position = new Vector3(ExtensionsStatic.GetRandPos(64), 0);
         }
+        // the lobby's computer players have no actor in the arena: every walk of the run passes them by
+        if (withoutActor > 0) Log.Info(withoutActor + " computer player(s) without an actor take no part in this wave");
         StartCoroutine(Advertisement.PlayAD(ShowStartWaveAd));
     }
 

@@ -5,7 +5,8 @@ namespace Crumbhold;
 /// <summary>
 /// Runs when the "Menu" scene starts. The first entry of the process sets up a new player (starting
 /// equipment, "NewPlayer" 1 and the default weapons as the starting loadout) and stamps the registration
-/// time; later entries clear the pages left over. Every entry then opens the menu page. Until the hub comes,
+/// time (and names a player who has no name yet); later entries clear the pages left over. Every entry then
+/// restarts the roster and opens the menu page. Until the hub comes,
 /// that page is the plain start page (<see cref="MenuStartPage"/>).
 /// </summary>
 public sealed class InitGame : Behaviour
@@ -19,6 +20,7 @@ public sealed class InitGame : Behaviour
         if (IsFirstGameLogin)
         {
             IsFirstGameLogin = false;
+            RandomNames.NameNewPlayer();
             FirstEntry();
         }
         else
@@ -53,13 +55,11 @@ public sealed class InitGame : Behaviour
         Prefs.Save();
     }
 
-    /// <summary>Single mode without manual aim or friendly fire, then the menu page.</summary>
+    /// <summary>A fresh roster with the local player, Single mode without manual aim or friendly fire, then the menu page.</summary>
     public static void EnterGame()
     {
-        var config = ServerGameConfig.ins;
-        config.OpenManualAim = false;
-        config.mOpenFriendHurt = false;
-        config.mGameMode = GameMode.Single;
+        PlayerManager.ins.InitMyPlayer();
+        ServerGameConfig.ins.SetSingle();
         UIManagers.Instance?.PushMenu<MenuStartPage>(UIMenuBase.MenuType.MenuChoicePage);
     }
 }

@@ -40,6 +40,7 @@ public static class ShellScenes
     public static void EnsureProcessObjects()
     {
         if (SaveManager.Instance == null) new GameObject("SaveManager").AddComponent<SaveManager>();
+        if (!PlayerManager.IsPlaced) new GameObject("PlayerManager").AddComponent<PlayerManager>();
         if (CurrentSettings.Instance == null) new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         if (NetworkTime.ins == null)
         {

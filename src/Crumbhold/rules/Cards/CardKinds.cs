@@ -217,6 +217,23 @@ public class CharacterCard : CardBase
 
     [AssetIgnore] public string ProductID { get; set; } = "";
 
+    /// <summary>A copy of the card with lists of its own (the effect assets are shared, as they are read-only): a
+    /// computer player changes its copy without touching the card database.</summary>
+    public CharacterCard Copy()
+    {
+        var copy = (CharacterCard)MemberwiseClone();
+        copy.CardTypes = new List<CardType>(CardTypes);
+        copy.Effects = new List<Effect>(Effects);
+        copy.UpgradeDatas = new List<UpgradeData>(UpgradeDatas);
+        copy.FirstWeapons = (WeaponCard[])FirstWeapons.Clone();
+        copy.AppearanceDatas = new List<AppearanceData>(AppearanceDatas);
+        copy.WantedTags = new List<string>(WantedTags);
+        copy.MixLimit = new List<int>(MixLimit);
+        copy.RecommendWeapons = new List<string>(RecommendWeapons);
+        copy.CartState = CartState.Show;
+        return copy;
+    }
+
     [AssetIgnore] public override int Level { get => StoredInt(LevelKey, -1); set => base.Level = value; }
     [AssetIgnore] public override int LevelUp { get => StoredInt(LevelUpKey, 1); set => base.LevelUp = value; }
     [AssetIgnore] public override int EndLessLevel { get => StoredInt(EndLessKey, -1); set => base.EndLessLevel = value; }

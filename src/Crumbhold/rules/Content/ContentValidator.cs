@@ -4,7 +4,7 @@ namespace Crumbhold;
 /// Checks the loaded run data for values the rules can never meet in play but that would crash or hang the
 /// game: a set bonus with fewer tiers than the rules index, fewer elites than a schedule draws, a zero step
 /// that the rules divide by, a draw of more distinct values than its range holds, a wave-time list whose length
-/// differs from the difficulty's wave count. An offending entry is reported and left out of the data.
+/// differs from the difficulty's wave count, an AI weapon row without its character. An offending entry is reported and left out of the data.
 /// </summary>
 public static class ContentValidator
 {
@@ -44,6 +44,27 @@ public static class ContentValidator
             if (e.Level < 1 || e.Level > 4) lib.Report(e.AssetFile, e.AssetId, $"EquipLevel {e.Level} is outside the tiers 1 to 4");
 
         CheckDistinctDraw(lib, "EquipData", "extra stats", 2, 0, EquipData.effectKey.Length);
+        CheckAIWeaponRows(lib, db);
+    }
+
+    /// <summary>Live computer players take their character from a random AI weapon row, so every row must name a character.</summary>
+    private static void CheckAIWeaponRows(AssetLibrary lib, GameData db)
+    {
+        const string FILE = "Singletons/GameData.json";
+        var kept = new List<GameData.AIWeaponConfig>();
+        for (int i = 0; i < db.AIWeapon.Count; i++)
+        {
+            var row = db.AIWeapon[i];
+            if (row == null) continue;
+            if (!Array.Exists(db.AllCharacter, c => c != null && c.CardNumber == row.CardNumber))
+            {
+                lib.Report(FILE, "AIWeapon[" + i + "]", $"character {row.CardNumber} is not in AllCharacter; row left out");
+                continue;
+            }
+            kept.Add(row);
+        }
+        db.AIWeapon = kept;
+        if (kept.Count == 0 && db.AllCharacter.Length > 0) lib.Report(FILE, "AIWeapon", "no AI weapon row names a character, so Live computer players would take random characters without weapons");
     }
 
     /// <summary>
