@@ -224,4 +224,20 @@ public sealed class StaminaAndShopTests : MetaPageTest
         shop.SetCountDown();
         Assert.Equal(shown, shop.TxtTime!.Value);
     }
+
+    [Fact]
+    public void A_debris_name_no_card_has_shows_no_icon_in_the_cell_or_the_reveal_grid()
+    {
+        var shop = Shop();
+        var cell = shop.StoreItems[0];
+        cell.SetData(new StoreItem { Name = "Txt_Gone", GoodsNum = 5, Rarity = 1, Price = 10, Discount = 10 }, shop.OnClickBuyItem);
+        Assert.False(cell.ImgIcon!.GameObject.ActiveSelf);
+        Profile.GoldsNumber = 100;
+        cell.OnClickBuy();
+        Frames(3);
+        var grid = Ui.GetMenu<UIShowGetGoods>(UIMenuBase.MenuType.MenuGetGoods)!;
+        Assert.False(grid.Items[0].Transform.Find("Icon")!.GameObject.ActiveSelf);
+        cell.SetData(new StoreItem { Name = "Txt_Knife", GoodsNum = 5, Rarity = 1, Price = 10, Discount = 10 }, shop.OnClickBuyItem);
+        Assert.True(cell.ImgIcon.GameObject.ActiveSelf);
+    }
 }

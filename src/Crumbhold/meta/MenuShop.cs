@@ -61,8 +61,12 @@ public class UIStoreItem : UiBehaviour
         m_OnClickCallBack = call;
         var card = GameData.Instance?.GetWeaponCardByName(data.Name);
         var items = ItemService.Instance;
-        // a name no card has keeps the cell without an icon
-        if (ImgIcon != null) ImgIcon.Sprite = card?.Icon;
+        // a name no card has shows no icon
+        if (ImgIcon != null)
+        {
+            ImgIcon.GameObject.SetActive(card != null);
+            if (card != null) ImgIcon.Sprite = card.Icon;
+        }
         var frame = items?.GetLevelSprite(true, data.Rarity);
         if (ImgIconBg != null && frame != null) ImgIconBg.Sprite = frame;
         if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(data.Name);
