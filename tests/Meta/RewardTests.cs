@@ -20,7 +20,7 @@ public sealed class RewardTests : FoundationTest
         m_Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
         SignletonsDataBase<GameData>.Instance = new GameData { AllWeapon = new[] { m_Weapon }, AllEquips = new[] { m_Ring } };
         SignletonsDataBase<ItemService>.Instance = new ItemService();
-        // a record's description reads the local participant's run state, which the menu scene always holds
+        // a weapon's description reads the local run: a roster of its own, whatever an earlier test left
         PlayerManager.ins = new PlayerManager();
         PlayerManager.ins.InitMyPlayer();
         if (!Assets.HasTemplate("MenuGetGoods")) Assets.RegisterTemplate("MenuGetGoods", UIMenuGetGoods.BuildTemplate);

@@ -86,7 +86,7 @@ public sealed class AdDispatcherTests : AdTest
         { "{\"CSJRewardADMgr\":{\"SetPOSID\":\"r\"},\"CSJBannerADMgr\":{\"SetPOSID\":\"b\"}}",
             new[] { "loadAd(\"r\",2,\"2\")", "loadBanner(\"b\")" }, true, Array.Empty<string>() },
         { "{\"ClientStaticConfig\":{\"SetPOSID\":\"x\"},\"EnableADReward\":true,\"GDTBannerADMgr\":{\"SetPOSID\":\"g\"}}",
-            Array.Empty<string>(), true, Array.Empty<string>() },
+            new[] { "loadBanner(\"g\")" }, true, Array.Empty<string>() },
         { "{\"CSJBannerADMgr\":{\"SetFOO\":\"x\",\"SetPOSID\":\"b\"}}",
             new[] { "loadBanner(\"b\")" }, true, new[] { "SetFOO" } },
         { "{\"CSJBannerADMgr\":{\"SetPOSID\":12345}}",

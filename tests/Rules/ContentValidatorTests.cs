@@ -11,8 +11,8 @@ public class ContentValidatorTests : RulesTest
         return (lib, db);
     }
 
-    private static string Difficulty(string id, int maxWave, int times)
-        => $$"""{ "$id": "{{id}}", "$type": "DifficultyCard", "MaxWave": {{maxWave}}, "LevelTime": [{{string.Join(",", Enumerable.Repeat(30, times))}}] }""";
+    private static string Difficulty(string id, int maxWave, int times, int level = 0)
+        => $$"""{ "$id": "{{id}}", "$type": "DifficultyCard", "DifficultyLevel": {{level}}, "MaxWave": {{maxWave}}, "LevelTime": [{{string.Join(",", Enumerable.Repeat(30, times))}}] }""";
 
     public static IEnumerable<object[]> BadEffects() => new[]
     {
@@ -42,9 +42,24 @@ public class ContentValidatorTests : RulesTest
     [InlineData(5, 6, true)]
     public void AWaveTimeListMustMatchTheWaveCount(int maxWave, int times, bool rejected)
     {
-        var (lib, db) = Load($"[ {Difficulty("d0", 20, 20)}, {Difficulty("d1", maxWave, times)} ]", """{ "AllDifficulty": ["d0", "d1"] }""");
+        var (lib, db) = Load($"[ {Difficulty("d0", 20, 20)}, {Difficulty("d1", maxWave, times, 1)} ]", """{ "AllDifficulty": ["d0", "d1"] }""");
         Assert.Equal(rejected ? 1 : 2, db.AllDifficulty.Length);
         Assert.Equal(rejected, lib.Issues.Any(i => i.Entry == "d1" && i.Message.Contains("LevelTime")));
+    }
+
+    [Theory]
+    // levels in list order, entries kept
+    [InlineData(new[] { 0, 1, 2 }, new[] { "d0", "d1", "d2" })]
+    [InlineData(new[] { 0, 2, 1 }, new[] { "d0", "d2" })]
+    [InlineData(new[] { 1, 2 }, new string[0])]
+    [InlineData(new[] { 0, 0, 1 }, new[] { "d0", "d2" })]
+    public void A_difficulty_s_level_must_be_its_place_in_the_list(int[] levels, string[] kept)
+    {
+        var ids = levels.Select((_, i) => "d" + i).ToArray();
+        string cards = string.Join(", ", levels.Select((l, i) => Difficulty(ids[i], 20, 20, l)));
+        var (lib, db) = Load($"[ {cards} ]", $$"""{ "AllDifficulty": [{{string.Join(",", ids.Select(i => "\"" + i + "\""))}}] }""");
+        Assert.Equal(kept, db.AllDifficulty.Select(d => d.AssetId));
+        Assert.Equal(levels.Length - kept.Length, lib.Issues.Count(i => i.Message.Contains("must equal the place")));
     }
 
     [Theory]

@@ -117,15 +117,10 @@ public sealed class RealRunPlayer
         if (effects != null) MaxHitEffects = Math.Max(MaxHitEffects, effects.CurrentGraphicalEffects);
     }
 
-    // The level-up pick page has no offers of its own yet: taking its first (empty) offer closes it.
+    // every level and box item is taken as it comes: the first choice each time
     private void ClosePickPages()
     {
-        var ui = UIManagers.Instance;
-        if (ui == null) return;
-        var page = ui.GetMenu<UIMenuBase>(UIMenuBase.MenuType.MenuSelectProp);
-        if (page == null || !page.GameObject.ActiveSelf) return;
-        page.GameObject.SetActive(false);
-        PicksClosed++;
+        if (PickTaker.TakeOne()) PicksClosed++;
     }
 
     // Keeps the nearest enemy just outside the monsters' touch and, where its weapons reach further, within

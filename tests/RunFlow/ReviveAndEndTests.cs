@@ -77,18 +77,17 @@ public sealed class ReviveAndEndTests : RunFlowTest
         Localization.AddTexts(Localization.CurrentLanguage, new Dictionary<string, string> { ["Txt_Rebirth_Number"] = "Left {0} of {1}" });
         ClientStaticConfig.Instance.RebirthCount = 3;
         StartPlaying(2);
-        var hud = RunHud.Create();
         KillPlayer();
         Step();
         var popup = Main.ADBuyUI!;
         Assert.Equal("Left 2 of 3", popup.RebirthText);
-        Assert.Equal("Left 2 of 3", hud.PopupText.Split('\n')[1]);
+        Assert.Equal("Left 2 of 3", popup.UseCount!.Value);
         popup.OnClickYes();
         StepSeconds(0.6f);
         Assert.False(popup.IsShowing);
         KillPlayer();
         Step();
-        Assert.Equal("Left 1 of 3", hud.PopupText.Split('\n')[1]);
+        Assert.Equal("Left 1 of 3", popup.UseCount.Value);
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public abstract class RunFlowTest : EngineTest
     /// <summary>Frames between two shots of the scripted player; 0 never shoots.</summary>
     protected int ShotEvery = 10;
     protected bool AutoStart = true;
+    /// <summary>Takes the pick overlay's first choice as soon as it opens (the run pauses until then).</summary>
+    protected bool AutoPick = true;
     private int m_Frame;
 
     protected RunFlowTest()
@@ -123,6 +125,7 @@ public abstract class RunFlowTest : EngineTest
             EventLog.Add(m_Frame + " start wave " + RunData.GameWave);
             backpack.OnClickStart();
         }
+        if (AutoPick) PickTaker.TakeOne();
         if (ShotEvery > 0 && m_Frame % ShotEvery == 0 && GameManager.MatchState == MatchState.Playing)
         {
             var enemies = GameManager.Instance?.EntitySpawnerManager?.Enemies;

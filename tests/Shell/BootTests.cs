@@ -52,10 +52,10 @@ public sealed class BootTests : ShellTest
         Launch();
         Assert.NotNull(Shown(ShellScenes.AGREE));
         Assert.NotNull(Shown(ShellScenes.DISAGREE));
-        Assert.Null(Shown(MenuStartPage.START_BUTTON));
+        Assert.Null(Shown(UIChoicePage.START_BUTTON));
         Click(Shown("ConsentPanel")!, ShellScenes.AGREE);
         Assert.Equal(1, Prefs.GetInt(PrivacyScene.PRIVARY_KEY));
-        Until(() => Shown(MenuStartPage.START_BUTTON) != null, 3f);
+        Until(() => Shown(UIChoicePage.START_BUTTON) != null, 3f);
         Assert.Equal(ShellScenes.MENU, SceneManager.ActiveScene.Name);
         Assert.NotNull(Shown(UIMenuBase.MenuType.MenuChoicePage.ToString()));
         Assert.Equal(5, Prefs.GetInt("FreeSweep", -1));
@@ -72,8 +72,8 @@ public sealed class BootTests : ShellTest
         Prefs.SetInt(PrivacyScene.PRIVARY_KEY, 1);
         Launch();
         Assert.Null(Shown(ShellScenes.AGREE));
-        Until(() => Shown(MenuStartPage.START_BUTTON) != null, 3f);
-        Click(Shown(MenuStartPage.START_BUTTON)!, MenuStartPage.START_BUTTON);
+        Until(() => Shown(UIChoicePage.START_BUTTON) != null, 3f);
+        Click(Shown(UIChoicePage.START_BUTTON)!, UIChoicePage.START_BUTTON);
         Until(() => SceneManager.ActiveScene.Name == RunScene.NAME && UIBackPack.Instance?.IsOpen == true, 5f);
         Assert.Equal(1001, RunData.ins.CurrentCharacter!.CardNumber);
         Assert.Equal(0, RunData.Difficulty!.Level);

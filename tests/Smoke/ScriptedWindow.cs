@@ -44,6 +44,21 @@ public sealed class ScriptedWindow : IDisposable
 
     private ScriptedWindow(DirectoryInfo work) { m_Work = work; }
 
+    /// <summary>Further environment of the program (settings such as a local resource host).</summary>
+    private readonly Dictionary<string, string> m_Environment = new();
+
+    /// <summary>As <see cref="Run"/>, with further environment variables for the program.</summary>
+    public static ScriptedWindow RunWithEnvironment(IReadOnlyDictionary<string, string> environment, string script, int timeoutSeconds = 90, params string[] extraArgs)
+    {
+        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
+        Assert.True(xvfb != null, "xvfb-run is required for window tests (apt-get install xvfb xauth)");
+        var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-"));
+        foreach (var (k, v) in environment) run.m_Environment[k] = v;
+        try { run.Start(xvfb!, script, timeoutSeconds, extraArgs); }
+        catch { run.Dispose(); throw; }
+        return run;
+    }
+
     /// <summary>Writes <paramref name="script"/>, runs the program with <c>--input</c> (and any
     /// <paramref name="extraArgs"/>) and returns once it exited or <paramref name="timeoutSeconds"/> passed.</summary>
     public static ScriptedWindow Run(string script, int timeoutSeconds = 90, params string[] extraArgs)
@@ -103,6 +118,7 @@ public sealed class ScriptedWindow : IDisposable
             psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         psi.Environment["CRUMBHOLD_DATA_DIR"] = DataDir;
+        foreach (var (k, v) in m_Environment) psi.Environment[k] = v;
 
         m_Process = Process.Start(psi)!;
         m_Stdout = m_Process.StandardOutput.ReadToEndAsync();

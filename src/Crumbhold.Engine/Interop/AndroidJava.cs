@@ -36,10 +36,19 @@ public sealed class JavaClass
 {
     public readonly string Name;
 
-    internal JavaClass(string name) { Name = name; }
+    /// <summary>The scene object that obtained the handle; a simulation may answer it (a real bridge is told by its own code).</summary>
+    public readonly string? Owner;
+
+    internal JavaClass(string name, string? owner) { Name = name; Owner = owner; }
 
     /// <summary>A static call with boxed arguments.</summary>
-    public object? CallStatic(string method, params object?[] args) => AndroidJava.Invoke(Name, null, method, args);
+    public object? CallStatic(string method, params object?[] args)
+    {
+        var previous = AndroidJava.Caller;
+        AndroidJava.Caller = Owner;
+        try { return AndroidJava.Invoke(Name, null, method, args); }
+        finally { AndroidJava.Caller = previous; }
+    }
 
     /// <summary>A static call whose answer is a flag (an answer of another kind throws, as a bad signature does).</summary>
     public bool CallStaticBool(string method, params object?[] args)
@@ -124,15 +133,21 @@ public static class AndroidJava
     public static T? Simulation<T>(string javaName) where T : class, ISimulatedJavaClass
         => s_Classes.TryGetValue(javaName, out var s) ? s as T : null;
 
+    /// <summary>The owner of the handle whose static call is running, for simulations that answer their caller.</summary>
+    public static string? Caller { get; internal set; }
+
     /// <summary>A class handle, or null when no such class is there (as a failed lookup answers).</summary>
-    public static JavaClass? FindClass(string javaName)
+    public static JavaClass? FindClass(string javaName) => FindClass(javaName, null);
+
+    /// <summary>A class handle that remembers the scene object that asked for it.</summary>
+    public static JavaClass? FindClass(string javaName, string? owner)
     {
         if (!s_Classes.ContainsKey(javaName) || Faults.MissingClasses.Contains(javaName))
         {
             JavaTrace.Call(javaName, "<class>", Array.Empty<object?>(), "missing");
             return null;
         }
-        return new JavaClass(javaName);
+        return new JavaClass(javaName, owner);
     }
 
     internal static object? Invoke(string javaClass, JavaObject? instance, string method, object?[] args)

@@ -68,13 +68,31 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
 {
     public sealed class FormatState
     {
+        internal sealed class Flag { public bool Value; }
+
         public readonly AdFormatDescription Description;
-        public bool Cached;
+        private readonly Flag m_Cached;
         public int Loads, Shows;
         public readonly Queue<AdCallScript> LoadScripts = new();
         public readonly Queue<AdCallScript> ShowScripts = new();
+        /// <summary>The scene object the format's messages go to now.</summary>
+        public string Receiver;
 
-        internal FormatState(AdFormatDescription desc) { Description = desc; }
+        internal FormatState(AdFormatDescription desc, Flag cached)
+        {
+            Description = desc;
+            m_Cached = cached;
+            Receiver = desc.Receiver;
+        }
+
+        public bool Cached { get => m_Cached.Value; set => m_Cached.Value = value; }
+
+        /// <summary>A sharing format answers the receiver whose call is running.</summary>
+        internal void TakeCaller(string? caller)
+        {
+            if (caller == null) return;
+            if (caller == Description.Receiver || Array.IndexOf(Description.OtherReceivers, caller) >= 0) Receiver = caller;
+        }
     }
 
     private readonly AdBridgeDescription m_Description;
@@ -86,13 +104,15 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
     public SimulatedAdBridge(AdBridgeDescription desc)
     {
         m_Description = desc;
+        var shared = new FormatState.Flag();
         foreach (var f in desc.Formats)
         {
-            var state = new FormatState(f);
+            var state = new FormatState(f, desc.SharedCache ? shared : new FormatState.Flag());
             m_ByName[f.Name] = state;
-            m_Calls[f.Load] = (state, LOAD);
-            m_Calls[f.Show] = (state, SHOW);
-            m_Calls[f.Cached] = (state, CACHED);
+            if (f.Load.Length > 0) m_Calls[f.Load] = (state, LOAD);
+            if (f.Show.Length > 0) m_Calls[f.Show] = (state, SHOW);
+            // a shared query is answered by the first format that names it
+            if (f.Cached.Length > 0) m_Calls.TryAdd(f.Cached, (state, CACHED));
             if (f.Close != null) m_Calls[f.Close] = (state, CLOSE);
         }
         foreach (var p in desc.PlainCalls) m_PlainCounts[p] = 0;
@@ -116,6 +136,7 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
         if (!m_Calls.TryGetValue(method, out var call))
             throw new JavaException("java.lang.NoSuchMethodError: " + JavaName + "." + method);
         var f = call.Format;
+        f.TakeCaller(AndroidJava.Caller);
         switch (call.Kind)
         {
             case LOAD: Load(f); return null;
@@ -127,25 +148,43 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
         }
     }
 
-    private static void Load(FormatState f)
+    private static void Load(FormatState f, Action? then = null)
     {
         f.Loads++;
         var script = f.LoadScripts.Count > 0 ? f.LoadScripts.Dequeue() : AdSimulation.DefaultLoad();
         var desc = f.Description;
         if (script.Ok)
-            JavaMessages.Send(desc.Receiver, desc.Loaded ?? "", "", script.Delay, () => f.Cached = true, quiet: desc.Loaded == null);
+            JavaMessages.Send(f.Receiver, desc.Loaded ?? "", "", script.Delay, () => { f.Cached = true; then?.Invoke(); }, quiet: desc.Loaded == null);
         else
-            JavaMessages.Send(desc.Receiver, desc.LoadFailed ?? "", script.FailCode, script.Delay, () => f.Cached = false, quiet: desc.LoadFailed == null);
+            JavaMessages.Send(f.Receiver, desc.LoadFailed ?? "", script.FailCode, script.Delay, () => f.Cached = false, quiet: desc.LoadFailed == null);
     }
 
     private static bool Show(FormatState f)
     {
+        var desc = f.Description;
+        if (desc.LoadsOnShow)
+        {
+            // the ad goes up once its load has come back
+            Load(f, () => Open(f));
+            return true;
+        }
+        if (!f.Cached && desc.ShowsWithoutAd)
+        {
+            JavaMessages.Send(f.Receiver, desc.LoadFailed ?? "", AdSimulation.DEFAULT_FAIL_CODE, 0f, null, desc.LoadFailed == null);
+            return true;
+        }
         if (!f.Cached || SimulatedAdOverlay.IsUp) return false;
+        return Open(f);
+    }
+
+    private static bool Open(FormatState f)
+    {
+        if (SimulatedAdOverlay.IsUp) return false;
         var script = f.ShowScripts.Count > 0 ? f.ShowScripts.Dequeue() : AdSimulation.DefaultShow();
         if (!script.Ok) return false;
         f.Cached = false;
         f.Shows++;
-        SimulatedAdOverlay.Open(f.Description, script);
+        SimulatedAdOverlay.Open(f.Description, script, f.Receiver);
         return true;
     }
 
@@ -154,6 +193,7 @@ public sealed class SimulatedAdBridge : ISimulatedJavaClass
         foreach (var f in m_ByName.Values)
         {
             f.Cached = false;
+            f.Receiver = f.Description.Receiver;
             f.Loads = f.Shows = 0;
             f.LoadScripts.Clear();
             f.ShowScripts.Clear();

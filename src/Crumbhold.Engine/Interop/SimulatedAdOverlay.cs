@@ -23,6 +23,7 @@ public sealed class SimulatedAdOverlay : Behaviour
     private Button? m_Skip;
     private AdFormatDescription? m_Description;
     private AdCallScript? m_Script;
+    private string m_Receiver = "";
     private float m_Elapsed;
     private int m_Shown = -1;
     private bool m_Open, m_Completed;
@@ -69,7 +70,7 @@ public sealed class SimulatedAdOverlay : Behaviour
         return false;
     }
 
-    internal static void Open(AdFormatDescription desc, AdCallScript script) => Get().Begin(desc, script);
+    internal static void Open(AdFormatDescription desc, AdCallScript script, string receiver) => Get().Begin(desc, script, receiver);
 
     protected override void Awake()
     {
@@ -108,9 +109,10 @@ public sealed class SimulatedAdOverlay : Behaviour
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
     }
 
-    private void Begin(AdFormatDescription desc, AdCallScript script)
+    private void Begin(AdFormatDescription desc, AdCallScript script, string receiver)
     {
         m_Description = desc;
+        m_Receiver = receiver;
         m_Script = script;
         m_Elapsed = 0f;
         m_Completed = false;
@@ -187,7 +189,7 @@ public sealed class SimulatedAdOverlay : Behaviour
 
     private void Send(string? method, string text, float delay)
     {
-        if (method != null && m_Description != null) JavaMessages.Send(m_Description.Receiver, method, text, delay);
+        if (method != null && m_Description != null) JavaMessages.Send(m_Receiver, method, text, delay);
     }
 
     internal static void Reset()

@@ -76,9 +76,20 @@ public partial class SaveManager : Behaviour
     public void DeleteGameData()
     {
         SaveGolds = 0f;
+        GameSaveData = null;
         if (!Prefs.HasKey(GAME_SAVE_KEY)) return;
         Prefs.DeleteKey(GAME_SAVE_KEY);
+    }
+
+    /// <summary>Keeps the stored run's text under a backup key and drops the run, so it is not offered again.</summary>
+    public void SetAsideGameData(string why)
+    {
         GameSaveData = null;
+        if (!Prefs.HasKey(GAME_SAVE_KEY)) return;
+        string backup = KeepUnreadable(GAME_SAVE_KEY, Prefs.GetString(GAME_SAVE_KEY, ""));
+        Prefs.DeleteKey(GAME_SAVE_KEY);
+        Prefs.Save();
+        Log.Error("the stored run cannot be resumed (" + why + "); it is kept under \"" + backup + "\"");
     }
 
     /// <summary>Stores an unreadable document under the first free backup key of <paramref name="key"/>; an older backup is never overwritten.</summary>

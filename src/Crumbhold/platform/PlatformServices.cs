@@ -2,19 +2,6 @@ using Crumbhold.Engine;
 
 namespace Crumbhold;
 
-/// <summary>Features of a mini-game platform; on this platform none is there.</summary>
-public static class DYMgr
-{
-    public static Action<bool>? OnShowCallback;
-
-    public static void CheckDYSceneCanUse(Action<bool>? callback) => callback?.Invoke(false);
-    public static void NavigateToScene(Action<bool>? callback) { }
-    public static bool CheckIsSibeBarInGame() => false;
-    public static void StarkShare(bool isVideo) { }
-    public static void StartRecord() { }
-    public static void StopRecord() { }
-}
-
 /// <summary>
 /// The distribution channel's account services. This build's channel has no account SDK: its login
 /// completes at once and loads the boot scene, so the privacy scene is always left once agreed.
@@ -57,12 +44,12 @@ public class MenuRealName : UIMenuBase
     }
 }
 
-/// <summary>The rank page: an overlay that only closes.</summary>
-public class MenuWeChatRank : UIMenuBase
+/// <summary>The rank page as the menu stack knows it by its type: every button closes it.</summary>
+public class MenuWeChatRank : WeChatRank
 {
     public override void Setup()
     {
         base.Setup();
-        foreach (var b in GetComponentsInChildren<Button>(true)) b.OnClick.AddListener(UIResponse_Close);
+        foreach (var b in GetComponentsInChildren<Button>(true)) b.OnClick.AddListener(CloseRank);
     }
 }

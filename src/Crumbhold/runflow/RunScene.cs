@@ -47,10 +47,9 @@ public static class RunScene
             if (!Assets.HasTemplate(name)) Assets.RegisterTemplate(name, BuildMap);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGame.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGame.ToString(), BuildMenuGame);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGameOver.ToString()))
-            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGameOver.ToString(), () => { var go = GameObject.CreateTemplate("MenuGameOver"); go.AddComponent<MenuGameOver>(); return go; });
-        // The level-up pick page comes with the in-run interface; until then it opens empty.
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGameOver.ToString(), MenuGameOver.BuildTemplate);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString()))
-            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), () => { var go = GameObject.CreateTemplate("MenuSelectProp"); go.AddComponent<UIMenuBase>(); return go; });
+            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), MenuSelectProp.BuildTemplate);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString()))
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString(), UIMenuWeaponInfo.BuildTemplate);
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPause.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPause.ToString(), MenuPause.BuildTemplate);
@@ -82,7 +81,7 @@ public static class RunScene
         var clock = Make<UIMatchInfor>("UIMatchInfor");
         var backpack = Make<UIBackPack>("UIBackPack");
         var revive = Make<ADBuyUI>("ADBuyUI");
-        Make<UIWarehouse>("UIWarehouse");
+        // no NPC shop panel: the backpack screen is the run's rest phase
         Make<NPCManager>("NPCManager");
 
         var spawner = Make<EntitySpawnerManager>("EntitySpawnerManager");

@@ -25,7 +25,7 @@ public static class ShellScenes
         RunScene.Register();
         MetaTemplates.Register();
         ShellTemplates.RegisterDefaults();
-        MenuStartPage.RegisterTemplate();
+        HubTemplates.Register();
         MenuEquipBag.RegisterTemplates();
     }
 

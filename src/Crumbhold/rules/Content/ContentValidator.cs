@@ -4,7 +4,8 @@ namespace Crumbhold;
 /// Checks the loaded run data for values the rules can never meet in play but that would crash or hang the
 /// game: a set bonus with fewer tiers than the rules index, fewer elites than a schedule draws, a zero step
 /// that the rules divide by, a draw of more distinct values than its range holds, a wave-time list whose length
-/// differs from the difficulty's wave count, an AI weapon row without its character. An offending entry is reported and left out of the data.
+/// differs from the difficulty's wave count, an AI weapon row without its character, a difficulty whose level is not
+/// its place in the list. An offending entry is reported and left out of the data.
 /// </summary>
 public static class ContentValidator
 {
@@ -27,6 +28,12 @@ public static class ContentValidator
             if (d.LevelTime.Length != d.MaxWave)
             {
                 lib.Report(d.AssetFile, d.AssetId, $"LevelTime holds {d.LevelTime.Length} wave times but MaxWave is {d.MaxWave}; difficulty left out");
+                continue;
+            }
+            // the hub and the wave rewards take a difficulty's place in the list for its level
+            if (d.Level != kept.Count)
+            {
+                lib.Report(d.AssetFile, d.AssetId, $"DifficultyLevel {d.Level} stands at place {kept.Count} of the difficulties; the level must equal the place; difficulty left out");
                 continue;
             }
             kept.Add(d);

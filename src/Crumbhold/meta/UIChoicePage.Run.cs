@@ -1,0 +1,188 @@
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+// Starting, restarting and resuming a run from the hub, the pretend online path, the page's buttons and the
+// task red points.
+public partial class UIChoicePage
+{
+    /// <summary>
+    /// Starts a run with what the page has applied: the loadout must hold 8 weapons, then 5 stamina are spent,
+    /// then the run scene loads. Once the scene is requested, further calls in this visit do nothing.
+    /// </summary>
+    public void GameStart()
+    {
+        if (m_Entered) return;
+        var db = GameData.Instance;
+        var ui = UIManagers.Instance;
+        if (db == null || db.GetEquipedWeapons().Count < NEEDED_WEAPONS)
+        {
+            ui?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(EQUIP_TIP_KEY), 3f);
+            return;
+        }
+        var settings = CurrentSettings.Instance;
+        if (settings == null || !settings.UpdateStrength(-RUN_STRENGTH, false)) return;
+        for (int i = db.AllCharacter.Length - 1; i >= 0; i--) db.AllCharacter[i].ClearCache();
+        // Outside Single the player is readied first; the run is then entered as in Single until the lobby takes it over.
+        if (ServerGameConfig.ins.mGameMode != GameMode.Single) SetReady();
+        var run = RunData.ins;
+        run.AddStartingItem();
+        run.InitElitesSpawn(10, 0.4f);
+        m_Entered = true;
+        EnterRunScene();
+        Report("EnterGame");
+        Assets.UnloadUnusedAssets();
+        GC.Collect();
+        TeachManager.ins?.CheckGameTeachOver(null, TeachWaitEvent.点击按钮, "StartGame");
+    }
+
+    /// <summary>The analytics label of a run: the match mode, the endless flag and the mixed flag.</summary>
+    public static string RunLabel()
+        => ServerGameConfig.ins.mGameMode.ToString() + "_" + (RunData.IsEndLessRun ? "EndLess" : "Normal") + "_" + (RunData.IsMixRun ? "MixRun" : "Normal");
+
+    // The analytics hosts log only the event's name; the log keeps the label too.
+    private static void Report(string name)
+    {
+        string label = RunLabel();
+        Reporter.Event(name, label);
+        Log.Info("hub: " + name + " " + label);
+    }
+
+    private static void EnterRunScene()
+    {
+        RunScene.Register();
+        var loader = SceneMgr.ins;
+        if (loader != null) loader.LoadLevel(RunScene.NAME);
+        else SceneManager.LoadSceneDeferred(RunScene.NAME);
+    }
+
+    /// <summary>Marks the local player ready for a pretend online match, once per visit.</summary>
+    public void SetReady()
+    {
+        if (m_Ready) return;
+        m_Ready = true;
+        if (ServerGameConfig.ins.mGameMode == GameMode.Live)
+        {
+            var run = RunData.ins;
+            int hp = run.Effects.TryGetValue("stat_max_hp", out var v) && v is int i ? i : 0;
+            run.UpdateEffectValue("stat_max_hp", hp * LIVE_HP_FACTOR);
+            var db = GameData.Instance;
+            PropCard? item = null;
+            if (db != null) foreach (var p in db.AllProp) if (p.CardNumber == LIVE_ITEM) { item = p; break; }
+            if (item != null) run.AddItem(item);
+            else Log.Warn("no item " + LIVE_ITEM + " for the Live player");
+        }
+        BackBtn?.GameObject.SetActive(false);
+    }
+
+    public void AutoReady() => SetReady();
+
+    /// <summary>The lobby's start: the last difficulty replaces the selected one, then the run starts.</summary>
+    public void AutoGameStart()
+    {
+        var db = GameData.Instance;
+        if (db == null || db.AllDifficulty.Length == 0) return;
+        var run = RunData.ins;
+        m_SelectDifficulty?.DiscardThis(run, -1);
+        m_SelectDifficulty = db.AllDifficulty[db.AllDifficulty.Length - 1];
+        run.SetDifficulty(m_SelectDifficulty);
+        GameStart();
+    }
+
+    /// <summary>Enters the saved run at its wave: nothing is spent and nothing is checked.</summary>
+    public void GameResume()
+    {
+        var save = SaveManager.Instance?.GameSaveData;
+        var db = GameData.Instance;
+        if (save == null || db == null || m_Entered) return;
+        var run = RunData.ins;
+        run.ResumeFromState(save);
+        int index = save.CurrentCharacterID;
+        m_SelectCharacter = index >= 0 && index < db.AllCharacter.Length ? db.AllCharacter[index] : null;
+        var me = PlayerManager.ins.GetMyPlayer();
+        if (me != null) me.Card = m_SelectCharacter;
+        m_Entered = true;
+        EnterRunScene();
+        Report("LoadGame");
+    }
+
+    /// <summary>Asks, then drops the saved run and starts anew.</summary>
+    public void GameRestart()
+    {
+        UIManagers.Instance?.ShowToast(ToastType.Tips3, ExtensionsStatic.GetTranslation(RESTART_KEY), -1f, () =>
+        {
+            SaveManager.Instance?.DeleteGameData();
+            Prefs.Save();
+            RestartButton?.GameObject.SetActive(false);
+            GameStart();
+        });
+    }
+
+    // ---- buttons ----
+
+    public void OnClickBack()
+    {
+        var ui = UIManagers.Instance;
+        if (ui == null) return;
+        ui.RemoveAllOverlayMenu(true);
+        ui.PushMenu<MenuUI>(MenuType.MenuUI);
+    }
+
+    public void OnClickSetting()
+    {
+        UIManagers.Instance?.AddOverlayMenu<MenuSettings>(MenuType.MenuSettings);
+        AdMgrHelper.ShowAD(ClientStaticConfig.Instance.EnableSettingButtonAD, null, null, null);
+    }
+
+    public void OnClickNewPlayerTask()
+    {
+        UIManagers.Instance?.AddOverlayMenu<MenuNewPlayerTask>(MenuType.MenuNewPlayerTask);
+        AdMgrHelper.ShowAD(ClientStaticConfig.Instance.EnableSevendaysButtonAD, null, null, null);
+    }
+
+    public void OnClickDailyTask()
+    {
+        UIManagers.Instance?.AddOverlayMenu<MenuDailyTask>(MenuType.MenuDailyTask);
+        AdMgrHelper.ShowAD(ClientStaticConfig.Instance.EnableDailyButtonAD, null, null, null);
+    }
+
+    /// <summary>The loadout page: the weapons that go into runs.</summary>
+    public void OnClickLoadout() => UIManagers.Instance?.PushMenu<MenuEquipBag>(MenuType.MenuEquipBag);
+
+    // ---- red points ----
+
+    /// <summary>The new-player red point: a claimable mission of any day, else a reached and unopened score box.</summary>
+    public void InitMissionRedPoint(object? arg)
+    {
+        if (NewPlayerTaskRedPoint == null) return;
+        NewPlayerTaskRedPoint.SetActive(HasNewPlayerReward());
+    }
+
+    public static bool HasNewPlayerReward()
+    {
+        var missions = MissionData_SO.Instance;
+        if (missions != null)
+            foreach (var day in missions.NewPlayerMissionConfig)
+                foreach (var m in day.missions) if (m.IsClaimable) return true;
+        var save = SaveManager.Instance;
+        if (save == null) return false;
+        int score = save.NewTaskScore;
+        for (int i = 0; i < MenuNewPlayerTask.Scores.Length; i++)
+            if (score >= MenuNewPlayerTask.Scores[i] && !save.GetNewTaskBoxState(i)) return true;
+        return false;
+    }
+
+    public void InitDailyTask(object? arg)
+    {
+        if (DailyTaskRedPoint == null) return;
+        DailyTaskRedPoint.SetActive(HasDailyReward());
+    }
+
+    public static bool HasDailyReward()
+    {
+        var missions = MissionData_SO.Instance;
+        if (missions == null) return false;
+        foreach (var m in missions.DailyMissionConfig) if (m.IsClaimable) return true;
+        return false;
+    }
+}

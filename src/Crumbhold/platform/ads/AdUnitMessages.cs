@@ -1,0 +1,58 @@
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>What one message of the Android layer means to the unit that receives it.</summary>
+public enum AdRole { Shown, Closed, Completed, Skipped, LoadFailed, Loaded, Clicked, InitResult, ShowFailed }
+
+/// <summary>A unit's messages by name: the wire contract of its network, as data.</summary>
+public sealed class AdMessages
+{
+    private readonly Dictionary<string, AdRole> m_Roles = new(StringComparer.Ordinal);
+
+    public AdMessages(params (string Method, AdRole Role)[] entries)
+    {
+        foreach (var (method, role) in entries) m_Roles[method] = role;
+    }
+
+    public bool TryGet(string method, out AdRole role) => m_Roles.TryGetValue(method, out role);
+
+    public IEnumerable<string> Names => m_Roles.Keys;
+}
+
+/// <summary>
+/// A unit whose messages come from a table: the base finds the role of a message and the unit's network
+/// says what the role does. Built-in keys and ids come from settings and never reach the trace file.
+/// </summary>
+public abstract class TableUnit<T> : CADManager<T> where T : TableUnit<T>, new()
+{
+    protected abstract AdMessages Messages { get; }
+
+    protected sealed override bool OnAndroidMessage(string method, string text)
+    {
+        if (!Messages.TryGet(method, out var role)) return false;
+        OnMessage(role, method, text);
+        return true;
+    }
+
+    protected abstract void OnMessage(AdRole role, string method, string text);
+
+    protected void RaiseSkip(string text) => ADMgr.Instance?.TriggerADSkiped(SDKType, text);
+
+    protected void RaiseClicked(string text) => ADMgr.Instance?.TriggerADClicked(SDKType, text);
+
+    /// <summary>A built-in key or id: the setting of that name, else the placeholder; masked in the trace file.</summary>
+    protected static string BuiltIn(string setting, string placeholder)
+    {
+        string value = Settings.Get(setting, placeholder);
+        JavaTrace.AddSecret(value);
+        return value;
+    }
+
+    /// <summary>A key or id from the configuration, masked in the trace file.</summary>
+    protected static string Secret(string value)
+    {
+        JavaTrace.AddSecret(value);
+        return value;
+    }
+}

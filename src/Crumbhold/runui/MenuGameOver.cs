@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The end-of-run reward screen: golds and weapon debris from the difficulty (scaled down by the best record
+/// on a lost run), shown as a grid of cells, doubled once by a rewarded ad, paid into the profile by the
+/// collect button, which then loads the menu scene.
+/// </summary>
+public class MenuGameOver : UIMenuBase
+{
+    public const string DOUBLE_AD_NAME = "结算奖励双倍";
+    public const string DOUBLE_TIMES_KEY = "DoubleRewardTimes";
+    public const int DEFAULT_DOUBLE_TIMES = 10;
+    public const string DOUBLE = "Double", COLLECT = "Collect";
+    // the pickups' icons stand in while the item service carries no sprites of its own
+    private const string GOLDS_ICON = "Icons/Pickups/Gold", DIAMOND_ICON = "Icons/Pickups/Diamond", STRENGTH_ICON = "Icons/Pickups/Strength";
+
+    /// <summary>(weapon rarity, base count) of the debris draws, in draw order.</summary>
+    public static readonly (int Rarity, int Count)[] DebrisTable = { (3, 0), (2, 0), (1, 7) };
+
+    public Transform? Item;
+    public Transform? ItemParent;
+    public GameObject[] TitleObjects = Array.Empty<GameObject>();
+    public Text? TxtMaxRecord;
+    public GameObject? MarkupObj;
+    public Text? TxtMarkupPrecent;
+    public GameObject? BtnDouble;
+    public Text? TxtDoubelTimes;
+    public readonly List<Transform> items = new();
+    public readonly List<GoodsItemNew> goods = new();
+    public int TypeId = -1;
+    // a second press before the scene changes pays nothing
+    private bool m_Collected;
+
+    public override void Setup()
+    {
+        base.Setup();
+        MenuGame.Bind(this, DOUBLE, OnClickDouble);
+        MenuGame.Bind(this, COLLECT, OnClickGet);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        ZoomInWrapper();
+        m_Collected = false;
+        StartCoroutine(Advertisement.PlayAD(() => AdMgrHelper.ShowAD(ClientStaticConfig.Instance.EnableEndGameAD, null, null, null)));
+    }
+
+    public void SetTypeId(int TypeId)
+    {
+        this.TypeId = TypeId;
+        Log.Info(TypeId == 0 ? "run won" : "run lost");
+        for (int i = 0; i < TitleObjects.Length; i++) TitleObjects[i].SetActive(i == TypeId);
+        if (TypeId != 0 && TxtMaxRecord != null)
+            TxtMaxRecord.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Highest", BestRecord().ToString(CultureInfo.InvariantCulture));
+        InitReward();
+    }
+
+    private static int DifficultyLevel => RunData.Difficulty?.DifficultyLevel ?? 0;
+
+    private static int BestRecord() => SaveData.ins.GetDifficultyMaxLevel(DifficultyLevel);
+
+    private static int DoubleTimes => Prefs.GetInt(DOUBLE_TIMES_KEY, DEFAULT_DOUBLE_TIMES);
+
+    public void InitReward()
+    {
+        goods.Clear();
+        BtnDouble?.SetActive(true);
+        WriteDoubleTimes(DoubleTimes);
+        int m = (int)RunData.ins.GetAllStat("reward_money");
+        MarkupObj?.SetActive(m > 0);
+        if (m > 0 && TxtMarkupPrecent != null) TxtMarkupPrecent.Value = string.Format(CultureInfo.InvariantCulture, "+{0}%", m);
+        var best = TypeId == 1 ? BestRecord() : -1;
+        goods.AddRange(ComputeRewards(DifficultyLevel, m, best, RunData.Difficulty?.MaxWave ?? 20, GameData.Instance));
+        ShowGoods();
+    }
+
+    /// <summary>
+    /// The reward rows of a finished run at difficulty level <paramref name="level"/> with the "reward_money"
+    /// stat <paramref name="bonus"/>; <paramref name="bestRecord"/> is the lost run's best wave at that
+    /// difficulty (below 0 for a won run), which scales everything by the share of <paramref name="maxWave"/> it reached.
+    /// </summary>
+    public static List<GoodsItemNew> ComputeRewards(int level, int bonus, int bestRecord, int maxWave, GameData? db)
+    {
+        int golds = 100 + 10 * ((level - 1) / 2);
+        if (bonus > 0) golds += (int)MathF.Ceiling((float)(golds * bonus) * 0.01f);
+        var counts = new int[DebrisTable.Length];
+        for (int i = 0; i < DebrisTable.Length; i++)
+        {
+            var (rarity, count) = DebrisTable[i];
+            counts[i] = rarity switch
+            {
+                3 => count + (level - 1) / 10,
+                2 => count + (level - 3) / 2 + RandomSource.Range(0, 2),
+                _ => count + (level - 1) / 2 + RandomSource.Range(0, 3),
+            };
+        }
+        if (bestRecord >= 0)
+        {
+            int percent = maxWave > 0 ? bestRecord * 100 / maxWave : 0;
+            golds = (int)MathF.Ceiling((float)(percent * golds) * 0.01f);
+            for (int i = 0; i < counts.Length; i++) counts[i] = (int)MathF.Ceiling((float)(counts[i] * percent) * 0.01f);
+        }
+        var rows = new List<GoodsItemNew>();
+        if (golds >= 1) rows.Add(new GoodsItemNew { ItemType = RewardItemType.Golds, Value = golds, Rarity = 1 });
+        if (db == null) return rows;
+        var order = new List<string>();
+        var tally = new Dictionary<string, int>();
+        for (int i = 0; i < DebrisTable.Length; i++)
+        {
+            var pool = db.GetWeaponCardsByRarity(DebrisTable[i].Rarity, true);
+            if (pool.Count == 0 || counts[i] < 1) continue;
+            for (int n = 0; n < counts[i]; n++)
+            {
+                string name = ExtensionsStatic.GetRandomElementList(pool).ItemName;
+                if (tally.TryGetValue(name, out int t)) tally[name] = t + 1;
+                else { tally[name] = 1; order.Add(name); }
+            }
+        }
+        for (int i = 0; i < order.Count; i++)
+            rows.Add(new GoodsItemNew
+            {
+                ItemType = RewardItemType.WeaponDebris, Value = tally[order[i]], Name = order[i],
+                Rarity = db.GetWeaponCardByName(order[i])?.Rarity ?? 1,
+            });
+        return rows;
+    }
+
+    public void ShowGoods()
+    {
+        for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
+        if (Item == null) return;
+        var service = ItemService.Instance;
+        for (int i = 0; i < goods.Count; i++)
+        {
+            if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
+            var cell = items[i];
+            var row = goods[i];
+            cell.GameObject.SetActive(true);
+            Tweens.Complete(cell);
+            cell.LocalScale = Vector3.Zero;
+            cell.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(i * 0.3f).SetUpdate(true);
+            var frame = cell.GameObject.GetComponent<Image>();
+            var frameSprite = service?.GetLevelSprite(true, row.Rarity);
+            if (frame != null && frameSprite != null) frame.Sprite = frameSprite;
+            cell.Find("debris")?.GameObject.SetActive(row.ItemType == RewardItemType.WeaponDebris);
+            var icon = cell.Find("Icon")?.GameObject.GetComponent<Image>();
+            if (icon != null)
+            {
+                switch (row.ItemType)
+                {
+                    case RewardItemType.Golds: icon.Sprite = service?.GoldsSprite ?? Sprite.Load(GOLDS_ICON); break;
+                    case RewardItemType.Diamond: icon.Sprite = service?.DiamondSprite ?? Sprite.Load(DIAMOND_ICON); break;
+                    case RewardItemType.Strength: icon.Sprite = service?.StrengthSprite ?? Sprite.Load(STRENGTH_ICON); break;
+                    case RewardItemType.WeaponDebris: icon.Sprite = GameData.Instance?.GetWeaponCardByName(row.Name)?.Icon; break;
+                }
+            }
+            var num = cell.Find("Num")?.GameObject.GetComponent<Text>();
+            if (num != null) num.Value = "x" + row.Value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void WriteDoubleTimes(int times)
+    {
+        if (TxtDoubelTimes != null) TxtDoubelTimes.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime", times.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnClickDouble()
+    {
+        int times = DoubleTimes;
+        if (times <= 0)
+        {
+            UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_DoubleTip"), 3);
+            return;
+        }
+        string unit = AdMgrHelper.GetRondomCharacters(5, 10);
+        KestrinManager.ReporterRewardAd(DOUBLE_AD_NAME, 1, unit);
+        KestrinManager.ShowReportedAd(DOUBLE_AD_NAME, unit, () =>
+        {
+            Prefs.SetInt(DOUBLE_TIMES_KEY, times - 1);
+            WriteDoubleTimes(times - 1);
+            RewardDouble();
+        });
+    }
+
+    public void RewardDouble()
+    {
+        for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
+        ShowGoods();
+        BtnDouble?.SetActive(false);
+    }
+
+    public void OnClickGet()
+    {
+        if (m_Collected) return;
+        m_Collected = true;
+        GetReward();
+        if (SceneMgr.ins != null) SceneMgr.ins.LoadLevel(FirstScene.MENU_SCENE);
+        else SceneManager.LoadSceneDeferred(FirstScene.MENU_SCENE);
+    }
+
+    /// <summary>Pays every row into the wallet and the profile, then stores the profile (debris included).</summary>
+    public void GetReward()
+    {
+        var wallet = CurrentSettings.Instance;
+        var save = SaveManager.Instance;
+        for (int i = 0; i < goods.Count; i++)
+        {
+            var row = goods[i];
+            switch (row.ItemType)
+            {
+                case RewardItemType.Golds: wallet?.UpdateGolds(row.Value); break;
+                case RewardItemType.Diamond: wallet?.UpdateCurrency(row.Value); break;
+                case RewardItemType.Strength: wallet?.UpdateStrength(row.Value, true); break;
+                case RewardItemType.WeaponDebris: save?.AddWeaponDebrisByName(row.Name, row.Value); break;
+            }
+        }
+        // the debris live in the profile in memory until it is stored: a close at the hub would lose them
+        save?.Save();
+    }
+
+    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
+
+    /// <summary>The page's template: a dim over the run, the panel with the titles, the record line, the bonus badge, the grid and the buttons.</summary>
+    public static GameObject BuildTemplate()
+    {
+        var (go, rt, page) = ShellTemplates.Root<MenuGameOver>(MenuType.MenuGameOver);
+        var dim = Ui.Image(rt, "bg", new Color(0, 0, 0, 0.6f));
+        dim.RectTransform.Stretch();
+        dim.RaycastTarget = true;
+        var panel = Ui.Image(rt, WRAPPER_NAME, PANEL, SpriteShape.RoundedBox);
+        panel.RectTransform.Place(0, 20, 600, 860);
+        panel.RaycastTarget = true;
+        var p = panel.RectTransform;
+        page.TitleObjects = new[]
+        {
+            Title(p, "TitleWon", "Txt_GameUI_Tip_RunWon", new Color(0.5f, 0.95f, 0.6f, 1f)),
+            Title(p, "TitleLost", "Txt_GameUI_RunLost", new Color(1f, 0.45f, 0.45f, 1f)),
+        };
+        page.TxtMaxRecord = Ui.Text(p, "TxtMaxRecord", "", 28, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f, 1f));
+        page.TxtMaxRecord.RectTransform.Place(0, 300, 540, 44);
+
+        var badge = Ui.Image(p, "Markup", new Color(0.95f, 0.7f, 0.2f, 1f), SpriteShape.RoundedBox);
+        badge.RectTransform.Place(210, 240, 120, 48);
+        page.TxtMarkupPrecent = Ui.Text(badge.RectTransform, "TxtMarkupPrecent", "", 26, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.1f, 1f));
+        page.TxtMarkupPrecent.RectTransform.Stretch();
+        badge.GameObject.SetActive(false);
+        page.MarkupObj = badge.GameObject;
+
+        var grid = Ui.Element("Rewards", p);
+        grid.Place(0, 40, 540, 360);
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(120, 140);
+        layout.Spacing = new Vector2(12, 12);
+        page.ItemParent = grid;
+        page.Item = BuildCell(grid);
+
+        var dbl = ShellTemplates.Sound(Ui.Button(p, DOUBLE, "Double (AD)", new Color(0.25f, 0.5f, 0.9f), 28));
+        dbl.RectTransform.Place(-140, -300, 240, 84);
+        page.TxtDoubelTimes = Ui.Text(dbl.RectTransform, "TxtDoubelTimes", "", 18);
+        page.TxtDoubelTimes.RectTransform.Place(0, -58, 260, 30);
+        page.BtnDouble = dbl.GameObject;
+        ShellTemplates.Sound(Ui.Button(p, COLLECT, "Collect", new Color(0.25f, 0.65f, 0.35f), 30)).RectTransform.Place(140, -300, 240, 84);
+        return go;
+    }
+
+    private static GameObject Title(RectTransform parent, string name, string key, Color color)
+    {
+        var t = Ui.Text(parent, name, "", 38, TextAnchor.MiddleCenter, color);
+        t.RectTransform.Place(0, 360, 560, 60);
+        t.GameObject.AddComponent<LocalizedLabel>().Key = key;
+        t.GameObject.SetActive(false);
+        return t.GameObject;
+    }
+
+    // One reward cell: its frame, the icon, the count and the debris mark.
+    private static Transform BuildCell(RectTransform parent)
+    {
+        var cell = Ui.Image(parent, "Item", new Color(0.24f, 0.27f, 0.35f, 1f), SpriteShape.RoundedBox);
+        cell.RectTransform.Place(0, 0, 120, 140);
+        var icon = Ui.Image(cell.RectTransform, "Icon", Color.White, SpriteShape.Hexagon);
+        icon.RectTransform.Place(0, 14, 76, 76);
+        var debris = Ui.Image(cell.RectTransform, "debris", new Color(0.9f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
+        debris.RectTransform.Place(38, 48, 26, 26);
+        var num = Ui.Text(cell.RectTransform, "Num", "", 24);
+        num.RectTransform.Place(0, -50, 116, 34);
+        cell.GameObject.SetActive(false);
+        return cell.Transform;
+    }
+}

@@ -1,0 +1,364 @@
+using Crumbhold.Engine;
+using Crumbhold.Tests.Shell;
+
+namespace Crumbhold.Tests.Meta;
+
+/// <summary>
+/// The menu scene entry and the hub page over a card database of their own: three difficulties, two
+/// characters with a starting weapon each, nine tier-1 weapons of which eight are default, and the Live item;
+/// a mission database with one login mission a day and a set clock in UTC.
+/// </summary>
+public sealed class HubTests : ShellTest
+{
+    private DateTime m_Now = new(2026, 3, 5, 10, 0, 0, DateTimeKind.Utc);
+    private readonly GameData m_Db = new();
+    private readonly SaveManager m_Save;
+    private readonly CurrentSettings m_Wallet;
+    private readonly MissionConfig m_Login = new() { MissionName = E_MissionName.每日登录, missionID = 1, Value = 9, OperateType = E_MissionOperate.大于等于 };
+    private readonly MissionConfig m_DailyKills = new() { MissionName = E_MissionName.击杀怪物, missionID = 2, Value = 5, OperateType = E_MissionOperate.大于等于 };
+
+    // the roster and the match settings are process-wide: the ones found are put back afterwards
+    private readonly PlayerManager m_Roster = PlayerManager.ins;
+    private readonly ServerGameConfig m_Match = ServerGameConfig.ins;
+
+    public HubTests()
+    {
+        DeviceClock.Set(() => m_Now, TimeZoneInfo.Utc);
+        ServerGameConfig.ins = new ServerGameConfig();
+        PlayerManager.ins = new PlayerManager();
+        RunData.Difficulty = null;
+        RunData.IsEndLessRun = false;
+        RunData.IsMixRun = false;
+        Reporter.Sent.Clear();
+
+        var weapons = new List<WeaponCard>();
+        for (int i = 0; i < 9; i++)
+            weapons.Add(new WeaponCard
+            {
+                CardNumber = 20001 + i, ItemName = "Weapon" + i, EquipLevel = 1, EquipType = EquipType.Weapon,
+                AttackType = AttackType.THRUST, WeaponDefaultLock = i < 8, Stats = new MeleeWeaponStats(),
+            });
+        m_Db.AllWeapon = weapons.ToArray();
+        m_Db.AllCharacter = new[]
+        {
+            new CharacterCard { ID = 0, CardNumber = 1001, ItemName = "Hero", DefaultLockState = true, FirstWeapons = new[] { weapons[0] } },
+            new CharacterCard { ID = 1, CardNumber = 1002, ItemName = "Other", DefaultLockState = true, FirstWeapons = new[] { weapons[1] } },
+        };
+        m_Db.AllDifficulty = new[]
+        {
+            new DifficultyCard { ItemName = "Easy", DifficultyLevel = 0, MaxWave = 20, LevelTime = new int[20] },
+            new DifficultyCard { ItemName = "Middle", DifficultyLevel = 1, MaxWave = 20, LevelTime = new int[20] },
+            new DifficultyCard { ItemName = "Hard", DifficultyLevel = 2, MaxWave = 20, LevelTime = new int[20] },
+        };
+        m_Db.AllProp = new[] { new PropCard { CardNumber = UIChoicePage.LIVE_ITEM, ItemName = "LiveItem" } };
+        SignletonsDataBase<GameData>.Instance = m_Db;
+        SignletonsDataBase<ItemService>.Instance = new ItemService();
+        var missions = new MissionData_SO();
+        missions.NewPlayerMissionConfig.Add(new NewMissionConfig { missions = new List<MissionConfig> { m_Login } });
+        missions.DailyMissionConfig.Add(m_DailyKills);
+        MissionData_SO.Instance = missions;
+
+        m_Save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        m_Wallet = new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
+        HubTemplates.Register();
+        RunScene.Register();
+        Frames(1);
+        // texts show as their keys
+        Localization.FallbackLanguage = "keys-only";
+        Localization.SetLanguage("keys-only");
+    }
+
+    public override void Dispose()
+    {
+        SignletonsDataBase<GameData>.Instance = null;
+        SignletonsDataBase<ItemService>.Instance = null;
+        MissionData_SO.Instance = null;
+        PlayerManager.ins = m_Roster;
+        ServerGameConfig.ins = m_Match;
+        Localization.FallbackLanguage = "en";
+        base.Dispose();
+    }
+
+    private UIChoicePage? Hub => Ui.GetMenu<UIChoicePage>(UIMenuBase.MenuType.MenuChoicePage);
+
+    private void Enter()
+    {
+        InitGame.Enter();
+        Frames(2);
+    }
+
+    private int Stamina => m_Save.state.StrengthNumber;
+
+    private void SaveRun(int character)
+    {
+        var run = new GameSave { CurrentCharacterID = character, GameWave = 3, DifficultyID = 0 };
+        m_Save.SaveGameData(run);
+    }
+
+    // the run scene of these tests is an empty one: the hub's part ends with its request
+    private static void EmptyRunScene() => SceneManager.Register(RunScene.NAME, _ => { });
+
+    [Fact]
+    public void The_first_entry_names_a_new_player_refreshes_the_day_reports_the_login_and_opens_the_hub()
+    {
+        m_DailyKills.CurValue = 4;
+        Prefs.SetInt("Day_BuyBox", 3);
+        Enter();
+        Assert.NotEqual("", SaveData.ins.PlayerName);
+        Assert.Equal(1, Prefs.GetInt("NewPlayer"));
+        Assert.Equal(ExtensionsStatic.GetSeconds(m_Now), m_Save.RegisterTime);
+        Assert.Equal(5, m_Save.DailyRefresh);
+        Assert.Equal(1, m_Save.LoginDays);
+        Assert.Equal(0, m_DailyKills.CurValue);
+        Assert.Equal(0, Prefs.GetInt("Day_BuyBox"));
+        Assert.Equal(1, m_Login.CurValue);
+        Assert.Equal("5", m_Login.CurParam);
+        // the default weapons form the loadout; the ninth is not equipped
+        Assert.Equal(8, m_Db.GetEquipedWeapons().Count);
+        Assert.False(m_Db.AllWeapon[8].IsEquiped);
+        Assert.Same(Hub, Ui.Stack[^1]);
+        Assert.Equal(GameMode.Single, ServerGameConfig.ins.mGameMode);
+        Assert.Null(Ui.CurrentToast);
+        // the tab bar has no template yet: its request is dropped
+        Assert.Empty(Ui.Overlays);
+    }
+
+    [Fact]
+    public void Naming_a_new_player_leaves_the_seeded_source_to_the_run()
+    {
+        RandomSource.InitState(5);
+        float expected = RandomSource.Value;
+        RandomSource.InitState(5);
+        InitGame.FirstEntry();
+        Assert.NotEqual("", SaveData.ins.PlayerName);
+        Assert.Equal(expected, RandomSource.Value);
+    }
+
+    [Theory]
+    // day of the first launch, day of the next launch (in a later month), daily refresh expected
+    [InlineData(5, 5, false)]
+    [InlineData(5, 6, true)]
+    [InlineData(28, 1, true)]
+    public void A_later_launch_refreshes_only_on_another_day_of_the_month(int firstDay, int nextDay, bool refreshed)
+    {
+        m_Now = new DateTime(2026, 2, firstDay, 10, 0, 0, DateTimeKind.Utc);
+        Enter();
+        m_DailyKills.CurValue = 3;
+        InitGame.IsFirstGameLogin = true; // a new process
+        m_Now = new DateTime(2026, 4, nextDay, 10, 0, 0, DateTimeKind.Utc);
+        Enter();
+        Assert.Equal(refreshed ? 2 : 1, m_Save.LoginDays);
+        Assert.Equal(refreshed ? 0 : 3, m_DailyKills.CurValue);
+        Assert.Equal(refreshed ? 2 : 1, m_Login.CurValue);
+    }
+
+    [Fact]
+    public void A_later_entry_of_the_process_clears_the_pages_and_neither_refreshes_nor_reports_nor_asks()
+    {
+        Enter();
+        var first = Hub;
+        SaveRun(0);
+        Ui.AddOverlayMenu<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
+        Frames(1);
+        m_Now = m_Now.AddDays(1);
+        Time.TimeScale = 0f;
+        Enter();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, m_Save.LoginDays);
+        Assert.Equal(1, m_Login.CurValue);
+        Assert.Null(Ui.CurrentToast);
+        Assert.Empty(Ui.Overlays);
+        Assert.Single(Ui.Stack);
+        Assert.NotSame(first, Hub);
+    }
+
+    [Fact]
+    public void The_first_entry_offers_a_saved_run_cancel_deletes_it_and_ok_resumes_it_without_spending()
+    {
+        SaveRun(1);
+        Enter();
+        Assert.Equal(InitGame.READ_GAME_KEY, Ui.CurrentToast?.Text);
+        var toast = Ui.GetMenu<UIMenuToast>(UIMenuBase.MenuType.MenuToast)!;
+        Click(toast.GameObject, UIMenuToast.CANCEL_BUTTON);
+        Assert.Null(m_Save.GameSaveData);
+        Assert.False(Prefs.HasKey(SaveManager.GAME_SAVE_KEY));
+
+        SaveRun(1);
+        InitGame.IsFirstGameLogin = true;
+        Enter();
+        int stamina = Stamina;
+        EmptyRunScene();
+        Click(Ui.GetMenu<UIMenuToast>(UIMenuBase.MenuType.MenuToast)!.GameObject, UIMenuToast.OK_BUTTON);
+        Assert.Equal(stamina, Stamina);
+        Assert.Equal(1002, PlayerManager.ins.GetMyPlayer()!.Card!.CardNumber);
+        Assert.Equal(3, RunData.GameWave);
+        Assert.Contains(("LoadGame", "Single_Normal_Normal"), Reporter.Sent);
+        Seconds(1.5f);
+        Assert.Equal(RunScene.NAME, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_saved_run_whose_character_is_not_in_the_database_is_set_aside_and_not_offered()
+    {
+        SaveRun(7);
+        string text = Prefs.GetString(SaveManager.GAME_SAVE_KEY, "");
+        Enter();
+        Assert.Null(Ui.CurrentToast);
+        Assert.Null(m_Save.GameSaveData);
+        Assert.False(Prefs.HasKey(SaveManager.GAME_SAVE_KEY));
+        Assert.Equal(text, Prefs.GetString(SaveManager.GAME_SAVE_KEY + SaveManager.UNREADABLE_SUFFIX, ""));
+        Assert.Contains(Logged, l => l.Contains("cannot be resumed"));
+    }
+
+    [Theory]
+    // equipped weapons, stamina, whether the run starts
+    [InlineData(7, 30, false)]
+    [InlineData(8, 4, false)]
+    [InlineData(8, 5, true)]
+    public void Start_needs_eight_weapons_then_five_stamina(int equipped, int stamina, bool starts)
+    {
+        Enter();
+        for (int i = 0; i < 9; i++) m_Db.AllWeapon[i].IsEquiped = i < equipped;
+        m_Save.state.StrengthNumber = stamina;
+        EmptyRunScene();
+        Hub!.GameStart();
+        Frames(1);
+        Assert.Equal(starts ? stamina - 5 : stamina, Stamina);
+        Assert.Equal(starts, Reporter.Sent.Contains(("EnterGame", "Single_Normal_Normal")));
+        if (equipped < 8) Assert.Equal(UIChoicePage.EQUIP_TIP_KEY, Ui.CurrentToast?.Text);
+        else if (!starts) Assert.Equal(CurrentSettings.STRENGTH_SHORT_TEXT, Ui.CurrentToast?.Text);
+        Seconds(1.5f);
+        Assert.Equal(starts, SceneManager.ActiveScene.Name == RunScene.NAME);
+    }
+
+    [Fact]
+    public void In_Live_mode_the_player_is_readied_once_and_the_lobby_start_spends_nothing_more()
+    {
+        Enter();
+        ServerGameConfig.ins.mGameMode = GameMode.Live;
+        var hub = Hub!;
+        var run = RunData.ins;
+        run.Effects["stat_max_hp"] = 10;
+        m_Save.state.StrengthNumber = 30;
+        int stamina = Stamina;
+        EmptyRunScene();
+        hub.AutoReady();
+        hub.GameStart();
+        hub.AutoGameStart();
+        Assert.Equal(100, (int)run.Effects["stat_max_hp"]);
+        Assert.Single(run.Items, c => c.CardNumber == UIChoicePage.LIVE_ITEM);
+        Assert.Equal(stamina - 5, Stamina);
+        Assert.Single(Reporter.Sent, e => e.Name == "EnterGame");
+        Assert.Contains(("EnterGame", "Live_Normal_Normal"), Reporter.Sent);
+    }
+
+    [Fact]
+    public void The_lobby_start_takes_the_selected_difficulty_out_before_applying_the_last()
+    {
+        m_Db.AllDifficulty[0].Effects = new List<Effect> { new() { Key = "stat_armor", value = 3 } };
+        m_Db.AllDifficulty[2].Effects = new List<Effect> { new() { Key = "stat_armor", value = 5 } };
+        Enter();
+        var run = RunData.ins;
+        Assert.Equal(3, (int)run.Effects["stat_armor"]);
+        EmptyRunScene();
+        Hub!.AutoGameStart();
+        Assert.Same(m_Db.AllDifficulty[2], RunData.Difficulty);
+        Assert.Equal(5, (int)run.Effects["stat_armor"]);
+    }
+
+    [Fact]
+    public void Browsing_difficulties_never_stacks_them_and_locked_ones_show_the_notice()
+    {
+        m_Db.AllDifficulty[1].Effects = new List<Effect> { new() { Key = "stat_armor", value = 4 } };
+        Enter();
+        var hub = Hub!;
+        Assert.Equal(0, hub.CurLevelIndex);
+        Assert.False(hub.LevelBtns[0]!.ActiveSelf);
+        Assert.True(hub.LevelBtns[1]!.ActiveSelf);
+        for (int i = 0; i < 3; i++) { hub.OnClickLevelRight(); hub.OnClickLevelLeft(); }
+        hub.OnClickLevelRight();
+        Assert.Equal(1, hub.CurLevelIndex);
+        Assert.Equal(4, (int)RunData.ins.Effects["stat_armor"]);
+        Assert.True(hub.LockLevel!.GameObject.ActiveSelf);
+        Assert.False(hub.StartObject!.ActiveSelf);
+        hub.OnClickLevelLeft();
+        Assert.Equal(0, (int)RunData.ins.Effects["stat_armor"]);
+        Assert.True(hub.StartObject!.ActiveSelf);
+    }
+
+    [Theory]
+    // press x, release x, index after (starting from the middle difficulty)
+    [InlineData(300, 350, 1)]
+    [InlineData(350, 300, 1)]
+    [InlineData(300, 351, 0)]
+    [InlineData(351, 300, 2)]
+    public void A_swipe_beyond_50_pixels_changes_the_difficulty(float down, float up, int index)
+    {
+        Prefs.SetInt("DifficultyMaxLevel_0", 20);
+        Enter();
+        var hub = Hub!;
+        Assert.Equal(1, hub.CurLevelIndex);
+        hub.OnPointerDown(new PointerEventData { Position = new System.Numerics.Vector2(down, 500) });
+        hub.OnPointerUp(new PointerEventData { Position = new System.Numerics.Vector2(up, 520) });
+        Assert.Equal(index, hub.CurLevelIndex);
+    }
+
+    [Theory]
+    // best wave stored, key the best-wave line shows
+    [InlineData(0, UIChoicePage.NONE_YET_KEY)]
+    [InlineData(7, UIChoicePage.MAX_LEVEL_KEY)]
+    [InlineData(20, UIChoicePage.PASS_LEVEL_KEY)]
+    public void The_best_wave_line_follows_the_stored_best(int best, string key)
+    {
+        Localization.AddTexts("keys-only", new Dictionary<string, string> { [UIChoicePage.MAX_LEVEL_KEY] = "best {0}", ["Hard"] = "Hard climb" });
+        Prefs.SetInt("DifficultyMaxLevel_0", 20);
+        Prefs.SetInt("DifficultyMaxLevel_1", 20);
+        Prefs.SetInt("DifficultyMaxLevel_2", best);
+        Enter();
+        var hub = Hub!;
+        Assert.Equal(2, hub.CurLevelIndex);
+        Assert.Equal("Hard climb", hub.LevelName!.Value);
+        Assert.Equal(key == UIChoicePage.MAX_LEVEL_KEY ? "best 7/20" : key, hub.LevelMax!.Value);
+    }
+
+    [Fact]
+    public void The_hub_builds_the_stored_character_with_its_weapon_and_falls_back_to_1001()
+    {
+        Enter();
+        var hub = Hub!;
+        Assert.Equal(1001, hub.SelectCharacter!.CardNumber);
+        Assert.Equal(20001, RunData.ins.StartingWeapon!.CardNumber);
+        Assert.Single(RunData.ins.Weapons);
+
+        SaveData.ins.CurCharacterId = 1002;
+        Enter();
+        Assert.Equal(1002, Hub!.SelectCharacter!.CardNumber);
+        Assert.Equal(20002, RunData.ins.StartingWeapon!.CardNumber);
+        Assert.Same(Hub.SelectCharacter, PlayerManager.ins.GetMyPlayer()!.Card);
+
+        SaveData.ins.CurCharacterId = 4242;
+        Enter();
+        Assert.Equal(1001, Hub!.SelectCharacter!.CardNumber);
+        Assert.Contains(Logged, l => l.Contains("no character card 4242"));
+    }
+
+    [Fact]
+    public void The_task_red_points_follow_claimable_missions_and_reached_boxes()
+    {
+        m_Login.Value = 1;
+        Enter();
+        var hub = Hub!;
+        Assert.True(hub.NewPlayerTaskRedPoint!.ActiveSelf);
+        Assert.False(hub.DailyTaskRedPoint!.ActiveSelf);
+        m_Login.IsGet = true;
+        MissionData_SO.Instance!.UpdateMissionProgress(E_MissionName.击杀怪物, 5, 0, 0);
+        Assert.False(hub.NewPlayerTaskRedPoint!.ActiveSelf);
+        Assert.True(hub.DailyTaskRedPoint!.ActiveSelf);
+        m_Save.NewTaskScore = 100;
+        hub.InitMissionRedPoint(null);
+        Assert.True(hub.NewPlayerTaskRedPoint!.ActiveSelf);
+        m_Save.SetNewTaskBoxState(0);
+        hub.InitMissionRedPoint(null);
+        Assert.False(hub.NewPlayerTaskRedPoint!.ActiveSelf);
+    }
+}
