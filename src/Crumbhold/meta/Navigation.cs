@@ -244,6 +244,36 @@ public class Navigation : UIMenuBase
         return false;
     }
 
+    /// <summary>The bar's start, bound to no control: the hub's start without its loadout and stamina checks.</summary>
+    public void OnClickGameStart() => GameStart();
+
+    /// <summary>
+    /// Starts from what the hub has applied, checking and spending nothing. Outside Single the player is only
+    /// made ready; in Single the run scene loads.
+    /// </summary>
+    public void GameStart()
+    {
+        var db = GameData.Instance;
+        if (db == null) return;
+        for (int i = db.AllCharacter.Length - 1; i >= 0; i--) db.AllCharacter[i].ClearCache();
+        if (ServerGameConfig.ins.mGameMode != GameMode.Single)
+        {
+            SetReady();
+            return;
+        }
+        var run = RunData.ins;
+        run.AddStartingItem();
+        run.InitElitesSpawn(10, 0.4f);
+        UIChoicePage.EnterRunScene();
+        Reporter.Event("EnterGame", UIChoicePage.RunLabel());
+        Assets.UnloadUnusedAssets();
+        GC.Collect();
+        TeachManager.ins?.CheckGameTeachOver(null, TeachWaitEvent.点击按钮, "StartGame");
+    }
+
+    /// <summary>Readies the local player as the hub does, except that no back button is hidden.</summary>
+    public void SetReady() => UIChoicePage.ReadyLocalPlayer();
+
     /// <summary>25000 golds for the rebuild dialog; bound to no control.</summary>
     public void OnClickRebuild()
     {

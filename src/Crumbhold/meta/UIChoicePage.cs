@@ -99,6 +99,7 @@ public partial class UIChoicePage : UIMenuBase
         Bind(NewPlayerTaskButton, OnClickNewPlayerTask);
         Bind(DailyTaskButton, OnClickDailyTask);
         Bind(LoadoutButton, OnClickLoadout);
+        SetupOffers();
         Bind(LevelBtns[0]?.GetComponent<Button>(), OnClickLevelLeft);
         Bind(LevelBtns[1]?.GetComponent<Button>(), OnClickLevelRight);
         CurShowPlayer ??= ShowPlayer;
@@ -147,6 +148,7 @@ public partial class UIChoicePage : UIMenuBase
         ShowPreview();
         InitMissionRedPoint(null);
         InitDailyTask(null);
+        InitOffers();
         if (ClientStaticConfig.Instance.OpenRealName && !SaveData.ins.IsRealNameOK)
             UIManagers.Instance?.AddOverlayMenu<UIMenuBase>(MenuType.MenuRealName);
         RestartButton?.GameObject.SetActive(SaveManager.Instance?.GameSaveData != null);
@@ -246,6 +248,7 @@ public partial class UIChoicePage : UIMenuBase
         run.SetDifficulty(m_SelectDifficulty);
         SetLevelName();
         UpdateStartButtonState();
+        SelectLevelRewards(value);
     }
 
     public void OnClickLevelLeft()
@@ -263,7 +266,11 @@ public partial class UIChoicePage : UIMenuBase
         SelectLevel(CurLevelIndex);
     }
 
-    public void OnPointerDown(PointerEventData e) => PointVec = e.Position;
+    public void OnPointerDown(PointerEventData e)
+    {
+        PointVec = e.Position;
+        RoundRewards?.HideTips();
+    }
 
     public void OnPointerUp(PointerEventData e)
     {
