@@ -61,6 +61,7 @@ public sealed class HubTests : ShellTest
         m_Save = new GameObject("SaveManager").AddComponent<SaveManager>();
         m_Wallet = new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         HubTemplates.Register();
+        MetaTemplates.Register();
         RunScene.Register();
         Frames(1);
         // texts show as their keys
@@ -119,8 +120,8 @@ public sealed class HubTests : ShellTest
         Assert.Same(Hub, Ui.Stack[^1]);
         Assert.Equal(GameMode.Single, ServerGameConfig.ins.mGameMode);
         Assert.Null(Ui.CurrentToast);
-        // the tab bar has no template yet: its request is dropped
-        Assert.Empty(Ui.Overlays);
+        // the tab bar comes over the hub
+        Assert.IsType<Navigation>(Assert.Single(Ui.Overlays));
     }
 
     [Fact]
@@ -167,8 +168,10 @@ public sealed class HubTests : ShellTest
         Assert.Equal(1, m_Save.LoginDays);
         Assert.Equal(1, m_Login.CurValue);
         Assert.Null(Ui.CurrentToast);
-        Assert.Empty(Ui.Overlays);
-        Assert.Single(Ui.Stack);
+        Assert.IsType<Navigation>(Assert.Single(Ui.Overlays));
+        // the tab bar's first showing pushes the hub once more: the stack holds the new hub only
+        Assert.Equal(2, Ui.Stack.Count);
+        Assert.All(Ui.Stack, p => Assert.Same(Hub, p));
         Assert.NotSame(first, Hub);
     }
 
@@ -360,5 +363,74 @@ public sealed class HubTests : ShellTest
         m_Save.SetNewTaskBoxState(0);
         hub.InitMissionRedPoint(null);
         Assert.False(hub.NewPlayerTaskRedPoint!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_live_start_from_the_mode_menu_reaches_the_run_scene_after_the_matching_wait_and_the_hub_start()
+    {
+        MetaTemplates.Register();
+        Enter();
+        for (int i = 0; i < 9; i++) m_Db.AllWeapon[i].IsEquiped = i < 8;
+        m_Save.state.StrengthNumber = 5;
+        EmptyRunScene();
+        Hub!.OnClickBack();
+        Frames(2);
+        var menu = Assert.IsType<MenuUI>(Ui.Stack[^1]);
+        menu.OnClickStartLiveGame();
+        Seconds(MenuUI.MAX_WAIT + 0.5f);
+        Assert.Same(Hub, Ui.Stack[^1]);
+        Assert.DoesNotContain(Ui.Overlays, o => o is Navigation);
+        Hub!.GameStart();
+        Seconds(1.5f);
+        Assert.Equal(RunScene.NAME, SceneManager.ActiveScene.Name);
+        Assert.Equal((GameMode.Live, 0), (ServerGameConfig.ins.mGameMode, Stamina));
+    }
+
+    [Fact]
+    public void Showing_the_hub_makes_the_reached_wave_rewards_claimable_and_claiming_the_first_pays_500_golds()
+    {
+        MetaTemplates.Register();
+        SaveData.ins.SetDifficultyMaxLevel(0, 5);
+        Enter();
+        Assert.Equal(new[] { 1, 1, 1 }, Enumerable.Range(0, 3).Select(i => RoundRewards.GetState(0, i)));
+        Assert.True(Navigation.ins!.RedPointShown(1));
+        int golds = m_Save.state.GoldsNumber;
+        Hub!.RoundRewards!.OnClickRoundReward(0);
+        Frames(2);
+        Assert.Equal((golds + 500, 2), (m_Save.state.GoldsNumber, RoundRewards.GetState(0, 0)));
+    }
+
+    [Fact]
+    public void The_tab_bar_comes_over_the_hub_and_the_hub_opens_the_character_and_weapon_pages()
+    {
+        MetaTemplates.Register();
+        Enter();
+        var bar = Assert.Single(Ui.Overlays.OfType<Navigation>());
+        Assert.Equal(Navigation.TAB_HUB, bar.CurSelectIndex);
+        Hub!.OnClickCharacter();
+        Frames(2);
+        Assert.IsType<LevelUp>(Ui.Stack[^1]);
+        Hub.OnClickWeapon();
+        Frames(2);
+        Assert.IsType<MenuWeapon>(Ui.Stack[^1]);
+    }
+
+    [Fact]
+    public void The_bar_start_checks_nothing_and_in_Live_only_readies_the_player()
+    {
+        MetaTemplates.Register();
+        Enter();
+        m_Save.state.StrengthNumber = 0;
+        EmptyRunScene();
+        ServerGameConfig.ins.mGameMode = GameMode.Live;
+        RunData.ins.Effects["stat_max_hp"] = 10;
+        Navigation.ins!.OnClickGameStart();
+        Seconds(1.5f);
+        Assert.Equal(100, (int)RunData.ins.Effects["stat_max_hp"]);
+        Assert.NotEqual(RunScene.NAME, SceneManager.ActiveScene.Name);
+        ServerGameConfig.ins.mGameMode = GameMode.Single;
+        Navigation.ins!.OnClickGameStart();
+        Seconds(1.5f);
+        Assert.Equal((RunScene.NAME, 0), (SceneManager.ActiveScene.Name, Stamina));
     }
 }

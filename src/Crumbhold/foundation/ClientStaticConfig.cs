@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crumbhold.Engine;
 using System.Text.Json.Serialization;
 
 namespace Crumbhold;
@@ -151,7 +152,20 @@ public sealed class ClientStaticConfig
     public string? IDAuthenticateURL = ServerHosts.Combine(ServerHosts.ApiHost, "/IDVerify");
     public bool XMAdHorizontal = false;
     public bool OpenSDKLogin = false;
-    public List<GiftConfig> Gifts = new();
+    public List<GiftConfig> Gifts = DefaultGifts();
+
+    /// <summary>
+    /// The offers the progression pages ask for, so that they come even without a downloaded configuration: the
+    /// locked character, two gifts of goods and two of golds scaled by a missing price.
+    /// </summary>
+    private static List<GiftConfig> DefaultGifts() => new()
+    {
+        new() { Id = 2000, TypeId = GiftType.Role, IconIndex = 0, Name = "Txt_Gift_Role_Name", Context = "Txt_Gift_Role_Context", Rate = 30, Items = Array.Empty<int>(), LimitTime = -1 },
+        new() { Id = 3003, TypeId = GiftType.Goods, IconIndex = 1, Name = "Txt_Gift_EnterEquip_Name", Context = "Txt_Gift_EnterEquip_Context", Rate = 30, Items = new[] { 1, 2000 }, LimitTime = 24 },
+        new() { Id = 3004, TypeId = GiftType.Goods, IconIndex = 2, Name = "Txt_Gift_LevelUpRole_Name", Context = "Txt_Gift_LevelUpRole_Context", Rate = 50, Items = new[] { 2, 50 }, LimitTime = -1 },
+        new() { Id = 3005, TypeId = GiftType.NotLevel, IconIndex = 3, Name = "Txt_Gift_LevelUpEquipNot_Name", Context = "Txt_Gift_LevelUpEquipNot_Context", Rate = 60, Items = new[] { 1, 60, 2, 30, 3, 10 }, LimitTime = 12 },
+        new() { Id = 3006, TypeId = GiftType.NotLevel, IconIndex = 3, Name = "Txt_Gift_LevelUpRoleNot_Name", Context = "Txt_Gift_LevelUpRoleNot_Context", Rate = 60, Items = new[] { 1, 60, 2, 30, 3, 10 }, LimitTime = 12 },
+    };
 
     /// <summary>Four rows of ten, one per equipment tier, each doubling from 50, 100, 200 and 500.</summary>
     private static int[] DefaultWeaponLevelUpCost()
@@ -167,7 +181,30 @@ public sealed class ClientStaticConfig
     public static ClientStaticConfig Parse(string text)
     {
         var config = JsonSerializer.Deserialize<ClientStaticConfig>(text, s_Options);
-        return config ?? throw new JsonException("the configuration document is empty (null)");
+        if (config == null) throw new JsonException("the configuration document is empty (null)");
+        config.KeepUsableTables();
+        return config;
+    }
+
+    /// <summary>
+    /// Price tables too short for the pages that index them, and a mode list longer than the mode buttons, are
+    /// replaced by the built-in tables.
+    /// </summary>
+    private void KeepUsableTables()
+    {
+        var builtIn = new ClientStaticConfig();
+        if (LevelUpCost == null || LevelUpCost.Length < 10) LevelUpCost = Fallback("LevelUpCost", "fewer than 10 entries", builtIn.LevelUpCost);
+        if (WeaponLevelUpCost == null || WeaponLevelUpCost.Length < 40) WeaponLevelUpCost = Fallback("WeaponLevelUpCost", "fewer than 40 entries", builtIn.WeaponLevelUpCost);
+        if (RecyclePrice == null || RecyclePrice.Length < 4) RecyclePrice = Fallback("RecyclePrice", "fewer than 4 entries", builtIn.RecyclePrice);
+        if (OpenMode == null || OpenMode.Length > 3) OpenMode = Fallback("OpenMode", "more than 3 entries", builtIn.OpenMode);
+        Gifts ??= new List<GiftConfig>();
+        Gifts.RemoveAll(g => g == null);
+    }
+
+    private static int[] Fallback(string name, string why, int[] builtIn)
+    {
+        Log.Warn("configuration: " + name + " is missing or has " + why + "; the built-in table is used");
+        return builtIn;
     }
 
     /// <summary>A configuration read from a document, or null (with the reason) when it cannot be read.</summary>

@@ -129,6 +129,7 @@ public class UIShowGetGoods : UIMenuBase
 
     private static void Credit(GoodsItemNew row, Image? icon, ItemService? items)
     {
+        icon?.GameObject.SetActive(true);
         var wallet = CurrentSettings.Instance;
         switch (row.ItemType)
         {
@@ -148,8 +149,12 @@ public class UIShowGetGoods : UIMenuBase
                 WeaponCard? weapon = null;
                 var all = GameData.Instance?.AllWeapon;
                 if (all != null) foreach (var w in all) if (w.ItemName == row.Name) { weapon = w; break; }
+                // a name no card has shows no icon
+                icon?.GameObject.SetActive(weapon != null);
                 SetIcon(icon, weapon?.Icon);
-                SaveManager.Instance?.AddWeaponDebrisByName(row.Name, row.Value);
+                // saved at once: a close before the next profile save would lose paid goods
+                var save = SaveManager.Instance;
+                if (save != null && save.AddWeaponDebrisByName(row.Name, row.Value)) save.Save();
                 break;
         }
     }

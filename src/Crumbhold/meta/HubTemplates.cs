@@ -83,13 +83,13 @@ public static class HubTemplates
         page.BgImage = bg;
         page.OnTouchEvent = bg.GameObject.AddComponent<OnTouchEvent>();
 
-        var tasks = KeyButton(rt, UIChoicePage.NEW_PLAYER_TASK_BUTTON, "Txt_Task_NewPlayer", BLUE, 24, -205, 500, 190, 64);
+        var tasks = KeyButton(rt, UIChoicePage.NEW_PLAYER_TASK_BUTTON, "Txt_Task_NewPlayer", BLUE, 24, -205, 462, 190, 56);
         page.NewPlayerTaskButton = tasks;
         page.NewPlayerTaskRedPoint = RedPoint(tasks.RectTransform, 88, 26);
-        var daily = KeyButton(rt, UIChoicePage.DAILY_TASK_BUTTON, "Txt_Task_Daily", BLUE, 24, 0, 500, 190, 64);
+        var daily = KeyButton(rt, UIChoicePage.DAILY_TASK_BUTTON, "Txt_Task_Daily", BLUE, 24, 0, 462, 190, 56);
         page.DailyTaskButton = daily;
         page.DailyTaskRedPoint = RedPoint(daily.RectTransform, 88, 26);
-        page.SettingsButton = KeyButton(rt, UIChoicePage.SETTINGS_BUTTON, ShellTemplates.SETTINGS_TITLE_KEY, BLUE, 24, 205, 500, 190, 64);
+        page.SettingsButton = KeyButton(rt, UIChoicePage.SETTINGS_BUTTON, ShellTemplates.SETTINGS_TITLE_KEY, BLUE, 24, 205, 462, 190, 56);
 
         var map = Ui.Image(rt, "MapIcon", Color.White, SpriteShape.RoundedBox);
         map.RectTransform.Place(0, 200, 560, 420);
@@ -127,11 +127,16 @@ public static class HubTemplates
         page.RestartButton = KeyButton(start, UIChoicePage.RESTART_BUTTON, "Txt_UI_Restart", CLOSE, 26, 0, -80, 260, 64);
         var cost = Label(start, "StartCost", "Txt_UI_StartCost", 22, 0, -130, 400, 34);
         cost.Color = new Color(0.85f, 0.88f, 0.95f);
-        page.LoadoutButton = KeyButton(rt, UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", BLUE, 28, 0, -470, 260, 68);
-        ShellTemplates.Sound(Ui.Button(rt, UIChoicePage.FEEDBACK_BUTTON, "Feedback", new Color(0.35f, 0.35f, 0.45f), 22)).RectTransform.Place(215, -470, 150, 56);
+        page.LoadoutButton = KeyButton(rt, UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", BLUE, 28, 0, -446, 260, 52);
+        ShellTemplates.Sound(Ui.Button(rt, UIChoicePage.FEEDBACK_BUTTON, "Feedback", new Color(0.35f, 0.35f, 0.45f), 22)).RectTransform.Place(215, -446, 150, 52);
         UIFeedBack.Build(rt);
         page.LockLevel = Label(rt, "LockLevel", "Txt_UI_LockLevel", 28, 0, -230, 520, 90);
         page.LockLevel.Color = new Color(1f, 0.75f, 0.4f);
+        page.RoundRewards = HubRoundRewards.Build(rt, -140);
+        page.SideOffers = HubSideOffers.Build(rt);
+        page.CharacterButton = MetaUi.Btn(rt, UIChoicePage.CHARACTER_BUTTON, "Heroes", -265, -140, 100, 56, MetaUi.TAB, 20);
+        page.WeaponButton = MetaUi.Btn(rt, UIChoicePage.WEAPON_BUTTON, "Gear", 265, -140, 100, 56, MetaUi.TAB, 20);
+        page.BackBtn ??= MetaUi.Btn(rt, UIChoicePage.MODES_BUTTON, "Modes", -265, -205, 100, 50, MetaUi.TAB, 20);
         return go;
     }
 

@@ -48,7 +48,8 @@ public partial class UIChoicePage
         Log.Info("hub: " + name + " " + label);
     }
 
-    private static void EnterRunScene()
+    /// <summary>Loads the run scene through the scene loader.</summary>
+    public static void EnterRunScene()
     {
         RunScene.Register();
         var loader = SceneMgr.ins;
@@ -61,6 +62,13 @@ public partial class UIChoicePage
     {
         if (m_Ready) return;
         m_Ready = true;
+        ReadyLocalPlayer();
+        BackBtn?.GameObject.SetActive(false);
+    }
+
+    /// <summary>In Live mode the local player gets ten times its max HP and the Live item.</summary>
+    public static void ReadyLocalPlayer()
+    {
         if (ServerGameConfig.ins.mGameMode == GameMode.Live)
         {
             var run = RunData.ins;
@@ -72,7 +80,6 @@ public partial class UIChoicePage
             if (item != null) run.AddItem(item);
             else Log.Warn("no item " + LIVE_ITEM + " for the Live player");
         }
-        BackBtn?.GameObject.SetActive(false);
     }
 
     public void AutoReady() => SetReady();

@@ -101,6 +101,7 @@ public partial class UIChoicePage : UIMenuBase
         Bind(NewPlayerTaskButton, OnClickNewPlayerTask);
         Bind(DailyTaskButton, OnClickDailyTask);
         Bind(LoadoutButton, OnClickLoadout);
+        SetupOffers();
         Bind(LevelBtns[0]?.GetComponent<Button>(), OnClickLevelLeft);
         Bind(LevelBtns[1]?.GetComponent<Button>(), OnClickLevelRight);
         CurShowPlayer ??= ShowPlayer;
@@ -152,6 +153,7 @@ public partial class UIChoicePage : UIMenuBase
         ShowPreview();
         InitMissionRedPoint(null);
         InitDailyTask(null);
+        InitOffers();
         RealName.OpenIfNeeded();
         RestartButton?.GameObject.SetActive(SaveManager.Instance?.GameSaveData != null);
     }
@@ -250,6 +252,7 @@ public partial class UIChoicePage : UIMenuBase
         run.SetDifficulty(m_SelectDifficulty);
         SetLevelName();
         UpdateStartButtonState();
+        SelectLevelRewards(value);
     }
 
     public void OnClickLevelLeft()
@@ -267,7 +270,11 @@ public partial class UIChoicePage : UIMenuBase
         SelectLevel(CurLevelIndex);
     }
 
-    public void OnPointerDown(PointerEventData e) => PointVec = e.Position;
+    public void OnPointerDown(PointerEventData e)
+    {
+        PointVec = e.Position;
+        RoundRewards?.HideTips();
+    }
 
     public void OnPointerUp(PointerEventData e)
     {

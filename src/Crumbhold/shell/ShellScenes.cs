@@ -23,6 +23,7 @@ public static class ShellScenes
         SceneManager.Register(MENU, BuildMenu);
         SDKManager.BootScene = BOOT;
         RunScene.Register();
+        MetaTemplates.Register();
         ShellTemplates.RegisterDefaults();
         HubTemplates.Register();
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuRealName.ToString())) RealName.RegisterTemplate();

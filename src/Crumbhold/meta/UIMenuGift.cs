@@ -1,0 +1,216 @@
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// A gift offer popup: accepted by watching a rewarded ad, after which the opener grants it. A declined offer
+/// with a time limit is kept in the profile until it lapses; an unlimited one asks for confirmation first.
+/// The result reaches the opener exactly once: 1 from an accepted ad, else 0 when the popup closes.
+/// </summary>
+public class UIMenuGift : UIMenuBase
+{
+    public const int ACCEPTED = 1, DECLINED = 0;
+    public const string BUY_BUTTON = "BtnBuy", CANCEL_BUTTON = "BtnCancel", SURE_BACK_BUTTON = "BtnSureBack", SURE_CLOSE_BUTTON = "BtnSureClose";
+
+    public Text? TxtTitle, TxtName, TxtTime;
+    public Image? Icon;
+    public GameObject? GiftContext, SureOk;
+    public Sprite?[] Icons = Array.Empty<Sprite?>();
+    public GiftConfig? Data;
+    public GiftData? GiftData;
+    public Action<int, GiftConfig>? callBack;
+    public bool isBuyOK;
+    public float GiftTime;
+    public int Value;
+    private int m_ShownSeconds = -1;
+    private bool m_Reported;
+
+    public override void Setup()
+    {
+        base.Setup();
+        MetaUi.Bind(this, BUY_BUTTON, OnClickBuy);
+        MetaUi.Bind(this, CANCEL_BUTTON, OnClickCancelBuy);
+        MetaUi.Bind(this, SURE_BACK_BUTTON, OnClickCloseSure);
+        MetaUi.Bind(this, SURE_CLOSE_BUTTON, UIResponse_Close);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        ZoomInWrapper();
+    }
+
+    /// <summary>A fresh offer from the configuration, with the value its opener gives.</summary>
+    public void SetTypeId(GiftConfig gift, Action<int, GiftConfig>? call, int value)
+    {
+        Data = gift;
+        GiftData = null;
+        callBack = call;
+        Value = value;
+        GiftTime = gift.LimitTime == -1 ? 0f : gift.LimitTime * 3600f;
+        InitData();
+    }
+
+    /// <summary>A kept offer, with the time it has left.</summary>
+    public void SetTypeId(GiftData kept, Action<int, GiftConfig>? call)
+    {
+        GiftData = kept;
+        Data = SaveManager.Instance?.GetGiftConfig(kept.Id);
+        callBack = call;
+        Value = kept.Value;
+        GiftTime = Math.Max(0f, kept.ExpireTime - ExtensionsStatic.GetTimestampSeconds());
+        InitData();
+    }
+
+    public void InitData()
+    {
+        isBuyOK = false;
+        m_Reported = false;
+        m_ShownSeconds = -1;
+        GiftContext?.SetActive(true);
+        SureOk?.SetActive(false);
+        if (Data == null) return;
+        if (TxtTitle != null) TxtTitle.Value = ExtensionsStatic.GetTranslation(Data.Name ?? "");
+        if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(Data.Context ?? "");
+        // the countdown writes it again on the next frame
+        if (TxtTime != null) TxtTime.Value = "";
+        if (Icon != null && Data.IconIndex >= 0 && Data.IconIndex < Icons.Length && Icons[Data.IconIndex] != null) Icon.Sprite = Icons[Data.IconIndex];
+    }
+
+    protected override void Update()
+    {
+        if (GiftTime <= 0f) return;
+        GiftTime -= Time.UnscaledDeltaTime;
+        int whole = Math.Max(0, (int)GiftTime);
+        if (whole == m_ShownSeconds) return;
+        m_ShownSeconds = whole;
+        if (TxtTime != null) TxtTime.Value = ExtensionsStatic.GetFormatTime(whole);
+    }
+
+    public void OnClickBuy()
+    {
+        var gift = Data;
+        if (gift == null) return;
+        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
+        {
+            if (m_Reported || !ReferenceEquals(gift, Data)) return;
+            isBuyOK = true;
+            Report(ACCEPTED);
+            UIResponse_Close();
+        }, null, null);
+    }
+
+    public void OnClickCancelBuy()
+    {
+        if (Data == null) { UIResponse_Close(); return; }
+        if (Data.LimitTime == -1)
+        {
+            GiftContext?.SetActive(false);
+            SureOk?.SetActive(true);
+            return;
+        }
+        SaveManager.Instance?.AddGiftData(Data, Value);
+        ClientMsgListener.SendMessage(ClientListenerType.RefreshGift, null);
+        UIResponse_Close();
+    }
+
+    public void OnClickCloseSure()
+    {
+        SureOk?.SetActive(false);
+        GiftContext?.SetActive(true);
+    }
+
+    public override void UIResponse_Close()
+    {
+        base.UIResponse_Close();
+        if (!isBuyOK) Report(DECLINED);
+    }
+
+    private void Report(int result)
+    {
+        if (m_Reported || Data == null) return;
+        m_Reported = true;
+        callBack?.Invoke(result, Data);
+    }
+
+    public static GameObject BuildTemplate()
+    {
+        var (go, rt, page) = ShellTemplates.Root<UIMenuGift>(MenuType.MenuGift);
+        var wrapper = MetaUi.Popup(rt, 540, 520);
+        var context = Ui.Element("GiftContext", wrapper);
+        context.Stretch();
+        page.GiftContext = context.GameObject;
+        page.TxtTitle = MetaUi.Label(context, "TxtTitle", "", 34, 200, 500, 60);
+        page.Icon = Ui.Image(context, "Icon", new Color(1f, 0.8f, 0.3f), SpriteShape.Star);
+        page.Icon.RectTransform.Place(0, 90, 120, 120);
+        page.Icon.RaycastTarget = false;
+        page.TxtName = MetaUi.Label(context, "TxtName", "", 24, -20, 480, 90);
+        page.TxtTime = MetaUi.Label(context, "TxtTime", "", 26, -90, 300, 40);
+        MetaUi.Btn(context, BUY_BUTTON, "Watch ad", -120, -190, 210, 70);
+        MetaUi.Btn(context, CANCEL_BUTTON, "Later", 120, -190, 210, 70, MetaUi.CANCEL);
+        var sure = Ui.Element("SureOk", wrapper);
+        sure.Stretch();
+        page.SureOk = sure.GameObject;
+        MetaUi.Label(sure, "TxtSure", "This offer will not come back. Leave it?", 26, 60, 480, 120);
+        MetaUi.Btn(sure, SURE_BACK_BUTTON, "Back", -120, -120, 210, 70);
+        MetaUi.Btn(sure, SURE_CLOSE_BUTTON, "Leave", 120, -120, 210, 70, MetaUi.CANCEL);
+        sure.GameObject.SetActive(false);
+        return go;
+    }
+}
+
+/// <summary>The chance offers of the progression pages: a roll against the offer's rate at fixed moments.</summary>
+public static class GiftOffers
+{
+    public const string DAY_ENTER_ROLE = "Day_EnterRoleUI", DAY_LEVELUP_ROLE = "Day_LevelUpRole", DAY_LEVELUP_ROLE_NOT = "Day_LevelUpRoleNot";
+    public const string DAY_ENTER_EQUIP = "Day_EnterEquipUI", DAY_LEVELUP_EQUIP_NOT = "Day_LevelUpEquipNot";
+    public const int ROLE_GIFT = 2000, ENTER_EQUIP_GIFT = 3003, LEVELUP_ROLE_GIFT = 3004, LEVELUP_EQUIP_NOT_GIFT = 3005, LEVELUP_ROLE_NOT_GIFT = 3006;
+
+    /// <summary>Opens the popup with a fresh offer; an accepted one is granted with the value.</summary>
+    public static void Open(GiftConfig gift, int value, Action? after = null)
+    {
+        var ui = UIManagers.Instance;
+        if (ui == null) return;
+        ui.AddOverlayMenu<UIMenuGift>(UIMenuBase.MenuType.MenuGift, popup => popup.SetTypeId(gift, (result, config) =>
+        {
+            if (result == UIMenuGift.ACCEPTED) SaveManager.Instance?.AddGiftGoods(config, value);
+            after?.Invoke();
+        }, value));
+    }
+
+    /// <summary>
+    /// The once-a-day offer under a day flag: while the flag is 0 and the configuration defines the offer, one
+    /// roll; only a shown offer sets the flag. Answers whether it showed.
+    /// </summary>
+    public static bool OfferOncePerDay(int id, string dayFlag, int value)
+    {
+        if (Prefs.GetInt(dayFlag, 0) != 0) return false;
+        var gift = SaveManager.Instance?.GetGiftConfig(id);
+        if (gift == null) return false;
+        if (!MetaOffers.Roll(gift.Rate)) return false;
+        Prefs.SetInt(dayFlag, 1);
+        Open(gift, value);
+        return true;
+    }
+}
+
+public partial class GameData
+{
+    /// <summary>
+    /// The chance offer of a locked character: nothing when none is locked or the offer is not configured; else
+    /// one roll, and the popup on success. An accepted offer is granted, then <paramref name="callback"/> runs.
+    /// </summary>
+    public void ShowGiftRole(int id, Action? callback)
+    {
+        if (GetLockRoles().Count == 0) return;
+        var gift = SaveManager.Instance?.GetGiftConfig(id);
+        if (gift == null || !MetaOffers.Roll(gift.Rate)) return;
+        var ui = UIManagers.Instance;
+        ui?.AddOverlayMenu<UIMenuGift>(UIMenuBase.MenuType.MenuGift, popup => popup.SetTypeId(gift, (result, config) =>
+        {
+            if (result != UIMenuGift.ACCEPTED) return;
+            SaveManager.Instance?.AddGiftGoods(config, 0);
+            callback?.Invoke();
+        }, 0));
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.RegularExpressions;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Tests.Smoke;
+
+/// <summary>The tab bar over the hub in the window, and its shop tab.</summary>
+public class MetaPagesWindowTests
+{
+    [WindowFact]
+    public void The_tab_bar_shows_the_wallet_over_the_hub_and_its_shop_tab_opens_the_shop_whose_free_golds_pay()
+    {
+        using var run = ScriptedWindow.Run(
+            "0.5 tap Agree\n3.4 dump hub.jsonl\n3.4 shot hub.png\n3.6 tap TabShop\n4.6 dump shop.jsonl\n4.6 shot shop.png\n"
+            + "4.8 tap GoldFree\n6 dump paid.jsonl\n6.2 quit\n");
+        run.AssertExited(0);
+        var hub = run.Dump("hub.jsonl");
+        Assert.Contains(hub, e => e.Name == "MenuStart" && e.Interactable);
+        Assert.Contains(hub, e => e.Name == "TxtGolds" && e.Text == "0");
+        Assert.Contains(hub, e => e.Name == "TxtStrength" && e.Text == "30");
+        Assert.Contains(hub, e => e.Name == "TabShop" && e.Interactable);
+        Assert.DoesNotContain(hub, e => e.Name == "TabActivities");
+        // the bar's strips leave the hub's own buttons free
+        var daily = hub.Single(e => e.Name == "DailyTask");
+        var top = hub.Single(e => e.Name == "Top");
+        Assert.True(daily.Y >= top.Y + top.Height, "the hub's task row is under the tab bar");
+
+        var shop = run.Dump("shop.jsonl");
+        Assert.DoesNotContain(shop, e => e.Name == "MenuStart");
+        Assert.Contains(shop, e => e.Name == "GoldFree" && e.Interactable);
+        Assert.Contains(shop, e => e.Name == "TxtTime" && e.Text != null && Regex.IsMatch(e.Text, "^\\d\\d:\\d\\d:\\d\\d$"));
+        Assert.Contains(shop, e => e.Name == "TxtGolds");
+
+        var paid = run.Dump("paid.jsonl");
+        Assert.Contains(paid, e => e.Name == "TxtGolds" && e.Text == "500");
+        Assert.Contains(paid, e => e.Name == "GoldADFree" && e.Interactable);
+    }
+}
