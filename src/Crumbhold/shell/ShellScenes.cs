@@ -133,12 +133,15 @@ public static class ShellScenes
 
     public const int FRAME_RATE_SORT = 45;
 
-    /// <summary>The frame-rate counter in the upper-left corner, above every page.</summary>
+    /// <summary>
+    /// The frame-rate counter in the lower-left corner, just above the tab bar, over every page (the upper
+    /// corners hold the wallet and the tab bar's settings button).
+    /// </summary>
     public static FrameRate AddFrameRate()
     {
         var canvas = Ui.Canvas("FrameRateCanvas", FRAME_RATE_SORT);
-        var text = Ui.Text(canvas.RectTransform, "FrameRate", "", 22, TextAnchor.UpperLeft);
-        text.RectTransform.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)).Place(12, -8, 220, 34);
+        var text = Ui.Text(canvas.RectTransform, "FrameRate", "", 22, TextAnchor.LowerLeft);
+        text.RectTransform.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).Place(12, 96, 170, 30);
         text.RaycastTarget = false;
         var counter = canvas.GameObject.AddComponent<FrameRate>();
         counter.TextUI = text;
