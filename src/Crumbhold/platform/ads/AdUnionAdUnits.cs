@@ -72,17 +72,6 @@ public abstract class AdUnionUnit<T> : TableUnit<T> where T : AdUnionUnit<T>, ne
         }
         return true;
     }
-
-    protected bool AskCache(string errorLabel)
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(errorLabel + e.Message);
-            return false;
-        }
-    }
 }
 
 /// <summary>The banner: its close is only logged (the dispatcher never hears of it).</summary>
@@ -112,7 +101,7 @@ public sealed class ADUnionBannerADMgr : AdUnionUnit<ADUnionBannerADMgr>
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll() => AskCache(GameObject.Name + "[HasCachedAll] error: ");
+    public override bool HasCachedAll() => AskCache(_plugin, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {
@@ -166,7 +155,7 @@ public abstract class AdUnionVideoPair<T> : AdUnionUnit<T> where T : AdUnionVide
         return CallShow();
     }
 
-    public override bool HasCached() => AskCache(Label + " HasCached Error:");
+    public override bool HasCached() => AskCache(_plugin, CachedCall, Label, " HasCached Error:");
 
     private void Debug(int which, string extra = "")
     {

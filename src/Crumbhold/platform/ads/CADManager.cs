@@ -58,6 +58,21 @@ public abstract class CADManager<T> : SingletonBehavior<T>, IADManager, IJavaMes
         m_WhenLoadFailTimes--;
     }
 
+    /// <summary>
+    /// A bridge's cache query: no bridge, or a call that throws, reads as nothing cached. The error line is
+    /// <paramref name="who"/> then <paramref name="what"/> then the reason, joined only when it is written.
+    /// </summary>
+    protected static bool AskCache(JavaClass? bridge, string call, string who, string what)
+    {
+        if (bridge == null) return false;
+        try { return bridge.CallStaticBool(call); }
+        catch (Exception e)
+        {
+            Log.Error(who + what + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>Whether a load may still ask the bridge.</summary>
     protected bool MayLoad => m_WhenLoadFailTimes >= 1;
 

@@ -72,16 +72,7 @@ public abstract class GdtUnit<T> : TableUnit<T> where T : GdtUnit<T>, new()
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll()
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCachedAll() => AskCache(_plugin, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {

@@ -69,16 +69,7 @@ public abstract class HuaweiUnit<T> : TableUnit<T> where T : HuaweiUnit<T>, new(
         return true;
     }
 
-    public override bool HasCached()
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCached() => AskCache(_plugin, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {

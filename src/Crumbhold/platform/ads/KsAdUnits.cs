@@ -65,16 +65,7 @@ public abstract class KsUnit<T> : TableUnit<T> where T : KsUnit<T>, new()
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll()
-    {
-        if (_ttADJC == null) return false;
-        try { return _ttADJC.CallStaticBool("hasCachedFinished"); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCachedAll() => AskCache(_ttADJC, "hasCachedFinished", GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {

@@ -76,16 +76,7 @@ public abstract class LgUnit<T> : TableUnit<T> where T : LgUnit<T>, new()
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll()
-    {
-        if (_lgADJC == null) return false;
-        try { return _lgADJC.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCachedAll() => AskCache(_lgADJC, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {

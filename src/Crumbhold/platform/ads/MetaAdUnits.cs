@@ -73,16 +73,7 @@ public abstract class MetaAdUnit<T> : TableUnit<T> where T : MetaAdUnit<T>, new(
         return true;
     }
 
-    public override bool HasCached()
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(Label + " HasCached Error:" + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCached() => AskCache(_plugin, CachedCall, Label, " HasCached Error:");
 
     private void Debug(int which, string extra = "")
     {
