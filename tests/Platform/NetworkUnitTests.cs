@@ -311,6 +311,25 @@ public sealed class NetworkUnitTests : NetworkTest
         Assert.Contains("Banner Load Fail-1", Logged);
     }
 
+    public static TheoryData<string, string, string, string> ThrowingCacheQueries => new()
+    {
+        { AdBridges.GDT, "hasBannerCachedFinished", "GDTBannerADMgr", "GDTBannerADMgr[HasCachedAll] error: " },
+        { AdBridges.LG, "hasVideoCachedFinished", "LGRewardADMgr", "LGRewardADMgr[HasCachedAll] error: " },
+        { AdBridges.KS, "hasCachedFinished", "KSInterstitialADMgr", "KSInterstitialADMgr[HasCachedAll] error: " },
+        { AdBridges.HUAWEI, "hasBannerCache", "HuaweiBannerADMgr", "HuaweiBannerADMgr[HasCachedAll] error: " },
+        { AdBridges.METAAD, "hasVideoAdCachedFinished", "MetaAdVideoADMgr", "MetaAdVideoADMgr HasCached Error:" },
+        { AdBridges.ADUNION, "hasBannerCachedFinished", "ADUnionBannerADMgr", "ADUnionBannerADMgr[HasCachedAll] error: " },
+        { AdBridges.ADUNION, "hasVideoAdCachedFinished", "ADUnionVideoADMgr", "ADUnionVideoADMgr HasCached Error:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowingCacheQueries))]
+    public void A_throwing_cache_query_answers_false_with_the_units_own_error_line(string bridge, string query, string className, string line)
+    {
+        AndroidJava.Faults.ThrowOn(bridge, query);
+        Assert.False(Unit(className).HasCached());
+        Assert.Single(Logged, l => l.StartsWith(line));
+    }
 }
 
 /// <summary>Units started from small documents of their own.</summary>
