@@ -433,4 +433,18 @@ public sealed class NetworkBuiltInTests : NetworkTest
         // only the Xiaomi units count a load as a ready ad
         Assert.Equal(className.StartsWith("XM"), unit.HasCached());
     }
+
+    [Theory]
+    [InlineData("LGRewardADMgr", "OnADSkiped")]
+    [InlineData("GADReward", "OnADVideoSkiped")]
+    public void In_a_debug_build_a_skip_is_logged_as_itself_and_then_as_a_completion(string className, string skip)
+    {
+        AndroidJava.IsDebugBuild = true;
+        ADMgr.InitSDK("{\"" + className + "\":{}}");
+        GameLoop.Step(0.01f);
+        Deliver(className, skip);
+        int first = Logged.IndexOf("from android/ios, " + skip);
+        Assert.True(first >= 0);
+        Assert.Equal("from android/ios, OnADComplete", Logged[first + 1]);
+    }
 }
