@@ -330,6 +330,26 @@ public sealed class NetworkUnitTests : NetworkTest
         Assert.False(Unit(className).HasCached());
         Assert.Single(Logged, l => l.StartsWith(line));
     }
+
+    public static TheoryData<string, string, string, bool, string> ThrowingShowsAndCloses => new()
+    {
+        { AdBridges.GDT, "showBanner", "GDTBannerADMgr", true, "GDTBannerADMgr ADShow Error:" },
+        { AdBridges.GDT, "closeBanner", "GDTBannerADMgr", false, "GDTBannerADMgr ADClose Error:" },
+        { AdBridges.HUAWEI, "showInter", "HuaweiInterstitialADMgr", true, "HuaweiInterstitialADMgr ADShow Error:" },
+        { AdBridges.METAAD, "adShowVideoAd", "MetaAdVideoADMgr", true, "MetaAdVideoADMgr ADShow Error:" },
+        { AdBridges.ADUNION, "adShowVideoAd", "ADUnionVideoADMgr", true, "ADUnionVideoADMgr ADShow Error:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowingShowsAndCloses))]
+    public void A_throwing_show_or_close_is_logged_with_the_units_own_line_and_a_show_answers_false(string bridge, string call, string className, bool show, string line)
+    {
+        AndroidJava.Faults.ThrowOn(bridge, call);
+        var unit = Unit(className);
+        if (show) Assert.False(unit.ADShow());
+        else unit.ADClose();
+        Assert.Single(Logged, l => l.StartsWith(line));
+    }
 }
 
 /// <summary>Units started from small documents of their own.</summary>

@@ -62,16 +62,7 @@ public abstract class AdUnionUnit<T> : TableUnit<T> where T : AdUnionUnit<T>, ne
         catch (Exception e) { Log.Info(LoadErrorLabel + e.Message); }
     }
 
-    protected bool CallShow()
-    {
-        try { _plugin!.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(Label + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
-    }
+    protected bool CallShow() => TryCall(_plugin, ShowCall, Label, " ADShow Error:");
 }
 
 /// <summary>The banner: its close is only logged (the dispatcher never hears of it).</summary>

@@ -73,6 +73,22 @@ public abstract class CADManager<T> : SingletonBehavior<T>, IADManager, IJavaMes
         }
     }
 
+    /// <summary>
+    /// A bridge call without arguments whose failure is logged as an error (the line built as in
+    /// <see cref="AskCache"/>); false when there is no bridge or the call throws.
+    /// </summary>
+    protected static bool TryCall(JavaClass? bridge, string call, string who, string what)
+    {
+        if (bridge == null) return false;
+        try { bridge.CallStatic(call); }
+        catch (Exception e)
+        {
+            Log.Error(who + what + e.Message);
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether a load may still ask the bridge.</summary>
     protected bool MayLoad => m_WhenLoadFailTimes >= 1;
 

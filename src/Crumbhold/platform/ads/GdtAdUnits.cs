@@ -60,14 +60,7 @@ public abstract class GdtUnit<T> : TableUnit<T> where T : GdtUnit<T>, new()
     public override bool ADShow()
     {
         base.ADShow();
-        if (_plugin == null) return false;
-        try { _plugin.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
+        return TryCall(_plugin, ShowCall, GameObject.Name, " ADShow Error:");
     }
 
     public override bool HasCached() => HasCachedAll();
@@ -137,12 +130,7 @@ public sealed class GDTBannerADMgr : GdtUnit<GDTBannerADMgr>
     protected override string ShowCall => "showBanner";
     protected override string CachedCall => "hasBannerCachedFinished";
 
-    public override void ADClose()
-    {
-        if (_plugin == null) return;
-        try { _plugin.CallStatic("closeBanner"); }
-        catch (Exception e) { Log.Error(GameObject.Name + " ADClose Error:" + e.Message); }
-    }
+    public override void ADClose() => TryCall(_plugin, "closeBanner", GameObject.Name, " ADClose Error:");
 }
 
 /// <summary>The full-screen unit drives the bridge's interstitial calls.</summary>

@@ -59,14 +59,7 @@ public abstract class HuaweiUnit<T> : TableUnit<T> where T : HuaweiUnit<T>, new(
     public override bool ADShow()
     {
         base.ADShow();
-        if (_plugin == null) return false;
-        try { _plugin.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
+        return TryCall(_plugin, ShowCall, GameObject.Name, " ADShow Error:");
     }
 
     public override bool HasCached() => AskCache(_plugin, CachedCall, GameObject.Name, "[HasCachedAll] error: ");

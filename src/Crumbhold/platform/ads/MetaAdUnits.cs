@@ -64,13 +64,7 @@ public abstract class MetaAdUnit<T> : TableUnit<T> where T : MetaAdUnit<T>, new(
             ADLoad(_userId, false);
             return false;
         }
-        try { _plugin.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(Label + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
+        return TryCall(_plugin, ShowCall, Label, " ADShow Error:");
     }
 
     public override bool HasCached() => AskCache(_plugin, CachedCall, Label, " HasCached Error:");
