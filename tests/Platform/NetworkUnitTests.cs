@@ -467,4 +467,39 @@ public sealed class NetworkBuiltInTests : NetworkTest
         Assert.True(first >= 0);
         Assert.Equal("from android/ios, OnADComplete", Logged[first + 1]);
     }
+
+    public static TheoryData<string, string, string, bool> StartUps => new()
+    {
+        { "GDTRewardADMgr", AdBridges.GDT, "Can't find GDTADBridge", true },
+        { "ADUnionVideoADMgr", AdBridges.ADUNION, "Can't find AdUnionBridge", true },
+        { "MetaAdVideoADMgr", AdBridges.METAAD, "Can't find MetaAdBridge", true },
+        { "HuaweiRewardADMgr", AdBridges.HUAWEI, "Can't find HuaWeiBridge", false },
+        { "KSRewardADMgr", AdBridges.KS, "[KSADMgr] init sdk fail.", false },
+        { "LGRewardADMgr", AdBridges.LG, "LGRewardADMgr init sdk fail.", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartUps))]
+    public void A_release_build_turns_on_the_bridge_debug_mode_before_bind_only_where_the_network_always_does(string className, string bridge, string missingLine, bool debugAlways)
+    {
+        AndroidJava.IsDebugBuild = false;
+        ADMgr.InitSDK("{\"" + className + "\":{}}");
+        var calls = new List<string>();
+        foreach (var e in JavaTrace.Entries)
+            if (e.Kind == "call" && e.Target == bridge && (e.Method == "enableDebug" || e.Method == "bind")) calls.Add(e.Method);
+        Assert.Equal(debugAlways ? new[] { "enableDebug", "bind" } : new[] { "bind" }, calls);
+        Assert.DoesNotContain(missingLine, Logged);
+    }
+
+    [Theory]
+    [MemberData(nameof(StartUps))]
+    public void A_missing_bridge_class_is_logged_with_the_networks_own_line_and_nothing_is_bound(string className, string bridge, string missingLine, bool debugAlways)
+    {
+        AndroidJava.IsDebugBuild = debugAlways;
+        AndroidJava.Faults.MissingClasses.Add(bridge);
+        ADMgr.InitSDK("{\"" + className + "\":{}}");
+        Assert.Contains(missingLine, Logged);
+        Assert.Empty(CallsOn(bridge, "bind"));
+        Assert.Empty(CallsOn(bridge, "enableDebug"));
+    }
 }

@@ -40,13 +40,7 @@ public abstract class AdUnionUnit<T> : TableUnit<T> where T : AdUnionUnit<T>, ne
         try
         {
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find AdUnionBridge");
-                return;
-            }
-            _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find AdUnionBridge", debugAlways: true)) return;
             _plugin.CallStatic("bind", activity, APPID);
         }
         catch (Exception e) { Log.Error(Label + " init error: " + e.Message); }

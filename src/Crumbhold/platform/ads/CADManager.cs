@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Crumbhold.Engine;
 
@@ -56,6 +57,23 @@ public abstract class CADManager<T> : SingletonBehavior<T>, IADManager, IJavaMes
         }
         Log.Info("ADLoad Times:" + m_WhenLoadFailTimes.ToString(CultureInfo.InvariantCulture) + " Name:" + GameObject.Name);
         m_WhenLoadFailTimes--;
+    }
+
+    /// <summary>
+    /// The start-up's first steps: finds the unit's bridge class (answering to the unit's object) into
+    /// <paramref name="bridge"/>, logs <paramref name="missingLine"/> when there is none, then turns on the
+    /// bridge's debug mode, always or only in a debug build. A throwing debug call leaves the handle kept.
+    /// </summary>
+    protected bool OpenBridge([NotNullWhen(true)] ref JavaClass? bridge, string javaName, string missingLine, bool debugAlways)
+    {
+        bridge = AndroidJava.FindClass(javaName, GameObject.Name);
+        if (bridge == null)
+        {
+            Log.Error(missingLine);
+            return false;
+        }
+        if (debugAlways || m_IsDebug) bridge.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+        return true;
     }
 
     /// <summary>

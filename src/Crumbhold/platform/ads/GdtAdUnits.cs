@@ -34,13 +34,7 @@ public abstract class GdtUnit<T> : TableUnit<T> where T : GdtUnit<T>, new()
         try
         {
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find GDTADBridge");
-                return;
-            }
-            _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find GDTADBridge", debugAlways: true)) return;
             _plugin.CallStatic("bind", activity, AppKey, "TEST");
         }
         catch (Exception e) { Log.Error(GameObject.Name + " init error: " + e.Message); }

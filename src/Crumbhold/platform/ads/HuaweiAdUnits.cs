@@ -36,13 +36,7 @@ public abstract class HuaweiUnit<T> : TableUnit<T> where T : HuaweiUnit<T>, new(
         try
         {
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find HuaWeiBridge");
-                return;
-            }
-            if (m_IsDebug) _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find HuaWeiBridge", debugAlways: false)) return;
             _plugin.CallStatic("bind", activity, AppKey, false);
         }
         catch (Exception e) { Log.Error(GameObject.Name + " init error: " + e.Message); }

@@ -37,13 +37,7 @@ public abstract class LgUnit<T> : TableUnit<T> where T : LgUnit<T>, new()
         if (activity == null) return;
         try
         {
-            _lgADJC = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_lgADJC == null)
-            {
-                Log.Error(GameObject.Name + " init sdk fail.");
-                return;
-            }
-            if (m_IsDebug) _lgADJC.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _lgADJC, BRIDGE, GameObject.Name + " init sdk fail.", debugAlways: false)) return;
             _lgADJC.CallStatic("bind", activity, APPID, APP_NAME);
         }
         catch (Exception e) { Log.Warn(GameObject.Name + " init sdk fail: " + e.Message); }

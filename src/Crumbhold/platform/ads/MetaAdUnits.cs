@@ -35,13 +35,7 @@ public abstract class MetaAdUnit<T> : TableUnit<T> where T : MetaAdUnit<T>, new(
         {
             m_IsDebug = AndroidJava.IsDebugBuild;
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find MetaAdBridge");
-                return;
-            }
-            _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find MetaAdBridge", debugAlways: true)) return;
             _plugin.CallStatic("bind", activity, AppKey);
         }
         catch (Exception e) { Log.Error(Label + " init error: " + e.Message); }
