@@ -311,6 +311,45 @@ public sealed class NetworkUnitTests : NetworkTest
         Assert.Contains("Banner Load Fail-1", Logged);
     }
 
+    public static TheoryData<string, string, string, string> ThrowingCacheQueries => new()
+    {
+        { AdBridges.GDT, "hasBannerCachedFinished", "GDTBannerADMgr", "GDTBannerADMgr[HasCachedAll] error: " },
+        { AdBridges.LG, "hasVideoCachedFinished", "LGRewardADMgr", "LGRewardADMgr[HasCachedAll] error: " },
+        { AdBridges.KS, "hasCachedFinished", "KSInterstitialADMgr", "KSInterstitialADMgr[HasCachedAll] error: " },
+        { AdBridges.HUAWEI, "hasBannerCache", "HuaweiBannerADMgr", "HuaweiBannerADMgr[HasCachedAll] error: " },
+        { AdBridges.METAAD, "hasVideoAdCachedFinished", "MetaAdVideoADMgr", "MetaAdVideoADMgr HasCached Error:" },
+        { AdBridges.ADUNION, "hasBannerCachedFinished", "ADUnionBannerADMgr", "ADUnionBannerADMgr[HasCachedAll] error: " },
+        { AdBridges.ADUNION, "hasVideoAdCachedFinished", "ADUnionVideoADMgr", "ADUnionVideoADMgr HasCached Error:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowingCacheQueries))]
+    public void A_throwing_cache_query_answers_false_with_the_units_own_error_line(string bridge, string query, string className, string line)
+    {
+        AndroidJava.Faults.ThrowOn(bridge, query);
+        Assert.False(Unit(className).HasCached());
+        Assert.Single(Logged, l => l.StartsWith(line));
+    }
+
+    public static TheoryData<string, string, string, bool, string> ThrowingShowsAndCloses => new()
+    {
+        { AdBridges.GDT, "showBanner", "GDTBannerADMgr", true, "GDTBannerADMgr ADShow Error:" },
+        { AdBridges.GDT, "closeBanner", "GDTBannerADMgr", false, "GDTBannerADMgr ADClose Error:" },
+        { AdBridges.HUAWEI, "showInter", "HuaweiInterstitialADMgr", true, "HuaweiInterstitialADMgr ADShow Error:" },
+        { AdBridges.METAAD, "adShowVideoAd", "MetaAdVideoADMgr", true, "MetaAdVideoADMgr ADShow Error:" },
+        { AdBridges.ADUNION, "adShowVideoAd", "ADUnionVideoADMgr", true, "ADUnionVideoADMgr ADShow Error:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowingShowsAndCloses))]
+    public void A_throwing_show_or_close_is_logged_with_the_units_own_line_and_a_show_answers_false(string bridge, string call, string className, bool show, string line)
+    {
+        AndroidJava.Faults.ThrowOn(bridge, call);
+        var unit = Unit(className);
+        if (show) Assert.False(unit.ADShow());
+        else unit.ADClose();
+        Assert.Single(Logged, l => l.StartsWith(line));
+    }
 }
 
 /// <summary>Units started from small documents of their own.</summary>
@@ -413,5 +452,54 @@ public sealed class NetworkBuiltInTests : NetworkTest
         Assert.Equal(entries, JavaTrace.Entries.Count);
         // only the Xiaomi units count a load as a ready ad
         Assert.Equal(className.StartsWith("XM"), unit.HasCached());
+    }
+
+    [Theory]
+    [InlineData("LGRewardADMgr", "OnADSkiped")]
+    [InlineData("GADReward", "OnADVideoSkiped")]
+    public void In_a_debug_build_a_skip_is_logged_as_itself_and_then_as_a_completion(string className, string skip)
+    {
+        AndroidJava.IsDebugBuild = true;
+        ADMgr.InitSDK("{\"" + className + "\":{}}");
+        GameLoop.Step(0.01f);
+        Deliver(className, skip);
+        int first = Logged.IndexOf("from android/ios, " + skip);
+        Assert.True(first >= 0);
+        Assert.Equal("from android/ios, OnADComplete", Logged[first + 1]);
+    }
+
+    public static TheoryData<string, string, string, bool> StartUps => new()
+    {
+        { "GDTRewardADMgr", AdBridges.GDT, "Can't find GDTADBridge", true },
+        { "ADUnionVideoADMgr", AdBridges.ADUNION, "Can't find AdUnionBridge", true },
+        { "MetaAdVideoADMgr", AdBridges.METAAD, "Can't find MetaAdBridge", true },
+        { "HuaweiRewardADMgr", AdBridges.HUAWEI, "Can't find HuaWeiBridge", false },
+        { "KSRewardADMgr", AdBridges.KS, "[KSADMgr] init sdk fail.", false },
+        { "LGRewardADMgr", AdBridges.LG, "LGRewardADMgr init sdk fail.", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartUps))]
+    public void A_release_build_turns_on_the_bridge_debug_mode_before_bind_only_where_the_network_always_does(string className, string bridge, string missingLine, bool debugAlways)
+    {
+        AndroidJava.IsDebugBuild = false;
+        ADMgr.InitSDK("{\"" + className + "\":{}}");
+        var calls = new List<string>();
+        foreach (var e in JavaTrace.Entries)
+            if (e.Kind == "call" && e.Target == bridge && (e.Method == "enableDebug" || e.Method == "bind")) calls.Add(e.Method);
+        Assert.Equal(debugAlways ? new[] { "enableDebug", "bind" } : new[] { "bind" }, calls);
+        Assert.DoesNotContain(missingLine, Logged);
+    }
+
+    [Theory]
+    [MemberData(nameof(StartUps))]
+    public void A_missing_bridge_class_is_logged_with_the_networks_own_line_and_nothing_is_bound(string className, string bridge, string missingLine, bool debugAlways)
+    {
+        AndroidJava.IsDebugBuild = debugAlways;
+        AndroidJava.Faults.MissingClasses.Add(bridge);
+        ADMgr.InitSDK("{\"" + className + "\":{}}");
+        Assert.Contains(missingLine, Logged);
+        Assert.Empty(CallsOn(bridge, "bind"));
+        Assert.Empty(CallsOn(bridge, "enableDebug"));
     }
 }

@@ -40,13 +40,7 @@ public abstract class AdUnionUnit<T> : TableUnit<T> where T : AdUnionUnit<T>, ne
         try
         {
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find AdUnionBridge");
-                return;
-            }
-            _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find AdUnionBridge", debugAlways: true)) return;
             _plugin.CallStatic("bind", activity, APPID);
         }
         catch (Exception e) { Log.Error(Label + " init error: " + e.Message); }
@@ -62,27 +56,7 @@ public abstract class AdUnionUnit<T> : TableUnit<T> where T : AdUnionUnit<T>, ne
         catch (Exception e) { Log.Info(LoadErrorLabel + e.Message); }
     }
 
-    protected bool CallShow()
-    {
-        try { _plugin!.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(Label + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
-    }
-
-    protected bool AskCache(string errorLabel)
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(errorLabel + e.Message);
-            return false;
-        }
-    }
+    protected bool CallShow() => TryCall(_plugin, ShowCall, Label, " ADShow Error:");
 }
 
 /// <summary>The banner: its close is only logged (the dispatcher never hears of it).</summary>
@@ -112,7 +86,7 @@ public sealed class ADUnionBannerADMgr : AdUnionUnit<ADUnionBannerADMgr>
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll() => AskCache(GameObject.Name + "[HasCachedAll] error: ");
+    public override bool HasCachedAll() => AskCache(_plugin, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {
@@ -166,7 +140,7 @@ public abstract class AdUnionVideoPair<T> : AdUnionUnit<T> where T : AdUnionVide
         return CallShow();
     }
 
-    public override bool HasCached() => AskCache(Label + " HasCached Error:");
+    public override bool HasCached() => AskCache(_plugin, CachedCall, Label, " HasCached Error:");
 
     private void Debug(int which, string extra = "")
     {

@@ -37,6 +37,35 @@ public abstract class TableUnit<T> : CADManager<T> where T : TableUnit<T>, new()
 
     protected abstract void OnMessage(AdRole role, string method, string text);
 
+    /// <summary>
+    /// The show, skip, completion, close and click of a video that pays on close; a skip counts as a
+    /// completion. Any other role is the unit's own to answer.
+    /// </summary>
+    protected void OnPaidVideoMessage(AdRole role, string method)
+    {
+        switch (role)
+        {
+            case AdRole.Shown:
+                DebugLog(method);
+                RaiseShow("ADVIDEO_SHOW");
+                break;
+            case AdRole.Skipped:
+                DebugLog(method);
+                DebugLog("OnADComplete");
+                RaiseComplete("ADVideoComplete");
+                break;
+            case AdRole.Completed:
+                DebugLog(method);
+                RaiseComplete("ADVideoComplete");
+                break;
+            case AdRole.Closed:
+                DebugLog(method);
+                RaiseClose("ADVIDEO_CLOSE", requestsReward: true);
+                break;
+            case AdRole.Clicked: DebugLog(method); break;
+        }
+    }
+
     protected void RaiseSkip(string text) => ADMgr.Instance?.TriggerADSkiped(SDKType, text);
 
     protected void RaiseClicked(string text) => ADMgr.Instance?.TriggerADClicked(SDKType, text);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Crumbhold.Engine;
 
@@ -56,6 +57,54 @@ public abstract class CADManager<T> : SingletonBehavior<T>, IADManager, IJavaMes
         }
         Log.Info("ADLoad Times:" + m_WhenLoadFailTimes.ToString(CultureInfo.InvariantCulture) + " Name:" + GameObject.Name);
         m_WhenLoadFailTimes--;
+    }
+
+    /// <summary>
+    /// The start-up's first steps: finds the unit's bridge class (answering to the unit's object) into
+    /// <paramref name="bridge"/>, logs <paramref name="missingLine"/> when there is none, then turns on the
+    /// bridge's debug mode, always or only in a debug build. A throwing debug call leaves the handle kept.
+    /// </summary>
+    protected bool OpenBridge([NotNullWhen(true)] ref JavaClass? bridge, string javaName, string missingLine, bool debugAlways)
+    {
+        bridge = AndroidJava.FindClass(javaName, GameObject.Name);
+        if (bridge == null)
+        {
+            Log.Error(missingLine);
+            return false;
+        }
+        if (debugAlways || m_IsDebug) bridge.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+        return true;
+    }
+
+    /// <summary>
+    /// A bridge's cache query: no bridge, or a call that throws, reads as nothing cached. The error line is
+    /// <paramref name="who"/> then <paramref name="what"/> then the reason, joined only when it is written.
+    /// </summary>
+    protected static bool AskCache(JavaClass? bridge, string call, string who, string what)
+    {
+        if (bridge == null) return false;
+        try { return bridge.CallStaticBool(call); }
+        catch (Exception e)
+        {
+            Log.Error(who + what + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A bridge call without arguments whose failure is logged as an error (the line built as in
+    /// <see cref="AskCache"/>); false when there is no bridge or the call throws.
+    /// </summary>
+    protected static bool TryCall(JavaClass? bridge, string call, string who, string what)
+    {
+        if (bridge == null) return false;
+        try { bridge.CallStatic(call); }
+        catch (Exception e)
+        {
+            Log.Error(who + what + e.Message);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Whether a load may still ask the bridge.</summary>

@@ -321,12 +321,7 @@ public sealed class CSJBannerADMgr : CsjViewUnit<CSJBannerADMgr>
     protected override string ShowCall => "showBanner";
     protected override string CachedCall => "hasBannerCachedFinished";
 
-    public override void ADClose()
-    {
-        if (_ttADJC == null) return;
-        try { _ttADJC.CallStatic("closeBanner"); }
-        catch (Exception e) { Log.Error(GameObject.Name + " ADClose Error:" + e.Message); }
-    }
+    public override void ADClose() => TryCall(_ttADJC, "closeBanner", GameObject.Name, " ADClose Error:");
 
     protected override void OnLoadFailed(string codeMessage)
     {

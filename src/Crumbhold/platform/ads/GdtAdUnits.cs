@@ -34,13 +34,7 @@ public abstract class GdtUnit<T> : TableUnit<T> where T : GdtUnit<T>, new()
         try
         {
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find GDTADBridge");
-                return;
-            }
-            _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find GDTADBridge", debugAlways: true)) return;
             _plugin.CallStatic("bind", activity, AppKey, "TEST");
         }
         catch (Exception e) { Log.Error(GameObject.Name + " init error: " + e.Message); }
@@ -60,28 +54,12 @@ public abstract class GdtUnit<T> : TableUnit<T> where T : GdtUnit<T>, new()
     public override bool ADShow()
     {
         base.ADShow();
-        if (_plugin == null) return false;
-        try { _plugin.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
+        return TryCall(_plugin, ShowCall, GameObject.Name, " ADShow Error:");
     }
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll()
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCachedAll() => AskCache(_plugin, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {
@@ -146,12 +124,7 @@ public sealed class GDTBannerADMgr : GdtUnit<GDTBannerADMgr>
     protected override string ShowCall => "showBanner";
     protected override string CachedCall => "hasBannerCachedFinished";
 
-    public override void ADClose()
-    {
-        if (_plugin == null) return;
-        try { _plugin.CallStatic("closeBanner"); }
-        catch (Exception e) { Log.Error(GameObject.Name + " ADClose Error:" + e.Message); }
-    }
+    public override void ADClose() => TryCall(_plugin, "closeBanner", GameObject.Name, " ADClose Error:");
 }
 
 /// <summary>The full-screen unit drives the bridge's interstitial calls.</summary>

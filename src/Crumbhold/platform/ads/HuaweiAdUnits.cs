@@ -36,13 +36,7 @@ public abstract class HuaweiUnit<T> : TableUnit<T> where T : HuaweiUnit<T>, new(
         try
         {
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find HuaWeiBridge");
-                return;
-            }
-            if (m_IsDebug) _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find HuaWeiBridge", debugAlways: false)) return;
             _plugin.CallStatic("bind", activity, AppKey, false);
         }
         catch (Exception e) { Log.Error(GameObject.Name + " init error: " + e.Message); }
@@ -59,26 +53,10 @@ public abstract class HuaweiUnit<T> : TableUnit<T> where T : HuaweiUnit<T>, new(
     public override bool ADShow()
     {
         base.ADShow();
-        if (_plugin == null) return false;
-        try { _plugin.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
+        return TryCall(_plugin, ShowCall, GameObject.Name, " ADShow Error:");
     }
 
-    public override bool HasCached()
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCached() => AskCache(_plugin, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {

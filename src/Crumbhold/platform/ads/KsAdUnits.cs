@@ -35,13 +35,7 @@ public abstract class KsUnit<T> : TableUnit<T> where T : KsUnit<T>, new()
         if (activity == null) return;
         try
         {
-            _ttADJC = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_ttADJC == null)
-            {
-                Log.Error("[KSADMgr] init sdk fail.");
-                return;
-            }
-            if (m_IsDebug) _ttADJC.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _ttADJC, BRIDGE, "[KSADMgr] init sdk fail.", debugAlways: false)) return;
             _ttADJC.CallStatic("bind", activity, AppKey);
         }
         catch (Exception e) { Log.Warn("[KSADMgr] init sdk fail: " + e.Message); }
@@ -65,16 +59,7 @@ public abstract class KsUnit<T> : TableUnit<T> where T : KsUnit<T>, new()
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll()
-    {
-        if (_ttADJC == null) return false;
-        try { return _ttADJC.CallStaticBool("hasCachedFinished"); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCachedAll() => AskCache(_ttADJC, "hasCachedFinished", GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {

@@ -37,13 +37,7 @@ public abstract class LgUnit<T> : TableUnit<T> where T : LgUnit<T>, new()
         if (activity == null) return;
         try
         {
-            _lgADJC = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_lgADJC == null)
-            {
-                Log.Error(GameObject.Name + " init sdk fail.");
-                return;
-            }
-            if (m_IsDebug) _lgADJC.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _lgADJC, BRIDGE, GameObject.Name + " init sdk fail.", debugAlways: false)) return;
             _lgADJC.CallStatic("bind", activity, APPID, APP_NAME);
         }
         catch (Exception e) { Log.Warn(GameObject.Name + " init sdk fail: " + e.Message); }
@@ -76,16 +70,7 @@ public abstract class LgUnit<T> : TableUnit<T> where T : LgUnit<T>, new()
 
     public override bool HasCached() => HasCachedAll();
 
-    public override bool HasCachedAll()
-    {
-        if (_lgADJC == null) return false;
-        try { return _lgADJC.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(GameObject.Name + "[HasCachedAll] error: " + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCachedAll() => AskCache(_lgADJC, CachedCall, GameObject.Name, "[HasCachedAll] error: ");
 
     protected override void OnMessage(AdRole role, string method, string text)
     {
@@ -100,24 +85,7 @@ public abstract class LgUnit<T> : TableUnit<T> where T : LgUnit<T>, new()
                 RaiseLoadFail("ADVideoLoadFail");
                 if (m_IsDebug) Log.Info(text);
                 break;
-            case AdRole.Shown:
-                DebugLog(method);
-                RaiseShow("ADVIDEO_SHOW");
-                break;
-            case AdRole.Skipped:
-                DebugLog(method);
-                DebugLog("OnADComplete");
-                RaiseComplete("ADVideoComplete");
-                break;
-            case AdRole.Completed:
-                DebugLog(method);
-                RaiseComplete("ADVideoComplete");
-                break;
-            case AdRole.Closed:
-                DebugLog(method);
-                RaiseClose("ADVIDEO_CLOSE", requestsReward: true);
-                break;
-            case AdRole.Clicked: DebugLog(method); break;
+            default: OnPaidVideoMessage(role, method); break;
         }
     }
 }

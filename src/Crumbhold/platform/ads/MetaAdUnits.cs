@@ -35,13 +35,7 @@ public abstract class MetaAdUnit<T> : TableUnit<T> where T : MetaAdUnit<T>, new(
         {
             m_IsDebug = AndroidJava.IsDebugBuild;
             var activity = AndroidJava.CurrentActivity;
-            _plugin = AndroidJava.FindClass(BRIDGE, GameObject.Name);
-            if (_plugin == null)
-            {
-                Log.Error("Can't find MetaAdBridge");
-                return;
-            }
-            _plugin.CallStatic("enableDebug", m_IsDebug, m_IsDebug);
+            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find MetaAdBridge", debugAlways: true)) return;
             _plugin.CallStatic("bind", activity, AppKey);
         }
         catch (Exception e) { Log.Error(Label + " init error: " + e.Message); }
@@ -64,25 +58,10 @@ public abstract class MetaAdUnit<T> : TableUnit<T> where T : MetaAdUnit<T>, new(
             ADLoad(_userId, false);
             return false;
         }
-        try { _plugin.CallStatic(ShowCall); }
-        catch (Exception e)
-        {
-            Log.Error(Label + " ADShow Error:" + e.Message);
-            return false;
-        }
-        return true;
+        return TryCall(_plugin, ShowCall, Label, " ADShow Error:");
     }
 
-    public override bool HasCached()
-    {
-        if (_plugin == null) return false;
-        try { return _plugin.CallStaticBool(CachedCall); }
-        catch (Exception e)
-        {
-            Log.Error(Label + " HasCached Error:" + e.Message);
-            return false;
-        }
-    }
+    public override bool HasCached() => AskCache(_plugin, CachedCall, Label, " HasCached Error:");
 
     private void Debug(int which, string extra = "")
     {

@@ -45,24 +45,7 @@ public abstract class GadUnit<T> : TableUnit<T> where T : GadUnit<T>, new()
                 RaiseLoadFail(LoadFailText(text));
                 if (m_IsDebug) Log.Info(text);
                 break;
-            case AdRole.Shown:
-                DebugLog(method);
-                RaiseShow("ADVIDEO_SHOW");
-                break;
-            case AdRole.Skipped:
-                DebugLog(method);
-                DebugLog("OnADComplete");
-                RaiseComplete("ADVideoComplete");
-                break;
-            case AdRole.Completed:
-                DebugLog(method);
-                RaiseComplete("ADVideoComplete");
-                break;
-            case AdRole.Closed:
-                DebugLog(method);
-                RaiseClose("ADVIDEO_CLOSE", requestsReward: true);
-                break;
-            case AdRole.Clicked: DebugLog(method); break;
+            default: OnPaidVideoMessage(role, method); break;
         }
     }
 }
