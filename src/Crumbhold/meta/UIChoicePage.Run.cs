@@ -9,19 +9,21 @@ public partial class UIChoicePage
     /// <summary>
     /// Starts a run with what the page has applied: the loadout must hold 8 weapons, then 5 stamina are spent,
     /// then the run scene loads. Once the scene is requested, further calls in this visit do nothing.
+    /// Returns whether this call started the run, so a caller that pays for a start (a ticket, a challenge
+    /// try) pays only then.
     /// </summary>
-    public void GameStart()
+    public bool GameStart()
     {
-        if (m_Entered) return;
+        if (m_Entered) return false;
         var db = GameData.Instance;
         var ui = UIManagers.Instance;
         if (db == null || db.GetEquipedWeapons().Count < NEEDED_WEAPONS)
         {
             ui?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(EQUIP_TIP_KEY), 3f);
-            return;
+            return false;
         }
         var settings = CurrentSettings.Instance;
-        if (settings == null || !settings.UpdateStrength(-RUN_STRENGTH, false)) return;
+        if (settings == null || !settings.UpdateStrength(-RUN_STRENGTH, false)) return false;
         for (int i = db.AllCharacter.Length - 1; i >= 0; i--) db.AllCharacter[i].ClearCache();
         // Outside Single the player is readied first; the run is then entered as in Single until the lobby takes it over.
         if (ServerGameConfig.ins.mGameMode != GameMode.Single) SetReady();
@@ -34,6 +36,7 @@ public partial class UIChoicePage
         Assets.UnloadUnusedAssets();
         GC.Collect();
         TeachManager.ins?.CheckGameTeachOver(null, TeachWaitEvent.点击按钮, "StartGame");
+        return true;
     }
 
     /// <summary>The analytics label of a run: the match mode, the endless flag and the mixed flag.</summary>

@@ -93,7 +93,7 @@ public partial class UIChoicePage : UIMenuBase
             OnTouchEvent.OnEventDown = OnPointerDown;
             OnTouchEvent.OnEventUp = OnPointerUp;
         }
-        Bind(StartButton.Length > 0 ? StartButton[0] : null, GameStart);
+        Bind(StartButton.Length > 0 ? StartButton[0] : null, () => GameStart());
         Bind(RestartButton, GameRestart);
         Bind(FindChild(FEEDBACK_BUTTON)?.GameObject.GetComponent<Button>(), OnClickFeedback);
         Bind(BackBtn, OnClickBack);
