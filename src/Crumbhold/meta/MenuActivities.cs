@@ -42,6 +42,8 @@ public class UIActivityItem : UiBehaviour
     private Action<UIActivityItem>? m_OnClickCallBack;
     private MidnightCountdown m_Countdown = new();
     private bool m_Bound;
+    // the pictures' own colours, which the lock tint multiplies
+    private Color? m_BgColor, m_IconColor;
 
     public long nextDaySecond { get => m_Countdown.nextDaySecond; set => m_Countdown.nextDaySecond = value; }
 
@@ -50,6 +52,7 @@ public class UIActivityItem : UiBehaviour
         base.OnCloned(source);
         m_Bound = false;
         m_OnClickCallBack = null;
+        m_BgColor = m_IconColor = null;
         m_Countdown = new MidnightCountdown();
     }
 
@@ -74,8 +77,8 @@ public class UIActivityItem : UiBehaviour
         m_OnClickCallBack = call;
         InitData(property);
         var tint = isLocked ? LOCKED : Color.White;
-        if (ImgBg != null) ImgBg.Color = tint;
-        if (ImgIcon != null) ImgIcon.Color = tint;
+        if (ImgBg != null) ImgBg.Color = (m_BgColor ??= ImgBg.Color) * tint;
+        if (ImgIcon != null) ImgIcon.Color = (m_IconColor ??= ImgIcon.Color) * tint;
         m_Countdown.Refresh(TxtCountDown);
     }
 
@@ -152,8 +155,8 @@ public class MenuActivities : UIMenuBase
         cell.ImgIcon.RectTransform.Place(-190, 10, 130, 130);
         cell.ImgIcon.RaycastTarget = false;
         cell.TxtName = MetaUi.Label(bg.RectTransform, "TxtName", "", 32, 40, 60, 300, 44);
-        MetaUi.Label(bg.RectTransform, "DayTimesLabel", "Tries left today:", 22, 10, 10, 240, 32);
-        cell.TxtDayTimes = MetaUi.Label(bg.RectTransform, "TxtDayTimes", "", 26, 160, 10, 60, 32);
+        MetaUi.Label(bg.RectTransform, "DayTimesLabel", "Tries left today:", 22, 0, 10, 220, 32);
+        cell.TxtDayTimes = MetaUi.Label(bg.RectTransform, "TxtDayTimes", "", 26, 130, 10, 50, 32);
         cell.TxtCountDown = MetaUi.Label(bg.RectTransform, "TxtCountDown", "", 22, 40, -35, 240, 30);
         cell.BtnGo = MetaUi.Btn(bg.RectTransform, UIActivityItem.GO_BUTTON, "Go", 170, -70, 150, 56);
         page.ItemTemplate = cell;
