@@ -189,6 +189,20 @@ public sealed class ChestTests : MetaPageTest
     }
 
     [Fact]
+    public void A_chest_left_unopened_when_the_shop_goes_is_credited_once()
+    {
+        Profile.DiamondNumber = 30;
+        var shop = Shop();
+        shop.OnClickBuyBox(0);
+        Frames(45);
+        EngineObject.DestroyImmediate(shop.GameObject);
+        Frames(2);
+        Assert.Equal(12, Debris(COMMON));
+        Assert.Equal(12, Stored().WeaponDebries.Sum(d => d.Count));
+        Assert.Contains(Logged, l => l.Contains("unopened chest"));
+    }
+
+    [Fact]
     public void An_empty_drawing_opens_no_reward_grid()
     {
         Cards(new GameData { AllWeapon = new[] { Weapon(20001, "Txt_Knife", unlocked: false) } });

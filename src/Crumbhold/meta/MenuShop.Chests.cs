@@ -251,6 +251,21 @@ public partial class MenuShop
             rows.Add(MetaOffers.Row(RewardItemType.WeaponDebris, pieces[card.ItemName], card.Rarity, card.ItemName));
     }
 
+    /// <summary>
+    /// A chest paid for but not opened when the page goes (the menu scene is left) is credited then, so its
+    /// price is never lost.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (boxList.Count > 0)
+        {
+            Log.Warn("chests: an unopened chest is credited as the shop closes");
+            RewardCells.Pay(boxList);
+            boxList.Clear();
+        }
+        base.OnDestroy();
+    }
+
     /// <summary>Closes the opening panel and shows the drawn goods in the reveal grid, which credits them.</summary>
     public void OnClickOpenBox()
     {
