@@ -153,6 +153,19 @@ public sealed class ChestTests : MetaPageTest
     }
 
     [Fact]
+    public void A_free_opening_rewarded_while_the_shop_is_hidden_is_drawn_at_once()
+    {
+        Prefs.SetInt("Box1ADFree", 1);
+        var shop = Shop();
+        shop.OnClickBoxFree(0);
+        shop.GameObject.SetActive(false);
+        AdPlays();
+        Assert.Equal((0, 30), (Prefs.GetInt("Box1ADFree"), Prefs.GetInt("BoxExp")));
+        Assert.Equal(12, shop.boxList.Sum(r => r.Value));
+        Assert.True(shop.BtnOpen!.Interactable);
+    }
+
+    [Fact]
     public void A_used_free_opening_offers_no_ad()
     {
         var shop = Shop();

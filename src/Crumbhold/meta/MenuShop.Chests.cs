@@ -181,7 +181,7 @@ public partial class MenuShop
         int price = BoxPrices[index];
         if (profile.DiamondNumber < price) { MetaOffers.ToastKey(ToastType.Tips4, "Txt_BackpackGameUI_DiamondTip2"); return; }
         wallet.UpdateCurrency(-price);
-        StartCoroutine(Lottery(index));
+        StartLottery(index);
     }
 
     /// <summary>Today's free opening of a chest, for a rewarded ad; a used one offers nothing.</summary>
@@ -190,10 +190,21 @@ public partial class MenuShop
         if (!IsBoxFree(index)) return;
         MetaOffers.RewardedAd(BOX_AD_NAME + index.ToString(CultureInfo.InvariantCulture), () =>
         {
-            StartCoroutine(Lottery(index));
+            StartLottery(index);
             Prefs.SetInt(BoxFreeKeys[index], 0);
             ChangeBoxFreeState();
         });
+    }
+
+    /// <summary>
+    /// Runs the opening over the next frames; on a hidden page (an ad's reward that comes back after the page
+    /// went) all its steps run at once, so a paid chest is always drawn.
+    /// </summary>
+    private void StartLottery(int index)
+    {
+        if (IsActiveAndEnabled) { StartCoroutine(Lottery(index)); return; }
+        var steps = Lottery(index);
+        while (steps.MoveNext()) { }
     }
 
     /// <summary>
@@ -553,6 +564,7 @@ public class StoreBoxLevel : UiBehaviour
         levels.CloseBtn = MetaUi.Btn(p, CLOSE_BUTTON, "Close", 0, -240, 200, 60, MetaUi.CANCEL);
         levels.TxtBox1Adds = Rows(p, "Box1", BoxTitleKey(0), 150, 2);
         levels.TxtBox2Adds = Rows(p, "Box2", BoxTitleKey(1), 10, 3);
+        root.GameObject.SetActive(false);
         return levels;
     }
 
