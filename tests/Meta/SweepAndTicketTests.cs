@@ -222,7 +222,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
 
     // ---- tickets ----
 
-    // the run scene of these tests is an empty one: the hub's part ends with its request
+    // the run scene of these tests is an empty one: the hub's work ends with its request
     private static void EmptyRunScene() => SceneManager.Register(RunScene.NAME, _ => { });
 
     [Fact]
