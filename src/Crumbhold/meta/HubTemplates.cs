@@ -137,6 +137,9 @@ public static class HubTemplates
         page.CharacterButton = MetaUi.Btn(rt, UIChoicePage.CHARACTER_BUTTON, "Heroes", -265, -140, 100, 56, MetaUi.TAB, 20);
         page.WeaponButton = MetaUi.Btn(rt, UIChoicePage.WEAPON_BUTTON, "Gear", 265, -140, 100, 56, MetaUi.TAB, 20);
         page.BackBtn ??= MetaUi.Btn(rt, UIChoicePage.MODES_BUTTON, "Modes", -265, -205, 100, 50, MetaUi.TAB, 20);
+        page.PassButton = MetaUi.Btn(rt, UIChoicePage.PASS_BUTTON, "Pass", 265, -205, 100, 50, MetaUi.TAB, 20);
+        page.PassLevelRewardButton = MetaUi.Btn(rt, UIChoicePage.PASS_LEVEL_REWARD_BUTTON, "Goals", 265, -265, 100, 50, MetaUi.TAB, 20);
+        go.AddComponent<HubPassOpeners>().Page = page;
         return go;
     }
 
