@@ -138,7 +138,8 @@ public class UISettlement : Behaviour
         m_Fill?.Kill();
         if (SliderValue == null) return;
         if (SliderValue.FillAmount >= 1f) SliderValue.FillAmount = 0f;
-        m_Fill = SliderValue.FillAmountTo(f, FILL_SECONDS).SetUpdate(true).OnComplete(() =>
+        // a bar holds one level: a gain of more fills it and goes on from an empty one
+        m_Fill = SliderValue.FillAmountTo(Math.Min(f, 1f), FILL_SECONDS).SetUpdate(true).OnComplete(() =>
         {
             if (f >= 1f)
             {
