@@ -60,7 +60,7 @@ public class GamePass : UIMenuBase
     private bool m_Created, m_Built;
     // the build goes on where it stopped when the page was hidden before the last cell
     private int m_NextIndex;
-    private Color m_CountColor = Color.White, m_ConfirmColor = Color.White;
+    private Color m_CountColor = Color.White, m_ConfirmColor = Color.White, m_ConfirmBase = Color.White;
     private EventCallBack<object?>? m_OnDiamond;
 
     public int SelectItemIndex => m_SelectItemIndex;
@@ -89,6 +89,7 @@ public class GamePass : UIMenuBase
         Bind(MIN_BUTTON, () => SetSliderValueMinMax(true));
         Bind(MAX_BUTTON, () => SetSliderValueMinMax(false));
         InforPage?.GetComponent<Button>()?.OnClick.AddListener(CloseInforPage);
+        if (ConfirmEffect != null) m_ConfirmBase = ConfirmEffect.Color;
         m_OnDiamond ??= UpdateDiamond;
         ClientMsgListener.AddListener(ClientListenerType.ChangeDiamond, m_OnDiamond);
     }
@@ -142,6 +143,8 @@ public class GamePass : UIMenuBase
         int n = LevelCount;
         m_ItemMaxEx = n > 0 && store != null ? store.PassMaxEX / n : 0f;
         if (PassList?.Content != null) PassList.Content.SizeDelta = new Vector2(PassList.Content.SizeDelta.X, n * RowHeight + RowHeight * 0.5f);
+        // level 1 stands at the bottom of the lists
+        PassList?.SetVerticalNormalizedPosition(0f);
     }
 
     /// <summary>Builds one cell a frame: every level of every track, from level 1, each new cell above the one before.</summary>
@@ -443,7 +446,7 @@ public class GamePass : UIMenuBase
     private void ShowAffordable(bool tooMany)
     {
         m_CountColor = tooMany ? TOO_MANY : Color.White;
-        m_ConfirmColor = tooMany ? GREY : Color.White;
+        m_ConfirmColor = tooMany ? GREY : m_ConfirmBase;
         if (CountValue != null) CountValue.Color = m_CountColor;
         if (ConfirmEffect != null) ConfirmEffect.Color = m_ConfirmColor;
     }

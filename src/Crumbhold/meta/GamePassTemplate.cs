@@ -83,9 +83,10 @@ public static class GamePassTemplate
         layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = false;
         layout.ChildForceExpandHeight = false;
-        layout.ChildAlignment = TextAnchor.UpperCenter;
+        // the cells stack from the bottom: level 1 is built first and stays lowest
+        layout.ChildAlignment = TextAnchor.LowerCenter;
         layout.Spacing = 12;
-        layout.Padding = new RectOffset(0, 0, 10, 0);
+        layout.Padding = new RectOffset(0, 0, 0, 10);
         return column;
     }
 
@@ -109,9 +110,6 @@ public static class GamePassTemplate
         var cover = Ui.Image(back.RectTransform, "Lock", COVER, SpriteShape.RoundedBox);
         cover.RectTransform.Stretch();
         cover.RaycastTarget = false;
-        var lockMark = Ui.Image(cover.RectTransform, "LockMark", new Color(0.8f, 0.82f, 0.9f, 0.9f), SpriteShape.Square);
-        lockMark.RectTransform.Place(free ? -70 : 0, 4, 26, 22);
-        lockMark.RaycastTarget = false;
         cell.Lock = cover.GameObject;
         var limit = Ui.Image(back.RectTransform, "Limit", new Color(0.9f, 0.25f, 0.3f, 1f), SpriteShape.RoundedBox);
         limit.RectTransform.Place(CELL_W / 2 - 40, CELL_H / 2 - 14, 72, 24);
