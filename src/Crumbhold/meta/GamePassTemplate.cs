@@ -159,13 +159,14 @@ public static class GamePassTemplate
         panel.Icon.RectTransform.Place(-90, 30, 80, 80);
         panel.Icon.RaycastTarget = false;
         var role = Ui.Element("RoleConationer", root);
-        role.Place(-90, 0, 90, 120);
+        role.Place(-90, -20, 10, 10);
+        role.LocalScale = new Vector3(PassItemLooks.FIGURE_SCALE, PassItemLooks.FIGURE_SCALE, 1f);
         role.GameObject.AddComponent<RendererView>();
         panel.RoleConationer = role;
         panel.Name = MetaUi.Label(root, "Name", "", 24, 45, 60, 180, 40);
         panel.Name.RaycastTarget = false;
         panel.Infor = Ui.Text(root, "Infor", "", 18, TextAnchor.UpperLeft, new Color(0.85f, 0.88f, 0.95f));
-        panel.Infor.RectTransform.Place(20, -25, 250, 120);
+        panel.Infor.RectTransform.Place(45, -25, 185, 120);
         panel.Infor.RaycastTarget = false;
         return panel;
     }

@@ -81,13 +81,33 @@ public static class PassItemLooks
     public static ArmatureComponent? ShowCharacter(Image? icon, Transform? container, ArmatureComponent? made, int display)
     {
         if (icon != null) icon.Enabled = false;
-        var parent = container ?? icon?.Transform;
+        var parent = container ?? (icon != null ? FigureHolder(icon) : null);
         if (made == null && parent != null)
             made = ExtensionsStatic.CreateSkeleton(GameData.RoleSkeletonName, parent, PassItem.SKELETON_SCALE, true, false, "Player", 0);
         var body = made?.Armature.GetSlot("Body");
         if (body != null) body.DisplayIndex = display;
         return made;
     }
+
+    // Figures are drawn in a page only under a renderer view: a cell gets one of its own for the preview, drawn
+    // last in the cell at the icon's place (what the cell draws after a view would be lost).
+    private static Transform FigureHolder(Image icon)
+    {
+        var cell = icon.Transform.Parent ?? icon.Transform;
+        var holder = cell.Find(FIGURE);
+        if (holder != null) return holder;
+        var view = Ui.Element(FIGURE, cell);
+        var at = icon.RectTransform.AnchoredPosition;
+        view.Place(at.X, at.Y - 60, 10, 10);
+        view.SetAsLastSibling();
+        view.LocalScale = new System.Numerics.Vector3(FIGURE_SCALE, FIGURE_SCALE, 1f);
+        view.GameObject.AddComponent<RendererView>();
+        return view;
+    }
+
+    private const string FIGURE = "Figure";
+    /// <summary>How much a holder enlarges the preview: a cell's figure stands about as tall as its icon.</summary>
+    public const float FIGURE_SCALE = 3f;
 
     /// <summary>The reward's name: a run boost's key reads as its stat's name.</summary>
     public static string NameOf(PassItemData data)
