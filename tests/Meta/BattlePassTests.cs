@@ -184,10 +184,15 @@ public sealed class BattlePassTests : MetaPageTest
     [Fact]
     public void An_icon_path_that_loads_nothing_shows_no_icon()
     {
-        var missing = new PassItemData { ItemCardType = PassItemType.Diamond, IconPath = "test/nothing_here" };
+        var store = Store(2);
+        var missing = store.PassData[0].PassItemDatas[1] = new PassItemData { ItemCardType = PassItemType.Diamond, Value = 3, IconPath = "test/nothing_here" };
+        store.PassData[1].PassItemDatas[1] = new PassItemData { ItemCardType = PassItemType.Diamond, Value = 3, IconPath = "test/nothing_here" };
+        Open(2);
         Assert.Null(missing.Icon);
-        Assert.False(missing.HasLook);
-        Assert.NotNull(Diamonds(1).Icon);
+        Assert.False(missing.ItemObject!.Icon!.GameObject.ActiveSelf);
+        Assert.True(store.PassData[0].PassItemDatas[0].ItemObject!.Icon!.GameObject.ActiveSelf);
+        // on the premium track a reward with nothing to show is an empty slot
+        Assert.Null(store.PassData[1].PassItemDatas[1].ItemObject);
     }
 
     [Fact]
