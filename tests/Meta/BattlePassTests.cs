@@ -223,7 +223,7 @@ public sealed class BattlePassTests : MetaPageTest
         Store(2);
         (Profile.DiamondNumber, Profile.MiddleCurrencyNumber) = (0, 12);
         var page = Open(2);
-        page.ShowConversionPage(3);
+        page.ShowConversionPage(GamePass.MIDDLE_TO_HIGH);
         Assert.Equal(2, page.ConversionSlider!.Value);
         page.OnClickConversion();
         Assert.Equal((0, 2, 2), (Profile.DiamondNumber, Profile.MiddleCurrencyNumber, Profile.HighCurrencyNumber));

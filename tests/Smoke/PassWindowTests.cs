@@ -52,7 +52,11 @@ public class PassWindowTests
             doc["values"]!["GameSave"]!["value"] = text;
             File.WriteAllText(prefs, doc.ToJsonString());
 
-            using var run = ScriptedWindow.RunIn(data, "3.2 tap OK\n7.6 tap Start\n20 tap ReviveNo\n26 shot settled.png\n26.2 tap Background\n27 tap Collect\n31 quit\n", 90);
+            // the last wave ends in a death (refused revives) or in the win: either opens the game-over screen
+            var script = new System.Text.StringBuilder("3.2 tap OK\n7.6 tap Start\n");
+            for (int t = 15; t <= 75; t += 5) script.Append(t).Append(" tap ReviveNo\n");
+            script.Append("80 quit\n");
+            using var run = ScriptedWindow.RunIn(data, script.ToString(), 150);
             run.AssertExited(0);
             var m = Regex.Match(run.Log(), "pass settlement: combat time ([0-9.]+) s, pass experience 0 -> (\\d+), pass level 1 -> (\\d+)");
             Assert.True(m.Success, run.Log());

@@ -17,7 +17,7 @@ public class GamePass : UIMenuBase
     public const string CONVERSION_PANEL = "ConversionPanel", CONFIRM_BUTTON = "Confirm", CONVERSION_CLOSE = "ConversionClose";
     public const string MINUS_BUTTON = "Minus", PLUS_BUTTON = "Plus", MIN_BUTTON = "Min", MAX_BUTTON = "Max";
     /// <summary>The conversion of diamonds into the middle currency; any other type converts the middle into the high one.</summary>
-    public const int DIAMOND_TO_MIDDLE = 2;
+    public const int DIAMOND_TO_MIDDLE = 2, MIDDLE_TO_HIGH = 3;
     public const int DIAMOND_TEXT_LENGTH = 7;
     /// <summary>Where the info page is parked while closed (anchored position).</summary>
     public static readonly Vector2 CLOSED_INFOR_POS = new(0, 10000);
@@ -81,7 +81,7 @@ public class GamePass : UIMenuBase
         Bind(CLOSE_BUTTON, UIResponse_Close);
         Bind(GET_ALL_BUTTON, OnGetAllUnlockPassItem);
         Bind(CONVERT_MIDDLE_BUTTON, () => ShowConversionPage(DIAMOND_TO_MIDDLE));
-        Bind(CONVERT_HIGH_BUTTON, () => ShowConversionPage(DIAMOND_TO_MIDDLE + 1));
+        Bind(CONVERT_HIGH_BUTTON, () => ShowConversionPage(MIDDLE_TO_HIGH));
         Bind(CONFIRM_BUTTON, OnClickConversion);
         Bind(CONVERSION_CLOSE, HideConversionPage);
         Bind(MINUS_BUTTON, () => UpdateSliderValue(false));
