@@ -201,8 +201,8 @@ public class HubSideOffers : UiBehaviour
         MetaUi.Btn(fl.RectTransform, "flClose", "Close", 0, -80, 160, 60, MetaUi.CANCEL);
         fl.GameObject.SetActive(false);
         MetaUi.Btn(root, "BtnGgj", "Vouchers", 265, -205, 100, 50, MetaUi.TAB, 18);
-        MetaUi.Btn(root, "BtnPrivacy", "Privacy", -265, -330, 100, 36, MetaUi.TAB, 16);
-        MetaUi.Btn(root, "BtnAgreement", "Agreement", 265, -330, 100, 36, MetaUi.TAB, 16);
+        MetaUi.Btn(root, "BtnPrivacy", "Privacy", -265, -395, 100, 36, MetaUi.TAB, 16);
+        MetaUi.Btn(root, "BtnAgreement", "Agreement", 265, -395, 100, 36, MetaUi.TAB, 16);
         return offers;
     }
 

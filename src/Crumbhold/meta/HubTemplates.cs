@@ -144,6 +144,10 @@ public static class HubTemplates
         page.PlayerInfo.GameObject.SetActive(false);
         page.TicketsButton = MetaUi.Btn(rt, UIChoicePage.TICKETS_BUTTON, "Tickets", -265, -265, 100, 50, MetaUi.TAB, 20);
         BuildSweep(page, rt);
+        page.PassButton = MetaUi.Btn(rt, UIChoicePage.PASS_BUTTON, "Pass", 265, -265, 100, 50, MetaUi.TAB, 20);
+        page.PassLevelRewardButton = MetaUi.Btn(rt, UIChoicePage.PASS_LEVEL_REWARD_BUTTON, "Goals", 265, -330, 100, 50, MetaUi.TAB, 20);
+        go.AddComponent<HubPassOpeners>().Page = page;
+        // the ticket panel is built last so it stands over every button of the page
         page.MixModeTips = MixModeTips.Build(rt);
         return go;
     }
@@ -151,7 +155,7 @@ public static class HubTemplates
     // the sweep button with its ad mark and the free sweeps left, shown once the difficulty is passed
     private static void BuildSweep(UIChoicePage page, RectTransform rt)
     {
-        var sweep = MetaUi.Btn(rt, UIChoicePage.SWEEP_BUTTON, "Sweep", 265, -265, 100, 50, MetaUi.TAB, 20);
+        var sweep = MetaUi.Btn(rt, UIChoicePage.SWEEP_BUTTON, "Sweep", -265, -330, 100, 50, MetaUi.TAB, 20);
         var ad = Ui.Image(sweep.RectTransform, "SweepAD", new Color(1f, 0.85f, 0.2f), SpriteShape.RoundedBox);
         ad.RectTransform.Place(42, 20, 34, 22);
         ad.RaycastTarget = false;

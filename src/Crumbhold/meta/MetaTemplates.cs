@@ -11,6 +11,8 @@ public static class MetaTemplates
         (UIMenuBase.MenuType.MenuShop, MenuShop.BuildTemplate),
         (UIMenuBase.MenuType.MenuNavigation, Navigation.BuildTemplate),
         (UIMenuBase.MenuType.MenuGetGoods, UIMenuGetGoods.BuildTemplate),
+        (UIMenuBase.MenuType.MenuPassData, STORE.GamePass.BuildTemplate),
+        (UIMenuBase.MenuType.MenuPassLevelReward, MenuPassLevelReward.BuildTemplate),
         (UIMenuBase.MenuType.MenuGift, UIMenuGift.BuildTemplate),
         (UIMenuBase.MenuType.MenuLevelUp, LevelUp.BuildTemplate),
         (UIMenuBase.MenuType.MenuWeapon, MenuWeapon.BuildTemplate),

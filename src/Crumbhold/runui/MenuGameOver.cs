@@ -265,6 +265,8 @@ public class MenuGameOver : UIMenuBase
         page.TxtDoubelTimes.RectTransform.Place(0, -58, 260, 30);
         page.BtnDouble = dbl.GameObject;
         ShellTemplates.Sound(Ui.Button(p, COLLECT, "Collect", new Color(0.25f, 0.65f, 0.35f), 30)).RectTransform.Place(140, -300, 240, 84);
+        // the run's combat time becomes pass experience once, when the page is made
+        UISettlement.Build(rt, -175);
         return go;
     }
 

@@ -170,7 +170,12 @@ public class UIBackPack : Behaviour
             ReduceHP = player.MaxStats.health - player.CurrentStats.health;
             bank?.UpdateHealthUI(player.CurrentStats.health, player.MaxStats.health);
         }
-        if (resumed) UpdateHealth();
+        if (resumed)
+        {
+            UpdateHealth();
+            // the run's combat time goes on from its snapshot: the pass settlement credits the whole run
+            if (mInit) GameManager.GameCombatTime = SaveManager.Instance?.GameSaveData?.GameCombatTime ?? GameManager.GameCombatTime;
+        }
         else if (Single) Save();
         RunData.ResumedFromState = false;
     }

@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The pass settlement of an end-of-run page: when its object is created it turns the run's combat seconds into
+/// pass experience, raises the pass level and saves the profile, then animates the level bar filling up level by
+/// level. It works only while the client configuration's <c>PassDataSwitch</c> is on; otherwise it hides itself
+/// and credits nothing.
+/// </summary>
+public class UISettlement : Behaviour
+{
+    public const string MAX_TEXT = "LV.Max";
+    public const float SCALE_IN_SECONDS = 0.2f, FILL_SECONDS = 1f, CLOSE_AFTER_SECONDS = 2.5f, SCALE_OUT_SECONDS = 0.5f;
+    /// <summary>Where the level-up backdrop waits while not shown.</summary>
+    public const float PARKED_X = 10000f;
+    public static readonly Color MAX_COLOR = new(199 / 255f, 97 / 255f, 20 / 255f, 1f);
+    public static readonly Color TIP_COLOR = new(0f, 1f, 1f, 1f);
+
+    public RectTransform? Content;
+    public RectTransform? Background;
+    public Text? LvTextLeft, LvTextRight;
+    public Image? SliderValue;
+    public RawImage? LevelUpTip;
+    public Text? TipObject;
+    private int m_Level;
+    private float m_LevelAdd;
+    private float m_ExSliderValue;
+    private bool m_IsMaxLevel;
+    private Tween? m_Fill;
+    private bool m_Settled;
+
+    public int Level => m_Level;
+    public float LevelAdd => m_LevelAdd;
+    public float ExSliderValue => m_ExSliderValue;
+    public bool IsMaxLevel => m_IsMaxLevel;
+    /// <summary>Whether a level was gained on the bar (the level-up mark turned white).</summary>
+    public bool LeveledUp => LevelUpTip != null && LevelUpTip.Color == Color.White;
+
+    protected override void Awake()
+    {
+        if (!ClientStaticConfig.Instance.PassDataSwitch)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        ScoreSettle();
+        Background?.GetComponent<Button>()?.OnClick.AddListener(ClosePage);
+        if (Content != null) Content.LocalScale = Vector3.Zero;
+        Park();
+    }
+
+    protected override void Start()
+    {
+        if (!m_Settled) return;
+        Show();
+    }
+
+    /// <summary>Credits the run's combat time once: the experience into the current level sets the bar's start and end.</summary>
+    public void ScoreSettle()
+    {
+        if (m_Settled) return;
+        m_Settled = true;
+        var save = SaveManager.Instance;
+        if (save == null) { Log.Error("pass settlement: no profile; nothing credited"); return; }
+        var profile = save.state;
+        var store = GameStoreData.Instance;
+        int n = store?.LevelCount ?? 0;
+        float t = GameManager.GameCombatTime;
+        if (!(t > 0) || float.IsInfinity(t)) t = 0;
+        int levelBefore = profile.PassLevel, exBefore = profile.CurrentPassEx;
+        m_IsMaxLevel = profile.PassLevel >= n;
+        if (!m_IsMaxLevel)
+        {
+            float p = store!.PassMaxEX / n;
+            float b = profile.CurrentPassEx - p * (profile.PassLevel - 1);
+            m_Level = profile.PassLevel;
+            m_ExSliderValue = b / p;
+            m_LevelAdd = (t + b) / p;
+            profile.PassLevel = Add(profile.PassLevel, m_LevelAdd);
+        }
+        profile.CurrentPassEx = Add(profile.CurrentPassEx, t);
+        save.Save();
+        Log.Info("pass settlement: combat time " + t.ToString("0.###", CultureInfo.InvariantCulture) + " s, pass experience "
+            + exBefore.ToString(CultureInfo.InvariantCulture) + " -> " + profile.CurrentPassEx.ToString(CultureInfo.InvariantCulture)
+            + ", pass level " + levelBefore.ToString(CultureInfo.InvariantCulture) + " -> " + profile.PassLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // Adds a gain truncated toward zero; a sum past the integer range stays at its top.
+    private static int Add(int value, float gain)
+    {
+        double sum = value + Math.Truncate((double)gain);
+        return sum >= int.MaxValue ? int.MaxValue : (int)sum;
+    }
+
+    private void Show()
+    {
+        if (LevelUpTip != null) LevelUpTip.Color = Color.Clear;
+        if (TipObject != null) TipObject.Color = Color.Clear;
+        if (m_IsMaxLevel)
+        {
+            SetTexts(MAX_TEXT, MAX_TEXT);
+            if (SliderValue != null)
+            {
+                SliderValue.FillAmount = 1f;
+                SliderValue.Color = MAX_COLOR;
+            }
+        }
+        else
+        {
+            if (SliderValue != null) SliderValue.FillAmount = m_ExSliderValue;
+            WriteLevels();
+        }
+        if (Content == null) return;
+        Content.ScaleTo(1f, SCALE_IN_SECONDS).SetUpdate(true).OnComplete(Grown);
+    }
+
+    private void Grown()
+    {
+        if (m_IsMaxLevel) StartCoroutine(ShowTip(false));
+        else GetEx(m_LevelAdd);
+    }
+
+    private void WriteLevels() => SetTexts("LV." + m_Level.ToString(CultureInfo.InvariantCulture), "LV." + (m_Level + 1).ToString(CultureInfo.InvariantCulture));
+
+    private void SetTexts(string left, string right)
+    {
+        if (LvTextLeft != null) LvTextLeft.Value = left;
+        if (LvTextRight != null) LvTextRight.Value = right;
+    }
+
+    /// <summary>Fills the bar toward <paramref name="f"/> levels: each full bar is a level gained, the rest stays on the bar.</summary>
+    public void GetEx(float f)
+    {
+        m_Fill?.Kill();
+        if (SliderValue == null) return;
+        if (SliderValue.FillAmount >= 1f) SliderValue.FillAmount = 0f;
+        // a bar holds one level: a gain of more fills it and goes on from an empty one
+        m_Fill = SliderValue.FillAmountTo(Math.Min(f, 1f), FILL_SECONDS).SetUpdate(true).OnComplete(() =>
+        {
+            if (f >= 1f)
+            {
+                if (LevelUpTip != null) LevelUpTip.Color = Color.White;
+                m_Level++;
+                WriteLevels();
+                GetEx(f - 1f);
+            }
+            else StartCoroutine(ShowTip(LeveledUp));
+        });
+    }
+
+    /// <summary>Without a level-up the box closes by itself; with one the backdrop shows until the player closes it.</summary>
+    public IEnumerator ShowTip(bool levelUp)
+    {
+        if (!levelUp)
+        {
+            yield return new WaitForSecondsRealtime(CLOSE_AFTER_SECONDS);
+            ClosePage();
+            yield break;
+        }
+        if (TipObject != null) TipObject.Color = TIP_COLOR;
+        if (Background != null) Background.AnchoredPosition = Vector2.Zero;
+    }
+
+    public void ClosePage()
+    {
+        Content?.ScaleTo(0f, SCALE_OUT_SECONDS).SetUpdate(true);
+        Park();
+    }
+
+    private void Park()
+    {
+        if (Background != null) Background.AnchoredPosition = new Vector2(PARKED_X, Background.AnchoredPosition.Y);
+    }
+
+    /// <summary>
+    /// The settlement as it stands on an end-of-run page: the level-up backdrop (a dim that closes it when pressed,
+    /// with the level-up text) behind the box with the two levels and the bar.
+    /// </summary>
+    public static UISettlement Build(RectTransform page, float y)
+    {
+        var root = Ui.Element("Settlement", page);
+        root.Stretch();
+        var settlement = root.GameObject.AddComponent<UISettlement>();
+
+        var backdrop = Ui.Image(root, "Background", new Color(0f, 0f, 0f, 0.55f));
+        backdrop.RectTransform.Stretch();
+        backdrop.RaycastTarget = true;
+        backdrop.GameObject.AddComponent<Button>().TargetGraphic = backdrop;
+        settlement.Background = backdrop.RectTransform;
+        var tip = Ui.Text(backdrop.RectTransform, "TipObject", "", 40, TextAnchor.MiddleCenter, Color.Clear);
+        tip.RectTransform.Place(0, y + 110, 520, 60);
+        tip.RaycastTarget = false;
+        tip.GameObject.AddComponent<LocalizedLabel>().Key = "Txt_Pass_LevelUp";
+        settlement.TipObject = tip;
+
+        var box = Ui.Image(root, "Content", new Color(0.16f, 0.19f, 0.27f, 0.98f), SpriteShape.RoundedBox);
+        box.RectTransform.Place(0, y, 540, 76);
+        box.RaycastTarget = false;
+        settlement.Content = box.RectTransform;
+        settlement.LvTextLeft = Ui.Text(box.RectTransform, "LvTextLeft", "", 24);
+        settlement.LvTextLeft.RectTransform.Place(-210, 0, 100, 40);
+        settlement.LvTextRight = Ui.Text(box.RectTransform, "LvTextRight", "", 24);
+        settlement.LvTextRight.RectTransform.Place(210, 0, 100, 40);
+        var bar = Ui.Image(box.RectTransform, "Bar", new Color(0.08f, 0.1f, 0.14f, 1f), SpriteShape.RoundedBox);
+        bar.RectTransform.Place(0, 0, 300, 22);
+        bar.RaycastTarget = false;
+        var fill = Ui.Image(bar.RectTransform, "SliderValue", new Color(0.35f, 0.8f, 1f, 1f), SpriteShape.Square);
+        fill.RectTransform.Stretch();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        settlement.SliderValue = fill;
+        var mark = Ui.Add<RawImage>("LevelUpTip", box.RectTransform);
+        mark.RectTransform.Place(0, 30, 60, 14);
+        mark.Color = Color.Clear;
+        mark.RaycastTarget = false;
+        settlement.LevelUpTip = mark;
+        return settlement;
+    }
+}
