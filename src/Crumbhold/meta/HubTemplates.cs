@@ -163,9 +163,9 @@ public static class HubTemplates
         mark.RectTransform.Stretch();
         mark.RaycastTarget = false;
         page.SweepAD = ad.GameObject;
-        // under the button, so it goes with it
+        // under the button, so it goes with it; off centre towards the page, clear of the screen edge
         page.SweepCount = Ui.Text(sweep.RectTransform, "SweepCount", "", 16, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
-        page.SweepCount.RectTransform.Place(-40, -37, 180, 24);
+        page.SweepCount.RectTransform.Place(20, -37, 150, 24);
         page.SweepCount.RaycastTarget = false;
         page.SweepButton = sweep;
         sweep.GameObject.SetActive(false);
