@@ -135,6 +135,9 @@ public static unsafe class SpriteBatch
     {
         if (s_Quads == 0) return;
         Rlgl.DrawRenderBatchActive();
+        // raylib's batch starts again on its default texture: the next quad must set its own, or an
+        // interface shape after a renderer view is drawn from the blank texture and vanishes
+        s_Texture = 0;
         Rlgl.EnableShader(Shader.Shapes.Id);
         Rlgl.SetUniformMatrix(s_MvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.ActiveTextureSlot(0);
