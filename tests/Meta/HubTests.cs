@@ -365,25 +365,95 @@ public sealed class HubTests : ShellTest
         Assert.False(hub.NewPlayerTaskRedPoint!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_live_start_from_the_mode_menu_reaches_the_run_scene_after_the_matching_wait_and_the_hub_start()
+    /// <summary>The mode menu's start for <paramref name="mode"/> with its matching wait: the hub opens with the lobby.</summary>
+    private UIPlayerInfo OpenMatch(GameMode mode, int equipped = 8, int stamina = 5)
     {
         MetaTemplates.Register();
+        RandomNames.Instance = new RandomNames { RandomNameArray = s_Names };
         Enter();
-        for (int i = 0; i < 9; i++) m_Db.AllWeapon[i].IsEquiped = i < 8;
-        m_Save.state.StrengthNumber = 5;
+        for (int i = 0; i < 9; i++) m_Db.AllWeapon[i].IsEquiped = i < equipped;
+        m_Save.state.StrengthNumber = stamina;
         EmptyRunScene();
         Hub!.OnClickBack();
         Frames(2);
         var menu = Assert.IsType<MenuUI>(Ui.Stack[^1]);
-        menu.OnClickStartLiveGame();
+        if (mode == GameMode.Live) menu.OnClickStartLiveGame();
+        else menu.OnClickStartNetWorkGame();
         Seconds(MenuUI.MAX_WAIT + 0.5f);
         Assert.Same(Hub, Ui.Stack[^1]);
-        Assert.DoesNotContain(Ui.Overlays, o => o is Navigation);
-        Hub!.GameStart();
+        Assert.Equal(mode, ServerGameConfig.ins.mGameMode);
+        var lobby = Hub!.PlayerInfo!;
+        Assert.True(lobby.GameObject.ActiveInHierarchy);
+        return lobby;
+    }
+
+    private static readonly string[] s_Names = { "麦田守夜人", "烤炉旁的猫", "小雨", "阿风" };
+
+    [Fact]
+    public void A_live_match_readies_at_the_press_fills_the_counter_and_enters_the_run_once_it_is_full()
+    {
+        var lobby = OpenMatch(GameMode.Live);
+        var run = RunData.ins;
+        int hp = ExtensionsStatic.GetEffect<int>(run.Effects, "stat_max_hp");
+        Assert.False(lobby.IsPlayerReady());
+        Assert.False(Hub!.GameStart());
+        Assert.True(lobby.IsPlayerReady());
+        Assert.False(Hub.BackBtn!.GameObject.ActiveSelf);
+        Seconds(1.5f);
+        Assert.NotEqual(RunScene.NAME, SceneManager.ActiveScene.Name);
+        var counts = new List<int>();
+        for (int f = 0; f < 3000 && lobby.ReadyTime > 0; f++) { Frames(1); counts.Add(lobby.PlayerNums); }
+        Assert.Equal("100/100", lobby.TxtPlayerNums!.Value);
+        Assert.True(counts.Max() <= 100);
         Seconds(1.5f);
         Assert.Equal(RunScene.NAME, SceneManager.ActiveScene.Name);
-        Assert.Equal((GameMode.Live, 0), (ServerGameConfig.ins.mGameMode, Stamina));
+        Assert.Equal(hp * 10, ExtensionsStatic.GetEffect<int>(run.Effects, "stat_max_hp"));
+        Assert.Single(run.Items, c => c.CardNumber == UIChoicePage.LIVE_ITEM);
+        Assert.Equal(0, Stamina);
+        Assert.Single(Reporter.Sent, e => e.Name == "EnterGame");
+        Assert.Contains(("EnterGame", "Live_Normal_Normal"), Reporter.Sent);
+    }
+
+    [Fact]
+    public void A_cooperation_lobby_fills_three_slots_from_the_nickname_table_and_starts_by_the_countdowns_end()
+    {
+        var lobby = OpenMatch(GameMode.Cooperation);
+        for (int f = 0; f < 3000 && lobby.ReadyTime > 0; f++) Frames(1);
+        var roster = PlayerManager.ins.players;
+        Assert.Equal(new long[] { 10000, 10001, 10002, 10003 }, roster.Select(p => p.AccountID));
+        for (int i = 1; i < 4; i++)
+        {
+            Assert.Contains(lobby.Players[i].PlayerName!.Value, s_Names);
+            Assert.Equal(roster[i].UserName, lobby.Players[i].PlayerName!.Value);
+        }
+        Seconds(1.5f);
+        Assert.Equal(RunScene.NAME, SceneManager.ActiveScene.Name);
+        Assert.Equal(0, Stamina);
+        Assert.Contains(("EnterGame", "Cooperation_Normal_Normal"), Reporter.Sent);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Cooperation, 7, 30)]
+    [InlineData(GameMode.Cooperation, 8, 4)]
+    [InlineData(GameMode.Live, 7, 30)]
+    [InlineData(GameMode.Live, 8, 4)]
+    public void A_countdown_that_runs_out_on_a_refused_start_leaves_the_way_back(GameMode mode, int equipped, int stamina)
+    {
+        var lobby = OpenMatch(mode, equipped, stamina);
+        for (int f = 0; f < 3000 && lobby.ReadyTime > 0; f++) Frames(1);
+        Seconds(1.5f);
+        Assert.True(Hub!.BackBtn!.GameObject.ActiveSelf);
+        Assert.False(lobby.IsPlayerReady());
+        Assert.NotEqual(RunScene.NAME, SceneManager.ActiveScene.Name);
+        Assert.Equal(stamina, Stamina);
+    }
+
+    [Fact]
+    public void In_Single_the_hub_hides_the_lobby()
+    {
+        MetaTemplates.Register();
+        Enter();
+        Assert.False(Hub!.PlayerInfo!.GameObject.ActiveSelf);
     }
 
     [Fact]

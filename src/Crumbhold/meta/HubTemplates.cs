@@ -28,6 +28,7 @@ public static class HubTemplates
 
     // The preview draws at the page's scale: the skeleton's container lifts the character to about twice its size in the arena.
     private const float BONES_SCALE = 8f, WEAPON_SCALE = 2.5f;
+    private const float LOBBY_Y = 200f;
     // the weapon copies stand at the character's right hand
     private static readonly Vector2 WEAPON_AT = new(62, -40);
 
@@ -137,6 +138,10 @@ public static class HubTemplates
         page.CharacterButton = MetaUi.Btn(rt, UIChoicePage.CHARACTER_BUTTON, "Heroes", -265, -140, 100, 56, MetaUi.TAB, 20);
         page.WeaponButton = MetaUi.Btn(rt, UIChoicePage.WEAPON_BUTTON, "Gear", 265, -140, 100, 56, MetaUi.TAB, 20);
         page.BackBtn ??= MetaUi.Btn(rt, UIChoicePage.MODES_BUTTON, "Modes", -265, -205, 100, 50, MetaUi.TAB, 20);
+        // the lobby of a match stands over the map and preview, which a match does not choose from
+        page.PlayerInfo = LobbyPanel.Build(rt);
+        if (page.PlayerInfo.Transform is RectTransform lobby) lobby.AnchoredPosition = new Vector2(0, LOBBY_Y);
+        page.PlayerInfo.GameObject.SetActive(false);
         return go;
     }
 

@@ -7,12 +7,19 @@ namespace Crumbhold;
 public partial class UIChoicePage
 {
     /// <summary>
-    /// Starts a run with what the page has applied: the loadout must hold 8 weapons, then 5 stamina are spent,
-    /// then the run scene loads. Once the scene is requested, further calls in this visit do nothing.
-    /// Returns whether this call started the run, so a caller that pays for a start (a ticket, a challenge
-    /// try) pays only then.
+    /// The start button. In Single it starts a run with what the page has applied: the loadout must hold 8
+    /// weapons, then 5 stamina are spent, then the run scene loads. Outside Single it only readies the local
+    /// player for the lobby, which enters the run itself (<see cref="AutoGameStart"/>). Once the scene is
+    /// requested, further calls in this visit do nothing. Returns whether this call started the run, so a caller
+    /// that pays for a start (a ticket, a challenge try) pays only then.
     /// </summary>
-    public bool GameStart()
+    public bool GameStart() => StartRun(ServerGameConfig.ins.mGameMode == GameMode.Single);
+
+    /// <summary>
+    /// Checks the loadout, spends the stamina once per visit, readies the local player outside Single and, when
+    /// <paramref name="enter"/>, loads the run scene. A press and the lobby's start in one match pay once.
+    /// </summary>
+    private bool StartRun(bool enter)
     {
         if (m_Entered) return false;
         var db = GameData.Instance;
@@ -22,11 +29,15 @@ public partial class UIChoicePage
             ui?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(EQUIP_TIP_KEY), 3f);
             return false;
         }
-        var settings = CurrentSettings.Instance;
-        if (settings == null || !settings.UpdateStrength(-RUN_STRENGTH, false)) return false;
+        if (!m_Spent)
+        {
+            var settings = CurrentSettings.Instance;
+            if (settings == null || !settings.UpdateStrength(-RUN_STRENGTH, false)) return false;
+            m_Spent = true;
+        }
         for (int i = db.AllCharacter.Length - 1; i >= 0; i--) db.AllCharacter[i].ClearCache();
-        // Outside Single the player is readied first; the run is then entered as in Single until the lobby takes it over.
         if (ServerGameConfig.ins.mGameMode != GameMode.Single) SetReady();
+        if (!enter) return false;
         var run = RunData.ins;
         run.AddStartingItem();
         run.InitElitesSpawn(10, 0.4f);
@@ -37,6 +48,14 @@ public partial class UIChoicePage
         GC.Collect();
         TeachManager.ins?.CheckGameTeachOver(null, TeachWaitEvent.点击按钮, "StartGame");
         return true;
+    }
+
+    /// <summary>Whether a start asked for now would go through: the loadout is full enough and the stamina is there, unless this visit already spent it.</summary>
+    public bool CanGameStart()
+    {
+        var db = GameData.Instance;
+        if (m_Entered || db == null || db.GetEquipedWeapons().Count < NEEDED_WEAPONS) return false;
+        return m_Spent || (SaveManager.Instance?.state?.StrengthNumber ?? 0) >= RUN_STRENGTH;
     }
 
     /// <summary>The analytics label of a run: the match mode, the endless flag and the mixed flag.</summary>
@@ -67,6 +86,7 @@ public partial class UIChoicePage
         m_Ready = true;
         ReadyLocalPlayer();
         BackBtn?.GameObject.SetActive(false);
+        PlayerInfo?.SetPlayerReady();
     }
 
     /// <summary>In Live mode the local player gets ten times its max HP and the Live item.</summary>
@@ -87,7 +107,7 @@ public partial class UIChoicePage
 
     public void AutoReady() => SetReady();
 
-    /// <summary>The lobby's start: the last difficulty replaces the selected one, then the run starts.</summary>
+    /// <summary>The lobby's start: the last difficulty replaces the selected one, then the run starts in the match's mode.</summary>
     public void AutoGameStart()
     {
         var db = GameData.Instance;
@@ -96,7 +116,7 @@ public partial class UIChoicePage
         m_SelectDifficulty?.DiscardThis(run, -1);
         m_SelectDifficulty = db.AllDifficulty[db.AllDifficulty.Length - 1];
         run.SetDifficulty(m_SelectDifficulty);
-        GameStart();
+        StartRun(true);
     }
 
     /// <summary>Enters the saved run at its wave: nothing is spent and nothing is checked.</summary>

@@ -9,7 +9,7 @@ namespace Crumbhold;
 /// and monster, the start button and the task and settings buttons. Each time it is shown it rebuilds the
 /// local run state from the profile; a run is started, restarted or resumed from here.
 /// </summary>
-public partial class UIChoicePage : UIMenuBase
+public partial class UIChoicePage : UIMenuBase, ILobbyHost
 {
     public const string START_BUTTON = "MenuStart";
     public const string RESTART_BUTTON = "Restart";
@@ -61,6 +61,8 @@ public partial class UIChoicePage : UIMenuBase
     public Button? SettingsButton, NewPlayerTaskButton, DailyTaskButton;
     /// <summary>Opens the loadout page until the tab bar leads there.</summary>
     public Button? LoadoutButton;
+    /// <summary>The lobby of a Cooperation or Live match; hidden in Single.</summary>
+    public UIPlayerInfo? PlayerInfo;
 
     // ---- state ----
     private CharacterCard? m_SelectCharacter;
@@ -71,6 +73,7 @@ public partial class UIChoicePage : UIMenuBase
     public Dictionary<string, Sprite> MapIcons = new();
     // Readied once and entered once per visit: a second call from the lobby or a second press changes nothing.
     private bool m_Ready;
+    private bool m_Spent;
     private bool m_Entered;
     private bool m_PreviewReady;
 
@@ -148,14 +151,30 @@ public partial class UIChoicePage : UIMenuBase
     {
         base.Init();
         m_Ready = false;
+        m_Spent = false;
         m_Entered = false;
         SetCharacter();
+        OpenLobby();
         ShowPreview();
         InitMissionRedPoint(null);
         InitDailyTask(null);
         InitOffers();
         RealName.OpenIfNeeded();
         RestartButton?.GameObject.SetActive(SaveManager.Instance?.GameSaveData != null);
+    }
+
+    /// <summary>Outside Single the lobby opens with the local player in slot 0.</summary>
+    private void OpenLobby()
+    {
+        if (PlayerInfo == null) return;
+        bool match = ServerGameConfig.ins.mGameMode != GameMode.Single;
+        PlayerInfo.GameObject.SetActive(match);
+        // the lobby stands where the preview is: the slots show who plays
+        ShowPlayer?.GameObject.SetActive(!match);
+        MonsterAnimation?.GameObject.SetActive(!match);
+        PlayerInfo.Init(this);
+        var me = PlayerManager.ins.GetMyPlayer() ?? PlayerManager.ins.InitMyPlayer();
+        if (match) PlayerInfo.InitPlayer(0, me);
     }
 
     public override void UnLoad()
