@@ -275,4 +275,41 @@ public class AIPlayerActorTests : AIPlayerTest
         Seconds(2);
         Assert.True(target.CurrentStats.health < 1000, "the other computer player was not hit");
     }
+
+    private AIPlayerController WithAlienEyes(int shots)
+    {
+        var info = Participant();
+        info.RunData.Effects["can_attack_while_moving"] = 0;
+        info.RunData.Effects["alien_eyes"] = new List<ProjectileEffect> { new() { Key = "alien_eyes", value = shots, WeaponStats = Gun() } };
+        return MakeAI(info, 0, 0);
+    }
+
+    private List<float> ShotAngles()
+        => Pool.m_UsingProjectile.Select(p => ((p.Transform.RotationZ % 360f) + 360f) % 360f).OrderBy(a => a).ToList();
+
+    [Fact]
+    public void AlienEyesFireEveryThreeSecondsOfGameTimeSpreadEvenlyRoundTheActor()
+    {
+        WithAlienEyes(4);
+        Seconds(2.9f);
+        Assert.Empty(Pool.m_UsingProjectile);
+        Seconds(0.2f);
+        var angles = ShotAngles();
+        Assert.Equal(4, angles.Count);
+        // 2π / 4 x i for i = 1 .. 3; the first shot (angle 0) takes the spawner's random direction
+        foreach (var a in new[] { 90f, 180f, 270f }) Assert.Contains(angles, x => MathF.Abs(x - a) < 0.5f);
+        Seconds(2.5f);
+        Assert.Empty(Pool.m_UsingProjectile); // the first volley has flown its range
+        Seconds(0.5f);
+        Assert.Equal(4, Pool.m_UsingProjectile.Count);
+    }
+
+    [Fact]
+    public void ADeadActorFiresNoMoreVolleys()
+    {
+        var ai = WithAlienEyes(2);
+        ai.TakeDamage(100000, null, false, false, null, 1, true);
+        Seconds(3.2f);
+        Assert.Empty(Pool.m_UsingProjectile);
+    }
 }
