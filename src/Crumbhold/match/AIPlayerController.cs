@@ -393,6 +393,7 @@ public class AIPlayerController : PlayerController
     public override void Die(Unit? Killer, Vector2 knockback_vector, bool isClearUp)
     {
         base.Die(Killer, knockback_vector, isClearUp);
+        Log.Info("computer player " + (Info?.AccountID ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " is out");
         CallUnitDeadList(Killer);
         RemoveWeapons();
         ClearAppeareance();
