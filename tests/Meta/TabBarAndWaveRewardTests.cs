@@ -162,8 +162,15 @@ public sealed class TabBarAndWaveRewardTests : MetaPageTest
     }
 
     [Fact]
-    public void The_activities_tab_is_hidden_while_it_has_no_page()
-        => Assert.False(Bar().MenuBtns[3]!.GameObject.ActiveSelf);
+    public void The_activities_tab_is_shown_and_pushes_the_activities_page()
+    {
+        var bar = Bar();
+        Assert.True(bar.MenuBtns[3]!.GameObject.ActiveSelf);
+        bar.OnClickBtns(Navigation.TAB_ACTIVITIES);
+        Frames(2);
+        Assert.IsType<MenuActivities>(Ui.Stack[^1]);
+        Assert.Equal(new[] { 0, 0, 0, 1 }, bar.MenuBtns.Select(b => b!.State));
+    }
 
     [Fact]
     public void GotoShopInPos_pushes_the_shop_even_when_its_tab_is_selected_and_scrolls_it()

@@ -5,7 +5,7 @@ namespace Crumbhold.Tests.Smoke;
 
 /// <summary>
 /// The window's drawing under a virtual display: the drawing benchmark's line and allocations, the
-/// heads-up display above a crowded battlefield, and smooth corners on a large rounded panel.
+/// heads-up display above a crowded battlefield, smooth corners on a large rounded panel and clean large fills.
 /// </summary>
 public class DrawingWindowTests
 {
@@ -149,5 +149,26 @@ public class DrawingWindowTests
         {
             try { work.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    [WindowFact]
+    public void A_large_outlined_shape_has_a_clean_fill_without_specks_of_its_outline()
+    {
+        using var run = ScriptedWindow.Run("0.5 tap Agree\n3.4 shot hub.png\n3.6 quit\n");
+        run.AssertExited(0);
+        var png = PngImage.Decode(File.ReadAllBytes(run.Shot("hub.png")));
+        // the hub's monster: a star filled deep red with a white outline
+        static bool Red(int rgb) => (rgb >> 16 & 255) > 140 && (rgb >> 8 & 255) < 70 && (rgb & 255) < 70;
+        int reds = 0, specks = 0;
+        for (int y = 2; y < png.Height - 2; y++)
+            for (int x = 2; x < png.Width - 2; x++)
+            {
+                int c = png.RgbAt(x, y);
+                if (Red(c)) reds++;
+                // another colour with the fill on both sides is a speck inside the fill, not the outline or an eye
+                else if (Red(png.RgbAt(x - 2, y)) && Red(png.RgbAt(x + 2, y))) specks++;
+            }
+        Assert.True(reds > 2000, "no large red fill found: " + reds);
+        Assert.True(specks * 100 < reds, $"{specks} specks in {reds} fill pixels");
     }
 }

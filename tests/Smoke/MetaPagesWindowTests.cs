@@ -18,7 +18,7 @@ public class MetaPagesWindowTests
         Assert.Contains(hub, e => e.Name == "TxtGolds" && e.Text == "0");
         Assert.Contains(hub, e => e.Name == "TxtStrength" && e.Text == "30");
         Assert.Contains(hub, e => e.Name == "TabShop" && e.Interactable);
-        Assert.DoesNotContain(hub, e => e.Name == "TabActivities");
+        Assert.Contains(hub, e => e.Name == "TabActivities" && e.Interactable);
         // the bar's strips leave the hub's own buttons free
         var daily = hub.Single(e => e.Name == "DailyTask");
         var top = hub.Single(e => e.Name == "Top");

@@ -42,10 +42,19 @@ flat in vec4 fragOutline;
 flat in float fragThickness;
 uniform sampler2D texture0;
 out vec4 finalColor;
+float field(vec2 uv) { return (texture(texture0, uv).r * 2.0 - 1.0) * 0.25; }
 void main()
 {
-    float d = (texture(texture0, fragTexCoord).r * 2.0 - 1.0) * 0.25;
-    float px = d / max(length(vec2(dFdx(d), dFdy(d))), 1e-6);
+    // The slope comes from the cell's neighbouring texels, turned into window pixels by how the quad maps
+    // texels: the screen differences of an eight-bit field jump between its steps and cut specks of outline
+    // into large fills.
+    vec2 size = vec2(textureSize(texture0, 0));
+    vec2 t = 1.0 / size;
+    float d = field(fragTexCoord);
+    float gx = (field(fragTexCoord + vec2(t.x, 0.0)) - field(fragTexCoord - vec2(t.x, 0.0))) * 0.5;
+    float gy = (field(fragTexCoord + vec2(0.0, t.y)) - field(fragTexCoord - vec2(0.0, t.y))) * 0.5;
+    vec2 tx = dFdx(fragTexCoord) * size, ty = dFdy(fragTexCoord) * size;
+    float px = d / max(length(vec2(gx * tx.x + gy * tx.y, gx * ty.x + gy * ty.y)), 1e-6);
     float fill = clamp(0.5 - (px + fragThickness), 0.0, 1.0);
     vec4 c = mix(fragOutline, fragColor, fill);
     finalColor = vec4(c.rgb, c.a * clamp(0.5 - px, 0.0, 1.0));

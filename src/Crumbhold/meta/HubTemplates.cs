@@ -142,7 +142,29 @@ public static class HubTemplates
         page.PlayerInfo = LobbyPanel.Build(rt);
         if (page.PlayerInfo.Transform is RectTransform lobby) lobby.AnchoredPosition = new Vector2(0, LOBBY_Y);
         page.PlayerInfo.GameObject.SetActive(false);
+        page.TicketsButton = MetaUi.Btn(rt, UIChoicePage.TICKETS_BUTTON, "Tickets", -265, -265, 100, 50, MetaUi.TAB, 20);
+        BuildSweep(page, rt);
+        page.MixModeTips = MixModeTips.Build(rt);
         return go;
+    }
+
+    // the sweep button with its ad mark and the free sweeps left, shown once the difficulty is passed
+    private static void BuildSweep(UIChoicePage page, RectTransform rt)
+    {
+        var sweep = MetaUi.Btn(rt, UIChoicePage.SWEEP_BUTTON, "Sweep", 265, -265, 100, 50, MetaUi.TAB, 20);
+        var ad = Ui.Image(sweep.RectTransform, "SweepAD", new Color(1f, 0.85f, 0.2f), SpriteShape.RoundedBox);
+        ad.RectTransform.Place(42, 20, 34, 22);
+        ad.RaycastTarget = false;
+        var mark = Ui.Text(ad.RectTransform, "Mark", "AD", 14, TextAnchor.MiddleCenter, new Color(0.2f, 0.15f, 0.05f));
+        mark.RectTransform.Stretch();
+        mark.RaycastTarget = false;
+        page.SweepAD = ad.GameObject;
+        // under the button, so it goes with it
+        page.SweepCount = Ui.Text(sweep.RectTransform, "SweepCount", "", 16, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
+        page.SweepCount.RectTransform.Place(-40, -37, 180, 24);
+        page.SweepCount.RaycastTarget = false;
+        page.SweepButton = sweep;
+        sweep.GameObject.SetActive(false);
     }
 
     private static ShowPlayer BuildPreview(RectTransform page, out RendererView view)

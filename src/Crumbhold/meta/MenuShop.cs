@@ -117,11 +117,11 @@ public class UIStoreItem : UiBehaviour
 }
 
 /// <summary>
-/// The shop tab: the day's free and ad golds and diamonds, a row of weapon-debris offers with random discounts
-/// that a rewarded ad re-rolls, gold packs for diamonds and the countdown to local midnight. What it gives is
-/// credited by the reveal grid; the shop only pays prices and marks what was taken.
+/// The shop tab: the day's free and ad golds and diamonds, the two chests, a row of weapon-debris offers with
+/// random discounts that a rewarded ad re-rolls, gold packs for diamonds and the countdown to local midnight.
+/// What it gives is credited by the reveal grid; the shop only pays prices and marks what was taken.
 /// </summary>
-public class MenuShop : UIMenuBase
+public partial class MenuShop : UIMenuBase
 {
     public const string GOLD_FREE_KEY = "GoldFree_IsGet", GEM_FREE_KEY = "GemFree_IsGet";
     public const string GOLD_AD_KEY = "GoldADFree_Times", GEM_AD_KEY = "GemADFree_Times", REFRESH_KEY = "StoreRefreshTimes";
@@ -154,10 +154,18 @@ public class MenuShop : UIMenuBase
             int pack = i;
             MetaUi.Bind(this, "BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture), () => OnClickBuyGold(pack));
         }
+        SetupChests();
         ChangeFreeBtn();
+        ChangeBoxFreeState();
         RefreshStoreItems();
         nextDaySecond = MetaOffers.NextMidnight();
         SetCountDown();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        InitChests();
     }
 
     protected override void Update()
@@ -168,14 +176,18 @@ public class MenuShop : UIMenuBase
         SetCountDown();
     }
 
-    /// <summary>Lowest content offset: the shop fits on one page, so any offset shows the whole of it.</summary>
-    public float MaxContentOffset;
+    /// <summary>The scroll area that holds <see cref="ContenctTrans"/>; it moves by the wheel and its scrollbar only.</summary>
+    public ScrollViewNoDrag? Scroll;
 
-    /// <summary>Scrolls the content so that its top offset is <paramref name="h"/>, within what the content holds.</summary>
+    /// <summary>
+    /// Scrolls the content so that its top offset is <paramref name="h"/>; an offset past the end settles back
+    /// inside the view.
+    /// </summary>
     public void SetContentPos(int h)
     {
         RequestedContentPos = h;
-        if (ContenctTrans != null) ContenctTrans.AnchoredPosition = new System.Numerics.Vector2(0, Math.Clamp(h, 0, MaxContentOffset));
+        Scroll?.StopMovement();
+        if (ContenctTrans != null) ContenctTrans.AnchoredPosition = new System.Numerics.Vector2(0, h);
     }
 
     /// <summary>The last offset asked for.</summary>
@@ -190,7 +202,11 @@ public class MenuShop : UIMenuBase
         long r = MetaOffers.SecondsToMidnight(nextDaySecond);
         if (r == m_ShownSeconds) return;
         m_ShownSeconds = r;
-        if (TxtTime != null) TxtTime.Value = MetaOffers.Clock(r);
+        if (TxtTime == null) return;
+        TxtTime.Value = MetaOffers.Clock(r);
+        // the chests' free buttons count down to the same midnight
+        if (Box1FreeCd != null) Box1FreeCd.Value = TxtTime.Value;
+        if (Box2FreeCd != null) Box2FreeCd.Value = TxtTime.Value;
     }
 
     public void ChangeFreeBtn()
@@ -291,33 +307,48 @@ public class MenuShop : UIMenuBase
 
     public const int OFFER_CELLS = 6;
 
+    /// <summary>Height of the scrolled content and of the scroll area, which stands between the tab bar's strips.</summary>
+    public const float CONTENT_HEIGHT = 1220, VIEW_HEIGHT = 984, VIEW_Y = 12;
+
     public static GameObject BuildTemplate()
     {
         var (go, rt, page) = ShellTemplates.Root<MenuShop>(MenuType.MenuShop);
         MetaUi.Page(rt);
-        // the content is laid out in the page's own coordinates and fits between the tab bar's strips
-        var content = Ui.Element("Content", rt);
-        content.Stretch();
-        page.ContenctTrans = content;
-        MetaUi.Label(content, "Title", "Shop", 36, -120, 440, 300, 50);
-        page.TxtTime = MetaUi.Label(content, "TxtTime", "", 26, 170, 440, 220, 40);
+        // the sections stand on one body of fixed height in the scrolled content; the view follows no drag,
+        // so its scrollbar (and the wheel) move it
+        var scroll = ScrollViewNoDrag.Create(rt, "Scroll", new System.Numerics.Vector2(640, VIEW_HEIGHT));
+        scroll.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, VIEW_Y);
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.Permanent;
+        scroll.VerticalScrollbar!.RectTransform.SizeDelta = new System.Numerics.Vector2(24, 0);
+        page.Scroll = scroll;
+        page.ContenctTrans = scroll.Content;
+        var body = Ui.Element("Body", scroll.Content!);
+        body.SizeDelta = new System.Numerics.Vector2(0, CONTENT_HEIGHT);
+        body.GameObject.AddComponent<LayoutElement>().PreferredHeight = CONTENT_HEIGHT;
+        float Y(float top) => CONTENT_HEIGHT / 2 - top;
 
-        page.GoldFreeBtn = MetaUi.Btn(content, "GoldFree", "Free 500 golds", -150, 360, 260, 64);
-        page.GoldADFreeBtn = MetaUi.Btn(content, "GoldADFree", "Ad: 500 golds", -150, 360, 260, 64);
+        MetaUi.Label(body, "Title", "Shop", 36, -120, Y(45), 300, 50);
+        page.TxtTime = MetaUi.Label(body, "TxtTime", "", 26, 160, Y(45), 220, 40);
+
+        page.GoldFreeBtn = MetaUi.Btn(body, "GoldFree", "Free 500 golds", -150, Y(125), 260, 64);
+        page.GoldADFreeBtn = MetaUi.Btn(body, "GoldADFree", "Ad: 500 golds", -150, Y(125), 260, 64);
         page.GoldADFreeTimes = MetaUi.Label(page.GoldADFreeBtn.Transform, "Times", "", 20, 0, -44, 200, 28);
-        page.GemFreeBtn = MetaUi.Btn(content, "GemFree", "Free 100 diamonds", 150, 360, 260, 64);
-        page.GemADFreeBtn = MetaUi.Btn(content, "GemADFree", "Ad: 100 diamonds", 150, 360, 260, 64);
+        page.GemFreeBtn = MetaUi.Btn(body, "GemFree", "Free 100 diamonds", 150, Y(125), 260, 64);
+        page.GemADFreeBtn = MetaUi.Btn(body, "GemADFree", "Ad: 100 diamonds", 150, Y(125), 260, 64);
         page.GemADFreeTimes = MetaUi.Label(page.GemADFreeBtn.Transform, "Times", "", 20, 0, -44, 200, 28);
+
+        BuildChestSection(page, body, 230, CONTENT_HEIGHT);
 
         page.StoreItems = new UIStoreItem[OFFER_CELLS];
         for (int i = 0; i < OFFER_CELLS; i++)
-            page.StoreItems[i] = BuildCell(content, "StoreItem" + i.ToString(CultureInfo.InvariantCulture), -200 + (i % 3) * 200, 175 - (i / 3) * 235);
-        MetaUi.Btn(content, REFRESH_BUTTON, "Re-roll (ad)", -110, -210, 220, 60);
-        page.RefreshTimes = MetaUi.Label(content, "RefreshTimes", "", 22, 140, -210, 260, 40);
+            page.StoreItems[i] = BuildCell(body, "StoreItem" + i.ToString(CultureInfo.InvariantCulture), -200 + (i % 3) * 200, Y(675 + (i / 3) * 235));
+        MetaUi.Btn(body, REFRESH_BUTTON, "Re-roll (ad)", -110, Y(1065), 220, 60);
+        page.RefreshTimes = MetaUi.Label(body, "RefreshTimes", "", 22, 140, Y(1065), 260, 40);
         for (int i = 0; i < BuyGoldPrices.Length; i++)
-            MetaUi.Btn(content, "BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture),
+            MetaUi.Btn(body, "BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture),
                 BuyGoldNum[i].ToString(CultureInfo.InvariantCulture) + " golds: " + BuyGoldPrices[i].ToString(CultureInfo.InvariantCulture) + " diamonds",
-                i == 0 ? -150 : 150, -300, 290, 64, MetaUi.TAB, 22);
+                i == 0 ? -150 : 150, Y(1160), 290, 64, MetaUi.TAB, 22);
+        BuildChestPanels(page, rt);
         return go;
     }
 

@@ -15,6 +15,9 @@ public static class MetaTemplates
         (UIMenuBase.MenuType.MenuLevelUp, LevelUp.BuildTemplate),
         (UIMenuBase.MenuType.MenuWeapon, MenuWeapon.BuildTemplate),
         (UIMenuBase.MenuType.MenuUI, MenuUI.BuildTemplate),
+        (UIMenuBase.MenuType.MenuActivities, MenuActivities.BuildTemplate),
+        (UIMenuBase.MenuType.MenuActivityUI, MenuActivityUI.BuildTemplate),
+        (UIMenuBase.MenuType.MenuSweep, MenuSweep.BuildTemplate),
     };
 
     /// <summary>Registers every template not registered before (by a scene or a test).</summary>

@@ -53,8 +53,6 @@ public class Navigation : UIMenuBase
         MetaUi.Bind(this, STRENGTH_BUTTON, OnClickStrength);
         MetaUi.Bind(this, AD_BUTTON, OnClickAd);
         MetaUi.Bind(this, GOLDS_AD_BUTTON, OnClickGoldsAd);
-        // the activities tab has no page yet: hidden rather than a tab whose press goes nowhere
-        if (MenuBtns.Length > 3 && !Assets.HasTemplate(MenuType.MenuActivities.ToString())) MenuBtns[3]?.GameObject.SetActive(false);
     }
 
     protected override void OnEnable()

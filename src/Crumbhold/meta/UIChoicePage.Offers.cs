@@ -18,6 +18,8 @@ public partial class UIChoicePage
         RoundRewards?.BindButtons();
         SideOffers?.BindButtons();
         SideOffers?.Created();
+        SetupSweep();
+        SetupTickets();
     }
 
     /// <summary>Every unlocked difficulty's rewards are promoted and the kept gift offers become buttons.</summary>
@@ -32,6 +34,7 @@ public partial class UIChoicePage
     {
         RoundRewards?.InitRoundReward(level);
         RoundRewards?.ChangeRedPoint();
+        UpdateSweepButton();
     }
 
     public void OnClickCharacter() => UIManagers.Instance?.PushMenu<LevelUp>(MenuType.MenuLevelUp);

@@ -69,6 +69,7 @@ public sealed class InitGame : Behaviour
             missions?.ClearDailyTask();
             save.DailyRefresh = today;
             save.ClearDayData();
+            ActivityConfig.ResetDayTimes();
             save.LoginDays += 1;
         }
         missions?.UpdateMissionProgress(E_MissionName.每日登录, 1, 0, today);

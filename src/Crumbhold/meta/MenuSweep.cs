@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// The sweep popup: the golds and weapon debris of a passed difficulty, which one rewarded ad a sweep can
+/// double, credited when the player claims them.
+/// </summary>
+public class MenuSweep : UIMenuBase
+{
+    public const string DOUBLE_AD_NAME = "扫荡奖励双倍";
+    public const string DOUBLE_BUTTON = "BtnDouble", GET_BUTTON = "BtnGet";
+    public const float CELL_STEP_SECONDS = 0.3f;
+
+    public Transform? Item;
+    public Transform? ItemParent;
+    public GameObject? BtnDouble;
+    public Text? TxtDoubelTimes;
+    public readonly List<Transform> items = new();
+    public readonly List<GoodsItemNew> goods = new();
+    // a second press before the popup closes pays nothing
+    private bool m_Claimed;
+
+    public override void Setup()
+    {
+        base.Setup();
+        MetaUi.Bind(this, DOUBLE_BUTTON, OnClickDouble);
+        MetaUi.Bind(this, GET_BUTTON, OnClickGet);
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        ZoomInWrapper();
+    }
+
+    private static int DoubleTimes => Prefs.GetInt(MenuGameOver.DOUBLE_TIMES_KEY, MenuGameOver.DEFAULT_DOUBLE_TIMES);
+
+    /// <summary>Fills the popup with the rewards of a sweep at difficulty level <paramref name="lv"/>.</summary>
+    public void InitSweepReward(int lv)
+    {
+        goods.Clear();
+        m_Claimed = false;
+        BtnDouble?.SetActive(true);
+        WriteDoubleTimes(DoubleTimes);
+        // a sweep pays what a won run of that difficulty pays, without the run's bonus
+        goods.AddRange(MenuGameOver.ComputeRewards(lv, 0, -1, 0, GameData.Instance));
+        ShowGoods();
+    }
+
+    public void ShowGoods()
+    {
+        for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
+        if (Item == null) return;
+        for (int i = 0; i < goods.Count; i++)
+        {
+            if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
+            var cell = items[i];
+            cell.GameObject.SetActive(true);
+            (cell as RectTransform)?.Place(-230 + (i % 5) * 115, 90 - (i / 5) * 150, 110, 130);
+            Tweens.Complete(cell);
+            cell.LocalScale = Vector3.Zero;
+            cell.ScaleTo(1f, CELL_STEP_SECONDS).SetEase(Ease.OutBack).SetDelay(i * CELL_STEP_SECONDS).SetUpdate(true);
+            RewardCells.Fill(cell, goods[i]);
+        }
+    }
+
+    private void WriteDoubleTimes(int times)
+    {
+        if (TxtDoubelTimes != null) TxtDoubelTimes.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime", times.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnClickDouble()
+    {
+        int d = DoubleTimes;
+        if (d <= 0)
+        {
+            UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_DoubleTip"), MetaOffers.TOAST_SECONDS);
+            return;
+        }
+        MetaOffers.RewardedAd(DOUBLE_AD_NAME, () =>
+        {
+            // a claim while the ad played leaves nothing to double
+            if (m_Claimed) return;
+            Prefs.SetInt(MenuGameOver.DOUBLE_TIMES_KEY, d - 1);
+            WriteDoubleTimes(d - 1);
+            RewardDouble();
+        });
+    }
+
+    /// <summary>Doubles every row, once a sweep: the button goes.</summary>
+    public void RewardDouble()
+    {
+        for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
+        ShowGoods();
+        BtnDouble?.SetActive(false);
+    }
+
+    public void OnClickGet()
+    {
+        if (m_Claimed) return;
+        m_Claimed = true;
+        GetReward();
+        UIResponse_Close();
+    }
+
+    public void GetReward() => RewardCells.Pay(goods);
+
+    public static GameObject BuildTemplate()
+    {
+        var (go, rt, page) = ShellTemplates.Root<MenuSweep>(MenuType.MenuSweep);
+        var wrapper = MetaUi.Popup(rt, 600, 640);
+        MetaUi.Label(wrapper, "Title", "Sweep", 36, 260, 500, 60);
+        var parent = Ui.Element("ItemParent", wrapper);
+        parent.Place(0, 20, 580, 340);
+        page.ItemParent = parent;
+        var item = Ui.Image(parent, "Item", MetaUi.PANEL, SpriteShape.RoundedBox);
+        item.RectTransform.Place(0, 0, 110, 130);
+        var icon = Ui.Image(item.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
+        icon.RectTransform.Place(0, 12, 64, 64);
+        icon.RaycastTarget = false;
+        MetaUi.Label(item.RectTransform, "Num", "", 22, 0, -44, 100, 34);
+        var debris = Ui.Image(item.RectTransform, "debris", new Color(1f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
+        debris.RectTransform.Place(36, 44, 24, 24);
+        item.GameObject.SetActive(false);
+        page.Item = item.RectTransform;
+        page.BtnDouble = MetaUi.Btn(wrapper, DOUBLE_BUTTON, "Double (ad)", -140, -200, 230, 64).GameObject;
+        page.TxtDoubelTimes = MetaUi.Label(wrapper, "TxtDoubelTimes", "", 20, -140, -250, 280, 30);
+        MetaUi.Btn(wrapper, GET_BUTTON, "Claim", 140, -200, 230, 64);
+        return go;
+    }
+}

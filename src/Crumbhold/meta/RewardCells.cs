@@ -1,0 +1,72 @@
+using System.Globalization;
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>
+/// Reward rows held by a page until the player claims them: their pictures, a cell that shows one row, and the
+/// payment of the rows into the wallet and the profile.
+/// </summary>
+public static class RewardCells
+{
+    // the pickups' icons stand in while the item service carries no sprites of its own
+    public const string GOLDS_ICON = "Icons/Pickups/Gold", DIAMOND_ICON = "Icons/Pickups/Diamond", STRENGTH_ICON = "Icons/Pickups/Strength";
+
+    /// <summary>The picture of a row: the wallet's currencies, or the icon of the weapon named by a debris row (none when no card has that name).</summary>
+    public static Sprite? Icon(RewardItemType type, string name)
+    {
+        var service = ItemService.Instance;
+        return type switch
+        {
+            RewardItemType.Golds => service?.GoldsSprite ?? Sprite.Load(GOLDS_ICON),
+            RewardItemType.Diamond => service?.DiamondSprite ?? Sprite.Load(DIAMOND_ICON),
+            RewardItemType.Strength => service?.StrengthSprite ?? Sprite.Load(STRENGTH_ICON),
+            RewardItemType.WeaponDebris => GameData.Instance?.GetWeaponCardByName(name)?.Icon,
+            _ => null,
+        };
+    }
+
+    /// <summary>Shows a row in a cell with a frame image and the children "Num", "Icon" and "debris".</summary>
+    public static void Fill(Transform cell, GoodsItemNew row)
+    {
+        var frame = cell.GameObject.GetComponent<Image>();
+        var frameSprite = ItemService.Instance?.GetLevelSprite(true, row.Rarity);
+        if (frame != null && frameSprite != null) frame.Sprite = frameSprite;
+        cell.Find("debris")?.GameObject.SetActive(row.ItemType == RewardItemType.WeaponDebris);
+        var icon = cell.Find("Icon")?.GameObject.GetComponent<Image>();
+        if (icon != null)
+        {
+            var sprite = Icon(row.ItemType, row.Name);
+            icon.GameObject.SetActive(sprite != null);
+            if (sprite != null) icon.Sprite = sprite;
+        }
+        var num = cell.Find("Num")?.GameObject.GetComponent<Text>();
+        if (num != null) num.Value = "x" + row.Value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Credits the rows. The debris go into the profile first, so that the currencies' own saves store them
+    /// with the rest; with no currency the profile is saved once here.
+    /// </summary>
+    public static void Pay(IReadOnlyList<GoodsItemNew> rows)
+    {
+        var save = SaveManager.Instance;
+        var wallet = CurrentSettings.Instance;
+        if (save == null || wallet == null) { Log.Error("rewards: no profile; " + rows.Count.ToString(CultureInfo.InvariantCulture) + " rows not credited"); return; }
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].ItemType == RewardItemType.WeaponDebris && !save.AddWeaponDebrisByName(rows[i].Name, rows[i].Value))
+                Log.Warn("rewards: " + rows[i].Value.ToString(CultureInfo.InvariantCulture) + " debris of " + rows[i].Name + " refused");
+        bool saved = false;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            switch (row.ItemType)
+            {
+                case RewardItemType.Golds: wallet.UpdateGolds(row.Value); saved = true; break;
+                case RewardItemType.Diamond: wallet.UpdateCurrency(row.Value); saved = true; break;
+                case RewardItemType.Strength: saved |= wallet.UpdateStrength(row.Value, true); break;
+            }
+        }
+        if (!saved) save.Save();
+    }
+}

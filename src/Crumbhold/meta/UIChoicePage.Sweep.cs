@@ -1,0 +1,79 @@
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+// The hub's sweep entry: once the selected difficulty is passed, 5 stamina collect its rewards without playing
+// it, free a few times a day and for a rewarded ad after that.
+public partial class UIChoicePage
+{
+    public const string SWEEP_BUTTON = "Sweep";
+    public const string FREE_SWEEP_KEY = "FreeSweep";
+    public const string SWEEP_AD_NAME = "额外扫荡机会";
+    public const string SWEEP_COUNT_KEY = "Txt_BackpackGameUI_Remaintime5";
+    /// <summary>Free sweeps counted when the day's value was never stored (the display counts none).</summary>
+    public const int FREE_SWEEP_DEFAULT = 5;
+
+    public Button? SweepButton;
+    /// <summary>The ad mark on the sweep button, shown when no free sweep is left.</summary>
+    public GameObject? SweepAD;
+    public Text? SweepCount;
+
+    private void SetupSweep()
+    {
+        Bind(SweepButton, OnClickSweep);
+        ChangeSweepState();
+    }
+
+    public void ChangeSweepState()
+    {
+        int f = Prefs.GetInt(FREE_SWEEP_KEY, 0);
+        SweepAD?.SetActive(f == 0);
+        if (SweepCount == null) return;
+        SweepCount.GameObject.SetActive(f > 0);
+        if (f > 0) SweepCount.Value = ExtensionsStatic.GetTranslation(SWEEP_COUNT_KEY, f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Whether the selected difficulty is open and its best wave has reached its wave count.</summary>
+    public bool SelectedPassed
+    {
+        get
+        {
+            var d = m_SelectDifficulty;
+            return d != null && !d.IsLock && SaveData.ins.GetDifficultyMaxLevel(d.Level) >= d.MaxWave;
+        }
+    }
+
+    private void UpdateSweepButton() => SweepButton?.GameObject.SetActive(SelectedPassed);
+
+    /// <summary>
+    /// A sweep costs 5 stamina and a free sweep, or, with none left, a watched rewarded ad: the stamina is
+    /// checked before the ad and spent only once it was watched.
+    /// </summary>
+    public void OnClickSweep()
+    {
+        var settings = CurrentSettings.Instance;
+        var profile = SaveManager.Instance?.state;
+        if (settings == null || profile == null || m_SelectDifficulty == null) return;
+        int level = m_SelectDifficulty.Level;
+        int f = Prefs.GetInt(FREE_SWEEP_KEY, FREE_SWEEP_DEFAULT);
+        if (f > 0)
+        {
+            if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return;
+            Prefs.SetInt(FREE_SWEEP_KEY, f - 1);
+            ChangeSweepState();
+            OpenSweep(level);
+            return;
+        }
+        // too little stamina: the wallet's own refusal (its toast and the purchase popup), no ad
+        if (profile.StrengthNumber < RUN_STRENGTH) { settings.UpdateStrength(-RUN_STRENGTH, false); return; }
+        MetaOffers.RewardedAd(SWEEP_AD_NAME, () =>
+        {
+            if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return;
+            ChangeSweepState();
+            OpenSweep(level);
+        });
+    }
+
+    private static void OpenSweep(int level)
+        => UIManagers.Instance?.AddOverlayMenu<MenuSweep>(MenuType.MenuSweep, sweep => sweep.InitSweepReward(level));
+}

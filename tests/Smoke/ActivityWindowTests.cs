@@ -1,0 +1,31 @@
+using System.Text.RegularExpressions;
+
+namespace Crumbhold.Tests.Smoke;
+
+/// <summary>The activities tab in the window: the daily challenge's cell, its page and a reward tip.</summary>
+public class ActivityWindowTests
+{
+    [WindowFact]
+    public void The_activities_tab_leads_to_the_challenge_whose_reward_tip_shows_and_hides_and_whose_start_takes_a_try()
+    {
+        using var run = ScriptedWindow.Run(
+            "0.5 tap Agree\n3.4 tap TabActivities\n4.4 dump tab.jsonl\n4.6 tap BtnGo\n5.6 dump page.jsonl\n5.8 tap ImgReward1\n"
+            + "6.4 dump tip.jsonl\n6.6 press 300 1000\n6.7 release 300 1000\n7.2 dump hidden.jsonl\n7.4 tap BtnStart\n9 quit\n");
+        run.AssertExited(0);
+        var tab = run.Dump("tab.jsonl");
+        Assert.Contains(tab, e => e.Name == "TxtName" && e.Text == "Daily challenge");
+        Assert.Contains(tab, e => e.Name == "TxtDayTimes" && e.Text == "3");
+        Assert.Contains(tab, e => e.Name == "TxtCountDown" && e.Text != null && Regex.IsMatch(e.Text, "^\\d\\d:\\d\\d:\\d\\d$"));
+
+        var page = run.Dump("page.jsonl");
+        Assert.Contains(page, e => e.Name == "BtnBack" && e.Interactable);
+        Assert.DoesNotContain(page, e => e.Name == "TabShop");
+        Assert.Contains(page, e => e.Name == "BtnStart" && e.Interactable);
+
+        var tip = run.Dump("tip.jsonl");
+        Assert.Equal(new[] { "1000", "2000", "3000" }, tip.Where(e => e.Name == "num").Select(e => e.Text));
+        Assert.DoesNotContain(run.Dump("hidden.jsonl"), e => e.Name == "num");
+
+        Assert.Contains("activity: Activity_0 2 left", run.Log());
+    }
+}
