@@ -127,6 +127,20 @@ public sealed class MovementBehaviorTests : BattlefieldTest
     }
 
     [Fact]
+    public void In_live_mode_on_a_map_without_a_safe_circle_a_random_walker_walks_the_arena()
+    {
+        ServerGameConfig.ins.mGameMode = GameMode.Live;
+        MapMananger.Instance = new GameObject("Map").AddComponent<MapMananger>();
+        var area = new ScriptedArea { Next = () => new Vector2(400, 100) };
+        ExtensionsStatic.SpawnArea = area;
+        var owner = MakeUnit<TestUnit>(100, 100);
+        var b = Behaviour<TargetRandPosMovementBehavior>(owner);
+        Assert.Equal(new Vector2(300, 0), b.GetMovement());
+        Assert.Equal(new Vector2(300, 0), b.GetMovement()); // kept until reached, not redrawn every frame
+        Assert.Equal(1, area.Draws);
+    }
+
+    [Fact]
     public void Random_point_walkers_draw_at_most_once_per_call_even_when_every_draw_is_no_target()
     {
         var area = new ScriptedArea { Next = () => Vector2.Zero };

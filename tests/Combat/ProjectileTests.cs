@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 using Xunit;
 
 namespace Crumbhold.Tests.Combat;

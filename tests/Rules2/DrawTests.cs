@@ -1,5 +1,4 @@
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules2;
 

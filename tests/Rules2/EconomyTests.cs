@@ -1,5 +1,4 @@
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold.Tests.Rules2;
 
@@ -148,7 +147,8 @@ public class EconomyTests : DrawFixture
         var stats = new WeaponStats { lifeSteal = chance };
         for (int i = 0; i < 3; i++) { Run.ManageLifeSteal(stats); AiRun.ManageLifeSteal(stats); }
         Assert.Equal(3 * heals, local.Sum());
-        Assert.Equal(3 * heals, ai.LifeStolen);
+        // the AI player's own handler took the success: its life-steal pause is running
+        Assert.Equal(heals == 0, ai.LifeStealReady);
     }
 
     [Fact]

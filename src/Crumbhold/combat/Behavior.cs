@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold;
 
@@ -164,7 +163,9 @@ public class TargetRandPosMovementBehavior : MovementBehavior
     {
         var target = new Vector2(m_CurrentTarget.X, m_CurrentTarget.Y);
         var owner = OwnerPosition;
-        bool live = ServerGameConfig.ins.mGameMode == GameMode.Live;
+        // a map without a safe circle (the built-in arena) has every point of the arena to walk in, Live or not:
+        // otherwise every walker would be sent to the origin
+        bool live = ServerGameConfig.ins.mGameMode == GameMode.Live && (MapMananger.Instance?.HasLiveModeCircle ?? false);
         if (target == Vector2.Zero || ExtensionsStatic.VectorsApproxEqual(owner, target, EQUALITY_PRECISION)
             || (live && !(MapMananger.Instance?.IsInLiveModeCircleArea(target) ?? true)))
         {

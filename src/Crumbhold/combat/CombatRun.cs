@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 
 namespace Crumbhold;
 

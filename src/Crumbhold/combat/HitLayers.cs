@@ -1,5 +1,4 @@
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold;
 
@@ -36,11 +35,17 @@ public static class HitLayers
     public const int WEAPON_RANGE = 19;
     /// <summary>Detection circles of computer-controlled players' weapons under friendly fire: every fighter's body.</summary>
     public const int NEUTRAL_WEAPON = 20;
-    /// <summary>Hits of computer-controlled players under friendly fire: every fighter's hurt box.</summary>
+    /// <summary>
+    /// Hits of computer-controlled players under friendly fire: every fighter's hurt box. Their own hurt boxes sit
+    /// here too, so the local player's, the enemies' and the other computer players' hits reach them; a unit
+    /// refuses its own hits.
+    /// </summary>
     public const int NEUTRAL_PROJECTILES = 21;
+    /// <summary>Bodies of computer-controlled players under friendly fire: every weapon notices them, pickups meet them.</summary>
+    public const int AIPLAYER = 22;
 
     public const int FIRST = PLAYER;
-    public const int LAST = NEUTRAL_PROJECTILES;
+    public const int LAST = AIPLAYER;
 
     private static readonly (int A, int B)[] s_Meets =
     {
@@ -58,13 +63,20 @@ public static class HitLayers
         (NEUTRAL_PROJECTILES, ENEMY_HURTBOX),
         (NEUTRAL_PROJECTILES, PLAYER_HURTBOX),
         (NEUTRAL_PROJECTILES, AI_HURTBOX),
+        // friendly fire: a computer player's hurt box is on the neutral hits' layer, its body on its own
+        (PLAYER_HITBOX, NEUTRAL_PROJECTILES),
+        (ENEMY_HITBOX, NEUTRAL_PROJECTILES),
+        (NEUTRAL_PROJECTILES, NEUTRAL_PROJECTILES),
+        (NEUTRAL_WEAPON, AIPLAYER),
+        (WEAPON_RANGE, AIPLAYER),
+        (PICKUP, AIPLAYER),
     };
 
     /// <summary>Names the layers and writes their collision matrix; safe to call again after an engine reset.</summary>
     public static void Setup()
     {
         // already written since the last engine reset (which forgets names and matrix alike)
-        if (Layers.LayerToName(NEUTRAL_PROJECTILES) == "Neutral_Projectiles" && Physics2D.GetIgnoreLayerCollision(PLAYER, ENEMY)) return;
+        if (Layers.LayerToName(AIPLAYER) == "AIPlayer" && Physics2D.GetIgnoreLayerCollision(PLAYER, ENEMY)) return;
         Layers.SetName(PLAYER, "Player");
         Layers.SetName(ENEMY, "Enemy");
         Layers.SetName(PLAYER_HURTBOX, "PlayerHurtBox");
@@ -79,6 +91,7 @@ public static class HitLayers
         Layers.SetName(WEAPON_RANGE, "Weapon");
         Layers.SetName(NEUTRAL_WEAPON, "Neutral_Weapon");
         Layers.SetName(NEUTRAL_PROJECTILES, "Neutral_Projectiles");
+        Layers.SetName(AIPLAYER, "AIPlayer");
         for (int a = FIRST; a <= LAST; a++)
             for (int b = a; b <= LAST; b++)
                 Physics2D.IgnoreLayerCollision(a, b, !Meets(a, b));

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold;
 

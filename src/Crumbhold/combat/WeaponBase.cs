@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold;
 
@@ -96,6 +95,9 @@ public partial class WeaponBase : Behaviour
             Hitbox.OnHitSomeThins += OnHitboxHitSomething;
         }
     }
+
+    // a destroyed weapon leaves no death hook behind on the units it had in range
+    protected override void OnDestroy() => ReleaseTargets();
 
     protected override void OnCloned(Component source)
     {
@@ -369,12 +371,22 @@ public partial class WeaponBase : Behaviour
 
     public void CleanUp() => m_TargetInRange.Clear();
 
+    /// <summary>Forgets every target and takes the weapon's death hooks off them: for a weapon about to be destroyed.</summary>
+    public void ReleaseTargets()
+    {
+        var hook = m_OnTargetDied ??= OnTargetDied;
+        for (int i = m_TargetInRange.Count - 1; i >= 0; i--) m_TargetInRange[i]?.RemoveUnitDead(hook);
+        m_TargetInRange.Clear();
+        m_CurrentTarget = null;
+    }
+
     // --- targets ----------------------------------------------------------------------------------
 
     public void OnRangeBodyEntered(Collider2D body)
     {
         var unit = body.GetComponentInParent<Unit>();
-        if (unit == null) return;
+        // under friendly fire a computer player's weapons notice every player body, their owner's among them
+        if (unit == null || unit == m_Player) return;
         m_TargetInRange.Add(unit);
         unit.AddUnitDead(m_OnTargetDied ??= OnTargetDied);
     }
@@ -382,7 +394,7 @@ public partial class WeaponBase : Behaviour
     public void OnRangeBodyExited(Collider2D body)
     {
         var unit = body.GetComponentInParent<Unit>();
-        if (unit == null) return;
+        if (unit == null || unit == m_Player) return;
         m_TargetInRange.Remove(unit);
         if (m_CurrentTarget == unit) m_CurrentTarget = null;
         unit.RemoveUnitDead(m_OnTargetDied ??= OnTargetDied);

@@ -119,10 +119,27 @@ public static class PlayerTemplates
     /// A template object: the root with its references, the actor with a body, hurt box, joystick movement, body
     /// (the skin parts' parent), weapon container, loot areas and camera-follow point, and both weapon templates.
     /// </summary>
-    public static GameObject CreateLocalPlayer() => CreatePlayer<FirstPlayerController>(HitLayers.PLAYER_HURTBOX);
+    public static GameObject CreateLocalPlayer() => CreatePlayer<FirstPlayerController, PlayerInput>(HitLayers.PLAYER_HURTBOX, ActorLooks.PLAYER);
 
-    /// <summary>A player template with an actor of kind <typeparamref name="T"/> and its hurt box on the given layer.</summary>
-    public static GameObject CreatePlayer<T>(int hurtLayer) where T : PlayerController, new()
+    /// <summary>The look of the computer players' actors (content "SkeletonData/AIPlayer").</summary>
+    public const string AI_LOOK = "AIPlayer";
+
+    /// <summary>
+    /// The computer players' template: the same shapes and areas as the local player's, a hurt box of their own
+    /// side, walks to random points of the arena (of the safe circle in Live), and a look of its own.
+    /// </summary>
+    public static GameObject CreateAIPlayer()
+    {
+        var root = CreatePlayer<AIPlayerController, TargetRandPosMovementBehavior>(HitLayers.AI_HURTBOX, AI_LOOK);
+        root.Name = "AIPlayer";
+        return root;
+    }
+
+    /// <summary>
+    /// A player template with an actor of kind <typeparamref name="T"/>, a movement of kind <typeparamref name="TMove"/>,
+    /// its hurt box on the given layer and the named look.
+    /// </summary>
+    public static GameObject CreatePlayer<T, TMove>(int hurtLayer, string look) where T : PlayerController, new() where TMove : MovementBehavior, new()
     {
         // The actor sits on the root with the references: whoever follows the references' transform
         // (monster behaviours, structures, the spawner) follows the moving player.
@@ -139,7 +156,7 @@ public static class PlayerTemplates
         hurtCircle.IsTrigger = true;
         hurtCircle.Radius = HURT_RADIUS;
         hurt.AddComponent<HurtBox>();
-        new GameObject("Input", actorGo.Transform).AddComponent<PlayerInput>();
+        new GameObject("Input", actorGo.Transform).AddComponent<TMove>();
         var skinBody = new GameObject("Body", actorGo.Transform);
         var skin = new GameObject("Appeareance", skinBody.Transform).AddComponent<SpriteRenderer>();
         skin.SortingLayerName = "Player";
@@ -162,7 +179,7 @@ public static class PlayerTemplates
 
         var actor = actorGo.AddComponent<T>();
         actor.LifeBar = lifeBar;
-        actor.DataName = ActorLooks.PLAYER;
+        actor.DataName = look;
         actor.WeaponContainer = container.Transform;
         actor.AppeareanceTemplate = skin;
         actor.ItemAttractArea = attractRelay;

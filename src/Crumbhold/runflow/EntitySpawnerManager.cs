@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Numerics;
 using Crumbhold.Engine;
 

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Collections;
 using System.Numerics;
 using Crumbhold.Engine;
@@ -36,6 +35,7 @@ public class GameManager : BehaviourBase
     private float m_RecordTime;
     private readonly Dictionary<string, Scene> m_CacheScenes = new();
     private MatchState m_LastMatchState;
+    private bool m_CooperationActorsMade;
     private Timer? m_Timer;
 
     /// <summary>The process-wide match state; a write raises the state-changed event before the value is stored.</summary>
@@ -242,10 +242,17 @@ public class GameManager : BehaviourBase
             LocalPlayerReferences.CameraFollow.LocalPosition = Vector3.Zero;
             CameraController.Instance?.SetFollow(LocalPlayerReferences.CameraFollow);
         }
-        if (ServerGameConfig.ins.mGameMode == GameMode.Live && RunData.GameWave >= 1)
+        var mode = ServerGameConfig.ins.mGameMode;
+        if (mode == GameMode.Live && RunData.GameWave >= 1)
         {
             DestroyAIPlayer();
             InitAIPlayer(RunData.GameWave * 5 + 15);
+        }
+        else if (mode == GameMode.Cooperation && !m_CooperationActorsMade)
+        {
+            // the lobby's computer players get their actors once, at the run's first wave entry, and keep them
+            m_CooperationActorsMade = true;
+            InitAIPlayer(0);
         }
         RunData.ShopBuyAssetCount = ClientStaticConfig.Instance.ShopBuyAssetCount;
 
@@ -416,14 +423,18 @@ public class GameManager : BehaviourBase
         LocalPlayer.Transform.Position = new Vector3(at, 0);
     }
 
-    /// <summary>Live mode: adds <paramref name="Num"/> computer players and makes the actors of every AI participant.</summary>
+    /// <summary>
+    /// Makes the actors of every computer participant, each with its own copy of the AI player stats and its
+    /// starting bonuses; in Live it first adds <paramref name="Num"/> computer players.
+    /// </summary>
     public void InitAIPlayer(int Num)
     {
         var pm = PlayerManager.ins;
         if (ServerGameConfig.ins.mGameMode == GameMode.Live)
             for (int i = 0; i < Num; i++) pm.InitPlayer();
-        var template = RunAssets.AIPlayerTemplate;
         var db = GameData.Instance;
+        var template = db?.AIPlayerPrefabe ?? RunAssets.AIPlayerTemplate;
+        if (template == null) Log.Warn("no computer player template: the computer players take no part in this run");
         for (int i = 0; i < pm.players.Count; i++)
         {
             var info = pm.players[i];

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Collections;
 using System.Numerics;
 using Crumbhold.Engine;

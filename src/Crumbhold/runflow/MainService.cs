@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Collections;
 using System.Numerics;
 using Crumbhold.Engine;
@@ -204,6 +203,16 @@ public partial class MainService : BehaviourBase
             m_FiveSecondsTimer = 5;
         }
 
+        UpdateLiveMode();
+    }
+
+    /// <summary>
+    /// Live mode, while playing: every 30 seconds of game time harvesting and one growth step of every computer
+    /// player; the safe circle shrinks over 180 seconds.
+    /// </summary>
+    public void UpdateLiveMode()
+    {
+        float dt = Time.DeltaTime;
         if (GameManager.MatchState != MatchState.Playing || ServerGameConfig.ins.mGameMode != GameMode.Live) return;
         m_UpdateManageHarvestingTime += dt;
         if (m_UpdateManageHarvestingTime >= 30)

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Numerics;
 using Crumbhold.Engine;
 
@@ -67,6 +66,9 @@ public class MapMananger : Behaviour
         var scale = b / s + (b - b / s) * percent;
         if (LiveModeCircle != null) LiveModeCircle.Transform.LocalScale = new Vector3(scale, 1);
     }
+
+    /// <summary>Whether the map has a safe circle to walk in: its shape and its four bounding points.</summary>
+    public bool HasLiveModeCircle => CircleCollider != null && LiveModeCirclePos.Length >= 4;
 
     public bool IsInLiveModeCircleArea(Vector2 pos) => CircleCollider != null && CircleCollider.OverlapPoint(pos);
 

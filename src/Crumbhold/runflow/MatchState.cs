@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>The states of a match; Shoping is the rest phase between waves, Finish also the state before any run.</summary>

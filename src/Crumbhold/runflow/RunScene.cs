@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.Standins;
 
 namespace Crumbhold;
 
@@ -57,6 +56,7 @@ public static class RunScene
         if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString()))
             Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString(), MenuPropertyAddition.BuildTemplate);
         if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
+        if (!Assets.HasTemplate(RunAssets.AI_PLAYER)) Assets.RegisterTemplate(RunAssets.AI_PLAYER, PlayerTemplates.CreateAIPlayer);
         if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
     }
 

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 namespace Crumbhold;
 
 /// <summary>The global scaling of enemies; only the health factor is read (it joins a unit's health factor).</summary>

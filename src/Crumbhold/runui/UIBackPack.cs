@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Crumbhold.Standins;
 using Crumbhold.Engine;
 
 namespace Crumbhold;

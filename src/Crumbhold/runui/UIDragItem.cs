@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crumbhold.Standins;
 using Crumbhold.Engine;
 
 namespace Crumbhold;

@@ -27,8 +27,13 @@ public partial class GameData : SignletonsDataBase<GameData>
     /// <summary>Outline of boosted enemies and the hit flash; made by the battlefield, not read from content.</summary>
     [AssetIgnore] public Material? OutLineMaterial, FlashMaterial;
     public UnitStats? PlayerStats;
-    /// <summary>Templates of the local and the AI player actor; registered by the battlefield, not read from content.</summary>
-    [AssetIgnore] public GameObject? LocalPlayerTemplate, AIPlayerTemplate;
+    /// <summary>Template of the local player actor; registered by the battlefield, not read from content.</summary>
+    [AssetIgnore] public GameObject? LocalPlayerTemplate;
+    /// <summary>
+    /// Template of the computer players' actor. Left empty, the run scene's registered template "AIPlayer" serves
+    /// (its look is the content "SkeletonData/AIPlayer"); a tool or test may put its own here.
+    /// </summary>
+    [AssetIgnore] public GameObject? AIPlayerPrefabe;
     public UnitStats? AIPlayerStats;
     public List<Effect> CharacterEffects = new();
     public List<Effect> WeaponEffects = new();

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using System.Globalization;
 
 namespace Crumbhold;

@@ -1,4 +1,3 @@
-using Crumbhold.Standins;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
