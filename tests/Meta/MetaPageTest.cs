@@ -24,6 +24,8 @@ public abstract class MetaPageTest : FoundationTest
         Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         Navigation.ins = null;
+        // the match settings are process-wide: a page starts in Single whatever an earlier test chose
+        ServerGameConfig.ins = new ServerGameConfig();
         // the menu scene always holds the local participant, whose run state follows what is worn
         PlayerManager.ins = new PlayerManager();
         PlayerManager.ins.InitMyPlayer();

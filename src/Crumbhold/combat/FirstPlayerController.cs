@@ -213,26 +213,9 @@ public partial class FirstPlayerController : PlayerController
                         sum += run.GetDmg(Math.Max(1, value * 0.01f * run.GetAllStat(counter[i].Key)));
                 from.TakeDamage(sum, null, true, true, null, 1, false);
             }
-            var heal = CombatRun.NonEmpty<ChanceStatDamageEffect>(run, "heal_on_dodge");
-            if (heal != null)
-            {
-                int sum = 0;
-                for (int i = 0; i < heal.Count; i++) if (RandomSource.Value < heal[i].Chance * 0.01f) sum += heal[i].value;
-                OnHealingEffect(sum, false);
-            }
+            HealOnDodge(run);
         }
-        if (taken > 0)
-            for (int i = m_ConsumablesInRange.Count - 1; i >= 0; i--) m_ConsumablesInRange[i].SetConsumablesAttractedBy(CachedTransform);
-        if (dodgeable)
-        {
-            DisableHurtBox();
-            StartInvincibilityTimer(GetIframes(taken));
-        }
-        if (taken <= 0) return r;
-        var explode = CombatRun.NonEmpty<ItemExplodingEffect>(run, "explode_on_hit");
-        var st = m_ExplodeOnHitStats;
-        if (explode != null && st != null)
-            WeaponService.Explode(this, explode[0], Position2D, st.damage, st.accuracy, st.critChance, st.critDamage, st.BurningData, false, null, null);
+        if (!AfterHit(run, taken, dodgeable, GetIframes(taken))) return r;
         var onHit = CombatRun.List<StatEffect>(run, "temp_stats_on_hit");
         if (onHit != null && run != null)
             for (int i = 0; i < onHit.Count; i++) run.mTempStats.AddStat(onHit[i].Key, onHit[i].value);

@@ -371,6 +371,38 @@ public partial class PlayerController : Unit
     }
 
     public void DisableHurtBox() => m_HurtBox?.DisableCollider();
+
+    /// <summary>Heals by the "heal_on_dodge" rolls that succeed.</summary>
+    protected void HealOnDodge(RunData run)
+    {
+        var heal = CombatRun.NonEmpty<ChanceStatDamageEffect>(run, "heal_on_dodge");
+        if (heal == null) return;
+        int sum = 0;
+        for (int i = 0; i < heal.Count; i++) if (RandomSource.Value < heal[i].Chance * 0.01f) sum += heal[i].value;
+        OnHealingEffect(sum, false);
+    }
+
+    /// <summary>
+    /// What follows a hit on a player: pickups kept in range fly in once damage was taken, a dodgeable hit
+    /// starts <paramref name="iframes"/> seconds of invincibility, and a hit that hurt sets off
+    /// "explode_on_hit". False when nothing was taken.
+    /// </summary>
+    protected bool AfterHit(RunData? run, int taken, bool dodgeable, float iframes)
+    {
+        if (taken > 0)
+            for (int i = m_ConsumablesInRange.Count - 1; i >= 0; i--) m_ConsumablesInRange[i].SetConsumablesAttractedBy(CachedTransform);
+        if (dodgeable)
+        {
+            DisableHurtBox();
+            StartInvincibilityTimer(iframes);
+        }
+        if (taken <= 0) return false;
+        var explode = CombatRun.NonEmpty<ItemExplodingEffect>(run, "explode_on_hit");
+        var st = m_ExplodeOnHitStats;
+        if (explode != null && st != null)
+            WeaponService.Explode(this, explode[0], Position2D, st.damage, st.accuracy, st.critChance, st.critDamage, st.BurningData, false, null, null);
+        return true;
+    }
     public void EnableHurtBox() => m_HurtBox?.EnableCollider();
 
     // --- weapons ----------------------------------------------------------------------------------

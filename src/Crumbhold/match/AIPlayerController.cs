@@ -313,18 +313,7 @@ public class AIPlayerController : PlayerController
         var run = Run;
         if (r[2] > 0 && run != null) AnswerDodge(run, liveHitbox ? hitbox!.From : null);
         int taken = r[1];
-        if (taken > 0)
-            for (int i = m_ConsumablesInRange.Count - 1; i >= 0; i--) m_ConsumablesInRange[i].SetConsumablesAttractedBy(CachedTransform);
-        if (dodgeable)
-        {
-            DisableHurtBox();
-            StartInvincibilityTimer(GetIframes(taken));
-        }
-        if (taken <= 0) return r;
-        var explode = CombatRun.NonEmpty<ItemExplodingEffect>(run, "explode_on_hit");
-        var st = m_ExplodeOnHitStats;
-        if (explode != null && st != null)
-            WeaponService.Explode(this, explode[0], Position2D, st.damage, st.accuracy, st.critChance, st.critDamage, st.BurningData, false, null, null);
+        if (!AfterHit(run, taken, dodgeable, GetIframes(taken))) return r;
         // "temp_stats_on_hit" is deliberately not applied: a computer player gains no temporary stats from hits
         CheckHpRegen();
         return r;
@@ -342,13 +331,7 @@ public class AIPlayerController : PlayerController
                     sum += run.GetDmg(Math.Max(1, counter[i].value * 0.01f * run.GetAllStat(counter[i].Key)));
             from.TakeDamage(sum, null, true, true, null, 1, false);
         }
-        var heal = CombatRun.NonEmpty<ChanceStatDamageEffect>(run, "heal_on_dodge");
-        if (heal != null)
-        {
-            int sum = 0;
-            for (int i = 0; i < heal.Count; i++) if (RandomSource.Value < heal[i].Chance / 100f) sum += heal[i].value;
-            OnHealingEffect(sum, false);
-        }
+        HealOnDodge(run);
     }
 
     /// <summary>Seconds of invincibility after a hit: its share of the maximum health, between the player bounds.</summary>

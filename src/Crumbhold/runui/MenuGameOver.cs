@@ -15,8 +15,6 @@ public class MenuGameOver : UIMenuBase
     public const string DOUBLE_TIMES_KEY = "DoubleRewardTimes";
     public const int DEFAULT_DOUBLE_TIMES = 10;
     public const string DOUBLE = "Double", COLLECT = "Collect";
-    // the pickups' icons stand in while the item service carries no sprites of its own
-    private const string GOLDS_ICON = "Icons/Pickups/Gold", DIAMOND_ICON = "Icons/Pickups/Diamond", STRENGTH_ICON = "Icons/Pickups/Strength";
 
     /// <summary>(weapon rarity, base count) of the debris draws, in draw order.</summary>
     public static readonly (int Rarity, int Count)[] DebrisTable = { (3, 0), (2, 0), (1, 7) };
@@ -134,7 +132,6 @@ public class MenuGameOver : UIMenuBase
     {
         for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
         if (Item == null) return;
-        var service = ItemService.Instance;
         for (int i = 0; i < goods.Count; i++)
         {
             if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
@@ -144,23 +141,7 @@ public class MenuGameOver : UIMenuBase
             Tweens.Complete(cell);
             cell.LocalScale = Vector3.Zero;
             cell.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(i * 0.3f).SetUpdate(true);
-            var frame = cell.GameObject.GetComponent<Image>();
-            var frameSprite = service?.GetLevelSprite(true, row.Rarity);
-            if (frame != null && frameSprite != null) frame.Sprite = frameSprite;
-            cell.Find("debris")?.GameObject.SetActive(row.ItemType == RewardItemType.WeaponDebris);
-            var icon = cell.Find("Icon")?.GameObject.GetComponent<Image>();
-            if (icon != null)
-            {
-                switch (row.ItemType)
-                {
-                    case RewardItemType.Golds: icon.Sprite = service?.GoldsSprite ?? Sprite.Load(GOLDS_ICON); break;
-                    case RewardItemType.Diamond: icon.Sprite = service?.DiamondSprite ?? Sprite.Load(DIAMOND_ICON); break;
-                    case RewardItemType.Strength: icon.Sprite = service?.StrengthSprite ?? Sprite.Load(STRENGTH_ICON); break;
-                    case RewardItemType.WeaponDebris: icon.Sprite = GameData.Instance?.GetWeaponCardByName(row.Name)?.Icon; break;
-                }
-            }
-            var num = cell.Find("Num")?.GameObject.GetComponent<Text>();
-            if (num != null) num.Value = "x" + row.Value.ToString(CultureInfo.InvariantCulture);
+            RewardCells.Fill(cell, row);
         }
     }
 
