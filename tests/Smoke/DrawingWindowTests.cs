@@ -93,62 +93,72 @@ public class DrawingWindowTests
         var work = Directory.CreateTempSubdirectory("crumbhold-corner-");
         try
         {
-            string shot = Path.Combine(work.FullName, "shot.png");
-            var (code, output) = RunShotInRun(work.FullName, shot);
+            // two shots a moment apart: the panel lets the arena show through, and a unit or a shot passing
+            // behind the corner in one of them is not the corner's fault; a jagged corner is in both
+            string first = Path.Combine(work.FullName, "first.png"), second = Path.Combine(work.FullName, "second.png");
+            string script = Path.Combine(work.FullName, "into-run.txt");
+            File.WriteAllText(script, ScriptedWindow.IntoRun("2 shot " + first + "\n2.6 shot " + second + "\n3 quit\n"));
+            var (code, output) = RunProgram(work.FullName, NO_ENV, "--input", script);
             Assert.True(code == 0, $"exit code {code}:\n{output}");
-            var png = PngImage.Decode(File.ReadAllBytes(shot));
-
-            // the backpack's shop panel: a dark rounded box on the ground under the grid; find its left edge on a row of it
-            int midY = 824;
-            int ground = png.RgbAt(5, midY) >> 8 & 255;
-            int left = 0;
-            while (left < png.Width / 2 && Math.Abs((png.RgbAt(left, midY) >> 8 & 255) - ground) < 20) left++;
-            Assert.True(left > 10 && left < png.Width / 3, "panel edge not found: " + left);
-            int panel = png.RgbAt(left + 20, midY) >> 8 & 255;
-            // walk up inside the panel to its top; all three channels are compared, because a button's
-            // blended edge can match the ground's green alone
-            int groundRgb = png.RgbAt(5, midY);
-            bool IsGround(int rgb)
-            {
-                for (int shift = 0; shift <= 16; shift += 8)
-                    if (Math.Abs((rgb >> shift & 255) - (groundRgb >> shift & 255)) > 20) return false;
-                return true;
-            }
-            int top = midY;
-            while (top > 0 && !IsGround(png.RgbAt(left + 120, top))) top--;
-            float radius = 0;
-            // rows of the corner: how far in the edge stands, to a fraction of a pixel from the blended colours
-            var edge = new List<float>();
-            // a strip of the panel's left 100 px: wide enough for the corner, clear of the shop row's pieces
-            const int STRIP = 100;
-            for (int y = top + 1; y < top + 120; y++)
-            {
-                float covered = 0;
-                for (int x = left - 3; x < left + STRIP; x++)
-                {
-                    float t = ((png.RgbAt(x, y) >> 8 & 255) - ground) / (float)(panel - ground);
-                    covered += Math.Clamp(t, 0f, 1f);
-                }
-                float inset = STRIP - covered; // the three columns left of the edge are ground
-                if (inset < 0.5f) { radius = y - top; break; }
-                edge.Add(inset);
-            }
-            Assert.True(radius > 40, $"the corner is not a large round one (radius {radius})");
-            // a circle's edge bends smoothly: the step from row to row changes little where the arc is steep
-            int checkedRows = 0;
-            for (int i = 1; i + 1 < edge.Count; i++)
-            {
-                float slopeIn = edge[i - 1] - edge[i], slopeOut = edge[i] - edge[i + 1];
-                if (slopeIn > 1.2f || slopeOut > 1.2f) continue; // the flat top of the arc, where one row spans many pixels
-                Assert.True(MathF.Abs(slopeIn - slopeOut) < 0.6f, $"the corner's edge jumps at row {i}: {edge[i - 1]:F2}, {edge[i]:F2}, {edge[i + 1]:F2}");
-                checkedRows++;
-            }
-            Assert.True(checkedRows > 20, "too few rows of the arc measured: " + checkedRows);
+            string? a = CornerFault(PngImage.Decode(File.ReadAllBytes(first)));
+            string? b = a == null ? null : CornerFault(PngImage.Decode(File.ReadAllBytes(second)));
+            Assert.True(a == null || b == null, a + "; a moment later: " + b);
         }
         finally
         {
             try { work.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>What is wrong with the backpack shop panel's upper-left corner in a shot; null when it is a smooth large arc.</summary>
+    private static string? CornerFault(PngImage png)
+    {
+        // the backpack's shop panel: a dark rounded box on the ground under the grid; find its left edge on a row of it
+        int midY = 824;
+        int ground = png.RgbAt(5, midY) >> 8 & 255;
+        int left = 0;
+        while (left < png.Width / 2 && Math.Abs((png.RgbAt(left, midY) >> 8 & 255) - ground) < 20) left++;
+        if (!(left > 10 && left < png.Width / 3)) return "panel edge not found: " + left;
+        int panel = png.RgbAt(left + 20, midY) >> 8 & 255;
+        // walk up inside the panel to its top; all three channels are compared, because a button's
+        // blended edge can match the ground's green alone
+        int groundRgb = png.RgbAt(5, midY);
+        bool IsGround(int rgb)
+        {
+            for (int shift = 0; shift <= 16; shift += 8)
+                if (Math.Abs((rgb >> shift & 255) - (groundRgb >> shift & 255)) > 20) return false;
+            return true;
+        }
+        int top = midY;
+        while (top > 0 && !IsGround(png.RgbAt(left + 120, top))) top--;
+        float radius = 0;
+        // rows of the corner: how far in the edge stands, to a fraction of a pixel from the blended colours
+        var edge = new List<float>();
+        // a strip of the panel's left 100 px: wide enough for the corner, clear of the shop row's pieces
+        const int STRIP = 100;
+        for (int y = top + 1; y < top + 120; y++)
+        {
+            float covered = 0;
+            for (int x = left - 3; x < left + STRIP; x++)
+            {
+                float t = ((png.RgbAt(x, y) >> 8 & 255) - ground) / (float)(panel - ground);
+                covered += Math.Clamp(t, 0f, 1f);
+            }
+            float inset = STRIP - covered; // the three columns left of the edge are ground
+            if (inset < 0.5f) { radius = y - top; break; }
+            edge.Add(inset);
+        }
+        if (radius <= 40) return $"the corner is not a large round one (radius {radius})";
+        // a circle's edge bends smoothly: the step from row to row changes little where the arc is steep
+        int checkedRows = 0;
+        for (int i = 1; i + 1 < edge.Count; i++)
+        {
+            float slopeIn = edge[i - 1] - edge[i], slopeOut = edge[i] - edge[i + 1];
+            if (slopeIn > 1.2f || slopeOut > 1.2f) continue; // the flat top of the arc, where one row spans many pixels
+            if (MathF.Abs(slopeIn - slopeOut) >= 0.6f) return $"the corner's edge jumps at row {i}: {edge[i - 1]:F2}, {edge[i]:F2}, {edge[i + 1]:F2}";
+            checkedRows++;
+        }
+        return checkedRows > 20 ? null : "too few rows of the arc measured: " + checkedRows;
     }
 
     [WindowFact]
