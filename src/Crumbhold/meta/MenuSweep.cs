@@ -36,7 +36,6 @@ public class MenuSweep : UIMenuBase
         ZoomInWrapper();
     }
 
-    private static int DoubleTimes => Prefs.GetInt(MenuGameOver.DOUBLE_TIMES_KEY, MenuGameOver.DEFAULT_DOUBLE_TIMES);
 
     /// <summary>Fills the popup with the rewards of a sweep at difficulty level <paramref name="lv"/>.</summary>
     public void InitSweepReward(int lv)
@@ -44,7 +43,7 @@ public class MenuSweep : UIMenuBase
         goods.Clear();
         m_Claimed = false;
         BtnDouble?.SetActive(true);
-        WriteDoubleTimes(DoubleTimes);
+        MenuGameOver.WriteDoubleTimes(TxtDoubelTimes, MenuGameOver.DoubleTimes);
         // a sweep pays what a won run of that difficulty pays, without the run's bonus
         goods.AddRange(MenuGameOver.ComputeRewards(lv, 0, -1, 0, GameData.Instance));
         ShowGoods();
@@ -67,14 +66,9 @@ public class MenuSweep : UIMenuBase
         }
     }
 
-    private void WriteDoubleTimes(int times)
-    {
-        if (TxtDoubelTimes != null) TxtDoubelTimes.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime", times.ToString(CultureInfo.InvariantCulture));
-    }
-
     public void OnClickDouble()
     {
-        int d = DoubleTimes;
+        int d = MenuGameOver.DoubleTimes;
         if (d <= 0)
         {
             UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_DoubleTip"), MetaOffers.TOAST_SECONDS);
@@ -84,8 +78,7 @@ public class MenuSweep : UIMenuBase
         {
             // a claim while the ad played leaves nothing to double
             if (m_Claimed) return;
-            Prefs.SetInt(MenuGameOver.DOUBLE_TIMES_KEY, d - 1);
-            WriteDoubleTimes(d - 1);
+            MenuGameOver.SpendDouble(TxtDoubelTimes, d);
             RewardDouble();
         });
     }

@@ -62,13 +62,14 @@ public class MenuGameOver : UIMenuBase
 
     private static int BestRecord() => SaveData.ins.GetDifficultyMaxLevel(DifficultyLevel);
 
-    private static int DoubleTimes => Prefs.GetInt(DOUBLE_TIMES_KEY, DEFAULT_DOUBLE_TIMES);
+    /// <summary>Doubles left today, shared by every reward page that offers one.</summary>
+    public static int DoubleTimes => Prefs.GetInt(DOUBLE_TIMES_KEY, DEFAULT_DOUBLE_TIMES);
 
     public void InitReward()
     {
         goods.Clear();
         BtnDouble?.SetActive(true);
-        WriteDoubleTimes(DoubleTimes);
+        WriteDoubleTimes(TxtDoubelTimes, DoubleTimes);
         int m = (int)RunData.ins.GetAllStat("reward_money");
         MarkupObj?.SetActive(m > 0);
         if (m > 0 && TxtMarkupPrecent != null) TxtMarkupPrecent.Value = string.Format(CultureInfo.InvariantCulture, "+{0}%", m);
@@ -145,9 +146,17 @@ public class MenuGameOver : UIMenuBase
         }
     }
 
-    private void WriteDoubleTimes(int times)
+    /// <summary>Shows the doubles left today in <paramref name="text"/>.</summary>
+    public static void WriteDoubleTimes(Text? text, int times)
     {
-        if (TxtDoubelTimes != null) TxtDoubelTimes.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime", times.ToString(CultureInfo.InvariantCulture));
+        if (text != null) text.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime", times.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A watched double takes one of today's: stored and shown.</summary>
+    public static void SpendDouble(Text? text, int timesBefore)
+    {
+        Prefs.SetInt(DOUBLE_TIMES_KEY, timesBefore - 1);
+        WriteDoubleTimes(text, timesBefore - 1);
     }
 
     public void OnClickDouble()
@@ -162,8 +171,7 @@ public class MenuGameOver : UIMenuBase
         KestrinManager.ReporterRewardAd(DOUBLE_AD_NAME, 1, unit);
         KestrinManager.ShowReportedAd(DOUBLE_AD_NAME, unit, () =>
         {
-            Prefs.SetInt(DOUBLE_TIMES_KEY, times - 1);
-            WriteDoubleTimes(times - 1);
+            SpendDouble(TxtDoubelTimes, times);
             RewardDouble();
         });
     }
