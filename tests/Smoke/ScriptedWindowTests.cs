@@ -99,8 +99,12 @@ public class ScriptedWindowTests
         var script = new System.Text.StringBuilder($"{ScriptedWindow.Seconds(TAP)} tap Start\n");
         int dumps = 0;
         for (double t = TAP + EVERY; t <= deadline; t += EVERY, dumps++)
+        {
             script.Append($"{ScriptedWindow.Seconds(t)} dump wave{dumps}.jsonl\n{ScriptedWindow.Seconds(t)} shot wave{dumps}.png\n");
-        script.Append($"{ScriptedWindow.Seconds(deadline + 0.5)} quit\n");
+            // a wave's end may level the player up: its picks (and the first one's tip) come before the backpack
+            script.Append($"{ScriptedWindow.Seconds(t + 0.5)} tap DialogOK\n{ScriptedWindow.Seconds(t + 0.9)} tap Choice0\n{ScriptedWindow.Seconds(t + 1.3)} tap GetBox\n");
+        }
+        script.Append($"{ScriptedWindow.Seconds(deadline + 1.5)} quit\n");
 
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(script.ToString()), timeoutSeconds: (int)deadline + 60);
         run.AssertExited(0);
