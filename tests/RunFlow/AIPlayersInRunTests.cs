@@ -171,6 +171,38 @@ public sealed class AIPlayersInRunTests : AIPlayersRunTest
         Assert.Contains(actors, a => a.CurrentWeapons.Count == 1 && a.CurrentWeapons[0].AttackTimes > 0);
     }
 
+    /// <summary>
+    /// The arena's safe circle: shown only in Live, covering the area's corners at a wave's start, half closed
+    /// after 90 seconds, and hurting a player who stands outside it by the wave number every second.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSafeCircleClosesDuringALiveWaveAndHurtsWhoeverStandsOutside(bool live)
+    {
+        if (live) ServerGameConfig.ins.SetLive(); else ServerGameConfig.ins.SetSingle();
+        PlayerManager.ins.InitMyPlayer();
+        NoComputerWeapons(Db, Character.CardNumber);
+        StartRun();
+        EnterPlaying(0);
+        var map = MapMananger.Instance!;
+        var player = Gm.LocalPlayer!;
+        Assert.Equal(live, map.LiveModeCircle!.ActiveInHierarchy);
+        float scale = MapMananger.MapScale;
+        var corner = (RunScene.ArenaCenter + RunScene.ArenaHalfSize * 0.98f) * scale;
+        if (live) Assert.True(map.IsInLiveModeCircleArea(corner));
+        Assert.True(player.isInMoveArea);
+
+        StepSeconds(90);
+        if (live) Assert.Equal(0.6f, map.LiveModeCircle.Transform.LocalScale.X, 2);
+        player.Transform.Position = new System.Numerics.Vector3(corner, 0);
+        Step();
+        Assert.Equal(!live, player.isInMoveArea);
+        float hp = player.CurrentStats.health;
+        StepSeconds(3.05f);
+        Assert.Equal(live ? hp - 3 : hp, player.CurrentStats.health);
+    }
+
     [Fact]
     public void ACooperationRunPlaysItsWavesWithTheLobbysThreeComputerPlayersBesideThePlayer()
     {

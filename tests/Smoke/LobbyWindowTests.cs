@@ -1,6 +1,6 @@
 namespace Crumbhold.Tests.Smoke;
 
-/// <summary>The cooperation mode in the window: the matching wait, the lobby filling, and the match entering its run.</summary>
+/// <summary>The match modes in the window: the matching wait, the lobby filling, the match entering its run, and Live's safe circle.</summary>
 public class LobbyWindowTests
 {
     [WindowFact]
@@ -24,5 +24,33 @@ public class LobbyWindowTests
         var entered = run.Dump("run.jsonl");
         Assert.DoesNotContain(entered, e => e.Name == "MenuStart");
         Assert.Contains(entered, e => e.Name == "Start" && e.Interactable);
+        // no safe circle outside Live (a stray pixel of the same blue may show elsewhere)
+        Assert.True(SafeCircleEdgePixels(run.Shot("run.png")) < 50, "a safe circle is drawn outside Live");
+    }
+
+    [WindowFact]
+    public void Live_enters_its_run_after_the_countdown_with_the_safe_circle_drawn_round_the_arena()
+    {
+        using var run = ScriptedWindow.Run(
+            "0.5 tap Agree\n3.4 tap Modes\n4.4 tap BtnLive\n14 tap MenuStart\n32 dump run.jsonl\n32 shot run.png\n32.2 quit\n",
+            timeoutSeconds: 120);
+        run.AssertExited(0);
+        Assert.Contains(run.Dump("run.jsonl"), e => e.Name == "Start" && e.Interactable);
+        // the backpack's view reaches the circle's edge above the arena's middle
+        Assert.True(SafeCircleEdgePixels(run.Shot("run.png")) > 300, "the safe circle's edge is not drawn");
+    }
+
+    // pixels of the safe circle's light-blue edge
+    private static int SafeCircleEdgePixels(string shot)
+    {
+        var png = PngImage.Decode(File.ReadAllBytes(shot));
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                int c = png.RgbAt(x, y);
+                if (Math.Abs((c >> 16) - 140) < 10 && Math.Abs(((c >> 8) & 255) - 204) < 10 && (c & 255) > 245) n++;
+            }
+        return n;
     }
 }

@@ -43,6 +43,8 @@ public class MapMananger : Behaviour
             LiveModeOnContactEvent.OnEnter = OnPlayerEntered;
             LiveModeOnContactEvent.OnExit = OnPlayerExited;
         }
+        // the map is made after the match mode is chosen: other modes neither see nor feel the circle
+        RandomSpawnMap();
     }
 
     protected override void OnDestroy()
@@ -82,15 +84,18 @@ public class MapMananger : Behaviour
 
     public void OnPlayerEntered(Collider2D collider)
     {
-        var player = collider.GameObject.GetComponentInParent<PlayerController>();
+        var player = BodyOwner(collider);
         if (player != null && !player.IsDead) player.isInMoveArea = true;
     }
 
     public void OnPlayerExited(Collider2D collider)
     {
-        var player = collider.GameObject.GetComponentInParent<PlayerController>();
+        var player = BodyOwner(collider);
         if (player != null) player.isInMoveArea = false;
     }
+
+    // Only the actor's own body counts: its loot areas reach further and would mark it inside while it stands outside.
+    private static PlayerController? BodyOwner(Collider2D collider) => collider.GameObject.GetComponent<PlayerController>();
 
     /// <summary>Shows the safe circle exactly in Live mode.</summary>
     public void RandomSpawnMap() => LiveModeCircle?.SetActive(ServerGameConfig.ins.mGameMode == GameMode.Live);

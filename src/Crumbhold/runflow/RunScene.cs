@@ -139,7 +139,8 @@ public static class RunScene
         var area = areaGo.AddComponent<SpriteRenderer>();
         area.Sprite = Sprite.Create("arena_area", SpriteShape.Square, ArenaHalfSize.X * 2, ArenaHalfSize.Y * 2, new Color(0.34f, 0.4f, 0.34f, 1f));
         area.SortingOrder = -99;
-        map.AddComponent<MapMananger>();
+        var manager = map.AddComponent<MapMananger>();
+        BuildLiveModeCircle(map, manager);
         var zoneObject = new GameObject("SpawnZone", map.Transform) { Layer = 2 };
         var polygon = zoneObject.AddComponent<PolygonCollider2D>();
         polygon.IsTrigger = true;
@@ -160,10 +161,70 @@ public static class RunScene
         var exit = portal.AddComponent<EnterNextLevel>();
         exit.BoneContainer = new GameObject("BoneContainer", portal.Transform);
         exit.GoButton = new GameObject("GoButton", portal.Transform);
-        map.GetComponent<MapMananger>()!.EnterNextLevel = exit;
+        manager.EnterNextLevel = exit;
         ArenaFixtures.AddHomeBase(map);
         return map;
     }
+
+    /// <summary>
+    /// The Live safe circle: a disc through the area's corners at the map's base size, so that at the Live map
+    /// scale it covers the whole area when a wave starts and closes to the area's own size over the wave.
+    /// Its trigger sits on the pickup layer, which meets the bodies of every player actor and nothing else that walks.
+    /// </summary>
+    private static void BuildLiveModeCircle(GameObject map, MapMananger manager)
+    {
+        float r = ArenaHalfSize.Length();
+        var circle = new GameObject("LiveModeCircle", map.Transform) { Layer = HitLayers.PICKUP };
+        circle.Transform.LocalPosition = new Vector3(ArenaCenter, 0);
+        var polygon = circle.AddComponent<PolygonCollider2D>();
+        polygon.IsTrigger = true;
+        var points = new Vector2[LIVE_CIRCLE_POINTS];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float a = MathF.Tau * i / points.Length;
+            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        polygon.Points = points;
+        DrawOutline(circle, points);
+        manager.LiveModeCircle = circle;
+        manager.CircleCollider = polygon;
+        manager.LiveModeOnContactEvent = circle.AddComponent<OnContactEvent>();
+        var bounds = new[] { new Vector2(-r, 0), new Vector2(r, 0), new Vector2(0, -r), new Vector2(0, r) };
+        manager.LiveModeCirclePos = new Transform[bounds.Length];
+        for (int i = 0; i < bounds.Length; i++)
+        {
+            var marker = new GameObject("CirclePos" + i, circle.Transform);
+            marker.Transform.LocalPosition = new Vector3(bounds[i], 0);
+            manager.LiveModeCirclePos[i] = marker.Transform;
+        }
+    }
+
+    /// <summary>
+    /// The circle's edge drawn as one bar per side of its polygon, so the line seen is the line that hurts; bars
+    /// stay sharp at any scale, where one huge ring picture would show its texels.
+    /// </summary>
+    private static void DrawOutline(GameObject circle, Vector2[] points)
+    {
+        float side = Vector2.Distance(points[0], points[1]);
+        var bar = Sprite.Create("live_circle_edge", SpriteShape.Square, side + LIVE_CIRCLE_EDGE, LIVE_CIRCLE_EDGE, new Color(0.55f, 0.8f, 1f, 1f));
+        for (int i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % points.Length];
+            var go = new GameObject("Edge" + i, circle.Transform);
+            go.Transform.LocalPosition = new Vector3((a + b) * 0.5f, 0);
+            go.Transform.LocalRotationZ = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180 / MathF.PI;
+            var sprite = go.AddComponent<SpriteRenderer>();
+            sprite.Sprite = bar;
+            sprite.SortingOrder = -98;
+        }
+    }
+
+    /// <summary>Thickness of the drawn edge at the circle's base size (it scales with the circle).</summary>
+    private const float LIVE_CIRCLE_EDGE = 6;
+
+    /// <summary>Corners of the safe circle's outline: enough that it reads as a circle and stays within a unit's width of one.</summary>
+    private const int LIVE_CIRCLE_POINTS = 64;
 
     private static EntityBirth BuildBirthTemplate()
     {
