@@ -59,12 +59,26 @@ public class UnitLifeTests : CombatTest
         Assert.Equal(0f, slot.Material!.GetFloat(Material.HINT_RANGE));
     }
 
-    [Fact]
-    public void AUnitFallingBelowTheArenaComesBackToTheOrigin()
+    /// <summary>
+    /// A unit below the arena comes back to the origin; the floor scales with the map, so on the Live map (five
+    /// times larger) a monster walking the arena's lower half stays where it is.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, -1600f, true)]
+    [InlineData(1f, -1400f, false)]
+    [InlineData(5f, -4500f, false)]
+    [InlineData(5f, -7600f, true)]
+    public void AUnitFallingBelowTheArenaComesBackToTheOrigin(float mapScale, float y, bool reset)
     {
-        var u = MakeUnit<TestUnit>(x: 40, y: -1600);
-        Frames(1);
-        Assert.Equal(Vector3.Zero, u.Transform.Position);
+        MapMananger.MapScale = mapScale;
+        try
+        {
+            var u = MakeUnit<TestUnit>(x: 40, y: y);
+            Frames(1);
+            if (reset) Assert.Equal(Vector3.Zero, u.Transform.Position);
+            else Assert.True(u.Transform.Position.Y < y + 50, "the unit was moved: " + u.Transform.Position);
+        }
+        finally { MapMananger.MapScale = 1; }
     }
 
     [Fact]

@@ -18,6 +18,12 @@ public partial class Unit : Entity
 {
     public const float MIN_DEATH_KNOCKBACK_AMOUNT = 15f;
     public const float FLASHTIME = 0.1f;
+    /// <summary>
+    /// Below this height (times the map's scale) a unit has left the arena and comes back at the origin. Scaled
+    /// so the Live map, five times larger, keeps its lower half: there a monster chasing the player would
+    /// otherwise jump back to the origin over and over, and a wave waiting for its last monsters would never end.
+    /// </summary>
+    public const float FALL_LIMIT = -1500f;
     public const string DEATH_EVENT = "DeathAniamtionFinished";
     public const string SPREAD_EVENT = "DeactivateBurningSpread";
 
@@ -221,7 +227,7 @@ public partial class Unit : Entity
         else if (m_FreezingParticle != null && m_FreezingParticle.IsPlaying) m_FreezingParticle.Stop();
         if (PhysicsBody != null) PhysicsBody.Velocity = v;
         var pos = CachedTransform.Position;
-        if (pos.Y < -1500) CachedTransform.Position = Vector3.Zero;
+        if (pos.Y < FALL_LIMIT * MapMananger.MapScale) CachedTransform.Position = Vector3.Zero;
         UpdateAnimation(CurrentMovement);
         if (m_DecayingBonusSpeed > 0) m_DecayingBonusSpeed -= 60 * dt;
         else if (m_DecayingBonusSpeed < 0) m_DecayingBonusSpeed += 60 * dt;
