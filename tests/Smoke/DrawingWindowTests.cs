@@ -98,7 +98,8 @@ public class DrawingWindowTests
             string first = Path.Combine(work.FullName, "first.png"), second = Path.Combine(work.FullName, "second.png");
             string script = Path.Combine(work.FullName, "into-run.txt");
             File.WriteAllText(script, ScriptedWindow.IntoRun("2 shot " + first + "\n2.6 shot " + second + "\n3 quit\n"));
-            var (code, output) = RunProgram(work.FullName, NO_ENV, "--input", script);
+            // a fixed seed fixes the shop row: a random one may be wide enough to lay a piece over the corner
+            var (code, output) = RunProgram(work.FullName, NO_ENV, "--input", script, "--seed", "1");
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             string? a = CornerFault(PngImage.Decode(File.ReadAllBytes(first)));
             string? b = a == null ? null : CornerFault(PngImage.Decode(File.ReadAllBytes(second)));
@@ -134,7 +135,7 @@ public class DrawingWindowTests
         float radius = 0;
         // rows of the corner: how far in the edge stands, to a fraction of a pixel from the blended colours
         var edge = new List<float>();
-        // a strip of the panel's left 100 px: wide enough for the corner, clear of the shop row's pieces
+        // a strip of the panel's left 100 px: wide enough for the corner, clear of the pieces of the seeded shop row
         const int STRIP = 100;
         for (int y = top + 1; y < top + 120; y++)
         {
