@@ -11,7 +11,6 @@ namespace Crumbhold;
 /// </summary>
 public partial class FirstPlayerController : PlayerController
 {
-    public const float LIFE_STEAL_INTERVAL = 0.1f;
     public const float ALIEN_EYES_WAIT = 3f;
     public static readonly Vector3 REBIRTH_POSITION = new(0, -400, 0);
 
@@ -19,8 +18,6 @@ public partial class FirstPlayerController : PlayerController
     protected Image? m_HealthSlider;
     protected Text? m_HealthLabel;
     protected Text? m_DefLabel;
-    protected float m_LifeStealTimer;
-    protected bool m_LifeStealTimerIsStop = true;
     protected bool m_Attacking;
     protected bool m_IsAttackStage;
     protected WaitForSeconds? m_AlienEyesTimer;
@@ -109,11 +106,7 @@ public partial class FirstPlayerController : PlayerController
         if (IsDead) return;
         float dt = Time.DeltaTime;
         base.OnUpdate();
-        if (m_LifeStealTimer > 0)
-        {
-            m_LifeStealTimer -= dt;
-            if (m_LifeStealTimer <= 0) m_LifeStealTimerIsStop = true;
-        }
+        StepLifeStealTimer(dt);
         BurningTimer(dt);
         LifeBar?.FlashTime(dt);
         UpdateAttack();
@@ -232,28 +225,7 @@ public partial class FirstPlayerController : PlayerController
     }
 
     /// <summary>Seconds of invincibility after a hit, shorter in the endless waves.</summary>
-    public float GetIframes(float damage_taken)
-    {
-        float e = Math.Max(1, Run?.GetEndLessFactor(-1) ?? 0);
-        float max = Math.Max(1, MaxStats.health);
-        float t = damage_taken / max * (MAX_IFRAMES / e) * 6.7f;
-        return Math.Clamp(t, MIN_IFRAMES / e, MAX_IFRAMES / e);
-    }
-
-    public override int GetDamageValue(int damagevalue, bool armor_applied, bool is_crit)
-    {
-        if (!armor_applied) return damagevalue;
-        float c = RunData.GetArmorCoef(CurrentStats.armor);
-        return ExtensionsStatic.FloatToInt(Math.Max(1, c * damagevalue));
-    }
-
-    public void OnLifeStealEffect(int value)
-    {
-        if (!m_LifeStealTimerIsStop) return;
-        m_LifeStealTimerIsStop = false;
-        m_LifeStealTimer = LIFE_STEAL_INTERVAL;
-        OnHealingEffect(value, false);
-    }
+    public float GetIframes(float damage_taken) => IframesFor(damage_taken, Run?.GetEndLessFactor(-1) ?? 0);
 
     public override void UpdateHealthUI(float currentValue, float maxValue)
     {

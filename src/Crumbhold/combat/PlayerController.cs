@@ -16,6 +16,8 @@ public partial class PlayerController : Unit
 {
     public const float MIN_IFRAMES = 0.2f;
     public const float MAX_IFRAMES = 0.4f;
+    /// <summary>Life steal heals at most once in this many seconds of game time.</summary>
+    public const float LIFE_STEAL_INTERVAL = 0.1f;
     public const int BASE_RADIUS = 150;
     public const string WINHAND = "Win_02_Hand";
     public static readonly string[] STARTHAND = { "Start_02_Hand" };
@@ -23,6 +25,8 @@ public partial class PlayerController : Unit
     private const string GOLD_ENTRY = "percent_materials";
 
     public UserInfo? Info;
+    protected float m_LifeStealTimer;
+    protected bool m_LifeStealTimerIsStop = true;
     public WeaponBase? MeleeWeapon;
     public WeaponBase? RangedWeapon;
     public Transform? WeaponContainer;
@@ -277,6 +281,42 @@ public partial class PlayerController : Unit
                 TakeDamage(RunData.GameWave + 1, null, false, false, null, 1, true);
             }
         }
+    }
+
+    // --- hits taken and life steal ---------------------------------------------------------------
+
+    /// <summary>
+    /// Seconds of invincibility after a hit: its share of the maximum health, between the player bounds, all
+    /// divided by <paramref name="endlessFactor"/> (at least 1).
+    /// </summary>
+    protected float IframesFor(float damage_taken, float endlessFactor)
+    {
+        float e = Math.Max(1, endlessFactor);
+        float max = Math.Max(1, MaxStats.health);
+        float t = damage_taken / max * (MAX_IFRAMES / e) * 6.7f;
+        return Math.Clamp(t, MIN_IFRAMES / e, MAX_IFRAMES / e);
+    }
+
+    public override int GetDamageValue(int damagevalue, bool armor_applied, bool is_crit)
+    {
+        if (!armor_applied) return damagevalue;
+        return ExtensionsStatic.FloatToInt(Math.Max(1, RunData.GetArmorCoef(CurrentStats.armor) * damagevalue));
+    }
+
+    /// <summary>A life-steal success of one of its weapons: heals at most once every <see cref="LIFE_STEAL_INTERVAL"/>.</summary>
+    public void OnLifeStealEffect(int value)
+    {
+        if (!m_LifeStealTimerIsStop) return;
+        m_LifeStealTimerIsStop = false;
+        m_LifeStealTimer = LIFE_STEAL_INTERVAL;
+        OnHealingEffect(value, false);
+    }
+
+    /// <summary>The life-steal wait's frame step: ready again once it has run out.</summary>
+    protected void StepLifeStealTimer(float dt)
+    {
+        if (m_LifeStealTimer > 0) m_LifeStealTimer -= dt;
+        if (m_LifeStealTimer <= 0) m_LifeStealTimerIsStop = true;
     }
 
     // --- moving and standing ----------------------------------------------------------------------

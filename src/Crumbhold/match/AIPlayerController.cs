@@ -14,13 +14,10 @@ namespace Crumbhold;
 /// </summary>
 public class AIPlayerController : PlayerController
 {
-    public const float LIFE_STEAL_INTERVAL = 0.1f;
     public const float ALIEN_EYES_WAIT = 3f;
     /// <summary>Growth steps of one past wave that a Live computer player made later catches up on.</summary>
     public const int CATCH_UP_STEPS = 6;
 
-    protected float m_LifeStealTimer;
-    protected bool m_LifeStealTimerIsStop = true;
     protected WaitForSeconds? m_AlienEyesTimer;
 
     private int[] m_Refused = new int[3];
@@ -238,8 +235,7 @@ public class AIPlayerController : PlayerController
         base.OnUpdate();
         float dt = Time.DeltaTime;
         LifeBar?.FlashTime(dt);
-        if (m_LifeStealTimer > 0) m_LifeStealTimer -= dt;
-        if (m_LifeStealTimer <= 0) m_LifeStealTimerIsStop = true;
+        StepLifeStealTimer(dt);
         Vector2 movement = Vector2.Zero;
         if (CanMove)
         {
@@ -335,26 +331,8 @@ public class AIPlayerController : PlayerController
     }
 
     /// <summary>Seconds of invincibility after a hit: its share of the maximum health, between the player bounds.</summary>
-    public float GetIframes(float damage_taken)
-    {
-        float max = Math.Max(1, MaxStats.health);
-        return Math.Clamp(damage_taken / max * MAX_IFRAMES * 6.7f, MIN_IFRAMES, MAX_IFRAMES);
-    }
-
-    public override int GetDamageValue(int damagevalue, bool armor_applied, bool is_crit)
-    {
-        if (!armor_applied) return damagevalue;
-        return ExtensionsStatic.FloatToInt(Math.Max(1, RunData.GetArmorCoef(CurrentStats.armor) * damagevalue));
-    }
-
-    /// <summary>A life-steal success of one of its weapons: heals at most once every tenth of a second of game time.</summary>
-    public void OnLifeStealEffect(int value)
-    {
-        if (!m_LifeStealTimerIsStop) return;
-        m_LifeStealTimerIsStop = false;
-        m_LifeStealTimer = LIFE_STEAL_INTERVAL;
-        OnHealingEffect(value, false);
-    }
+    /// <summary>Seconds of invincibility after a hit, without the endless factor.</summary>
+    public float GetIframes(float damage_taken) => IframesFor(damage_taken, 1);
 
     public override void UpdateHealthUI(float currentValue, float maxValue)
     {
