@@ -109,16 +109,7 @@ public class MenuSweep : UIMenuBase
         var parent = Ui.Element("ItemParent", wrapper);
         parent.Place(0, 20, 580, 340);
         page.ItemParent = parent;
-        var item = Ui.Image(parent, "Item", MetaUi.PANEL, SpriteShape.RoundedBox);
-        item.RectTransform.Place(0, 0, 110, 130);
-        var icon = Ui.Image(item.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        icon.RectTransform.Place(0, 12, 64, 64);
-        icon.RaycastTarget = false;
-        MetaUi.Label(item.RectTransform, "Num", "", 22, 0, -44, 100, 34);
-        var debris = Ui.Image(item.RectTransform, "debris", new Color(1f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
-        debris.RectTransform.Place(36, 44, 24, 24);
-        item.GameObject.SetActive(false);
-        page.Item = item.RectTransform;
+        page.Item = RewardCells.BuildCell(parent).RectTransform;
         page.BtnDouble = MetaUi.Btn(wrapper, DOUBLE_BUTTON, "Double (ad)", -140, -200, 230, 64).GameObject;
         page.TxtDoubelTimes = MetaUi.Label(wrapper, "TxtDoubelTimes", "", 20, -140, -250, 280, 30);
         MetaUi.Btn(wrapper, GET_BUTTON, "Claim", 140, -200, 230, 64);

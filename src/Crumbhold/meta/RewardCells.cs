@@ -26,6 +26,21 @@ public static class RewardCells
         };
     }
 
+    /// <summary>The hidden template of a cell <see cref="Fill"/> shows: a frame with "Icon", "Num" and the "debris" mark.</summary>
+    public static Image BuildCell(RectTransform parent)
+    {
+        var item = Ui.Image(parent, "Item", MetaUi.PANEL, SpriteShape.RoundedBox);
+        item.RectTransform.Place(0, 0, 110, 130);
+        var icon = Ui.Image(item.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
+        icon.RectTransform.Place(0, 12, 64, 64);
+        icon.RaycastTarget = false;
+        MetaUi.Label(item.RectTransform, "Num", "", 22, 0, -44, 100, 34);
+        var debris = Ui.Image(item.RectTransform, "debris", new Color(1f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
+        debris.RectTransform.Place(36, 44, 24, 24);
+        item.GameObject.SetActive(false);
+        return item;
+    }
+
     /// <summary>Shows a row in a cell with a frame image and the children "Num", "Icon" and "debris".</summary>
     public static void Fill(Transform cell, GoodsItemNew row)
     {

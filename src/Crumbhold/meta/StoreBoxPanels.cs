@@ -118,16 +118,7 @@ public class StoreBoxReward : UiBehaviour
         var parent = Ui.Element("ItemParent", p);
         parent.Place(0, -70, 560, 140);
         preview.ItemParent = parent;
-        var item = Ui.Image(parent, "Item", MetaUi.PANEL, SpriteShape.RoundedBox);
-        item.RectTransform.Place(0, 0, 110, 130);
-        var icon = Ui.Image(item.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        icon.RectTransform.Place(0, 12, 64, 64);
-        icon.RaycastTarget = false;
-        MetaUi.Label(item.RectTransform, "Num", "", 22, 0, -44, 100, 34);
-        var mark = Ui.Image(item.RectTransform, "debris", new Color(1f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
-        mark.RectTransform.Place(36, 44, 24, 24);
-        item.GameObject.SetActive(false);
-        preview.Item = item.GameObject;
+        preview.Item = RewardCells.BuildCell(parent).GameObject;
         preview.FreeBtn = MetaUi.Btn(p, FREE_BUTTON, "Free (ad)", -140, -200, 220, 64);
         preview.BuyBtn = MetaUi.Btn(p, BUY_BUTTON, "Buy", 140, -200, 220, 64);
         preview.CloseBtn = MetaUi.Btn(p, CLOSE_BUTTON, "X", 250, 270, 56, 56, MetaUi.CANCEL);
