@@ -136,6 +136,9 @@ public static class Assets
 
     public static bool HasTemplate(string address) => s_Templates.ContainsKey(address);
 
+    /// <summary>The addresses of every registered template (a copy, in no set order).</summary>
+    public static IReadOnlyList<string> TemplateAddresses => new List<string>(s_Templates.Keys);
+
     public static void UnregisterTemplate(string address)
     {
         DropTemplateInstance(address);

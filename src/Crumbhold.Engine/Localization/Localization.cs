@@ -53,6 +53,12 @@ public static class Localization
 
     public static bool Has(string key) => Table(s_Current)!.ContainsKey(key) || Table(FallbackLanguage)!.ContainsKey(key);
 
+    /// <summary>Whether the current language has a text of its own for the key (no fallback).</summary>
+    public static bool HasOwn(string key) => !string.IsNullOrEmpty(key) && Table(s_Current)!.ContainsKey(key);
+
+    /// <summary>Whether a language's table has a text for the key (no fallback).</summary>
+    public static bool HasIn(string code, string key) => !string.IsNullOrEmpty(code) && !string.IsNullOrEmpty(key) && Table(code)!.ContainsKey(key);
+
     public static string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return "";

@@ -1,0 +1,114 @@
+using Crumbhold.Engine;
+
+namespace Crumbhold;
+
+/// <summary>How a text looks: size, colour, alignment, weight, and whether it wraps in its box.</summary>
+public readonly record struct TextStyle(int Size, Color Color, TextAnchor Alignment = TextAnchor.MiddleCenter, bool Bold = false, bool Wrap = true)
+{
+    public TextStyle With(TextAnchor alignment) => this with { Alignment = alignment };
+    public TextStyle With(Color color) => this with { Color = color };
+    public TextStyle Sized(int size) => this with { Size = size };
+}
+
+/// <summary>How a button looks: its fill, its label's style, its least size and the sound of a press.</summary>
+public readonly record struct ButtonStyle(Color Color, TextStyle Label, float MinWidth, float Height, UISFXType Sound = UISFXType.Click)
+{
+    public ButtonStyle Sized(float minWidth, float height) => this with { MinWidth = minWidth, Height = height };
+    public ButtonStyle With(Color color) => this with { Color = color };
+}
+
+/// <summary>How a panel looks: its fill and shape, and whether it stops touches reaching what lies below.</summary>
+public readonly record struct PanelStyle(Color Color, SpriteShape? Shape, bool BlocksTouches = true);
+
+/// <summary>
+/// The one look of every page: the colours in use, and one style of each kind of panel, button and text.
+/// Pages take their looks from here instead of colours and sizes of their own.
+/// </summary>
+public static class PageTheme
+{
+    // colours
+    public static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
+    public static readonly Color PAGE = new(0.08f, 0.09f, 0.13f, 1f);
+    public static readonly Color DIM = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color SLOT = new(0.14f, 0.17f, 0.25f, 0.92f);
+    public static readonly Color ROW = new(0.18f, 0.2f, 0.27f, 1f);
+    public static readonly Color OK = new(0.25f, 0.65f, 0.35f);
+    public static readonly Color CANCEL = new(0.55f, 0.3f, 0.3f);
+    public static readonly Color TAB = new(0.22f, 0.27f, 0.4f);
+    public static readonly Color PLAIN = new(0.25f, 0.5f, 0.9f);
+    public static readonly Color RED = new(0.9f, 0.2f, 0.2f);
+    public static readonly Color SELECTED = new(0.95f, 0.7f, 0.2f, 1f);
+    public static readonly Color LOCKED = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color TEXT = Color.White;
+    public static readonly Color TEXT_DIM = new(0.72f, 0.75f, 0.82f, 1f);
+    public static readonly Color TEXT_WARN = new(1f, 0.45f, 0.4f, 1f);
+    public static readonly Color TEXT_GOOD = new(0.35f, 0.85f, 0.4f, 1f);
+    public static readonly Color GOLD = new(1f, 0.85f, 0.3f);
+    public static readonly Color DIAMOND = new(0.45f, 0.8f, 1f);
+    public static readonly Color STRENGTH = new(0.4f, 0.9f, 0.45f);
+    /// <summary>Fragment and item rarities, 1 (common) to 3; index 0 is no rarity.</summary>
+    public static readonly Color[] RARITY = { Color.White, new(0.8f, 0.82f, 0.86f), new(0.25f, 0.55f, 1f), new(0.8f, 0.3f, 1f) };
+
+    // room
+    /// <summary>Space between the cells of a row, column or grid.</summary>
+    public const float GAP = 12f;
+    /// <summary>Inner margin of a panel.</summary>
+    public const int PAD = 20;
+    /// <summary>Width of a popup panel.</summary>
+    public const float POPUP_WIDTH = 540f;
+    /// <summary>Height of a bar docked at a page's top or bottom edge.</summary>
+    public const float BAR_HEIGHT = 96f;
+    /// <summary>Side of a small icon (a currency beside its amount).</summary>
+    public const float ICON = 36f;
+
+    // texts
+    public static readonly TextStyle Title = new(40, TEXT, Bold: true);
+    public static readonly TextStyle Heading = new(32, TEXT);
+    public static readonly TextStyle Body = new(28, TEXT);
+    public static readonly TextStyle Small = new(22, TEXT_DIM);
+    /// <summary>A number or a short value beside an icon: one line, never wrapped.</summary>
+    public static readonly TextStyle Value = new(26, TEXT, Wrap: false);
+    public static readonly TextStyle Warning = new(24, TEXT_WARN);
+
+    // buttons
+    public static readonly ButtonStyle Primary = new(OK, new TextStyle(28, TEXT, Wrap: false), 200, 72);
+    public static readonly ButtonStyle Cancel = new(CANCEL, new TextStyle(28, TEXT, Wrap: false), 200, 72, UISFXType.Close);
+    public static readonly ButtonStyle Plain = new(PLAIN, new TextStyle(26, TEXT, Wrap: false), 160, 64);
+    public static readonly ButtonStyle Tab = new(TAB, new TextStyle(24, TEXT, Wrap: false), 100, 80);
+    public static readonly ButtonStyle SmallButton = new(PLAIN, new TextStyle(22, TEXT, Wrap: false), 96, 52);
+
+    // panels
+    public static readonly PanelStyle Popup = new(PANEL, SpriteShape.RoundedBox);
+    public static readonly PanelStyle Page = new(PAGE, null);
+    public static readonly PanelStyle Backdrop = new(DIM, null);
+    public static readonly PanelStyle Slot = new(SLOT, SpriteShape.RoundedBox);
+    public static readonly PanelStyle Row = new(ROW, SpriteShape.RoundedBox);
+    /// <summary>Nothing drawn, nothing stopped: a box that only groups its cells.</summary>
+    public static readonly PanelStyle Bare = new(Color.Clear, null, false);
+
+    /// <summary>The colour of a rarity (1 to 3); other values are white.</summary>
+    public static Color RarityColor(int rarity) => rarity > 0 && rarity < RARITY.Length ? RARITY[rarity] : Color.White;
+
+    /// <summary>
+    /// The look of a reward or price: a shape and a colour of its own for each currency, and a fragment's
+    /// hexagon in its rarity's colour, so no two kinds look alike beside their amounts.
+    /// </summary>
+    public static (SpriteShape Shape, Color Color) RewardLook(RewardItemType type, int rarity = 0) => type switch
+    {
+        RewardItemType.Golds => (SpriteShape.Circle, GOLD),
+        RewardItemType.Diamond => (SpriteShape.Diamond, DIAMOND),
+        RewardItemType.Strength => (SpriteShape.Heart, STRENGTH),
+        RewardItemType.WeaponDebris => (SpriteShape.Hexagon, RarityColor(rarity)),
+        RewardItemType.Weapon => (SpriteShape.Star, RarityColor(rarity)),
+        RewardItemType.Equip => (SpriteShape.RoundedBox, RarityColor(rarity)),
+        _ => (SpriteShape.Square, Color.White),
+    };
+
+    /// <summary>Puts a reward kind's look on an image (its shape replaces any sprite it showed).</summary>
+    public static void ApplyRewardLook(Image icon, RewardItemType type, int rarity = 0)
+    {
+        var (shape, color) = RewardLook(type, rarity);
+        icon.Shape = shape;
+        icon.Color = color;
+    }
+}
