@@ -93,6 +93,8 @@ public static class PageCheck
     {
         for (int i = 0; i < 3; i++)
         {
+            // the canvas takes the screen's size first, so the layout works in the page's real room
+            UiSystem.UpdateCanvases();
             LayoutRebuilder.ForceRebuildLayoutImmediate(root);
             CanvasUpdateRegistry.ForceUpdateCanvases();
             UiSystem.UpdateCanvases();

@@ -19,7 +19,11 @@ internal static class Cloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, map);
         foreach (var pair in map)
-            if (pair.Value is Component c) Remap(c, map);
+            if (pair.Value is Component c)
+            {
+                Remap(c, map);
+                if (c is RectTransform rt) rt.MarkCopied();
+            }
         foreach (var pair in map)
             if (pair.Key is Component src && pair.Value is Component dst && src is not Transform) dst.OnCloned(src);
 

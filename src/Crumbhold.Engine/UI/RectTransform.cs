@@ -35,6 +35,8 @@ public class RectTransform : Transform
     private Vector2 m_RefPoint;
     private Vector2 m_Size = new(100f, 100f);
     private Transform? m_LayoutParent;
+    // set on a fresh copy: its derived state came from the original's parent, whatever that parent was
+    private bool m_Copied;
 
     // Components that live on this element, registered while enabled (no lookups per frame).
     internal Graphic? m_Graphic;
@@ -183,7 +185,8 @@ public class RectTransform : Transform
     /// anchored position is kept, as a freshly placed element expects.</summary>
     private void Sync()
     {
-        if (ReferenceEquals(Parent, m_LayoutParent)) return;
+        if (!m_Copied && ReferenceEquals(Parent, m_LayoutParent)) return;
+        m_Copied = false;
         var anchored = new Vector2(LocalPosition.X - m_RefPoint.X, LocalPosition.Y - m_RefPoint.Y);
         m_LayoutParent = Parent;
         Recompute(out var newRef, out var newSize);
@@ -192,6 +195,9 @@ public class RectTransform : Transform
         LocalPosition = new Vector3(newRef.X + anchored.X, newRef.Y + anchored.Y, p.Z);
         if (newSize != m_Size) { m_Size = newSize; OnSizeChanged(); }
     }
+
+    /// <summary>A copy re-derives its place from its own parent on its next use.</summary>
+    internal void MarkCopied() => m_Copied = true;
 
     private void Recompute(out Vector2 refPoint, out Vector2 size)
     {

@@ -5,30 +5,29 @@ namespace Crumbhold;
 
 /// <summary>
 /// The page templates of the shell, built in code and registered by address (the menu type's name):
-/// the toast page, the ad-offer popup, the tutorial dialog and the platform's real-name and rank pages.
+/// the toast page, the ad-offer popup, the tutorial dialog, the settings and the platform's rank page. They are
+/// stated with <see cref="PageBuilder"/> in the look of <see cref="PageTheme"/>; their texts are keys.
 /// A template registered before (by a scene or a test) is left in place.
 /// </summary>
 public static class ShellTemplates
 {
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.96f);
-    private static readonly Color DIM = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color OK = new(0.25f, 0.65f, 0.35f);
-    private static readonly Color CANCEL = new(0.55f, 0.3f, 0.3f);
-
-    /// <summary>The offer text of each ad-offer panel, by <see cref="AdType"/>.</summary>
+    /// <summary>The offer text key of each ad-offer panel, by <see cref="AdType"/>.</summary>
     public static readonly string[] AdOfferTitles =
     {
-        "Watch an ad to unlock speed x2",
-        "Watch an ad to unlock speed x3",
-        "Watch an ad for silver",
-        "Watch an ad to use the tower skill",
-        "Watch an ad for the pass",
-        "Watch an ad to call a miner",
-        "Watch an ad for the login reward",
-        "Watch an ad for a box",
-        "Watch an ad for golds",
-        "Watch an ad to keep your gold",
+        "Txt_AdTips_Speed2",
+        "Txt_AdTips_Speed3",
+        "Txt_AdTips_Silver",
+        "Txt_AdTips_Skill",
+        "Txt_AdTips_Pass",
+        "Txt_AdTips_Miner",
+        "Txt_AdTips_Login",
+        "Txt_AdTips_Box",
+        "Txt_AdTips_Golds",
+        "Txt_AdTips_KeepGold",
     };
+
+    public const string OK_KEY = "Txt_UI_Ok", CANCEL_KEY = "Txt_UI_Cancel", CLOSE_KEY = "Txt_UI_Close";
+    public const string WATCH_AD_KEY = "Txt_AdTips_Watch", NO_THANKS_KEY = "Txt_AdTips_NoThanks", TAP_KEY = "Txt_UI_TapToContinue";
 
     public static void RegisterDefaults()
     {
@@ -36,7 +35,7 @@ public static class ShellTemplates
         Add(UIMenuBase.MenuType.MenuAdTips, BuildAdTips);
         Add(UIMenuBase.MenuType.MenuDialog, BuildDialog);
         Add(UIMenuBase.MenuType.MenuSettings, BuildSettings);
-        Add(UIMenuBase.MenuType.MenuWeChatRank, () => BuildClosingPage<MenuWeChatRank>(UIMenuBase.MenuType.MenuWeChatRank, "No ranking on this platform"));
+        Add(UIMenuBase.MenuType.MenuWeChatRank, () => BuildClosingPage<MenuWeChatRank>(UIMenuBase.MenuType.MenuWeChatRank, "Txt_UI_NoRanking"));
     }
 
     /// <summary>Gives a button the interface sound of its kind.</summary>
@@ -66,114 +65,101 @@ public static class ShellTemplates
         return (go, rt, page);
     }
 
-    private static Image Dim(RectTransform parent, string name)
-    {
-        var bg = Ui.Image(parent, name, DIM);
-        bg.RectTransform.Stretch();
-        bg.RaycastTarget = true;
-        return bg;
-    }
-
-    private static Text Label(Transform parent, string name, string value, int size, float y, float w, float h)
-    {
-        var t = Ui.Text(parent, name, value, size);
-        t.RectTransform.Place(0, y, w, h);
-        return t;
-    }
-
     private static GameObject BuildToast()
     {
-        var (go, rt, _) = Root<UIMenuToast>(UIMenuBase.MenuType.MenuToast);
-        Dim(rt, "bg");
+        var (go, _, root) = PageBuilder.Page<UIMenuToast>(UIMenuBase.MenuType.MenuToast);
+        root.Backdrop();
         // Tips1: a plain notice with a close button
-        var t1 = Layout(rt, "Tips1", 520, 200, 0, true);
-        Sound(Ui.Button(t1.Transform, UIMenuToast.CANCEL_BUTTON, "OK", OK, 28), UISFXType.Close).RectTransform.Place(0, -60, 180, 60);
-        t1.text!.RectTransform.Place(0, 30, 480, 100);
+        var t1 = Notice(root, "Tips1", true);
+        t1.Row("Buttons").Button(UIMenuToast.CANCEL_BUTTON, OK_KEY, PageTheme.Cancel);
         // Tips2 and Tips4: floating notices that let touches through
-        Layout(rt, "Tips2", 520, 90, 120, false);
+        Notice(root, "Tips2", false);
         // Tips3: the confirm dialog
-        var t3 = Layout(rt, "Tips3", 540, 320, 0, true);
-        t3.text!.RectTransform.Place(0, 50, 500, 160);
-        Sound(Ui.Button(t3.Transform, UIMenuToast.OK_BUTTON, "OK", OK, 30)).RectTransform.Place(-120, -100, 200, 72);
-        Sound(Ui.Button(t3.Transform, UIMenuToast.CANCEL_BUTTON, "Cancel", CANCEL, 30), UISFXType.Close).RectTransform.Place(120, -100, 200, 72);
-        Layout(rt, "Tips4", 520, 90, 120, false);
+        var t3 = Notice(root, "Tips3", true);
+        var row = t3.Row("Buttons");
+        row.Button(UIMenuToast.OK_BUTTON, OK_KEY);
+        row.Button(UIMenuToast.CANCEL_BUTTON, CANCEL_KEY, PageTheme.Cancel);
+        Notice(root, "Tips4", false);
         return go;
     }
 
-    private static UIToastItem Layout(RectTransform parent, string name, float w, float h, float y, bool blocks)
+    /// <summary>One layout of the toast page: a panel with its message text; hidden until a toast shows it.</summary>
+    private static PageNode Notice(PageNode root, string name, bool blocks)
     {
-        var panel = Ui.Image(parent, name, PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, y, w, h);
-        panel.RaycastTarget = blocks;
+        var panel = root.Popup(PageTheme.POPUP_WIDTH, name, blocks ? PageTheme.Popup : PageTheme.Popup with { BlocksTouches = false });
         var item = panel.GameObject.AddComponent<UIToastItem>();
-        item.text = Label(panel.Transform, "Text", "", 28, 0, w - 30, h - 10);
-        panel.GameObject.SetActive(false);
-        return item;
+        item.text = panel.Value("Text", PageTheme.Body);
+        panel.Hidden();
+        return panel;
     }
 
     private static GameObject BuildAdTips()
     {
-        var (go, rt, _) = Root<UIMenuAdTips>(UIMenuBase.MenuType.MenuAdTips);
-        Dim(rt, "bg");
+        var (go, _, root) = PageBuilder.Page<UIMenuAdTips>(UIMenuBase.MenuType.MenuAdTips);
+        root.Backdrop();
         var kinds = Enum.GetValues<AdType>();
         for (int i = 0; i < kinds.Length; i++)
         {
-            var panel = Ui.Image(rt, kinds[i].ToString(), PANEL, SpriteShape.RoundedBox);
-            panel.RectTransform.Place(0, 0, 540, 360);
-            panel.RaycastTarget = true;
-            Label(panel.Transform, "Title", AdOfferTitles[i], 30, 100, 500, 90);
+            var panel = root.Popup(PageTheme.POPUP_WIDTH, kinds[i].ToString());
+            panel.Label("Title", AdOfferTitles[i], PageTheme.Heading);
             var item = panel.GameObject.AddComponent<UIAdItem>();
-            item.text = new Text?[] { Label(panel.Transform, "Amount", "", 40, 20, 400, 60) };
-            Sound(Ui.Button(panel.Transform, UIMenuAdTips.OK_BUTTON, "Watch ad", OK, 28)).RectTransform.Place(-120, -110, 210, 72);
-            Sound(Ui.Button(panel.Transform, UIMenuAdTips.CLOSE_BUTTON, "No thanks", CANCEL, 28), UISFXType.Close).RectTransform.Place(120, -110, 210, 72);
-            panel.GameObject.SetActive(false);
+            item.text = new Text?[] { panel.Value("Amount", PageTheme.Title) };
+            var row = panel.Row("Buttons");
+            row.Button(UIMenuAdTips.OK_BUTTON, WATCH_AD_KEY);
+            row.Button(UIMenuAdTips.CLOSE_BUTTON, NO_THANKS_KEY, PageTheme.Cancel);
+            panel.Hidden();
         }
         return go;
     }
 
-    /// <summary>Pages of each tutorial dialog, by <see cref="TeachDialogType"/>.</summary>
+    /// <summary>Pages of each tutorial dialog (text keys), by <see cref="TeachDialogType"/>.</summary>
     public static readonly string[][] DialogPages =
     {
-        new[] { "Welcome to Crumbhold!", "Survive every wave to win the run." },
-        new[] { "Your home is rebuilt.", "Upgrade it between runs to hold out longer." },
-        new[] { "You found an item!", "Items add to your stats for the rest of the run." },
-        new[] { "The run is lost.", "Try again with a stronger loadout." },
-        new[] { "The run is won!" },
+        new[] { "Txt_Teach_Start_0", "Txt_Teach_Start_1" },
+        new[] { "Txt_Teach_ReBuild_0", "Txt_Teach_ReBuild_1" },
+        new[] { "Txt_Teach_Prop_0", "Txt_Teach_Prop_1" },
+        new[] { "Txt_Teach_Fail_0", "Txt_Teach_Fail_1" },
+        new[] { "Txt_Teach_Success_0" },
     };
 
     private static GameObject BuildDialog()
     {
-        var (go, rt, _) = Root<UIMenuTeachDialog>(UIMenuBase.MenuType.MenuDialog);
-        var tap = Ui.Image(rt, UIMenuTeachDialog.OK_BUTTON, DIM);
-        tap.RectTransform.Stretch();
-        tap.RaycastTarget = true;
+        var (go, rt, root) = PageBuilder.Page<UIMenuTeachDialog>(UIMenuBase.MenuType.MenuDialog);
+        // a tap anywhere turns the page
+        var tap = root.Backdrop(UIMenuTeachDialog.OK_BUTTON);
         var ok = tap.GameObject.AddComponent<Button>();
         ok.TargetGraphic = tap;
-        var wrapper = Ui.Element(UIMenuBase.WRAPPER_NAME, rt);
-        wrapper.Place(0, -300, 600, 300);
+        // the speech sits at the top of the screen, clear of the choices and buttons of the page it explains
+        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, 300, PageTheme.Bare, 0, PageTheme.PAD);
+        var wrapper = top.Stack("Speech").Size(600, 260);
         for (int i = 0; i < 2; i++)
         {
-            var icon = Ui.Image(wrapper, "Icon" + i, Color.White, SpriteShape.Circle);
-            icon.RectTransform.Place(i == 0 ? -230 : 230, 170, 120, 120);
-            icon.RaycastTarget = false;
-            var box = Ui.Image(wrapper, "Box" + i, PANEL, SpriteShape.RoundedBox);
-            box.RectTransform.Place(0, 0, 600, 220);
-            box.RaycastTarget = false;
+            var box = wrapper.Stack("Box" + i, PageTheme.Popup with { BlocksTouches = false }).Fill(0);
+            box.Rect.OffsetMax = new System.Numerics.Vector2(0, -50);
+            var icon = wrapper.Image("Icon" + i, i == 0 ? PageTheme.SELECTED : PageTheme.DIAMOND, SpriteShape.Circle, 100, 100);
+            PageNode.Of(icon).Pin(i == 0 ? TextAnchor.UpperLeft : TextAnchor.UpperRight, 100, 100);
         }
         var kinds = Enum.GetValues<TeachDialogType>();
         for (int k = 0; k < kinds.Length; k++)
         {
-            var holder = Ui.Element("Dialog" + kinds[k], wrapper);
-            holder.Place(0, 0, 560, 200);
+            var holder = wrapper.Stack("Dialog" + kinds[k]).Fill(0);
+            holder.Rect.OffsetMin = new System.Numerics.Vector2(110, 50);
+            holder.Rect.OffsetMax = new System.Numerics.Vector2(-110, -50);
             var item = holder.GameObject.AddComponent<UIDialogItem>();
             var pages = new GameObject?[DialogPages[k].Length];
             for (int p = 0; p < pages.Length; p++)
             {
-                var t = Label(holder, "Page" + p, DialogPages[k][p], 30, 0, 540, 190);
+                var t = holder.Label("Page" + p, DialogPages[k][p], PageTheme.Body);
+                PageNode.Of(t).Fill(0);
                 pages[p] = t.GameObject;
             }
             item.Items = pages;
         }
+        // the cue that a tap goes on: a label and an arrow under the speech
+        var cue = wrapper.Row("TapHint", 8);
+        cue.Pin(TextAnchor.LowerCenter, 400, 44);
+        cue.Label("TapText", TAP_KEY, PageTheme.Small.With(PageTheme.SELECTED));
+        cue.Image("TapArrow", PageTheme.SELECTED, SpriteShape.Triangle, 24, 20).RectTransform.LocalRotationZ = 180;
         return go;
     }
 
@@ -181,33 +167,31 @@ public static class ShellTemplates
 
     private static GameObject BuildSettings()
     {
-        var (go, rt, _) = Root<MenuSettings>(UIMenuBase.MenuType.MenuSettings);
-        Dim(rt, "bg");
-        var wrapper = Ui.Element(UIMenuBase.WRAPPER_NAME, rt);
+        var (go, _, root) = PageBuilder.Page<MenuSettings>(UIMenuBase.MenuType.MenuSettings);
+        root.Backdrop();
         // the page sits high so the open list shows every language below its caption
-        wrapper.Place(0, 250, 560, 400);
-        var panel = Ui.Image(wrapper, "Panel", new Color(PANEL.R, PANEL.G, PANEL.B, 1f), SpriteShape.RoundedBox);
-        panel.RectTransform.Stretch();
-        panel.RaycastTarget = true;
-        Label(wrapper, "Title", "", 40, 130, 500, 70).GameObject.AddComponent<LocalizedLabel>().Key = SETTINGS_TITLE_KEY;
-        Label(wrapper, "LanguageLabel", "", 28, 55, 420, 50).GameObject.AddComponent<LocalizedLabel>().Key = SETTINGS_LANGUAGE_KEY;
-        var list = Ui.Dropdown(wrapper, MenuSettings.LANGUAGE_DROPDOWN, Array.Empty<string>());
-        list.RectTransform.Place(0, -10, 420, 72);
+        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, 560, PageTheme.Bare, 0, PageTheme.PAD);
+        var wrapper = top.Panel("Panel", PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 24, 30);
+        wrapper.Width(PageTheme.POPUP_WIDTH);
+        wrapper.Label("Title", SETTINGS_TITLE_KEY, PageTheme.Title);
+        wrapper.Label("LanguageLabel", SETTINGS_LANGUAGE_KEY, PageTheme.Body);
+        var list = Ui.Dropdown(wrapper.Rect, MenuSettings.LANGUAGE_DROPDOWN, Array.Empty<string>());
+        PageNode.Of(list).Size(420, 72);
         list.ItemHeight = 52f;
         list.ItemFontSize = 26;
         list.MaxVisibleItems = MenuSettings.LanguageDic.Count;
-        Sound(Ui.Button(wrapper, MenuSettings.CLOSE_BUTTON, "OK", OK, 30), UISFXType.Close).RectTransform.Place(0, -130, 220, 72);
+        wrapper.Button(MenuSettings.CLOSE_BUTTON, OK_KEY, PageTheme.Cancel);
+        wrapper.Space();
         return go;
     }
 
-    private static GameObject BuildClosingPage<T>(UIMenuBase.MenuType type, string text) where T : UIMenuBase, new()
+    private static GameObject BuildClosingPage<T>(UIMenuBase.MenuType type, string key) where T : UIMenuBase, new()
     {
-        var (go, rt, _) = Root<T>(type);
-        Dim(rt, "bg");
-        var panel = Ui.Image(rt, "Panel", PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 520, 260);
-        Label(panel.Transform, "Text", text, 28, 40, 480, 100);
-        Sound(Ui.Button(panel.Transform, "Close", "Close", CANCEL, 28), UISFXType.Close).RectTransform.Place(0, -70, 200, 70);
+        var (go, _, root) = PageBuilder.Page<T>(type);
+        root.Backdrop();
+        var panel = root.Popup(PageTheme.POPUP_WIDTH, "Panel");
+        panel.Label("Text", key, PageTheme.Body);
+        panel.Button("Close", CLOSE_KEY, PageTheme.Cancel);
         return go;
     }
 }
