@@ -88,18 +88,19 @@ public class ADBuyUI : Behaviour
         panel.RectTransform.Place(0, 0, 520, 420);
         panel.RaycastTarget = true;
         var p = panel.RectTransform;
-        Ui.Text(p, "ReviveTitle", "Revive?", 44).RectTransform.Place(0, 150, 480, 60);
+        Texts.Bind(Ui.Text(p, "ReviveTitle", "", 44), "Txt_Revive_Title").Transform.RectTransform().Place(0, 150, 480, 60);
         UseCount = Ui.Text(p, "UseCount", "", 30);
         UseCount.RectTransform.Place(0, 80, 480, 44);
         ADLookCount = Ui.Text(p, "ADLookCount", "", 30, TextAnchor.MiddleCenter, new Color(0.6f, 0.85f, 1f, 1f));
         ADLookCount.RectTransform.Place(0, 30, 480, 44);
-        m_Failed = Ui.Text(p, "ReviveAdFailed", "The ad failed", 24, TextAnchor.MiddleCenter, new Color(1f, 0.5f, 0.5f, 1f));
+        m_Failed = Ui.Text(p, "ReviveAdFailed", "", 24, TextAnchor.MiddleCenter, new Color(1f, 0.5f, 0.5f, 1f));
+        Texts.Bind(m_Failed, "Txt_Revive_AdFailed");
         m_Failed.RectTransform.Place(0, -25, 480, 36);
         m_Failed.GameObject.SetActive(false);
-        var yes = ShellTemplates.Sound(Ui.Button(p, YES, "Watch ad", new Color(0.25f, 0.5f, 0.9f), 28));
+        var yes = ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, YES, "", new Color(0.25f, 0.5f, 0.9f), 28), ShellTemplates.WATCH_AD_KEY));
         yes.RectTransform.Place(-125, -120, 220, 80);
         yes.OnClick.AddListener(OnClickYes);
-        var no = ShellTemplates.Sound(Ui.Button(p, NO, "Give up", new Color(0.75f, 0.3f, 0.3f), 28));
+        var no = ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, NO, "", new Color(0.75f, 0.3f, 0.3f), 28), "Txt_Revive_GiveUp"));
         no.RectTransform.Place(125, -120, 220, 80);
         no.OnClick.AddListener(OnClickNo);
     }

@@ -155,7 +155,8 @@ public static class BackpackShapes
             var btn = Ui.Image(root, "ButtonAD", new Color(0.25f, 0.5f, 0.9f), SpriteShape.RoundedBox);
             btn.RaycastTarget = false;
             btn.RectTransform.Place(0, -rows * pitch / 2 + 16, 60, 28);
-            var t = Ui.Text(btn.RectTransform, "Label", "AD", 18);
+            var t = Ui.Text(btn.RectTransform, "Label", "", 18);
+            Texts.Bind(t, "Txt_UI_AdMark");
             t.RectTransform.Stretch();
             item.ButtonAD = btn.RectTransform;
         }

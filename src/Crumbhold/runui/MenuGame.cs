@@ -286,6 +286,7 @@ public class MenuGame : UIMenuBase
     }
 
     private static readonly Color BUTTON = new(0.2f, 0.23f, 0.32f, 0.92f);
+    public const int WEAPONS_PER_LINE = 8;
     private static readonly Color SELECTED = new(0.95f, 0.7f, 0.2f, 1f);
 
     /// <summary>Adds the screen's own controls to its template, above the stick and the bank made there.</summary>
@@ -307,7 +308,7 @@ public class MenuGame : UIMenuBase
         {
             int index = i;
             var b = Corner(root, "Speed" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "x" + Speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture), topRight, -50, -230 - i * 80, 80, 70);
+                "\u00D7" + Speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture), topRight, -50, -230 - i * 80, 80, 70);
             var select = b.GameObject.AddComponent<UISelectButton>();
             select.bg = b.GameObject.GetComponent<Image>();
             select.text = b.GameObject.GetComponentInChildren<Text>();
@@ -318,28 +319,36 @@ public class MenuGame : UIMenuBase
         }
 
         // top left under the heads-up values, clear of the property page that opens over the middle
-        var tower = Corner(root, TOWER, "Towers", new Vector2(0, 1), 70, -270, 110, 64);
+        var tower = Corner(root, TOWER, "Txt_BackpackGameUI_Towers", new Vector2(0, 1), 70, -270, 110, 64);
         var red = Ui.Image(tower.RectTransform, "RedPoint", new Color(0.95f, 0.2f, 0.2f), SpriteShape.Circle);
         red.RectTransform.Place(42, 28, 18, 18);
         red.RaycastTarget = false;
         red.GameObject.SetActive(false);
         page.TowerRedPoint = red.GameObject;
 
-        var skill = Corner(root, KILL_ALL, "Wipe out", new Vector2(1, 0), -80, 330, 140, 90);
+        var skill = Corner(root, KILL_ALL, "Txt_BackpackGameUI_WipeOut", new Vector2(1, 0), -80, 330, 140, 90);
         page.ImgSkillAd = AdMark(skill.RectTransform).GameObject;
 
         var banner = Ui.Image(root, "SkillEffect", new Color(0.9f, 0.3f, 0.2f, 0.85f), SpriteShape.Square);
         banner.RectTransform.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Place(0, BANNER_FROM, 640, 110);
         banner.RaycastTarget = false;
-        var bannerText = Ui.Text(banner.RectTransform, "SkillEffectText", "Wipe out!", 48);
+        var bannerText = Ui.Text(banner.RectTransform, "SkillEffectText", "", 48);
+        Texts.Bind(bannerText, "Txt_BackpackGameUI_WipedOut");
         bannerText.RectTransform.Stretch();
         banner.GameObject.SetActive(false);
         page.RectSkillEffect = banner.RectTransform;
 
+        // the weapons fill lines of eight from the bottom up, so any number stays on screen
         var row = Ui.Element("Weapons", root);
-        row.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 60, 560, 64);
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 6;
+        row.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 28, WEAPONS_PER_LINE * 66 - 6, 64);
+        var layout = row.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(60, 60);
+        layout.Spacing = new Vector2(6, 6);
+        layout.StartCorner = GridCorner.LowerLeft;
+        layout.ChildAlignment = TextAnchor.LowerCenter;
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = WEAPONS_PER_LINE;
+        row.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         page.WeaponParent = row;
         var template = UIGameWeaponItem.Build(row, "WeaponItem");
         template.GameObject.SetActive(false);
@@ -348,7 +357,9 @@ public class MenuGame : UIMenuBase
 
     private static Button Corner(Transform root, string name, string label, Vector2 anchor, float x, float y, float w, float h)
     {
-        var b = ShellTemplates.Sound(Ui.Button(root, name, label, BUTTON, 26));
+        // a label with letters is a text key; signs and numbers ("II", "x2") show as they are
+        var b = ShellTemplates.Sound(Ui.Button(root, name, label.StartsWith("Txt_", StringComparison.Ordinal) ? "" : label, BUTTON, 26));
+        if (label.StartsWith("Txt_", StringComparison.Ordinal)) Texts.Bind(b.GameObject.GetComponentInChildren<Text>()!, label);
         b.RectTransform.Anchor(anchor, anchor).Place(x, y, w, h);
         return b;
     }
@@ -358,7 +369,8 @@ public class MenuGame : UIMenuBase
         var mark = Ui.Image(parent, "AdMark", new Color(0.2f, 0.7f, 0.95f, 1f), SpriteShape.RoundedBox);
         mark.RectTransform.Place(parent.SizeDelta.X * 0.5f - 12, parent.SizeDelta.Y * 0.5f - 10, 34, 20);
         mark.RaycastTarget = false;
-        var t = Ui.Text(mark.RectTransform, "AdText", "AD", 14);
+        var t = Ui.Text(mark.RectTransform, "AdText", "", 14);
+        Texts.Bind(t, "Txt_UI_AdMark");
         t.RectTransform.Stretch();
         return mark;
     }

@@ -248,12 +248,12 @@ public class MenuGameOver : UIMenuBase
         page.ItemParent = grid;
         page.Item = BuildCell(grid);
 
-        var dbl = ShellTemplates.Sound(Ui.Button(p, DOUBLE, "Double (AD)", new Color(0.25f, 0.5f, 0.9f), 28));
+        var dbl = ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, DOUBLE, "", new Color(0.25f, 0.5f, 0.9f), 28), "Txt_GameOver_Double"));
         dbl.RectTransform.Place(-140, -300, 240, 84);
         page.TxtDoubelTimes = Ui.Text(dbl.RectTransform, "TxtDoubelTimes", "", 18);
         page.TxtDoubelTimes.RectTransform.Place(0, -58, 260, 30);
         page.BtnDouble = dbl.GameObject;
-        ShellTemplates.Sound(Ui.Button(p, COLLECT, "Collect", new Color(0.25f, 0.65f, 0.35f), 30)).RectTransform.Place(140, -300, 240, 84);
+        ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, COLLECT, "", new Color(0.25f, 0.65f, 0.35f), 30), "Txt_GameOver_Collect")).RectTransform.Place(140, -300, 240, 84);
         // the run's combat time becomes pass experience once, when the page is made
         UISettlement.Build(rt, -175);
         return go;

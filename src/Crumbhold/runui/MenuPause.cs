@@ -247,14 +247,15 @@ public class MenuPause : UIMenuBase
         panel.RectTransform.Place(0, 40, 580, 820);
         panel.RaycastTarget = true;
         var p = panel.RectTransform;
-        page.TitleText = Ui.Text(p, "Title", "Paused", 44);
+        page.TitleText = Ui.Text(p, "Title", "", 44);
+        Texts.Bind(page.TitleText, RunHud.PAUSED_KEY);
         page.TitleText.RectTransform.Place(0, 360, 500, 64);
 
-        Caption(p, "ItemsCaption", "Items", 290);
+        Caption(p, "ItemsCaption", "Txt_Pause_Items", 290);
         page.PropItemParent = Row(p, "Items", 200, 150);
         page.ItemTemplate = UIItemBase.Build(page.PropItemParent, "ItemTemplate", 84);
 
-        Caption(p, "EquipCaption", "Equipment found", 100);
+        Caption(p, "EquipCaption", "Txt_Pause_Equipment", 100);
         page.WeaponItemParent = Row(p, "Equipment", 20, 130);
         var cell = Ui.Image(page.WeaponItemParent, "EquipTemplate", new Color(0.22f, 0.25f, 0.32f, 1f), SpriteShape.RoundedBox);
         cell.RaycastTarget = true;
@@ -270,14 +271,14 @@ public class MenuPause : UIMenuBase
         cell.GameObject.SetActive(false);
         page.WeaponItemTemplate = equip;
 
-        Caption(p, "ResCaption", "Found in this run", -80);
+        Caption(p, "ResCaption", "Txt_Pause_Found", -80);
         var res = UIShowItemBase.Build(p, "Diamonds");
         res.RectTransform.Place(-200, -170, 110, 140);
         page.ResItems = new[] { res };
 
-        Button(p, CONTINUE, "Continue", new Color(0.25f, 0.65f, 0.35f), -290, 0);
-        Button(p, BACK, "Menu", new Color(0.35f, 0.4f, 0.55f), -290, -1);
-        Button(p, NEW_GAME, "New game", new Color(0.75f, 0.45f, 0.25f), -290, 1);
+        Button(p, CONTINUE, "Txt_Pause_Continue", new Color(0.25f, 0.65f, 0.35f), -290, 0);
+        Button(p, BACK, "Txt_Pause_Menu", new Color(0.35f, 0.4f, 0.55f), -290, -1);
+        Button(p, NEW_GAME, "Txt_Pause_NewGame", new Color(0.75f, 0.45f, 0.25f), -290, 1);
 
         page.BackItemPanel = Ui.Image(rt, "BackItemPanel", new Color(0, 0, 0, 0));
         page.BackItemPanel.RectTransform.Stretch();
@@ -289,7 +290,8 @@ public class MenuPause : UIMenuBase
 
     private static void Caption(RectTransform parent, string name, string text, float y)
     {
-        var t = Ui.Text(parent, name, text, 26, TextAnchor.MiddleLeft, new Color(0.8f, 0.85f, 0.95f, 1f));
+        var t = Ui.Text(parent, name, "", 26, TextAnchor.MiddleLeft, new Color(0.8f, 0.85f, 0.95f, 1f));
+        Texts.Bind(t, text);
         t.RectTransform.Place(0, y, 520, 40);
     }
 
@@ -304,5 +306,5 @@ public class MenuPause : UIMenuBase
     }
 
     private static void Button(RectTransform parent, string name, string label, Color color, float y, int column)
-        => ShellTemplates.Sound(Ui.Button(parent, name, label, color, 28)).RectTransform.Place(column * 180, y, 168, 76);
+        => ShellTemplates.Sound(Texts.Keyed(Ui.Button(parent, name, "", color, 28), label)).RectTransform.Place(column * 180, y, 168, 76);
 }

@@ -256,17 +256,19 @@ public class MenuSelectProp : UIMenuBase
         var box = Ui.Image(wrapper, "BoxItem", PANEL, SpriteShape.RoundedBox);
         box.RectTransform.Place(0, 0, 600, 620);
         box.RaycastTarget = true;
-        Ui.Text(box.RectTransform, "BoxTitle", "Found in a box", 40).RectTransform.Place(0, 250, 560, 60);
+        Texts.Bind(Ui.Text(box.RectTransform, "BoxTitle", "", 40), "Txt_SelectProp_BoxTitle").Transform.RectTransform().Place(0, 250, 560, 60);
         page.BoxItemPanel = ItemStatsPanel.Build(box.RectTransform, "BoxItemPanel", 520, 330);
         page.BoxItemPanel.RectTransform().Place(0, 30, 520, 330);
-        Button(box.RectTransform, GET_BOX, "Take", new Color(0.25f, 0.65f, 0.35f), -130, -230);
-        Button(box.RectTransform, SELL_BOX, "Sell", new Color(0.75f, 0.45f, 0.25f), 130, -230);
+        Button(box.RectTransform, GET_BOX, "Txt_SelectProp_Take", new Color(0.25f, 0.65f, 0.35f), -130, -230);
+        Button(box.RectTransform, SELL_BOX, "Txt_SelectProp_Sell", new Color(0.75f, 0.45f, 0.25f), 130, -230);
         page.BoxItem = box.GameObject;
+        // the box and the level-up are two states of the page; it shows the one it is opened for
+        box.GameObject.SetActive(false);
 
         var level = Ui.Image(wrapper, "LevelItem", PANEL, SpriteShape.RoundedBox);
         level.RectTransform.Place(0, 0, 600, 980);
         level.RaycastTarget = true;
-        Ui.Text(level.RectTransform, "LevelTitle", "Level up! Choose one", 40).RectTransform.Place(0, 440, 560, 60);
+        Texts.Bind(Ui.Text(level.RectTransform, "LevelTitle", "", 40), "Txt_SelectProp_LevelTitle").Transform.RectTransform().Place(0, 440, 560, 60);
         for (int i = 0; i < GetPropNum(); i++)
         {
             var panel = ItemStatsPanel.Build(level.RectTransform, CHOICE + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 540, 230);
@@ -278,12 +280,12 @@ public class MenuSelectProp : UIMenuBase
             ShellTemplates.Sound(button);
             page.LevelItemPanel.Add(panel);
         }
-        Button(level.RectTransform, REFRESH, "Refresh (AD)", new Color(0.25f, 0.5f, 0.9f), -140, -430);
-        Button(level.RectTransform, GET_ALL, "Take all (AD)", new Color(0.25f, 0.5f, 0.9f), 140, -430);
+        Button(level.RectTransform, REFRESH, "Txt_SelectProp_Refresh", new Color(0.25f, 0.5f, 0.9f), -140, -430);
+        Button(level.RectTransform, GET_ALL, "Txt_SelectProp_TakeAll", new Color(0.25f, 0.5f, 0.9f), 140, -430);
         page.LevelItem = level.RectTransform;
         return go;
     }
 
     private static void Button(RectTransform parent, string name, string label, Color color, float x, float y)
-        => ShellTemplates.Sound(Ui.Button(parent, name, label, color, 28)).RectTransform.Place(x, y, 240, 80);
+        => ShellTemplates.Sound(Texts.Keyed(Ui.Button(parent, name, "", color, 28), label)).RectTransform.Place(x, y, 240, 80);
 }

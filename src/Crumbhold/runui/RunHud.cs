@@ -11,9 +11,14 @@ namespace Crumbhold;
 /// </summary>
 public class RunHud : Behaviour
 {
+    public const string WAVE_OF_KEY = "Txt_BackpackGameUI_WaveOf", WAVE_KEY = "Txt_BackpackGameUI_Wave", GOLD_KEY = "Txt_BackpackGameUI_Gold",
+        HINT_KEY = "Txt_BackpackGameUI_KeyHint", DEFEAT_KEY = "Txt_BackpackGameUI_Defeat", PAUSED_KEY = "Txt_BackpackGameUI_Paused";
+
     private Text? m_Wave, m_Clock, m_Gold, m_Banner, m_Hint;
     private int m_ShownWave = -1, m_ShownGold = -1;
-    private string m_ShownClock = "", m_ShownBanner = "";
+    private string m_ShownClock = "", m_ShownBanner = "", m_BannerLanguage = "";
+    private string m_Language = "";
+    private int m_BannerKind = -1, m_BannerWave = -1;
 
     /// <summary>Adds the display to the loaded run scene.</summary>
     public static RunHud Create() => new GameObject("RunHud").AddComponent<RunHud>();
@@ -28,8 +33,9 @@ public class RunHud : Behaviour
         m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 200);
         m_Gold = Label(root, "Gold", 28, TextAnchor.MiddleLeft, top, 20, -110, 300);
         m_Banner = Label(root, "Banner", 52, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), 0, 160, 600);
-        m_Hint = Label(root, "Hint", 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), 0, 40, 600);
-        m_Hint.Value = "WASD / arrows: move    Esc: pause";
+        // over the weapon row's first line and under the bank's health bar; shown in the first wave only
+        m_Hint = Label(root, "Hint", 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), 0, 130, 600);
+        Texts.Bind(m_Hint, HINT_KEY);
     }
 
     private static Text Label(RectTransform parent, string name, int size, TextAnchor align, Vector2 anchor, float x, float y, float w, float h = 44)
@@ -44,21 +50,34 @@ public class RunHud : Behaviour
     protected override void Update()
     {
         int wave = RunData.GameWave + 1;
-        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = "Wave " + Num(wave) + " / " + Num(RunData.NumberofWaves); }
+        if (m_Hint != null && m_Hint.GameObject.ActiveSelf != (wave == 1)) m_Hint.GameObject.SetActive(wave == 1);
+        if (Localization.CurrentLanguage != m_Language) { m_Language = Localization.CurrentLanguage; m_ShownWave = -1; m_ShownGold = -1; }
+        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = Texts.Format(WAVE_OF_KEY, Num(wave), Num(RunData.NumberofWaves)); }
         var clock = UIMatchInfor.Instance;
         string c = clock?.CountDownTime ?? "";
         if (!ReferenceEquals(c, m_ShownClock) && m_Clock != null) { m_ShownClock = c; m_Clock.Value = c; }
         var run = RunData.ins;
-        if (run.Gold != m_ShownGold && m_Gold != null) { m_ShownGold = run.Gold; m_Gold.Value = "<color=#FFD34D>Gold</color> " + run.Gold.ToString(CultureInfo.InvariantCulture); }
+        if (run.Gold != m_ShownGold && m_Gold != null) { m_ShownGold = run.Gold; m_Gold.Value = "<color=#FFD34D>" + Texts.Of(GOLD_KEY) + "</color> " + run.Gold.ToString(CultureInfo.InvariantCulture); }
 
-        string banner = "";
+        // the banner's text is made only when what it says changes, never each frame
+        int kind = 0;
         if (clock != null)
         {
-            if (clock.BannerShown) banner = "Wave " + Num(wave);
-            else if (clock.TipWinScale > 0) banner = clock.PassLevel;
-            else if (clock.TipFailShown) banner = "<color=#FF5050>Defeat</color>";
+            if (clock.BannerShown) kind = 1;
+            else if (clock.TipWinScale > 0) kind = 2;
+            else if (clock.TipFailShown) kind = 3;
         }
-        if (GameManager.MatchState == MatchState.Pause && !(MainService.Instance?.ADBuyUI?.IsShowing ?? false) && UIMenuAdTips.Current == null) banner = "Paused";
-        if (banner != m_ShownBanner && m_Banner != null) { m_ShownBanner = banner; m_Banner.Value = banner; }
+        if (GameManager.MatchState == MatchState.Pause && !(MainService.Instance?.ADBuyUI?.IsShowing ?? false) && UIMenuAdTips.Current == null) kind = 4;
+        string pass = kind == 2 ? clock!.PassLevel : "";
+        if (m_Banner == null || (kind == m_BannerKind && wave == m_BannerWave && ReferenceEquals(pass, m_ShownBanner) && Localization.CurrentLanguage == m_BannerLanguage)) return;
+        m_BannerKind = kind; m_BannerWave = wave; m_ShownBanner = pass; m_BannerLanguage = Localization.CurrentLanguage;
+        m_Banner.Value = kind switch
+        {
+            1 => Texts.Format(WAVE_KEY, Num(wave)),
+            2 => pass,
+            3 => "<color=#FF5050>" + Texts.Of(DEFEAT_KEY) + "</color>",
+            4 => Texts.Of(PAUSED_KEY),
+            _ => "",
+        };
     }
 }

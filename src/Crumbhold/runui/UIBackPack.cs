@@ -94,7 +94,7 @@ public class UIBackPack : Behaviour
         ShapeParent = Ui.Element("ShopRow", root);
         ShapeParent.Place(0, -222, ROW_WIDTH, ROW_HEIGHT);
 
-        var refresh = Ui.Button(root, "Refresh", "Refresh", new Color(0.3f, 0.55f, 0.85f), 28);
+        var refresh = Texts.Keyed(Ui.Button(root, "Refresh", "", new Color(0.3f, 0.55f, 0.85f), 28), "Txt_BackpackGameUI_Refresh");
         refresh.RectTransform.Place(-160, -352, 200, 64);
         refresh.OnClick.AddListener(OnClickRefresh);
         var price = Ui.Element("PriceGroup", refresh.RectTransform);
@@ -102,11 +102,11 @@ public class UIBackPack : Behaviour
         PriceGroup = price.GameObject;
         TxtSilver = Ui.Text(price, "TxtSilver", "", 24);
         TxtSilver.RectTransform.Stretch();
-        var ad = Ui.Button(root, "RefreshAd", "Refresh (ad)", new Color(0.55f, 0.4f, 0.85f), 24);
+        var ad = Texts.Keyed(Ui.Button(root, "RefreshAd", "", new Color(0.55f, 0.4f, 0.85f), 24), "Txt_BackpackGameUI_RefreshAd");
         ad.RectTransform.Place(160, -352, 200, 64);
         ad.OnClick.AddListener(OnClickAdRefresh);
         BtnRefreshAd = ad.GameObject;
-        var start = Ui.Button(root, "Start", "Start", new Color(0.25f, 0.65f, 0.35f), 32);
+        var start = Texts.Keyed(Ui.Button(root, "Start", "", new Color(0.25f, 0.65f, 0.35f), 32), "Txt_BackpackGameUI_Start");
         start.RectTransform.Place(0, -472, 260, 76);
         start.OnClick.AddListener(OnClickStartGame);
 
@@ -116,7 +116,7 @@ public class UIBackPack : Behaviour
         var closer = desc.GameObject.AddComponent<Button>();
         closer.OnClick.AddListener(OnClickCloseGoodsDescPanel);
         GoodsDescPanel = ItemStatsPanel.Build(desc.RectTransform, "GoodsDescPanel", 580, 860);
-        var close = Ui.Button((RectTransform)GoodsDescPanel.Transform, "CloseGoodsDesc", "Close", new Color(0.45f, 0.45f, 0.5f), 26);
+        var close = Texts.Keyed(Ui.Button((RectTransform)GoodsDescPanel.Transform, "CloseGoodsDesc", "", new Color(0.45f, 0.45f, 0.5f), 26), ShellTemplates.CLOSE_KEY);
         close.RectTransform.Place(0, -385, 200, 56);
         close.OnClick.AddListener(OnClickCloseGoodsDescPanel);
         desc.GameObject.SetActive(false);

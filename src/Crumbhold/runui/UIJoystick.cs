@@ -49,15 +49,17 @@ public static class PlayerUIInput
             group.Alpha = 0;
             var bg = Ui.Image(stick, "JoystickBase", new Color(1, 1, 1, 0.25f), SpriteShape.Circle);
             bg.RaycastTarget = false;
-            bg.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 200, 200, 200);
+            // the stick's first place and its tip stand above the bank's health bar (at the bottom while a wave runs)
+            bg.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 400, 200, 200);
             var handle = Ui.Image(bg.RectTransform, "JoystickHandle", new Color(1, 1, 1, 0.6f), SpriteShape.Circle);
             handle.RaycastTarget = false;
             handle.RectTransform.Place(0, 0, 80, 80);
             var arrow = Ui.Image(handle.RectTransform, "JoystickArrow", new Color(1, 1, 1, 0.9f), SpriteShape.Triangle);
             arrow.RaycastTarget = false;
             arrow.RectTransform.Place(0, 55, 30, 20);
-            var tip = Ui.Text(area.RectTransform, "MoveTip", "Drag to move", 30);
-            tip.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 340, 400, 50);
+            var tip = Ui.Text(area.RectTransform, "MoveTip", "", 30);
+            Texts.Bind(tip, "Txt_BackpackGameUI_MoveTip");
+            tip.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 540, 400, 50);
             tip.Color = Color.Yellow.WithAlpha(0);
             var j = area.GameObject.AddComponent<UIJoystick>();
             j.containerRect = bg.RectTransform;

@@ -129,15 +129,15 @@ public class UIMenuWeaponInfo : UIMenuBase
         bagView.Stretch();
         page.BagIcon = Ui.Text(bagView, "BagIcon", "", 48);
         page.BagIcon.RectTransform.Place(0, 60, 200, 80);
-        var ad = Ui.Button(bagView, "BagAd", "Watch ad: unlock", new Color(0.25f, 0.5f, 0.9f), 26);
+        var ad = Texts.Keyed(Ui.Button(bagView, "BagAd", "", new Color(0.25f, 0.5f, 0.9f), 26), "Txt_WeaponInfo_AdUnlock");
         ad.RectTransform.Place(0, -60, 300, 70);
         page.BtnAd = ad;
         page.Items[0] = weaponView.GameObject;
         page.Items[1] = bagView.GameObject;
-        var details = Ui.Button(weaponView, "Details", "Details", new Color(0.3f, 0.55f, 0.85f), 26);
+        var details = Texts.Keyed(Ui.Button(weaponView, "Details", "", new Color(0.3f, 0.55f, 0.85f), 26), "Txt_WeaponInfo_Details");
         details.RectTransform.Place(0, -190, 200, 56);
         page.BtnDetails = details;
-        var close = Ui.Button(panel.RectTransform, "Close", "Close", new Color(0.45f, 0.45f, 0.5f), 26);
+        var close = Texts.Keyed(Ui.Button(panel.RectTransform, "Close", "", new Color(0.45f, 0.45f, 0.5f), 26), ShellTemplates.CLOSE_KEY);
         close.RectTransform.Place(0, -270, 200, 60);
         page.BtnClose = close;
         return go;

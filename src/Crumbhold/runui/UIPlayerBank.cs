@@ -315,12 +315,15 @@ public class UIPlayerBank : Behaviour
     }
 
     private static readonly Dictionary<int, string> s_Levels = new();
+    private static string s_LevelsLanguage = "";
 
     private static string LevelLabel(int level)
     {
+        // made once a level and language, so the frame loop builds no string
+        if (s_LevelsLanguage != Localization.CurrentLanguage) { s_Levels.Clear(); s_LevelsLanguage = Localization.CurrentLanguage; }
         if (!s_Levels.TryGetValue(level, out var s))
         {
-            s = "LV." + level.ToString(CultureInfo.InvariantCulture);
+            s = Texts.Format("Txt_UI_LevelShort", level.ToString(CultureInfo.InvariantCulture));
             if (s_Levels.Count < 1024) s_Levels[level] = s;
         }
         return s;
@@ -366,7 +369,7 @@ public class UIPlayerBank : Behaviour
         bank.LevelSlider.FillMethod = FillMethod.Horizontal;
         bank.LevelSlider.FillAmount = 0;
         bank.LevelSlider.RectTransform.Stretch();
-        bank.LevelText = Ui.Text(level, "LevelText", "LV.0", 24);
+        bank.LevelText = Ui.Text(level, "LevelText", "", 24);
         bank.LevelText.RectTransform.Stretch();
 
         bank.MaterialsValue = Counter(info, "MaterialsValue", "Silver", new Color(0.78f, 0.82f, 0.9f, 1f), -20);
@@ -409,8 +412,8 @@ public class UIPlayerBank : Behaviour
         var icon = Ui.Image(group, name + "Icon", color, SpriteShape.Circle);
         icon.RaycastTarget = false;
         icon.RectTransform.Place(-55, 0, 26, 26);
-        var cap = Ui.Text(icon.RectTransform, "Caption", caption[..1], 16, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.1f, 1f));
-        cap.RectTransform.Stretch();
+        // the currency is told by its icon's colour and shape, not a letter
+        icon.Shape = caption.StartsWith("W", StringComparison.Ordinal) ? SpriteShape.Hexagon : SpriteShape.Circle;
         var value = Ui.Text(group, name, "0", 28, TextAnchor.MiddleLeft);
         value.RectTransform.Place(20, 0, 110, 40);
         return value;

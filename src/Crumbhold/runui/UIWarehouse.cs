@@ -682,23 +682,23 @@ public class UIWarehouse : UIMenuBase
         page.Buttons = Ui.Element("Buttons", rt).GameObject;
         var buttons = page.Buttons.GetComponent<RectTransform>()!;
         buttons.Stretch();
-        page.ShopBuyTransform = Side(buttons, BUY, "Buy", 150, out page.ShopBuyText);
+        page.ShopBuyTransform = Side(buttons, BUY, "Txt_Warehouse_Buy", 150, out page.ShopBuyText);
         page.PriceIcon = Ui.Image(page.ShopBuyTransform, "PriceIcon", Color.White, SpriteShape.Circle);
         page.PriceIcon.RectTransform.Place(-60, 0, 30, 30);
-        page.LevelSelectTransform = Side(buttons, SELECT, "Select", 150, out _);
-        page.BoxSelectTransform = Side(buttons, TAKE_BOX, "Take", 150, out _);
-        page.RecycleTransform = Side(buttons, RECYCLE, "Recycle", 60, out page.RecycleText);
-        page.WeaponSynthTransform = Side(buttons, COMBINE, "Combine", 150, out _);
-        page.LockButtonTransform = Side(buttons, LOCK, "Lock", -30, out _);
+        page.LevelSelectTransform = Side(buttons, SELECT, "Txt_Warehouse_Select", 150, out _);
+        page.BoxSelectTransform = Side(buttons, TAKE_BOX, "Txt_SelectProp_Take", 150, out _);
+        page.RecycleTransform = Side(buttons, RECYCLE, "Txt_GameUI_Recycle", 60, out page.RecycleText);
+        page.WeaponSynthTransform = Side(buttons, COMBINE, "Txt_Warehouse_Combine", 150, out _);
+        page.LockButtonTransform = Side(buttons, LOCK, "Txt_Warehouse_Lock", -30, out _);
         page.LockBackImage = page.LockButtonTransform.GameObject.GetComponent<Image>();
         page.LockIcon = Ui.Image(page.LockButtonTransform, "LockIcon", Color.White, SpriteShape.Square);
         page.LockIcon.RectTransform.Place(-60, 0, 28, 28);
         page.RefreshTransform = Ui.Button(rt, REFRESH, "", new Color(0.25f, 0.5f, 0.9f), 24).RectTransform;
         page.RefreshTransform.Place(-150, 190, 240, 70);
         page.RefreshText = page.RefreshTransform.GameObject.GetComponentInChildren<Text>();
-        page.SwitchTransform = Ui.Button(rt, SWITCH, "Weapons", new Color(0.35f, 0.4f, 0.55f), 24).RectTransform;
+        page.SwitchTransform = Texts.Keyed(Ui.Button(rt, SWITCH, "", new Color(0.35f, 0.4f, 0.55f), 24), "Txt_GameUI_Weapons").RectTransform;
         page.SwitchTransform.Place(150, 190, 200, 70);
-        page.CancleTransform = Ui.Button(rt, CANCEL, "Cancel", new Color(0.6f, 0.3f, 0.3f), 24).RectTransform;
+        page.CancleTransform = Texts.Keyed(Ui.Button(rt, CANCEL, "", new Color(0.6f, 0.3f, 0.3f), 24), ShellTemplates.CANCEL_KEY).RectTransform;
         page.CancleTransform.Place(0, -200, 200, 70);
 
         var strip = Ui.Image(rt, "WeaponList", PANEL, SpriteShape.RoundedBox);
@@ -750,7 +750,7 @@ public class UIWarehouse : UIMenuBase
 
     private static RectTransform Side(RectTransform parent, string name, string label, float y, out Text? text)
     {
-        var b = ShellTemplates.Sound(Ui.Button(parent, name, label, new Color(0.25f, 0.6f, 0.35f), 24));
+        var b = ShellTemplates.Sound(Texts.Keyed(Ui.Button(parent, name, "", new Color(0.25f, 0.6f, 0.35f), 24), label));
         b.RectTransform.Anchor(new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(1, 0.5f)).Place(FixScreen.Resolution.X, y, 170, 70);
         text = b.GameObject.GetComponentInChildren<Text>();
         return b.RectTransform;

@@ -88,6 +88,14 @@ public static class Texts
     /// <summary>The text of a key that counts: "_One" form for 1 where the language has one, {0} the count.</summary>
     public static string Count(string key, int count) => Of(key, count, new object?[] { count });
 
+    /// <summary>Puts a key on a button's label (its first text).</summary>
+    public static Button Keyed(Button button, string key)
+    {
+        var label = button.GameObject.GetComponentInChildren<Text>(true);
+        if (label != null) Bind(label, key);
+        return button;
+    }
+
     /// <summary>Puts a key on a text: its label shows the key's text now and after every language switch.</summary>
     public static LocalizedLabel Bind(Text text, string key)
     {
