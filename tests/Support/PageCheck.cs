@@ -69,6 +69,8 @@ public static class PageCheck
         {
             page = EngineObject.Instantiate(template, canvas.Transform);
             if (page.Transform is not RectTransform root) { problems.Add(new(PageFault.Broken, page.Name, "root has no rect")); return problems; }
+            // as the page manager places a page: over the whole screen
+            root.Stretch();
             Settle(root);
             CheckTexts(page, languages, problems);
             CheckShown(root, problems, compareControls: true);

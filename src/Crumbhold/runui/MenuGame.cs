@@ -301,7 +301,14 @@ public class MenuGame : UIMenuBase
         bg.GameObject.SetActive(false);
         page.TowerPanelBg = bg.GameObject;
 
-        var pause = Corner(root, PAUSE, "II", topRight, -50, -140, 80, 70);
+        var pause = Corner(root, PAUSE, "", topRight, -50, -140, 80, 70);
+        // the pause mark: two upright bars
+        for (int i = 0; i < 2; i++)
+        {
+            var bar = Ui.Image(pause.RectTransform, "Bar" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Color.White, SpriteShape.Square);
+            bar.RaycastTarget = false;
+            bar.RectTransform.Place(i == 0 ? -9 : 9, 0, 10, 30);
+        }
 
         page.BtnsSpeed = new UISelectButton[Speeds.Length];
         for (int i = 0; i < Speeds.Length; i++)

@@ -165,9 +165,6 @@ public sealed class RealName : UIMenuBase
         if (Confirm != null) Confirm.Interactable = on;
     }
 
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 1f);
-    private static readonly Color TIP = new(1f, 0.45f, 0.4f, 1f);
-
     /// <summary>Registers the page's template under its menu type, replacing a stand-in.</summary>
     public static void RegisterTemplate()
     {
@@ -176,45 +173,43 @@ public sealed class RealName : UIMenuBase
         Assets.RegisterTemplate(address, Build);
     }
 
+    /// <summary>Keys of the error tips, by index: the ID's length, the name's length, a failed check.</summary>
+    public static readonly string[] ERROR_KEYS = { "Txt_RealName_IdLength", "Txt_RealName_NameShort", "Txt_RealName_Failed" };
+
     private static GameObject Build()
     {
-        var (go, rt, page) = ShellTemplates.Root<RealName>(MenuType.MenuRealName);
-        var dim = Ui.Image(rt, "bg", new Color(0f, 0f, 0f, 0.6f));
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var wrapper = Ui.Element(WRAPPER_NAME, rt);
-        wrapper.Place(0, 0, 580, 640);
-        var panel = Ui.Image(wrapper, "Panel", PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Stretch();
-        panel.RaycastTarget = true;
-        Ui.Text(wrapper, "Title", "Real-name check", 38).RectTransform.Place(0, 260, 520, 70);
-        Ui.Text(wrapper, "Hint", "Enter your name and your 18-character ID number.", 24).RectTransform.Place(0, 200, 520, 50);
-        page.NameInputFied = Ui.InputField(wrapper, NAME_INPUT, "Name");
-        page.NameInputFied.RectTransform.Place(0, 120, 460, 70);
-        page.IDInputFied = Ui.InputField(wrapper, ID_INPUT, "ID number");
-        page.IDInputFied.RectTransform.Place(0, 10, 460, 70);
-        page.IDInputFied.CharacterLimit = 0;
+        var (go, _, root) = PageBuilder.Page<RealName>(MenuType.MenuRealName);
+        root.Backdrop();
+        var wrapper = root.Popup(580, WRAPPER_NAME, PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 14);
+        var page = go.GetComponent<RealName>()!;
+        wrapper.Label("Title", "Txt_RealName_Title", PageTheme.Title);
+        wrapper.Label("Hint", "Txt_RealName_Hint", PageTheme.Small);
         var tips = new GameObject[3];
-        string[] texts = { "The ID number has 18 characters", "The name is too short", "The check failed, please try again" };
-        float[] ys = { -45, 65, -100 };
-        for (int i = 0; i < 3; i++)
-        {
-            var t = Ui.Text(wrapper, "ErrorTip" + i, texts[i], 22, color: TIP);
-            t.RectTransform.Place(0, ys[i], 460, 36);
-            tips[i] = t.GameObject;
-        }
+        page.NameInputFied = Input(wrapper, NAME_INPUT, "Txt_RealName_Name");
+        tips[1] = Tip(wrapper, 1);
+        page.IDInputFied = Input(wrapper, ID_INPUT, "Txt_RealName_Id");
+        page.IDInputFied.CharacterLimit = 0;
+        tips[0] = Tip(wrapper, 0);
+        tips[2] = Tip(wrapper, 2);
         page.ErrorTips = tips;
-        page.Confirm = ShellTemplates.Sound(Ui.Button(wrapper, CONFIRM, "Confirm", new Color(0.25f, 0.65f, 0.35f), 30));
-        page.Confirm.RectTransform.Place(0, -190, 260, 76);
-        var over = Ui.Image(wrapper, OVER_TIME, new Color(0.08f, 0.08f, 0.12f, 1f), SpriteShape.RoundedBox);
-        over.RectTransform.Stretch();
-        over.RaycastTarget = true;
-        Ui.Text(over.Transform, "OverTimeText", "Players under 18 may play only from 20:00 to 21:00 on the allowed days.", 28)
-            .RectTransform.Place(0, 80, 500, 200);
-        var quit = ShellTemplates.Sound(Ui.Button(over.Transform, QUIT, "Quit", new Color(0.55f, 0.3f, 0.3f), 30), UISFXType.Close);
-        quit.RectTransform.Place(0, -150, 240, 76);
+        page.Confirm = wrapper.Button(CONFIRM, "Txt_RealName_Confirm", PageTheme.Primary.Sized(260, 76));
+        // the play-time notice covers the form when the player may not play now
+        var over = wrapper.Stack(OVER_TIME, PageTheme.Popup with { Color = new Color(0.08f, 0.08f, 0.12f, 1f) }).Fill();
+        var notice = over.Column("Notice", 30, PageTheme.PAD, TextAnchor.MiddleCenter).Fill();
+        notice.Label("OverTimeText", "Txt_RealName_OverTime", PageTheme.Body);
+        notice.Button(QUIT, "Txt_RealName_Quit", PageTheme.Cancel.Sized(240, 76));
         page.OverTime = over.GameObject;
-        over.GameObject.SetActive(false);
+        over.Hidden();
         return go;
     }
+
+    private static InputField Input(PageNode column, string name, string placeholderKey)
+    {
+        var field = Ui.InputField(column.Rect, name);
+        if (field.Placeholder is Text hint) Texts.Bind(hint, placeholderKey);
+        PageNode.Of(field).Size(460, 70);
+        return field;
+    }
+
+    private static GameObject Tip(PageNode column, int index) => column.Label("ErrorTip" + index, ERROR_KEYS[index], PageTheme.Warning).GameObject;
 }

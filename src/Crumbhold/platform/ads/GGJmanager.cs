@@ -11,7 +11,8 @@ namespace Crumbhold;
 public sealed class GGJmanager : Behaviour
 {
     public const string ADTIMES_KEY = "ADTIMES", GGJNUM_KEY = "GGJNUM";
-    public const string PROGRESS_TEXT = "今日广告卷进度:{0}/{1}", COUNT_TEXT = "今日广告卷数量:{0}";
+    /// <summary>Keys of the counters ("今日广告卷进度:{0}/{1}", "今日广告卷数量:{0}" in Chinese) and of the action that spends a voucher.</summary>
+    public const string PROGRESS_KEY = "Txt_Ggj_Progress", COUNT_KEY = "Txt_Ggj_Count", USE_KEY = "Txt_Ggj_Use";
     public const string BUTTON = "GgjButton", CLOSE_BUTTON = "GgjClose", OBJECT_NAME = "GGJmanager";
     public const int SORT = 26;
     public const int maxTimes = 2;
@@ -86,37 +87,47 @@ public sealed class GGJmanager : Behaviour
     {
         var canvas = Ui.Canvas("GgjCanvas", SORT);
         canvas.Transform.SetParent(Transform, false);
-        var shade = Ui.Image(canvas.Transform, "GgjPanel", new Color(0f, 0f, 0f, 0.6f));
-        shade.RectTransform.Stretch();
-        shade.RaycastTarget = true;
+        var (shade, box) = BuildPanel(PageBuilder.On(canvas.RectTransform));
         ggjPanel = shade.GameObject;
-        var box = Ui.Image(shade.Transform, "GgjBox", new Color(0.13f, 0.15f, 0.22f, 0.98f), SpriteShape.RoundedBox);
-        box.RectTransform.Place(0, 0, 520, 420);
-        box.RaycastTarget = true;
-        curGgjPro = Ui.Text(box.Transform, "GgjProgress", "", 30);
-        curGgjPro.RectTransform.Place(0, 110, 480, 60);
-        curGgjCount = Ui.Text(box.Transform, "GgjCount", "", 30);
-        curGgjCount.RectTransform.Place(0, 40, 480, 60);
-        button = Ui.Button(box.Transform, BUTTON, "", new Color(0.25f, 0.6f, 0.35f), 30);
-        button.RectTransform.Place(0, -80, 300, 90);
-        m_ButtonText = button.GetComponentInChildren<Text>();
-        adIcon = Ui.Image(button.Transform, "GgjAdIcon", new Color(1f, 0.75f, 0.2f, 1f), SpriteShape.RoundedBox);
-        adIcon.RectTransform.Anchor(Vector2.One, Vector2.One, Vector2.One).Place(-6, -6, 52, 32);
-        Ui.Text(adIcon.Transform, "GgjAdMark", "AD", 20, color: new Color(0.1f, 0.1f, 0.1f, 1f)).RectTransform.Stretch();
-        var close = Ui.Button(box.Transform, CLOSE_BUTTON, "X", new Color(0.5f, 0.5f, 0.55f), 30);
-        close.RectTransform.Anchor(Vector2.One, Vector2.One, Vector2.One).Place(-10, -10, 64, 64);
-        close.OnClick.AddListener(HidePanel);
+        curGgjPro = Part<Text>(box, "GgjProgress");
+        curGgjCount = Part<Text>(box, "GgjCount");
+        button = Part<Button>(box, BUTTON);
+        m_ButtonText = button?.GetComponentInChildren<Text>();
+        adIcon = Part<Image>(box, "GgjAdIcon");
+        Part<Button>(box, CLOSE_BUTTON)?.OnClick.AddListener(HidePanel);
         ggjPanel.SetActive(false);
+    }
+
+    private static T? Part<T>(PageNode box, string name) where T : Component
+    {
+        foreach (var c in box.GameObject.GetComponentsInChildren<T>(true)) if (c.GameObject.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>The voucher panel under a full-screen element: a shade, and on it a box with the two counters, the action and a close cross.</summary>
+    public static (PageNode Shade, PageNode Box) BuildPanel(PageNode parent)
+    {
+        var shade = parent.Stack("GgjPanel", PageTheme.Backdrop with { Color = new Color(0f, 0f, 0f, 0.6f) }).Fill();
+        var box = shade.Popup(520, "GgjBox", spacing: 20);
+        var head = box.Row("GgjHead", 0, 0, TextAnchor.MiddleRight);
+        head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(new Color(0.5f, 0.5f, 0.55f)), 64);
+        box.Label("GgjProgress", PROGRESS_KEY, PageTheme.Heading, 0).GameObject.GetComponent<LocalizedLabel>()!.Set(PROGRESS_KEY, 0, 0);
+        box.Label("GgjCount", COUNT_KEY, PageTheme.Heading, 0);
+        var button = box.Button(BUTTON, ShellTemplates.WATCH_AD_KEY, PageTheme.Primary.Sized(300, 90));
+        var ad = PageNode.Of(button).Image("GgjAdIcon", new Color(1f, 0.75f, 0.2f, 1f), SpriteShape.RoundedBox, 52, 32);
+        PageNode.Of(ad).Pin(TextAnchor.UpperRight, 52, 32, -6);
+        Texts.Bind(PageNode.Of(ad).Value("GgjAdMark", PageTheme.Value.Sized(20).With(new Color(0.1f, 0.1f, 0.1f, 1f))), "Txt_UI_AdMark");
+        return (shade, box);
     }
 
     /// <summary>Opens the panel with its counters and one action on its button.</summary>
     public void OpenGgjPanel(Action action)
     {
         int held = GgjNum;
-        if (curGgjPro != null) curGgjPro.Value = string.Format(PROGRESS_TEXT, AdTimes, maxTimes);
-        if (curGgjCount != null) curGgjCount.Value = string.Format(COUNT_TEXT, held);
+        curGgjPro?.GameObject.GetComponent<LocalizedLabel>()?.Set(PROGRESS_KEY, AdTimes, maxTimes);
+        curGgjCount?.GameObject.GetComponent<LocalizedLabel>()?.Set(COUNT_KEY, held);
         adIcon?.GameObject.SetActive(held <= 0);
-        if (m_ButtonText != null) m_ButtonText.Value = held > 0 ? "Use voucher" : "Watch ad";
+        if (m_ButtonText != null) Texts.Bind(m_ButtonText, held > 0 ? USE_KEY : ShellTemplates.WATCH_AD_KEY);
         ggjPanel?.SetActive(true);
         if (button == null) return;
         button.OnClick.RemoveAllListeners();

@@ -106,32 +106,32 @@ public sealed class UIFeedBack : Behaviour
         return sb.ToString();
     }
 
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 1f);
-
     /// <summary>The form's panel under a page, hidden until the page's feedback button shows it.</summary>
     public static UIFeedBack Build(RectTransform page)
     {
-        var root = Ui.Image(page, "FeedbackPanel", new Color(0f, 0f, 0f, 0.6f));
-        root.RectTransform.Stretch();
-        root.RaycastTarget = true;
-        var panel = Ui.Image(root.Transform, "Panel", PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 560, 560);
-        panel.RaycastTarget = true;
-        Ui.Text(panel.Transform, "Title", "Feedback", 36).RectTransform.Place(0, 220, 500, 60);
+        var root = PageBuilder.On(page).Stack("FeedbackPanel", PageTheme.Backdrop with { Color = new Color(0f, 0f, 0f, 0.6f) }).Fill();
         var form = root.GameObject.AddComponent<UIFeedBack>();
-        form.phoneInput = Ui.InputField(panel.Transform, PHONE_INPUT, "Phone number");
-        form.phoneInput.RectTransform.Place(0, 130, 460, 70);
-        form.contentInput = Ui.InputField(panel.Transform, CONTENT_INPUT, "Your suggestion");
-        form.contentInput.RectTransform.Place(0, 20, 460, 110);
-        form.Tips1 = Ui.Text(panel.Transform, "Tips1", "Please enter your phone number", 22, color: new Color(1f, 0.45f, 0.4f, 1f));
-        form.Tips1.RectTransform.Place(0, 80, 460, 30);
-        form.Tips2 = Ui.Text(panel.Transform, "Tips2", "Please enter your suggestion", 22, color: new Color(1f, 0.45f, 0.4f, 1f));
-        form.Tips2.RectTransform.Place(0, -50, 460, 30);
-        var send = ShellTemplates.Sound(Ui.Button(panel.Transform, SEND, "Send", new Color(0.25f, 0.65f, 0.35f), 30));
-        send.RectTransform.Place(-120, -180, 200, 72);
-        var close = ShellTemplates.Sound(Ui.Button(panel.Transform, CLOSE, "Close", new Color(0.55f, 0.3f, 0.3f), 30), UISFXType.Close);
-        close.RectTransform.Place(120, -180, 200, 72);
-        root.GameObject.SetActive(false);
+        var panel = root.Popup(560, "Panel", PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 16);
+        panel.Label("Title", "Txt_Feedback_Title", PageTheme.Title);
+        form.phoneInput = Input(panel, PHONE_INPUT, "Txt_Feedback_Phone", 70);
+        form.Tips1 = panel.Label("Tips1", "Txt_Feedback_NeedPhone", PageTheme.Warning);
+        form.contentInput = Input(panel, CONTENT_INPUT, "Txt_Feedback_Suggestion", 110);
+        form.Tips2 = panel.Label("Tips2", "Txt_Feedback_NeedSuggestion", PageTheme.Warning);
+        var row = panel.Row("Buttons");
+        row.Button(SEND, "Txt_Feedback_Send");
+        row.Button(CLOSE, ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        root.Hidden();
         return form;
     }
+
+    private static InputField Input(PageNode panel, string name, string placeholderKey, float height)
+    {
+        var field = Ui.InputField(panel.Rect, name);
+        if (field.Placeholder is Text hint) Texts.Bind(hint, placeholderKey);
+        PageNode.Of(field).Size(460, height);
+        return field;
+    }
+
+    // the panel is drawn over every other part of its page while it shows
+    protected override void OnEnable() => Transform.SetAsLastSibling();
 }
