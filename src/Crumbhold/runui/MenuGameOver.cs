@@ -212,74 +212,63 @@ public class MenuGameOver : UIMenuBase
         save?.Save();
     }
 
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
-
-    /// <summary>The page's template: a dim over the run, the panel with the titles, the record line, the bonus badge, the grid and the buttons.</summary>
+    /// <summary>The page's template: a dim over the run, the panel with the titles, the record line with the bonus badge, the grid and the buttons.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuGameOver>(MenuType.MenuGameOver);
-        var dim = Ui.Image(rt, "bg", new Color(0, 0, 0, 0.6f));
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var panel = Ui.Image(rt, WRAPPER_NAME, PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 20, 600, 860);
-        panel.RaycastTarget = true;
-        var p = panel.RectTransform;
+        var (go, page, root) = PageBuilder.Page<MenuGameOver>(MenuType.MenuGameOver);
+        var rt = root.Rect;
+        root.Backdrop().Color = new Color(0, 0, 0, 0.6f);
+        var p = root.Popup(600, WRAPPER_NAME, spacing: 16);
+        // the won and lost titles share one place; the page shows one
+        var titles = p.Stack("Titles").Height(100);
         page.TitleObjects = new[]
         {
-            Title(p, "TitleWon", "Txt_GameUI_Tip_RunWon", new Color(0.5f, 0.95f, 0.6f, 1f)),
-            Title(p, "TitleLost", "Txt_GameUI_RunLost", new Color(1f, 0.45f, 0.45f, 1f)),
+            Title(titles, "TitleWon", "Txt_GameUI_Tip_RunWon", new Color(0.5f, 0.95f, 0.6f, 1f)),
+            Title(titles, "TitleLost", "Txt_GameUI_RunLost", new Color(1f, 0.45f, 0.45f, 1f)),
         };
-        page.TxtMaxRecord = Ui.Text(p, "TxtMaxRecord", "", 28, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f, 1f));
-        page.TxtMaxRecord.RectTransform.Place(0, 300, 540, 44);
-
-        var badge = Ui.Image(p, "Markup", new Color(0.95f, 0.7f, 0.2f, 1f), SpriteShape.RoundedBox);
-        badge.RectTransform.Place(210, 240, 120, 48);
-        page.TxtMarkupPrecent = Ui.Text(badge.RectTransform, "TxtMarkupPrecent", "", 26, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.1f, 1f));
-        page.TxtMarkupPrecent.RectTransform.Stretch();
-        badge.GameObject.SetActive(false);
+        var record = p.Row("Record");
+        page.TxtMaxRecord = record.Value("TxtMaxRecord", PageTheme.Body.With(new Color(0.85f, 0.88f, 0.95f, 1f)));
+        var badge = record.Stack("Markup", PageTheme.Popup with { Color = PageTheme.SELECTED, BlocksTouches = false }).Size(120, 48);
+        page.TxtMarkupPrecent = badge.Value("TxtMarkupPrecent", PageTheme.Value.With(new Color(0.1f, 0.1f, 0.1f, 1f)));
+        PageNode.Of(page.TxtMarkupPrecent).Fill();
+        badge.Hidden();
         page.MarkupObj = badge.GameObject;
 
-        var grid = Ui.Element("Rewards", p);
-        grid.Place(0, 40, 540, 360);
-        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(120, 140);
-        layout.Spacing = new Vector2(12, 12);
-        page.ItemParent = grid;
+        var grid = p.Grid("Rewards", new Vector2(120, 140), 4);
+        grid.Height(292);
+        page.ItemParent = grid.Rect;
         page.Item = BuildCell(grid);
 
-        var dbl = ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, DOUBLE, "", new Color(0.25f, 0.5f, 0.9f), 28), "Txt_GameOver_Double"));
-        dbl.RectTransform.Place(-140, -300, 240, 84);
-        page.TxtDoubelTimes = Ui.Text(dbl.RectTransform, "TxtDoubelTimes", "", 18);
-        page.TxtDoubelTimes.RectTransform.Place(0, -58, 260, 30);
+        var buttons = p.Row("Buttons", 40, 0, TextAnchor.UpperCenter);
+        var doubleGroup = buttons.Column("DoubleGroup", 4);
+        var dbl = doubleGroup.Button(DOUBLE, "Txt_GameOver_Double", PageTheme.Plain.Sized(240, 84));
+        page.TxtDoubelTimes = doubleGroup.Value("TxtDoubelTimes", PageTheme.Small);
         page.BtnDouble = dbl.GameObject;
-        ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, COLLECT, "", new Color(0.25f, 0.65f, 0.35f), 30), "Txt_GameOver_Collect")).RectTransform.Place(140, -300, 240, 84);
+        buttons.Button(COLLECT, "Txt_GameOver_Collect", PageTheme.Primary.Sized(240, 84));
         // the run's combat time becomes pass experience once, when the page is made
         UISettlement.Build(rt, -175);
         return go;
     }
 
-    private static GameObject Title(RectTransform parent, string name, string key, Color color)
+    private static GameObject Title(PageNode stack, string name, string key, Color color)
     {
-        var t = Ui.Text(parent, name, "", 38, TextAnchor.MiddleCenter, color);
-        t.RectTransform.Place(0, 360, 560, 60);
-        t.GameObject.AddComponent<LocalizedLabel>().Key = key;
+        var t = stack.Label(name, key, PageTheme.Title.With(color));
+        PageNode.Of(t).Fill();
         t.GameObject.SetActive(false);
         return t.GameObject;
     }
 
     // One reward cell: its frame, the icon, the count and the debris mark.
-    private static Transform BuildCell(RectTransform parent)
+    private static Transform BuildCell(PageNode grid)
     {
-        var cell = Ui.Image(parent, "Item", new Color(0.24f, 0.27f, 0.35f, 1f), SpriteShape.RoundedBox);
-        cell.RectTransform.Place(0, 0, 120, 140);
-        var icon = Ui.Image(cell.RectTransform, "Icon", Color.White, SpriteShape.Hexagon);
-        icon.RectTransform.Place(0, 14, 76, 76);
-        var debris = Ui.Image(cell.RectTransform, "debris", new Color(0.9f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
-        debris.RectTransform.Place(38, 48, 26, 26);
-        var num = Ui.Text(cell.RectTransform, "Num", "", 24);
-        num.RectTransform.Place(0, -50, 116, 34);
-        cell.GameObject.SetActive(false);
+        var cell = grid.Stack("Item", PageTheme.Slot with { Color = new Color(0.24f, 0.27f, 0.35f, 1f) });
+        var icon = cell.Image("Icon", Color.White, SpriteShape.Hexagon, 76, 76);
+        PageNode.Of(icon).Pin(TextAnchor.UpperCenter, 76, 76, 10);
+        var debris = cell.Image("debris", new Color(0.9f, 0.8f, 0.3f, 1f), SpriteShape.Triangle, 26, 26);
+        PageNode.Of(debris).Pin(TextAnchor.UpperRight, 26, 26, 6);
+        var num = cell.Value("Num", PageTheme.Value.Sized(24));
+        PageNode.Of(num).Pin(TextAnchor.LowerCenter, 116, 34, 4);
+        cell.Hidden();
         return cell.Transform;
     }
 }

@@ -682,12 +682,12 @@ public class UIWarehouse : UIMenuBase
         page.Buttons = Ui.Element("Buttons", rt).GameObject;
         var buttons = page.Buttons.GetComponent<RectTransform>()!;
         buttons.Stretch();
-        page.ShopBuyTransform = Side(buttons, BUY, "Txt_Warehouse_Buy", 150, out page.ShopBuyText);
+        page.ShopBuyTransform = Side(buttons, BUY, "", 150, out page.ShopBuyText);
         page.PriceIcon = Ui.Image(page.ShopBuyTransform, "PriceIcon", Color.White, SpriteShape.Circle);
         page.PriceIcon.RectTransform.Place(-60, 0, 30, 30);
         page.LevelSelectTransform = Side(buttons, SELECT, "Txt_Warehouse_Select", 150, out _);
         page.BoxSelectTransform = Side(buttons, TAKE_BOX, "Txt_SelectProp_Take", 150, out _);
-        page.RecycleTransform = Side(buttons, RECYCLE, "Txt_GameUI_Recycle", 60, out page.RecycleText);
+        page.RecycleTransform = Side(buttons, RECYCLE, "", 60, out page.RecycleText);
         page.WeaponSynthTransform = Side(buttons, COMBINE, "Txt_Warehouse_Combine", 150, out _);
         page.LockButtonTransform = Side(buttons, LOCK, "Txt_Warehouse_Lock", -30, out _);
         page.LockBackImage = page.LockButtonTransform.GameObject.GetComponent<Image>();
@@ -750,7 +750,9 @@ public class UIWarehouse : UIMenuBase
 
     private static RectTransform Side(RectTransform parent, string name, string label, float y, out Text? text)
     {
-        var b = ShellTemplates.Sound(Texts.Keyed(Ui.Button(parent, name, "", new Color(0.25f, 0.6f, 0.35f), 24), label));
+        // a button whose label its page writes (a price, a recycle value) takes no key here
+        var b = Ui.Button(parent, name, "", new Color(0.25f, 0.6f, 0.35f), 24);
+        ShellTemplates.Sound(label.Length > 0 ? Texts.Keyed(b, label) : b);
         b.RectTransform.Anchor(new System.Numerics.Vector2(1, 0.5f), new System.Numerics.Vector2(1, 0.5f)).Place(FixScreen.Resolution.X, y, 170, 70);
         text = b.GameObject.GetComponentInChildren<Text>();
         return b.RectTransform;
