@@ -80,28 +80,16 @@ public class ADBuyUI : Behaviour
         var canvas = Ui.Canvas("ReviveCanvas", SORT);
         canvas.Transform.SetParent(Transform, false);
         m_View = canvas.GameObject;
-        var root = canvas.RectTransform;
-        var backdrop = Ui.Image(root, "ReviveBackdrop", new Color(0, 0, 0, 0.55f));
-        backdrop.RectTransform.Stretch();
-        backdrop.RaycastTarget = true;
-        var panel = Ui.Image(root, "RevivePanel", new Color(0.1f, 0.12f, 0.18f, 0.96f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 520, 420);
-        panel.RaycastTarget = true;
-        var p = panel.RectTransform;
-        Texts.Bind(Ui.Text(p, "ReviveTitle", "", 44), "Txt_Revive_Title").Transform.RectTransform().Place(0, 150, 480, 60);
-        UseCount = Ui.Text(p, "UseCount", "", 30);
-        UseCount.RectTransform.Place(0, 80, 480, 44);
-        ADLookCount = Ui.Text(p, "ADLookCount", "", 30, TextAnchor.MiddleCenter, new Color(0.6f, 0.85f, 1f, 1f));
-        ADLookCount.RectTransform.Place(0, 30, 480, 44);
-        m_Failed = Ui.Text(p, "ReviveAdFailed", "", 24, TextAnchor.MiddleCenter, new Color(1f, 0.5f, 0.5f, 1f));
-        Texts.Bind(m_Failed, "Txt_Revive_AdFailed");
-        m_Failed.RectTransform.Place(0, -25, 480, 36);
+        var root = PageBuilder.On(canvas.RectTransform);
+        root.Backdrop("ReviveBackdrop");
+        var p = root.Popup(520, "RevivePanel", PageTheme.Popup with { Color = new Color(0.1f, 0.12f, 0.18f, 0.96f) });
+        p.Label("ReviveTitle", "Txt_Revive_Title", PageTheme.Title.Sized(44));
+        UseCount = p.Value("UseCount", PageTheme.Heading.Sized(30));
+        ADLookCount = p.Value("ADLookCount", PageTheme.Heading.Sized(30).With(new Color(0.6f, 0.85f, 1f, 1f)));
+        m_Failed = p.Label("ReviveAdFailed", "Txt_Revive_AdFailed", PageTheme.Warning);
         m_Failed.GameObject.SetActive(false);
-        var yes = ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, YES, "", new Color(0.25f, 0.5f, 0.9f), 28), ShellTemplates.WATCH_AD_KEY));
-        yes.RectTransform.Place(-125, -120, 220, 80);
-        yes.OnClick.AddListener(OnClickYes);
-        var no = ShellTemplates.Sound(Texts.Keyed(Ui.Button(p, NO, "", new Color(0.75f, 0.3f, 0.3f), 28), "Txt_Revive_GiveUp"));
-        no.RectTransform.Place(125, -120, 220, 80);
-        no.OnClick.AddListener(OnClickNo);
+        var row = p.Row("Buttons", 30);
+        row.Button(YES, ShellTemplates.WATCH_AD_KEY, PageTheme.Plain.Sized(220, 80)).OnClick.AddListener(OnClickYes);
+        row.Button(NO, "Txt_Revive_GiveUp", PageTheme.Cancel.With(new Color(0.75f, 0.3f, 0.3f)).Sized(220, 80)).OnClick.AddListener(OnClickNo);
     }
 }

@@ -234,52 +234,46 @@ public class MenuPause : UIMenuBase
 
     public override void UIResponse_Close() => base.UIResponse_Close();
 
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
-
     /// <summary>The page's template: a dimmed screen, the panel with its rows and buttons, and the info panel over them.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuPause>(MenuType.MenuPause);
-        var dim = Ui.Image(rt, "bg", new Color(0, 0, 0, 0.55f));
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var panel = Ui.Image(rt, WRAPPER_NAME, PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 40, 580, 820);
-        panel.RaycastTarget = true;
-        var p = panel.RectTransform;
-        page.TitleText = Ui.Text(p, "Title", "", 44);
-        Texts.Bind(page.TitleText, RunHud.PAUSED_KEY);
-        page.TitleText.RectTransform.Place(0, 360, 500, 64);
+        var (go, page, root) = PageBuilder.Page<MenuPause>(MenuType.MenuPause);
+        var rt = root.Rect;
+        root.Backdrop();
+        var p = root.Popup(580, WRAPPER_NAME, spacing: 10);
+        page.TitleText = p.Label("Title", RunHud.PAUSED_KEY, PageTheme.Title.Sized(44));
 
-        Caption(p, "ItemsCaption", "Txt_Pause_Items", 290);
-        page.PropItemParent = Row(p, "Items", 200, 150);
+        Caption(p, "ItemsCaption", "Txt_Pause_Items");
+        page.PropItemParent = Cells(p, "Items", 2);
         page.ItemTemplate = UIItemBase.Build(page.PropItemParent, "ItemTemplate", 84);
 
-        Caption(p, "EquipCaption", "Txt_Pause_Equipment", 100);
-        page.WeaponItemParent = Row(p, "Equipment", 20, 130);
-        var cell = Ui.Image(page.WeaponItemParent, "EquipTemplate", new Color(0.22f, 0.25f, 0.32f, 1f), SpriteShape.RoundedBox);
-        cell.RaycastTarget = true;
-        var cellIcon = Ui.Image(cell.RectTransform, "Icon", Color.White, SpriteShape.Hexagon);
-        cellIcon.RectTransform.Place(0, 6, 56, 56);
-        cellIcon.RaycastTarget = false;
-        var cellLevel = Ui.Text(cell.RectTransform, "Level", "", 16, TextAnchor.LowerLeft);
-        cellLevel.RectTransform.Place(0, 0, 76, 76);
+        Caption(p, "EquipCaption", "Txt_Pause_Equipment");
+        var equipment = Cells(p, "Equipment", 1);
+        page.WeaponItemParent = equipment;
+        var cell = PageBuilder.On(equipment).Stack("EquipTemplate", PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) });
+        var cellIcon = cell.Image("Icon", Color.White, SpriteShape.Hexagon, 56, 56);
+        PageNode.Of(cellIcon).Pin(TextAnchor.MiddleCenter, 56, 56);
+        var cellLevel = cell.Value("Level", PageTheme.Value.Sized(16).With(TextAnchor.LowerLeft));
+        PageNode.Of(cellLevel).Fill(4);
         var equip = cell.GameObject.AddComponent<UIEquipItemBase>();
         equip.Icon = cellIcon;
         equip.LevelUpText = cellLevel;
-        equip.m_BackImage = cell;
-        cell.GameObject.SetActive(false);
+        equip.m_BackImage = cell.GameObject.GetComponent<Image>();
+        cell.Hidden();
         page.WeaponItemTemplate = equip;
 
-        Caption(p, "ResCaption", "Txt_Pause_Found", -80);
-        var res = UIShowItemBase.Build(p, "Diamonds");
-        res.RectTransform.Place(-200, -170, 110, 140);
+        Caption(p, "ResCaption", "Txt_Pause_Found");
+        var found = p.Row("Found", PageTheme.GAP, 0, TextAnchor.MiddleLeft);
+        var res = UIShowItemBase.Build(found.Rect, "Diamonds");
+        PageNode.Of(res).Size(110, 140);
         page.ResItems = new[] { res };
 
-        Button(p, CONTINUE, "Txt_Pause_Continue", new Color(0.25f, 0.65f, 0.35f), -290, 0);
-        Button(p, BACK, "Txt_Pause_Menu", new Color(0.35f, 0.4f, 0.55f), -290, -1);
-        Button(p, NEW_GAME, "Txt_Pause_NewGame", new Color(0.75f, 0.45f, 0.25f), -290, 1);
+        var buttons = p.Row("Buttons");
+        Button(buttons, BACK, "Txt_Pause_Menu", new Color(0.35f, 0.4f, 0.55f));
+        Button(buttons, CONTINUE, "Txt_Pause_Continue", PageTheme.OK);
+        Button(buttons, NEW_GAME, "Txt_Pause_NewGame", new Color(0.75f, 0.45f, 0.25f));
 
+        // the info panel opens beside the cell it tells of, over the page
         page.BackItemPanel = Ui.Image(rt, "BackItemPanel", new Color(0, 0, 0, 0));
         page.BackItemPanel.RectTransform.Stretch();
         page.BackItemPanel.RaycastTarget = false;
@@ -288,23 +282,17 @@ public class MenuPause : UIMenuBase
         return go;
     }
 
-    private static void Caption(RectTransform parent, string name, string text, float y)
+    private static void Caption(PageNode panel, string name, string key)
+        => panel.Label(name, key, PageTheme.Body.Sized(26).With(new Color(0.8f, 0.85f, 0.95f, 1f)).With(TextAnchor.MiddleLeft));
+
+    // a grid of 84-pixel cells, six a line, as tall as the given number of lines
+    private static RectTransform Cells(PageNode panel, string name, int lines)
     {
-        var t = Ui.Text(parent, name, "", 26, TextAnchor.MiddleLeft, new Color(0.8f, 0.85f, 0.95f, 1f));
-        Texts.Bind(t, text);
-        t.RectTransform.Place(0, y, 520, 40);
+        var grid = panel.Grid(name, new Vector2(84, 84), 6, 6, TextAnchor.UpperLeft);
+        grid.Height(lines * 84 + (lines - 1) * 6);
+        return grid.Rect;
     }
 
-    private static RectTransform Row(RectTransform parent, string name, float y, float height)
-    {
-        var row = Ui.Element(name, parent);
-        row.Place(0, y, 540, height);
-        var grid = row.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(84, 84);
-        grid.Spacing = new Vector2(8, 8);
-        return row;
-    }
-
-    private static void Button(RectTransform parent, string name, string label, Color color, float y, int column)
-        => ShellTemplates.Sound(Texts.Keyed(Ui.Button(parent, name, "", color, 28), label)).RectTransform.Place(column * 180, y, 168, 76);
+    private static void Button(PageNode row, string name, string key, Color color)
+        => row.Button(name, key, PageTheme.Primary.With(color).Sized(168, 76));
 }

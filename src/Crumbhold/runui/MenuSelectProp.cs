@@ -246,33 +246,27 @@ public class MenuSelectProp : UIMenuBase
     /// <summary>The overlay's template: a dim that takes every touch, the box view and the level view with its choices.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuSelectProp>(MenuType.MenuSelectProp);
-        var dim = Ui.Image(rt, "bg", new Color(0, 0, 0, 0.55f));
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var wrapper = Ui.Element(WRAPPER_NAME, rt);
-        wrapper.Place(0, 0, 620, 1000);
+        var (go, page, root) = PageBuilder.Page<MenuSelectProp>(MenuType.MenuSelectProp);
+        root.Backdrop();
+        var wrapper = root.Stack(WRAPPER_NAME).Fill();
 
-        var box = Ui.Image(wrapper, "BoxItem", PANEL, SpriteShape.RoundedBox);
-        box.RectTransform.Place(0, 0, 600, 620);
-        box.RaycastTarget = true;
-        Texts.Bind(Ui.Text(box.RectTransform, "BoxTitle", "", 40), "Txt_SelectProp_BoxTitle").Transform.RectTransform().Place(0, 250, 560, 60);
-        page.BoxItemPanel = ItemStatsPanel.Build(box.RectTransform, "BoxItemPanel", 520, 330);
-        page.BoxItemPanel.RectTransform().Place(0, 30, 520, 330);
-        Button(box.RectTransform, GET_BOX, "Txt_SelectProp_Take", new Color(0.25f, 0.65f, 0.35f), -130, -230);
-        Button(box.RectTransform, SELL_BOX, "Txt_SelectProp_Sell", new Color(0.75f, 0.45f, 0.25f), 130, -230);
-        page.BoxItem = box.GameObject;
         // the box and the level-up are two states of the page; it shows the one it is opened for
-        box.GameObject.SetActive(false);
+        var box = wrapper.Popup(600, "BoxItem", spacing: 20);
+        box.Label("BoxTitle", "Txt_SelectProp_BoxTitle", PageTheme.Title);
+        page.BoxItemPanel = ItemStatsPanel.Build(box.Rect, "BoxItemPanel", 520, 330);
+        PageNode.Of(page.BoxItemPanel).Size(520, 330);
+        var boxButtons = box.Row("Buttons", 20);
+        Button(boxButtons, GET_BOX, "Txt_SelectProp_Take", PageTheme.OK);
+        Button(boxButtons, SELL_BOX, "Txt_SelectProp_Sell", new Color(0.75f, 0.45f, 0.25f));
+        page.BoxItem = box.GameObject;
+        box.Hidden();
 
-        var level = Ui.Image(wrapper, "LevelItem", PANEL, SpriteShape.RoundedBox);
-        level.RectTransform.Place(0, 0, 600, 980);
-        level.RaycastTarget = true;
-        Texts.Bind(Ui.Text(level.RectTransform, "LevelTitle", "", 40), "Txt_SelectProp_LevelTitle").Transform.RectTransform().Place(0, 440, 560, 60);
+        var level = wrapper.Popup(600, "LevelItem", spacing: 20);
+        level.Label("LevelTitle", "Txt_SelectProp_LevelTitle", PageTheme.Title);
         for (int i = 0; i < GetPropNum(); i++)
         {
-            var panel = ItemStatsPanel.Build(level.RectTransform, CHOICE + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 540, 230);
-            panel.RectTransform().Place(0, 270 - i * 250, 540, 230);
+            var panel = ItemStatsPanel.Build(level.Rect, CHOICE + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 540, 230);
+            PageNode.Of(panel).Size(540, 230);
             var image = panel.GameObject.GetComponent<Image>()!;
             image.RaycastTarget = true;
             var button = panel.GameObject.AddComponent<Button>();
@@ -280,12 +274,12 @@ public class MenuSelectProp : UIMenuBase
             ShellTemplates.Sound(button);
             page.LevelItemPanel.Add(panel);
         }
-        Button(level.RectTransform, REFRESH, "Txt_SelectProp_Refresh", new Color(0.25f, 0.5f, 0.9f), -140, -430);
-        Button(level.RectTransform, GET_ALL, "Txt_SelectProp_TakeAll", new Color(0.25f, 0.5f, 0.9f), 140, -430);
-        page.LevelItem = level.RectTransform;
+        var levelButtons = level.Row("Buttons", 20);
+        Button(levelButtons, REFRESH, "Txt_SelectProp_Refresh", PageTheme.PLAIN);
+        Button(levelButtons, GET_ALL, "Txt_SelectProp_TakeAll", PageTheme.PLAIN);
+        page.LevelItem = level.Rect;
         return go;
     }
 
-    private static void Button(RectTransform parent, string name, string label, Color color, float x, float y)
-        => ShellTemplates.Sound(Texts.Keyed(Ui.Button(parent, name, "", color, 28), label)).RectTransform.Place(x, y, 240, 80);
+    private static void Button(PageNode row, string name, string key, Color color) => row.Button(name, key, PageTheme.Primary.With(color).Sized(240, 80));
 }

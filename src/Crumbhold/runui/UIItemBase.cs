@@ -122,16 +122,14 @@ public class UIItemBase : Selectable, IPointerClickHandler
     /// <summary>An icon template: a tier background with the icon, the level text and the stack count.</summary>
     public static UIItemBase Build(Transform parent, string name, float size = 96)
     {
-        var back = Ui.Image(parent, name, new Color(0.22f, 0.25f, 0.32f, 1f), SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, size, size);
-        back.RaycastTarget = true;
-        var icon = Ui.Image(back.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        icon.RectTransform.Place(0, 4, size * 0.62f, size * 0.62f);
-        icon.RaycastTarget = false;
-        var level = Ui.Text(back.RectTransform, "Level", "", 18, TextAnchor.LowerLeft);
-        level.RectTransform.Place(0, 0, size - 10, size - 8);
-        var count = Ui.Text(back.RectTransform, "Count", "", 22, TextAnchor.UpperRight, new Color(1f, 0.85f, 0.3f, 1f));
-        count.RectTransform.Place(0, 0, size - 8, size - 6);
+        var cell = PageBuilder.On((RectTransform)parent).Stack(name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) }).Size(size, size);
+        var back = cell.GameObject.GetComponent<Image>()!;
+        var icon = cell.Image("Icon", Color.White, SpriteShape.Diamond, size * 0.62f, size * 0.62f);
+        PageNode.Of(icon).Pin(TextAnchor.MiddleCenter, size * 0.62f, size * 0.62f);
+        var level = cell.Value("Level", PageTheme.Value.Sized(18).With(TextAnchor.LowerLeft));
+        PageNode.Of(level).Fill(4);
+        var count = cell.Value("Count", PageTheme.Value.Sized(22).With(TextAnchor.UpperRight).With(PageTheme.GOLD));
+        PageNode.Of(count).Fill(4);
         var item = back.GameObject.AddComponent<UIItemBase>();
         item.Icon = icon;
         item.LevelUpText = level;

@@ -102,44 +102,31 @@ public class UIMenuWeaponInfo : UIMenuBase
         });
     }
 
-    /// <summary>The popup's template: a dimmed screen with a panel, its two views and a close button.</summary>
+    /// <summary>The popup's template: a dimmed screen with a panel, its two views (a weapon, a bag) and a close button.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<UIMenuWeaponInfo>(MenuType.MenuWeaponInfo);
-        var dim = Ui.Image(rt, "Dim", new Color(0, 0, 0, 0.5f));
-        dim.RectTransform.Stretch();
-        var panel = Ui.Image(rt, "WeaponInfoPanel", new Color(0.14f, 0.16f, 0.22f, 1f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 40, 480, 660);
-        var weaponView = Ui.Element("WeaponView", panel.RectTransform);
-        weaponView.Stretch();
-        page.TxtName = Ui.Text(weaponView, "TxtName", "", 34);
-        page.TxtName.RectTransform.Place(0, 280, 440, 50);
-        page.TxtLevel = Ui.Text(weaponView, "TxtLevel", "", 28);
-        page.TxtLevel.RectTransform.Place(0, 235, 440, 40);
-        page.Icon = Ui.Image(weaponView, "Icon", Color.White, SpriteShape.RoundedBox);
-        page.Icon.RaycastTarget = false;
-        page.Icon.RectTransform.Place(0, 150, 110, 110);
+        var (go, page, root) = PageBuilder.Page<UIMenuWeaponInfo>(MenuType.MenuWeaponInfo);
+        root.Backdrop("Dim").Color = new Color(0, 0, 0, 0.5f);
+        var panel = root.Popup(480, "WeaponInfoPanel", PageTheme.Popup with { Color = new Color(0.14f, 0.16f, 0.22f, 1f) });
+        var weaponView = panel.Column("WeaponView", 8);
+        page.TxtName = weaponView.Value("TxtName", PageTheme.Heading.Sized(34));
+        page.TxtLevel = weaponView.Value("TxtLevel", PageTheme.Body);
+        page.Icon = weaponView.Image("Icon", Color.White, SpriteShape.RoundedBox, 110, 110);
         for (int i = 0; i < UIEquipLvUpInfo.STAT_ROWS; i++)
         {
-            var row = UIWeaponInfoItem.Build(weaponView, i, 400);
-            ((RectTransform)row.Transform).Place(0, 60 - i * 50, 400, 44);
+            var row = UIWeaponInfoItem.Build(weaponView.Rect, i, 400);
+            PageNode.Of(row).Size(400, 44);
+            // the row's name is the translation its weapon gives it when shown
+            if (row.TxtName != null) row.TxtName.Value = "";
             page.Infos.Add(row);
         }
-        var bagView = Ui.Element("BagView", panel.RectTransform);
-        bagView.Stretch();
-        page.BagIcon = Ui.Text(bagView, "BagIcon", "", 48);
-        page.BagIcon.RectTransform.Place(0, 60, 200, 80);
-        var ad = Texts.Keyed(Ui.Button(bagView, "BagAd", "", new Color(0.25f, 0.5f, 0.9f), 26), "Txt_WeaponInfo_AdUnlock");
-        ad.RectTransform.Place(0, -60, 300, 70);
-        page.BtnAd = ad;
+        page.BtnDetails = weaponView.Button("Details", "Txt_WeaponInfo_Details", PageTheme.Plain.Sized(200, 56));
+        var bagView = panel.Column("BagView", 20);
+        page.BagIcon = bagView.Value("BagIcon", PageTheme.Value.Sized(48));
+        page.BtnAd = bagView.Button("BagAd", "Txt_WeaponInfo_AdUnlock", PageTheme.Plain.Sized(300, 70));
         page.Items[0] = weaponView.GameObject;
         page.Items[1] = bagView.GameObject;
-        var details = Texts.Keyed(Ui.Button(weaponView, "Details", "", new Color(0.3f, 0.55f, 0.85f), 26), "Txt_WeaponInfo_Details");
-        details.RectTransform.Place(0, -190, 200, 56);
-        page.BtnDetails = details;
-        var close = Texts.Keyed(Ui.Button(panel.RectTransform, "Close", "", new Color(0.45f, 0.45f, 0.5f), 26), ShellTemplates.CLOSE_KEY);
-        close.RectTransform.Place(0, -270, 200, 60);
-        page.BtnClose = close;
+        page.BtnClose = panel.Button("Close", ShellTemplates.CLOSE_KEY, PageTheme.Cancel.With(new Color(0.45f, 0.45f, 0.5f)).Sized(200, 60));
         return go;
     }
 }
