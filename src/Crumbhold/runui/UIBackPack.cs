@@ -70,8 +70,10 @@ public class UIBackPack : Behaviour
         m_Page = root.GameObject;
         // from the top: the heads-up band (150), the grid (540), then the row and the buttons on their panel, and
         // at the bottom the place of the heads-up health group while the screen is open
-        var panel = Ui.Image(root, "ShopPanel", new Color(0.08f, 0.09f, 0.13f, 0.94f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, -345, 600, 426);
+        // the row and the buttons on their panel at the bottom: the shop row, the two refreshes (the paid one with
+        // its price under it) and the start button
+        var panel = PageBuilder.On(root).Column("ShopPanel", 10, 0, TextAnchor.UpperCenter, PageTheme.Popup with { Color = new Color(0.08f, 0.09f, 0.13f, 0.94f) });
+        panel.Pin(TextAnchor.LowerCenter, ROW_WIDTH, 426, 10);
         MoveEnd = Ui.Element("MoveEnd", root);
         MoveEnd.Place(0, -537, 10, 10);
 
@@ -82,6 +84,7 @@ public class UIBackPack : Behaviour
             for (int c = 1; c <= BagLineNum; c++)
             {
                 int id = BagLineNum * r + c;
+                // the drop logic finds a cell from its place, so the cells stand at their grid coordinates
                 var bg = Ui.Image(grid, "Cell " + id.ToString(CultureInfo.InvariantCulture), Color.White, SpriteShape.RoundedBox);
                 bg.RectTransform.Place((c - 0.5f) * BagSize - BagLineNum * BagSize / 2, GRID_ROWS * BagSize / 2 - (r + 0.5f) * BagSize, BagSize - 6, BagSize - 6);
                 var cell = bg.GameObject.AddComponent<UIBagItem>();
@@ -91,35 +94,34 @@ public class UIBackPack : Behaviour
             }
         UIBag.Init();
 
+        // the row's shapes are dragged to the grid, which finds them by place: the row stands free over the
+        // panel's top, and the panel keeps its room
         ShapeParent = Ui.Element("ShopRow", root);
         ShapeParent.Place(0, -222, ROW_WIDTH, ROW_HEIGHT);
-
-        var refresh = Texts.Keyed(Ui.Button(root, "Refresh", "", new Color(0.3f, 0.55f, 0.85f), 28), "Txt_BackpackGameUI_Refresh");
-        refresh.RectTransform.Place(-160, -352, 200, 64);
+        panel.Stack("ShopRowRoom").Size(ROW_WIDTH, ROW_HEIGHT);
+        var buttons = panel.Row("Buttons", 120, 0, TextAnchor.UpperCenter);
+        var refreshGroup = buttons.Column("RefreshGroup", 4);
+        var refresh = refreshGroup.Button("Refresh", "Txt_BackpackGameUI_Refresh", PageTheme.Plain.With(new Color(0.3f, 0.55f, 0.85f)).Sized(200, 64));
         refresh.OnClick.AddListener(OnClickRefresh);
-        var price = Ui.Element("PriceGroup", refresh.RectTransform);
-        price.Place(0, -46, 120, 28);
+        var price = refreshGroup.Row("PriceGroup", 6).Height(28);
+        price.RewardIcon("PriceIcon", RewardItemType.Golds, 0, 22);
+        TxtSilver = price.Value("TxtSilver", PageTheme.Value.Sized(24));
         PriceGroup = price.GameObject;
-        TxtSilver = Ui.Text(price, "TxtSilver", "", 24);
-        TxtSilver.RectTransform.Stretch();
-        var ad = Texts.Keyed(Ui.Button(root, "RefreshAd", "", new Color(0.55f, 0.4f, 0.85f), 24), "Txt_BackpackGameUI_RefreshAd");
-        ad.RectTransform.Place(160, -352, 200, 64);
+        var ad = buttons.Button("RefreshAd", "Txt_BackpackGameUI_RefreshAd", PageTheme.Plain.With(new Color(0.55f, 0.4f, 0.85f)).Sized(200, 64));
         ad.OnClick.AddListener(OnClickAdRefresh);
         BtnRefreshAd = ad.GameObject;
-        var start = Texts.Keyed(Ui.Button(root, "Start", "", new Color(0.25f, 0.65f, 0.35f), 32), "Txt_BackpackGameUI_Start");
-        start.RectTransform.Place(0, -472, 260, 76);
+        var start = panel.Button("Start", "Txt_BackpackGameUI_Start", PageTheme.Primary.Sized(260, 76));
         start.OnClick.AddListener(OnClickStartGame);
 
         // the card details with the run's set bonuses, over the page; a tap anywhere on the dimmed screen closes it
-        var desc = Ui.Image(root, "GoodsDesc", new Color(0, 0, 0, 0.55f));
-        desc.RectTransform.Stretch();
+        var desc = PageBuilder.On(root).Stack("GoodsDesc", PageTheme.Backdrop).Fill();
         var closer = desc.GameObject.AddComponent<Button>();
         closer.OnClick.AddListener(OnClickCloseGoodsDescPanel);
-        GoodsDescPanel = ItemStatsPanel.Build(desc.RectTransform, "GoodsDescPanel", 580, 860);
-        var close = Texts.Keyed(Ui.Button((RectTransform)GoodsDescPanel.Transform, "CloseGoodsDesc", "", new Color(0.45f, 0.45f, 0.5f), 26), ShellTemplates.CLOSE_KEY);
-        close.RectTransform.Place(0, -385, 200, 56);
+        GoodsDescPanel = ItemStatsPanel.Build(desc.Rect, "GoodsDescPanel", 580, 860);
+        var close = PageBuilder.On((RectTransform)GoodsDescPanel.Transform).Button("CloseGoodsDesc", ShellTemplates.CLOSE_KEY, PageTheme.Cancel.With(new Color(0.45f, 0.45f, 0.5f)).Sized(200, 56));
+        PageNode.Of(close).Pin(TextAnchor.LowerCenter, 200, 56, 20);
         close.OnClick.AddListener(OnClickCloseGoodsDescPanel);
-        desc.GameObject.SetActive(false);
+        desc.Hidden();
         m_Page.SetActive(false);
     }
 

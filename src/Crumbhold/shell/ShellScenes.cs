@@ -12,8 +12,7 @@ public static class ShellScenes
 {
     public const string PRIVACY = "Privacy", BOOT = "Boot", MENU = FirstScene.MENU_SCENE;
     public const string AGREE = "Agree", DISAGREE = "Disagree";
-
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
+    public const string GAME_NAME_KEY = "Txt_UI_GameName";
 
     /// <summary>Registers the build's scenes and the shell's templates (again after an engine reset).</summary>
     public static void Register()
@@ -62,29 +61,19 @@ public static class ShellScenes
         EnsureProcessObjects();
         AddInterfaceSounds();
         var canvas = Ui.Canvas("PrivacyCanvas", 0);
-        var root = canvas.RectTransform;
-        var back = Ui.Image(root, "Background", new Color(0.07f, 0.08f, 0.12f, 1f));
-        back.RectTransform.Stretch();
-        var title = Ui.Text(root, "Title", "Crumbhold", 64);
-        title.RectTransform.Place(0, 300, 600, 100);
+        var root = PageBuilder.On(canvas.RectTransform);
+        root.Background("Background").Color = new Color(0.07f, 0.08f, 0.12f, 1f);
+        var page = root.Body("Page", 120, 120, 60);
+        page.Label("Title", GAME_NAME_KEY, PageTheme.Title.Sized(64));
+        var panel = page.Panel("ConsentPanel", PageTheme.Popup, 24, 30);
+        panel.Label("ConsentText", "Txt_Privacy_Consent", PageTheme.Body.Sized(26));
+        var links = panel.Row("Links", 20);
+        var linkStyle = PageTheme.Plain.With(new Color(0.2f, 0.3f, 0.45f)).Sized(250, 56);
+        var privacyLink = links.Button("PrivacyLink", "Txt_Privacy_Policy", linkStyle);
+        var agreementLink = links.Button("AgreementLink", "Txt_Privacy_Agreement", linkStyle);
+        var agree = panel.Button(AGREE, "Txt_Privacy_Agree", PageTheme.Primary.Sized(320, 80));
+        var disagree = panel.Button(DISAGREE, "Txt_Privacy_Disagree", PageTheme.Cancel.Sized(240, 64));
 
-        var panel = Ui.Image(root, "ConsentPanel", PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, -60, 580, 520);
-        panel.RaycastTarget = true;
-        var text = Ui.Text(panel.Transform, "ConsentText",
-            "Before you play, please read the privacy policy and the user agreement.\nThe game keeps its data on this device only.", 26);
-        text.RectTransform.Place(0, 130, 520, 200);
-        var privacyLink = Ui.Button(panel.Transform, "PrivacyLink", "Privacy policy", new Color(0.2f, 0.3f, 0.45f), 24);
-        privacyLink.RectTransform.Place(-135, 10, 250, 56);
-        var agreementLink = Ui.Button(panel.Transform, "AgreementLink", "User agreement", new Color(0.2f, 0.3f, 0.45f), 24);
-        agreementLink.RectTransform.Place(135, 10, 250, 56);
-        var agree = Ui.Button(panel.Transform, AGREE, "Agree", new Color(0.25f, 0.65f, 0.35f), 32);
-        agree.RectTransform.Place(0, -100, 320, 80);
-        var disagree = Ui.Button(panel.Transform, DISAGREE, "Disagree", new Color(0.55f, 0.3f, 0.3f), 26);
-        disagree.RectTransform.Place(0, -195, 240, 64);
-
-        ShellTemplates.Sound(agree);
-        ShellTemplates.Sound(disagree, UISFXType.Close);
         AddChannelObjects();
         var privacy = canvas.GameObject.AddComponent<PrivacyScene>();
         privacy.panel = panel.GameObject;
@@ -112,9 +101,9 @@ public static class ShellScenes
     {
         EnsureProcessObjects();
         var canvas = Ui.Canvas("BootCanvas", 0);
-        var back = Ui.Image(canvas.RectTransform, "Background", new Color(0.07f, 0.08f, 0.12f, 1f));
-        back.RectTransform.Stretch();
-        Ui.Text(canvas.RectTransform, "BootTitle", "Crumbhold", 64).RectTransform.Place(0, 300, 600, 100);
+        var root = PageBuilder.On(canvas.RectTransform);
+        root.Background("Background").Color = new Color(0.07f, 0.08f, 0.12f, 1f);
+        root.Body("Page", 120, 0).Label("BootTitle", GAME_NAME_KEY, PageTheme.Title.Sized(64));
         canvas.GameObject.AddComponent<FirstScene>();
     }
 
@@ -134,14 +123,14 @@ public static class ShellScenes
     public const int FRAME_RATE_SORT = 45;
 
     /// <summary>
-    /// The frame-rate counter in the lower-left corner, just above the tab bar, over every page (the upper
-    /// corners hold the wallet and the tab bar's settings button).
+    /// The frame-rate counter at the top edge's middle, over every page, small and clear of the controls: the
+    /// upper corners hold the wallet and the tab bar's settings button, the lower ones the pages' buttons.
     /// </summary>
     public static FrameRate AddFrameRate()
     {
         var canvas = Ui.Canvas("FrameRateCanvas", FRAME_RATE_SORT);
-        var text = Ui.Text(canvas.RectTransform, "FrameRate", "", 22, TextAnchor.LowerLeft);
-        text.RectTransform.Anchor(Vector2.Zero, Vector2.Zero, Vector2.Zero).Place(12, 96, 170, 30);
+        var text = Ui.Text(canvas.RectTransform, "FrameRate", "", 16, TextAnchor.UpperCenter, PageTheme.TEXT_DIM);
+        PageNode.Of(text).Pin(TextAnchor.UpperCenter, 140, 20, 2);
         text.RaycastTarget = false;
         var counter = canvas.GameObject.AddComponent<FrameRate>();
         counter.TextUI = text;
