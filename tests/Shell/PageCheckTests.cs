@@ -56,6 +56,37 @@ public class PageCheckTests : MetaPageTest
         Assert.True(problems.Count == 0, address + " in " + language + ":\n" + string.Join("\n", problems));
     }
 
+    /// <summary>Panels that pages and process objects build for themselves, each on a full-screen template of its own.</summary>
+    public static IEnumerable<object[]> Panels()
+    {
+        foreach (var name in PanelBuilders.Keys)
+            foreach (var code in PageCheck.ContentLanguages()) yield return new object[] { name, code };
+    }
+
+    private static readonly Dictionary<string, Action<RectTransform>> PanelBuilders = new()
+    {
+        ["Voucher"] = rt => GGJmanager.BuildPanel(PageBuilder.On(rt)),
+        ["Feedback"] = rt => UIFeedBack.Build(rt),
+        ["Lobby"] = rt =>
+        {
+            var info = LobbyPanel.Build(rt);
+            // the slots show when players come; here all at once, as a full lobby shows them
+            foreach (var slot in info.Players) slot.GameObject.SetActive(true);
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void PanelIsReadable(string name, string language)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var rt = go.UseTransform<RectTransform>();
+        rt.Stretch();
+        PanelBuilders[name](rt);
+        var problems = PageCheck.Check(go, language, PageCheck.ContentLanguages());
+        Assert.True(problems.Count == 0, name + " in " + language + ":\n" + string.Join("\n", problems));
+    }
+
     private static GameObject FaultyPage()
     {
         var (go, _, root) = PageBuilder.Page<CheckedPage>(UIMenuBase.MenuType.None);
