@@ -73,7 +73,7 @@ public class UIMenuWeaponInfo : UIMenuBase
             TxtName.Value = string.IsNullOrEmpty(numeral) ? name : name + " " + numeral;
             TxtName.Color = colour;
         }
-        if (TxtLevel != null) TxtLevel.Value = "Lv." + weapon.LevelUp.ToString(CultureInfo.InvariantCulture);
+        if (TxtLevel != null) TxtLevel.Value = Texts.Format(UIDragItem.LEVEL_KEY, weapon.LevelUp.ToString(CultureInfo.InvariantCulture));
         if (Icon != null)
         {
             if (weapon.Icon != null) Icon.Sprite = weapon.Icon;

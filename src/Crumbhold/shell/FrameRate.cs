@@ -28,6 +28,8 @@ public class FrameRate : BehaviourBase
     // The shown text depends on the rate alone: each is made once, so a refresh allocates nothing.
     private Dictionary<int, string> m_Shown = new();
     private Dictionary<int, string> m_RateTexts = new();
+    private string m_Language = "";
+    public const string FPS_KEY = "Txt_UI_Fps";
 
     protected override void Start()
     {
@@ -69,10 +71,13 @@ public class FrameRate : BehaviourBase
 
     private string Shown(int value)
     {
+        // the texts are made again once after a language switch, as the label's word follows it
+        if (m_Language != Localization.CurrentLanguage) { m_Shown.Clear(); m_Language = Localization.CurrentLanguage; }
         if (m_Shown.TryGetValue(value, out var s)) return s;
         var c = textGradient.Evaluate(value * GRADIENT_PER_FPS);
         string hex = Hex(c.R) + Hex(c.G) + Hex(c.B);
-        s = string.Format(System.Globalization.CultureInfo.InvariantCulture, textFormat, hex, RateText(value));
+        string format = textFormat == DEFAULT_FORMAT ? textFormat.Replace("FPS", Texts.Of(FPS_KEY), StringComparison.Ordinal) : textFormat;
+        s = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, hex, RateText(value));
         m_Shown[value] = s;
         return s;
     }

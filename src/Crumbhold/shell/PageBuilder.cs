@@ -193,8 +193,9 @@ public sealed class PageNode
     public PageNode Size(float width, float height)
     {
         var le = Layout();
-        if (width >= 0) { le.PreferredWidth = width; le.MinWidth = width; }
-        if (height >= 0) { le.PreferredHeight = height; le.MinHeight = height; }
+        // a stated size is kept: the node neither grows nor shrinks on that axis, whatever its cells wish
+        if (width >= 0) { le.PreferredWidth = width; le.MinWidth = width; le.FlexibleWidth = 0; }
+        if (height >= 0) { le.PreferredHeight = height; le.MinHeight = height; le.FlexibleHeight = 0; }
         Rect.SizeDelta = new Vector2(width >= 0 ? width : Rect.SizeDelta.X, height >= 0 ? height : Rect.SizeDelta.Y);
         return this;
     }
@@ -305,6 +306,8 @@ public sealed class PageNode
         var le = node.Layout();
         le.MinWidth = s.MinWidth;
         le.MinHeight = s.Height; le.PreferredHeight = s.Height;
+        // a button keeps its own size in a row or column; its label's room does not make it grow
+        le.FlexibleWidth = 0; le.FlexibleHeight = 0;
         if (!InLayout)
         {
             var fit = bg.GameObject.AddComponent<ContentSizeFitter>();
