@@ -49,8 +49,9 @@ public static class PlayerUIInput
             group.Alpha = 0;
             var bg = Ui.Image(stick, "JoystickBase", new Color(1, 1, 1, 0.25f), SpriteShape.Circle);
             bg.RaycastTarget = false;
-            // the stick's first place and its tip stand above the bank's health bar (at the bottom while a wave runs)
-            bg.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 400, 200, 200);
+            // the stick's first place stands above the bank's health bar (at the bottom while a wave runs) and
+            // below the player in the middle of the screen; its tip sits between the stick and the bar
+            bg.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 420, 200, 200);
             var handle = Ui.Image(bg.RectTransform, "JoystickHandle", new Color(1, 1, 1, 0.6f), SpriteShape.Circle);
             handle.RaycastTarget = false;
             handle.RectTransform.Place(0, 0, 80, 80);
@@ -59,7 +60,7 @@ public static class PlayerUIInput
             arrow.RectTransform.Place(0, 55, 30, 20);
             var tip = Ui.Text(area.RectTransform, "MoveTip", "", 30);
             Texts.Bind(tip, "Txt_BackpackGameUI_MoveTip");
-            tip.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 540, 400, 50);
+            tip.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 295, 400, 50);
             tip.Color = Color.Yellow.WithAlpha(0);
             var j = area.GameObject.AddComponent<UIJoystick>();
             j.containerRect = bg.RectTransform;
@@ -112,7 +113,13 @@ public static class PlayerUIInput
                 Prefs.SetInt(FIRST_PLAY_KEY, 0);
                 Prefs.Save();
             }
-            if (MoveTip != null) MoveTip.Value = "";
+            if (MoveTip != null)
+            {
+                // the hint is gone for good: its key no longer writes it back after a language switch
+                var label = MoveTip.GameObject.GetComponent<LocalizedLabel>();
+                if (label != null) label.Key = "";
+                MoveTip.Value = "";
+            }
         }
 
         public void OnPointerDown(PointerEventData e)

@@ -170,9 +170,8 @@ public static class ShellTemplates
         var (go, _, root) = PageBuilder.Page<MenuSettings>(UIMenuBase.MenuType.MenuSettings);
         root.Backdrop();
         // the page sits high so the open list shows every language below its caption
-        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, 560, PageTheme.Bare, 0, PageTheme.PAD);
-        var wrapper = top.Panel("Panel", PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 24, 30);
-        wrapper.Width(PageTheme.POPUP_WIDTH);
+        var wrapper = root.Popup(PageTheme.POPUP_WIDTH, UIMenuBase.WRAPPER_NAME, PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 24);
+        wrapper.Pin(TextAnchor.UpperCenter, PageTheme.POPUP_WIDTH, 0, 60);
         wrapper.Label("Title", SETTINGS_TITLE_KEY, PageTheme.Title);
         wrapper.Label("LanguageLabel", SETTINGS_LANGUAGE_KEY, PageTheme.Body);
         var list = Ui.Dropdown(wrapper.Rect, MenuSettings.LANGUAGE_DROPDOWN, Array.Empty<string>());
@@ -181,7 +180,6 @@ public static class ShellTemplates
         list.ItemFontSize = 26;
         list.MaxVisibleItems = MenuSettings.LanguageDic.Count;
         wrapper.Button(MenuSettings.CLOSE_BUTTON, OK_KEY, PageTheme.Cancel);
-        wrapper.Space();
         return go;
     }
 
