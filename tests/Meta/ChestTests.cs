@@ -54,9 +54,8 @@ public sealed class ChestTests : MetaPageTest
         Assert.True(shop.ShowBox!.ActiveSelf);
         Assert.False(shop.BtnOpen!.Interactable);
         Assert.Equal(("Lv.2", "20/1300"), (shop.TxtBoxLv!.Value, shop.TxtBoxProgress!.Value));
-        // nothing is credited before the player opens the chest
-        Frames(45);
-        Assert.Equal(0, Debris(COMMON) + Debris(RARE));
+        // credited with the payment: the panel and the reveal grid only show the goods
+        Assert.Equal((14, 1, 0), (Debris(COMMON), Debris(RARE), Profile.DiamondNumber));
         Open(shop);
         Assert.Equal((14, 1, 0), (Debris(COMMON), Debris(RARE), Profile.DiamondNumber));
         Assert.Equal(0, Debris("Txt_Locked", "Txt_Higher"));
@@ -212,7 +211,37 @@ public sealed class ChestTests : MetaPageTest
         Frames(2);
         Assert.Equal(12, Debris(COMMON));
         Assert.Equal(12, Stored().WeaponDebries.Sum(d => d.Count));
-        Assert.Contains(Logged, l => l.Contains("unopened chest"));
+    }
+
+    // What is on the disk when the process dies at a stage of the purchase: the payment, the experience
+    // and the goods together, never the payment alone.
+    [Theory]
+    [InlineData("bought")]
+    [InlineData("panel")]
+    [InlineData("opened")]
+    public void A_chest_is_on_the_disk_with_its_payment_whenever_the_process_dies(string stage)
+    {
+        string dir = Directory.CreateTempSubdirectory("chest").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "prefs.json");
+            Prefs.UseFile(path); // never disposed: a kill writes nothing more
+            (Profile.DiamondNumber, Profile.GoldsNumber) = (250, 0);
+            Save.Save();
+            var shop = Shop();
+            shop.OnClickBuyBox(1);
+            if (stage != "bought") Frames(45);
+            if (stage == "opened") { shop.OnClickOpenBox(); Frames(3); }
+            // the kill: the next launch reads the file as it is
+            Prefs.UseMemory();
+            using var relaunch = new FilePrefsStore(path);
+            Assert.True(relaunch.TryGet(SaveManager.SAVE_KEY, out var text));
+            var stored = SaveManager.Deserialize<PlayerSave>(text.Text!);
+            Assert.Equal((50, 500, 45), (stored.DiamondNumber, stored.GoldsNumber, stored.WeaponDebries.Sum(d => d.Count)));
+            Assert.True(relaunch.TryGet("BoxExp", out var exp));
+            Assert.Equal(200L, exp.Int);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

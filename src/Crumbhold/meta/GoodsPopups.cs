@@ -98,7 +98,8 @@ public class UIShowGetGoods : UIMenuBase
         Transform.Find(CONTENT)?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
     }
 
-    public void InitData(GoodsItemNew[] datas)
+    /// <summary>Shows the rows; <paramref name="credit"/> false for rows their buyer has credited already.</summary>
+    public void InitData(GoodsItemNew[] datas, bool credit = true)
     {
         ZoomInWrapper();
         goods.Clear();
@@ -123,14 +124,14 @@ public class UIShowGetGoods : UIMenuBase
             var num = Child(cell, "Num")?.GetComponent<Text>();
             if (num != null) num.Value = "x" + row.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var icon = Child(cell, "Icon")?.GetComponent<Image>();
-            Credit(row, icon, items);
+            Credit(row, icon, items, credit);
         }
     }
 
-    private static void Credit(GoodsItemNew row, Image? icon, ItemService? items)
+    private static void Credit(GoodsItemNew row, Image? icon, ItemService? items, bool credit)
     {
         icon?.GameObject.SetActive(true);
-        var wallet = CurrentSettings.Instance;
+        var wallet = credit ? CurrentSettings.Instance : null;
         switch (row.ItemType)
         {
             case RewardItemType.Golds:
@@ -153,7 +154,7 @@ public class UIShowGetGoods : UIMenuBase
                 icon?.GameObject.SetActive(weapon != null);
                 SetIcon(icon, weapon?.Icon);
                 // saved at once: a close before the next profile save would lose paid goods
-                var save = SaveManager.Instance;
+                var save = credit ? SaveManager.Instance : null;
                 if (save != null && save.AddWeaponDebrisByName(row.Name, row.Value)) save.Save();
                 break;
         }

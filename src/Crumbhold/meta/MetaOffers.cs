@@ -29,14 +29,15 @@ public static class MetaOffers
     /// <summary>A toast with the translation of a text key.</summary>
     public static void ToastKey(ToastType type, string key, params object?[] args) => Toast(type, ExtensionsStatic.GetTranslation(key, args));
 
-    /// <summary>Opens the reveal grid with the rows, which credits them as it shows them; then <paramref name="filled"/>.</summary>
-    public static void ShowGoods(GoodsItemNew[] rows, Action? filled = null)
+    /// <summary>Opens the reveal grid with the rows, which credits them as it shows them unless they are
+    /// <paramref name="credited"/> already; then <paramref name="filled"/>.</summary>
+    public static void ShowGoods(GoodsItemNew[] rows, Action? filled = null, bool credited = false)
     {
         var ui = UIManagers.Instance;
         if (ui == null) { Log.Error("reward grid: no page manager; " + rows.Length + " rows not credited"); return; }
         ui.AddOverlayMenu<UIShowGetGoods>(UIMenuBase.MenuType.MenuGetGoods, grid =>
         {
-            grid.InitData(rows);
+            grid.InitData(rows, !credited);
             filled?.Invoke();
         });
     }
