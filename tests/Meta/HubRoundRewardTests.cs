@@ -1,4 +1,5 @@
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Meta;
 
@@ -24,7 +25,37 @@ public sealed class HubRoundRewardTests : MetaPageTest
         m_Rewards.InitRoundReward(1);
         Assert.Equal(new[] { "Wave 3", "Wave 7", "Wave 10" }, m_Rewards.TxtPassRound.Select(t => t!.Value));
         Assert.Equal(new[] { true, true, false }, m_Rewards.state1Objs.Select(o => o!.ActiveSelf));
-        Assert.Equal(new[] { false, false, true }, m_Rewards.BtnPassRound.Select(b => b!.Enabled));
+        // a claimable reward's button stays shown and pressable under its mark
+        Assert.All(m_Rewards.BtnPassRound, b => Assert.True(b!.Enabled && b.RaycastTarget && b.GetComponent<Button>()!.Interactable));
+    }
+
+    // Every write the claim makes holds its mark and its credit together: a kill after any of them can
+    // neither pay the reward again nor lose it.
+    [Theory]
+    // level, reward, best wave, golds and diamonds it pays
+    [InlineData(0, 0, 2, 500, 0)]
+    [InlineData(0, 1, 3, 1000, 0)]
+    [InlineData(0, 2, 5, 0, 100)]
+    [InlineData(3, 0, 5, 1100, 0)]
+    public void A_claim_is_marked_in_the_write_that_credits_it(int level, int id, int best, int golds, int diamonds)
+    {
+        (Profile.GoldsNumber, Profile.DiamondNumber) = (0, 0);
+        SaveData.ins.SetDifficultyMaxLevel(level, best);
+        m_Rewards.InitRoundReward(level);
+        Assert.Equal(RoundRewards.CLAIMABLE, RoundRewards.GetState(level, id));
+        var store = WrittenPrefsStore.Replace();
+        m_Rewards.OnClickRoundReward(id);
+        Frames(3);
+        Assert.NotEmpty(store.Writes);
+        foreach (var write in store.Writes)
+        {
+            var stored = WrittenPrefsStore.Profile(write);
+            bool marked = WrittenPrefsStore.Int(write, RoundRewards.StateKey(level, id)) == RoundRewards.CLAIMED;
+            Assert.Equal(marked ? (golds, diamonds) : (0, 0), (stored.GoldsNumber, stored.DiamondNumber));
+        }
+        Assert.Equal(RoundRewards.CLAIMED, WrittenPrefsStore.Int(store.Writes[^1], RoundRewards.StateKey(level, id)));
+        Assert.Equal((golds, diamonds), (Profile.GoldsNumber, Profile.DiamondNumber));
+        Assert.Contains(Ui.Overlays, o => o is UIShowGetGoods);
     }
 
     [Theory]

@@ -47,8 +47,8 @@ public class HubRoundRewards : UiBehaviour
             {
                 if (state < SpPassRoundBg.Length && SpPassRoundBg[state] != null) image.Sprite = SpPassRoundBg[state];
                 else if (state < StateColors.Length) image.Color = StateColors[state];
-                // a claimable reward shows its claimable mark instead
-                image.Enabled = state != RoundRewards.CLAIMABLE;
+                // stays shown while claimable: it is the button the claim is pressed on, under its claimable mark
+                image.Enabled = true;
             }
             state1Objs[i]?.SetActive(state == RoundRewards.CLAIMABLE);
         }
