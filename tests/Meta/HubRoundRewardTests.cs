@@ -29,17 +29,17 @@ public sealed class HubRoundRewardTests : MetaPageTest
         Assert.All(m_Rewards.BtnPassRound, b => Assert.True(b!.Enabled && b.RaycastTarget && b.GetComponent<Button>()!.Interactable));
     }
 
-    // Every write the claim makes holds its mark and its credit together: a kill after any of them can
-    // neither pay the reward again nor lose it.
+    // Every write the claim makes holds its mark and its whole credit together: a kill after any of them
+    // can neither pay the reward again nor lose it, nor keep half of it.
     [Theory]
-    // level, reward, best wave, golds and diamonds it pays
-    [InlineData(0, 0, 2, 500, 0)]
-    [InlineData(0, 1, 3, 1000, 0)]
-    [InlineData(0, 2, 5, 0, 100)]
-    [InlineData(3, 0, 5, 1100, 0)]
-    public void A_claim_is_marked_in_the_write_that_credits_it(int level, int id, int best, int golds, int diamonds)
+    // level, reward, best wave, golds, diamonds and stamina it pays
+    [InlineData(0, 0, 2, 500, 0, 0)]
+    [InlineData(0, 1, 3, 1000, 0, 10)]
+    [InlineData(0, 2, 5, 0, 100, 0)]
+    [InlineData(3, 1, 10, 2200, 0, 10)]
+    public void A_claim_is_marked_in_the_write_that_credits_it(int level, int id, int best, int golds, int diamonds, int stamina)
     {
-        (Profile.GoldsNumber, Profile.DiamondNumber) = (0, 0);
+        (Profile.GoldsNumber, Profile.DiamondNumber, Profile.StrengthNumber) = (0, 0, 30);
         SaveData.ins.SetDifficultyMaxLevel(level, best);
         m_Rewards.InitRoundReward(level);
         Assert.Equal(RoundRewards.CLAIMABLE, RoundRewards.GetState(level, id));
@@ -51,7 +51,7 @@ public sealed class HubRoundRewardTests : MetaPageTest
         {
             var stored = WrittenPrefsStore.Profile(write);
             bool marked = WrittenPrefsStore.Int(write, RoundRewards.StateKey(level, id)) == RoundRewards.CLAIMED;
-            Assert.Equal(marked ? (golds, diamonds) : (0, 0), (stored.GoldsNumber, stored.DiamondNumber));
+            Assert.Equal(marked ? (golds, diamonds, 30 + stamina) : (0, 0, 30), (stored.GoldsNumber, stored.DiamondNumber, stored.StrengthNumber));
         }
         Assert.Equal(RoundRewards.CLAIMED, WrittenPrefsStore.Int(store.Writes[^1], RoundRewards.StateKey(level, id)));
         Assert.Equal((golds, diamonds), (Profile.GoldsNumber, Profile.DiamondNumber));
