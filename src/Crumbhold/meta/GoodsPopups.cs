@@ -124,26 +124,26 @@ public class UIShowGetGoods : UIMenuBase
             var num = Child(cell, "Num")?.GetComponent<Text>();
             if (num != null) num.Value = "x" + row.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var icon = Child(cell, "Icon")?.GetComponent<Image>();
-            Credit(row, icon, items, credit);
+            Credit(row, icon, credit);
         }
     }
 
-    private static void Credit(GoodsItemNew row, Image? icon, ItemService? items, bool credit)
+    private static void Credit(GoodsItemNew row, Image? icon, bool credit)
     {
         icon?.GameObject.SetActive(true);
         var wallet = credit ? CurrentSettings.Instance : null;
         switch (row.ItemType)
         {
             case RewardItemType.Golds:
-                SetIcon(icon, items?.GoldsSprite);
+                SetIcon(icon, RewardCells.Icon(RewardItemType.Golds, ""));
                 wallet?.UpdateGolds(row.Value);
                 break;
             case RewardItemType.Diamond:
-                SetIcon(icon, items?.DiamondSprite);
+                SetIcon(icon, RewardCells.Icon(RewardItemType.Diamond, ""));
                 wallet?.UpdateCurrency(row.Value);
                 break;
             case RewardItemType.Strength:
-                SetIcon(icon, items?.StrengthSprite);
+                SetIcon(icon, RewardCells.Icon(RewardItemType.Strength, ""));
                 wallet?.UpdateStrength(row.Value, true);
                 break;
             case RewardItemType.WeaponDebris:
