@@ -42,6 +42,18 @@ public static class MetaOffers
         });
     }
 
+    /// <summary>
+    /// Credits the rows, in the write of the caller's open <see cref="SaveManager.OneWrite"/> (its payment or its
+    /// claim's mark) when there is one, then shows them in the reveal grid, which only shows them.
+    /// </summary>
+    public static void CreditAndShow(GoodsItemNew[] rows, Action? filled = null)
+    {
+        var save = SaveManager.Instance;
+        if (save == null || CurrentSettings.Instance == null) { Log.Error("rewards: no profile; " + rows.Length + " rows not credited"); return; }
+        using (save.OneWrite()) RewardCells.Pay(rows);
+        ShowGoods(rows, filled, credited: true);
+    }
+
     public static GoodsItemNew Row(RewardItemType type, int value, int rarity = 1, string name = "")
         => new() { ItemType = type, Value = value, Rarity = rarity, Name = name };
 
