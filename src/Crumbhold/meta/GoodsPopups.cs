@@ -80,7 +80,8 @@ public class UIShowItemBase : UIEquipItemBase
 
 /// <summary>
 /// The reveal grid: shows reward rows one after another and credits golds, diamonds, stamina and weapon
-/// debris as it shows them, so its opener must not credit them and showing the same rows twice pays twice.
+/// debris as it shows them, so its opener must not credit them and showing the same rows twice pays twice;
+/// rows their opener has credited already (with its payment or its claim's mark, in one write) it only shows.
 /// </summary>
 public class UIShowGetGoods : UIMenuBase
 {

@@ -118,7 +118,7 @@ public class UIStoreItem : UiBehaviour
 /// <summary>
 /// The shop tab: the day's free and ad golds and diamonds, the two chests, a row of weapon-debris offers with
 /// random discounts that a rewarded ad re-rolls, gold packs for diamonds and the countdown to local midnight.
-/// What it gives is credited by the reveal grid; the shop only pays prices and marks what was taken.
+/// What it gives is credited in the same write as its price or its mark; the reveal grid only shows it.
 /// </summary>
 public partial class MenuShop : UIMenuBase
 {
