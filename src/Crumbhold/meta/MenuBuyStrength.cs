@@ -40,8 +40,9 @@ public class MenuBuyStrength : UIMenuBase
     {
         buyTimes = Prefs.GetInt(BUY_TIMES_KEY, BUY_TIMES_DEFAULT);
         freeTimes = Prefs.GetInt(FREE_TIMES_KEY, FREE_TIMES_DEFAULT);
-        if (TxtRemainingBuyTimes != null) TxtRemainingBuyTimes.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime3", buyTimes);
-        if (TxtRemainingFreeTimes != null) TxtRemainingFreeTimes.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime5", freeTimes);
+        // the counters are keyed labels, so they follow a language switch while the popup is open
+        if (TxtRemainingBuyTimes != null) Texts.Bind(TxtRemainingBuyTimes, "Txt_BackpackGameUI_Remaintime3").Set("Txt_BackpackGameUI_Remaintime3", buyTimes);
+        if (TxtRemainingFreeTimes != null) Texts.Bind(TxtRemainingFreeTimes, "Txt_BackpackGameUI_Remaintime5").Set("Txt_BackpackGameUI_Remaintime5", freeTimes);
     }
 
     public void OnClickBuy()
@@ -86,14 +87,19 @@ public class MenuBuyStrength : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuBuyStrength>(MenuType.MenuBuyStrength);
-        var wrapper = MetaUi.Popup(rt, 520, 420);
-        MetaUi.Label(wrapper, "Title", "+" + AMOUNT.ToString(CultureInfo.InvariantCulture) + " stamina", 36, 150, 480, 60);
-        page.TxtRemainingBuyTimes = MetaUi.Label(wrapper, "TxtRemainingBuyTimes", "", 24, 60, 480, 40);
-        page.TxtRemainingFreeTimes = MetaUi.Label(wrapper, "TxtRemainingFreeTimes", "", 24, 20, 480, 40);
-        MetaUi.Btn(wrapper, BUY_BUTTON, PRICE.ToString(CultureInfo.InvariantCulture) + " diamonds", -120, -70, 210, 70);
-        MetaUi.Btn(wrapper, AD_BUTTON, "Watch ad", 120, -70, 210, 70);
-        MetaUi.Btn(wrapper, CLOSE_BUTTON, "Close", 0, -160, 180, 60, MetaUi.CANCEL);
+        var (go, page, root) = PageBuilder.Page<MenuBuyStrength>(MenuType.MenuBuyStrength);
+        root.Backdrop();
+        var wrapper = root.Popup();
+        var title = wrapper.Row("TitleRow", 8);
+        title.RewardIcon("Icon", RewardItemType.Strength, 0, 48);
+        title.Label("Title", "Txt_Strength_Title", PageTheme.Title with { Wrap = false }, AMOUNT);
+        page.TxtRemainingBuyTimes = wrapper.Value("TxtRemainingBuyTimes", PageTheme.Body);
+        page.TxtRemainingFreeTimes = wrapper.Value("TxtRemainingFreeTimes", PageTheme.Body);
+        var row = wrapper.Row("Buttons");
+        var buy = row.Button(BUY_BUTTON, "Txt_Strength_Buy");
+        MetaUi.LabelOf(buy).Set("Txt_Strength_Buy", PRICE);
+        row.Button(AD_BUTTON, "Txt_Strength_Ad", PageTheme.Primary.With(PageTheme.PLAIN));
+        wrapper.Button(CLOSE_BUTTON, ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
         return go;
     }
 }

@@ -59,5 +59,12 @@ public static class MetaUi
         return dot.GameObject;
     }
 
+    /// <summary>The keyed label of a button made by the page builders, to give its key arguments.</summary>
+    public static LocalizedLabel LabelOf(Button button)
+    {
+        var text = button.GameObject.GetComponentInChildren<Text>(true)!;
+        return text.GameObject.GetComponent<LocalizedLabel>() ?? Texts.Bind(text, "");
+    }
+
     public static void Bind(UIMenuBase page, string name, Action call) => page.FindChild(name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
 }
