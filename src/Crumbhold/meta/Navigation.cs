@@ -285,60 +285,70 @@ public class Navigation : UIMenuBase
         UIManagers.Instance?.CreateToast(ToastType.Tips2, ExtensionsStatic.GetTranslation("Txt_TowerGameUI_RecTip"), MetaOffers.TOAST_SECONDS);
     }
 
+    public static readonly string[] TabKeys = { "Txt_Tab_Shop", "Txt_Tab_Battle", "Txt_Tab_Bag", "Txt_Tab_Events" };
+
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<Navigation>(MenuType.MenuNavigation);
+        var (go, page, root) = PageBuilder.Page<Navigation>(MenuType.MenuNavigation);
         // the bar lets touches through to the page below except on its own strips
-        var top = Ui.Image(rt, "Top", MetaUi.PANEL);
-        top.RectTransform.Anchor(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(0.5f, 1));
-        top.RectTransform.SizeDelta = new System.Numerics.Vector2(0, TOP_STRIP);
-        top.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
-        top.RaycastTarget = true;
-        var t = top.RectTransform;
-        page.TxtGolds = Wallet(t, "Golds", -250, new Color(1f, 0.82f, 0.25f), out page.GetGoldEffect);
-        page.TxtDiamond = Wallet(t, "Diamond", -60, new Color(0.45f, 0.8f, 1f), out page.GetGemEffect);
-        page.TxtStrength = Wallet(t, "Strength", 130, new Color(0.5f, 1f, 0.5f), out page.GetStrengthEffect);
-        page.TxtStrengthCD = MetaUi.Label(t, "TxtStrengthCD", "", 16, 130, -22, 120, 18);
-        MetaUi.Btn(t, STRENGTH_BUTTON, "+", 215, 0, 40, 40, null, 26);
-        MetaUi.Btn(t, SETTINGS_BUTTON, "Set", 280, 0, 60, 46, MetaUi.TAB, 20);
+        var strip = new PanelStyle(PageTheme.PANEL, null);
+        var top = root.Bar("Top", PageEdge.Top, TOP_STRIP, strip, 6, 6);
+        page.TxtGolds = Wallet(top, "Golds", RewardItemType.Golds, out page.GetGoldEffect);
+        page.TxtDiamond = Wallet(top, "Diamond", RewardItemType.Diamond, out page.GetGemEffect);
+        page.TxtStrength = Wallet(top, "Strength", RewardItemType.Strength, out page.GetStrengthEffect);
+        page.TxtStrengthCD = top.Value("TxtStrengthCD", PageTheme.Small.Sized(18));
+        PageNode.Of(page.TxtStrengthCD).Width(56);
+        // the plus: the cross shape turned an eighth
+        var plus = top.IconButton(STRENGTH_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 40);
+        plus.Transform.Find("Icon")!.LocalRotationZ = 45;
+        top.Space();
+        top.Button(SETTINGS_BUTTON, "Txt_UI_Settings", PageTheme.Tab.Sized(80, 48) with { Label = PageTheme.Tab.Label.Sized(20) });
 
-        var bottom = Ui.Image(rt, "Bottom", MetaUi.PANEL);
-        bottom.RectTransform.Anchor(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1, 0), new System.Numerics.Vector2(0.5f, 0));
-        bottom.RectTransform.SizeDelta = new System.Numerics.Vector2(0, BOTTOM_STRIP);
-        bottom.RectTransform.AnchoredPosition = System.Numerics.Vector2.Zero;
-        bottom.RaycastTarget = true;
-        var tabs = Ui.Element("BtsParent", bottom.RectTransform);
-        tabs.Stretch();
+        var bottom = root.Bar("Bottom", PageEdge.Bottom, BOTTOM_STRIP, strip, 0, 0);
+        var tabs = bottom.Row("BtsParent", 8, 6);
+        tabs.Grow(1, 1);
         page.BtsParent = tabs.GameObject;
-        string[] labels = { "Shop", "Battle", "Bag", "Events" };
         page.MenuBtns = new UISelectButton?[4];
         page.RedPoints = new GameObject?[3];
         for (int i = 0; i < 4; i++)
         {
-            var b = MetaUi.Btn(tabs, TabNames[i], labels[i], -240 + i * 160, 0, 150, 76, MetaUi.TAB, 26);
+            var b = tabs.Button(TabNames[i], TabKeys[i], PageTheme.Tab.Sized(146, 76));
             var select = b.GameObject.AddComponent<UISelectButton>();
             select.bg = b.GameObject.GetComponent<Image>();
-            select.colorBg = new[] { MetaUi.TAB, new Color(0.35f, 0.55f, 0.9f) };
+            select.colorBg = new[] { PageTheme.TAB, new Color(0.35f, 0.55f, 0.9f) };
             page.MenuBtns[i] = select;
-            if (i < 3) page.RedPoints[i] = MetaUi.Dot(b.Transform, "RedPoint", 62, 30);
+            if (i < 3) page.RedPoints[i] = RedPoint(b);
         }
-        var back = MetaUi.Btn(bottom.RectTransform, "BtnBack", "Back", 0, 0, 200, 80, MetaUi.CANCEL);
+        // the back button of an open activity stands in the tabs' place
+        var back = bottom.Button("BtnBack", "Txt_UI_Back", PageTheme.Cancel.Sized(200, 76));
+        PageNode.Of(back).Pin(TextAnchor.MiddleCenter, 200, 76);
         back.GameObject.SetActive(false);
         page.BtnBack = back.GameObject;
         return go;
     }
 
-    private static Text Wallet(RectTransform parent, string name, float x, Color color, out GameObject? effect)
+    /// <summary>A hidden red dot at a button's upper right corner.</summary>
+    public static GameObject RedPoint(Component on, string name = "RedPoint")
     {
-        var icon = Ui.Image(parent, name + "Icon", color, SpriteShape.Circle);
-        icon.RectTransform.Place(x - 55, 0, 34, 34);
-        icon.RaycastTarget = false;
-        var text = MetaUi.Label(parent, "Txt" + name, "0", 26, x + 10, 2, 110, 40);
-        var glow = Ui.Image(parent, name + "Effect", new Color(color.R, color.G, color.B, 0.45f), SpriteShape.Ring);
-        glow.RectTransform.Place(x - 55, 0, 60, 60);
-        glow.RaycastTarget = false;
+        var dot = PageBuilder.On((RectTransform)on.Transform).Image(name, PageTheme.RED, SpriteShape.Circle, 22, 22);
+        PageNode.Of(dot).Pin(TextAnchor.UpperRight, 22, 22, 2);
+        dot.GameObject.SetActive(false);
+        return dot.GameObject;
+    }
+
+    private static Text Wallet(PageNode bar, string name, RewardItemType kind, out GameObject? effect)
+    {
+        var icon = bar.Stack(name + "Icon").Size(48, 48);
+        var (shape, color) = PageTheme.RewardLook(kind);
+        var glow = icon.Image(name + "Effect", new Color(color.R, color.G, color.B, 0.45f), SpriteShape.Ring, 48, 48);
+        PageNode.Of(glow).Pin(TextAnchor.MiddleCenter, 48, 48);
         glow.GameObject.SetActive(false);
         effect = glow.GameObject;
+        var look = icon.Image("Look", color, shape, 34, 34);
+        PageNode.Of(look).Pin(TextAnchor.MiddleCenter, 34, 34);
+        var text = bar.Value("Txt" + name, PageTheme.Value);
+        text.Value = "0";
+        PageNode.Of(text).Width(kind == RewardItemType.Strength ? 48 : 80);
         return text;
     }
 }
