@@ -86,7 +86,7 @@ public class UIActivityItem : UiBehaviour
     {
         if (config == null) return;
         if (TxtDayTimes != null) TxtDayTimes.Value = config.GetDayTimes().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(config.Name);
+        if (TxtName != null) Texts.Bind(TxtName, config.Name);
     }
 
     public void SetCountDown() => m_Countdown.Refresh(TxtCountDown);
@@ -139,29 +139,29 @@ public class MenuActivities : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuActivities>(MenuType.MenuActivities);
-        MetaUi.Page(rt);
-        var content = Ui.Element("Content", rt);
-        content.Stretch();
-        MetaUi.Label(content, "Title", "Events", 36, 0, 440, 400, 50);
-        page.ItemParent = content;
+        var (go, page, root) = PageBuilder.Page<MenuActivities>(MenuType.MenuActivities);
+        root.Background();
+        var content = root.Body("Content", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP);
+        content.Label("Title", "Txt_Activity_Title", PageTheme.Title);
+        page.ItemParent = content.Transform;
 
-        var bg = Ui.Image(content, "ActivityItem", MetaUi.PANEL, SpriteShape.RoundedBox);
-        bg.RectTransform.Place(0, 250, 560, 220);
-        bg.RaycastTarget = true;
-        var cell = bg.GameObject.AddComponent<UIActivityItem>();
-        cell.ImgBg = bg;
-        cell.ImgIcon = Ui.Image(bg.RectTransform, "Icon", new Color(0.95f, 0.6f, 0.25f), SpriteShape.Star);
-        cell.ImgIcon.RectTransform.Place(-190, 10, 130, 130);
-        cell.ImgIcon.RaycastTarget = false;
-        cell.TxtName = MetaUi.Label(bg.RectTransform, "TxtName", "", 32, 40, 60, 300, 44);
-        MetaUi.Label(bg.RectTransform, "DayTimesLabel", "Tries left today:", 22, 0, 10, 220, 32);
-        cell.TxtDayTimes = MetaUi.Label(bg.RectTransform, "TxtDayTimes", "", 26, 130, 10, 50, 32);
-        cell.TxtCountDown = MetaUi.Label(bg.RectTransform, "TxtCountDown", "", 22, 40, -35, 240, 30);
-        cell.BtnGo = MetaUi.Btn(bg.RectTransform, UIActivityItem.GO_BUTTON, "Go", 170, -70, 150, 56);
+        // one cell: the activity's picture with its name under it, the tries left, the countdown and the way in
+        var cellNode = content.Row("ActivityItem", PageTheme.GAP, PageTheme.PAD, TextAnchor.MiddleLeft, PageTheme.Row);
+        var cell = cellNode.GameObject.AddComponent<UIActivityItem>();
+        cell.ImgBg = cellNode.GameObject.GetComponent<Image>();
+        var picture = cellNode.Stack("Picture").Size(140, 170);
+        cell.ImgIcon = picture.Image("Icon", new Color(0.95f, 0.6f, 0.25f), SpriteShape.Star, 130, 130);
+        PageNode.Of(cell.ImgIcon).Pin(TextAnchor.UpperCenter, 130, 130);
+        var info = cellNode.Column("Info", 6, 0, TextAnchor.MiddleLeft).Grow(1, 0);
+        cell.TxtName = info.Value("TxtName", PageTheme.Heading.With(TextAnchor.MiddleLeft));
+        var times = info.Row("DayTimes", 8, 0, TextAnchor.MiddleLeft);
+        times.Label("DayTimesLabel", "Txt_Activity_TriesLeft", PageTheme.Small with { Wrap = false });
+        cell.TxtDayTimes = times.Value("TxtDayTimes", PageTheme.Value);
+        cell.TxtCountDown = info.Value("TxtCountDown", PageTheme.Small with { Wrap = false });
+        cell.BtnGo = info.Button(UIActivityItem.GO_BUTTON, "Txt_Activity_Go", PageTheme.Primary.Sized(150, 60));
         page.ItemTemplate = cell;
         // the template stays hidden; its copy is the shown cell
-        bg.GameObject.SetActive(false);
+        cellNode.GameObject.SetActive(false);
         return go;
     }
 }

@@ -11,7 +11,8 @@ namespace Crumbhold;
 public class MenuActivityUI : UIMenuBase
 {
     public const string START_BUTTON = "BtnStart";
-    public const string BUFFER_TIP = "这里是Buffer的说明。";
+    /// <summary>The buff pictures' tip: a key whose Chinese text is the challenge's own note.</summary>
+    public const string BUFFER_TIP = "Txt_Activity_BufferTip";
     public const string NO_TIMES_KEY = "Txt_Activity_NoTimes";
     /// <summary>The rewards the tip of a reward picture shows, as pairs of kind and amount.</summary>
     public static readonly int[] TipRewards = { 1, 1000, 2, 2000, 3, 3000 };
@@ -80,7 +81,7 @@ public class MenuActivityUI : UIMenuBase
         {
             text.GameObject.SetActive(!hasRewards);
             var t = text.GameObject.GetComponent<Text>();
-            if (t != null) t.Value = content;
+            if (t != null && content.Length > 0) Texts.Bind(t, content);
         }
         var group = TipsTrans.Find("Reward");
         if (group == null) return;
@@ -126,59 +127,56 @@ public class MenuActivityUI : UIMenuBase
         Log.Info("activity: " + config.DayTimesKey + " " + (left - 1).ToString(CultureInfo.InvariantCulture) + " left");
     }
 
-    private static readonly Color[] s_RewardColors = { new(1f, 0.82f, 0.25f), new(0.45f, 0.8f, 1f), new(0.5f, 1f, 0.5f) };
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuActivityUI>(MenuType.MenuActivityUI);
-        MetaUi.Page(rt);
+        var (go, page, root) = PageBuilder.Page<MenuActivityUI>(MenuType.MenuActivityUI);
         // the page's background relays the pointer release that closes the tip
-        page.OnTouchEvent = rt.Find("bg")!.GameObject.AddComponent<OnTouchEvent>();
-        var content = Ui.Element("Content", rt);
-        content.Stretch();
-        var title = MetaUi.Label(content, "Title", ActivityConfig.DAILY_CHALLENGE_NAME, 36, 0, 440, 400, 50);
-        title.GameObject.AddComponent<LocalizedLabel>().Key = ActivityConfig.DAILY_CHALLENGE_NAME;
-        page.TxtCountDown = MetaUi.Label(content, "TxtCountDown", "", 26, 0, 390, 240, 36);
-        var map = Ui.Image(content, "Map", new Color(0.2f, 0.3f, 0.25f), SpriteShape.RoundedBox);
-        map.RectTransform.Place(0, 230, 520, 240);
-        map.RaycastTarget = false;
+        page.OnTouchEvent = root.Background().GameObject.AddComponent<OnTouchEvent>();
+        var content = root.Body("Content", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP);
+        content.Label("Title", ActivityConfig.DAILY_CHALLENGE_NAME, PageTheme.Title);
+        page.TxtCountDown = content.Value("TxtCountDown", PageTheme.Heading with { Wrap = false });
+        // the arena's picture, saying what it is
+        var map = content.Stack("Map", PageTheme.Row with { Color = new Color(0.2f, 0.3f, 0.25f), BlocksTouches = false }).Size(520, 220);
+        PageNode.Of(map.Label("MapLabel", "Txt_Activity_Map", PageTheme.Heading)).Pin(TextAnchor.LowerCenter, 500, 50, 8);
 
-        MetaUi.Label(content, "BuffersLabel", "Buffs", 26, 0, 60, 300, 36);
-        page.ImgBuffers = Pictures(content, "ImgBuffer", -10, new Color(0.75f, 0.45f, 0.9f), SpriteShape.Hexagon, null);
-        MetaUi.Label(content, "RewardsLabel", "Rewards", 26, 0, -110, 300, 36);
-        page.ImgRewards = Pictures(content, "ImgReward", -180, Color.White, SpriteShape.Circle, s_RewardColors);
-        MetaUi.Btn(content, START_BUTTON, "Start (5 stamina)", 0, -330, 300, 80);
+        content.Label("BuffersLabel", "Txt_Activity_Buffs", PageTheme.Heading);
+        page.ImgBuffers = Pictures(content.Row("Buffers", 50), "ImgBuffer", i => (SpriteShape.Hexagon, new Color(0.75f, 0.45f, 0.9f)));
+        content.Label("RewardsLabel", "Txt_Activity_Rewards", PageTheme.Heading);
+        page.ImgRewards = Pictures(content.Row("Rewards", 50), "ImgReward", i => PageTheme.RewardLook((RewardItemType)TipRewards[2 * i]));
+        content.Space();
+        var start = content.Button(START_BUTTON, "Txt_Activity_Start", PageTheme.Primary.Sized(300, 80));
+        MetaUi.LabelOf(start).Set("Txt_Activity_Start", UIChoicePage.RUN_STRENGTH);
 
-        var tip = Ui.Image(rt, "TipsTrans", new Color(0.05f, 0.06f, 0.1f, 0.95f), SpriteShape.RoundedBox);
-        tip.RectTransform.Place(0, 0, 320, 110);
-        // anchored to the top of the picture it is shown at, so it stands just above it
-        tip.RectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
-        tip.RaycastTarget = false;
-        var text = MetaUi.Label(tip.RectTransform, "Text", "", 22, 0, 0, 300, 100);
-        text.RaycastTarget = false;
-        var group = Ui.Element("Reward", tip.RectTransform);
-        group.Stretch();
+        // the tip over a picture: placed at the picture it is shown at, just above it
+        var tip = root.Column("TipsTrans", 0, 8, TextAnchor.MiddleCenter, PageTheme.Popup with { Color = new Color(0.05f, 0.06f, 0.1f, 0.95f), BlocksTouches = false });
+        tip.Layout().IgnoreLayout = true;
+        tip.Rect.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        tip.Rect.SizeDelta = new Vector2(320, 110);
+        // until it is shown at a picture, in the page's upper half
+        tip.Rect.AnchoredPosition = new Vector2(0, -400);
+        var text = tip.Label("Text", BUFFER_TIP, PageTheme.Small.With(PageTheme.TEXT));
+        PageNode.Of(text).Height(94);
+        var group = tip.Row("Reward", 4);
+        group.Height(94);
         for (int i = 0; i < TIP_SLOTS; i++)
         {
-            var slot = Ui.Element("reward" + i.ToString(CultureInfo.InvariantCulture), group);
-            slot.Place(-100 + i * 100, 0, 96, 100);
-            var icon = Ui.Image(slot, "icon", s_RewardColors[i], SpriteShape.Circle);
-            icon.RectTransform.Place(0, 15, 44, 44);
-            icon.RaycastTarget = false;
-            MetaUi.Label(slot, "num", "", 20, 0, -30, 96, 28).RaycastTarget = false;
+            var slot = group.Column("reward" + i.ToString(CultureInfo.InvariantCulture), 4).Width(96);
+            slot.RewardIcon("icon", (RewardItemType)TipRewards[2 * i], 0, 44);
+            slot.Value("num", PageTheme.Value.Sized(20));
         }
         tip.GameObject.SetActive(false);
-        page.TipsTrans = tip.RectTransform;
+        page.TipsTrans = tip.Rect;
         return go;
     }
 
-    private static Image?[] Pictures(RectTransform parent, string stem, float y, Color color, SpriteShape shape, Color[]? colors)
+    private static Image?[] Pictures(PageNode row, string stem, Func<int, (SpriteShape, Color)> look)
     {
         var pictures = new Image?[TIP_SLOTS];
         for (int i = 0; i < TIP_SLOTS; i++)
         {
-            var img = Ui.Image(parent, stem + i.ToString(CultureInfo.InvariantCulture), colors != null ? colors[i] : color, shape);
-            img.RectTransform.Place(-150 + i * 150, y, 100, 100);
+            var (shape, color) = look(i);
+            var img = row.Image(stem + i.ToString(CultureInfo.InvariantCulture), color, shape, 100, 100);
             img.RaycastTarget = true;
             img.GameObject.AddComponent<Button>();
             pictures[i] = img;
