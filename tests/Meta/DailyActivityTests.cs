@@ -100,7 +100,7 @@ public sealed class DailyActivityTests : MetaPageTest
 
         page.OnClickBuffer(0);
         Assert.Equal((true, false), (tip.Find("Text")!.GameObject.ActiveSelf, tip.Find("Reward")!.GameObject.ActiveSelf));
-        Assert.Equal(Texts.Of(MenuActivityUI.BUFFER_TIP), tip.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(Crumbhold.Texts.Of(MenuActivityUI.BUFFER_TIP), tip.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
         page.OnPointerUp(new PointerEventData());
         Assert.False(tip.GameObject.ActiveSelf);
     }
