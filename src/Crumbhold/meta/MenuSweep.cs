@@ -58,7 +58,6 @@ public class MenuSweep : UIMenuBase
             if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
             var cell = items[i];
             cell.GameObject.SetActive(true);
-            (cell as RectTransform)?.Place(-230 + (i % 5) * 115, 90 - (i / 5) * 150, 110, 130);
             Tweens.Complete(cell);
             cell.LocalScale = Vector3.Zero;
             cell.ScaleTo(1f, CELL_STEP_SECONDS).SetEase(Ease.OutBack).SetDelay(i * CELL_STEP_SECONDS).SetUpdate(true);
@@ -103,16 +102,23 @@ public class MenuSweep : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuSweep>(MenuType.MenuSweep);
-        var wrapper = MetaUi.Popup(rt, 600, 640);
-        MetaUi.Label(wrapper, "Title", "Sweep", 36, 260, 500, 60);
-        var parent = Ui.Element("ItemParent", wrapper);
-        parent.Place(0, 20, 580, 340);
-        page.ItemParent = parent;
-        page.Item = RewardCells.BuildCell(parent).RectTransform;
-        page.BtnDouble = MetaUi.Btn(wrapper, DOUBLE_BUTTON, "Double (ad)", -140, -200, 230, 64).GameObject;
-        page.TxtDoubelTimes = MetaUi.Label(wrapper, "TxtDoubelTimes", "", 20, -140, -250, 280, 30);
-        MetaUi.Btn(wrapper, GET_BUTTON, "Claim", 140, -200, 230, 64);
+        var (go, page, root) = PageBuilder.Page<MenuSweep>(MenuType.MenuSweep);
+        root.Backdrop();
+        var wrapper = root.Popup(600);
+        wrapper.Label("Title", "Txt_Sweep_Title", PageTheme.Title);
+        // the cells go into a grid of five a line; the hidden template lies beside them, out of the layout
+        var parent = wrapper.Grid("ItemParent", RewardCells.CELL, 5, 5);
+        parent.Height(RewardCells.CELL.Y * 2 + 5);
+        page.ItemParent = parent.Transform;
+        page.Item = RewardCells.BuildCell(wrapper.Rect).RectTransform;
+        PageNode.Of(page.Item).Layout().IgnoreLayout = true;
+        var row = wrapper.Row("Buttons");
+        var dbl = row.Column("Double", 4);
+        page.BtnDouble = dbl.Button(DOUBLE_BUTTON, "Txt_Sweep_Double", PageTheme.Primary.With(PageTheme.PLAIN)).GameObject;
+        page.TxtDoubelTimes = dbl.Value("TxtDoubelTimes", PageTheme.Small);
+        var get = row.Column("Get", 4);
+        get.Button(GET_BUTTON, "Txt_Sweep_Claim");
+        get.Space(PageTheme.Small.Size + 6);
         return go;
     }
 }

@@ -26,34 +26,47 @@ public static class RewardCells
         };
     }
 
+    /// <summary>Size of a reward cell in its grid.</summary>
+    public static readonly System.Numerics.Vector2 CELL = new(110, 130);
+
     /// <summary>The hidden template of a cell <see cref="Fill"/> shows: a frame with "Icon", "Num" and the "debris" mark.</summary>
     public static Image BuildCell(RectTransform parent)
     {
-        var item = Ui.Image(parent, "Item", MetaUi.PANEL, SpriteShape.RoundedBox);
-        item.RectTransform.Place(0, 0, 110, 130);
-        var icon = Ui.Image(item.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        icon.RectTransform.Place(0, 12, 64, 64);
-        icon.RaycastTarget = false;
-        MetaUi.Label(item.RectTransform, "Num", "", 22, 0, -44, 100, 34);
-        var debris = Ui.Image(item.RectTransform, "debris", new Color(1f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
-        debris.RectTransform.Place(36, 44, 24, 24);
-        item.GameObject.SetActive(false);
-        return item;
+        var cell = PageBuilder.On(parent).Stack("Item", PageTheme.Slot with { BlocksTouches = false }).Size(CELL.X, CELL.Y);
+        var icon = cell.Image("Icon", Color.White, SpriteShape.Diamond, 64, 64);
+        PageNode.Of(icon).Pin(TextAnchor.UpperCenter, 64, 64, 14);
+        PageNode.Of(cell.Value("Num", PageTheme.Value.Sized(22))).Pin(TextAnchor.LowerCenter, 104, 34, 6);
+        var debris = cell.Image("debris", PageTheme.RarityColor(1), SpriteShape.Triangle, 24, 24);
+        PageNode.Of(debris).Pin(TextAnchor.UpperRight, 24, 24, 6);
+        cell.GameObject.SetActive(false);
+        return cell.GameObject.GetComponent<Image>()!;
     }
 
-    /// <summary>Shows a row in a cell with a frame image and the children "Num", "Icon" and "debris".</summary>
+    /// <summary>
+    /// Shows a row in a cell with a frame image and the children "Num", "Icon" and "debris": a currency in its
+    /// own look, a weapon's fragments with the weapon's picture (or the fragment look) and the mark in the
+    /// rarity's colour, so no two kinds look alike.
+    /// </summary>
     public static void Fill(Transform cell, GoodsItemNew row)
     {
         var frame = cell.GameObject.GetComponent<Image>();
         var frameSprite = ItemService.Instance?.GetLevelSprite(true, row.Rarity);
         if (frame != null && frameSprite != null) frame.Sprite = frameSprite;
-        cell.Find("debris")?.GameObject.SetActive(row.ItemType == RewardItemType.WeaponDebris);
+        bool debris = row.ItemType == RewardItemType.WeaponDebris;
+        var mark = cell.Find("debris");
+        if (mark != null)
+        {
+            mark.GameObject.SetActive(debris);
+            var markImage = mark.GameObject.GetComponent<Image>();
+            if (markImage != null) markImage.Color = PageTheme.RarityColor(row.Rarity);
+        }
         var icon = cell.Find("Icon")?.GameObject.GetComponent<Image>();
         if (icon != null)
         {
-            var sprite = Icon(row.ItemType, row.Name);
-            icon.GameObject.SetActive(sprite != null);
-            if (sprite != null) icon.Sprite = sprite;
+            icon.GameObject.SetActive(true);
+            var picture = debris ? GameData.Instance?.GetWeaponCardByName(row.Name)?.Icon : null;
+            if (picture != null) { icon.Sprite = picture; icon.Color = Color.White; }
+            else PageTheme.ApplyRewardLook(icon, row.ItemType, row.Rarity);
         }
         var num = cell.Find("Num")?.GameObject.GetComponent<Text>();
         if (num != null) num.Value = "x" + row.Value.ToString(CultureInfo.InvariantCulture);
