@@ -23,10 +23,10 @@ public class UIShowItemBase : UIEquipItemBase
         switch (itemType)
         {
             case RewardItemType.Golds:
-                Amount("Txt_UI_Golds", items?.GoldsSprite, 0);
+                Amount("Txt_Goods_Golds", RewardItemType.Golds, 0);
                 break;
             case RewardItemType.Diamond:
-                Amount("Txt_Pass_Diamond", items?.DiamondSprite, 1);
+                Amount("Txt_Goods_Diamonds", RewardItemType.Diamond, 1);
                 break;
             default:
                 var card = db?.GetEquipCard(value);
@@ -34,41 +34,44 @@ public class UIShowItemBase : UIEquipItemBase
                 if (Icon != null) Icon.Sprite = card.Icon;
                 if (ItemName != null)
                 {
-                    GameText.IntToStringLevelText.TryGetValue(card.Level, out var tier);
-                    ItemName.Value = ExtensionsStatic.GetTranslation(card.ItemName) + " " + (tier ?? "");
+                    Texts.Bind(ItemName, card.ItemName);
                     ItemName.Color = db!.GetLevelTextColor(card.Level - 1, 1f);
                 }
+                // the tier's numeral in the corner
+                GameText.IntToStringLevelText.TryGetValue(card.Level, out var tier);
+                if (LevelUpText != null) LevelUpText.Value = tier ?? "";
                 SetBackImage(card.Level - 1);
                 break;
         }
     }
 
-    private void Amount(string key, Sprite? icon, int level)
+    private void Amount(string key, RewardItemType kind, int level)
     {
         if (ItemName != null)
         {
-            ItemName.Value = ExtensionsStatic.GetTranslation(key) + " X" + Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Texts.Bind(ItemName, key).Set(key, Value);
             ItemName.Color = GameData.Instance?.GetLevelTextColor(level, 1f) ?? Color.White;
         }
-        if (Icon != null && icon != null) Icon.Sprite = icon;
+        // each currency in its own look, never another's picture
+        if (Icon != null) PageTheme.ApplyRewardLook(Icon, kind);
         SetBackImage(level);
     }
 
     public GoodsItem GetGoods() => new() { ItemType = ItemType, Value = Value };
 
+    public static readonly Vector2 CELL = new(110, 140);
+
     /// <summary>A cell: back image, icon, name and level text.</summary>
     public static UIShowItemBase Build(Transform parent, string name)
     {
-        var back = Ui.Image(parent, name, new Color(0.22f, 0.25f, 0.32f, 1f), SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, 110, 140);
-        back.RaycastTarget = true;
-        var icon = Ui.Image(back.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        icon.RectTransform.Place(0, 18, 70, 70);
-        icon.RaycastTarget = false;
-        var label = Ui.Text(back.RectTransform, "Name", "", 18);
-        label.RectTransform.Place(0, -46, 106, 44);
-        var level = Ui.Text(back.RectTransform, "Level", "", 16, TextAnchor.UpperLeft);
-        level.RectTransform.Place(0, 0, 100, 130);
+        var node = PageBuilder.On((RectTransform)parent).Stack(name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) }).Size(CELL.X, CELL.Y);
+        var back = node.GameObject.GetComponent<Image>()!;
+        var icon = node.Image("Icon", Color.White, SpriteShape.Diamond, 70, 70);
+        PageNode.Of(icon).Pin(TextAnchor.UpperCenter, 70, 70, 14);
+        var label = node.Value("Name", PageTheme.Small.Sized(18).With(PageTheme.TEXT));
+        PageNode.Of(label).Pin(TextAnchor.LowerCenter, 106, 44, 4);
+        var level = node.Value("Level", PageTheme.Small.Sized(16).With(TextAnchor.UpperLeft));
+        PageNode.Of(level).Pin(TextAnchor.UpperLeft, 40, 24, 6);
         var cell = back.GameObject.AddComponent<UIShowItemBase>();
         cell.Icon = icon;
         cell.ItemName = label;
@@ -96,7 +99,7 @@ public class UIShowGetGoods : UIMenuBase
         base.Setup();
         ShowOnly(this, CONTENT);
         wrapper = Transform.Find(CONTENT)?.Find(WRAPPER_NAME) as RectTransform;
-        Transform.Find(CONTENT)?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
+        wrapper?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
     }
 
     /// <summary>Shows the rows; <paramref name="credit"/> false for rows their buyer has credited already.</summary>
@@ -107,66 +110,36 @@ public class UIShowGetGoods : UIMenuBase
         goods.AddRange(datas);
         for (int i = 0; i < Items.Count; i++) Items[i].SetActive(false);
         if (Item == null) return;
-        var items = ItemService.Instance;
         for (int i = 0; i < goods.Count; i++)
         {
             var row = goods[i];
             if (i >= Items.Count) Items.Add(EngineObject.Instantiate(Item, ItemParent ?? Transform));
             var cell = Items[i];
             cell.SetActive(true);
-            (cell.Transform as RectTransform)?.Place(-230 + (i % 5) * 115, 120 - (i / 5) * 150, 110, 130);
             Tweens.Complete(cell.Transform);
             cell.Transform.LocalScale = Vector3.Zero;
             cell.Transform.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack).SetDelay(i * 0.2f).SetUpdate(true);
-            var frame = cell.GetComponent<Image>();
-            var frameSprite = items?.GetLevelSprite(true, row.Rarity);
-            if (frame != null && frameSprite != null) frame.Sprite = frameSprite;
-            Child(cell, "debris")?.SetActive(row.ItemType == RewardItemType.WeaponDebris);
-            var num = Child(cell, "Num")?.GetComponent<Text>();
-            if (num != null) num.Value = "x" + row.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var icon = Child(cell, "Icon")?.GetComponent<Image>();
-            Credit(row, icon, credit);
+            RewardCells.Fill(cell.Transform, row);
+            Credit(row, credit);
         }
     }
 
-    private static void Credit(GoodsItemNew row, Image? icon, bool credit)
+    private static void Credit(GoodsItemNew row, bool credit)
     {
-        icon?.GameObject.SetActive(true);
-        var wallet = credit ? CurrentSettings.Instance : null;
+        if (!credit) return;
+        var wallet = CurrentSettings.Instance;
         switch (row.ItemType)
         {
-            case RewardItemType.Golds:
-                SetIcon(icon, RewardCells.Icon(RewardItemType.Golds, ""));
-                wallet?.UpdateGolds(row.Value);
-                break;
-            case RewardItemType.Diamond:
-                SetIcon(icon, RewardCells.Icon(RewardItemType.Diamond, ""));
-                wallet?.UpdateCurrency(row.Value);
-                break;
-            case RewardItemType.Strength:
-                SetIcon(icon, RewardCells.Icon(RewardItemType.Strength, ""));
-                wallet?.UpdateStrength(row.Value, true);
-                break;
+            case RewardItemType.Golds: wallet?.UpdateGolds(row.Value); break;
+            case RewardItemType.Diamond: wallet?.UpdateCurrency(row.Value); break;
+            case RewardItemType.Strength: wallet?.UpdateStrength(row.Value, true); break;
             case RewardItemType.WeaponDebris:
-                WeaponCard? weapon = null;
-                var all = GameData.Instance?.AllWeapon;
-                if (all != null) foreach (var w in all) if (w.ItemName == row.Name) { weapon = w; break; }
-                // a name no card has shows no icon
-                icon?.GameObject.SetActive(weapon != null);
-                SetIcon(icon, weapon?.Icon);
                 // saved at once: a close before the next profile save would lose paid goods
-                var save = credit ? SaveManager.Instance : null;
+                var save = SaveManager.Instance;
                 if (save != null && save.AddWeaponDebrisByName(row.Name, row.Value)) save.Save();
                 break;
         }
     }
-
-    private static void SetIcon(Image? icon, Sprite? sprite)
-    {
-        if (icon != null && sprite != null) icon.Sprite = sprite;
-    }
-
-    private static GameObject? Child(GameObject cell, string name) => cell.Transform.Find(name)?.GameObject;
 
     /// <summary>Shows the page's own content under the shared template's root and hides its sibling's.</summary>
     internal static void ShowOnly(UIMenuBase page, string content)
@@ -253,7 +226,7 @@ public class UIMenuGetGoods : UIMenuBase
         GoodsDesc?.SetActive(false);
         for (int i = 0; i < Items.Length; i++) Items[i].GameObject.SetActive(false);
         bool preview = TypeId == GetGoodsType.SeeGoods || TypeId == GetGoodsType.SeeGoodsInfo;
-        if (TxtTitle != null) TxtTitle.Value = ExtensionsStatic.GetTranslation(preview ? "Txt_GetGoods_Info" : "Txt_Pass_Congratulations");
+        if (TxtTitle != null) Texts.Bind(TxtTitle, preview ? "Txt_GetGoods_Info" : "Txt_Pass_Congratulations");
         if (DescriptionMode)
         {
             if (equipDatas.Count == 0) return;
@@ -314,61 +287,44 @@ public class UIMenuGetGoods : UIMenuBase
     /// </summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, menu) = ShellTemplates.Root<UIMenuGetGoods>(MenuType.MenuGetGoods);
+        var (go, menu, root) = PageBuilder.Page<UIMenuGetGoods>(MenuType.MenuGetGoods);
         var grid = go.AddComponent<UIShowGetGoods>();
         grid.MenuID = MenuType.MenuGetGoods;
-        var dimColor = new Color(0f, 0f, 0f, 0.6f);
-        var panelColor = new Color(0.11f, 0.13f, 0.19f, 0.97f);
 
-        var menuRoot = Ui.Element(CONTENT, rt);
-        menuRoot.Stretch();
-        var dim = Ui.Image(menuRoot, "bg", dimColor);
-        dim.RectTransform.Stretch();
-        var wrapper = Ui.Image(menuRoot, WRAPPER_NAME, panelColor, SpriteShape.RoundedBox);
-        wrapper.RectTransform.Place(0, 0, 600, 640);
-        menu.TxtTitle = Ui.Text(wrapper.RectTransform, "Title", "", 34);
-        menu.TxtTitle.RectTransform.Place(0, 270, 560, 60);
-        var list = Ui.Element("GoodsList", wrapper.RectTransform);
-        list.Place(0, 20, 560, 420);
+        var menuRoot = root.Stack(CONTENT).Fill();
+        menuRoot.Backdrop();
+        var wrapper = menuRoot.Popup(600);
+        menu.TxtTitle = wrapper.Label("Title", "Txt_Pass_Congratulations", PageTheme.Title);
+        var list = wrapper.Grid("GoodsList", UIShowItemBase.CELL, 5, 2);
         menu.GoodsList = list.GameObject;
         menu.Items = new UIShowItemBase[11];
         for (int i = 0; i < 10; i++)
-        {
-            var cell = UIShowItemBase.Build(list, "Goods" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            cell.RectTransform.Place(-224 + (i % 5) * 112, 80 - (i / 5) * 160, 104, 140);
-            menu.Items[i] = cell;
-        }
-        menu.Items[SINGLE_CELL] = UIShowItemBase.Build(list, "GoodsSingle");
-        var close = Ui.Button(wrapper.RectTransform, "Close", "Close", new Color(0.55f, 0.3f, 0.3f), 28);
-        close.RectTransform.Place(0, -270, 200, 64);
-        ShellTemplates.Sound(close, UISFXType.Close);
-        var desc = Ui.Element("GoodsDesc", menuRoot);
-        desc.Stretch();
-        var descDim = Ui.Image(desc, "DescBg", dimColor);
-        descDim.RectTransform.Stretch();
+            menu.Items[i] = UIShowItemBase.Build(list.Transform, "Goods" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // the one cell a single good is shown in, in the grid's first place
+        menu.Items[SINGLE_CELL] = UIShowItemBase.Build(list.Transform, "GoodsSingle");
+        wrapper.Button("Close", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        var desc = menuRoot.Stack("GoodsDesc").Fill();
+        var descDim = desc.Backdrop("DescBg");
         var descClose = descDim.GameObject.AddComponent<Button>();
         descClose.TargetGraphic = descDim;
-        menu.GoodsDescPanel = ItemStatsPanel.Build(desc, "GoodsDescPanel", 520, 420);
+        menu.GoodsDescPanel = ItemStatsPanel.Build(desc.Transform, "GoodsDescPanel", 520, 420);
         menu.GoodsDesc = desc.GameObject;
+        desc.Hidden();
 
-        var gridRoot = Ui.Element(UIShowGetGoods.CONTENT, rt);
-        gridRoot.Stretch();
-        Ui.Image(gridRoot, "bg", dimColor).RectTransform.Stretch();
-        var gridPanel = Ui.Element(WRAPPER_NAME, gridRoot);
-        gridPanel.Place(0, 0, 600, 500);
-        grid.ItemParent = gridPanel;
-        var item = Ui.Image(gridPanel, "Item", panelColor, SpriteShape.RoundedBox);
-        item.RectTransform.Place(0, 0, 110, 130);
-        var num = Ui.Text(item.RectTransform, "Num", "", 22);
-        num.RectTransform.Place(0, -44, 100, 36);
-        var icon = Ui.Image(item.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        icon.RectTransform.Place(0, 12, 64, 64);
-        var debris = Ui.Image(item.RectTransform, "debris", new Color(1f, 0.8f, 0.3f, 1f), SpriteShape.Triangle);
-        debris.RectTransform.Place(36, 44, 24, 24);
-        item.GameObject.SetActive(false);
+        // the reveal grid: a panel with its title behind the cells
+        var gridRoot = root.Stack(UIShowGetGoods.CONTENT).Fill();
+        gridRoot.Backdrop();
+        var gridPanel = gridRoot.Popup(600);
+        gridPanel.Label("Title", "Txt_Goods_Got", PageTheme.Title);
+        var cells = gridPanel.Grid("Cells", RewardCells.CELL, 5, 5);
+        cells.Height(RewardCells.CELL.Y * 2 + 5);
+        grid.ItemParent = cells.Transform;
+        var item = RewardCells.BuildCell(gridPanel.Rect);
+        PageNode.Of(item).Layout().IgnoreLayout = true;
         grid.Item = item.GameObject;
-        var gridClose = Ui.Button(gridRoot, "Close", "Close", new Color(0.55f, 0.3f, 0.3f), 28);
-        gridClose.RectTransform.Place(0, -320, 200, 64);
+        gridPanel.Button("Close", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        // each page shows its own content when it is made
+        gridRoot.Hidden();
         return go;
     }
 }

@@ -63,8 +63,9 @@ public static class RewardCells
         var icon = cell.Find("Icon")?.GameObject.GetComponent<Image>();
         if (icon != null)
         {
-            icon.GameObject.SetActive(true);
             var picture = debris ? GameData.Instance?.GetWeaponCardByName(row.Name)?.Icon : null;
+            // a fragment of a name no card has shows no picture
+            icon.GameObject.SetActive(!debris || picture != null);
             if (picture != null) { icon.Sprite = picture; icon.Color = Color.White; }
             else PageTheme.ApplyRewardLook(icon, row.ItemType, row.Rarity);
         }
