@@ -73,7 +73,7 @@ public class LoadoutTests : MetaTest
         var ninth = Listed(page)[0];
         ninth.OnClickTakeOn();
         GameLoop.Step(1f / 60f);
-        Assert.Equal(new[] { "上阵已达上限！" }, Toasts);
+        Assert.Equal(new[] { Crumbhold.Texts.Of(MenuEquipBag.FULL_TIP) }, Toasts);
         Assert.False(ninth.data!.IsEquiped);
         Assert.Equal(8, Slots(page).Length);
         Assert.Equal(2, Listed(page).Length);

@@ -11,9 +11,10 @@ namespace Crumbhold;
 public class MenuEquipBag : UIMenuBase
 {
     public const int MAX_TAKE = 8;
-    public const float ROW_HEIGHT = 210, LIST_WIDTH = 640;
+    public const float ROW_HEIGHT = 210, LIST_WIDTH = 568;
     public const int PER_ROW = 4;
-    public const string FULL_TIP = "上阵已达上限！";
+    /// <summary>The toast of a full loadout: a key whose Chinese text is the page's own.</summary>
+    public const string FULL_TIP = "Txt_Loadout_Full";
 
     public UIEquipItem?[] TakeItems = Array.Empty<UIEquipItem?>();
     public Text? TakeCount;
@@ -109,7 +110,11 @@ public class MenuEquipBag : UIMenuBase
     private static void SizeList(RectTransform? parent, int cells)
     {
         if (parent == null) return;
-        parent.SizeDelta = new Vector2(LIST_WIDTH, ListHeight(Math.Max(0, cells) == 0 ? 1 : cells));
+        float height = ListHeight(Math.Max(0, cells) == 0 ? 1 : cells);
+        parent.SizeDelta = new Vector2(LIST_WIDTH, height);
+        // the scrolling column gives the list the height its rows take
+        var le = parent.GameObject.GetComponent<LayoutElement>();
+        if (le != null) { le.PreferredHeight = height; le.MinHeight = height; }
         var grid = parent.GameObject.GetComponent<GridLayoutGroup>();
         if (grid != null) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
     }
@@ -130,7 +135,7 @@ public class MenuEquipBag : UIMenuBase
     {
         if (isEquip && takeCount >= MAX_TAKE)
         {
-            UIManagers.Instance?.ShowToast(ToastType.Tips4, FULL_TIP, 3f);
+            UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(FULL_TIP), 3f);
             return;
         }
         var card = cell.data!;
@@ -166,56 +171,49 @@ public class MenuEquipBag : UIMenuBase
         if (TakeCount != null) TakeCount.Value = takeCount.ToString(CultureInfo.InvariantCulture) + "/8";
     }
 
-    /// <summary>The page's template: the count, eight slots in two rows, the two scrolling lists and a close button.</summary>
+    /// <summary>
+    /// The page's template, between the tab bar's strips: the title with the count, eight slots in two rows,
+    /// the two scrolling lists and a close button.
+    /// </summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuEquipBag>(MenuType.MenuEquipBag);
-        var bg = Ui.Image(rt, "Background", new Color(0.08f, 0.09f, 0.13f, 1f));
-        bg.RectTransform.Stretch();
-        Ui.Text(rt, "Title", "Loadout", 40).RectTransform.Place(-120, 520, 360, 60);
-        page.TakeCount = Ui.Text(rt, "TakeCount", "0/8", 34);
-        page.TakeCount.RectTransform.Place(200, 520, 160, 60);
+        var (go, page, root) = PageBuilder.Page<MenuEquipBag>(MenuType.MenuEquipBag);
+        root.Background("Background");
+        var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP);
+        var head = body.Row("Head", PageTheme.GAP, 0, TextAnchor.MiddleCenter);
+        head.Label("Title", "Txt_UI_Loadout", PageTheme.Title with { Wrap = false });
+        page.TakeCount = head.Value("TakeCount", PageTheme.Heading with { Wrap = false });
+        page.TakeCount.Value = "0/" + MAX_TAKE.ToString(CultureInfo.InvariantCulture);
+        var slotGrid = body.Grid("TakeItems", UIEquipItem.CELL, PER_ROW, 8);
+        slotGrid.Height(UIEquipItem.CELL.Y * 2 + 8);
         var slots = new UIEquipItem?[MAX_TAKE];
         for (int i = 0; i < MAX_TAKE; i++)
         {
-            var slot = UIEquipItem.Build(rt, "TakeItem " + (i + 1).ToString(CultureInfo.InvariantCulture));
-            slot.RectTransform().Place(-225 + (i % PER_ROW) * 150, 375 - (i / PER_ROW) * 200, 140, 190);
+            var slot = UIEquipItem.Build(slotGrid.Transform, "TakeItem " + (i + 1).ToString(CultureInfo.InvariantCulture));
             slot.GameObject.SetActive(false);
             slots[i] = slot;
         }
         page.TakeItems = slots;
 
-        var view = Ui.ScrollView(rt, "Lists", new Vector2(LIST_WIDTH, 560));
-        view.RectTransform().Place(0, -245, LIST_WIDTH, 560);
-        var content = view.Content!;
-        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.ChildControlHeight = false;
-        column.ChildControlWidth = false;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var content = body.Scroll("Lists", out _, 8, 0);
         page.UnlockParent = List(content, "UnlockParent");
-        Ui.Text(content, "LockedTitle", "Locked", 28).RectTransform.SizeDelta = new Vector2(LIST_WIDTH, 44);
+        content.Label("LockedTitle", "Txt_Loadout_Locked", PageTheme.Heading);
         page.LockedParent = List(content, "LockedParent");
 
-        var template = UIEquipItem.Build(rt, "EquipItem");
+        var template = UIEquipItem.Build(root.Rect, "EquipItem");
+        PageNode.Of(template).Layout().IgnoreLayout = true;
         template.GameObject.SetActive(false);
         page.ItemTemplate = template;
-        var close = Ui.Button(rt, "CloseEquipBag", "Close", new Color(0.45f, 0.45f, 0.5f), 28);
-        close.RectTransform.Place(0, -530, 200, 60);
-        page.BtnClose = close;
+        page.BtnClose = body.Button("CloseEquipBag", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
         return go;
     }
 
-    private static RectTransform List(RectTransform content, string name)
+    /// <summary>A list of four cells a row, a row every <see cref="ROW_HEIGHT"/>.</summary>
+    private static RectTransform List(PageNode content, string name)
     {
-        var list = Ui.Element(name, content);
-        list.SizeDelta = new Vector2(LIST_WIDTH, ROW_HEIGHT);
-        var grid = list.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(140, 190);
-        grid.Spacing = new Vector2(10, 20);
-        grid.ChildAlignment = TextAnchor.UpperCenter;
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = PER_ROW;
-        return list;
+        var list = content.Grid(name, UIEquipItem.CELL, PER_ROW, 8);
+        list.GameObject.GetComponent<GridLayoutGroup>()!.Spacing = new Vector2(8, ROW_HEIGHT - UIEquipItem.CELL.Y);
+        return list.Rect;
     }
 }
 

@@ -59,6 +59,25 @@ public static class MetaUi
         return dot.GameObject;
     }
 
+    /// <summary>
+    /// A cell's own box under any parent (a grid of its page, or a bare object in a test), sized, its children
+    /// stacked over it.
+    /// </summary>
+    public static PageNode Cell(Transform parent, string name, PanelStyle style, System.Numerics.Vector2 size)
+    {
+        var img = Ui.Image(parent, name, style.Color, style.Shape);
+        img.RaycastTarget = style.BlocksTouches;
+        return PageNode.Of(img).Size(size.X, size.Y);
+    }
+
+    /// <summary>A key given as a label's argument: it reads in the language of each time the label is shown.</summary>
+    public sealed class KeyText
+    {
+        public readonly string Key;
+        public KeyText(string key) { Key = key; }
+        public override string ToString() => Localization.Get(Key);
+    }
+
     /// <summary>The keyed label of a button made by the page builders, to give its key arguments.</summary>
     public static LocalizedLabel LabelOf(Button button)
     {

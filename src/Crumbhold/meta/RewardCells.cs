@@ -32,7 +32,7 @@ public static class RewardCells
     /// <summary>The hidden template of a cell <see cref="Fill"/> shows: a frame with "Icon", "Num" and the "debris" mark.</summary>
     public static Image BuildCell(RectTransform parent)
     {
-        var cell = PageBuilder.On(parent).Stack("Item", PageTheme.Slot with { BlocksTouches = false }).Size(CELL.X, CELL.Y);
+        var cell = MetaUi.Cell(parent, "Item", PageTheme.Slot with { BlocksTouches = false }, CELL);
         var icon = cell.Image("Icon", Color.White, SpriteShape.Diamond, 64, 64);
         PageNode.Of(icon).Pin(TextAnchor.UpperCenter, 64, 64, 14);
         PageNode.Of(cell.Value("Num", PageTheme.Value.Sized(22))).Pin(TextAnchor.LowerCenter, 104, 34, 6);

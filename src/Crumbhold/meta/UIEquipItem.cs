@@ -13,6 +13,19 @@ public class UIEquipItem : Behaviour
     public static readonly Color DEBRIS_READY = new(0.3f, 0.85f, 0.35f, 1f);
     public static readonly Color LOCKED_TINT = new(0.5f, 0.5f, 0.5f, 1f);
     public const string UNLOCK_TIP_KEY = "Txt_BackpackGameUI_FinishTip";
+    public const string LEVEL_KEY = "Txt_UI_Lv", MAX_KEY = "Txt_Equip_MaxLevel";
+    public static readonly System.Numerics.Vector2 CELL = new(136, 190);
+
+    /// <summary>
+    /// The name of a difficulty by its level, as a label's argument that reads in the current language (a level
+    /// no difficulty has: its number).
+    /// </summary>
+    public static object DifficultyName(int level)
+    {
+        var all = GameData.Instance?.AllDifficulty;
+        if (all != null && level >= 0 && level < all.Length && all[level].ItemName.Length > 0) return new MetaUi.KeyText(all[level].ItemName);
+        return level;
+    }
 
     public Image? Icon;
     public Text? ItemName;
@@ -60,7 +73,7 @@ public class UIEquipItem : Behaviour
     {
         if (card == null) return;
         if (Icon != null && card.Icon != null) Icon.Sprite = card.Icon;
-        if (ItemName != null) ItemName.Value = ExtensionsStatic.GetTranslation(card.ItemName);
+        if (ItemName != null) Texts.Bind(ItemName, card.ItemName);
         SetBackImage(card.Rarity);
         bool equipped = card.IsEquiped;
         SetChild("Button2", !equipped);
@@ -71,7 +84,7 @@ public class UIEquipItem : Behaviour
         var tint = locked ? LOCKED_TINT : Color.White;
         if (m_BackImage != null) m_BackImage.Color = BackColor * tint;
         if (Icon != null) Icon.Color = tint;
-        if (locked && TxtUnlockTips != null) TxtUnlockTips.Value = ExtensionsStatic.GetTranslation(UNLOCK_TIP_KEY, card.UnLockCondition);
+        if (locked && TxtUnlockTips != null) Texts.Bind(TxtUnlockTips, UNLOCK_TIP_KEY).Set(UNLOCK_TIP_KEY, DifficultyName(card.UnLockCondition));
         SetLevel();
         ChangePieceCount();
     }
@@ -103,7 +116,7 @@ public class UIEquipItem : Behaviour
 
     public void SetLevel()
     {
-        if (LevelText != null && data != null) LevelText.Value = "Lv." + data.LevelUp.ToString(CultureInfo.InvariantCulture);
+        if (LevelText != null && data != null) Texts.Bind(LevelText, LEVEL_KEY).Set(LEVEL_KEY, data.LevelUp);
     }
 
     /// <summary>Debris owned of debris needed for the next level; "Max" and a full bar at the last level.</summary>
@@ -113,7 +126,7 @@ public class UIEquipItem : Behaviour
         int level = data.LevelUp;
         if (level >= data.UpgradeDebris.Length)
         {
-            if (TxtPieceCount != null) TxtPieceCount.Value = "Max";
+            if (TxtPieceCount != null) Texts.Bind(TxtPieceCount, MAX_KEY);
             SetBar(100, 100);
             ImgPiece?.SetActive(false);
             AnimLevelUp?.SetActive(false);
@@ -121,7 +134,12 @@ public class UIEquipItem : Behaviour
         }
         int need = data.UpgradeDebris[level];
         int owned = SaveManager.Instance?.GetWeaponDebrisCountByName(data.ItemName) ?? 0;
-        if (TxtPieceCount != null) TxtPieceCount.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", owned, need);
+        if (TxtPieceCount != null)
+        {
+            // a count has no words: the label of the last level is dropped
+            TxtPieceCount.GameObject.GetComponent<LocalizedLabel>()?.Set("");
+            TxtPieceCount.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", owned, need);
+        }
         SetBar(need, owned);
         bool ready = owned >= need;
         if (ImgSliderFill != null) ImgSliderFill.Color = ready ? DEBRIS_READY : DEBRIS_SHORT;
@@ -172,60 +190,48 @@ public class UIEquipItem : Behaviour
     /// <summary>A weapon cell: background, icon, name, level, debris bar and the selection overlay with its buttons.</summary>
     public static UIEquipItem Build(Transform parent, string name)
     {
-        var back = Ui.Image(parent, name, new Color(0.22f, 0.25f, 0.33f, 1f), SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, 140, 190);
+        var node = MetaUi.Cell(parent, name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.33f, 1f) }, CELL);
+        var back = node.GameObject.GetComponent<Image>()!;
         var cell = back.GameObject.AddComponent<UIEquipItem>();
         cell.m_BackImage = back;
         cell.BackColor = back.Color;
         cell.TapButton = back.GameObject.AddComponent<Button>();
-        var rt = back.RectTransform;
-        var normal = Ui.Element("StateNormal", rt);
-        normal.Stretch();
+        cell.TapButton.TargetGraphic = back;
+        var normal = node.Stack("StateNormal").Fill();
         cell.StateNormal = normal.GameObject;
-        var locked = Ui.Element("StateLocked", rt);
-        locked.Stretch();
-        locked.GameObject.SetActive(false);
+        var locked = node.Stack("StateLocked").Fill();
         cell.StateLocked = locked.GameObject;
-        cell.Icon = Ui.Image(rt, "Icon", Color.White, SpriteShape.RoundedBox);
-        cell.Icon.RaycastTarget = false;
-        cell.Icon.RectTransform.Place(0, 30, 80, 80);
-        cell.ItemName = Ui.Text(rt, "ItemName", "", 20);
-        cell.ItemName.RaycastTarget = false;
-        cell.ItemName.RectTransform.Place(0, -28, 136, 30);
-        cell.LevelText = Ui.Text(normal, "LevelText", "", 18, TextAnchor.MiddleLeft);
-        cell.LevelText.RaycastTarget = false;
-        cell.LevelText.RectTransform.Place(-30, 78, 70, 26);
-        var bar = Ui.Slider(normal, "PieceProgress");
-        bar.RectTransform.Place(0, -62, 120, 20);
+        cell.Icon = node.Image("Icon", Color.White, SpriteShape.RoundedBox, 80, 80);
+        PageNode.Of(cell.Icon).Pin(TextAnchor.UpperCenter, 80, 80, 28);
+        cell.ItemName = node.Value("ItemName", PageTheme.Small.Sized(20).With(PageTheme.TEXT));
+        PageNode.Of(cell.ItemName).Pin(TextAnchor.LowerCenter, CELL.X - 4, 30, 34);
+        cell.LevelText = normal.Value("LevelText", PageTheme.Small.Sized(18).With(TextAnchor.MiddleLeft));
+        PageNode.Of(cell.LevelText).Pin(TextAnchor.UpperLeft, 80, 26, 4);
+        var ready = normal.Image("AnimLevelUp", DEBRIS_READY, SpriteShape.Arrow, 22, 22);
+        PageNode.Of(ready).Pin(TextAnchor.UpperRight, 22, 22, 6);
+        ready.GameObject.SetActive(false);
+        cell.AnimLevelUp = ready.GameObject;
+        var bar = Ui.Slider(normal.Rect, "PieceProgress");
+        PageNode.Of(bar).Pin(TextAnchor.LowerCenter, 104, 20, 8);
         bar.Interactable = false;
         cell.PieceProgress = bar;
         cell.ImgSliderFill = bar.FillRect?.GameObject.GetComponent<Image>();
-        cell.TxtPieceCount = Ui.Text(normal, "TxtPieceCount", "", 16);
-        cell.TxtPieceCount.RaycastTarget = false;
-        cell.TxtPieceCount.RectTransform.Place(0, -62, 120, 20);
-        var piece = Ui.Image(normal, "ImgPiece", new Color(0.75f, 0.6f, 0.95f, 1f), SpriteShape.Diamond);
-        piece.RaycastTarget = false;
-        piece.RectTransform.Place(-58, -62, 18, 18);
+        cell.TxtPieceCount = normal.Value("TxtPieceCount", PageTheme.Value.Sized(16));
+        PageNode.Of(cell.TxtPieceCount).Pin(TextAnchor.LowerCenter, 104, 20, 8);
+        var piece = normal.Image("ImgPiece", new Color(0.75f, 0.6f, 0.95f, 1f), SpriteShape.Diamond, 18, 18);
+        PageNode.Of(piece).Pin(TextAnchor.LowerLeft, 18, 18, 9);
         cell.ImgPiece = piece.GameObject;
-        var ready = Ui.Image(normal, "AnimLevelUp", DEBRIS_READY, SpriteShape.Arrow);
-        ready.RaycastTarget = false;
-        ready.RectTransform.Place(52, 78, 22, 22);
-        ready.GameObject.SetActive(false);
-        cell.AnimLevelUp = ready.GameObject;
-        cell.TxtUnlockTips = Ui.Text(locked, "TxtUnlockTips", "", 16);
-        cell.TxtUnlockTips.RaycastTarget = false;
-        cell.TxtUnlockTips.RectTransform.Place(0, -62, 136, 40);
+        cell.TxtUnlockTips = locked.Value("TxtUnlockTips", PageTheme.Small.Sized(16).With(PageTheme.TEXT_WARN));
+        PageNode.Of(cell.TxtUnlockTips).Pin(TextAnchor.LowerCenter, CELL.X - 4, 34, 2);
+        locked.Hidden();
 
-        var select = Ui.Image(rt, "SelectItem", new Color(0, 0, 0, 0.6f), SpriteShape.RoundedBox);
-        select.RectTransform.Stretch();
+        var select = node.Column("SelectItem", 6, 8, TextAnchor.MiddleCenter, PageTheme.Slot with { Color = new Color(0, 0, 0, 0.6f) }).Fill();
         cell.SelectItem = select.GameObject;
-        cell.TakeOnButton = Ui.Button(select.RectTransform, "Button2", "Equip", new Color(0.25f, 0.65f, 0.35f), 20);
-        cell.TakeOnButton.RectTransform.Place(0, 40, 120, 44);
-        cell.TakeOffButton = Ui.Button(select.RectTransform, "Button3", "Remove", new Color(0.7f, 0.35f, 0.3f), 20);
-        cell.TakeOffButton.RectTransform.Place(0, 40, 120, 44);
-        cell.InfoButton = Ui.Button(select.RectTransform, "Info", "Info", new Color(0.3f, 0.55f, 0.85f), 20);
-        cell.InfoButton.RectTransform.Place(0, -20, 120, 44);
-        select.GameObject.SetActive(false);
+        var small = PageTheme.SmallButton.Sized(120, 44) with { Label = PageTheme.SmallButton.Label.Sized(20) };
+        cell.TakeOnButton = select.Button("Button2", "Txt_Equip_TakeOn", small.With(PageTheme.OK));
+        cell.TakeOffButton = select.Button("Button3", "Txt_Equip_TakeOff", small.With(new Color(0.7f, 0.35f, 0.3f)));
+        cell.InfoButton = select.Button("Info", "Txt_Equip_Info", small);
+        select.Hidden();
         return cell;
     }
 }
