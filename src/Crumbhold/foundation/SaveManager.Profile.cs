@@ -36,6 +36,7 @@ public partial class SaveManager
         if (XmlDocuments.TryDeserialize<PlayerSave>(text, out var read, out string error))
         {
             state = read!;
+            StoredRanges.Mend(state);
             InitEquipEffect();
             return;
         }
