@@ -378,7 +378,7 @@ public partial class SaveManager
             var entry = state.WeaponDebries[i];
             if (entry.Name != name) continue;
             if (entry.Count + num < 0) return false;
-            entry.Count += num;
+            entry.Count = Saturating.Add(entry.Count, num, "weapon debris");
             return true;
         }
         if (num < 0) return false;
