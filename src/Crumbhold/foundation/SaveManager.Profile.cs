@@ -30,14 +30,16 @@ public partial class SaveManager
     /// </summary>
     public OneWriteScope OneWrite()
     {
-        m_WriteDepth++;
+        if (m_WriteDepth++ == 0) Prefs.BeginBatch();
         return new OneWriteScope(this);
     }
 
     internal void EndWrite()
     {
-        if (m_WriteDepth > 0) m_WriteDepth--;
-        if (m_WriteDepth == 0) Save();
+        if (m_WriteDepth == 0) return;
+        if (--m_WriteDepth > 0) return;
+        try { Save(); }
+        finally { Prefs.EndBatch(); }
     }
 
     /// <summary>The scope of <see cref="OneWrite"/>.</summary>
