@@ -30,14 +30,16 @@ public partial class SaveManager
     /// </summary>
     public OneWriteScope OneWrite()
     {
-        m_WriteDepth++;
+        if (m_WriteDepth++ == 0) Prefs.BeginBatch();
         return new OneWriteScope(this);
     }
 
     internal void EndWrite()
     {
-        if (m_WriteDepth > 0) m_WriteDepth--;
-        if (m_WriteDepth == 0) Save();
+        if (m_WriteDepth == 0) return;
+        if (--m_WriteDepth > 0) return;
+        try { Save(); }
+        finally { Prefs.EndBatch(); }
     }
 
     /// <summary>The scope of <see cref="OneWrite"/>.</summary>
@@ -63,6 +65,7 @@ public partial class SaveManager
         if (XmlDocuments.TryDeserialize<PlayerSave>(text, out var read, out string error))
         {
             state = read!;
+            StoredRanges.Mend(state);
             InitEquipEffect();
             return;
         }
@@ -404,7 +407,7 @@ public partial class SaveManager
             var entry = state.WeaponDebries[i];
             if (entry.Name != name) continue;
             if (entry.Count + num < 0) return false;
-            entry.Count += num;
+            entry.Count = Saturating.Add(entry.Count, num, "weapon debris");
             return true;
         }
         if (num < 0) return false;
