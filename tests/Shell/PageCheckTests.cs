@@ -87,6 +87,21 @@ public class PageCheckTests : MetaPageTest
         Assert.True(problems.Count == 0, name + " in " + language + ":\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(16)]
+    public void The_weapon_row_keeps_any_number_of_weapons_on_screen(int weapons)
+    {
+        var template = Assets.Load<GameObject>(UIMenuBase.MenuType.MenuGame.ToString())!;
+        var problems = PageCheck.Check(template, "en", PageCheck.ContentLanguages(), page =>
+        {
+            var menu = page.GetComponent<MenuGame>()!;
+            for (int i = 0; i < weapons; i++) EngineObject.Instantiate(menu.WeaponItem!.GameObject, menu.WeaponParent!).SetActive(true);
+        });
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static GameObject FaultyPage()
     {
         var (go, _, root) = PageBuilder.Page<CheckedPage>(UIMenuBase.MenuType.None);

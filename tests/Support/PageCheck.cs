@@ -57,8 +57,8 @@ public static class PageCheck
         return list;
     }
 
-    /// <summary>Checks a template in one language against every language's tables.</summary>
-    public static List<PageProblem> Check(GameObject template, string language, IReadOnlyList<string> languages)
+    /// <summary>Checks a template in one language against every language's tables; <paramref name="prepare"/> may fill the made page first.</summary>
+    public static List<PageProblem> Check(GameObject template, string language, IReadOnlyList<string> languages, Action<GameObject>? prepare = null)
     {
         var problems = new List<PageProblem>();
         Screen.Width = 640; Screen.Height = 1136;
@@ -71,6 +71,8 @@ public static class PageCheck
             if (page.Transform is not RectTransform root) { problems.Add(new(PageFault.Broken, page.Name, "root has no rect")); return problems; }
             // as the page manager places a page: over the whole screen
             root.Stretch();
+            // a page filled as its code fills it (cells added, say) before it is looked at
+            prepare?.Invoke(page);
             Settle(root);
             CheckTexts(page, languages, problems);
             CheckShown(root, problems, compareControls: true);

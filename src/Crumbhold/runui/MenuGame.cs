@@ -292,7 +292,6 @@ public class MenuGame : UIMenuBase
     /// <summary>Adds the screen's own controls to its template, above the stick and the bank made there.</summary>
     public static void BuildControls(Transform root, MenuGame page)
     {
-        var topRight = new Vector2(1, 1);
         var bg = Ui.Image(root, BACKGROUND, new Color(0, 0, 0, 0));
         bg.RectTransform.Stretch();
         bg.RaycastTarget = true;
@@ -301,21 +300,23 @@ public class MenuGame : UIMenuBase
         bg.GameObject.SetActive(false);
         page.TowerPanelBg = bg.GameObject;
 
-        var pause = Corner(root, PAUSE, "", topRight, -50, -140, 80, 70);
+        // the right edge under the heads-up values: pause, then the speeds, one under the other
+        var right = PageBuilder.On((RectTransform)root).Column("RightButtons", 18).Pin(TextAnchor.UpperRight, 80, 70 * 4 + 18 * 3, 10, 105);
+        var pause = Corner(right, PAUSE, "");
         // the pause mark: two upright bars
         for (int i = 0; i < 2; i++)
         {
             var bar = Ui.Image(pause.RectTransform, "Bar" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Color.White, SpriteShape.Square);
             bar.RaycastTarget = false;
-            bar.RectTransform.Place(i == 0 ? -9 : 9, 0, 10, 30);
+            PageNode.Of(bar).Pin(TextAnchor.MiddleCenter, 10, 30).Rect.AnchoredPosition = new Vector2(i == 0 ? -9 : 9, 0);
         }
 
         page.BtnsSpeed = new UISelectButton[Speeds.Length];
         for (int i = 0; i < Speeds.Length; i++)
         {
             int index = i;
-            var b = Corner(root, "Speed" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "\u00D7" + Speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture), topRight, -50, -230 - i * 80, 80, 70);
+            var b = Corner(right, "Speed" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "\u00D7" + Speeds[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
             var select = b.GameObject.AddComponent<UISelectButton>();
             select.bg = b.GameObject.GetComponent<Image>();
             select.text = b.GameObject.GetComponentInChildren<Text>();
@@ -326,14 +327,16 @@ public class MenuGame : UIMenuBase
         }
 
         // top left under the heads-up values, clear of the property page that opens over the middle
-        var tower = Corner(root, TOWER, "Txt_BackpackGameUI_Towers", new Vector2(0, 1), 70, -270, 110, 64);
+        var tower = Corner(PageBuilder.On((RectTransform)root), TOWER, "Txt_BackpackGameUI_Towers", 110, 64);
+        PageNode.Of(tower).Pin(TextAnchor.UpperLeft, 110, 64, 15, 238);
         var red = Ui.Image(tower.RectTransform, "RedPoint", new Color(0.95f, 0.2f, 0.2f), SpriteShape.Circle);
-        red.RectTransform.Place(42, 28, 18, 18);
+        PageNode.Of(red).Pin(TextAnchor.UpperRight, 18, 18, 4);
         red.RaycastTarget = false;
         red.GameObject.SetActive(false);
         page.TowerRedPoint = red.GameObject;
 
-        var skill = Corner(root, KILL_ALL, "Txt_BackpackGameUI_WipeOut", new Vector2(1, 0), -80, 330, 140, 90);
+        var skill = Corner(PageBuilder.On((RectTransform)root), KILL_ALL, "Txt_BackpackGameUI_WipeOut", 140, 90);
+        PageNode.Of(skill).Pin(TextAnchor.LowerRight, 140, 90, 10, 285);
         page.ImgSkillAd = AdMark(skill.RectTransform).GameObject;
 
         var banner = Ui.Image(root, "SkillEffect", new Color(0.9f, 0.3f, 0.2f, 0.85f), SpriteShape.Square);
@@ -362,19 +365,21 @@ public class MenuGame : UIMenuBase
         page.WeaponItem = template;
     }
 
-    private static Button Corner(Transform root, string name, string label, Vector2 anchor, float x, float y, float w, float h)
+    // a label with letters is a text key; signs and numbers ("×2") show as they are
+    private static Button Corner(PageNode parent, string name, string label, float w = 80, float h = 70)
     {
-        // a label with letters is a text key; signs and numbers ("II", "x2") show as they are
-        var b = ShellTemplates.Sound(Ui.Button(root, name, label.StartsWith("Txt_", StringComparison.Ordinal) ? "" : label, BUTTON, 26));
-        if (label.StartsWith("Txt_", StringComparison.Ordinal)) Texts.Bind(b.GameObject.GetComponentInChildren<Text>()!, label);
-        b.RectTransform.Anchor(anchor, anchor).Place(x, y, w, h);
+        bool key = label.StartsWith("Txt_", StringComparison.Ordinal);
+        var b = parent.Button(name, key ? label : "", PageTheme.Plain.With(BUTTON).Sized(w, h));
+        var text = b.GameObject.GetComponentInChildren<Text>()!;
+        text.FontSize = 26;
+        if (!key) text.Value = label;
         return b;
     }
 
     private static Image AdMark(RectTransform parent)
     {
         var mark = Ui.Image(parent, "AdMark", new Color(0.2f, 0.7f, 0.95f, 1f), SpriteShape.RoundedBox);
-        mark.RectTransform.Place(parent.SizeDelta.X * 0.5f - 12, parent.SizeDelta.Y * 0.5f - 10, 34, 20);
+        PageNode.Of(mark).Pin(TextAnchor.UpperRight, 34, 20, -5);
         mark.RaycastTarget = false;
         var t = Ui.Text(mark.RectTransform, "AdText", "", 14);
         Texts.Bind(t, "Txt_UI_AdMark");

@@ -143,6 +143,9 @@ public class MenuGameOver : UIMenuBase
             cell.LocalScale = Vector3.Zero;
             cell.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(i * 0.3f).SetUpdate(true);
             RewardCells.Fill(cell, row);
+            // a fragment's mark takes its rarity's colour, so fragments of two rarities never look alike
+            var mark = cell.Find("debris")?.GameObject.GetComponent<Image>();
+            if (mark != null && row.ItemType == RewardItemType.WeaponDebris) PageTheme.ApplyRewardLook(mark, RewardItemType.WeaponDebris, row.Rarity);
         }
     }
 

@@ -223,13 +223,16 @@ public sealed class PageNode
     }
 
     /// <summary>Pins it to a corner or edge of its parent (a badge on a cell), out of any layout.</summary>
-    public PageNode Pin(TextAnchor corner, float width, float height, float inset = 0)
+    public PageNode Pin(TextAnchor corner, float width, float height, float inset = 0) => Pin(corner, width, height, inset, inset);
+
+    /// <summary>Pins it to a corner or edge of its parent with its own margins from the side and from the top or bottom edge.</summary>
+    public PageNode Pin(TextAnchor corner, float width, float height, float insetX, float insetY)
     {
         Layout().IgnoreLayout = true;
         var a = AnchorOf(corner);
         Rect.Anchor(a, a, a);
         Rect.SizeDelta = new Vector2(width, height);
-        Rect.AnchoredPosition = new Vector2((0.5f - a.X) * 2 * inset, (0.5f - a.Y) * 2 * inset);
+        Rect.AnchoredPosition = new Vector2((0.5f - a.X) * 2 * insetX, (0.5f - a.Y) * 2 * insetY);
         return this;
     }
 

@@ -129,22 +129,23 @@ public static class ShellTemplates
         var tap = root.Backdrop(UIMenuTeachDialog.OK_BUTTON);
         var ok = tap.GameObject.AddComponent<Button>();
         ok.TargetGraphic = tap;
-        // the speech sits at the top of the screen, clear of the choices and buttons of the page it explains
-        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, 300, PageTheme.Bare, 0, PageTheme.PAD);
-        var wrapper = top.Stack("Speech").Size(600, 260);
+        // the speech sits in a short band at the top of the screen, clear of the choices and buttons of the
+        // page it explains (over a page's title at most)
+        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, 200, PageTheme.Bare, 0, 10);
+        var wrapper = top.Stack("Speech").Size(620, 180);
         for (int i = 0; i < 2; i++)
         {
             var box = wrapper.Stack("Box" + i, PageTheme.Popup with { BlocksTouches = false }).Fill(0);
-            box.Rect.OffsetMax = new System.Numerics.Vector2(0, -50);
-            var icon = wrapper.Image("Icon" + i, i == 0 ? PageTheme.SELECTED : PageTheme.DIAMOND, SpriteShape.Circle, 100, 100);
-            PageNode.Of(icon).Pin(i == 0 ? TextAnchor.UpperLeft : TextAnchor.UpperRight, 100, 100);
+            box.Rect.OffsetMax = new System.Numerics.Vector2(0, -20);
+            var icon = wrapper.Image("Icon" + i, i == 0 ? PageTheme.SELECTED : PageTheme.DIAMOND, SpriteShape.Circle, 72, 72);
+            PageNode.Of(icon).Pin(i == 0 ? TextAnchor.UpperLeft : TextAnchor.UpperRight, 72, 72);
         }
         var kinds = Enum.GetValues<TeachDialogType>();
         for (int k = 0; k < kinds.Length; k++)
         {
             var holder = wrapper.Stack("Dialog" + kinds[k]).Fill(0);
-            holder.Rect.OffsetMin = new System.Numerics.Vector2(110, 50);
-            holder.Rect.OffsetMax = new System.Numerics.Vector2(-110, -50);
+            holder.Rect.OffsetMin = new System.Numerics.Vector2(84, 44);
+            holder.Rect.OffsetMax = new System.Numerics.Vector2(-84, -24);
             var item = holder.GameObject.AddComponent<UIDialogItem>();
             var pages = new GameObject?[DialogPages[k].Length];
             for (int p = 0; p < pages.Length; p++)
@@ -157,7 +158,7 @@ public static class ShellTemplates
         }
         // the cue that a tap goes on: a label and an arrow under the speech
         var cue = wrapper.Row("TapHint", 8);
-        cue.Pin(TextAnchor.LowerCenter, 400, 44);
+        cue.Pin(TextAnchor.LowerCenter, 400, 40, 2);
         cue.Label("TapText", TAP_KEY, PageTheme.Small.With(PageTheme.SELECTED));
         cue.Image("TapArrow", PageTheme.SELECTED, SpriteShape.Triangle, 24, 20).RectTransform.LocalRotationZ = 180;
         return go;
