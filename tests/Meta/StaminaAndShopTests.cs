@@ -129,7 +129,7 @@ public sealed class StaminaAndShopTests : MetaPageTest
         var cell = shop.StoreItems[0];
         cell.SetData(new StoreItem { Name = "Txt_Knife", GoodsNum = 10, Rarity = 1, Price = 50, Discount = discount }, null);
         Assert.Equal(badge, cell.Discount!.ActiveSelf);
-        if (badge) Assert.Equal(discount + " off", cell.TxtDiscount!.Value);
+        if (badge) Assert.Equal(Crumbhold.Texts.Format(UIStoreItem.DISCOUNT_KEY, discount), cell.TxtDiscount!.Value);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class StaminaAndShopTests : MetaPageTest
         Frames(2);
         Assert.Equal(965, Profile.GoldsNumber);
         Assert.Equal(10, Save.GetWeaponDebrisCountByName("Txt_Knife"));
-        Assert.Equal(UIStoreItem.SOLD_OUT, ToastText);
+        Assert.Equal(Crumbhold.Texts.Of(UIStoreItem.SOLD_OUT), ToastText);
     }
 
     [Fact]

@@ -132,15 +132,19 @@ public partial class MenuShop
     public void InitBoxLevel()
     {
         int l = BoxLevel;
-        if (TxtBoxLv != null) TxtBoxLv.Value = "Lv." + l.ToString(CultureInfo.InvariantCulture);
+        if (TxtBoxLv != null) Texts.Bind(TxtBoxLv, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, l);
         if (l >= MAX_BOX_LEVEL)
         {
             if (BoxLvProgress != null) BoxLvProgress.Value = 1f;
-            if (TxtBoxProgress != null) TxtBoxProgress.Value = "Max";
+            if (TxtBoxProgress != null) Texts.Bind(TxtBoxProgress, UIEquipItem.MAX_KEY);
             return;
         }
         int e = BoxExp, need = boxLvUpExp[l];
-        if (TxtBoxProgress != null) TxtBoxProgress.Value = e.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+        if (TxtBoxProgress != null)
+        {
+            TxtBoxProgress.GameObject.GetComponent<LocalizedLabel>()?.Set("");
+            TxtBoxProgress.Value = e.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
+        }
         if (BoxLvProgress != null) BoxLvProgress.Value = Math.Clamp(e / (float)need, 0f, 1f);
     }
 
@@ -293,74 +297,63 @@ public partial class MenuShop
     public static readonly Color[] RarityColors = { Color.White, new(0.8f, 0.82f, 0.86f), new(0.25f, 0.55f, 1f), new(0.8f, 0.3f, 1f) };
 
     /// <summary>The chest section of the scrolled content: the level with its bar and the two chests.</summary>
-    private static void BuildChestSection(MenuShop page, Transform body, float top, float height)
+    private static void BuildChestSection(MenuShop page, PageNode body)
     {
-        float y = height / 2 - top;
-        MetaUi.Label(body, "ChestsTitle", "Chests", 30, -200, y, 180, 44);
-        var lv = MetaUi.Btn(body, BOX_LEVEL_BUTTON, "", -40, y, 120, 48, MetaUi.TAB, 24);
+        var head = body.Row("ChestsHead", PageTheme.GAP);
+        head.Label("ChestsTitle", "Txt_Shop_Chests", PageTheme.Heading with { Wrap = false });
+        var lv = head.Button(BOX_LEVEL_BUTTON, UIEquipItem.LEVEL_KEY, PageTheme.Tab.Sized(110, 40));
         page.TxtBoxLv = lv.GetComponentInChildren<Text>();
-        var bar = Ui.Slider(body, "BoxLvProgress");
-        bar.RectTransform.Place(170, y, 240, 30);
+        MetaUi.LabelOf(lv).Set(UIEquipItem.LEVEL_KEY, 1);
+        var barBox = head.Stack("BoxLvBar").Size(220, 30);
+        var bar = Ui.Slider(barBox.Rect, "BoxLvProgress");
+        PageNode.Of(bar).Fill();
         bar.Interactable = false;
         bar.HandleRect?.GameObject.SetActive(false);
         page.BoxLvProgress = bar;
-        page.TxtBoxProgress = MetaUi.Label(bar.RectTransform, "TxtBoxProgress", "", 20, 0, 0, 240, 30);
+        page.TxtBoxProgress = barBox.Value("TxtBoxProgress", PageTheme.Value.Sized(20));
+        PageNode.Of(page.TxtBoxProgress).Fill();
         page.TxtBoxProgress.RaycastTarget = false;
 
-        float cy = y - 175;
+        var chests = body.Row("Chests", PageTheme.GAP, 0, TextAnchor.UpperCenter);
         for (int i = 0; i < BoxPrices.Length; i++)
         {
-            var cell = Ui.Button(body, BoxButtonName(i), "", MetaUi.PANEL, 20);
-            cell.RectTransform.Place(i == 0 ? -150 : 150, cy, 280, 280);
-            ShellTemplates.Sound(cell, UISFXType.Click);
-            var icon = Ui.Image(cell.RectTransform, "Icon", ChestColors[i], SpriteShape.RoundedBox);
-            icon.RectTransform.Place(0, 70, 130, 100);
-            icon.RaycastTarget = false;
-            KeyLabel(cell.RectTransform, "Name", BoxTitleKeys[i], 24, 0, -8, 260, 36);
-            var cost = MetaUi.Label(cell.RectTransform, "Cost", BoxPrices[i].ToString(CultureInfo.InvariantCulture) + " diamonds", 20, 0, -42, 260, 30);
-            cost.Color = UIStoreItem.DIAMOND_TINT;
-            var free = MetaUi.Btn(cell.RectTransform, BoxButtonName(i) + "Free", "Free (ad)", 0, -86, 200, 46, null, 22);
-            var cd = MetaUi.Label(cell.RectTransform, "FreeCd", "", 18, 0, -124, 200, 26);
+            var cell = chests.Panel("Chest" + (i + 1).ToString(CultureInfo.InvariantCulture), PageTheme.Slot, 6, 12).Width(280);
+            cell.Image("Icon", ChestColors[i], SpriteShape.RoundedBox, 120, 96);
+            cell.Label("Name", BoxTitleKeys[i], PageTheme.Body.Sized(24));
+            // the price: a diamond and its amount on the button that buys the chest
+            var buy = cell.Button(BoxButtonName(i), "", PageTheme.Primary.Sized(170, 52));
+            var cost = buy.GetComponentInChildren<Text>()!;
+            cost.GameObject.Name = "Cost";
+            NoKey(cost);
+            cost.Value = BoxPrices[i].ToString(CultureInfo.InvariantCulture);
+            PageBuilder.On(buy.RectTransform).RewardIcon("CostIcon", RewardItemType.Diamond, 0, 28).Transform.SetSiblingIndex(0);
+            var free = cell.Button(BoxButtonName(i) + "Free", "Txt_Shop_FreeAd", PageTheme.Plain.Sized(170, 48) with { Label = PageTheme.Plain.Label.Sized(22) });
+            var cd = cell.Value("FreeCd", PageTheme.Small.Sized(18) with { Wrap = false });
             cd.RaycastTarget = false;
             if (i == 0) { page.Box1AdFreeBtn = free; page.Box1FreeCd = cd; }
             else { page.Box2AdFreeBtn = free; page.Box2FreeCd = cd; }
         }
     }
 
-    /// <summary>A label that shows the translation of a text key in the current language.</summary>
-    internal static Text KeyLabel(Transform parent, string name, string key, int size, float x, float y, float w, float h)
-    {
-        var t = MetaUi.Label(parent, name, "", size, x, y, w, h);
-        t.RaycastTarget = false;
-        t.GameObject.AddComponent<LocalizedLabel>().Key = key;
-        return t;
-    }
-
     /// <summary>The panels over the page: the preview, the level page and the opening panel.</summary>
-    private static void BuildChestPanels(MenuShop page, RectTransform rt)
+    private static void BuildChestPanels(MenuShop page, PageNode root)
     {
         var boxIcons = new Sprite?[BoxPrices.Length];
         for (int i = 0; i < boxIcons.Length; i++)
             boxIcons[i] = Sprite.Create("shop_chest_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, 130, 100, ChestColors[i]);
         var debris = new Sprite?[RarityColors.Length];
         for (int r = 1; r < debris.Length; r++)
-            debris[r] = Sprite.Create("shop_debris_" + r.ToString(CultureInfo.InvariantCulture), SpriteShape.Diamond, 64, 64, RarityColors[r]);
-        page.BoxReward = StoreBoxReward.Build(rt, boxIcons, debris);
-        page.ShowBoxLevel = StoreBoxLevel.Build(rt);
+            debris[r] = Sprite.Create("shop_debris_" + r.ToString(CultureInfo.InvariantCulture), SpriteShape.Hexagon, 64, 64, RarityColors[r]);
+        page.BoxReward = StoreBoxReward.Build(root, boxIcons, debris);
+        page.ShowBoxLevel = StoreBoxLevel.Build(root);
 
-        var show = Ui.Element("ShowBox", rt);
-        show.Stretch();
-        var dim = Ui.Image(show, "bg", MetaUi.DIM);
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var wrapper = Ui.Image(show, "OpenBoxWrapper", MetaUi.PANEL, SpriteShape.RoundedBox);
-        wrapper.RectTransform.Place(0, 0, 420, 420);
-        page.OpenBoxWrapper = wrapper.RectTransform;
-        page.BoxIcon = Ui.Image(wrapper.RectTransform, "BoxIcon", Color.White, SpriteShape.RoundedBox);
-        page.BoxIcon.RectTransform.Place(0, 50, 200, 160);
-        page.BoxIcon.RaycastTarget = false;
-        page.BtnOpen = MetaUi.Btn(wrapper.RectTransform, BTN_OPEN, "Open", 0, -130, 220, 70);
-        show.GameObject.SetActive(false);
+        var show = root.Stack("ShowBox").Fill();
+        show.Backdrop();
+        var wrapper = show.Popup(420, "OpenBoxWrapper");
+        page.OpenBoxWrapper = wrapper.Rect;
+        page.BoxIcon = wrapper.Image("BoxIcon", Color.White, SpriteShape.RoundedBox, 200, 160);
+        page.BtnOpen = wrapper.Button(BTN_OPEN, "Txt_Shop_Open");
+        show.Hidden();
         page.ShowBox = show.GameObject;
     }
 }

@@ -42,8 +42,10 @@ public sealed class StoreItem
 /// <summary>One offer cell of the shop: the weapon, the amount, the price with its discount badge, and the sold mark.</summary>
 public class UIStoreItem : UiBehaviour
 {
-    public const string SOLD_OUT = "已售罄", NO_DIAMONDS = "钻石不足！", NO_GOLDS = "金币不足！";
+    /// <summary>The cell's toasts: keys whose Chinese texts are the shop's own.</summary>
+    public const string SOLD_OUT = "Txt_Shop_SoldOut", NO_DIAMONDS = "Txt_Shop_NoDiamonds", NO_GOLDS = "Txt_Shop_NoGolds";
 
+    public const string DISCOUNT_KEY = "Txt_Shop_Discount";
     public static readonly Color GOLD_TINT = new(1f, 0.85f, 0.3f), DIAMOND_TINT = new(0.45f, 0.8f, 1f);
 
     public Image? ImgIconBg, ImgIcon, ImgCurrencyIcon;
@@ -69,16 +71,12 @@ public class UIStoreItem : UiBehaviour
         }
         var frame = items?.GetLevelSprite(true, data.Rarity);
         if (ImgIconBg != null && frame != null) ImgIconBg.Sprite = frame;
-        if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(data.Name);
+        if (TxtName != null) Texts.Bind(TxtName, data.Name);
         if (TxtNum != null) TxtNum.Value = "x" + data.GoodsNum.ToString(CultureInfo.InvariantCulture);
-        var currency = data.CostType == 1 ? items?.DiamondSprite : items?.GoldsSprite;
-        if (ImgCurrencyIcon != null)
-        {
-            if (currency != null) ImgCurrencyIcon.Sprite = currency;
-            ImgCurrencyIcon.Color = data.CostType == 1 ? DIAMOND_TINT : GOLD_TINT;
-        }
+        // the price's currency in its own look
+        if (ImgCurrencyIcon != null) PageTheme.ApplyRewardLook(ImgCurrencyIcon, data.CostType == 1 ? RewardItemType.Diamond : RewardItemType.Golds);
         Discount?.SetActive(data.Discount < 10);
-        if (TxtDiscount != null) TxtDiscount.Value = data.Discount.ToString(CultureInfo.InvariantCulture) + ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_discount");
+        if (TxtDiscount != null) Texts.Bind(TxtDiscount, DISCOUNT_KEY).Set(DISCOUNT_KEY, data.Discount);
         if (TxtCost != null) TxtCost.Value = data.Price.ToString(CultureInfo.InvariantCulture);
         ShowSold(data.isSelled);
     }
@@ -94,13 +92,13 @@ public class UIStoreItem : UiBehaviour
         var data = itemData;
         if (data == null) return;
         var ui = UIManagers.Instance;
-        if (data.isSelled) { ui?.ShowToast(ToastType.Tips4, SOLD_OUT, MetaOffers.TOAST_SECONDS); return; }
+        if (data.isSelled) { MetaOffers.ToastKey(ToastType.Tips4, SOLD_OUT); return; }
         var save = SaveManager.Instance;
         var profile = save?.state;
         var wallet = CurrentSettings.Instance;
         if (save == null || profile == null || wallet == null) { Log.Error("shop: no profile"); return; }
-        if (profile.DiamondNumber < data.Price && data.CostType == 1) { ui?.ShowToast(ToastType.Tips4, NO_DIAMONDS, MetaOffers.TOAST_SECONDS); return; }
-        if (profile.GoldsNumber < data.Price && data.CostType != 1) { ui?.ShowToast(ToastType.Tips4, NO_GOLDS, MetaOffers.TOAST_SECONDS); return; }
+        if (profile.DiamondNumber < data.Price && data.CostType == 1) { MetaOffers.ToastKey(ToastType.Tips4, NO_DIAMONDS); return; }
+        if (profile.GoldsNumber < data.Price && data.CostType != 1) { MetaOffers.ToastKey(ToastType.Tips4, NO_GOLDS); return; }
         // the price and what it buys (credited by the callback) reach the disk in one write
         using (save.OneWrite())
         {
@@ -127,6 +125,7 @@ public partial class MenuShop : UIMenuBase
     public const int REFRESH_DEFAULT = 20, FREE_GOLDS = 500, FREE_DIAMONDS = 100;
     public const string GOLD_AD_NAME = "购买金币", GEM_AD_NAME = "购买钻石", REFRESH_AD_NAME = "商店刷新";
     public const string REFRESH_BUTTON = "BtnRefresh", CLOSE_BUTTON = "Close";
+    public const string REFRESH_TIMES_KEY = "Txt_BackpackGameUI_Remaintime20";
     public static readonly int[] BuyGoldPrices = { 500, 1500 };
     public static readonly int[] BuyGoldNum = { 2500, 10000 };
 
@@ -215,8 +214,8 @@ public partial class MenuShop : UIMenuBase
         GoldADFreeBtn?.GameObject.SetActive(!goldFree);
         GemFreeBtn?.GameObject.SetActive(gemFree);
         GemADFreeBtn?.GameObject.SetActive(!gemFree);
-        if (GoldADFreeTimes != null) GoldADFreeTimes.Value = "(" + Prefs.GetInt(GOLD_AD_KEY, 0).ToString(CultureInfo.InvariantCulture) + ")";
-        if (GemADFreeTimes != null) GemADFreeTimes.Value = "(" + Prefs.GetInt(GEM_AD_KEY, 0).ToString(CultureInfo.InvariantCulture) + ")";
+        if (GoldADFreeTimes != null) GoldADFreeTimes.Value = "(" + Math.Max(0, Prefs.GetInt(GOLD_AD_KEY, 0)).ToString(CultureInfo.InvariantCulture) + ")";
+        if (GemADFreeTimes != null) GemADFreeTimes.Value = "(" + Math.Max(0, Prefs.GetInt(GEM_AD_KEY, 0)).ToString(CultureInfo.InvariantCulture) + ")";
     }
 
     public void OnClickGoldFree() => TakeFree(GOLD_FREE_KEY, RewardItemType.Golds, FREE_GOLDS);
@@ -259,7 +258,7 @@ public partial class MenuShop : UIMenuBase
 
     public void RefreshStoreItems()
     {
-        if (RefreshTimes != null) RefreshTimes.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Remaintime20", Prefs.GetInt(REFRESH_KEY, REFRESH_DEFAULT));
+        if (RefreshTimes != null) Texts.Bind(RefreshTimes, REFRESH_TIMES_KEY).Set(REFRESH_TIMES_KEY, Prefs.GetInt(REFRESH_KEY, REFRESH_DEFAULT));
         var db = GameData.Instance;
         m_Buy ??= OnClickBuyItem;
         for (int i = 0; i < StoreItems.Length; i++)
@@ -321,73 +320,112 @@ public partial class MenuShop : UIMenuBase
 
     public const int OFFER_CELLS = 6;
 
-    /// <summary>Height of the scrolled content and of the scroll area, which stands between the tab bar's strips.</summary>
-    public const float CONTENT_HEIGHT = 1220, VIEW_HEIGHT = 984, VIEW_Y = 12;
-
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuShop>(MenuType.MenuShop);
-        MetaUi.Page(rt);
-        // the sections stand on one body of fixed height in the scrolled content; the view follows no drag,
+        var (go, page, root) = PageBuilder.Page<MenuShop>(MenuType.MenuShop);
+        root.Background();
+        // the sections stand in one scrolled column between the tab bar's strips; the view follows no drag,
         // so its scrollbar (and the wheel) move it
-        var scroll = ScrollViewNoDrag.Create(rt, "Scroll", new System.Numerics.Vector2(640, VIEW_HEIGHT));
-        scroll.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, VIEW_Y);
+        var view = root.Body("View", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 0, 0);
+        var body = view.Scroll<ScrollViewNoDrag>("Scroll", out var scroll, 20, 10);
         scroll.VerticalScrollbarVisibility = ScrollbarVisibility.Permanent;
         scroll.VerticalScrollbar!.RectTransform.SizeDelta = new System.Numerics.Vector2(24, 0);
         page.Scroll = scroll;
         page.ContenctTrans = scroll.Content;
-        var body = Ui.Element("Body", scroll.Content!);
-        body.SizeDelta = new System.Numerics.Vector2(0, CONTENT_HEIGHT);
-        body.GameObject.AddComponent<LayoutElement>().PreferredHeight = CONTENT_HEIGHT;
-        float Y(float top) => CONTENT_HEIGHT / 2 - top;
+        // the content keeps clear of the scrollbar on its right
+        body.GameObject.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(10, 34, 10, 10);
 
-        MetaUi.Label(body, "Title", "Shop", 36, -120, Y(45), 300, 50);
-        page.TxtTime = MetaUi.Label(body, "TxtTime", "", 26, 160, Y(45), 220, 40);
+        var head = body.Row("Head", PageTheme.GAP, 0, TextAnchor.MiddleLeft);
+        head.Label("Title", "Txt_Shop_Title", PageTheme.Title with { Wrap = false });
+        head.Space();
+        page.TxtTime = head.Value("TxtTime", PageTheme.Heading with { Wrap = false });
 
-        page.GoldFreeBtn = MetaUi.Btn(body, "GoldFree", "Free 500 golds", -150, Y(125), 260, 64);
-        page.GoldADFreeBtn = MetaUi.Btn(body, "GoldADFree", "Ad: 500 golds", -150, Y(125), 260, 64);
-        page.GoldADFreeTimes = MetaUi.Label(page.GoldADFreeBtn.Transform, "Times", "", 20, 0, -44, 200, 28);
-        page.GemFreeBtn = MetaUi.Btn(body, "GemFree", "Free 100 diamonds", 150, Y(125), 260, 64);
-        page.GemADFreeBtn = MetaUi.Btn(body, "GemADFree", "Ad: 100 diamonds", 150, Y(125), 260, 64);
-        page.GemADFreeTimes = MetaUi.Label(page.GemADFreeBtn.Transform, "Times", "", 20, 0, -44, 200, 28);
+        var free = body.Row("Free", PageTheme.GAP);
+        var goldSlot = free.Stack("GoldSlot").Size(280, 60);
+        page.GoldFreeBtn = FreeButton(goldSlot, "GoldFree", "Txt_Shop_FreeGolds", FREE_GOLDS, RewardItemType.Golds, out _);
+        page.GoldADFreeBtn = FreeButton(goldSlot, "GoldADFree", "Txt_Shop_AdGolds", FREE_GOLDS, RewardItemType.Golds, out page.GoldADFreeTimes);
+        var gemSlot = free.Stack("GemSlot").Size(280, 60);
+        page.GemFreeBtn = FreeButton(gemSlot, "GemFree", "Txt_Shop_FreeDiamonds", FREE_DIAMONDS, RewardItemType.Diamond, out _);
+        page.GemADFreeBtn = FreeButton(gemSlot, "GemADFree", "Txt_Shop_AdDiamonds", FREE_DIAMONDS, RewardItemType.Diamond, out page.GemADFreeTimes);
+        // the ad offers show once the day's free take is gone
+        page.GoldADFreeBtn.GameObject.SetActive(false);
+        page.GemADFreeBtn.GameObject.SetActive(false);
 
-        BuildChestSection(page, body, 230, CONTENT_HEIGHT);
+        BuildChestSection(page, body);
 
+        var offers = body.Grid("Offers", OFFER_CELL, 3, PageTheme.GAP);
         page.StoreItems = new UIStoreItem[OFFER_CELLS];
         for (int i = 0; i < OFFER_CELLS; i++)
-            page.StoreItems[i] = BuildCell(body, "StoreItem" + i.ToString(CultureInfo.InvariantCulture), -200 + (i % 3) * 200, Y(675 + (i / 3) * 235));
-        MetaUi.Btn(body, REFRESH_BUTTON, "Re-roll (ad)", -110, Y(1065), 220, 60);
-        page.RefreshTimes = MetaUi.Label(body, "RefreshTimes", "", 22, 140, Y(1065), 260, 40);
+            page.StoreItems[i] = BuildCell(offers, "StoreItem" + i.ToString(CultureInfo.InvariantCulture));
+        // the re-rolls left stand on a line of their own over the re-roll button
+        page.RefreshTimes = body.Value("RefreshTimes", PageTheme.Small with { Wrap = false });
+        PageNode.Of(page.RefreshTimes).Height(30);
+        var refresh = body.Row("Refresh", PageTheme.GAP);
+        refresh.Button(REFRESH_BUTTON, "Txt_Shop_Reroll", PageTheme.Plain.Sized(160, 56));
+        var packs = body.Row("GoldPacks", PageTheme.GAP);
         for (int i = 0; i < BuyGoldPrices.Length; i++)
-            MetaUi.Btn(body, "BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture),
-                BuyGoldNum[i].ToString(CultureInfo.InvariantCulture) + " golds: " + BuyGoldPrices[i].ToString(CultureInfo.InvariantCulture) + " diamonds",
-                i == 0 ? -150 : 150, Y(1160), 290, 64, MetaUi.TAB, 22);
-        BuildChestPanels(page, rt);
+        {
+            var b = packs.Button("BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture), "Txt_Shop_GoldPack", PageTheme.Tab.Sized(240, 56) with { Label = PageTheme.Tab.Label.Sized(22) });
+            MetaUi.LabelOf(b).Set("Txt_Shop_GoldPack", BuyGoldNum[i], BuyGoldPrices[i]);
+            // the price's diamond after its amount
+            PageBuilder.On(b.RectTransform).RewardIcon("PriceIcon", RewardItemType.Diamond, 0, 26);
+        }
+        BuildChestPanels(page, root);
         return go;
     }
 
-    private static UIStoreItem BuildCell(Transform parent, string name, float x, float y)
+    /// <summary>A take of the day's golds or diamonds: the currency's icon, its label, and for an ad the takes left.</summary>
+    private static Button FreeButton(PageNode slot, string name, string key, int amount, RewardItemType kind, out Text? times)
     {
-        var bg = Ui.Image(parent, name, MetaUi.PANEL, SpriteShape.RoundedBox);
-        bg.RectTransform.Place(x, y, 180, 220);
+        var b = slot.Button(name, key, PageTheme.Primary.Sized(270, 60) with { Label = PageTheme.Primary.Label.Sized(22) });
+        PageNode.Of(b).Pin(TextAnchor.MiddleCenter, 270, 60);
+        var label = MetaUi.LabelOf(b);
+        label.Set(key, amount);
+        var icon = PageBuilder.On(b.RectTransform).RewardIcon("Icon", kind, 0, 30);
+        icon.Transform.SetSiblingIndex(0);
+        times = key.Contains("Ad", StringComparison.Ordinal) ? PageBuilder.On(b.RectTransform).Value("Times", PageTheme.Value.Sized(20)) : null;
+        return b;
+    }
+
+    public static readonly System.Numerics.Vector2 OFFER_CELL = new(180, 230);
+
+    private static UIStoreItem BuildCell(PageNode grid, string name)
+    {
+        var node = grid.Stack(name, PageTheme.Slot);
+        var bg = node.GameObject.GetComponent<Image>()!;
         var cell = bg.GameObject.AddComponent<UIStoreItem>();
         cell.ImgIconBg = bg;
-        cell.ImgIcon = Ui.Image(bg.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        cell.ImgIcon.RectTransform.Place(0, 50, 80, 80);
-        cell.ImgIcon.RaycastTarget = false;
-        cell.TxtName = MetaUi.Label(bg.RectTransform, "Name", "", 20, 0, -5, 170, 30);
-        cell.TxtNum = MetaUi.Label(bg.RectTransform, "Num", "", 20, 55, 90, 60, 28);
-        var badge = Ui.Image(bg.RectTransform, "Discount", MetaUi.RED, SpriteShape.RoundedBox);
-        badge.RectTransform.Place(-55, 90, 70, 30);
+        cell.ImgIcon = node.Image("Icon", Color.White, SpriteShape.Diamond, 80, 80);
+        PageNode.Of(cell.ImgIcon).Pin(TextAnchor.UpperCenter, 80, 80, 34);
+        cell.TxtName = node.Value("Name", PageTheme.Small.Sized(20).With(PageTheme.TEXT));
+        PageNode.Of(cell.TxtName).Pin(TextAnchor.LowerCenter, 170, 30, 72);
+        cell.TxtNum = node.Value("Num", PageTheme.Value.Sized(20));
+        PageNode.Of(cell.TxtNum).Pin(TextAnchor.UpperRight, 60, 28, 4);
+        var badge = node.Stack("Discount", PageTheme.Row with { Color = PageTheme.RED, BlocksTouches = false });
+        badge.Pin(TextAnchor.UpperLeft, 70, 30, 4);
         cell.Discount = badge.GameObject;
-        cell.TxtDiscount = MetaUi.Label(badge.RectTransform, "TxtDiscount", "", 18, 0, 0, 70, 30);
-        cell.BuyBtn = MetaUi.Btn(bg.RectTransform, "BuyBtn", "", 0, -70, 150, 56);
-        cell.ImgCurrencyIcon = Ui.Image(cell.BuyBtn.RectTransform, "Currency", new Color(1f, 0.85f, 0.3f), SpriteShape.Circle);
-        cell.ImgCurrencyIcon.RectTransform.Place(-50, 0, 28, 28);
-        cell.ImgCurrencyIcon.RaycastTarget = false;
-        cell.TxtCost = MetaUi.Label(cell.BuyBtn.RectTransform, "Cost", "", 22, 15, 0, 100, 40);
-        cell.TxtSelled = MetaUi.Label(bg.RectTransform, "TxtSelled", "Sold", 24, 0, -70, 150, 56).GameObject;
+        cell.TxtDiscount = badge.Value("TxtDiscount", PageTheme.Value.Sized(18));
+        PageNode.Of(cell.TxtDiscount).Fill();
+        // the buy button: the price's currency and its amount
+        cell.BuyBtn = node.Button("BuyBtn", "", PageTheme.Primary.Sized(150, 50));
+        PageNode.Of(cell.BuyBtn).Pin(TextAnchor.LowerCenter, 150, 50, 8);
+        var price = PageBuilder.On(cell.BuyBtn.RectTransform);
+        cell.TxtCost = cell.BuyBtn.GameObject.GetComponentInChildren<Text>()!;
+        cell.TxtCost.GameObject.Name = "Cost";
+        NoKey(cell.TxtCost);
+        cell.ImgCurrencyIcon = price.RewardIcon("Currency", RewardItemType.Golds, 0, 28);
+        cell.ImgCurrencyIcon.Transform.SetSiblingIndex(0);
+        var sold = node.Label("TxtSelled", "Txt_Shop_Sold", PageTheme.Heading.With(PageTheme.TEXT_DIM));
+        PageNode.Of(sold).Pin(TextAnchor.LowerCenter, 150, 50, 8);
+        cell.TxtSelled = sold.GameObject;
         cell.TxtSelled.SetActive(false);
         return cell;
+    }
+
+    /// <summary>A button's label that shows digits only keeps no key.</summary>
+    internal static void NoKey(Text t)
+    {
+        var label = t.GameObject.GetComponent<LocalizedLabel>();
+        if (label != null) EngineObject.DestroyImmediate(label);
     }
 }

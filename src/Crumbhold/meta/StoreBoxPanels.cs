@@ -39,29 +39,31 @@ public class StoreBoxReward : UiBehaviour
         if (FreeBtn != null) FreeBtn.Interactable = MenuShop.IsBoxFree(index);
         for (int i = 0; i < Items.Count; i++) EngineObject.Destroy(Items[i]);
         Items.Clear();
-        if (TxtTitle != null) TxtTitle.Value = cfg.Name;
+        if (TxtTitle != null)
+        {
+            if (index >= 0 && index < MenuShop.BoxTitleKeys.Length) Texts.Bind(TxtTitle, MenuShop.BoxTitleKeys[index]);
+            else TxtTitle.Value = cfg.Name;
+        }
         if (ImgIcon != null && index < BoxIcons.Length && BoxIcons[index] != null) ImgIcon.Sprite = BoxIcons[index];
         if (TxtCost != null) TxtCost.Value = cfg.Cost.ToString(CultureInfo.InvariantCulture);
         var currency = cfg.rewardCurrency;
         int cells = (currency?.Length ?? 0) / 2 + cfg.rewardWeapons.Length / 2;
         if (currency != null)
             for (int i = 0; i + 1 < currency.Length; i += 2)
-                AddCell(cells, 1, RewardCells.Icon((RewardItemType)(currency[i] + 1), ""), currency[i + 1], false);
+                AddCell(cells, 1, null, currency[i + 1], false, (RewardItemType)(currency[i] + 1));
         var pairs = cfg.rewardWeapons;
         for (int i = 0; i + 1 < pairs.Length; i += 2)
         {
             int rarity = pairs[i];
-            AddCell(cells, rarity, rarity >= 0 && rarity < RewardIcons.Length ? RewardIcons[rarity] : null, pairs[i + 1], true);
+            AddCell(cells, rarity, rarity >= 0 && rarity < RewardIcons.Length ? RewardIcons[rarity] : null, pairs[i + 1], true, RewardItemType.WeaponDebris);
         }
     }
 
-    private void AddCell(int cells, int rarity, Sprite? icon, int amount, bool debris)
+    private void AddCell(int cells, int rarity, Sprite? icon, int amount, bool debris, RewardItemType kind)
     {
         if (Item == null) return;
         var cell = EngineObject.Instantiate(Item, ItemParent ?? Transform);
         cell.SetActive(true);
-        int i = Items.Count;
-        (cell.Transform as RectTransform)?.Place((i - (cells - 1) * 0.5f) * 120f, 0, 110, 130);
         var frame = cell.GetComponent<Image>();
         var frameSprite = ItemService.Instance?.GetLevelSprite(true, rarity);
         if (frame != null)
@@ -74,7 +76,8 @@ public class StoreBoxReward : UiBehaviour
             }
         }
         var image = cell.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
-        if (image != null && icon != null) image.Sprite = icon;
+        // a currency in its own look; a rarity's debris in its picture
+        if (image != null) { if (icon != null) image.Sprite = icon; else PageTheme.ApplyRewardLook(image, kind, rarity); }
         var num = cell.Transform.Find("Num")?.GameObject.GetComponent<Text>();
         if (num != null) num.Value = amount.ToString(CultureInfo.InvariantCulture);
         cell.Transform.Find("debris")?.GameObject.SetActive(debris);
@@ -93,36 +96,31 @@ public class StoreBoxReward : UiBehaviour
         GameObject.SetActive(false);
     }
 
-    public static StoreBoxReward Build(RectTransform page, Sprite?[] boxIcons, Sprite?[] rewardIcons)
+    public static StoreBoxReward Build(PageNode page, Sprite?[] boxIcons, Sprite?[] rewardIcons)
     {
-        var root = Ui.Element("BoxReward", page);
-        root.Stretch();
-        var dim = Ui.Image(root, "bg", MetaUi.DIM);
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var panel = Ui.Image(root, "Panel", MetaUi.PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 580, 620);
-        panel.RaycastTarget = true;
-        var p = panel.RectTransform;
+        var root = page.Stack("BoxReward").Fill();
+        root.Backdrop();
+        var p = root.Popup(580, "Panel");
         var preview = root.GameObject.AddComponent<StoreBoxReward>();
         preview.BoxIcons = boxIcons;
         preview.RewardIcons = rewardIcons;
-        preview.TxtTitle = MetaUi.Label(p, "TxtTitle", "", 34, 0, 250, 500, 56);
-        preview.ImgIcon = Ui.Image(p, "ImgIcon", Color.White, SpriteShape.RoundedBox);
-        preview.ImgIcon.RectTransform.Place(0, 130, 150, 120);
-        preview.ImgIcon.RaycastTarget = false;
-        preview.TxtCost = MetaUi.Label(p, "TxtCost", "", 26, 10, 50, 120, 36);
-        var diamond = Ui.Image(p, "CostIcon", UIStoreItem.DIAMOND_TINT, SpriteShape.Diamond);
-        diamond.RectTransform.Place(-45, 50, 30, 30);
-        diamond.RaycastTarget = false;
-        var parent = Ui.Element("ItemParent", p);
-        parent.Place(0, -70, 560, 140);
-        preview.ItemParent = parent;
-        preview.Item = RewardCells.BuildCell(parent).GameObject;
-        preview.FreeBtn = MetaUi.Btn(p, FREE_BUTTON, "Free (ad)", -140, -200, 220, 64);
-        preview.BuyBtn = MetaUi.Btn(p, BUY_BUTTON, "Buy", 140, -200, 220, 64);
-        preview.CloseBtn = MetaUi.Btn(p, CLOSE_BUTTON, "X", 250, 270, 56, 56, MetaUi.CANCEL);
-        root.GameObject.SetActive(false);
+        var head = p.Row("Head", PageTheme.GAP);
+        head.Space(64);
+        preview.TxtTitle = head.Value("TxtTitle", PageTheme.Title with { Wrap = false });
+        PageNode.Of(preview.TxtTitle).Grow(1, 0);
+        preview.CloseBtn = head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.CANCEL), 56);
+        preview.ImgIcon = p.Image("ImgIcon", Color.White, SpriteShape.RoundedBox, 150, 120);
+        var cost = p.Row("Cost", 8);
+        cost.RewardIcon("CostIcon", RewardItemType.Diamond, 0, 30);
+        preview.TxtCost = cost.Value("TxtCost", PageTheme.Heading with { Wrap = false });
+        var parent = p.Grid("ItemParent", RewardCells.CELL, 4, 10);
+        preview.ItemParent = parent.Transform;
+        preview.Item = RewardCells.BuildCell(p.Rect).GameObject;
+        PageNode.Of(preview.Item.GetComponent<Image>()!).Layout().IgnoreLayout = true;
+        var row = p.Row("Buttons");
+        preview.FreeBtn = row.Button(FREE_BUTTON, "Txt_Shop_FreeAd", PageTheme.Primary.With(PageTheme.PLAIN));
+        preview.BuyBtn = row.Button(BUY_BUTTON, "Txt_Shop_Buy");
+        root.Hidden();
         return preview;
     }
 }
@@ -157,7 +155,7 @@ public class StoreBoxLevel : UiBehaviour
     {
         level = Math.Clamp(level, 1, MenuShop.MAX_BOX_LEVEL);
         curBoxLevel = level;
-        if (TxtBoxLv != null) TxtBoxLv.Value = "Lv." + level.ToString(CultureInfo.InvariantCulture);
+        if (TxtBoxLv != null) Texts.Bind(TxtBoxLv, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, level);
         BtnLeft?.GameObject.SetActive(level > 1);
         BtnRight?.GameObject.SetActive(level < MenuShop.MAX_BOX_LEVEL);
         Fill(TxtBox1Adds, MenuShop.box1AddCounts, level);
@@ -174,43 +172,46 @@ public class StoreBoxLevel : UiBehaviour
 
     public void OnClickRight() => InitData(curBoxLevel + 1);
 
-    public static StoreBoxLevel Build(RectTransform page)
+    public static StoreBoxLevel Build(PageNode page)
     {
-        var root = Ui.Element("ShowBoxLevel", page);
-        root.Stretch();
-        var dim = Ui.Image(root, "bg", MetaUi.DIM);
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var panel = Ui.Image(root, "Panel", MetaUi.PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 560, 600);
-        panel.RaycastTarget = true;
-        var p = panel.RectTransform;
+        var root = page.Stack("ShowBoxLevel").Fill();
+        root.Backdrop();
+        var p = root.Popup(560, "Panel");
         var levels = root.GameObject.AddComponent<StoreBoxLevel>();
-        levels.TxtBoxLv = MetaUi.Label(p, "TxtBoxLv", "", 36, 0, 240, 200, 56);
-        levels.BtnLeft = MetaUi.Btn(p, LEFT_BUTTON, "<", -170, 240, 70, 60, MetaUi.TAB, 32);
-        levels.BtnRight = MetaUi.Btn(p, RIGHT_BUTTON, ">", 170, 240, 70, 60, MetaUi.TAB, 32);
-        levels.CloseBtn = MetaUi.Btn(p, CLOSE_BUTTON, "Close", 0, -240, 200, 60, MetaUi.CANCEL);
-        levels.TxtBox1Adds = Rows(p, "Box1", BoxTitleKey(0), 150, 2);
-        levels.TxtBox2Adds = Rows(p, "Box2", BoxTitleKey(1), 10, 3);
-        root.GameObject.SetActive(false);
+        var head = p.Row("Head", PageTheme.GAP);
+        // the arrows keep their places when one of them hides at the first or last level
+        var left = head.Stack("LeftSlot").Size(70, 60);
+        levels.BtnLeft = left.IconButton(LEFT_BUTTON, SpriteShape.Triangle, PageTheme.SmallButton.With(PageTheme.TAB), 60);
+        PageNode.Of(levels.BtnLeft).Pin(TextAnchor.MiddleCenter, 60, 60);
+        levels.BtnLeft.Transform.Find("Icon")!.LocalRotationZ = 90;
+        levels.TxtBoxLv = head.Value("TxtBoxLv", PageTheme.Title with { Wrap = false });
+        PageNode.Of(levels.TxtBoxLv).Width(200);
+        var right = head.Stack("RightSlot").Size(70, 60);
+        levels.BtnRight = right.IconButton(RIGHT_BUTTON, SpriteShape.Triangle, PageTheme.SmallButton.With(PageTheme.TAB), 60);
+        PageNode.Of(levels.BtnRight).Pin(TextAnchor.MiddleCenter, 60, 60);
+        levels.BtnRight.Transform.Find("Icon")!.LocalRotationZ = -90;
+        levels.TxtBox1Adds = Rows(p, "Box1", BoxTitleKey(0), 2);
+        levels.TxtBox2Adds = Rows(p, "Box2", BoxTitleKey(1), 3);
+        levels.CloseBtn = p.Button(CLOSE_BUTTON, ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        root.Hidden();
         return levels;
     }
 
     private static string BoxTitleKey(int index) => MenuShop.BoxTitleKeys[index];
 
     // A chest's heading and one line per rarity: the rarity's debris picture, its name and the added pieces.
-    private static Text?[] Rows(RectTransform panel, string name, string titleKey, float top, int rarities)
+    private static Text?[] Rows(PageNode panel, string name, string titleKey, int rarities)
     {
-        MenuShop.KeyLabel(panel, name + "Title", titleKey, 26, 0, top, 400, 40);
+        panel.Label(name + "Title", titleKey, PageTheme.Heading);
         var texts = new Text?[rarities];
         for (int r = 0; r < rarities; r++)
         {
-            float y = top - 40 - r * 34;
-            var mark = Ui.Image(panel, name + "Rarity" + (r + 1).ToString(CultureInfo.InvariantCulture), MenuShop.RarityColors[r + 1], SpriteShape.Diamond);
-            mark.RectTransform.Place(-150, y, 24, 24);
-            mark.RaycastTarget = false;
-            MetaUi.Label(panel, name + "Label" + (r + 1).ToString(CultureInfo.InvariantCulture), "Rarity " + (r + 1).ToString(CultureInfo.InvariantCulture) + " debris", 22, -40, y, 180, 30);
-            texts[r] = MetaUi.Label(panel, name + "Adds" + (r + 1).ToString(CultureInfo.InvariantCulture), "", 22, 110, y, 100, 30);
+            string n = (r + 1).ToString(CultureInfo.InvariantCulture);
+            var line = panel.Row(name + "Line" + n, PageTheme.GAP);
+            line.RewardIcon(name + "Rarity" + n, RewardItemType.WeaponDebris, r + 1, 24);
+            line.Label(name + "Label" + n, "Txt_Shop_RarityDebris", PageTheme.Body.Sized(22) with { Wrap = false }, r + 1);
+            texts[r] = line.Value(name + "Adds" + n, PageTheme.Value.Sized(22));
+            PageNode.Of(texts[r]!).Width(80);
         }
         return texts;
     }
