@@ -230,8 +230,8 @@ public sealed class SweepAndTicketTests : MetaPageTest
     {
         var hub = Hub();
         var button = hub.FindChild(UIChoicePage.TICKETS_BUTTON)!.GameObject.GetComponent<Button>()!;
-        var rect = (RectTransform)button.Transform;
-        Assert.Equal((new System.Numerics.Vector2(-265, -265), new System.Numerics.Vector2(100, 50)), (rect.AnchoredPosition, rect.SizeDelta));
+        // in the hub's left column of side buttons
+        Assert.Equal("LeftColumn", button.Transform.Parent!.GameObject.Name);
         button.OnClick.Invoke();
         var tips = hub.MixModeTips!;
         Assert.True(tips.GameObject.ActiveSelf);

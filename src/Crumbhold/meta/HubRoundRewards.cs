@@ -10,6 +10,11 @@ namespace Crumbhold;
 /// </summary>
 public class HubRoundRewards : UiBehaviour
 {
+    public const string WAVE_KEY = "Txt_BackpackGameUI_Wave";
+
+    /// <summary>The reward kind and rarity of a wave reward's code: 0 golds, 1 diamonds, 2 stamina, 3 and up fragments of rarity code − 2.</summary>
+    public static (RewardItemType Kind, int Rarity) KindOf(int code) => code <= 2 ? ((RewardItemType)(code + 1), 0) : (RewardItemType.WeaponDebris, code - 2);
+
     public Image?[] BtnPassRound = new Image?[RoundRewards.REWARDS];
     public Text?[] TxtPassRound = new Text?[RoundRewards.REWARDS];
     public Sprite?[] SpPassRoundBg = new Sprite?[3];
@@ -31,7 +36,7 @@ public class HubRoundRewards : UiBehaviour
         {
             BtnPassRound[i]?.GameObject.SetActive(defined);
             if (defined && TxtPassRound[i] != null)
-                TxtPassRound[i]!.Value = ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Wave", RoundRewards.levelRewardRound[level][i]);
+                Texts.Bind(TxtPassRound[i]!, WAVE_KEY).Set(WAVE_KEY, RoundRewards.levelRewardRound[level][i]);
         }
         ChangeRoundRewardState();
     }
@@ -94,7 +99,13 @@ public class HubRoundRewards : UiBehaviour
             if (!shown) continue;
             int code = rewards[k * 2];
             var icon = child.Find("icon")?.GameObject.GetComponent<Image>();
-            if (icon != null && code >= 0 && code < SpRewardIcons.Length && SpRewardIcons[code] != null) icon.Sprite = SpRewardIcons[code];
+            if (icon != null)
+            {
+                // each currency and each fragment rarity in a look of its own
+                var (kind, rarity) = KindOf(code);
+                if (code >= 0 && code < SpRewardIcons.Length && SpRewardIcons[code] != null) icon.Sprite = SpRewardIcons[code];
+                else PageTheme.ApplyRewardLook(icon, kind, rarity);
+            }
             var num = child.Find("num")?.GameObject.GetComponent<Text>();
             if (num != null) num.Value = "x" + rewards[k * 2 + 1].ToString(CultureInfo.InvariantCulture);
         }
@@ -105,47 +116,71 @@ public class HubRoundRewards : UiBehaviour
 
     public bool TipShown => RewardTips != null && RewardTips.ActiveSelf;
 
-    public static HubRoundRewards Build(RectTransform parent, float y)
+    public static HubRoundRewards Build(PageNode parent)
     {
-        var root = Ui.Element("RoundRewards", parent);
-        root.Place(0, y, 420, 80);
+        var root = parent.Row("RoundRewards", 20);
+        root.Height(70);
         var rewards = root.GameObject.AddComponent<HubRoundRewards>();
         for (int i = 0; i < RoundRewards.REWARDS; i++)
         {
-            var b = Ui.Image(root, "PassRound" + i.ToString(CultureInfo.InvariantCulture), rewards.StateColors[0], SpriteShape.RoundedBox);
-            b.RectTransform.Place(-130 + i * 130, 0, 110, 70);
-            b.RaycastTarget = true;
+            var node = root.Stack("PassRound" + i.ToString(CultureInfo.InvariantCulture), PageTheme.Slot with { Color = rewards.StateColors[0] }).Size(120, 70);
+            var b = node.GameObject.GetComponent<Image>()!;
             var button = b.GameObject.AddComponent<Button>();
             button.TargetGraphic = b;
             rewards.BtnPassRound[i] = b;
-            rewards.TxtPassRound[i] = MetaUi.Label(b.RectTransform, "Wave", "", 20, 0, -18, 110, 28);
+            rewards.TxtPassRound[i] = node.Value("Wave", PageTheme.Value.Sized(20));
+            PageNode.Of(rewards.TxtPassRound[i]!).Pin(TextAnchor.LowerCenter, 116, 28, 2);
             // white: it stands over the claimable colour of its button
-            var mark = Ui.Image(b.RectTransform, "Claimable", Color.White, SpriteShape.Star);
-            mark.RectTransform.Place(0, 10, 44, 44);
-            mark.RaycastTarget = false;
+            var mark = node.Image("Claimable", Color.White, SpriteShape.Star, 40, 40);
+            PageNode.Of(mark).Pin(TextAnchor.UpperCenter, 40, 40, 2);
             mark.GameObject.SetActive(false);
             rewards.state1Objs[i] = mark.GameObject;
         }
-        var tips = Ui.Image(root, "RewardTips", MetaUi.PANEL, SpriteShape.RoundedBox);
-        tips.RectTransform.Place(0, 0, 300, 80);
-        tips.RaycastTarget = false;
-        var list = Ui.Element("Reward", tips.RectTransform);
-        list.Stretch();
+        // the tip over a reward not yet reached: one cell per kind, its icon and amount
+        var tips = root.Row("RewardTips", 8, 10, TextAnchor.MiddleCenter, PageTheme.Popup with { BlocksTouches = false });
+        tips.Layout().IgnoreLayout = true;
+        tips.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f));
+        tips.Rect.SizeDelta = new Vector2(TIP_WIDTH, 70);
+        tips.Rect.AnchoredPosition = new Vector2(0, 30);
+        var list = tips.Row("Reward", 8);
         for (int k = 0; k < 3; k++)
         {
-            var cell = Ui.Element("reward" + k.ToString(CultureInfo.InvariantCulture), list);
-            cell.Place(-95 + k * 95, 0, 90, 70);
-            var icon = Ui.Image(cell, "icon", Color.White, SpriteShape.Diamond);
-            icon.RectTransform.Place(-20, 0, 36, 36);
-            icon.RaycastTarget = false;
-            MetaUi.Label(cell, "num", "", 18, 22, 0, 56, 30);
+            var cell = list.Row("reward" + k.ToString(CultureInfo.InvariantCulture), 4).Width(104);
+            cell.RewardIcon("icon", RewardItemType.Diamond, 0, 32);
+            var num = cell.Value("num", PageTheme.Value.Sized(18).With(TextAnchor.MiddleLeft));
+            PageNode.Of(num).Width(68);
         }
         tips.GameObject.SetActive(false);
         rewards.RewardTips = tips.GameObject;
         // the hub moves them onto its difficulty arrows
-        rewards.LeftRedPoint = MetaUi.Dot(root, "LeftRedPoint", -200, 40);
-        rewards.RightRedPoint = MetaUi.Dot(root, "RightRedPoint", 200, 40);
+        rewards.LeftRedPoint = Navigation.RedPoint(root.Rect, "LeftRedPoint");
+        rewards.RightRedPoint = Navigation.RedPoint(root.Rect, "RightRedPoint");
         return rewards;
+    }
+
+    /// <summary>The rewards under a bare parent (a test's canvas).</summary>
+    public static HubRoundRewards Build(RectTransform parent, float y)
+    {
+        var rewards = Build(PageBuilder.On(parent));
+        ((RectTransform)rewards.Transform).AnchoredPosition = new Vector2(0, y);
+        return rewards;
+    }
+
+    /// <summary>Width of the tip: three amounts of five digits with their icons.</summary>
+    public const float TIP_WIDTH = 370;
+
+    /// <summary>Puts the arrows' red points on the hub's difficulty arrows.</summary>
+    public void SetRedPoints(Button left, Button right)
+    {
+        Move(LeftRedPoint, left);
+        Move(RightRedPoint, right);
+    }
+
+    private static void Move(GameObject? point, Button onto)
+    {
+        if (point == null) return;
+        point.Transform.SetParent(onto.Transform, false);
+        PageNode.Of(point.GetComponent<Image>()!).Pin(TextAnchor.UpperRight, 22, 22, 2);
     }
 
     /// <summary>Binds the reward buttons (after the page is made from its template).</summary>

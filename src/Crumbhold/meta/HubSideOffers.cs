@@ -11,6 +11,8 @@ public class HubSideOffers : UiBehaviour
 {
     public const string SIDEBAR_KEY = "DY_SideBarReward";
     public const int SIDEBAR_GOLDS = 500;
+    /// <summary>Rewarded ads a day toward a voucher.</summary>
+    public const int VOUCHER_ADS = 2;
 
     public Button? BtnGift;
     public Sprite?[] giftIcons = Array.Empty<Sprite?>();
@@ -84,9 +86,8 @@ public class HubSideOffers : UiBehaviour
             var go = EngineObject.Instantiate(BtnGift.GameObject, (i % 2 == 0 ? LeftBtns : RightBtns) ?? Transform);
             go.Name = "Gift" + i.ToString(CultureInfo.InvariantCulture);
             go.SetActive(true);
-            (go.Transform as RectTransform)?.Place(0, -(i / 2) * 110, 100, 100);
             var label = go.GetComponentInChildren<Text>(true);
-            if (label != null) label.Value = ExtensionsStatic.GetTranslation(config.Name ?? "");
+            if (label != null) Texts.Bind(label, config.Name ?? "");
             var image = go.GetComponent<Image>();
             if (image != null && config.IconIndex >= 0 && config.IconIndex < giftIcons.Length && giftIcons[config.IconIndex] != null) image.Sprite = giftIcons[config.IconIndex];
             go.GetComponent<Button>()?.OnClick.AddListener(() => OnClickGift(record));
@@ -160,49 +161,82 @@ public class HubSideOffers : UiBehaviour
     public void OpenGgjUI()
     {
         flPanel?.SetActive(true);
-        if (curGgjPro != null) curGgjPro.Value = "今日广告卷进度:" + GGJmanager.AdTimes.ToString(CultureInfo.InvariantCulture) + "/2";
-        if (curGgjCount != null) curGgjCount.Value = "今日广告卷数量:" + GGJmanager.GgjNum.ToString(CultureInfo.InvariantCulture);
+        // keys whose Chinese texts are the voucher panel's own lines
+        if (curGgjPro != null) Texts.Bind(curGgjPro, GGJmanager.PROGRESS_KEY).Set(GGJmanager.PROGRESS_KEY, GGJmanager.AdTimes, VOUCHER_ADS);
+        if (curGgjCount != null) Texts.Bind(curGgjCount, GGJmanager.COUNT_KEY).Set(GGJmanager.COUNT_KEY, GGJmanager.GgjNum);
     }
 
     public void PrivacyURL() => PrivacyScene.OpenPolicy(PrivacyScene.PRIVACY_PAGE);
 
     public void AgreementURL() => PrivacyScene.OpenPolicy(PrivacyScene.AGREEMENT_PAGE);
 
-    /// <summary>The side offers' controls under a hub page: gift columns at the sides, the voucher panel and the policy links.</summary>
+    /// <summary>Where a hub page puts the side offers' controls.</summary>
+    public sealed class Places
+    {
+        public PageNode Root = null!, LeftGifts = null!, RightGifts = null!, LeftColumn = null!, RightColumn = null!, PolicyLeft = null!, PolicyRight = null!;
+    }
+
+    /// <summary>The side offers' controls in one column under a bare parent (a test's canvas).</summary>
     public static HubSideOffers Build(RectTransform parent)
     {
-        var root = Ui.Element("SideOffers", parent);
-        root.Stretch();
+        var root = PageBuilder.On(parent);
+        var column = root.Column("SideOfferControls");
+        return Build(new Places { Root = root, LeftGifts = column, RightGifts = column, LeftColumn = column, RightColumn = column, PolicyLeft = column, PolicyRight = column });
+    }
+
+    /// <summary>
+    /// The side offers' controls in their places on a hub page: gift columns at the sides, the side-bar and
+    /// voucher buttons in the side columns, the policy links, and the side-bar and voucher popups over it all.
+    /// </summary>
+    public static HubSideOffers Build(Places at)
+    {
+        var root = at.Root.Stack("SideOffers").Fill();
         var offers = root.GameObject.AddComponent<HubSideOffers>();
-        var left = Ui.Element("LeftBtns", root);
-        left.Place(-265, 250, 100, 100);
-        var right = Ui.Element("RightBtns", root);
-        right.Place(265, 250, 100, 100);
-        offers.LeftBtns = left;
-        offers.RightBtns = right;
-        var gift = MetaUi.Btn(root, "BtnGift", "", 0, 0, 100, 100, new Color(0.85f, 0.45f, 0.2f), 16);
+        var tab = PageTheme.Tab.Sized(120, 50) with { Label = PageTheme.Tab.Label.Sized(20) };
+        offers.LeftBtns = at.LeftGifts.Column("LeftBtns", 10).Transform;
+        offers.RightBtns = at.RightGifts.Column("RightBtns", 10).Transform;
+        var gift = root.Button("BtnGift", "", PageTheme.Primary.Sized(100, 100) with { Color = new Color(0.85f, 0.45f, 0.2f), Label = PageTheme.Primary.Label.Sized(16) with { Wrap = true } });
         gift.GameObject.SetActive(false);
         offers.BtnGift = gift;
-        var side = MetaUi.Btn(root, "BtnDYSidebar", "Gift", -265, -265, 100, 50, new Color(0.85f, 0.45f, 0.2f), 20);
+        var side = at.LeftColumn.Button("BtnDYSidebar", "Txt_Hub_Gift", tab.With(new Color(0.85f, 0.45f, 0.2f)));
         side.GameObject.SetActive(false);
         offers.BtnDYSidebar = side.GameObject;
-        var panel = Ui.Image(root, "DYSidebarPanel", MetaUi.PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 480, 300);
-        offers.DYSidebarPanel = panel.GameObject;
-        offers.DYSidebarPanelBtn1 = MetaUi.Btn(panel.RectTransform, "DYSidebarPanelBtn1", "Go", -100, -80, 160, 60).GameObject;
-        offers.DYSidebarPanelBtn2 = MetaUi.Btn(panel.RectTransform, "DYSidebarPanelBtn2", "Claim 500", -100, -80, 160, 60).GameObject;
-        MetaUi.Btn(panel.RectTransform, "DYSidebarClose", "Close", 100, -80, 160, 60, MetaUi.CANCEL);
-        panel.GameObject.SetActive(false);
-        var fl = Ui.Image(root, "flPanel", MetaUi.PANEL, SpriteShape.RoundedBox);
-        fl.RectTransform.Place(0, 0, 460, 260);
+        at.RightColumn.Button("BtnGgj", "Txt_Hub_Vouchers", tab);
+        var small = PageTheme.Tab.Sized(110, 40) with { Label = PageTheme.Tab.Label.Sized(18) };
+        at.PolicyLeft.Button("BtnPrivacy", "Txt_Hub_Privacy", small);
+        at.PolicyRight.Button("BtnAgreement", "Txt_Hub_Agreement", small);
+
+        var sidebar = root.Stack("DYSidebarPanel").Fill();
+        sidebar.Backdrop();
+        var panel = sidebar.Popup(480, "Panel");
+        panel.Label("Title", "Txt_Hub_SidebarTitle", PageTheme.Title);
+        panel.Label("Text", "Txt_Hub_SidebarText", PageTheme.Body, SIDEBAR_GOLDS);
+        var row = panel.Row("Buttons");
+        var slot = row.Stack("Slot").Size(200, 64);
+        var go = slot.Button("DYSidebarPanelBtn1", "Txt_Activity_Go");
+        PageNode.Of(go).Pin(TextAnchor.MiddleCenter, 200, 64);
+        offers.DYSidebarPanelBtn1 = go.GameObject;
+        var claim = slot.Button("DYSidebarPanelBtn2", "Txt_Hub_SidebarClaim");
+        PageNode.Of(claim).Pin(TextAnchor.MiddleCenter, 200, 64);
+        MetaUi.LabelOf(claim).Set("Txt_Hub_SidebarClaim", SIDEBAR_GOLDS);
+        claim.GameObject.SetActive(false);
+        offers.DYSidebarPanelBtn2 = claim.GameObject;
+        row.Button("DYSidebarClose", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        sidebar.Hidden();
+        offers.DYSidebarPanel = sidebar.GameObject;
+
+        // the voucher panel: over a backdrop, with its title
+        var fl = root.Stack("flPanel").Fill();
+        fl.Backdrop();
+        var vouchers = fl.Popup(480, "Panel");
+        vouchers.Label("Title", "Txt_Hub_Vouchers", PageTheme.Title);
+        offers.curGgjPro = vouchers.Label("curGgjPro", GGJmanager.PROGRESS_KEY, PageTheme.Body);
+        offers.curGgjPro.GameObject.GetComponent<LocalizedLabel>()!.Set(GGJmanager.PROGRESS_KEY, 0, VOUCHER_ADS);
+        offers.curGgjCount = vouchers.Label("curGgjCount", GGJmanager.COUNT_KEY, PageTheme.Body);
+        offers.curGgjCount.GameObject.GetComponent<LocalizedLabel>()!.Set(GGJmanager.COUNT_KEY, 0);
+        vouchers.Button("flClose", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        fl.Hidden();
         offers.flPanel = fl.GameObject;
-        offers.curGgjPro = MetaUi.Label(fl.RectTransform, "curGgjPro", "", 24, 60, 420, 40);
-        offers.curGgjCount = MetaUi.Label(fl.RectTransform, "curGgjCount", "", 24, 10, 420, 40);
-        MetaUi.Btn(fl.RectTransform, "flClose", "Close", 0, -80, 160, 60, MetaUi.CANCEL);
-        fl.GameObject.SetActive(false);
-        MetaUi.Btn(root, "BtnGgj", "Vouchers", 265, -205, 100, 50, MetaUi.TAB, 18);
-        MetaUi.Btn(root, "BtnPrivacy", "Privacy", -265, -395, 100, 36, MetaUi.TAB, 16);
-        MetaUi.Btn(root, "BtnAgreement", "Agreement", 265, -395, 100, 36, MetaUi.TAB, 16);
         return offers;
     }
 
@@ -219,7 +253,15 @@ public class HubSideOffers : UiBehaviour
         BindOne("BtnAgreement", AgreementURL);
     }
 
-    private void BindOne(string name, Action call) => Find(Transform, name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
+    // the controls stand about the hub page: they are looked up from its root
+    private void BindOne(string name, Action call) => Find(PageRoot(), name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
+
+    private Transform PageRoot()
+    {
+        var t = Transform;
+        while (t.Parent != null && t.GameObject.GetComponent<UIMenuBase>() == null) t = t.Parent;
+        return t;
+    }
 
     private static Transform? Find(Transform t, string name)
     {

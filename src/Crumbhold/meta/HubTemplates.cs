@@ -74,107 +74,126 @@ public static class HubTemplates
 
     // ---- the hub ----
 
+    /// <summary>Height of the hub's map box, which the preview, the monster and a match's lobby stand in.</summary>
+    public const float MAP_HEIGHT = 330;
+
     private static GameObject BuildHub()
     {
-        var (go, rt, page) = ShellTemplates.Root<UIChoicePage>(UIMenuBase.MenuType.MenuChoicePage);
+        var (go, page, root) = PageBuilder.Page<UIChoicePage>(UIMenuBase.MenuType.MenuChoicePage);
         // the page's background takes the presses that no button takes: the swipe between difficulties
-        var bg = Ui.Image(rt, "SwipeArea", new Color(0.09f, 0.11f, 0.16f, 1f));
-        bg.RectTransform.Stretch();
-        bg.RaycastTarget = true;
+        var bg = root.Background("SwipeArea");
+        bg.Color = new Color(0.09f, 0.11f, 0.16f, 1f);
         page.BgImage = bg;
         page.OnTouchEvent = bg.GameObject.AddComponent<OnTouchEvent>();
+        var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 10, 12);
+        var blue = PageTheme.Tab.Sized(180, 56) with { Color = BLUE, Label = PageTheme.Tab.Label.Sized(24) };
+        var side = PageTheme.Tab.Sized(120, 50) with { Label = PageTheme.Tab.Label.Sized(20) };
 
-        var tasks = KeyButton(rt, UIChoicePage.NEW_PLAYER_TASK_BUTTON, "Txt_Task_NewPlayer", BLUE, 24, -205, 462, 190, 56);
+        var top = body.Row("TopButtons", PageTheme.GAP);
+        var tasks = top.Button(UIChoicePage.NEW_PLAYER_TASK_BUTTON, "Txt_Task_NewPlayer", blue);
         page.NewPlayerTaskButton = tasks;
-        page.NewPlayerTaskRedPoint = RedPoint(tasks.RectTransform, 88, 26);
-        var daily = KeyButton(rt, UIChoicePage.DAILY_TASK_BUTTON, "Txt_Task_Daily", BLUE, 24, 0, 462, 190, 56);
+        page.NewPlayerTaskRedPoint = Navigation.RedPoint(tasks);
+        var daily = top.Button(UIChoicePage.DAILY_TASK_BUTTON, "Txt_Task_Daily", blue);
         page.DailyTaskButton = daily;
-        page.DailyTaskRedPoint = RedPoint(daily.RectTransform, 88, 26);
-        page.SettingsButton = KeyButton(rt, UIChoicePage.SETTINGS_BUTTON, ShellTemplates.SETTINGS_TITLE_KEY, BLUE, 24, 205, 462, 190, 56);
+        page.DailyTaskRedPoint = Navigation.RedPoint(daily);
+        page.SettingsButton = top.Button(UIChoicePage.SETTINGS_BUTTON, ShellTemplates.SETTINGS_TITLE_KEY, blue);
 
-        var map = Ui.Image(rt, "MapIcon", Color.White, SpriteShape.RoundedBox);
-        map.RectTransform.Place(0, 200, 560, 420);
-        map.RaycastTarget = false;
-        page.MapIcon = map;
+        // the map with the preview and the difficulty's monster; the gift columns at its sides
+        var mapBox = body.Stack("MapBox").Size(600, MAP_HEIGHT);
+        page.MapIcon = mapBox.Image("MapIcon", Color.White, SpriteShape.RoundedBox, 480, MAP_HEIGHT);
+        PageNode.Of(page.MapIcon).Pin(TextAnchor.MiddleCenter, 480, MAP_HEIGHT);
         page.SpMapIcons = new Sprite?[MapColors.Length];
         for (int i = 0; i < MapColors.Length; i++)
             page.SpMapIcons[i] = Sprite.Create("hub_map_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, 560, 420, MapColors[i]);
-
-        page.ShowPlayer = BuildPreview(rt, out var view);
+        page.ShowPlayer = BuildPreview(mapBox.Rect, out var view);
         page.PreviewImage = view;
-        var monster = Ui.Element("MonsterPreview", rt);
-        monster.Place(165, 150, 200, 200);
+        var monster = mapBox.Stack("MonsterPreview").Pin(TextAnchor.MiddleRight, 200, 200, 70);
         monster.GameObject.AddComponent<RendererView>();
         var monsterUi = monster.GameObject.AddComponent<MonsterAnimationUI>();
         monsterUi.DataName = MonsterNames[0];
         page.MonsterAnimation = monsterUi;
         page.DateNames = (string[])MonsterNames.Clone();
+        var leftGifts = mapBox.Stack("LeftGifts").Pin(TextAnchor.UpperLeft, 100, MAP_HEIGHT);
+        var rightGifts = mapBox.Stack("RightGifts").Pin(TextAnchor.UpperRight, 100, MAP_HEIGHT);
+        // the lobby of a match stands over the map and preview, which a match does not choose from
+        page.PlayerInfo = LobbyPanel.Build(mapBox.Rect);
+        PageNode.Of(page.PlayerInfo).Layout().IgnoreLayout = true;
+        page.PlayerInfo.GameObject.SetActive(false);
 
-        page.LevelName = Ui.Text(rt, UIChoicePage.LEVEL_NAME, "", 40);
-        page.LevelName.RectTransform.Place(0, -40, 380, 64);
-        page.LevelMax = Ui.Text(rt, UIChoicePage.LEVEL_MAX, "", 24, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
-        page.LevelMax.RectTransform.Place(0, -92, 420, 40);
-        var left = ShellTemplates.Sound(Ui.Button(rt, UIChoicePage.LEVEL_LEFT, "<", BLUE, 40));
-        left.RectTransform.Place(-250, -60, 76, 100);
-        var right = ShellTemplates.Sound(Ui.Button(rt, UIChoicePage.LEVEL_RIGHT, ">", BLUE, 40));
-        right.RectTransform.Place(250, -60, 76, 100);
+        // the difficulty between its arrows
+        var level = body.Row("Level", PageTheme.GAP);
+        var arrow = PageTheme.Tab.Sized(76, 96) with { Color = BLUE };
+        var left = level.IconButton(UIChoicePage.LEVEL_LEFT, SpriteShape.Triangle, arrow, 76);
+        left.Transform.Find("Icon")!.LocalRotationZ = 90;
+        var names = level.Column("Names", 4).Width(400);
+        page.LevelName = names.Value(UIChoicePage.LEVEL_NAME, PageTheme.Title.Sized(38) with { Wrap = false });
+        page.LevelMax = names.Value(UIChoicePage.LEVEL_MAX, PageTheme.Small.Sized(24) with { Wrap = false });
+        var right = level.IconButton(UIChoicePage.LEVEL_RIGHT, SpriteShape.Triangle, arrow, 76);
+        right.Transform.Find("Icon")!.LocalRotationZ = -90;
         page.LevelBtns = new GameObject?[] { left.GameObject, right.GameObject };
 
-        var start = Ui.Element("StartObject", rt);
-        start.Place(0, -270, 480, 260);
+        page.RoundRewards = HubRoundRewards.Build(body);
+        page.RoundRewards.SetRedPoints(left, right);
+
+        // the start between the side columns
+        var middle = body.Row("Middle", PageTheme.GAP, 0, TextAnchor.UpperCenter);
+        var leftColumn = middle.Column("LeftColumn", 8).Width(120);
+        var center = middle.Stack("Center").Size(320, 230);
+        var rightColumn = middle.Column("RightColumn", 8).Width(120);
+        page.CharacterButton = leftColumn.Button(UIChoicePage.CHARACTER_BUTTON, "Txt_Hub_Heroes", side);
+        page.BackBtn ??= leftColumn.Button(UIChoicePage.MODES_BUTTON, "Txt_Hub_Modes", side);
+        page.TicketsButton = leftColumn.Button(UIChoicePage.TICKETS_BUTTON, "Txt_Hub_Tickets", side);
+        BuildSweep(page, leftColumn, side);
+        page.WeaponButton = rightColumn.Button(UIChoicePage.WEAPON_BUTTON, "Txt_Hub_Gear", side);
+
+        var start = center.Column("StartObject", 8).Fill();
         page.StartObject = start.GameObject;
-        var startButton = KeyButton(start, UIChoicePage.START_BUTTON, "Txt_UI_StartGame", GO, 40, 0, 40, 360, 110);
+        var startButton = start.Button(UIChoicePage.START_BUTTON, "Txt_UI_StartGame", PageTheme.Primary.Sized(300, 104) with { Label = PageTheme.Primary.Label.Sized(40) });
         page.StartButton = new Button?[] { startButton };
-        page.RestartButton = KeyButton(start, UIChoicePage.RESTART_BUTTON, "Txt_UI_Restart", CLOSE, 26, 0, -80, 260, 64);
-        var cost = Label(start, "StartCost", "Txt_UI_StartCost", 22, 0, -130, 400, 34);
-        cost.Color = new Color(0.85f, 0.88f, 0.95f);
-        page.LoadoutButton = KeyButton(rt, UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", BLUE, 28, 0, -446, 260, 52);
-        ShellTemplates.Sound(Ui.Button(rt, UIChoicePage.FEEDBACK_BUTTON, "Feedback", new Color(0.35f, 0.35f, 0.45f), 22)).RectTransform.Place(215, -446, 150, 52);
-        UIFeedBack.Build(rt);
-        page.LockLevel = Label(rt, "LockLevel", "Txt_UI_LockLevel", 28, 0, -230, 520, 90);
-        page.LockLevel.Color = new Color(1f, 0.75f, 0.4f);
-        page.RoundRewards = HubRoundRewards.Build(rt, -140);
-        page.SideOffers = HubSideOffers.Build(rt);
-        page.CharacterButton = MetaUi.Btn(rt, UIChoicePage.CHARACTER_BUTTON, "Heroes", -265, -140, 100, 56, MetaUi.TAB, 20);
-        page.WeaponButton = MetaUi.Btn(rt, UIChoicePage.WEAPON_BUTTON, "Gear", 265, -140, 100, 56, MetaUi.TAB, 20);
-        page.BackBtn ??= MetaUi.Btn(rt, UIChoicePage.MODES_BUTTON, "Modes", -265, -205, 100, 50, MetaUi.TAB, 20);
-        // the lobby of a match stands over the map and preview, which a match does not choose from
-        page.PlayerInfo = LobbyPanel.Build(rt);
-        if (page.PlayerInfo.Transform is RectTransform lobby) lobby.AnchoredPosition = new Vector2(0, LOBBY_Y);
-        page.PlayerInfo.GameObject.SetActive(false);
-        page.TicketsButton = MetaUi.Btn(rt, UIChoicePage.TICKETS_BUTTON, "Tickets", -265, -265, 100, 50, MetaUi.TAB, 20);
-        BuildSweep(page, rt);
-        page.PassButton = MetaUi.Btn(rt, UIChoicePage.PASS_BUTTON, "Pass", 265, -265, 100, 50, MetaUi.TAB, 20);
-        page.PassLevelRewardButton = MetaUi.Btn(rt, UIChoicePage.PASS_LEVEL_REWARD_BUTTON, "Goals", 265, -330, 100, 50, MetaUi.TAB, 20);
+        page.RestartButton = start.Button(UIChoicePage.RESTART_BUTTON, "Txt_UI_Restart", PageTheme.Cancel.Sized(240, 60) with { Label = PageTheme.Cancel.Label.Sized(26) });
+        start.Label("StartCost", "Txt_UI_StartCost", PageTheme.Small);
+        page.LockLevel = center.Label("LockLevel", "Txt_UI_LockLevel", PageTheme.Body.With(new Color(1f, 0.75f, 0.4f)));
+        PageNode.Of(page.LockLevel).Pin(TextAnchor.UpperCenter, 320, 150);
+
+        var bottom = body.Row("BottomButtons", PageTheme.GAP);
+        var policyLeft = bottom.Row("PolicyLeft", 0);
+        page.LoadoutButton = bottom.Button(UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", PageTheme.Tab.Sized(200, 52) with { Color = BLUE, Label = PageTheme.Tab.Label.Sized(26) });
+        bottom.Button(UIChoicePage.FEEDBACK_BUTTON, "Txt_Hub_Feedback", PageTheme.Tab.Sized(110, 40) with { Color = new Color(0.35f, 0.35f, 0.45f), Label = PageTheme.Tab.Label.Sized(18) });
+        var policyRight = bottom.Row("PolicyRight", 0);
+
+        page.SideOffers = HubSideOffers.Build(new HubSideOffers.Places
+        {
+            Root = root, LeftGifts = leftGifts, RightGifts = rightGifts, LeftColumn = leftColumn, RightColumn = rightColumn,
+            PolicyLeft = policyLeft, PolicyRight = policyRight,
+        });
+        page.PassButton = rightColumn.Button(UIChoicePage.PASS_BUTTON, "Txt_Hub_Pass", side);
+        page.PassLevelRewardButton = rightColumn.Button(UIChoicePage.PASS_LEVEL_REWARD_BUTTON, "Txt_Hub_Goals", side);
         go.AddComponent<HubPassOpeners>().Page = page;
-        // the ticket panel is built last so it stands over every button of the page
-        page.MixModeTips = MixModeTips.Build(rt);
+        // the feedback form and the ticket panel are built last so they stand over every button of the page
+        UIFeedBack.Build(root.Rect);
+        page.MixModeTips = MixModeTips.Build(root.Rect);
         return go;
     }
 
     // the sweep button with its ad mark and the free sweeps left, shown once the difficulty is passed
-    private static void BuildSweep(UIChoicePage page, RectTransform rt)
+    private static void BuildSweep(UIChoicePage page, PageNode column, ButtonStyle style)
     {
-        var sweep = MetaUi.Btn(rt, UIChoicePage.SWEEP_BUTTON, "Sweep", -265, -330, 100, 50, MetaUi.TAB, 20);
-        var ad = Ui.Image(sweep.RectTransform, "SweepAD", new Color(1f, 0.85f, 0.2f), SpriteShape.RoundedBox);
-        ad.RectTransform.Place(42, 20, 34, 22);
-        ad.RaycastTarget = false;
-        var mark = Ui.Text(ad.RectTransform, "Mark", "AD", 14, TextAnchor.MiddleCenter, new Color(0.2f, 0.15f, 0.05f));
-        mark.RectTransform.Stretch();
-        mark.RaycastTarget = false;
+        var sweep = column.Button(UIChoicePage.SWEEP_BUTTON, "Txt_Sweep_Title", style);
+        var ad = PageBuilder.On(sweep.RectTransform).Stack("SweepAD", PageTheme.Row with { Color = new Color(1f, 0.85f, 0.2f), BlocksTouches = false });
+        ad.Pin(TextAnchor.UpperRight, 34, 22, 0);
+        var mark = ad.Label("Mark", "Txt_UI_AdMark", PageTheme.Small.Sized(14).With(new Color(0.2f, 0.15f, 0.05f)));
+        PageNode.Of(mark).Fill();
         page.SweepAD = ad.GameObject;
-        // under the button, so it goes with it; off centre towards the page, clear of the screen edge
-        page.SweepCount = Ui.Text(sweep.RectTransform, "SweepCount", "", 16, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
-        page.SweepCount.RectTransform.Place(20, -37, 150, 24);
-        page.SweepCount.RaycastTarget = false;
+        page.SweepCount = PageBuilder.On(sweep.RectTransform).Value("SweepCount", PageTheme.Small.Sized(16) with { Wrap = false });
+        PageNode.Of(page.SweepCount).Pin(TextAnchor.LowerCenter, 120, 18, -16);
         page.SweepButton = sweep;
         sweep.GameObject.SetActive(false);
     }
 
     private static ShowPlayer BuildPreview(RectTransform page, out RendererView view)
     {
-        var root = Ui.Element("Preview", page);
-        root.Place(-125, 190, 240, 260);
+        // the character stands left of the map's middle, the monster right of it
+        var root = PageBuilder.On(page).Stack("Preview").Pin(TextAnchor.MiddleLeft, 240, 260, 60).Rect;
         view = root.GameObject.AddComponent<RendererView>();
         var preview = root.GameObject.AddComponent<ShowPlayer>();
         var bones = Ui.Element("Bones", root);

@@ -73,30 +73,27 @@ public class MixModeTips : UiBehaviour
 
     public static MixModeTips Build(RectTransform hub)
     {
-        var root = Ui.Element("MixModeTips", hub);
-        root.Stretch();
-        var dim = Ui.Image(root, "bg", MetaUi.DIM);
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var panel = Ui.Image(root, "Panel", MetaUi.PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 520, 460);
-        panel.RaycastTarget = true;
-        var p = panel.RectTransform;
+        var root = PageBuilder.On(hub).Stack("MixModeTips").Fill();
+        root.Backdrop();
+        var p = root.Popup(520, "Panel");
         var tips = root.GameObject.AddComponent<MixModeTips>();
-        MetaUi.Label(p, "Title", "Tickets", 36, 170, 400, 56);
-        var ticket = Ui.Image(p, "TicketIcon", new Color(1f, 0.78f, 0.3f), SpriteShape.RoundedBox);
-        ticket.RectTransform.Place(-60, 80, 90, 60);
-        ticket.RaycastTarget = false;
-        tips.TxtTicketsNum = MetaUi.Label(p, "TxtTicketsNum", "", 34, 50, 80, 120, 50);
-        tips.EnterBtn = MetaUi.Btn(p, ENTER_BUTTON, "Enter", 0, -20, 300, 70);
-        tips.AdBtn = MetaUi.Btn(p, AD_BUTTON, "Watch ad", -60, -110, 220, 60, MetaUi.TAB, 24);
-        tips.TxtTicketsAdNum = MetaUi.Label(p, "TxtTicketsAdNum", "", 24, 120, -110, 120, 40);
-        var mark = Ui.Image(tips.AdBtn.RectTransform, "ad_DY", new Color(1f, 0.85f, 0.2f), SpriteShape.Circle);
-        mark.RectTransform.Place(100, 24, 20, 20);
-        mark.RaycastTarget = false;
-        tips.ad_DY = mark.GameObject;
-        tips.BackBtn = MetaUi.Btn(p, BACK_BUTTON, "Back", 0, -190, 200, 56, MetaUi.CANCEL);
-        root.GameObject.SetActive(false);
+        p.Label("Title", "Txt_Hub_Tickets", PageTheme.Title);
+        p.Label("Explain", "Txt_Ticket_Explain", PageTheme.Small);
+        // the ticket's picture says what it is
+        var held = p.Row("Held", PageTheme.GAP);
+        var ticket = held.Stack("TicketIcon", PageTheme.Row with { Color = new Color(1f, 0.78f, 0.3f), BlocksTouches = false }).Size(110, 64);
+        PageNode.Of(ticket.Label("TicketLabel", "Txt_Ticket_Name", PageTheme.Small.Sized(20).With(new Color(0.25f, 0.15f, 0.05f)))).Fill(4);
+        tips.TxtTicketsNum = held.Value("TxtTicketsNum", PageTheme.Title with { Wrap = false });
+        tips.EnterBtn = p.Button(ENTER_BUTTON, "Txt_Ticket_Enter", PageTheme.Primary.Sized(300, 70));
+        var ad = p.Row("AdRow", PageTheme.GAP);
+        tips.AdBtn = ad.Button(AD_BUTTON, "Txt_Strength_Ad", PageTheme.Tab.Sized(220, 60));
+        tips.TxtTicketsAdNum = ad.Value("TxtTicketsAdNum", PageTheme.Body with { Wrap = false });
+        var mark = tips.AdBtn.GameObject.GetComponent<Image>()!;
+        var dot = PageBuilder.On(mark.RectTransform).Image("ad_DY", new Color(1f, 0.85f, 0.2f), SpriteShape.Circle, 20, 20);
+        PageNode.Of(dot).Pin(TextAnchor.UpperRight, 20, 20, 4);
+        tips.ad_DY = dot.GameObject;
+        tips.BackBtn = p.Button(BACK_BUTTON, "Txt_UI_Back", PageTheme.Cancel);
+        root.Hidden();
         return tips;
     }
 }

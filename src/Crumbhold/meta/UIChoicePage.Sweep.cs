@@ -30,7 +30,7 @@ public partial class UIChoicePage
         SweepAD?.SetActive(f == 0);
         if (SweepCount == null) return;
         SweepCount.GameObject.SetActive(f > 0);
-        if (f > 0) SweepCount.Value = ExtensionsStatic.GetTranslation(SWEEP_COUNT_KEY, f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (f > 0) Texts.Bind(SweepCount, SWEEP_COUNT_KEY).Set(SWEEP_COUNT_KEY, f);
     }
 
     /// <summary>Whether the selected difficulty is open and its best wave has reached its wave count.</summary>
