@@ -157,7 +157,7 @@ public class MenuActivities : UIMenuBase
         var times = info.Row("DayTimes", 8, 0, TextAnchor.MiddleLeft);
         times.Label("DayTimesLabel", "Txt_Activity_TriesLeft", PageTheme.Small with { Wrap = false });
         cell.TxtDayTimes = times.Value("TxtDayTimes", PageTheme.Value);
-        cell.TxtCountDown = info.Value("TxtCountDown", PageTheme.Small with { Wrap = false });
+        cell.TxtCountDown = info.Value("TxtCountDown", PageTheme.Small.With(TextAnchor.MiddleLeft) with { Wrap = false });
         cell.BtnGo = info.Button(UIActivityItem.GO_BUTTON, "Txt_Activity_Go", PageTheme.Primary.Sized(150, 60));
         page.ItemTemplate = cell;
         // the template stays hidden; its copy is the shown cell

@@ -326,7 +326,7 @@ public partial class MenuShop
             cost.GameObject.Name = "Cost";
             NoKey(cost);
             cost.Value = BoxPrices[i].ToString(CultureInfo.InvariantCulture);
-            PageBuilder.On(buy.RectTransform).RewardIcon("CostIcon", RewardItemType.Diamond, 0, 28).Transform.SetSiblingIndex(0);
+            MetaUi.IconIn(buy, "CostIcon", RewardItemType.Diamond, 28);
             var free = cell.Button(BoxButtonName(i) + "Free", "Txt_Shop_FreeAd", PageTheme.Plain.Sized(170, 48) with { Label = PageTheme.Plain.Label.Sized(22) });
             var cd = cell.Value("FreeCd", PageTheme.Small.Sized(18) with { Wrap = false });
             cd.RaycastTarget = false;

@@ -368,7 +368,7 @@ public partial class MenuShop : UIMenuBase
             var b = packs.Button("BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture), "Txt_Shop_GoldPack", PageTheme.Tab.Sized(240, 56) with { Label = PageTheme.Tab.Label.Sized(22) });
             MetaUi.LabelOf(b).Set("Txt_Shop_GoldPack", BuyGoldNum[i], BuyGoldPrices[i]);
             // the price's diamond after its amount
-            PageBuilder.On(b.RectTransform).RewardIcon("PriceIcon", RewardItemType.Diamond, 0, 26);
+            MetaUi.IconIn(b, "PriceIcon", RewardItemType.Diamond, 26, false);
         }
         BuildChestPanels(page, root);
         return go;
@@ -381,8 +381,7 @@ public partial class MenuShop : UIMenuBase
         PageNode.Of(b).Pin(TextAnchor.MiddleCenter, 270, 60);
         var label = MetaUi.LabelOf(b);
         label.Set(key, amount);
-        var icon = PageBuilder.On(b.RectTransform).RewardIcon("Icon", kind, 0, 30);
-        icon.Transform.SetSiblingIndex(0);
+        MetaUi.IconIn(b, "Icon", kind, 30);
         times = key.Contains("Ad", StringComparison.Ordinal) ? PageBuilder.On(b.RectTransform).Value("Times", PageTheme.Value.Sized(20)) : null;
         return b;
     }
@@ -409,12 +408,10 @@ public partial class MenuShop : UIMenuBase
         // the buy button: the price's currency and its amount
         cell.BuyBtn = node.Button("BuyBtn", "", PageTheme.Primary.Sized(150, 50));
         PageNode.Of(cell.BuyBtn).Pin(TextAnchor.LowerCenter, 150, 50, 8);
-        var price = PageBuilder.On(cell.BuyBtn.RectTransform);
         cell.TxtCost = cell.BuyBtn.GameObject.GetComponentInChildren<Text>()!;
         cell.TxtCost.GameObject.Name = "Cost";
         NoKey(cell.TxtCost);
-        cell.ImgCurrencyIcon = price.RewardIcon("Currency", RewardItemType.Golds, 0, 28);
-        cell.ImgCurrencyIcon.Transform.SetSiblingIndex(0);
+        cell.ImgCurrencyIcon = MetaUi.IconIn(cell.BuyBtn, "Currency", RewardItemType.Golds, 28);
         var sold = node.Label("TxtSelled", "Txt_Shop_Sold", PageTheme.Heading.With(PageTheme.TEXT_DIM));
         PageNode.Of(sold).Pin(TextAnchor.LowerCenter, 150, 50, 8);
         cell.TxtSelled = sold.GameObject;

@@ -70,6 +70,19 @@ public static class MetaUi
         return PageNode.Of(img).Size(size.X, size.Y);
     }
 
+    /// <summary>
+    /// An icon of a reward kind inside a builder button, before its label (or after it), at its own size: the
+    /// button's cells keep their sizes instead of filling it.
+    /// </summary>
+    public static Image IconIn(Button button, string name, RewardItemType kind, float size, bool first = true)
+    {
+        var g = button.GameObject.GetComponent<HorizontalLayoutGroup>();
+        if (g != null) { g.ChildForceExpandWidth = false; g.ChildForceExpandHeight = false; g.Spacing = 6; g.ChildAlignment = TextAnchor.MiddleCenter; }
+        var icon = PageBuilder.On(button.RectTransform).RewardIcon(name, kind, 0, size);
+        if (first) icon.Transform.SetSiblingIndex(0);
+        return icon;
+    }
+
     /// <summary>A key given as a label's argument: it reads in the language of each time the label is shown.</summary>
     public sealed class KeyText
     {

@@ -298,9 +298,7 @@ public class Navigation : UIMenuBase
         page.TxtStrength = Wallet(top, "Strength", RewardItemType.Strength, out page.GetStrengthEffect);
         page.TxtStrengthCD = top.Value("TxtStrengthCD", PageTheme.Small.Sized(18));
         PageNode.Of(page.TxtStrengthCD).Width(56);
-        // the plus: the cross shape turned an eighth
-        var plus = top.IconButton(STRENGTH_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 40);
-        plus.Transform.Find("Icon")!.LocalRotationZ = 45;
+        top.IconButton(STRENGTH_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 40);
         top.Space();
         top.Button(SETTINGS_BUTTON, "Txt_UI_Settings", PageTheme.Tab.Sized(80, 48) with { Label = PageTheme.Tab.Label.Sized(20) });
 

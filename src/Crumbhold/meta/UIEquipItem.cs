@@ -214,6 +214,7 @@ public class UIEquipItem : Behaviour
         var bar = Ui.Slider(normal.Rect, "PieceProgress");
         PageNode.Of(bar).Pin(TextAnchor.LowerCenter, 104, 20, 8);
         bar.Interactable = false;
+        bar.HandleRect?.GameObject.SetActive(false);
         cell.PieceProgress = bar;
         cell.ImgSliderFill = bar.FillRect?.GameObject.GetComponent<Image>();
         cell.TxtPieceCount = normal.Value("TxtPieceCount", PageTheme.Value.Sized(16));
