@@ -28,6 +28,11 @@ public class LevelUp : UIMenuBase
     private readonly StringBuilder m_Builder = new();
     private EventCallBack<object?>? m_Upgrade, m_RedPoint;
     private Action<UIItemBase>? m_Select;
+    /// <summary>The page's own preview of the selected character with the weapon it wears.</summary>
+    public ShowPlayer? Preview;
+    /// <summary>The hub page, whose preview follows the character chosen here.</summary>
+    public UIChoicePage? UIChoicePage;
+    private List<WeaponCard> m_PreviewWeapons = new(1), m_HubWeapons = new(1);
 
     public CharacterCard? SelectCharacterCard => m_SelectCharacter;
 
@@ -39,7 +44,15 @@ public class LevelUp : UIMenuBase
         MetaUi.Bind(this, CONFIRM_BUTTON, OnClickCharacterLevelUp);
         MetaUi.Bind(this, WATCH_AD_BUTTON, OnClickWatchRewardAD);
         MetaUi.Bind(this, CLOSE_BUTTON, UIResponse_Close);
+        UIChoicePage = UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);
         InitCharacter();
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        m_PreviewWeapons = new List<WeaponCard>(1);
+        m_HubWeapons = new List<WeaponCard>(1);
     }
 
     protected override void OnEnable()
@@ -114,7 +127,19 @@ public class LevelUp : UIMenuBase
         m_SelectCharacter = card;
         SetCharacterName();
         WriteInfo(card.LevelUp);
+        SetWeapon();
         SetAdState();
+    }
+
+    /// <summary>The page's preview and the hub's show the selected character with the weapon in its weapon slot, or empty hands.</summary>
+    public void SetWeapon()
+    {
+        var card = m_SelectCharacter;
+        if (card == null) return;
+        var worn = SaveManager.Instance?.GetEquipData(card.CardNumber, EquipType.Weapon)?.WeaponCard;
+        ShowPlayer.ShowCharacter(Preview, card, worn, m_PreviewWeapons);
+        var hub = UIChoicePage ??= UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);
+        ShowPlayer.ShowCharacter(hub?.CurShowPlayer, card, worn, m_HubWeapons);
     }
 
     private void WriteInfo(int level)
@@ -288,6 +313,7 @@ public class LevelUp : UIMenuBase
         template.GameObject.SetActive(false);
         page.CharacterItemTemplate = template;
         page.CharacterName = MetaUi.Label(rt, "CharacterName", "", 32, 60, 500, 50);
+        page.Preview = HubTemplates.BuildPreview(rt, 230, 40, 0.5f, out _);
 
         var info = Ui.Element("CharacterInfo", rt);
         info.Place(0, -170, 600, 380);

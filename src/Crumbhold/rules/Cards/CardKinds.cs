@@ -99,7 +99,10 @@ public class EquipCard : CardBase
     public float[] UpgradeValues = Array.Empty<float>();
 
     [AssetIgnore] public override int Level { get => EquipLevel; set => base.Level = value; }
-    [AssetIgnore] public override int LevelUp { get => StoredInt(LevelUpKey, 1); set => base.LevelUp = value; }
+    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, MaxLevelUp); set => base.LevelUp = value; }
+
+    /// <summary>The highest upgrade level a stored value is read as: as many as the card's level tables hold.</summary>
+    [AssetIgnore] public virtual int MaxLevelUp => Math.Max(1, UpgradeValues.Length);
 }
 
 /// <summary>A weapon: an equipment card with its backpack shape and base stats.</summary>
@@ -121,6 +124,9 @@ public class WeaponCard : EquipCard
     public List<PropCard> LevelUpProps = new();
     public int Rarity;
     public int[] UpgradeDebris = Array.Empty<int>();
+
+    /// <summary>A weapon's levels reach as far as its price, fragment or growth tables (the loadout's last level is their length).</summary>
+    [AssetIgnore] public override int MaxLevelUp => Math.Max(Math.Max(UpgradePrices.Length, UpgradeDebris.Length), base.MaxLevelUp);
     public int UnLockCondition;
 
     public override bool IsDefaultLock => WeaponDefaultLock;
@@ -206,6 +212,8 @@ public class WeaponCard : EquipCard
 /// <summary>A playable character.</summary>
 public class CharacterCard : CardBase
 {
+    /// <summary>A character's levels go from 1 to 10.</summary>
+    public const int MAX_LEVEL_UP = 10;
     public bool DefaultLockState;
     public string FirstWeaponContent = "";
     public WeaponCard[] FirstWeapons = Array.Empty<WeaponCard>();
@@ -235,7 +243,7 @@ public class CharacterCard : CardBase
     }
 
     [AssetIgnore] public override int Level { get => StoredInt(LevelKey, -1); set => base.Level = value; }
-    [AssetIgnore] public override int LevelUp { get => StoredInt(LevelUpKey, 1); set => base.LevelUp = value; }
+    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, MAX_LEVEL_UP); set => base.LevelUp = value; }
     [AssetIgnore] public override int EndLessLevel { get => StoredInt(EndLessKey, -1); set => base.EndLessLevel = value; }
     [AssetIgnore] public override int EndLessDiff { get => StoredInt(EndLessDiffKey, -1); set => base.EndLessDiff = value; }
 
