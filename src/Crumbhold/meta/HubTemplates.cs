@@ -146,8 +146,6 @@ public static class HubTemplates
         var cost = Label(start, "StartCost", "Txt_UI_StartCost", 22, 0, -130, 400, 34);
         cost.Color = new Color(0.85f, 0.88f, 0.95f);
         page.LoadoutButton = KeyButton(rt, UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", BLUE, 28, 0, -446, 260, 52);
-        ShellTemplates.Sound(Ui.Button(rt, UIChoicePage.FEEDBACK_BUTTON, "Feedback", new Color(0.35f, 0.35f, 0.45f), 22)).RectTransform.Place(215, -446, 150, 52);
-        UIFeedBack.Build(rt);
         page.LockLevel = Label(rt, "LockLevel", "Txt_UI_LockLevel", 28, 0, -230, 520, 90);
         page.LockLevel.Color = new Color(1f, 0.75f, 0.4f);
         page.RoundRewards = HubRoundRewards.Build(rt, -140);

@@ -246,7 +246,7 @@ public class LevelUp : UIMenuBase
                 SaveManager.Instance?.ActiveCharacter(card);
             }
             if (ReferenceEquals(card, m_SelectCharacter)) SetAdState();
-        }, null, null);
+        }, MetaOffers.AdFailed, null);
     }
 
     public void OnClickLevelUp()

@@ -17,7 +17,6 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
     public const string NEW_PLAYER_TASK_BUTTON = "NewPlayerTask";
     public const string DAILY_TASK_BUTTON = "DailyTask";
     public const string LOADOUT_BUTTON = "MenuLoadout";
-    public const string FEEDBACK_BUTTON = "Feedback", FEEDBACK_PANEL = "FeedbackPanel";
     public const string LEVEL_LEFT = "LevelLeft", LEVEL_RIGHT = "LevelRight";
     public const string LEVEL_NAME = "LevelName", LEVEL_MAX = "LevelMax";
 
@@ -99,7 +98,6 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         }
         Bind(StartButton.Length > 0 ? StartButton[0] : null, () => GameStart());
         Bind(RestartButton, GameRestart);
-        Bind(FindChild(FEEDBACK_BUTTON)?.GameObject.GetComponent<Button>(), OnClickFeedback);
         Bind(BackBtn, OnClickBack);
         Bind(SettingsButton, OnClickSetting);
         Bind(NewPlayerTaskButton, OnClickNewPlayerTask);
@@ -144,9 +142,6 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         if (m_OnMissions != null) ClientMsgListener.RemoveListener(ClientListenerType.UpgradeMissionProgress, m_OnMissions);
         if (m_OnDaily != null) ClientMsgListener.RemoveListener(ClientListenerType.UpgradeDailyTask, m_OnDaily);
     }
-
-    /// <summary>Shows the feedback form.</summary>
-    public void OnClickFeedback() => FindChild(FEEDBACK_PANEL)?.GameObject.SetActive(true);
 
     public override void Init()
     {
