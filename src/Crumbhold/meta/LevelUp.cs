@@ -15,6 +15,7 @@ public class LevelUp : UIMenuBase
     public const string LEVEL_UP_BUTTON = "BtnLevelUp", CLOSE_LEVEL_UP_BUTTON = "BtnCloseLevelUp", CONFIRM_BUTTON = "BtnCharacterLevelUp";
     public const string WATCH_AD_BUTTON = "BtnWatchAd", CLOSE_BUTTON = "Close";
     public const string AD_EVENT = "RewardAD_Buy_Character";
+    public const string UNLOCK_PROGRESS_KEY = "Txt_LevelUp_UnlockProgress";
 
     public GameObject? CharacterInfo, LevelUpObj, RedPoint;
     public Text? InforText, CharacterName, LockProgressTxt;
@@ -167,7 +168,10 @@ public class LevelUp : UIMenuBase
         ShowBtns[1]?.SetActive(locked);
         if (locked)
         {
-            if (LockProgressTxt != null) LockProgressTxt.Value = card.GetADPro().ToString(CultureInfo.InvariantCulture) + "/" + ClientStaticConfig.Instance.CharacterADNumber.ToString(CultureInfo.InvariantCulture);
+            // the count says what it counts: ads watched of those the unlock needs
+            if (LockProgressTxt != null)
+                LockProgressTxt.Value = ExtensionsStatic.GetTranslation(UNLOCK_PROGRESS_KEY,
+                    card.GetADPro().ToString(CultureInfo.InvariantCulture) + "/" + ClientStaticConfig.Instance.CharacterADNumber.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
@@ -326,7 +330,7 @@ public class LevelUp : UIMenuBase
         var locked = Ui.Element("LockedBtns", info);
         locked.Place(0, -140, 600, 80);
         MetaUi.Btn(locked, WATCH_AD_BUTTON, "Watch ad to unlock", 0, 0, 300, 70);
-        page.LockProgressTxt = MetaUi.Label(locked, "LockProgressTxt", "", 22, 210, 0, 100, 40);
+        page.LockProgressTxt = MetaUi.Label(locked, "LockProgressTxt", "", 22, 0, -52, 420, 34);
         page.ShowBtns = new GameObject?[] { unlocked.GameObject, locked.GameObject };
 
         var panel = Ui.Image(rt, "LevelUpObj", MetaUi.PANEL, SpriteShape.RoundedBox);

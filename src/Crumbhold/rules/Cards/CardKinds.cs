@@ -187,11 +187,18 @@ public class WeaponCard : EquipCard
     public string GetWeaponStatsText(int UpLevel, int EquipId)
     {
         var run = RunData.ins;
-        WeaponStats stats = IsRangedWeapon
-            ? WeaponService.InitRangedStats(run, Stats as RangedWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null)
-            : WeaponService.InitMeleeStats(run, Stats as MeleeWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null);
+        var stats = GetEffectiveStats(run, UpLevel, EquipId);
         return stats.GetText(run, Stats ?? stats, CardNumber, UpLevel, EquipId);
     }
+
+    /// <summary>
+    /// The weapon's stats for a run at its stored upgrade level: what the run fires with and what its texts show.
+    /// The stat rows of the pages read these too, so a row and the full description never disagree.
+    /// </summary>
+    public WeaponStats GetEffectiveStats(RunData run, int UpLevel = -1, int EquipId = -1)
+        => IsRangedWeapon
+            ? WeaponService.InitRangedStats(run, Stats as RangedWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null)
+            : WeaponService.InitMeleeStats(run, Stats as MeleeWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null);
 
     [AssetIgnore] private Sprite? m_InGameSprite;
 
