@@ -255,18 +255,147 @@ public sealed class HubTests : ShellTest
         Assert.Contains(("EnterGame", "Live_Normal_Normal"), Reporter.Sent);
     }
 
-    [Fact]
-    public void The_lobby_start_takes_the_selected_difficulty_out_before_applying_the_last()
+    [Theory]
+    // best waves on difficulties 0 and 1 (20 passes one), the difficulty browsed to (-1: none), the one played
+    [InlineData(0, 0, -1, 0)]      // a new player has only the first
+    [InlineData(20, 0, -1, 1)]
+    [InlineData(20, 20, -1, 2)]
+    [InlineData(0, 0, 2, 0)]       // browsed onto a locked one: the highest open one is played, and named
+    [InlineData(20, 0, 2, 1)]
+    [InlineData(20, 20, 0, 0)]     // an easier open one browsed to is the one played
+    public void The_lobby_start_plays_an_open_difficulty_never_stacked_and_the_hub_names_it(int best0, int best1, int browse, int played)
     {
-        m_Db.AllDifficulty[0].Effects = new List<Effect> { new() { Key = "stat_armor", value = 3 } };
-        m_Db.AllDifficulty[2].Effects = new List<Effect> { new() { Key = "stat_armor", value = 5 } };
+        for (int i = 0; i < m_Db.AllDifficulty.Length; i++)
+            m_Db.AllDifficulty[i].Effects = new List<Effect> { new() { Key = "stat_armor", value = 10 + i } };
+        SaveData.ins.SetDifficultyMaxLevel(0, best0);
+        SaveData.ins.SetDifficultyMaxLevel(1, best1);
         Enter();
-        var run = RunData.ins;
-        Assert.Equal(3, (int)run.Effects["stat_armor"]);
+        ServerGameConfig.ins.mGameMode = GameMode.Cooperation;
+        m_Save.state.StrengthNumber = 30;
+        var hub = Hub!;
+        if (browse >= 0)
+        {
+            hub.CurLevelIndex = browse;
+            hub.SelectLevel(browse);
+        }
         EmptyRunScene();
-        Hub!.AutoGameStart();
-        Assert.Same(m_Db.AllDifficulty[2], RunData.Difficulty);
-        Assert.Equal(5, (int)run.Effects["stat_armor"]);
+        hub.AutoGameStart();
+        Assert.Same(m_Db.AllDifficulty[played], RunData.Difficulty);
+        Assert.False(RunData.Difficulty!.IsLock);
+        Assert.Equal(m_Db.AllDifficulty[played].ItemName, hub.LevelName!.Value);
+        Assert.Equal(10 + played, (int)RunData.ins.Effects["stat_armor"]);
+        Assert.Contains(("EnterGame", "Cooperation_Normal_Normal"), Reporter.Sent);
+    }
+
+    private T Opened<T>(UIMenuBase.MenuType type) where T : UIMenuBase
+    {
+        Frames(2);
+        var page = Ui.GetMenu<T>(type)!;
+        Assert.Same(page, Ui.Stack[^1]);
+        return page;
+    }
+
+    private static bool Holds(ShowPlayer preview) => (preview.MeleeCopy?.GameObject.ActiveSelf ?? false) || (preview.RangedCopy?.GameObject.ActiveSelf ?? false);
+
+    [Theory]
+    // the character chosen on the character page; back on the hub, its body and its worn weapon show, and the run is its
+    [InlineData(1002, 1)]
+    [InlineData(1001, 0)]
+    public void A_character_chosen_on_its_page_shows_in_both_previews_and_the_hub_runs_it(int chosen, int index)
+    {
+        Enter();
+        var hub = Hub!;
+        hub.OnClickCharacter();
+        var page = Opened<LevelUp>(UIMenuBase.MenuType.MenuLevelUp);
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        page.SelectCharacter(page.GetCharacter(chosen)!);
+        var weapon = m_Db.AllWeapon[index];
+        foreach (var preview in new[] { hub.ShowPlayer!, page.Preview! })
+        {
+            Assert.Equal(index, preview.BodySlot!.DisplayIndex);
+            Assert.Same(weapon, preview.ShownWeapon);
+            Assert.True(Holds(preview));
+        }
+        page.UIResponse_Close();
+        Frames(1);
+        Assert.Same(hub, Ui.Stack[^1]);
+        Assert.Equal(index, hub.ShowPlayer!.BodySlot!.DisplayIndex);
+        Assert.Same(m_Db.AllCharacter[index], hub.SelectCharacter);
+        Assert.Same(m_Db.AllCharacter[index], RunData.ins.CurrentCharacter);
+        Assert.Same(weapon, hub.SelectWeapon!.WeaponCard);
+    }
+
+    [Fact]
+    public void A_weapon_worn_or_taken_off_on_the_gear_page_shows_in_both_previews_and_the_run_follows()
+    {
+        Enter();
+        var hub = Hub!;
+        var spare = m_Save.CreateEquip(m_Db.AllWeapon[2]);
+        hub.OnClickWeapon();
+        var page = Opened<MenuWeapon>(UIMenuBase.MenuType.MenuWeapon);
+        Assert.Same(m_Db.AllWeapon[0], page.Preview!.ShownWeapon);
+        // (step, weapon each preview then holds: none for empty hands)
+        foreach (var expected in new[] { m_Db.AllWeapon[2], null })
+        {
+            page.m_SelectWeapon = spare;
+            page.OnClickEquip();
+            foreach (var preview in new[] { hub.ShowPlayer!, page.Preview })
+            {
+                Assert.Same(expected, preview.ShownWeapon);
+                Assert.Equal(expected != null, Holds(preview));
+            }
+        }
+        page.m_SelectWeapon = spare;
+        page.OnClickEquip();
+        page.UIResponse_Close();
+        Frames(1);
+        Assert.Same(m_Db.AllWeapon[2], hub.ShowPlayer!.ShownWeapon);
+        Assert.Same(spare, hub.SelectWeapon);
+    }
+
+    [Theory]
+    // the offer's time limit (hours; -1 none) and whether "Later" leaves a button on the hub
+    [InlineData(12, true)]
+    [InlineData(-1, false)]
+    public void An_offer_declined_on_a_progression_page_is_a_hub_button_as_soon_as_the_hub_shows(int limit, bool button)
+    {
+        ClientStaticConfig.Instance.Gifts = new List<GiftConfig>
+        {
+            new() { Id = 3004, TypeId = GiftType.Goods, Rate = 100, LimitTime = limit, Items = new[] { 1, 10 }, Name = "Txt_Gift3004" },
+        };
+        Enter();
+        var hub = Hub!;
+        Assert.Empty(hub.SideOffers!.giftBtns);
+        hub.OnClickCharacter();
+        var page = Opened<LevelUp>(UIMenuBase.MenuType.MenuLevelUp);
+        m_Save.state.GoldsNumber = 100000;
+        page.OnClickCharacterLevelUp();
+        Frames(2);
+        var popup = (UIMenuGift)Ui.Overlays.Last(o => o is UIMenuGift);
+        popup.OnClickCancelBuy();
+        if (limit < 0) popup.UIResponse_Close();
+        Frames(1);
+        page.UIResponse_Close();
+        Frames(1);
+        Assert.Same(hub, Ui.Stack[^1]);
+        Assert.Equal(button ? 1 : 0, hub.SideOffers.giftBtns.Count);
+    }
+
+    [Fact]
+    public void A_ticket_or_challenge_start_on_a_locked_difficulty_is_refused_with_the_lock_notice()
+    {
+        Enter();
+        var hub = Hub!;
+        hub.OnClickLevelRight();
+        Assert.True(hub.SelectDifficulty!.IsLock);
+        m_Save.state.StrengthNumber = 30;
+        int stamina = Stamina;
+        EmptyRunScene();
+        Assert.False(hub.GameStart());
+        Frames(1);
+        Assert.Equal(stamina, Stamina);
+        Assert.Equal(UIChoicePage.LOCK_LEVEL_KEY, Ui.CurrentToast?.Text);
+        Assert.DoesNotContain(Reporter.Sent, e => e.Name == "EnterGame");
     }
 
     [Fact]

@@ -79,7 +79,9 @@ public sealed class ProgressionPageTests : MetaPageTest
         var page = Characters();
         page.SelectCharacter(page.GetCharacter(1002)!);
         Assert.Equal(1001, SaveData.ins.CurCharacterId);
-        Assert.Equal("1/3", page.LockProgressTxt!.Value);
+        Assert.Equal(ExtensionsStatic.GetTranslation(LevelUp.UNLOCK_PROGRESS_KEY, "1/3"), page.LockProgressTxt!.Value);
+        Assert.Contains("1/3", page.LockProgressTxt.Value);
+        Assert.NotEqual("1/3", page.LockProgressTxt.Value);
         Assert.True(page.ShowBtns[1]!.ActiveSelf);
         Assert.False(page.ShowBtns[0]!.ActiveSelf);
     }
