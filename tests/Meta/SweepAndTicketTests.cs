@@ -173,18 +173,25 @@ public sealed class SweepAndTicketTests : MetaPageTest
     // ad watched, stamina after, sweep popup opened
     [InlineData(true, 25, true)]
     [InlineData(false, 30, false)]
-    public void With_no_free_sweep_left_the_stamina_is_spent_only_once_the_ad_was_watched(bool watched, int stamina, bool opened)
+    public void With_no_free_sweep_left_the_stamina_is_spent_only_once_the_ad_was_watched_and_a_failed_ad_says_so(bool watched, int stamina, bool opened)
     {
+        Texts((MetaOffers.AD_FAILED_KEY, "No ad"));
         SaveData.ins.SetDifficultyMaxLevel(0, 20);
         Prefs.SetInt("FreeSweep", 0);
         Profile.StrengthNumber = 30;
+        var voucher = GGJmanager.EnsureProcessObject();
         var hub = Hub();
         hub.SelectLevel(0);
         if (!watched) SimulatedAds.Fail();
         hub.OnClickSweep();
+        Assert.True(voucher.PanelShown);
+        voucher.button!.OnClick.Invoke();
         AdPlays();
         Assert.Equal((stamina, 0, opened), (Stamina, Prefs.GetInt("FreeSweep", -1), Popup != null));
         Assert.Contains(Logged, l => l.StartsWith("reward ad 额外扫荡机会 step 2"));
+        // the voucher panel goes either way; only a failed ad leaves a message
+        Assert.False(voucher.PanelShown);
+        Assert.Equal(watched ? null : "No ad", ToastText);
     }
 
     [Theory]
