@@ -381,6 +381,63 @@ public sealed class HubTests : ShellTest
         Assert.Equal(button ? 1 : 0, hub.SideOffers.giftBtns.Count);
     }
 
+    // what a stored value reads as: -1 and 0 below the range, its largest valid value, one past it and int.MaxValue
+    public static readonly TheoryData<int, int> RewardStates = new() { { -1, 0 }, { 0, 0 }, { 2, 2 }, { 3, 2 }, { int.MaxValue, 2 } };
+    public static readonly TheoryData<int, int> WeaponLevels = new() { { -1, 1 }, { 0, 1 }, { 3, 3 }, { 4, 3 }, { int.MaxValue, 3 } };
+    public static readonly TheoryData<int, int> CharacterLevels = new() { { -1, 1 }, { 0, 1 }, { 10, 10 }, { 11, 10 }, { int.MaxValue, 10 } };
+
+    [Theory]
+    [MemberData(nameof(RewardStates))]
+    public void A_stored_wave_reward_state_out_of_range_is_read_into_it_and_the_hub_builds_whole(int stored, int read)
+    {
+        for (int j = 0; j < RoundRewards.REWARDS; j++) Prefs.SetInt(RoundRewards.StateKey(0, j), stored);
+        Enter();
+        var hub = Hub!;
+        Assert.Equal(read, RoundRewards.GetState(0, 0));
+        // the page is whole: the tab bar over it, the start button live, the rewards drawn in their state
+        Assert.Contains(Ui.Overlays, o => o is Navigation);
+        Assert.True(hub.StartButton[0]!.GameObject.ActiveInHierarchy);
+        Assert.Equal(read == RoundRewards.CLAIMABLE, hub.RoundRewards!.state1Objs[0]!.ActiveSelf);
+        Assert.Equal(stored, Prefs.GetInt(RoundRewards.StateKey(0, 0)));
+        Assert.Equal(stored is >= 0 and <= 2 ? 0 : 1, Logged.Count(l => l.Contains(RoundRewards.StateKey(0, 0))));
+    }
+
+    [Theory]
+    [MemberData(nameof(WeaponLevels))]
+    public void A_stored_weapon_level_out_of_range_is_read_into_it_and_the_loadout_and_its_level_up_panel_build(int stored, int read)
+    {
+        var weapon = m_Db.AllWeapon[0];
+        weapon.UpgradePrices = new[] { 10, 20, 30 };
+        weapon.UpgradeDebris = new[] { 0, 2, 4 };
+        Prefs.SetInt(weapon.ItemName + "_LevelUp", stored);
+        Enter();
+        Assert.Equal(read, weapon.LevelUp);
+        MenuEquipBag.RegisterTemplates();
+        Ui.PushMenu<MenuEquipBag>(UIMenuBase.MenuType.MenuEquipBag);
+        var bag = Opened<MenuEquipBag>(UIMenuBase.MenuType.MenuEquipBag);
+        var cell = bag.EquipItems.Concat(bag.TakeItems.OfType<UIEquipItem>()).First(c => c.data == weapon);
+        Assert.Equal("Lv." + read, cell.LevelText!.Value);
+        Assert.Equal(read >= 3 ? "Max" : "0/" + weapon.UpgradeDebris[read], cell.TxtPieceCount!.Value);
+        UIEquipLvUpInfo? info = null;
+        Ui.AddOverlayMenu<UIEquipLvUpInfo>(UIMenuBase.MenuType.UIEquipLvUpInfo, p => { info = p; p.SetData(weapon, null); });
+        Frames(2);
+        Assert.NotNull(info);
+        Assert.True(info!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(CharacterLevels))]
+    public void A_stored_character_level_out_of_range_is_read_into_it_and_the_character_page_builds(int stored, int read)
+    {
+        Prefs.SetInt("Hero_LevelUp", stored);
+        Enter();
+        Assert.Equal(read, m_Db.AllCharacter[0].LevelUp);
+        Hub!.OnClickCharacter();
+        var page = Opened<LevelUp>(UIMenuBase.MenuType.MenuLevelUp);
+        page.OnClickLevelUp();
+        Assert.Equal(("Lv" + read, "Lv" + Math.Min(read + 1, 10)), (page.InforTextLv1!.Value, page.InforTextLv2!.Value));
+    }
+
     [Fact]
     public void A_ticket_or_challenge_start_on_a_locked_difficulty_is_refused_with_the_lock_notice()
     {

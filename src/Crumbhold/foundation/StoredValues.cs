@@ -25,8 +25,8 @@ public static class StoredValues
 
     public static void SetFlag(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
 
-    // Keys already reported out of range, so a page that reads one every frame logs it once.
-    private static readonly HashSet<string> s_Reported = new();
+    // The out-of-range value last reported per key, so a page that reads one every frame logs it once.
+    private static readonly Dictionary<string, int> s_Reported = new();
 
     /// <summary>
     /// A stored integer that a page uses as an index or a level: a value outside [min, max] (an outside edit, an
@@ -43,10 +43,13 @@ public static class StoredValues
     {
         if (value >= min && value <= max) return value;
         int clamped = value < min ? min : max;
-        if (s_Reported.Add(key))
+        if (!s_Reported.TryGetValue(key, out int reported) || reported != value)
+        {
+            s_Reported[key] = value;
             Log.Warn("stored value " + key + " = " + value.ToString(CultureInfo.InvariantCulture) + " is outside "
                 + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture)
                 + "; read as " + clamped.ToString(CultureInfo.InvariantCulture));
+        }
         return clamped;
     }
 }
