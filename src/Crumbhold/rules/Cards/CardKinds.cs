@@ -101,8 +101,13 @@ public class EquipCard : CardBase
     [AssetIgnore] public override int Level { get => EquipLevel; set => base.Level = value; }
     [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, MaxLevelUp); set => base.LevelUp = value; }
 
-    /// <summary>The highest upgrade level a stored value is read as: as many as the card's level tables hold.</summary>
-    [AssetIgnore] public virtual int MaxLevelUp => Math.Max(1, UpgradeValues.Length);
+    /// <summary>
+    /// The highest upgrade level a stored value is read as: as many as the card's level tables hold (a card
+    /// without tables has no top: nothing is indexed with its level).
+    /// </summary>
+    [AssetIgnore] public virtual int MaxLevelUp => TopOf(Math.Max(UpgradeValues.Length, UpgradeDatas.Count));
+
+    protected static int TopOf(int tableLength) => tableLength > 0 ? tableLength : int.MaxValue;
 }
 
 /// <summary>A weapon: an equipment card with its backpack shape and base stats.</summary>
@@ -126,7 +131,8 @@ public class WeaponCard : EquipCard
     public int[] UpgradeDebris = Array.Empty<int>();
 
     /// <summary>A weapon's levels reach as far as its price, fragment or growth tables (the loadout's last level is their length).</summary>
-    [AssetIgnore] public override int MaxLevelUp => Math.Max(Math.Max(UpgradePrices.Length, UpgradeDebris.Length), base.MaxLevelUp);
+    [AssetIgnore] public override int MaxLevelUp
+        => TopOf(Math.Max(Math.Max(UpgradePrices.Length, UpgradeDebris.Length), Math.Max(UpgradeValues.Length, UpgradeDatas.Count)));
     public int UnLockCondition;
 
     public override bool IsDefaultLock => WeaponDefaultLock;
