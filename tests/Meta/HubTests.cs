@@ -438,6 +438,41 @@ public sealed class HubTests : ShellTest
         Assert.Equal(("Lv" + read, "Lv" + Math.Min(read + 1, 10)), (page.InforTextLv1!.Value, page.InforTextLv2!.Value));
     }
 
+    [Theory]
+    // the match mode; in every mode the start tells the tutorial (a match's start only readies the player)
+    [InlineData(GameMode.Single, true)]
+    [InlineData(GameMode.Cooperation, false)]
+    [InlineData(GameMode.Live, false)]
+    public void A_start_in_every_mode_tells_the_tutorial_whether_or_not_it_loads_the_run(GameMode mode, bool loads)
+    {
+        Enter();
+        ServerGameConfig.ins.mGameMode = mode;
+        m_Save.state.StrengthNumber = 30;
+        ClientStaticConfig.Instance.EnableTeaching = true;
+        var teach = new GameObject("TeachManager").AddComponent<TeachManager>();
+        var logic = new GameObject("Script").AddComponent<TeachLogic>();
+        var heard = new List<(TeachWaitEvent, string)>();
+        logic.TeachOverEvent = (kind, _, name) => heard.Add((kind, name));
+        teach.teachLogics = new[] { logic };
+        EmptyRunScene();
+        Assert.Equal(loads, Hub!.GameStart());
+        Assert.Equal(new[] { (TeachWaitEvent.点击按钮, "StartGame") }, heard);
+        Assert.Equal(loads, Reporter.Sent.Any(e => e.Name == "EnterGame"));
+    }
+
+    [Fact]
+    public void The_wave_rewards_shown_are_those_of_the_difficulty_level_not_of_its_place_in_the_list()
+    {
+        // a list whose places and levels differ: the first difficulty has level 2
+        m_Db.AllDifficulty[0].DifficultyLevel = 2;
+        m_Db.AllDifficulty[2].DifficultyLevel = 0;
+        Enter();
+        var hub = Hub!;
+        hub.SelectLevel(0);
+        Assert.Equal(2, hub.RoundRewards!.Level);
+        Assert.Equal(ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Wave", RoundRewards.levelRewardRound[2][0]), hub.RoundRewards.TxtPassRound[0]!.Value);
+    }
+
     [Fact]
     public void A_ticket_or_challenge_start_on_a_locked_difficulty_is_refused_with_the_lock_notice()
     {
