@@ -314,6 +314,11 @@ public class LevelUp : UIMenuBase
         parent.Place(0, 250, 600, 240);
         page.CharacterItemParent = parent;
         var template = UIItemBase.Build(rt, "CharacterItemTemplate", 100);
+        // a locked character's cell is shaded
+        var shade = Ui.Image(template.RectTransform(), "LockSprite", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox);
+        shade.RectTransform.Stretch();
+        shade.RaycastTarget = false;
+        template.LockSprite = shade.GameObject;
         template.GameObject.SetActive(false);
         page.CharacterItemTemplate = template;
         page.CharacterName = MetaUi.Label(rt, "CharacterName", "", 32, 60, 500, 50);
