@@ -93,11 +93,14 @@ public sealed class ProgressionPageTests : MetaPageTest
         m_Drifter.SetADPro(2);
         var page = Characters();
         page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.Null(page.Preview!.ShownWeapon);
         page.OnClickWatchRewardAD();
         AdPlays();
         Assert.False(m_Drifter.IsLock);
         Assert.Equal(1002, SaveData.ins.CurCharacterId);
         Assert.Equal(m_Knife.CardNumber, Save.GetEquipData(1002, EquipType.Weapon)!.CardNumber);
+        // the page's preview holds the weapon the unlock gave
+        Assert.Same(m_Knife, page.Preview.ShownWeapon);
     }
 
     [Fact]

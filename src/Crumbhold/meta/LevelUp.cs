@@ -110,6 +110,7 @@ public class LevelUp : UIMenuBase
             GameData.Instance?.ShowGiftRole(GiftOffers.ROLE_GIFT, () =>
             {
                 m_SelectCharacterItem?.SetLockState();
+                SetWeapon();
                 SetAdState();
             });
         }
@@ -249,7 +250,10 @@ public class LevelUp : UIMenuBase
                 GetCharacter(card.CardNumber)?.SetLockState();
                 SaveManager.Instance?.ActiveCharacter(card);
             }
-            if (ReferenceEquals(card, m_SelectCharacter)) SetAdState();
+            if (!ReferenceEquals(card, m_SelectCharacter)) return;
+            // an unlocked character now wears its first weapon: the previews show it
+            SetWeapon();
+            SetAdState();
         }, MetaOffers.AdFailed, null);
     }
 
