@@ -137,6 +137,7 @@ public partial class UIChoicePage
             CurLevelIndex = HighestUnlocked(db);
             SelectLevel(CurLevelIndex);
         }
+        if (m_SelectDifficulty != null) Log.Info("hub: the match plays difficulty " + m_SelectDifficulty.Level + " " + m_SelectDifficulty.ItemName);
         StartRun(true);
     }
 
