@@ -86,6 +86,20 @@ public sealed class ProgressionPageTests : MetaPageTest
         Assert.False(page.ShowBtns[0]!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(-1, "0/3")]
+    [InlineData(int.MinValue, "0/3")]
+    [InlineData(2, "2/3")]
+    public void A_stored_ad_count_below_zero_reads_as_none_on_the_lock_progress(int stored, string shown)
+    {
+        ClientStaticConfig.Instance.CharacterADNumber = 3;
+        m_Drifter.SetADPro(stored);
+        var page = Characters();
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.EndsWith(shown, page.LockProgressTxt!.Value);
+        Assert.DoesNotContain("-", page.LockProgressTxt.Value);
+    }
+
     [Fact]
     public void The_last_ad_unlocks_the_character_gives_its_first_weapon_and_makes_it_current()
     {

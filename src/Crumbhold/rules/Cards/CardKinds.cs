@@ -297,7 +297,8 @@ public class CharacterCard : CardBase
         return recommended.ToArray();
     }
 
-    public int GetADPro() => Prefs.GetInt(ItemName + "TodayADPro", 0);
+    /// <summary>Rewarded ads watched toward the unlock (a negative stored count reads as 0).</summary>
+    public int GetADPro() => StoredValues.GetInRange(ItemName + "TodayADPro", 0, 0, int.MaxValue);
     public void SetADPro(int value) => Prefs.SetInt(ItemName + "TodayADPro", value);
 
     public override void ClearCache()
