@@ -383,7 +383,8 @@ public sealed class HubTests : ShellTest
 
     // what a stored value reads as: -1 and 0 below the range, its largest valid value, one past it and int.MaxValue
     public static readonly TheoryData<int, int> RewardStates = new() { { -1, 0 }, { 0, 0 }, { 2, 2 }, { 3, 2 }, { int.MaxValue, 2 } };
-    public static readonly TheoryData<int, int> WeaponLevels = new() { { -1, 1 }, { 0, 1 }, { 3, 3 }, { 4, 3 }, { int.MaxValue, 3 } };
+    // (a weapon at level 0 has none of its upgrade steps: a stored 0 stays)
+    public static readonly TheoryData<int, int> WeaponLevels = new() { { -1, 0 }, { 0, 0 }, { 3, 3 }, { 4, 3 }, { int.MaxValue, 3 } };
     public static readonly TheoryData<int, int> CharacterLevels = new() { { -1, 1 }, { 0, 1 }, { 10, 10 }, { 11, 10 }, { int.MaxValue, 10 } };
 
     [Theory]

@@ -212,11 +212,11 @@ public abstract class CardBase : DataAsset
 
     protected int StoredInt(string suffix, int fallback) => Prefs.GetInt(StoredKey(suffix), fallback);
 
-    /// <summary>The stored upgrade level, read into [1, max]: pages index price and fragment tables with it.</summary>
-    protected int StoredLevelUp(int fallback, int max)
+    /// <summary>The stored upgrade level, read into [min, max]: pages index price and fragment tables with it.</summary>
+    protected int StoredLevelUp(int fallback, int min, int max)
     {
         string key = StoredKey(LevelUpKey);
-        return StoredValues.InRange(key, Prefs.GetInt(key, fallback), 1, Math.Max(1, max));
+        return StoredValues.InRange(key, Prefs.GetInt(key, fallback), min, Math.Max(min, max));
     }
 
     // Stored keys are read during play (a weapon's stats reload reads its upgrade level): each is built once.

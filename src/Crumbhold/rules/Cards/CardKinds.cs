@@ -99,7 +99,8 @@ public class EquipCard : CardBase
     public float[] UpgradeValues = Array.Empty<float>();
 
     [AssetIgnore] public override int Level { get => EquipLevel; set => base.Level = value; }
-    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, MaxLevelUp); set => base.LevelUp = value; }
+    // level 0 is a piece without its upgrade steps; a level below it or past the tables is read into them
+    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, 0, MaxLevelUp); set => base.LevelUp = value; }
 
     /// <summary>
     /// The highest upgrade level a stored value is read as: as many as the card's level tables hold (a card
@@ -256,7 +257,7 @@ public class CharacterCard : CardBase
     }
 
     [AssetIgnore] public override int Level { get => StoredInt(LevelKey, -1); set => base.Level = value; }
-    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, MAX_LEVEL_UP); set => base.LevelUp = value; }
+    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, 1, MAX_LEVEL_UP); set => base.LevelUp = value; }
     [AssetIgnore] public override int EndLessLevel { get => StoredInt(EndLessKey, -1); set => base.EndLessLevel = value; }
     [AssetIgnore] public override int EndLessDiff { get => StoredInt(EndLessDiffKey, -1); set => base.EndLessDiff = value; }
 
