@@ -86,6 +86,25 @@ public sealed class ProgressionPageTests : MetaPageTest
         Assert.False(page.ShowBtns[0]!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_open_level_up_panel_follows_the_selected_character_and_closes_for_a_locked_one()
+    {
+        Prefs.SetInt("Txt_Baker_LevelUp", 4);
+        var page = Characters();
+        page.OnClickLevelUp();
+        Assert.Equal("Lv4", page.InforTextLv1!.Value);
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.False(page.LevelUpObj!.ActiveSelf);
+        Assert.True(page.CharacterInfo!.ActiveSelf);
+        m_Drifter.SetADPro(0);
+        Save.UpdateLockState(m_Drifter.ItemName, 1);
+        page.SelectCharacter(page.GetCharacter(1001)!);
+        page.OnClickLevelUp();
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.True(page.LevelUpObj.ActiveSelf);
+        Assert.Equal(("Lv1", "Lv2"), (page.InforTextLv1.Value, page.InforTextLv2!.Value));
+    }
+
     [Theory]
     [InlineData(-1, "0/3")]
     [InlineData(int.MinValue, "0/3")]

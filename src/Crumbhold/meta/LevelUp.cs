@@ -131,6 +131,12 @@ public class LevelUp : UIMenuBase
         WriteInfo(card.LevelUp);
         SetWeapon();
         SetAdState();
+        // an open level-up panel shows the character now selected; a locked one has no level-up
+        if (LevelUpObj != null && LevelUpObj.ActiveSelf)
+        {
+            if (card.IsLock) OnClickCloseLevelUp();
+            else InitCharacterLevelUp();
+        }
     }
 
     /// <summary>The page's preview and the hub's show the selected character with the weapon in its weapon slot, or empty hands.</summary>
@@ -326,12 +332,13 @@ public class LevelUp : UIMenuBase
         template.GameObject.SetActive(false);
         page.CharacterItemTemplate = template;
         page.CharacterName = MetaUi.Label(rt, "CharacterName", "", 32, 60, 500, 50);
-        page.Preview = HubTemplates.BuildPreview(rt, 230, 40, 0.5f, out _);
 
         var info = Ui.Element("CharacterInfo", rt);
         info.Place(0, -170, 600, 380);
         page.CharacterInfo = info.GameObject;
         page.InforText = MetaUi.Label(info, "InforText", "", 22, 60, 560, 240);
+        // beside the effects, and with them out of the way of the level-up panel
+        page.Preview = HubTemplates.BuildPreview(info, 215, 60, 0.55f, out _);
         var unlocked = Ui.Element("UnlockedBtns", info);
         unlocked.Place(0, -140, 600, 80);
         var levelUp = MetaUi.Btn(unlocked, LEVEL_UP_BUTTON, "Level up", 0, 0, 220, 70);
