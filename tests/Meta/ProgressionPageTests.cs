@@ -259,6 +259,19 @@ public sealed class ProgressionPageTests : MetaPageTest
     private MenuWeapon Weapons() => Push<MenuWeapon>(UIMenuBase.MenuType.MenuWeapon);
 
     [Theory]
+    // tier, level, the detail panel's recycle line
+    [InlineData(1, 1, "Recycle for 100")]
+    [InlineData(2, 3, "Recycle for 800")]
+    public void The_detail_panel_shows_the_recycle_value(int tier, int level, string line)
+    {
+        Texts((MenuWeapon.RECYCLE_PRICE_KEY, "Recycle for {0}"));
+        var record = Record(tier == 1 ? m_Ring1 : m_Helmet2, level);
+        var page = Weapons();
+        page.OnClickWeapon(page.m_WeaponItems.First(c => c.propertyBase == record));
+        Assert.Equal(line, page.TxtRecyclePrice!.Value);
+    }
+
+    [Theory]
     // tier, level, level-up price, recycle value
     [InlineData(1, 1, 100, 100)]
     [InlineData(2, 3, 800, 800)]
@@ -339,7 +352,7 @@ public sealed class ProgressionPageTests : MetaPageTest
     public void Bulk_recycle_pays_the_sum_of_the_selected_and_with_none_selected_does_nothing()
     {
         Profile.GoldsNumber = 0;
-        Texts(("Txt_GameUI_Recycle", "{0}"));
+        Texts((MenuWeapon.RECYCLE_PRICE_KEY, "{0}"));
         var a = Record(m_Ring1, 1);
         var b = Record(m_Helmet2, 3);
         Record(m_Helmet3, 1);

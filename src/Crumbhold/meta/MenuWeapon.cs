@@ -68,6 +68,8 @@ public class UIWeaponPageItem : UIEquipItemBase
 public class MenuWeapon : UIMenuBase
 {
     public const int MAX_LEVEL = 10, SLOTS = 6;
+    /// <summary>The recycle value's line; the word "Txt_GameUI_Recycle" alone has no place for the number.</summary>
+    public const string RECYCLE_PRICE_KEY = "Txt_MenuWeapon_RecyclePrice";
     public const string TAKE_OFF_ALL = "BtnTakeOffAll", AUTO_EQUIP = "BtnAutoEquip", BULK = "BtnBulkRecycling", BULK_OK = "BtnBulkRecyclingOK";
     public const string BULK_CLOSE = "BtnCloseBulkRecycling", DETAIL_CLOSE = "BtnCloseLevelUp", RECYCLE = "BtnRecycle", LEVEL_UP = "BtnSureLevelUp", CLOSE = "Close";
 
@@ -288,7 +290,7 @@ public class MenuWeapon : UIMenuBase
         BtnEquip?.GameObject.SetActive(!record.IsEquip);
         BtnUnEquip?.GameObject.SetActive(record.IsEquip);
         if (TxtPrice != null) TxtPrice.Value = ExtensionsStatic.GetTranslation("Txt_LevelUp_Price", l < MAX_LEVEL ? LevelUpPrice(record) : 0);
-        if (TxtRecyclePrice != null) TxtRecyclePrice.Value = ExtensionsStatic.GetTranslation("Txt_GameUI_Recycle", RecycleValue(record));
+        if (TxtRecyclePrice != null) TxtRecyclePrice.Value = ExtensionsStatic.GetTranslation(RECYCLE_PRICE_KEY, RecycleValue(record));
         var db = GameData.Instance;
         if (ItemName != null)
         {
@@ -517,7 +519,7 @@ public class MenuWeapon : UIMenuBase
 
     public void InitRecyclePrice()
     {
-        if (TxtBulkRecyclePrice != null) TxtBulkRecyclePrice.Value = ExtensionsStatic.GetTranslation("Txt_GameUI_Recycle", SelectedRecycleSum());
+        if (TxtBulkRecyclePrice != null) TxtBulkRecyclePrice.Value = ExtensionsStatic.GetTranslation(RECYCLE_PRICE_KEY, SelectedRecycleSum());
     }
 
     public void OnClickBulkRecyclingOK()
