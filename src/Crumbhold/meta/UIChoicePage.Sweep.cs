@@ -34,7 +34,7 @@ public partial class UIChoicePage
     }
 
     // the free sweeps left today; a negative stored count reads as none
-    private static int FreeSweeps(int unset) => StoredValues.GetInRange(FREE_SWEEP_KEY, unset, 0, int.MaxValue);
+    private static int FreeSweeps(int unset) => StoredRanges.GetInRange(FREE_SWEEP_KEY, unset, 0, int.MaxValue);
 
     /// <summary>Whether the selected difficulty is open and its best wave has reached its wave count.</summary>
     public bool SelectedPassed

@@ -216,7 +216,7 @@ public abstract class CardBase : DataAsset
     protected int StoredLevelUp(int fallback, int min, int max)
     {
         string key = StoredKey(LevelUpKey);
-        return StoredValues.InRange(key, Prefs.GetInt(key, fallback), min, Math.Max(min, max));
+        return StoredRanges.InRange(key, Prefs.GetInt(key, fallback), min, Math.Max(min, max));
     }
 
     // Stored keys are read during play (a weapon's stats reload reads its upgrade level): each is built once.

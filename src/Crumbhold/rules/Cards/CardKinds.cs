@@ -299,7 +299,7 @@ public class CharacterCard : CardBase
     }
 
     /// <summary>Rewarded ads watched toward the unlock (a negative stored count reads as 0).</summary>
-    public int GetADPro() => StoredValues.GetInRange(ItemName + "TodayADPro", 0, 0, int.MaxValue);
+    public int GetADPro() => StoredRanges.GetInRange(ItemName + "TodayADPro", 0, 0, int.MaxValue);
     public void SetADPro(int value) => Prefs.SetInt(ItemName + "TodayADPro", value);
 
     public override void ClearCache()
