@@ -338,7 +338,7 @@ public class LevelUp : UIMenuBase
         page.CharacterInfo = info.GameObject;
         page.InforText = MetaUi.Label(info, "InforText", "", 22, 60, 560, 240);
         // beside the effects, and with them out of the way of the level-up panel
-        page.Preview = HubTemplates.BuildPreview(info, 215, 60, 0.55f, out _);
+        page.Preview = HubTemplates.BuildPreview(info, 170, 60, 0.55f, out _);
         var unlocked = Ui.Element("UnlockedBtns", info);
         unlocked.Place(0, -140, 600, 80);
         var levelUp = MetaUi.Btn(unlocked, LEVEL_UP_BUTTON, "Level up", 0, 0, 220, 70);

@@ -551,7 +551,7 @@ public class MenuWeapon : UIMenuBase
         MetaUi.Page(rt);
         MetaUi.Label(rt, "Title", "Equipment", 36, 420, 400, 50);
         MetaUi.Btn(rt, CLOSE, "Back", -240, 420, 120, 56, MetaUi.CANCEL);
-        page.Preview = HubTemplates.BuildPreview(rt, 240, 420, 0.4f, out _);
+        page.Preview = HubTemplates.BuildPreview(rt, 205, 420, 0.4f, out _);
         var slots = Ui.Element("Slots", rt);
         slots.Place(0, 290, 640, 140);
         page.EquipItems = new UIWeaponPageItem[SLOTS];
