@@ -95,7 +95,8 @@ public class MenuPassLevelReward : UIMenuBase
         {
             TxtPassLevel.Transform.Parent?.GameObject.SetActive(true);
             TxtPassLevel.GameObject.SetActive(true);
-            TxtPassLevel.Value = ExtensionsStatic.GetTranslation(TITLE_KEY, m.BigLevel, m.Level);
+            // the difficulty by its name, not its number
+            Texts.Bind(TxtPassLevel, TITLE_KEY).Set(TITLE_KEY, UIEquipItem.DifficultyName(m.BigLevel), m.Level);
         }
         BtnGet?.GameObject.SetActive(CanClaim(m));
         m_OnClickWeapon ??= OnClickWeapon;
@@ -154,23 +155,25 @@ public class MenuPassLevelReward : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuPassLevelReward>(MenuType.MenuPassLevelReward);
-        var wrapper = MetaUi.Popup(rt, 600, 480);
-        var titleBack = Ui.Image(wrapper, "TitleBack", new Color(0.2f, 0.24f, 0.34f, 1f), SpriteShape.RoundedBox);
-        titleBack.RectTransform.Place(0, 180, 540, 70);
-        titleBack.RaycastTarget = false;
-        page.TxtPassLevel = MetaUi.Label(titleBack.RectTransform, "TxtPassLevel", "", 28, 0, 0, 520, 60);
+        var (go, page, root) = PageBuilder.Page<MenuPassLevelReward>(MenuType.MenuPassLevelReward);
+        root.Backdrop();
+        var wrapper = root.Popup(600);
+        var titleBack = wrapper.Stack("TitleBack", PageTheme.Row with { Color = new Color(0.2f, 0.24f, 0.34f, 1f), BlocksTouches = false }).Height(70);
+        page.TxtPassLevel = titleBack.Value("TxtPassLevel", PageTheme.Heading.Sized(28));
+        PageNode.Of(page.TxtPassLevel).Fill(6);
+        var cells = wrapper.Row("Items", 8);
+        cells.Height(UIShowItemBase.CELL.Y);
         page.Items = new UIShowItemBase[CELLS];
         for (int i = 0; i < CELLS; i++)
         {
-            var cell = UIShowItemBase.Build(wrapper, "Item" + i.ToString(CultureInfo.InvariantCulture));
-            cell.RectTransform.Place(-228 + i * 114, 30, 106, 140);
+            var cell = UIShowItemBase.Build(cells.Transform, "Item" + i.ToString(CultureInfo.InvariantCulture));
+            PageNode.Of(cell).Size(104, UIShowItemBase.CELL.Y);
             cell.GameObject.SetActive(false);
             page.Items[i] = cell;
         }
-        page.BtnGet = MetaUi.Btn(wrapper, GET_BUTTON, "Claim", -110, -160, 190, 70);
-        page.BtnGet.GetComponentInChildren<Text>()!.GameObject.AddComponent<LocalizedLabel>().Key = "Txt_Task_Get";
-        MetaUi.Btn(wrapper, CLOSE_BUTTON, "Close", 110, -160, 190, 70, MetaUi.CANCEL);
+        var row = wrapper.Row("Buttons");
+        page.BtnGet = row.Button(GET_BUTTON, "Txt_Task_Get");
+        row.Button(CLOSE_BUTTON, ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
         return go;
     }
 }
