@@ -70,8 +70,8 @@ public class UIMenuGift : UIMenuBase
         GiftContext?.SetActive(true);
         SureOk?.SetActive(false);
         if (Data == null) return;
-        if (TxtTitle != null) TxtTitle.Value = ExtensionsStatic.GetTranslation(Data.Name ?? "");
-        if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(Data.Context ?? "");
+        if (TxtTitle != null) Texts.Bind(TxtTitle, Data.Name ?? "");
+        if (TxtName != null) Texts.Bind(TxtName, Data.Context ?? "");
         // the countdown writes it again on the next frame
         if (TxtTime != null) TxtTime.Value = "";
         if (Icon != null && Data.IconIndex >= 0 && Data.IconIndex < Icons.Length && Icons[Data.IconIndex] != null) Icon.Sprite = Icons[Data.IconIndex];
@@ -135,26 +135,26 @@ public class UIMenuGift : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<UIMenuGift>(MenuType.MenuGift);
-        var wrapper = MetaUi.Popup(rt, 540, 520);
-        var context = Ui.Element("GiftContext", wrapper);
-        context.Stretch();
+        var (go, page, root) = PageBuilder.Page<UIMenuGift>(MenuType.MenuGift);
+        root.Backdrop();
+        var wrapper = root.Popup(540);
+        // the offer, or in its place the question whether to leave it
+        var context = wrapper.Column("GiftContext", PageTheme.GAP);
         page.GiftContext = context.GameObject;
-        page.TxtTitle = MetaUi.Label(context, "TxtTitle", "", 34, 200, 500, 60);
-        page.Icon = Ui.Image(context, "Icon", new Color(1f, 0.8f, 0.3f), SpriteShape.Star);
-        page.Icon.RectTransform.Place(0, 90, 120, 120);
-        page.Icon.RaycastTarget = false;
-        page.TxtName = MetaUi.Label(context, "TxtName", "", 24, -20, 480, 90);
-        page.TxtTime = MetaUi.Label(context, "TxtTime", "", 26, -90, 300, 40);
-        MetaUi.Btn(context, BUY_BUTTON, "Watch ad", -120, -190, 210, 70);
-        MetaUi.Btn(context, CANCEL_BUTTON, "Later", 120, -190, 210, 70, MetaUi.CANCEL);
-        var sure = Ui.Element("SureOk", wrapper);
-        sure.Stretch();
+        page.TxtTitle = context.Value("TxtTitle", PageTheme.Title);
+        page.Icon = context.Image("Icon", new Color(1f, 0.8f, 0.3f), SpriteShape.Star, 120, 120);
+        page.TxtName = context.Value("TxtName", PageTheme.Body.Sized(24));
+        page.TxtTime = context.Value("TxtTime", PageTheme.Heading.Sized(26) with { Wrap = false });
+        var buttons = context.Row("Buttons");
+        buttons.Button(BUY_BUTTON, "Txt_Strength_Ad");
+        buttons.Button(CANCEL_BUTTON, "Txt_Gift_Later", PageTheme.Cancel);
+        var sure = wrapper.Column("SureOk", PageTheme.GAP);
         page.SureOk = sure.GameObject;
-        MetaUi.Label(sure, "TxtSure", "This offer will not come back. Leave it?", 26, 60, 480, 120);
-        MetaUi.Btn(sure, SURE_BACK_BUTTON, "Back", -120, -120, 210, 70);
-        MetaUi.Btn(sure, SURE_CLOSE_BUTTON, "Leave", 120, -120, 210, 70, MetaUi.CANCEL);
-        sure.GameObject.SetActive(false);
+        sure.Label("TxtSure", "Txt_Gift_LeaveAsk", PageTheme.Body);
+        var sureRow = sure.Row("Buttons");
+        sureRow.Button(SURE_BACK_BUTTON, "Txt_UI_Back");
+        sureRow.Button(SURE_CLOSE_BUTTON, "Txt_Gift_Leave", PageTheme.Cancel);
+        sure.Hidden();
         return go;
     }
 }
