@@ -14,26 +14,32 @@ public static class GamePassTemplate
 
     public static GameObject Build()
     {
-        var (go, rt, page) = ShellTemplates.Root<GamePass>(UIMenuBase.MenuType.MenuPassData);
-        MetaUi.Page(rt);
-        Keyed(MetaUi.Label(rt, "Title", "", 36, 0, 440, 360, 50), "Txt_Pass_Title");
-        MetaUi.Btn(rt, GamePass.CLOSE_BUTTON, "Back", -240, 440, 120, 56, MetaUi.CANCEL);
+        var (go, page, root) = PageBuilder.Page<GamePass>(UIMenuBase.MenuType.MenuPassData);
+        var rt = root.Rect;
+        root.Background();
         page.LevelUp = Assets.Load<AudioClip>(LEVEL_UP_SOUND);
+        var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 10, 14);
+        var head = body.Stack("Head").Height(56);
+        var back = head.Button(GamePass.CLOSE_BUTTON, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
+        PageNode.Of(back).Pin(TextAnchor.MiddleLeft, 120, 56);
+        PageNode.Of(head.Label("Title", "Txt_Pass_Title", PageTheme.Title)).Pin(TextAnchor.MiddleCenter, 320, 56);
 
         page.LowGoldSprite = Sprite.Create("pass_diamond", SpriteShape.Diamond, 40, 40, DIAMOND);
         page.MiddleGoldSprite = Sprite.Create("pass_middle", SpriteShape.Hexagon, 40, 40, MIDDLE);
         page.HighGoldSprite = Sprite.Create("pass_high", SpriteShape.Star, 40, 40, HIGH);
-        page.DiamondText = Balance(rt, "Diamond", -200, page.LowGoldSprite);
-        page.Currency_2 = Balance(rt, "Currency_2", 0, page.MiddleGoldSprite);
-        page.Currency_3 = Balance(rt, "Currency_3", 200, page.HighGoldSprite);
-        MetaUi.Btn(rt, GamePass.CONVERT_MIDDLE_BUTTON, "+", 80, 380, 40, 40, null, 24);
-        MetaUi.Btn(rt, GamePass.CONVERT_HIGH_BUTTON, "+", 280, 380, 40, 40, null, 24);
+        var balances = body.Row("Balances", 8);
+        page.DiamondText = Balance(balances, "Diamond", page.LowGoldSprite);
+        page.Currency_2 = Balance(balances, "Currency_2", page.MiddleGoldSprite);
+        balances.IconButton(GamePass.CONVERT_MIDDLE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 40);
+        page.Currency_3 = Balance(balances, "Currency_3", page.HighGoldSprite);
+        balances.IconButton(GamePass.CONVERT_HIGH_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 40);
 
-        Keyed(MetaUi.Label(rt, "FreeTitle", "", 24, -COLUMN_X, 330, 260, 36), "Txt_Pass_Free");
-        Keyed(MetaUi.Label(rt, "PremiumTitle", "", 24, COLUMN_X, 330, 260, 36), "Txt_Pass_Premium").Color = HIGH;
+        var titles = body.Row("TrackTitles", 30);
+        PageNode.Of(titles.Label("FreeTitle", "Txt_Pass_Free", PageTheme.Heading.Sized(24))).Width(CELL_W);
+        PageNode.Of(titles.Label("PremiumTitle", "Txt_Pass_Premium", PageTheme.Heading.Sized(24).With(HIGH))).Width(CELL_W);
 
-        var list = Ui.ScrollView(rt, "PassList", new Vector2(600, 660));
-        list.RectTransform.Place(0, -25, 600, 660);
+        var list = Ui.ScrollView(body.Rect, "PassList", new Vector2(600, 600));
+        PageNode.Of(list).Grow(1, 1);
         list.MovementType = MovementType.Clamped;
         page.PassList = list;
         var content = list.Content!;
@@ -45,13 +51,22 @@ public static class GamePassTemplate
         page.FreeItemTemplate = Cell(page.FreeItemContainer, "FreeItem", FREE_CELL, true);
         page.AdvancedItemTemplate = Cell(page.AdvancedItemContainer, "AdvancedItem", PREMIUM_CELL, false);
         page.RowHeight = CELL_H + 12;
+        // one row's room until the page sizes the lists for its levels
+        content.SizeDelta = new Vector2(content.SizeDelta.X, page.RowHeight * 1.5f);
 
-        MetaUi.Btn(rt, GamePass.GET_ALL_BUTTON, "Claim all", 0, -405, 260, 64).GetComponentInChildren<Text>()!
-            .GameObject.AddComponent<LocalizedLabel>().Key = "Txt_Pass_GetAll";
+        page.FreeItemTemplate.GameObject.SetActive(false);
+        page.AdvancedItemTemplate.GameObject.SetActive(false);
+        body.Button(GamePass.GET_ALL_BUTTON, "Txt_Pass_GetAll", PageTheme.Primary.Sized(260, 64));
 
         BuildInforPage(rt, page);
         BuildConversion(rt, page);
         return go;
+    }
+
+    private static Button Keyed(Button button, string key)
+    {
+        Texts.Keyed(button, key);
+        return button;
     }
 
     private static Text Keyed(Text text, string key)
@@ -61,14 +76,13 @@ public static class GamePassTemplate
         return text;
     }
 
-    private static Text Balance(RectTransform parent, string name, float x, Sprite sprite)
+    private static Text Balance(PageNode row, string name, Sprite sprite)
     {
-        var icon = Ui.Image(parent, name + "Icon", Color.White);
+        var icon = row.Image(name + "Icon", Color.White, null, 36, 36);
         icon.Sprite = sprite;
-        icon.RectTransform.Place(x - 60, 380, 36, 36);
-        icon.RaycastTarget = false;
-        var text = MetaUi.Label(parent, name + "Text", "0", 26, x + 5, 380, 100, 40);
-        text.RaycastTarget = false;
+        var text = row.Value(name + "Text", PageTheme.Value);
+        text.Value = "0";
+        PageNode.Of(text).Width(100);
         return text;
     }
 
@@ -95,7 +109,7 @@ public static class GamePassTemplate
     private static PassItem Cell(RectTransform column, string name, Color color, bool free)
     {
         var back = Ui.Image(column, name, color, SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, CELL_W, CELL_H);
+        back.RectTransform.SizeDelta = new Vector2(CELL_W, CELL_H);
         back.RaycastTarget = true;
         var button = back.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
@@ -148,6 +162,8 @@ public static class GamePassTemplate
         close.TargetGraphic = infor;
         page.InforPage = infor.RectTransform;
         page.PassItemInfors = new PassItemInfor?[] { Infor(infor.RectTransform, "FreeInfor", -COLUMN_X), Infor(infor.RectTransform, "PremiumInfor", COLUMN_X) };
+        // hidden until a cell is tapped
+        infor.GameObject.SetActive(false);
     }
 
     private static PassItemInfor Infor(RectTransform parent, string name, float x)
@@ -186,7 +202,9 @@ public static class GamePassTemplate
         page.NeedIcon.RectTransform.Place(-150, 100, 48, 48);
         page.NeedIcon.RaycastTarget = false;
         page.NeedValue = MetaUi.Label(p, "NeedValue", "", 24, -75, 100, 100, 40);
-        MetaUi.Label(p, "Arrow", "=>", 24, 0, 100, 60, 40).RaycastTarget = false;
+        var arrow = Ui.Image(p, "Arrow", PageTheme.TEXT_GOOD, SpriteShape.Arrow);
+        arrow.RectTransform.Place(0, 100, 40, 32);
+        arrow.RaycastTarget = false;
         page.TargetIcon = Ui.Image(p, "TargetIcon", Color.White);
         page.TargetIcon.RectTransform.Place(75, 100, 48, 48);
         page.TargetIcon.RaycastTarget = false;
@@ -194,13 +212,13 @@ public static class GamePassTemplate
         var slider = Ui.Slider(p, "ConversionSlider");
         slider.RectTransform.Place(0, 20, 300, 40);
         page.ConversionSlider = slider;
-        MetaUi.Btn(p, GamePass.MIN_BUTTON, "Min", -215, 20, 60, 44, MetaUi.TAB, 18);
+        Keyed(MetaUi.Btn(p, GamePass.MIN_BUTTON, "", -215, 20, 70, 44, MetaUi.TAB, 18), "Txt_Pass_Min");
         MetaUi.Btn(p, GamePass.MINUS_BUTTON, "-", -170 + 2, -45, 56, 44, MetaUi.TAB, 26);
         MetaUi.Btn(p, GamePass.PLUS_BUTTON, "+", 170 - 2, -45, 56, 44, MetaUi.TAB, 26);
-        MetaUi.Btn(p, GamePass.MAX_BUTTON, "Max", 215, 20, 60, 44, MetaUi.TAB, 18);
-        var confirm = MetaUi.Btn(p, GamePass.CONFIRM_BUTTON, "OK", -100, -150, 170, 64);
+        Keyed(MetaUi.Btn(p, GamePass.MAX_BUTTON, "", 215, 20, 70, 44, MetaUi.TAB, 18), "Txt_Pass_Max");
+        var confirm = Keyed(MetaUi.Btn(p, GamePass.CONFIRM_BUTTON, "", -100, -150, 170, 64), ShellTemplates.OK_KEY);
         page.ConfirmEffect = confirm.GameObject.GetComponent<Image>();
-        MetaUi.Btn(p, GamePass.CONVERSION_CLOSE, "Close", 100, -150, 170, 64, MetaUi.CANCEL);
+        Keyed(MetaUi.Btn(p, GamePass.CONVERSION_CLOSE, "", 100, -150, 170, 64, MetaUi.CANCEL), ShellTemplates.CLOSE_KEY);
         var tip = Ui.Image(p, "ConversionTip", new Color(0.5f, 0.15f, 0.15f, 0.95f), SpriteShape.RoundedBox);
         tip.RectTransform.Place(0, -95, 360, 44);
         tip.RaycastTarget = false;
