@@ -26,6 +26,8 @@ public class UIWeaponPageItem : UIEquipItemBase
     public override void ItemSetData(EquipData? data, Action<UIEquipItemBase>? call)
     {
         base.ItemSetData(data, call);
+        // an empty slot shows its frame only
+        Icon?.GameObject.SetActive(data != null);
         if (data != null) return;
         if (Icon != null) Icon.Sprite = null;
         if (ItemName != null) { ItemName.GameObject.GetComponent<LocalizedLabel>()?.Set(""); ItemName.Value = ""; }
