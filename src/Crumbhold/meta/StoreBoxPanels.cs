@@ -64,7 +64,10 @@ public class StoreBoxReward : UiBehaviour
     /// <summary>The popup takes the height of the cells just put in its grid.</summary>
     private void Relayout()
     {
-        if (ItemParent?.Parent is RectTransform panel) LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
+        if (ItemParent?.Parent is not RectTransform panel) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
+        // the panel's own height follows its cells: its fitter is laid out from the panel's parent
+        if (panel.Parent is RectTransform holder) LayoutRebuilder.ForceRebuildLayoutImmediate(holder);
     }
 
     private void AddCell(int cells, int rarity, Sprite? icon, int amount, bool debris, RewardItemType kind)
@@ -123,7 +126,9 @@ public class StoreBoxReward : UiBehaviour
         var cost = p.Row("Cost", 8);
         cost.RewardIcon("CostIcon", RewardItemType.Diamond, 0, 30);
         preview.TxtCost = cost.Value("TxtCost", PageTheme.Heading with { Wrap = false });
+        // one line of cells: a chest gives at most four kinds
         var parent = p.Grid("ItemParent", RewardCells.CELL, 4, 10);
+        parent.Height(RewardCells.CELL.Y);
         preview.ItemParent = parent.Transform;
         preview.Item = RewardCells.BuildCell(p.Rect).GameObject;
         PageNode.Of(preview.Item.GetComponent<Image>()!).Layout().IgnoreLayout = true;
