@@ -44,7 +44,7 @@ public class RunHud : Behaviour
     protected override void Update()
     {
         int wave = RunData.GameWave + 1;
-        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = "Wave " + Num(wave) + " / " + Num(RunData.NumberofWaves); }
+        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = "Wave " + Num(wave) + " / " + Num(UIMatchInfor.WavesInMatch); }
         var clock = UIMatchInfor.Instance;
         string c = clock?.CountDownTime ?? "";
         if (!ReferenceEquals(c, m_ShownClock) && m_Clock != null) { m_ShownClock = c; m_Clock.Value = c; }
