@@ -46,3 +46,52 @@ public sealed class WaveEndProbe : EngineTest
         m_Out.WriteLine("revives " + p.RevivesAccepted + " won " + p.Won);
     }
 }
+
+public sealed class LiveProbe : EngineTest
+{
+    private readonly ITestOutputHelper m_Out;
+    public LiveProbe(ITestOutputHelper o) { m_Out = o; }
+    public override void Dispose() { RealRun.Clear(); base.Dispose(); }
+
+    [Theory]
+    [InlineData(11, -1f, 0f)]
+    [InlineData(7, 0f, 0f)]
+    [InlineData(3, 1f, 0f)]
+    [InlineData(11, 0f, -1f)]
+    public void Probe_live(int seed, float dx, float dy)
+    {
+        RealRun.ResetWorld(seed, gameSpeed: 1);
+        SimulatedAds.Start();
+        ServerGameConfig.ins.SetLive();
+        PlayerManager.ins.InitMyPlayer();
+        var db = GameData.Instance!;
+        RunStart.PrepareFirstRun(db);
+        var run = RunData.ins;
+        run.SetDifficulty(db.AllDifficulty[^1]);
+        RunData.Difficulty = db.AllDifficulty[^1];
+        UIChoicePage.ReadyLocalPlayer();
+        run.AddStartingItem();
+        run.InitElitesSpawn(10, 0.4f);
+        var p = new RealRunPlayer { FrameSeconds = 0.25f, Steering = false, AcceptRevives = true };
+        EventHelper.onMatchStateChange += (s, f) => m_Out.WriteLine(Time.GameTime + " state " + s + " wave " + RunData.GameWave);
+        RunStart.LoadRunScene();
+        float playStart = -1, clockOut = -1;
+        int w = -1;
+        for (int f = 0; f < 20000 && GameManager.MatchState != MatchState.Finish; f++)
+        {
+            p.Step();
+            var player = MainService.Instance!.Player!;
+            var joy = MainService.Instance.UIMoveJoystick;
+            if (GameManager.MatchState == MatchState.Playing)
+            {
+                if (RunData.GameWave != w) { w = RunData.GameWave; playStart = Time.GameTime; clockOut = -1; }
+                float t = Time.GameTime - playStart;
+                if (joy != null) joy.MoveInput = t > 60 && t < 75 ? new Vector2(dx, dy) : Vector2.Zero;
+                if (player.CurrentStats.health < player.MaxStats.health * 0.5f) player.CurrentStats.health = player.MaxStats.health;
+                var clock = UIMatchInfor.Instance!;
+                if (clock.isTimeOver && clockOut < 0) { clockOut = Time.GameTime; m_Out.WriteLine("clock out at " + t + " player " + player.Position2D + " left " + GameManager.Instance!.EntitySpawnerManager!.LivingEnemyCount() + " inArea " + player.isInMoveArea); }
+            }
+        }
+        m_Out.WriteLine("end " + GameManager.MatchState + " win " + GameManager.GameIsWin + " wave " + RunData.GameWave + " t " + Time.GameTime);
+    }
+}

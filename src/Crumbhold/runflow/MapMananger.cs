@@ -20,6 +20,8 @@ public class MapMananger : Behaviour
     public Transform[] LiveModeCirclePos = Array.Empty<Transform>();
     public Vector2 LiveModeCircleSize = Vector2.One;
     public EnterNextLevel? EnterNextLevel;
+    /// <summary>The bars drawing the circle's edge; their thickness is kept the same in the world as the circle scales.</summary>
+    public Transform[] LiveModeCircleEdges = Array.Empty<Transform>();
 
     public static MapMananger? Instance
     {
@@ -57,6 +59,7 @@ public class MapMananger : Behaviour
         Transform.LocalScale = new Vector3(size, size, 1);
         MapScale = size;
         if (LiveModeCircle != null) LiveModeCircle.Transform.LocalScale = new Vector3(LiveModeCircleSize, 1);
+        KeepEdgeThickness();
     }
 
     /// <summary>The safe circle at a fraction of its range: 1 full scaled size, 0 its base size. The fraction is held to [0, 1].</summary>
@@ -67,6 +70,22 @@ public class MapMananger : Behaviour
         float s = MapScale;
         var scale = b / s + (b - b / s) * percent;
         if (LiveModeCircle != null) LiveModeCircle.Transform.LocalScale = new Vector3(scale, 1);
+        KeepEdgeThickness();
+    }
+
+    // The edge bars scale with the circle along the edge but keep one thickness across it: a thin line when the
+    // circle is shrunk, never a band 40 units wide at the start of a Live wave.
+    private void KeepEdgeThickness()
+    {
+        if (LiveModeCircle == null || LiveModeCircleEdges.Length == 0) return;
+        float world = LiveModeCircle.Transform.LocalScale.Y * MapScale;
+        float across = world > 1e-4f ? 1f / world : 1f;
+        for (int i = 0; i < LiveModeCircleEdges.Length; i++)
+        {
+            var t = LiveModeCircleEdges[i];
+            var s = t.LocalScale;
+            if (s.Y != across) t.LocalScale = new Vector3(s.X, across, 1);
+        }
     }
 
     /// <summary>Whether the map has a safe circle to walk in: its shape and its four bounding points.</summary>
