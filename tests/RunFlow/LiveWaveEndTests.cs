@@ -39,8 +39,7 @@ public sealed class LiveWaveEndTests : EngineTest
         run.AddStartingItem();
         run.InitElitesSpawn(10, 0.4f);
         var p = new RealRunPlayer { FrameSeconds = 0.3f / speed, Steering = false, AcceptRevives = true };
-        RunStart.LoadRunScene();
-        return p;
+        return p.StartPrepared();
     }
 
     public enum Place { Start, Middle, Left, Right, Top, Bottom, LeftFor15Seconds }

@@ -71,6 +71,7 @@ public sealed class RealRunPlayer
     public RealRunPlayer Start(int firstWeapon = 0, int difficulty = 0)
     {
         EventHelper.onMatchStateChange += OnState;
+        m_Following = true;
         Assert.True(RunStart.PrepareFirstRun(GameData.Instance), "the shipped content has no difficulty");
         if (firstWeapon > 0 || difficulty > 0)
         {
@@ -78,12 +79,22 @@ public sealed class RealRunPlayer
             var weapon = run.CurrentCharacter!.FirstWeapons[firstWeapon];
             RunStart.PrepareLocalRun(GameData.Instance!.AllDifficulty[difficulty], run.CurrentCharacter, weapon);
         }
+        return StartPrepared();
+    }
+
+    /// <summary>Loads the run scene for a run already prepared (a match as its lobby prepares it) and follows it.</summary>
+    public RealRunPlayer StartPrepared()
+    {
+        if (!m_Following) EventHelper.onMatchStateChange += OnState;
+        m_Following = true;
         RunStart.LoadRunScene();
         var spawner = GameManager.Instance?.EntitySpawnerManager;
         Assert.NotNull(spawner);
         spawner!.OnEntitySpawn += m_OnSpawn;
         return this;
     }
+
+    private bool m_Following;
 
     /// <summary>Plays until the run ends or <paramref name="maxFrames"/> pass; true when the run ended.</summary>
     public bool PlayUntilEnd(int maxFrames, int stopAfterWave = int.MaxValue)
@@ -276,7 +287,11 @@ public sealed class RealRunPlayer
         m_LastState = state;
     }
 
-    public void Stop() => EventHelper.onMatchStateChange -= OnState;
+    public void Stop()
+    {
+        EventHelper.onMatchStateChange -= OnState;
+        m_Following = false;
+    }
 }
 
 /// <summary>The run's state when a wave's fight ended.</summary>
