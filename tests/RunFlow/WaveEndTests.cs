@@ -191,13 +191,51 @@ public sealed class WaveEndTests : EngineTest
         for (int f = 0; f < 30; f++) p.Step();
         Assert.True(far.IsDead, "the enemy " + Vector2.Distance(far.Position2D, player.Position2D) + " away is still waited for");
         Assert.Equal(1, clock.EnemiesLeft);
-        Assert.Equal(ExtensionsStatic.GetTranslation(UIMatchInfor.ENEMIES_LEFT_KEY, 1), clock.CountDownTime);
-        Assert.Contains("1", clock.CountDownTime);
+        Assert.Contains(ExtensionsStatic.GetTranslation(UIMatchInfor.ENEMIES_LEFT_KEY, 1), clock.CountDownTime);
         Assert.True(p.LastWaveEnded < 0);
         float start = Time.GameTime;
         for (int f = 0; f < 60 * 40 && p.LastWaveEnded < 0; f++) p.Step();
         p.Stop();
         Assert.Equal(0, p.LastWaveEnded);
         Assert.InRange(Time.GameTime - start, UIMatchInfor.LEFTOVER_SECONDS - 1, UIMatchInfor.LEFTOVER_SECONDS + 3);
+    }
+
+    [Fact]
+    public void A_revived_player_among_the_monsters_that_killed_it_takes_no_hit_for_two_seconds_then_is_hurt_again()
+    {
+        var p = QuietRun();
+        SimulatedAds.Start();
+        DisarmHomeBase();
+        RunData.RebirthNumber = 1;
+        p.AcceptRevives = true;
+        var player = MainService.Instance!.Player!;
+        foreach (var w in player.CurrentWeapons) w.GameObject.SetActive(false);
+        var spawner = GameManager.Instance!.EntitySpawnerManager!;
+        var blob = GameData.Instance!.AllMonsters.First(m => m.Name == "Blob").Settings!;
+        // a ring of monsters round the revive point, where the player stands
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.Tau * i / 8;
+            spawner.AddEntityToSpawn(EntityType.ENEMY, RunScene.ArenaCenter + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 120, blob);
+        }
+        for (int f = 0; f < 600 && spawner.Enemies.Count < 8; f++) p.Step();
+        player.CurrentStats.health = 2;
+        for (int f = 0; f < 600 && !player.IsDead; f++) { player.Transform.Position = new Vector3(RunScene.ArenaCenter, 0); p.Step(); }
+        Assert.True(player.IsDead);
+        // the scripted player answers the offer with an ad
+        for (int f = 0; f < 120 && player.IsDead; f++) p.Step();
+        Assert.Equal(1, p.RevivesAccepted);
+        Assert.False(player.IsDead);
+        Assert.Equal(RunScene.ArenaCenter, player.Position2D);
+        float revivedAt = Time.GameTime, full = player.CurrentStats.health;
+        Assert.Equal(player.MaxStats.health, full);
+        while (Time.GameTime - revivedAt < 1.9f)
+        {
+            p.Step();
+            Assert.True(player.CurrentStats.health == full, "hit " + (Time.GameTime - revivedAt) + " s after the revive");
+        }
+        for (int f = 0; f < 60 * 5 && player.CurrentStats.health == full; f++) p.Step();
+        p.Stop();
+        Assert.True(player.CurrentStats.health < full, "the monsters round the player never hurt it again: its hurt box did not come back");
     }
 }

@@ -372,11 +372,14 @@ public class UIMatchInfor : Behaviour
         if (s_LeftLanguage != Localization.CurrentLanguage) { s_LeftTexts.Clear(); s_LeftLanguage = Localization.CurrentLanguage; }
         if (!s_LeftTexts.TryGetValue(left, out var text))
         {
-            text = ExtensionsStatic.GetTranslation(ENEMIES_LEFT_KEY, left);
+            // smaller than the clock's figures, so the line fits the clock's place
+            text = "<size=" + LEFT_TEXT_SIZE + ">" + ExtensionsStatic.GetTranslation(ENEMIES_LEFT_KEY, left) + "</size>";
             if (s_LeftTexts.Count < 1024) s_LeftTexts[left] = text;
         }
         return text;
     }
+
+    private const string LEFT_TEXT_SIZE = "28";
 
     /// <summary>The text of the enemies left once the clock is out.</summary>
     public const string ENEMIES_LEFT_KEY = "Txt_TowerGameUI_EnemiesLeft";
