@@ -494,15 +494,12 @@ public class EntitySpawnerManager : BehaviourBase
     private static bool OnField(Unit u) => !u.IsDead && EngineObject.Alive(u) && u.GameObject.ActiveInHierarchy;
 
     /// <summary>
-    /// Once the wave's clock is out, the wave waits only for what comes to the player: every enemy and boss
-    /// farther from <paramref name="player"/> than a follower walks at it (one that would never come, or only
-    /// stands on a far part of the arena) dies a clean-up death (no loot). Returns how many.
+    /// Once the wave's clock is out, the wave waits only for what comes to the player: every enemy farther from
+    /// <paramref name="player"/> than a follower walks at it (one that would never come, or only stands on a far
+    /// part of the arena) dies a clean-up death (no loot). Bosses and elites, who chase the player and are the
+    /// wave's own fight, stay. Returns how many went.
     /// </summary>
-    public int RemoveOutOfReach(Vector2 player, float reach)
-    {
-        int n = RemoveOutOfReach(m_Enemies, player, reach * reach);
-        return n + RemoveOutOfReach(m_Bosses, player, reach * reach);
-    }
+    public int RemoveOutOfReach(Vector2 player, float reach) => RemoveOutOfReach(m_Enemies, player, reach * reach);
 
     private static int RemoveOutOfReach(List<Unit> list, Vector2 player, float reachSq)
     {
@@ -519,12 +516,8 @@ public class EntitySpawnerManager : BehaviourBase
         return n;
     }
 
-    /// <summary>Every enemy and boss left dies a clean-up death (no loot): the wave's time for its leftovers is up.</summary>
-    public void RemoveLeftovers()
-    {
-        KillAll(m_Enemies);
-        KillAll(m_Bosses);
-    }
+    /// <summary>Every enemy left (bosses and elites stay) dies a clean-up death (no loot): the wave's time for its leftovers is up.</summary>
+    public void RemoveLeftovers() => KillAll(m_Enemies);
 
     /// <summary>A random enemy (bosses excluded), drawn again while it is <paramref name="ignore"/>; none when there is none to draw.</summary>
     public Unit? GetRandEnemy(Unit? ignore)

@@ -326,7 +326,7 @@ public class UIMatchInfor : Behaviour
 
     /// <summary>
     /// Seconds of game time a wave waits, once its clock is out, for the enemies left that come to the player;
-    /// then they go with the clock. Without it a monster that keeps away from a player who cannot catch it (one
+    /// then they go with the clock (bosses and elites are fought to the end). Without it a monster that keeps away from a player who cannot catch it (one
     /// that stands still, or whose weapons do not reach) would hold the wave open for ever.
     /// </summary>
     public const float LEFTOVER_SECONDS = 20;
