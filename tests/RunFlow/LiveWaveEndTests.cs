@@ -9,12 +9,12 @@ namespace Crumbhold.Tests.RunFlow;
 /// hardest difficulty, the Live player's health and item): wherever the player stands, every wave ends within its
 /// clock plus a bound and the third one wins; the safe circle hurts from its drawn edge on.
 /// </summary>
-public sealed class LiveWaveEndTests : EngineTest
+public abstract class LiveMatchTest : EngineTest
 {
     private const float BOUND = UIMatchInfor.LEFTOVER_SECONDS + 2 + 1.5f;
     private readonly ITestOutputHelper m_Out;
 
-    public LiveWaveEndTests(ITestOutputHelper output) => m_Out = output;
+    protected LiveMatchTest(ITestOutputHelper output) => m_Out = output;
 
     public override void Dispose()
     {
@@ -23,7 +23,7 @@ public sealed class LiveWaveEndTests : EngineTest
     }
 
     /// <summary>A Live match as the lobby enters it, at game speed <paramref name="speed"/>.</summary>
-    private static RealRunPlayer LiveFromLobby(int seed, float speed)
+    protected static RealRunPlayer LiveFromLobby(int seed, float speed)
     {
         RealRun.ResetWorld(seed, speed);
         SimulatedAds.Start();
@@ -44,19 +44,8 @@ public sealed class LiveWaveEndTests : EngineTest
 
     public enum Place { Start, Middle, Left, Right, Top, Bottom, LeftFor15Seconds }
 
-    [Theory]
-    // the window's player, over three seeds, to the match's end
-    [InlineData(11, Place.LeftFor15Seconds, 3)]
-    [InlineData(7, Place.LeftFor15Seconds, 3)]
-    [InlineData(3, Place.LeftFor15Seconds, 3)]
-    // every other place, through the first wave (the later ones add only more computer players)
-    [InlineData(11, Place.Start, 1)]
-    [InlineData(7, Place.Middle, 1)]
-    [InlineData(3, Place.Left, 1)]
-    [InlineData(11, Place.Right, 1)]
-    [InlineData(7, Place.Top, 1)]
-    [InlineData(3, Place.Bottom, 1)]
-    public void Every_Live_wave_ends_within_its_clock_wherever_the_player_stands(int seed, Place place, int waves)
+    /// <summary>Plays <paramref name="waves"/> waves with the player at <paramref name="place"/>; each ends within its clock plus the bound.</summary>
+    protected void PlayWaves(int seed, Place place, int waves)
     {
         var p = LiveFromLobby(seed, 1);
         var ended = new List<(int Wave, float Took)>();
@@ -106,6 +95,35 @@ public sealed class LiveWaveEndTests : EngineTest
         Place.LeftFor15Seconds => t >= 60 && t < 75 ? -Vector2.UnitX : Vector2.Zero,
         _ => Vector2.Zero,
     };
+
+}
+
+/// <summary>The window's Live player (a minute in, 15 s to the left, then still) over three seeds, to the match's end.</summary>
+public sealed class LiveWaveEndTests : LiveMatchTest
+{
+    public LiveWaveEndTests(ITestOutputHelper output) : base(output) { }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(7)]
+    [InlineData(3)]
+    public void Every_wave_of_a_Live_match_ends_within_its_clock_for_a_player_who_walks_left_then_stands(int seed)
+        => PlayWaves(seed, Place.LeftFor15Seconds, 3);
+}
+
+/// <summary>The first Live wave wherever the player stands (the later ones add only more computer players), and the circle's edge.</summary>
+public sealed class LivePlacesWaveEndTests : LiveMatchTest
+{
+    public LivePlacesWaveEndTests(ITestOutputHelper output) : base(output) { }
+
+    [Theory]
+    [InlineData(11, Place.Start)]
+    [InlineData(7, Place.Middle)]
+    [InlineData(3, Place.Left)]
+    [InlineData(11, Place.Right)]
+    [InlineData(7, Place.Top)]
+    [InlineData(3, Place.Bottom)]
+    public void The_first_Live_wave_ends_within_its_clock_wherever_the_player_stands(int seed, Place place) => PlayWaves(seed, place, 1);
 
     [Fact]
     public void The_circle_hurts_from_its_drawn_edge_on()
