@@ -82,6 +82,18 @@ public sealed class CooperationMatchTests : EngineTest
         int frames = 0, maxAlongside = 0;
         var computers = PlayerManager.ins.players.Where(u => !u.HasControl).ToList();
         Assert.Equal(3, computers.Count);
+        int restsSeen = 0;
+        p.OnRest = pl =>
+        {
+            if (RunData.GameWave > 0)
+            {
+                // nothing of the computer players stands over the backpack screen
+                restsSeen++;
+                foreach (var c in computers)
+                    Assert.DoesNotContain(c.PlayerController!.GameObject.GetComponentsInChildren<Renderer>(true), r => r.Enabled && r.GameObject.ActiveInHierarchy);
+            }
+            RealRunShopper.Rest(pl);
+        };
         while (p.Won == null && frames++ < 20000)
         {
             p.Step();
@@ -94,6 +106,7 @@ public sealed class CooperationMatchTests : EngineTest
         Assert.True(p.Won, "the match did not end won: " + string.Join(" | ", p.Log.TakeLast(4)));
         Assert.Equal(GameData.Instance!.AllDifficulty[^1].LevelTime.Length, p.WaveEnds.Count);
         Assert.Equal(3, maxAlongside);
+        Assert.True(restsSeen > 0);
         CollectWhatIsShown(p, 0);
     }
 
