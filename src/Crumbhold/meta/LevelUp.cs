@@ -249,12 +249,17 @@ public class LevelUp : UIMenuBase
         AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
         {
             int watched = card.GetADPro() + 1;
-            card.SetADPro(watched);
-            if (watched >= ClientStaticConfig.Instance.CharacterADNumber)
+            // the watched count, the unlock and the first weapon reach the disk together
+            using (SaveManager.Instance?.OneWrite() ?? default)
             {
-                SaveManager.Instance?.UpdateLockState(card.ItemName, 1);
-                GetCharacter(card.CardNumber)?.SetLockState();
-                SaveManager.Instance?.ActiveCharacter(card);
+                card.SetADPro(watched);
+                if (watched >= ClientStaticConfig.Instance.CharacterADNumber)
+                {
+                    SaveManager.Instance?.UpdateLockState(card.ItemName, 1);
+                    GetCharacter(card.CardNumber)?.SetLockState();
+                    SaveManager.Instance?.ActiveCharacter(card);
+                }
+                else SaveManager.Instance?.Save();
             }
             if (!ReferenceEquals(card, m_SelectCharacter)) return;
             // an unlocked character now wears its first weapon: the previews show it
@@ -305,8 +310,12 @@ public class LevelUp : UIMenuBase
             GiftOffers.OfferOncePerDay(GiftOffers.LEVELUP_ROLE_NOT_GIFT, GiftOffers.DAY_LEVELUP_ROLE_NOT, price);
             return;
         }
-        wallet.UpdateGolds(-price);
-        SaveManager.Instance!.SaveCardLevelUp(card.ItemName, l + 1);
+        // the price and the level it buys reach the disk in one write
+        using (SaveManager.Instance!.OneWrite())
+        {
+            wallet.UpdateGolds(-price);
+            SaveManager.Instance!.SaveCardLevelUp(card.ItemName, l + 1);
+        }
         InitCharacterLevelUp();
         ClientMsgListener.SendMessage(ClientListenerType.UpgradeCharacter, card.ItemName);
         InitRedPoint();
