@@ -61,8 +61,12 @@ public partial class UIChoicePage
         int f = FreeSweeps(FREE_SWEEP_DEFAULT);
         if (f > 0)
         {
-            if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return;
-            Prefs.SetInt(FREE_SWEEP_KEY, f - 1);
+            // the stamina and the free sweep it spends reach the disk in one write
+            using (SaveManager.Instance!.OneWrite())
+            {
+                if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return;
+                Prefs.SetInt(FREE_SWEEP_KEY, f - 1);
+            }
             ChangeSweepState();
             OpenSweep(level);
             return;
