@@ -97,6 +97,18 @@ public sealed class HubSideOfferTests : MetaPageTest
         Assert.Equal((500, 2), (Profile.GoldsNumber, Prefs.GetInt(HubSideOffers.SIDEBAR_KEY, 0)));
     }
 
+    // The claimed mark and the golds reach the disk in one write.
+    [Fact]
+    public void The_side_bar_reward_is_marked_in_the_write_that_pays_it()
+    {
+        Profile.GoldsNumber = 0;
+        m_Offers.Created();
+        DYMgr.OnShowCallback!(true);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write => (Support.WrittenPrefsStore.Profile(write).GoldsNumber,
+            Support.WrittenPrefsStore.Int(write, HubSideOffers.SIDEBAR_KEY)), m_Offers.OnClickGetDYReward);
+        Assert.Equal(HubSideOffers.SIDEBAR_GOLDS, Profile.GoldsNumber);
+    }
+
     [Fact]
     public void Without_the_side_bar_platform_its_button_stays_hidden()
     {
