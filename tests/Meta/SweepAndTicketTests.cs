@@ -171,6 +171,19 @@ public sealed class SweepAndTicketTests : MetaPageTest
         Assert.False(hub.SweepButton.GameObject.ActiveSelf);
     }
 
+    // The stamina and the free sweep it spends share one write.
+    [Fact]
+    public void A_free_sweep_is_spent_in_the_write_that_takes_its_stamina()
+    {
+        SaveData.ins.SetDifficultyMaxLevel(0, 20);
+        Profile.StrengthNumber = 30;
+        var hub = Hub();
+        hub.SelectLevel(0);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write => (Support.WrittenPrefsStore.Profile(write).StrengthNumber,
+            Support.WrittenPrefsStore.Int(write, "FreeSweep", -1)), () => { hub.OnClickSweep(); Frames(3); });
+        Assert.Equal((4, 25), (Prefs.GetInt("FreeSweep", -1), Stamina));
+    }
+
     [Fact]
     public void With_no_stored_free_sweeps_the_button_shows_the_ad_mark_yet_the_first_sweep_is_free()
     {

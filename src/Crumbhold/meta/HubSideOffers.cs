@@ -117,9 +117,13 @@ public class HubSideOffers : UiBehaviour
             if (result != UIMenuGift.ACCEPTED) return;
             var save = SaveManager.Instance;
             if (save == null) return;
-            data.ExpireTime = 0;
-            save.RemoveExpireGiftData();
-            save.AddGiftGoods(config, data.Value);
+            // the kept offer goes in the write that grants it
+            using (save.OneWrite())
+            {
+                data.ExpireTime = 0;
+                save.RemoveExpireGiftData();
+                save.AddGiftGoods(config, data.Value);
+            }
             InitGift();
         }));
     }
