@@ -248,18 +248,15 @@ public class LevelUp : UIMenuBase
         Reporter.Event(AD_EVENT, "");
         AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
         {
+            // the watched count, the unlock and the first weapon reach the disk in one write
+            using var write = SaveManager.Instance?.OneWrite() ?? default;
             int watched = card.GetADPro() + 1;
-            // the watched count, the unlock and the first weapon reach the disk together
-            using (SaveManager.Instance?.OneWrite() ?? default)
+            card.SetADPro(watched);
+            if (watched >= ClientStaticConfig.Instance.CharacterADNumber)
             {
-                card.SetADPro(watched);
-                if (watched >= ClientStaticConfig.Instance.CharacterADNumber)
-                {
-                    SaveManager.Instance?.UpdateLockState(card.ItemName, 1);
-                    GetCharacter(card.CardNumber)?.SetLockState();
-                    SaveManager.Instance?.ActiveCharacter(card);
-                }
-                else SaveManager.Instance?.Save();
+                SaveManager.Instance?.UpdateLockState(card.ItemName, 1);
+                GetCharacter(card.CardNumber)?.SetLockState();
+                SaveManager.Instance?.ActiveCharacter(card);
             }
             if (!ReferenceEquals(card, m_SelectCharacter)) return;
             // an unlocked character now wears its first weapon: the previews show it
