@@ -223,4 +223,25 @@ public sealed class TaskPageTests : ShellTest
         }
         finally { Localization.FallbackLanguage = "en"; }
     }
+
+    [Theory]
+    // count, how the row reads in English
+    [InlineData(1, "Log in 1 day", "Start 1 run with Drifter")]
+    [InlineData(2, "Log in 2 days", "Start 2 runs with Drifter")]
+    public void A_rows_count_reads_right_for_one_and_for_many(int count, string login, string runs)
+    {
+        var db = GameData.Instance!;
+        db.AllCharacter = new[] { new CharacterCard { CardNumber = 1002, ItemName = "Txt_Character_Name_Drifter" } };
+        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.每日登录, description = "Txt_Mission_Login" });
+        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.使用角色, description = "Txt_Mission_UseCharacter" });
+        Localization.AddTexts("en", new Dictionary<string, string>
+        {
+            ["Txt_Mission_Login"] = "Log in {0} days", ["Txt_Mission_Login_One"] = "Log in 1 day",
+            ["Txt_Mission_UseCharacter"] = "Start {0} runs with {1}", ["Txt_Mission_UseCharacter_One"] = "Start 1 run with {1}",
+            ["Txt_Character_Name_Drifter"] = "Drifter",
+        });
+        Localization.SetLanguage("en");
+        Assert.Equal(login, UIMissionItem.Describe(new MissionConfig { MissionName = E_MissionName.每日登录, Value = count }));
+        Assert.Equal(runs, UIMissionItem.Describe(new MissionConfig { MissionName = E_MissionName.使用角色, Value = count, NeedValue = 1002 }));
+    }
 }

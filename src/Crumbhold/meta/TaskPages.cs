@@ -57,7 +57,8 @@ public class UIMissionItem : UiBehaviour
             {
                 string name = "";
                 if (db != null) foreach (var c in db.AllCharacter) if (c.CardNumber == config.NeedValue) { name = ExtensionsStatic.GetTranslation(c.ItemName); break; }
-                return ExtensionsStatic.GetTranslation(key, config.Value, name);
+                // the count reads right for one and for many
+                return Texts.Of(key, config.Value, new object?[] { config.Value, name });
             }
             case E_MissionName.通关章节:
             {
@@ -66,7 +67,7 @@ public class UIMissionItem : UiBehaviour
                 return ExtensionsStatic.GetTranslation(key, name);
             }
             default:
-                return ExtensionsStatic.GetTranslation(key, config.Value, config.NeedValue);
+                return Texts.Of(key, config.Value, new object?[] { config.Value, config.NeedValue });
         }
     }
 
@@ -191,7 +192,7 @@ public class MenuNewPlayerTask : UIMenuBase
         {
             var tab = Btns[i];
             if (tab == null) continue;
-            if (tab.text != null) tab.text.Value = ExtensionsStatic.GetTranslation("Txt_Task_Day", i + 1);
+            if (tab.text != null) Texts.Bind(tab.text, "Txt_Task_Day").Set("Txt_Task_Day", i + 1);
             tab.SetImgVisible(false);
         }
     }
