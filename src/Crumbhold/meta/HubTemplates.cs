@@ -237,116 +237,125 @@ public static class HubTemplates
 
     // ---- the task pages ----
 
-    private static RectTransform Panel(RectTransform root, float height)
+    private static PageNode Panel(PageNode root)
     {
-        var dim = Ui.Image(root, "bg", new Color(0f, 0f, 0f, 0.6f));
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var wrapper = Ui.Image(root, UIMenuBase.WRAPPER_NAME, PANEL, SpriteShape.RoundedBox);
-        wrapper.RectTransform.Place(0, 0, 600, height);
-        wrapper.RaycastTarget = true;
-        return wrapper.RectTransform;
+        root.Backdrop();
+        return root.Popup(600);
     }
 
-    private static Slider Bar(Transform parent, string name, float x, float y, float w, float h)
+    private static Slider Bar(PageNode parent, string name, float w, float h)
     {
-        var bar = Ui.Slider(parent, name);
-        bar.RectTransform.Place(x, y, w, h);
+        var box = parent.Stack(name + "Box").Size(w, h);
+        var bar = Ui.Slider(box.Rect, name);
+        PageNode.Of(bar).Fill();
         bar.Interactable = false;
         bar.HandleRect?.GameObject.SetActive(false);
         return bar;
     }
 
-    private static (UIMissionItem Row, RectTransform Parent) Rows(RectTransform panel, float y, float height, bool scores)
+    // the scrolling rows of missions with their hidden row template
+    private static (UIMissionItem Row, Transform Parent) Rows(PageNode panel, float height, bool scores)
     {
-        var rows = Ui.Element("Missions", panel);
-        rows.Place(0, y, 560, height);
-        rows.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = 8;
+        var box = panel.Stack("MissionsBox").Height(height);
+        var rows = box.Column("MissionsColumn").Fill().Scroll("Missions", out _, 8, 4);
 
-        var back = Ui.Image(rows, "MissionItem", ROW, SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, 560, 100);
-        back.GameObject.AddComponent<LayoutElement>().PreferredHeight = 100;
+        var back = rows.Stack("MissionItem", PageTheme.Row).Height(100);
         var row = back.GameObject.AddComponent<UIMissionItem>();
-        row.TxtDesc = Ui.Text(back.RectTransform, "TxtDesc", "", 22, TextAnchor.MiddleLeft);
-        row.TxtDesc.RectTransform.Place(-15, 24, 330, 40);
-        row.Slider = Bar(back.RectTransform, "Slider", -55, -20, 250, 26);
-        row.TxtProgress = Ui.Text(back.RectTransform, "TxtProgress", "", 20);
-        row.TxtProgress.RectTransform.Place(-55, -20, 250, 26);
+        row.Diamond = UIShowItemBase.Build(back.Transform, "Diamond");
+        PageNode.Of(row.Diamond).Pin(TextAnchor.MiddleLeft, 110, 140, 6);
+        row.Diamond.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+        row.TxtDesc = back.Value("TxtDesc", PageTheme.Body.Sized(22).With(TextAnchor.MiddleLeft));
+        PageNode.Of(row.TxtDesc).Pin(TextAnchor.UpperLeft, 330, 44, 6);
+        ((RectTransform)row.TxtDesc.Transform).AnchoredPosition = new Vector2(84, -6);
+        var progress = back.Row("Progress", 8, 0, TextAnchor.MiddleLeft).Pin(TextAnchor.LowerLeft, 330, 30, 10);
+        ((RectTransform)progress.Transform).AnchoredPosition = new Vector2(84, 10);
+        var barBox = progress.Stack("SliderBox").Size(250, 26);
+        var bar = Ui.Slider(barBox.Rect, "Slider");
+        PageNode.Of(bar).Fill();
+        bar.Interactable = false;
+        bar.HandleRect?.GameObject.SetActive(false);
+        row.Slider = bar;
+        row.TxtProgress = barBox.Value("TxtProgress", PageTheme.Value.Sized(20));
+        PageNode.Of(row.TxtProgress).Fill();
         if (scores)
         {
-            row.TxtScore = Ui.Text(back.RectTransform, "TxtScore", "", 20, TextAnchor.MiddleCenter, new Color(0.6f, 0.85f, 1f));
-            row.TxtScore.RectTransform.Place(110, -20, 60, 26);
+            row.TxtScore = progress.Value("TxtScore", PageTheme.Value.Sized(20).With(new Color(0.6f, 0.85f, 1f)));
+            PageNode.Of(row.TxtScore).Width(60);
         }
-        row.Diamond = UIShowItemBase.Build(back.RectTransform, "Diamond");
-        row.Diamond.RectTransform.Place(-237, 0, 110, 140);
-        row.Diamond.RectTransform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
-        row.BtnGet = KeyButton(back.RectTransform, "BtnGet", "Txt_Task_Get", GO, 24, 215, 0, 110, 60);
-        var got = Label(back.RectTransform, "GetObj", "Txt_Task_Got", 22, 215, 0, 110, 60);
-        got.Color = new Color(0.6f, 0.9f, 0.6f);
+        row.BtnGet = back.Button("BtnGet", "Txt_Task_Get", PageTheme.Primary.Sized(110, 60) with { Label = PageTheme.Primary.Label.Sized(24) });
+        PageNode.Of(row.BtnGet).Pin(TextAnchor.MiddleRight, 110, 60, 10);
+        var got = back.Label("GetObj", "Txt_Task_Got", PageTheme.Body.Sized(22).With(new Color(0.6f, 0.9f, 0.6f)));
+        PageNode.Of(got).Pin(TextAnchor.MiddleRight, 110, 60, 10);
         row.GetObj = got.GameObject;
-        back.GameObject.SetActive(false);
-        return (row, rows);
+        back.Hidden();
+        return (row, rows.Transform);
     }
 
     private static GameObject BuildNewPlayerTask()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuNewPlayerTask>(UIMenuBase.MenuType.MenuNewPlayerTask);
-        var p = Panel(rt, 1000);
-        Label(p, "Title", "Txt_Task_NewPlayer", 36, 0, 450, 500, 60);
+        var (go, page, root) = PageBuilder.Page<MenuNewPlayerTask>(UIMenuBase.MenuType.MenuNewPlayerTask);
+        var p = Panel(root);
+        p.Label("Title", "Txt_Task_NewPlayer", PageTheme.Title);
         int days = 7;
         page.Btns = new UISelectButton?[days];
         page.LockBtns = new GameObject?[days];
+        var tabs = p.Row("Days", 6);
+        var tabStyle = PageTheme.Tab.Sized(72, 56) with { Color = BLUE, Label = PageTheme.Tab.Label.Sized(18) };
         for (int i = 0; i < days; i++)
         {
-            var tab = Ui.Button(p, "Day" + (i + 1).ToString(CultureInfo.InvariantCulture), "", BLUE, 20);
-            tab.RectTransform.Place(-252 + i * 84, 380, 78, 56);
+            var tab = tabs.Button("Day" + (i + 1).ToString(CultureInfo.InvariantCulture), "Txt_Task_Day", tabStyle);
+            MetaUi.LabelOf(tab).Set("Txt_Task_Day", i + 1);
+            tab.GameObject.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(2, 2, 4, 4);
             var select = tab.GameObject.AddComponent<UISelectButton>();
             select.bg = tab.GameObject.GetComponent<Image>();
             select.text = tab.GetComponentInChildren<Text>();
             select.colorBg = new[] { BLUE, new Color(0.9f, 0.65f, 0.2f) };
             page.Btns[i] = select;
-            var mark = Ui.Image(tab.RectTransform, "Lock", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox);
-            mark.RectTransform.Stretch();
-            mark.RaycastTarget = false;
+            var mark = PageBuilder.On(tab.RectTransform).Image("Lock", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox, 72, 56);
+            PageNode.Of(mark).Fill();
             page.LockBtns[i] = mark.GameObject;
         }
-        Label(p, "ScoreLabel", "Txt_Task_Score", 22, -235, 305, 110, 34);
-        page.TxtScore = Ui.Text(p, "TxtScore", "0", 26);
-        page.TxtScore.RectTransform.Place(-160, 305, 70, 34);
-        page.SliderScore = Bar(p, "SliderScore", 70, 305, 380, 26);
+        var score = p.Row("Score", 10);
+        score.Label("ScoreLabel", "Txt_Task_Score", PageTheme.Body.Sized(22) with { Wrap = false });
+        page.TxtScore = score.Value("TxtScore", PageTheme.Value);
+        page.TxtScore.Value = "0";
+        page.SliderScore = Bar(score, "SliderScore", 380, 26);
         page.SpBoxItems = new Sprite?[]
         {
             Sprite.Create("task_box_closed", SpriteShape.RoundedBox, 54, 54, new Color(0.4f, 0.42f, 0.48f)),
             Sprite.Create("task_box_ready", SpriteShape.RoundedBox, 54, 54, new Color(1f, 0.78f, 0.25f)),
             Sprite.Create("task_box_open", SpriteShape.RoundedBox, 54, 54, new Color(0.3f, 0.6f, 0.4f)),
         };
+        // the score boxes, each with the score it opens at under it
+        var boxes = p.Row("Boxes", 14);
         page.BoxItems = new Image?[MenuNewPlayerTask.Scores.Length];
         for (int i = 0; i < page.BoxItems.Length; i++)
         {
-            var box = Ui.Button(p, "Box" + i.ToString(CultureInfo.InvariantCulture), "", Color.White, 16);
-            box.RectTransform.Place(-259 + i * 74, 235, 60, 60);
+            var cell = boxes.Column("BoxCell" + i.ToString(CultureInfo.InvariantCulture), 2).Width(60);
+            var box = cell.IconButton("Box" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, PageTheme.SmallButton.With(Color.White), 60);
+            box.Transform.Find("Icon")?.GameObject.SetActive(false);
             var image = box.GameObject.GetComponent<Image>()!;
             image.Sprite = page.SpBoxItems[0];
             page.BoxItems[i] = image;
-            var score = Ui.Text(box.RectTransform, "Threshold", MenuNewPlayerTask.Scores[i].ToString(CultureInfo.InvariantCulture), 16);
-            score.RectTransform.Place(0, -40, 70, 22);
+            var threshold = cell.Value("Threshold", PageTheme.Value.Sized(16));
+            threshold.Value = MenuNewPlayerTask.Scores[i].ToString(CultureInfo.InvariantCulture);
         }
-        var (row, rows) = Rows(p, -60, 460, true);
+        var (row, rows) = Rows(p, 470, true);
         page.ItemTemplate = row;
         page.ItemParent = rows;
-        page.CloseButton = KeyButton(p, "Close", "Txt_Task_Close", CLOSE, 28, 0, -440, 220, 68, UISFXType.Close);
+        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
         return go;
     }
 
     private static GameObject BuildDailyTask()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
-        var p = Panel(rt, 900);
-        Label(p, "Title", "Txt_Task_Daily", 36, 0, 400, 500, 60);
-        var (row, rows) = Rows(p, 20, 650, false);
+        var (go, page, root) = PageBuilder.Page<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
+        var p = Panel(root);
+        p.Label("Title", "Txt_Task_Daily", PageTheme.Title);
+        var (row, rows) = Rows(p, 650, false);
         page.ItemTemplate = row;
         page.ItemParent = rows;
-        page.CloseButton = KeyButton(p, "Close", "Txt_Task_Close", CLOSE, 28, 0, -390, 220, 68, UISFXType.Close);
+        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
         return go;
     }
 }
