@@ -76,9 +76,15 @@ public class TextAndLookTests : RulesTest
         Assert.Contains("{1}", text);
     }
 
+    public static TheoryData<string> AllLanguages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var entry in MenuSettings.LanguageDic) data.Add(entry.Key);
+        return data;
+    }
+
     [Theory]
-    [InlineData("en")]
-    [InlineData("zh-CN")]
+    [MemberData(nameof(AllLanguages))]
     public void EveryCardDescribesItsEffectsWithoutGaps(string language)
     {
         Localization.SetLanguage(language);
