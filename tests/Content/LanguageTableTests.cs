@@ -63,6 +63,21 @@ public class LanguageTableTests
         Assert.True(faults.Count == 0, code + ": " + faults.Count + " faults\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// A table filled with English texts passes the key check yet leaves the player in English: only a few
+    /// texts (names, "Premium", "{0} {1}") may read as English does.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheTableIsWrittenInItsOwnLanguage(string code)
+    {
+        var english = Shipped("en")!;
+        var table = Shipped(code);
+        Assert.True(table != null, "no text table content/Localization/" + code + ".json");
+        var same = english.Where(kv => table!.TryGetValue(kv.Key, out var t) && t == kv.Value).Select(kv => kv.Key).ToList();
+        Assert.True(same.Count * 20 <= english.Count, $"{code}: {same.Count} of {english.Count} texts read as English does\n" + string.Join("\n", same));
+    }
+
     [Fact]
     public void TheCheckFindsEachKindOfFault()
     {
