@@ -78,6 +78,22 @@ public class LanguageTableTests
         Assert.True(same.Count * 20 <= english.Count, $"{code}: {same.Count} of {english.Count} texts read as English does\n" + string.Join("\n", same));
     }
 
+    /// <summary>The game finds each language's table by its code: a switch shows that table's texts, not English.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void SwitchingToTheLanguageShowsItsTable(string code)
+    {
+        var table = Shipped(code)!;
+        try
+        {
+            Localization.Reset();
+            Localization.SetLanguage(code);
+            foreach (var key in new[] { "Txt_UI_StartGame", "Txt_UI_Settings", "Txt_Difficulty_Name_Stroll" })
+                Assert.Equal(table[key], Localization.Get(key));
+        }
+        finally { Localization.Reset(); }
+    }
+
     [Fact]
     public void TheCheckFindsEachKindOfFault()
     {
