@@ -15,7 +15,16 @@ public static class MetaOffers
     {
         string unitId = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(adName, 1, unitId);
-        KestrinManager.ShowReportedAd(adName, unitId, success);
+        KestrinManager.ShowReportedAd(adName, unitId, success, AdFailed);
+    }
+
+    public const string AD_FAILED_KEY = "Txt_Tips_AdFailed";
+
+    /// <summary>A rewarded ad that could not be had: the voucher panel goes and a toast tells the player; nothing is paid.</summary>
+    public static void AdFailed()
+    {
+        GGJmanager.Live?.HidePanel();
+        ToastKey(ToastType.Tips4, AD_FAILED_KEY);
     }
 
     /// <summary>A roll of 0 to 99 against a percentage: the chance holds when the percentage reaches the roll.</summary>
@@ -29,16 +38,29 @@ public static class MetaOffers
     /// <summary>A toast with the translation of a text key.</summary>
     public static void ToastKey(ToastType type, string key, params object?[] args) => Toast(type, ExtensionsStatic.GetTranslation(key, args));
 
-    /// <summary>Opens the reveal grid with the rows, which credits them as it shows them; then <paramref name="filled"/>.</summary>
-    public static void ShowGoods(GoodsItemNew[] rows, Action? filled = null)
+    /// <summary>Opens the reveal grid with the rows, which credits them as it shows them unless they are
+    /// <paramref name="credited"/> already; then <paramref name="filled"/>.</summary>
+    public static void ShowGoods(GoodsItemNew[] rows, Action? filled = null, bool credited = false)
     {
         var ui = UIManagers.Instance;
         if (ui == null) { Log.Error("reward grid: no page manager; " + rows.Length + " rows not credited"); return; }
         ui.AddOverlayMenu<UIShowGetGoods>(UIMenuBase.MenuType.MenuGetGoods, grid =>
         {
-            grid.InitData(rows);
+            grid.InitData(rows, !credited);
             filled?.Invoke();
         });
+    }
+
+    /// <summary>
+    /// Credits the rows, in the write of the caller's open <see cref="SaveManager.OneWrite"/> (its payment or its
+    /// claim's mark) when there is one, then shows them in the reveal grid, which only shows them.
+    /// </summary>
+    public static void CreditAndShow(GoodsItemNew[] rows, Action? filled = null)
+    {
+        var save = SaveManager.Instance;
+        if (save == null || CurrentSettings.Instance == null) { Log.Error("rewards: no profile; " + rows.Length + " rows not credited"); return; }
+        using (save.OneWrite()) RewardCells.Pay(rows);
+        ShowGoods(rows, filled, credited: true);
     }
 
     public static GoodsItemNew Row(RewardItemType type, int value, int rarity = 1, string name = "")
