@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Tests.Support;
+
+/// <summary>
+/// The one reset of process-wide state every engine test starts and ends with, so neither the order of the
+/// tests nor the build configuration changes a result: a blank engine (scenes, time, input, screen,
+/// settings, content root and caches, the platform bridges and their debug flag, the random source),
+/// in-memory preferences, and the asset loaders as the game's own start-up registered them (a test's
+/// own loader, such as a made-up skeleton source, goes).
+/// </summary>
+public static class TestState
+{
+    private static KeyValuePair<Type, Func<string, object?>>[]? s_Loaders;
+
+    public static void Reset()
+    {
+        GameLoop.Reset();
+        Assets.RestoreLoaders(StartupLoaders());
+        Prefs.UseMemory();
+    }
+
+    /// <summary>The loaders the game's modules register when they load, taken once before any test adds its own.</summary>
+    private static KeyValuePair<Type, Func<string, object?>>[] StartupLoaders()
+    {
+        if (s_Loaders != null) return s_Loaders;
+        RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
+        return s_Loaders = Assets.SnapshotLoaders();
+    }
+}
