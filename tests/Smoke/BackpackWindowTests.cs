@@ -43,8 +43,8 @@ public class BackpackWindowTests
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
             $"0.5 press {P(lx)} {P(ly)}\n0.7 move 600 1120\n0.9 release 600 1120\n1.5 dump returned.jsonl\n" +
             $"1.7 press {P(fx)} {P(fy)}\n1.9 move {P(cell.CenterX)} {P(cell.CenterY)}\n2.1 release {P(cell.CenterX)} {P(cell.CenterY)}\n2.8 dump placed.jsonl\n" +
-            $"3 press {P(cell.CenterX)} {P(cell.CenterY)}\n3 release {P(cell.CenterX)} {P(cell.CenterY)}\n3.7 dump popup.jsonl\n4 tap Close\n4.6 dump closed.jsonl\n" +
-            "5 tap Start\n6 quit\n"), 90, "--seed", "3");
+            $"3 press {P(cell.CenterX)} {P(cell.CenterY)}\n3 release {P(cell.CenterX)} {P(cell.CenterY)}\n3 wait Details\n0 dump popup.jsonl\n0 wait Close\n0 tap Close\n1 dump closed.jsonl\n" +
+            "1.2 tap Start\n2.2 quit\n"), 90, "--seed", "3");
         run.AssertExited(0);
 
         var returned = run.Dump("returned.jsonl");
@@ -72,7 +72,7 @@ public class BackpackWindowTests
         look.AssertExited(0);
         var (_, x, y) = Row(look.Dump("open.jsonl"))[0];
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            $"2 press {P(x)} {P(y)}\n2 release {P(x)} {P(y)}\n2.6 dump popup.jsonl\n3 tap Close\n3.6 dump closed.jsonl\n4 quit\n"), 90, "--seed", "5");
+            $"2 press {P(x)} {P(y)}\n2 release {P(x)} {P(y)}\n2 wait Details\n0 dump popup.jsonl\n0 wait Close\n0 tap Close\n1 dump closed.jsonl\n1 quit\n"), 90, "--seed", "5");
         run.AssertExited(0);
         var popup = run.Dump("popup.jsonl");
         Assert.Contains(popup, e => e.Text != null && e.Text.StartsWith("Lv."));

@@ -6,7 +6,8 @@ namespace Crumbhold.Tests.Support;
 /// <summary>
 /// The one reset of process-wide state every engine test starts and ends with, so neither the order of the
 /// tests nor the build configuration changes a result: a blank engine (scenes, time, input, screen,
-/// settings, content root and caches, the platform bridges and their debug flag, the random source),
+/// settings, content root and caches, the platform bridges with the debug flag of a release build, the
+/// random source),
 /// in-memory preferences, and the asset loaders as the game's own start-up registered them (a test's
 /// own loader, such as a made-up skeleton source, goes).
 /// </summary>
@@ -17,6 +18,9 @@ public static class TestState
     public static void Reset()
     {
         GameLoop.Reset();
+        // the engine's reset takes the build's own debug flag; tests see a release build in every
+        // configuration, and one about a debug build sets the flag itself
+        AndroidJava.IsDebugBuild = false;
         Assets.RestoreLoaders(StartupLoaders());
         Prefs.UseMemory();
     }
