@@ -166,7 +166,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         Assert.False(hub.SweepAD.ActiveSelf);
         Assert.Equal("Left: 4", hub.SweepCount.Value);
         Assert.Equal(100, Popup!.goods[0].Value);
-        Assert.DoesNotContain(Logged, l => l.Contains("reward ad 额外扫荡机会"));
+        Assert.Empty(KestrinManager.StepsOf("额外扫荡机会"));
     }
 
     [Theory]
@@ -184,7 +184,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         hub.OnClickSweep();
         AdPlays();
         Assert.Equal((stamina, 0, opened), (Stamina, Prefs.GetInt("FreeSweep", -1), Popup != null));
-        Assert.Contains(Logged, l => l.StartsWith("reward ad 额外扫荡机会 step 2"));
+        Assert.Contains(2, KestrinManager.StepsOf("额外扫荡机会"));
     }
 
     [Theory]
@@ -204,7 +204,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         Assert.Equal(CurrentSettings.STRENGTH_SHORT_TEXT, Ui.CurrentToast?.Text);
         Assert.Contains(Ui.Overlays, o => o is MenuBuyStrength);
         Assert.Null(Popup);
-        Assert.DoesNotContain(Logged, l => l.Contains("reward ad 额外扫荡机会"));
+        Assert.Empty(KestrinManager.StepsOf("额外扫荡机会"));
     }
 
     [Fact]

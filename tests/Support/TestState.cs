@@ -8,7 +8,7 @@ namespace Crumbhold.Tests.Support;
 /// tests nor the build configuration changes a result: a blank engine (scenes, time, input, screen,
 /// settings, content root and caches, the platform bridges with the debug flag of a release build, the
 /// random source),
-/// in-memory preferences, and the asset loaders as the game's own start-up registered them (a test's
+/// in-memory preferences, no tutorial steps, and the asset loaders as the game's own start-up registered them (a test's
 /// own loader, such as a made-up skeleton source, goes).
 /// </summary>
 public static class TestState
@@ -23,6 +23,7 @@ public static class TestState
         AndroidJava.IsDebugBuild = false;
         Assets.RestoreLoaders(StartupLoaders());
         Prefs.UseMemory();
+        KestrinManager.Steps.Clear();
     }
 
     /// <summary>The loaders the game's modules register when they load, taken once before any test adds its own.</summary>

@@ -213,6 +213,7 @@ public partial class MainService : BehaviourBase
     public void UpdateLiveMode()
     {
         float dt = Time.DeltaTime;
+        // only the fight counts: the backpack and the rest phase stop the harvest clock and the circle
         if (GameManager.MatchState != MatchState.Playing || ServerGameConfig.ins.mGameMode != GameMode.Live) return;
         m_UpdateManageHarvestingTime += dt;
         if (m_UpdateManageHarvestingTime >= 30)
