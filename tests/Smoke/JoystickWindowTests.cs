@@ -9,7 +9,7 @@ public class JoystickWindowTests
     {
         using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(
             // the first seconds of the wave (its banner) run without drawing
-            "0 wait Start\n0 tap Start\n0 wait Wave 1\n0.5 advance 3\n0.2 press 320 800\n0.4 move 320 790\n0.6 move 200 800\n0.8 dump drag.jsonl\n1.2 release 200 800\n1.5 dump after.jsonl\n1.5 quit\n"));
+            "0 wait Start\n0 tap Start\n0 wait Wave 1 30\n0.5 advance 3\n0.2 press 320 800\n0.4 move 320 790\n0.6 move 200 800\n0.8 dump drag.jsonl\n1.2 release 200 800\n1.5 dump after.jsonl\n1.5 quit\n"));
         run.AssertExited(0);
         var drag = run.Dump("drag.jsonl");
         var stick = drag.Single(e => e.Name == "JoystickBase");

@@ -34,7 +34,7 @@ public class PassWindowTests
     public void A_finished_run_adds_its_whole_combat_time_to_the_pass_experience_once()
     {
         string data;
-        using (var first = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun("0 wait Start\n0 tap Start\n0 wait Wave 1\n0 quit\n")))
+        using (var first = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun("0 wait Start\n0 tap Start\n0 wait Wave 1 30\n0 quit\n")))
         {
             first.AssertExited(0);
             data = Directory.CreateTempSubdirectory("crumbhold-pass-").FullName;

@@ -31,7 +31,7 @@ public class ShellWindowTests
 
         using var again = ScriptedWindow.RunIn(first.DataDir,
             "0.5 dump early.jsonl\n0.5 wait MenuStart\n0 dump menu.jsonl\n0 tap MenuStart\n0 wait " + ScriptedWindow.BACKPACK_SHOWN + "\n0 wait Start\n0 dump backpack.jsonl\n0 tap Start\n"
-            + "0 wait Wave 1\n0 dump wave.jsonl\n0 shot wave.png\n0 quit\n");
+            + "0 wait Wave 1 30\n0 dump wave.jsonl\n0 shot wave.png\n0 quit\n");
         again.AssertExited(0);
         Assert.False(Lists(again.Dump("early.jsonl"), "Agree"));
         Assert.False(Lists(again.Dump("menu.jsonl"), "Agree"));

@@ -10,7 +10,7 @@ public class StoredDataWindowTests
 {
     // seconds into the wave (after its banner showed) a dump marks in the log
     private static string IntoWave(double seconds) => ScriptedWindow.FromHubIntoRun(
-        "0 wait Start\n0 tap start\n0 wait Wave 1\n" + ScriptedWindow.Seconds(seconds) + " dump in-wave.jsonl\n");
+        "0 wait Start\n0 tap start\n0 wait Wave 1 30\n" + ScriptedWindow.Seconds(seconds) + " dump in-wave.jsonl\n");
     private const string IN_WAVE = "in-wave.jsonl";
 
     private static Dictionary<string, PrefValue> Stored(ScriptedWindow run)

@@ -10,6 +10,8 @@ namespace Crumbhold.Tests.Support;
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
+    private const string ENV = "/usr/bin/env";
+
     /// <summary>The screen every window test's program opens on.</summary>
     public const string SCREEN = "1280x1024x24";
 
@@ -59,7 +61,11 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The desktop program's start on this display: <c>dotnet DLL ARGS</c> in <paramref name="workingFolder"/>.</summary>
     public ProcessStartInfo Program(string dll, string workingFolder, IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingFolder };
+        // a test run started in the background inherits SIGINT ignored, which the runtime then keeps ignoring;
+        // the program gets the default back, as a player's shell gives it (env execs, so the pid stays the program's)
+        var psi = new ProcessStartInfo(ENV) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingFolder };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
