@@ -98,7 +98,9 @@ public class ScriptedWindowTests
         // the wave's clock runs out in game time without drawing; then the window shows what the player meets
         var script = $"0.5 tap Start\n1.5 dump wave.jsonl\n1.5 advance {FirstWaveSeconds() + 3}\n" +
             // a wave's end may level the player up: its picks (and the first one's tip) come before the backpack
-            "0.5 tap DialogOK\n0.9 tap Choice0\n1.3 tap GetBox\n1.3 wait " + ScriptedWindow.BACKPACK_SHOWN + " 30\n0 dump back.jsonl\n0 shot back.png\n0 quit\n";
+            // (each step's page comes in on game time run without drawing; a tap on what is not shown only logs)
+            string.Concat(Enumerable.Repeat("0 tap DialogOK\n0.1 advance 1\n0 tap Choice0\n0.1 advance 1\n0 tap GetBox\n0.1 advance 1\n", 2))
+            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 30\n0 dump back.jsonl\n0 shot back.png\n0 quit\n";
         using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(script));
         run.AssertExited(0);
         Assert.DoesNotContain(run.Dump("wave.jsonl"), e => e.Shows(ScriptedWindow.BACKPACK_SHOWN));
