@@ -73,6 +73,8 @@ internal static class DrawBenchmark
         GC.Collect();
 
         // the two kinds of frame take turns in blocks, so a change in the machine's load falls on both alike
+        var sampler = Environment.GetEnvironmentVariable("DRAW_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
+        if (sampler != null) sampler.On = true;
         long sprites = 0, calls = 0, bytes = 0, ticks = 0, rawTicks = 0;
         int frames = 0, rawFrames = 0;
         while (frames < FRAMES)
@@ -102,6 +104,7 @@ internal static class DrawBenchmark
             }
         }
         Raylib.UnloadTexture(raw);
+        if (sampler != null) { sampler.On = false; sampler.Print("draw"); sampler.Dispose(); }
         double frameMs = ticks * 1000.0 / Stopwatch.Frequency / frames;
         double rawMs = rawTicks * 1000.0 / Stopwatch.Frequency / rawFrames;
         // with --screenshot, one more frame is kept as a picture

@@ -9,7 +9,8 @@ namespace Crumbhold.Desktop.Drawing;
 /// (a byte per texel spanning <see cref="ShapeAtlas.COMPACT_RANGE"/> either side of the edge).
 /// <see cref="Batch"/> stands in for raylib's own shader in its batch (text, the interface): a quad says
 /// how it is drawn through the whole part of its x texture coordinate, x = u + 2k with u in 0..1:
-/// k = 0 the texture times the colour, as raylib's shader; k = 1 a distance cell filled with the colour.
+/// k = 0 the texture times the colour, as raylib's shader; k = 1 a distance cell filled with the colour;
+/// k = 2 a glyph of the font atlas bound as the second texture, so text shares the shapes' draw call.
 /// Distances become window pixels through the field's slope on screen, so one cell serves every size,
 /// stretch and turn, with an edge one pixel soft.
 /// </summary>
@@ -78,6 +79,7 @@ void main()
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
+uniform sampler2D texture1;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
 void main()
@@ -85,6 +87,12 @@ void main()
     if (fragTexCoord.x < 2.0)
     {
         finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        return;
+    }
+    if (fragTexCoord.x >= 4.0)
+    {
+        float a = texture(texture1, vec2(fragTexCoord.x - 4.0, fragTexCoord.y)).a;
+        finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
         return;
     }
     vec2 uv = vec2(fragTexCoord.x - 2.0, fragTexCoord.y);
@@ -95,6 +103,8 @@ void main()
 
     public Shader Shapes { get; }
     public Shader Batch { get; }
+    /// <summary>Where <see cref="Batch"/> reads the glyph atlas (-1: text is drawn with raylib's own shader).</summary>
+    public int FontLocation { get; }
     /// <summary>Whether both compiled (else shapes show as the atlas' raw cells).</summary>
     public bool Ready { get; }
 
@@ -105,6 +115,7 @@ void main()
         uint fallback = Rlgl.GetShaderIdDefault();
         Ready = Shapes.Id != 0 && Shapes.Id != fallback && Batch.Id != 0 && Batch.Id != fallback;
         if (!Ready) Crumbhold.Engine.Log.Error("the shape shaders did not compile: shapes are drawn as plain boxes");
+        FontLocation = Ready ? Raylib.GetShaderLocation(Batch, "texture1") : -1;
     }
 
     public void Dispose()
