@@ -65,7 +65,7 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
-        if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw == "wave", options.ScreenshotPath); // silent: the game's sound is not measured
+        if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw, options.ScreenshotPath); // silent: the game's sound is not measured
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
         int code = CrashSave.Run(() =>
