@@ -58,6 +58,7 @@ public static class Program
             script = new InputScriptPlayer(loaded, scripted);
         }
 
+        StartupScene.PrepareContent(); // read while the window opens
         using var host = new WindowHost(options, scripted, script) { ShouldStop = () => signals.StopRequested };
         try { host.Open(); }
         catch (InvalidOperationException e)
@@ -65,6 +66,7 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+        finally { StartupScene.WaitForContent(); }
         if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw, options.ScreenshotPath); // silent: the game's sound is not measured
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;

@@ -68,8 +68,11 @@ public sealed class SceneMgr : Behaviour
         if (ReferenceEquals(ins, this)) ins = null;
     }
 
-    /// <summary>Replaces the open scenes by <paramref name="level"/> behind the loading page.</summary>
-    public void LoadLevel(string level)
+    /// <summary>
+    /// Replaces the open scenes by <paramref name="level"/> behind the loading page; <paramref name="coverAtOnce"/>
+    /// puts the page up without its fade (the start's title screen has nothing to fade from).
+    /// </summary>
+    public void LoadLevel(string level, bool coverAtOnce = false)
     {
         var loading = Loading.Instance;
         if (loading == null)
@@ -78,7 +81,7 @@ public sealed class SceneMgr : Behaviour
             StartCoroutine(GotoSceneAsync(level, LoadSceneMode.Single));
             return;
         }
-        loading.ShowLoadingPage(() => StartCoroutine(GotoSceneAsync(level, LoadSceneMode.Single)));
+        loading.ShowLoadingPage(() => StartCoroutine(GotoSceneAsync(level, LoadSceneMode.Single)), coverAtOnce);
     }
 
     /// <summary>Adds <paramref name="level"/> to the open scenes at once, without the loading page.</summary>
@@ -177,14 +180,21 @@ public sealed class Loading : Behaviour
     /// <summary>Whether the cover is up or coming in or going out.</summary>
     public bool IsShowing => LoadingImage != null && LoadingImage.GameObject.ActiveSelf;
 
-    /// <summary>Covers the screen over 0.7 s of real time, then runs <paramref name="action"/>.</summary>
-    public void ShowLoadingPage(Action? action)
+    /// <summary>Covers the screen over 0.7 s of real time (or <paramref name="atOnce"/>), then runs <paramref name="action"/>.</summary>
+    public void ShowLoadingPage(Action? action, bool atOnce = false)
     {
         m_LoadingTimer?.Cancel();
         if (LoadingImage != null)
         {
             LoadingImage.GameObject.SetActive(true);
             LoadingImage.RaycastTarget = true;
+        }
+        if (atOnce)
+        {
+            m_LoadingTimer = null;
+            SetFactor(1f + SHOW_START);
+            action?.Invoke();
+            return;
         }
         m_LoadingTimer = Timer.Register(SHOW_SECONDS, () => action?.Invoke(),
             elapsed => SetFactor(elapsed / SHOW_SECONDS + SHOW_START), useRealTime: true, owner: this);
