@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Launch to hub: how long after the process starts the hub is shown, for a player who agreed to the terms
-# on an earlier launch. Each launch dumps the shown interface every 50 ms and quits after 4 s; the first
+# on an earlier launch. Each launch dumps the shown interface every 25 ms and quits after 4 s; the first
 # dump that holds the hub's start button is the hub's moment (its file's time less the launch time).
 # Usage: bench/launch-to-hub.sh RUNS BUILD_DIR [BUILD_DIR ...]   (builds are run in turns; prints each
 # launch and the median of each build, with the load average at its launches)
@@ -13,7 +13,7 @@ printf '0.3 tap Agree\n1.5 quit\n' > "$work/agree.txt"
 CRUMBHOLD_DATA_DIR="$work/agreed" xvfb-run -a "$1/Crumbhold.Desktop" --input "$work/agree.txt" >/dev/null 2>&1
 script="$work/dumps.txt"
 : > "$script"
-for i in $(seq 0 79); do printf '%d.%02d dump %s/d%03d.jsonl\n' $((i * 5 / 100)) $((i * 5 % 100)) "$work/now" "$i" >> "$script"; done
+for i in $(seq 0 159); do printf '%d.%03d dump %s/d%03d.jsonl\n' $((i * 25 / 1000)) $((i * 25 % 1000)) "$work/now" "$i" >> "$script"; done
 echo "4 quit" >> "$script"
 declare -A times
 for r in $(seq 1 "$runs"); do
