@@ -17,6 +17,17 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        // a bad script is a bad argument: one line, before the data folder or the window is touched
+        InputScript? loadedScript = null;
+        if (options.InputPath != null)
+        {
+            loadedScript = LoadInputScript(options.InputPath, out string? scriptError);
+            if (loadedScript == null)
+            {
+                Console.Error.WriteLine(scriptError);
+                return 2;
+            }
+        }
 
         if (!DataPaths.TryEnsureDataDirectory(out string dataDir, out string dirError))
         {
@@ -49,13 +60,11 @@ public static class Program
 
         ScriptedInputSource? scripted = null;
         InputScriptPlayer? script = null;
-        if (options.InputPath != null)
+        if (loadedScript != null)
         {
-            // a bad script stops the program before the window opens
-            var loaded = LoadInputScript(options.InputPath);
-            if (loaded == null) return 2;
+            Log.Info($"input script: {options.InputPath} ({loadedScript.Events.Count} events)");
             scripted = new ScriptedInputSource();
-            script = new InputScriptPlayer(loaded, scripted);
+            script = new InputScriptPlayer(loadedScript, scripted);
         }
 
         StartupScene.PrepareContent(); // read while the window opens
@@ -79,27 +88,39 @@ public static class Program
         signals.MarkFinished();
         if (signals.StopRequested) Log.Info("stopped by a signal; everything is saved");
         Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
+        if (code == 0 && script != null && script.Failed) code = SCRIPT_FAILED;
         return code;
     }
 
-    private static InputScript? LoadInputScript(string path)
+    /// <summary>The exit code of a run whose input script had a wait that timed out.</summary>
+    public const int SCRIPT_FAILED = 3;
+
+    /// <summary>The largest input script read (far more than any hand-written one); a bigger file is refused.</summary>
+    public const int MAX_SCRIPT_BYTES = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads the script like the stored preferences: a regular file of bounded size, never waiting on a
+    /// FIFO or reading a device; null and one line for the user when it cannot be used.
+    /// </summary>
+    private static InputScript? LoadInputScript(string path, out string? error)
     {
-        try
+        error = null;
+        var status = DurableFile.TryRead(path, MAX_SCRIPT_BYTES, out var bytes, out string why);
+        switch (status)
         {
-            var script = InputScript.Parse(File.ReadAllText(path));
-            Log.Info($"input script: {path} ({script.Events.Count} events)");
-            return script;
+            case DurableFile.ReadStatus.Missing: error = $"input script {path} could not be read: there is no such file"; return null;
+            case DurableFile.ReadStatus.Empty: error = $"input script {path} could not be read: {why}"; return null;
+            case DurableFile.ReadStatus.Unusable: error = $"input script {path} could not be read: {OneLine(why)}"; return null;
         }
+        try { return InputScript.Parse(System.Text.Encoding.UTF8.GetString(bytes)); }
         catch (InputScriptException e)
         {
-            Log.Error($"input script {path}: {e.Message}");
+            error = $"input script {path}: {OneLine(e.Message)}";
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"input script {path} could not be read: {e.Message}");
-        }
-        return null;
     }
+
+    private static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
 }
 
 /// <summary>

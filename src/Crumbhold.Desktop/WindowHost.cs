@@ -41,12 +41,12 @@ public sealed class WindowHost : IDisposable
     public void Open()
     {
         // raylib crashes when it finds no display: say so plainly instead
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("no display to open the window on (DISPLAY is not set; on a headless machine use xvfb-run)");
+        string? problem = DisplayCheck.Problem();
+        if (problem != null) throw new InvalidOperationException("no display to open the window on (" + problem + "; on a headless machine use xvfb-run)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.DEFAULT_WIDTH, DesktopOptions.DEFAULT_HEIGHT, "Crumbhold");
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is there a display? under a headless machine use xvfb-run)");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -84,6 +84,7 @@ public sealed class WindowHost : IDisposable
             float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
             if (dt <= 0 || float.IsNaN(dt)) dt = 1f / 60f;
             GameLoop.Step(dt);
+            if (m_Script != null && m_Script.AdvanceSeconds > 0) Advance(m_Script.AdvanceSeconds);
             var cam = Engine.Camera.Main;
             if (cam != null) Audio.ListenerPosition = cam.Transform.Position;
             if (!screenshot && Time.TargetFrameRate != m_Fps) { m_Fps = Time.TargetFrameRate; Raylib.SetTargetFPS(m_Fps); }
@@ -99,6 +100,22 @@ public sealed class WindowHost : IDisposable
             if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of frames at the usual step without drawing (a script's advance), the
+    /// input held as it is; a quit or a stop signal ends it early.
+    /// </summary>
+    private void Advance(double seconds)
+    {
+        const float STEP = 1f / 60f;
+        long frames = (long)Math.Ceiling(seconds / STEP - 1e-6);
+        for (long i = 0; i < frames && !Screen.QuitRequested && !(ShouldStop?.Invoke() ?? false); i++)
+        {
+            m_Input.BeginFrame();
+            FeedInput();
+            GameLoop.Step(STEP);
+        }
     }
 
     /// <summary>

@@ -5,13 +5,16 @@ namespace Crumbhold.Tests.Smoke;
 /// <summary>The program's start refuses bad arguments and an unusable data folder in one plain line; no display needed.</summary>
 public class ProgramStartTests
 {
-    private static (int Code, string Output) Start(string? dataDir, params string[] args)
+    private static (int Code, string Output) Start(string? dataDir, params string[] args) => StartOn("", dataDir, args);
+
+    private static (int Code, string Output) StartOn(string display, string? dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(WindowSmokeTest.DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["CRUMBHOLD_DATA_DIR"] = dataDir ?? Path.Combine(Path.GetTempPath(), "crumbhold-never-" + Guid.NewGuid().ToString("N"));
-        psi.Environment["DISPLAY"] = ""; // should the arguments pass by mistake, no window opens
+        psi.Environment["DISPLAY"] = display; // empty: should the arguments pass by mistake, no window opens
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -60,5 +63,81 @@ public class ProgramStartTests
             Assert.DoesNotContain("Exception", output);
         }
         finally { File.Delete(file); }
+    }
+
+    /// <summary>Script files the program cannot use (made by <see cref="MakeScript"/>) and what its one line says.</summary>
+    public static TheoryData<string, string> UnusableScripts => new()
+    {
+        { "missing", "could not be read: there is no such file" },
+        { "folder", "could not be read: it is a folder" },
+        { "fifo", "could not be read: it is empty or not a regular file" },
+        { "/dev/zero", "could not be read: it is empty or not a regular file" },
+        { "empty", "could not be read: it is empty or not a regular file" },
+        { "huge", "more than the 4194304" },
+        { "nul in a dump", "line 2: dump: the file name holds a character no file name may have" },
+        { "folder as a shot", "line 3: shot: 'pictures/' names a folder, not a file" },
+    };
+
+    private static string MakeScript(string kind, string dir)
+    {
+        string path = Path.Combine(dir, "input.txt");
+        switch (kind)
+        {
+            case "missing": break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo": Assert.Equal(0, mkfifo(path, 0x180)); break;
+            case "/dev/zero": return "/dev/zero";
+            case "empty": File.WriteAllText(path, ""); break;
+            case "huge": File.WriteAllText(path, "0 quit\n" + new string('#', 4 * 1024 * 1024)); break;
+            case "nul in a dump": File.WriteAllText(path, "0 tap Agree\n1 dump ui\0.jsonl\n2 quit\n"); break;
+            case "folder as a shot": File.WriteAllText(path, "# pictures\n0 tap Agree\n1 shot pictures/\n2 quit\n"); break;
+        }
+        return path;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    [Theory]
+    [MemberData(nameof(UnusableScripts))]
+    public void An_unusable_script_file_stops_the_start_with_one_line_and_exit_2_without_waiting_on_it(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("crumbhold-script-");
+        try
+        {
+            string script = MakeScript(kind, dir.FullName);
+            var clock = Stopwatch.StartNew();
+            var (code, output) = Start(Path.Combine(dir.FullName, "data"), "--input", script);
+            Assert.True(code == 2, $"exit code {code}:\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1, "expected one line:\n" + output);
+            Assert.StartsWith("input script " + script, lines[0]);
+            Assert.Contains(message, lines[0]);
+            Assert.DoesNotContain("   at ", output);
+            // refused before the data folder is made, let alone a window
+            Assert.False(Directory.Exists(Path.Combine(dir.FullName, "data")), "the data folder was made for a script that cannot run");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_display_no_server_answers_on_gives_the_same_clear_line_as_no_display_and_exit_1()
+    {
+        // a display number no server of this machine listens on
+        int n = 1999;
+        while (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock")) n--;
+        var dir = Directory.CreateTempSubdirectory("crumbhold-display-");
+        try
+        {
+            var (unsetCode, unset) = StartOn("", Path.Combine(dir.FullName, "a"));
+            var (code, output) = StartOn(":" + n, Path.Combine(dir.FullName, "b"));
+            Assert.Equal(1, unsetCode);
+            Assert.True(code == 1, $"exit code {code} (139 is the window library's crash):\n{output}");
+            const string LINE = "no display to open the window on (";
+            Assert.Contains(LINE + "DISPLAY is not set; on a headless machine use xvfb-run)", unset);
+            Assert.Contains(LINE + "DISPLAY :" + n + " does not answer; on a headless machine use xvfb-run)", output);
+            Assert.DoesNotContain("   at ", output);
+        }
+        finally { dir.Delete(recursive: true); }
     }
 }

@@ -6,17 +6,27 @@ using Raylib_cs;
 namespace Crumbhold.Desktop.InputSources;
 
 /// <summary>
-/// Plays an input script into a <see cref="ScriptedInputSource"/> by real time since the first frame.
-/// At most one pointer or key change is applied a frame, so the game sees each of them; a tap is a
-/// press on one frame and a release on the next. Dumps are written at once (the UI as last drawn),
-/// a shot is saved at the end of the frame's drawing, a quit ends the program after the frame.
+/// Plays an input script into a <see cref="ScriptedInputSource"/> by real time since the first frame,
+/// or since the end of the last wait or advance. At most one pointer or key change is applied a frame,
+/// so the game sees each of them; a tap is a press on one frame and a release on the next. Dumps are
+/// written at once (the UI as last drawn), a shot is saved at the end of the frame's drawing, a quit
+/// ends the program after the frame. A wait holds the script until its element is shown (or its
+/// timeout passed: then <see cref="Failed"/>); an advance asks the host for game time without drawing.
 /// </summary>
 public sealed class InputScriptPlayer
 {
     private readonly IReadOnlyList<InputScriptEvent> m_Events;
     private readonly ScriptedInputSource m_Source;
+    private readonly List<UiShownElement> m_Shown = new();
+    private readonly List<RaycastResult> m_Hits = new();
     private int m_Next;
     private bool m_ReleasePending;
+    /// <summary>Real seconds the current times count from: 0, or when the last wait or advance ended.</summary>
+    private double m_Origin;
+    /// <summary>When the wait at <see cref="m_Next"/> began holding, or -1 when none holds.</summary>
+    private double m_WaitSince = -1;
+    /// <summary>An advance was handed to the host: the next frame starts the clock anew.</summary>
+    private bool m_RestartClock;
 
     public InputScriptPlayer(InputScript script, ScriptedInputSource source)
     {
@@ -27,27 +37,43 @@ public sealed class InputScriptPlayer
     /// <summary>The file the host saves this frame's picture to, or null.</summary>
     public string? ShotPath { get; private set; }
 
+    /// <summary>Seconds of game time the host runs this frame without drawing (an advance), else 0.</summary>
+    public double AdvanceSeconds { get; private set; }
+
     /// <summary>Every event has been played.</summary>
     public bool Finished => m_Next >= m_Events.Count && !m_ReleasePending;
+
+    /// <summary>A wait timed out: the program ends with a non-zero code.</summary>
+    public bool Failed { get; private set; }
 
     /// <summary>Applies the events due at <paramref name="seconds"/> since the start. Call after the
     /// source's <see cref="IInputSource.BeginFrame"/> and before the input is read.</summary>
     public void Update(double seconds, HostView view)
     {
         ShotPath = null;
+        AdvanceSeconds = 0;
+        if (m_RestartClock) { m_RestartClock = false; m_Origin = seconds; }
         if (m_ReleasePending)
         {
             m_ReleasePending = false;
             m_Source.SetPointer(m_Source.MousePosition, false);
             return;
         }
-        while (m_Next < m_Events.Count && m_Events[m_Next].Time <= seconds)
+        while (m_Next < m_Events.Count && m_Events[m_Next].Time <= seconds - m_Origin)
         {
             var e = m_Events[m_Next];
             if (e.Verb == InputScriptVerb.Shot && ShotPath != null) return; // one picture a frame
+            if (e.Verb == InputScriptVerb.Wait && !WaitOver(e, seconds)) return;
             m_Next++;
             switch (e.Verb)
             {
+                case InputScriptVerb.Wait:
+                    continue; // the clock starts anew: the lines after it that are due at once play now
+                case InputScriptVerb.Advance:
+                    Log.Info($"input line {Line(e)}: advance {e.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s of game time");
+                    AdvanceSeconds = e.Seconds;
+                    m_RestartClock = true;
+                    return;
                 case InputScriptVerb.Dump:
                     Dump(e);
                     continue;
@@ -76,6 +102,59 @@ public sealed class InputScriptPlayer
             }
         }
     }
+
+    /// <summary>
+    /// Whether the wait <paramref name="e"/> is over: its element is shown, or its timeout passed (an error
+    /// line, and the program's exit code says so). Either way the clock starts again from now.
+    /// </summary>
+    private bool WaitOver(in InputScriptEvent e, double seconds)
+    {
+        if (m_WaitSince < 0) m_WaitSince = seconds;
+        bool shown = IsShown(e.Argument);
+        if (!shown && seconds - m_WaitSince < e.Seconds) return false;
+        double held = seconds - m_WaitSince;
+        if (shown) Log.Info($"input line {Line(e)}: wait '{e.Argument}' met after {held.ToString("0.00", CultureInfo.InvariantCulture)} s");
+        else
+        {
+            Log.Error($"input line {Line(e)}: wait '{e.Argument}': nothing showed that text or name within {e.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
+            Failed = true;
+        }
+        m_WaitSince = -1;
+        m_Origin = seconds;
+        return true;
+    }
+
+    /// <summary>
+    /// An element shows <paramref name="textOrName"/> as a tap finds it: a control once a press on its
+    /// centre reaches it (nothing over it, such as a loading cover, swallows it; so a tap right after the
+    /// wait takes), a plain text or picture once it is drawn.
+    /// </summary>
+    private bool IsShown(string textOrName)
+    {
+        UiInspector.Collect(m_Shown);
+        bool found = false;
+        for (int i = 0; i < m_Shown.Count && !found; i++)
+        {
+            var s = m_Shown[i];
+            if (!string.Equals(s.Name, textOrName, StringComparison.OrdinalIgnoreCase)
+                && (s.Text == null || !s.Text.AsSpan().Trim().Equals(textOrName, StringComparison.OrdinalIgnoreCase))) continue;
+            found = s.Interactable ? PressReaches(s) : s.GameObject.GetComponentInParent<Selectable>() == null;
+        }
+        m_Shown.Clear();
+        return found;
+    }
+
+    private bool PressReaches(in UiShownElement e)
+    {
+        EventSystem.RaycastAll(ReferenceSpace.ToScreen(e.Center), m_Hits);
+        var top = m_Hits.Count > 0 ? m_Hits[0].GameObject : null;
+        m_Hits.Clear();
+        var handler = Handler(e.GameObject);
+        return top != null && handler != null && ReferenceEquals(Handler(top), handler);
+    }
+
+    private static GameObject? Handler(GameObject go)
+        => ExecuteEvents.GetEventHandler(go, UiEventKind.Click) ?? ExecuteEvents.GetEventHandler(go, UiEventKind.Down);
 
     private static string Line(in InputScriptEvent e) => e.Line.ToString(CultureInfo.InvariantCulture);
 

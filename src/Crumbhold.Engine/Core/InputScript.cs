@@ -2,14 +2,16 @@ using System.Globalization;
 
 namespace Crumbhold.Engine;
 
-public enum InputScriptVerb { Tap, Press, Move, Release, Key, Shot, Dump, Quit }
+public enum InputScriptVerb { Tap, Press, Move, Release, Key, Shot, Dump, Quit, Wait, Advance }
 
 /// <summary>
-/// One event of an input script. <see cref="Argument"/> is the tap's text, the key's name (lower case)
-/// or the file of a shot or dump; <see cref="X"/>, <see cref="Y"/> are reference coordinates
-/// (640 x 1136, origin top left) of a press, move or release.
+/// One event of an input script. <see cref="Argument"/> is the tap's or wait's text, the key's name (lower
+/// case) or the file of a shot or dump; <see cref="X"/>, <see cref="Y"/> are reference coordinates
+/// (640 x 1136, origin top left) of a press, move or release. <see cref="Seconds"/> is a wait's timeout
+/// or the game time an advance runs. <see cref="Time"/> counts from the script's start, or from the end
+/// of the last wait or advance before the event.
 /// </summary>
-public readonly record struct InputScriptEvent(int Line, double Time, InputScriptVerb Verb, string Argument, float X, float Y, bool Down);
+public readonly record struct InputScriptEvent(int Line, double Time, InputScriptVerb Verb, string Argument, float X, float Y, bool Down, double Seconds = 0);
 
 /// <summary>A line of an input script that cannot be read.</summary>
 public sealed class InputScriptException : Exception
@@ -20,13 +22,19 @@ public sealed class InputScriptException : Exception
 
 /// <summary>
 /// A scripted input session, one event a line: <c>&lt;seconds since start&gt; &lt;verb&gt; &lt;args&gt;</c>.
-/// Lines starting with '#' and blank lines are skipped. Times never go back. Verbs: tap TEXT,
-/// press X Y, move X Y, release X Y, key NAME down|up, shot FILE, dump FILE, quit.
+/// Lines starting with '#' and blank lines are skipped. Times never go back, except that the lines after
+/// a wait or an advance count again from 0 (from the moment it ended). Verbs: tap TEXT, press X Y,
+/// move X Y, release X Y, key NAME down|up, shot FILE, dump FILE, wait TEXT [SECONDS], advance SECONDS, quit.
 /// </summary>
 public sealed class InputScript
 {
     /// <summary>The keys a script may hold down.</summary>
     public static readonly string[] KEY_NAMES = { "w", "a", "s", "d", "up", "down", "left", "right", "escape", "space" };
+
+    /// <summary>How long a wait holds when its line names no timeout.</summary>
+    public const double DEFAULT_WAIT_SECONDS = 30;
+    /// <summary>The longest wait timeout or advance a line may ask for (an hour).</summary>
+    public const double MAX_SECONDS = 3600;
 
     private readonly InputScriptEvent[] m_Events;
 
@@ -49,7 +57,8 @@ public sealed class InputScript
             var e = ParseLine(n, line);
             if (e.Time < last)
                 throw new InputScriptException(n, $"time {Fmt(e.Time)} comes before the previous event's {Fmt(last)}");
-            last = e.Time;
+            // what follows a wait or an advance counts from the moment it ended
+            last = e.Verb is InputScriptVerb.Wait or InputScriptVerb.Advance ? 0 : e.Time;
             events.Add(e);
         }
         return new InputScript(events.ToArray());
@@ -85,16 +94,34 @@ public sealed class InputScript
                 return new InputScriptEvent(n, time, InputScriptVerb.Key, key, 0, 0, state == "down");
             }
             case "shot":
-                if (rest.Length == 0) throw new InputScriptException(n, "shot needs a file name");
-                return new InputScriptEvent(n, time, InputScriptVerb.Shot, rest, 0, 0, false);
+                return new InputScriptEvent(n, time, InputScriptVerb.Shot, FileName(n, "shot", rest), 0, 0, false);
             case "dump":
-                if (rest.Length == 0) throw new InputScriptException(n, "dump needs a file name");
-                return new InputScriptEvent(n, time, InputScriptVerb.Dump, rest, 0, 0, false);
+                return new InputScriptEvent(n, time, InputScriptVerb.Dump, FileName(n, "dump", rest), 0, 0, false);
+            case "wait":
+            {
+                if (rest.Length == 0) throw new InputScriptException(n, "wait needs the text or name of what to wait for");
+                // a last word that is a number is the timeout; the text before it may hold spaces
+                double timeout = DEFAULT_WAIT_SECONDS;
+                string text = rest;
+                int space = rest.LastIndexOfAny(new[] { ' ', '\t' });
+                if (space > 0 && IsNumber(rest.Substring(space + 1)))
+                {
+                    timeout = Duration(n, "wait", rest.Substring(space + 1));
+                    text = rest.Substring(0, space).TrimEnd();
+                }
+                return new InputScriptEvent(n, time, InputScriptVerb.Wait, text, 0, 0, false, timeout);
+            }
+            case "advance":
+            {
+                var words = Words(rest);
+                if (words.Length != 1) throw new InputScriptException(n, "advance needs the seconds of game time to run (advance 30)");
+                return new InputScriptEvent(n, time, InputScriptVerb.Advance, "", 0, 0, false, Duration(n, "advance", words[0]));
+            }
             case "quit":
                 if (rest.Length != 0) throw new InputScriptException(n, "quit takes no arguments");
                 return new InputScriptEvent(n, time, InputScriptVerb.Quit, "", 0, 0, false);
             default:
-                throw new InputScriptException(n, $"unknown verb '{verbWord}' (known: tap press move release key shot dump quit)");
+                throw new InputScriptException(n, $"unknown verb '{verbWord}' (known: tap press move release key shot dump wait advance quit)");
         }
     }
 
@@ -103,6 +130,37 @@ public sealed class InputScript
         var words = Words(rest);
         if (words.Length != 2) throw new InputScriptException(n, $"{name} needs X and Y in reference coordinates ({name} 320 568)");
         return new InputScriptEvent(n, time, verb, "", Coordinate(n, words[0]), Coordinate(n, words[1]), false);
+    }
+
+    private static bool IsNumber(string word) => double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    /// <summary>A wait's timeout or an advance's game time: more than 0, at most <see cref="MAX_SECONDS"/>.</summary>
+    private static double Duration(int n, string verb, string word)
+    {
+        if (!double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0 || s > MAX_SECONDS)
+            throw new InputScriptException(n, $"{verb}: '{word}' is not a number of seconds (more than 0, at most {Fmt(MAX_SECONDS)})");
+        return s;
+    }
+
+    /// <summary>
+    /// The file of a shot or a dump, checked now so that a name the system cannot take stops the script
+    /// before its first frame instead of failing in the frame loop.
+    /// </summary>
+    private static string FileName(int n, string verb, string rest)
+    {
+        if (rest.Length == 0) throw new InputScriptException(n, verb + " needs a file name");
+        if (rest.IndexOf('\0') >= 0 || rest.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            throw new InputScriptException(n, verb + ": the file name holds a character no file name may have");
+        string name;
+        try { name = Path.GetFileName(Path.GetFullPath(rest)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            throw new InputScriptException(n, verb + ": not a usable file name");
+        }
+        if (name.Length == 0 || rest.EndsWith('/') || rest.EndsWith(Path.DirectorySeparatorChar) || rest.EndsWith("/.") || rest == "." || rest == ".." || rest.EndsWith("/.."))
+            throw new InputScriptException(n, verb + ": '" + rest + "' names a folder, not a file");
+        if (name.Length > 255) throw new InputScriptException(n, verb + ": the file name is longer than a file name may be");
+        return rest;
     }
 
     private static float Coordinate(int n, string word)
