@@ -101,6 +101,7 @@ internal static class DrawBenchmark
         var sampler = Environment.GetEnvironmentVariable("DRAW_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
         if (sampler != null) sampler.On = true;
         long sprites = 0, calls = 0, bytes = 0, ticks = 0, rawTicks = 0;
+        double uiMs = 0;
         int frames = 0, rawFrames = 0;
         while (frames < FRAMES)
         {
@@ -113,6 +114,7 @@ internal static class DrawBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 host.DrawFrame(++frame / 60.0);
                 ticks += Stopwatch.GetTimestamp() - t0;
+                uiMs += Ui.UiRenderer.LastDrawMs;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 sprites += SpriteBatch.Sprites;
                 calls += SpriteBatch.DrawCalls;
@@ -129,6 +131,7 @@ internal static class DrawBenchmark
             }
         }
         Raylib.UnloadTexture(raw);
+        if (Environment.GetEnvironmentVariable("DRAW_BENCH_UI") != null) Console.WriteLine($"interface drawing {uiMs / frames:F3} ms a frame");
         if (sampler != null) { sampler.On = false; sampler.Print("draw"); sampler.Dispose(); }
         double frameMs = ticks * 1000.0 / Stopwatch.Frequency / frames;
         double rawMs = rawTicks * 1000.0 / Stopwatch.Frequency / rawFrames;

@@ -30,7 +30,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
     public const float COMPACT_RANGE = 0.25f;
 
     private readonly Half[] m_Cell = new Half[STRIDE * STRIDE * 4];
-    private readonly byte[] m_CompactCell = new byte[STRIDE * STRIDE];
+    private readonly byte[] m_CompactCell = new byte[STRIDE * STRIDE * 4];
     private readonly bool m_Compact;
     private readonly int[] m_Plain = new int[Enum.GetValues<SpriteShape>().Length];
     // room for every aspect step of both rounded shapes, so a new step mid-play does not grow it
@@ -59,10 +59,10 @@ public sealed unsafe class ShapeAtlas : IDisposable
         for (int i = 0; i < m_Plain.Length; i++) m_Plain[i] = -1;
         if (compact)
         {
-            var bytes = new byte[WIDTH * HEIGHT];
+            var bytes = new byte[WIDTH * HEIGHT * 4];
             fixed (byte* p = bytes)
             {
-                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 m_Texture = Raylib.LoadTextureFromImage(image);
             }
         }
@@ -129,8 +129,8 @@ public sealed unsafe class ShapeAtlas : IDisposable
             var shape = (SpriteShape)i;
             if (ShapeField.HasAspect(shape) && shape != SpriteShape.RoundedBox && shape != SpriteShape.Capsule) continue;
             var field = new ShapeField(shape, 1f);
-            Array cell = compact ? new byte[STRIDE * STRIDE] : new Half[STRIDE * STRIDE * 4];
-            if (compact) FillCompact(field, (byte[])cell); else FillFull(field, (Half[])cell);
+            Array cell = compact ? new byte[STRIDE * STRIDE * 4] : new Half[STRIDE * STRIDE * 4];
+            if (compact) FillCompact(field, 0, (byte[])cell); else FillFull(field, (Half[])cell);
             p.Cells[i * 1000] = cell;
         }
         return p;
@@ -147,15 +147,33 @@ public sealed unsafe class ShapeAtlas : IDisposable
         return pixels;
     }
 
-    private static void FillCompact(ShapeField field, byte[] cell)
+    /// <summary>
+    /// A compact cell: per texel the distance (red, a byte clamped to <see cref="COMPACT_RANGE"/>), the field's
+    /// direction of growth (green, blue: the unit normal in the shape's own box) and the cell's aspect step
+    /// (alpha), so the shader finds the slope from one sample, without the steps of neighbouring bytes.
+    /// </summary>
+    private static void FillCompact(ShapeField field, int step, byte[] cell)
     {
+        const float E = 0.25f / CELL;
+        float aspect = MathF.Pow(2f, step / (float)ASPECT_STEPS);
+        float w = aspect >= 1 ? aspect : 1f, h = aspect >= 1 ? 1f : 1f / aspect;
+        byte alpha = (byte)Math.Clamp((int)MathF.Round((step / (float)(2 * ASPECT_LIMIT) + 0.5f) * 255f), 0, 255);
         for (int y = 0; y < STRIDE; y++)
         {
             float v = 1f - (y - PAD + 0.5f) / CELL;
             for (int x = 0; x < STRIDE; x++)
             {
-                float d = field.Distance((x - PAD + 0.5f) / CELL, v);
-                cell[y * STRIDE + x] = (byte)((Math.Clamp(d / COMPACT_RANGE, -1f, 1f) * 0.5f + 0.5f) * 255f + 0.5f);
+                float u = (x - PAD + 0.5f) / CELL;
+                float d = field.Distance(u, v);
+                float nx = (field.Distance(u + E, v) - field.Distance(u - E, v)) / (2 * E) / w;
+                float ny = (field.Distance(u, v + E) - field.Distance(u, v - E)) / (2 * E) / h;
+                float len = MathF.Sqrt(nx * nx + ny * ny);
+                if (len > 1e-6f) { nx /= len; ny /= len; }
+                int o = (y * STRIDE + x) * 4;
+                cell[o] = (byte)((Math.Clamp(d / COMPACT_RANGE, -1f, 1f) * 0.5f + 0.5f) * 255f + 0.5f);
+                cell[o + 1] = (byte)((nx * 0.5f + 0.5f) * 255f + 0.5f);
+                cell[o + 2] = (byte)((ny * 0.5f + 0.5f) * 255f + 0.5f);
+                cell[o + 3] = alpha;
             }
         }
     }
@@ -218,7 +236,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
         if (m_Compact)
         {
             var data = ready as byte[] ?? m_CompactCell;
-            if (ready == null) FillCompact(Field(shape, step), data);
+            if (ready == null) FillCompact(Field(shape, step), ShapeField.HasAspect(shape) ? step : 0, data);
             fixed (byte* p = data) Raylib.UpdateTextureRec(m_Texture, rec, p);
         }
         else

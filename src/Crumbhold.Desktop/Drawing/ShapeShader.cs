@@ -6,7 +6,8 @@ namespace Crumbhold.Desktop.Drawing;
 /// The two shaders the layers draw with. <see cref="Shapes"/> draws the world's shape quads from
 /// <see cref="SpriteBatch"/>'s own vertex buffer: each vertex carries its fill, its outline colour and
 /// the outline's width in window pixels, and the quad samples a distance cell of a compact <see cref="ShapeAtlas"/>
-/// (a byte per texel spanning <see cref="ShapeAtlas.COMPACT_RANGE"/> either side of the edge).
+/// (a byte of distance per texel spanning <see cref="ShapeAtlas.COMPACT_RANGE"/> either side of the edge, beside
+/// the field's direction and the cell's aspect step).
 /// <see cref="Batch"/> stands in for raylib's own shader in its batch (text, the interface): a quad says
 /// how it is drawn through the whole part of its x texture coordinate, x = u + 2k with u in 0..1:
 /// k = 0 the texture times the colour, as raylib's shader; k = 1 a distance cell filled with the colour;
@@ -43,19 +44,20 @@ flat in vec4 fragOutline;
 flat in float fragThickness;
 uniform sampler2D texture0;
 out vec4 finalColor;
-float field(vec2 uv) { return (texture(texture0, uv).r * 2.0 - 1.0) * 0.25; }
 void main()
 {
-    // The slope comes from the cell's neighbouring texels, turned into window pixels by how the quad maps
-    // texels: the screen differences of an eight-bit field jump between its steps and cut specks of outline
-    // into large fills.
+    // One sample holds the distance, the unit normal of the field in the shape's own box and the cell's
+    // aspect step: the slope per texel follows, turned into window pixels by how the quad maps texels.
+    // (Screen differences of the eight-bit distance jump between its steps and cut specks of outline
+    // into large fills; sampling the neighbours costs four more reads a pixel.)
+    vec4 s = texture(texture0, fragTexCoord);
+    float d = (s.r * 2.0 - 1.0) * 0.25;
+    vec2 n = s.gb * 2.0 - 1.0;
+    float a = exp2((s.a - 0.5) * 8.0);
+    vec2 g = vec2(n.x * max(a, 1.0), -n.y * max(1.0 / a, 1.0)) / 128.0;
     vec2 size = vec2(textureSize(texture0, 0));
-    vec2 t = 1.0 / size;
-    float d = field(fragTexCoord);
-    float gx = (field(fragTexCoord + vec2(t.x, 0.0)) - field(fragTexCoord - vec2(t.x, 0.0))) * 0.5;
-    float gy = (field(fragTexCoord + vec2(0.0, t.y)) - field(fragTexCoord - vec2(0.0, t.y))) * 0.5;
     vec2 tx = dFdx(fragTexCoord) * size, ty = dFdy(fragTexCoord) * size;
-    float px = d / max(length(vec2(gx * tx.x + gy * tx.y, gx * ty.x + gy * ty.y)), 1e-6);
+    float px = d / max(length(vec2(g.x * tx.x + g.y * tx.y, g.x * ty.x + g.y * ty.y)), 1e-6);
     float fill = clamp(0.5 - (px + fragThickness), 0.0, 1.0);
     vec4 c = mix(fragOutline, fragColor, fill);
     finalColor = vec4(c.rgb, c.a * clamp(0.5 - px, 0.0, 1.0));
