@@ -63,6 +63,24 @@ public class ExtensionsStaticTests : FoundationTest
         Assert.Equal(days, ExtensionsStatic.GetTwoTimesTampDays(s2, s1));
     }
 
+    // The zone's rules for each instant: Berlin in summer is UTC+2 (UTC+1 in 1970), Singapore is UTC+8
+    // (UTC+7:30 in 1970); local 23:59 and 00:01 of the next day are a day apart in both.
+    [Theory]
+    [InlineData("Europe/Berlin", "2026-07-14T21:59:00Z", "2026-07-14T22:01:00Z", 1)]
+    [InlineData("Europe/Berlin", "2026-07-14T22:01:00Z", "2026-07-15T21:59:00Z", 0)]
+    [InlineData("Europe/Berlin", "2026-01-14T22:59:00Z", "2026-01-14T23:01:00Z", 1)]
+    [InlineData("Asia/Singapore", "2026-07-14T15:59:00Z", "2026-07-14T16:01:00Z", 1)]
+    [InlineData("Asia/Singapore", "2026-07-14T16:15:00Z", "2026-07-15T15:45:00Z", 0)]
+    public void LocalDatesFollowTheZonesRulesForThatInstant(string zoneId, string a, string b, int days)
+    {
+        DeviceClock.Set(() => DateTime.UtcNow, TimeZoneInfo.FindSystemTimeZoneById(zoneId));
+        long s1 = DateTimeOffset.Parse(a, CultureInfo.InvariantCulture).ToUnixTimeSeconds();
+        long s2 = DateTimeOffset.Parse(b, CultureInfo.InvariantCulture).ToUnixTimeSeconds();
+        Assert.Equal(days, ExtensionsStatic.GetTwoTimesTampDays(s1, s2));
+        Assert.Equal(days, ExtensionsStatic.LocalDaysAfter(s2, s1));
+        Assert.Equal(-days, ExtensionsStatic.LocalDaysAfter(s1, s2));
+    }
+
     [Fact]
     public void TimestampsFollowTheDeviceClock()
     {

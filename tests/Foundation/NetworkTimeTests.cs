@@ -91,6 +91,30 @@ public class NetworkTimeTests : FoundationTest
         Assert.Equal(NOW_SECONDS, m_Save.FreeTime);
     }
 
+    // The device clock moved by whole days between starts: only a later local day refills the limits,
+    // so setting it back and forward again gives nothing.
+    [Theory]
+    [InlineData(new[] { 1 }, 1)]
+    [InlineData(new[] { -1 }, 0)]
+    [InlineData(new[] { -1, 0 }, 0)]
+    [InlineData(new[] { -3, -1, 0 }, 0)]
+    [InlineData(new[] { -1, 0, 1 }, 1)]
+    public void OnlyALaterLocalDayResetsTheDailyLimits(int[] dayShifts, int resets)
+    {
+        m_Save.FreeTime = NOW_SECONDS;
+        int seen = 0;
+        foreach (int shift in dayShifts)
+        {
+            Prefs.SetInt("FreeSweep", 1);
+            NetworkTime.isDone = false;
+            long seconds = NOW_SECONDS + shift * 86400L;
+            new GameObject("NetworkTime").AddComponent<NetworkTime>().InitSuccess(seconds * 1000.0, seconds);
+            if (Prefs.GetInt("FreeSweep") == 5) seen++;
+        }
+        Assert.Equal(resets, seen);
+        Assert.Equal(resets > 0 ? NOW_SECONDS + dayShifts[^1] * 86400L : NOW_SECONDS, m_Save.FreeTime);
+    }
+
     [Theory]
     [InlineData(10, 3600, 13)]
     [InlineData(10, 1199, 10)]

@@ -56,6 +56,29 @@ public class StoredDataCaseTests : FoundationTest
         Assert.False(store.HasPendingChanges);
     }
 
+    [Fact]
+    public void ABackgroundWriteInsideOneWriteTakesNeitherTheMarkNorTheCreditUntilItEnds()
+    {
+        var store = new FilePrefsStore(PrefsPath); // no timer: the test steps the background write itself
+        Prefs.Store = store;
+        var save = MakeManager();
+        using (save.OneWrite())
+        {
+            Prefs.SetInt("Level0_Reward0_State", 2); // the claim's mark, a key of its own
+            store.AutoSave();                        // the timer fires between the mark and the credit
+            Assert.Null(OnDisk("Level0_Reward0_State"));
+            save.state.GoldsNumber = 500;            // the credit, in the profile document
+            save.Save();
+            store.AutoSave();
+            Assert.Null(OnDisk("Level0_Reward0_State"));
+        }
+        Assert.Equal("2", OnDisk("Level0_Reward0_State"));
+        Assert.Contains("<GoldsNumber>500</GoldsNumber>", OnDisk(SaveManager.SAVE_KEY));
+        Prefs.SetInt("Level0_Reward1_State", 1);
+        store.AutoSave();                            // outside a write the tick writes as before
+        Assert.Equal("1", OnDisk("Level0_Reward1_State"));
+    }
+
     [Theory]
     [InlineData("""{ "type": "String", "value": "<PlayerSave><GoldsNumber>900</GoldsNumber></PlayerSave>" }""")]
     [InlineData("""{ "value": "<PlayerSave><GoldsNumber>900</GoldsNumber></PlayerSave>" }""")]

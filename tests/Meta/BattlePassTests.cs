@@ -217,6 +217,27 @@ public sealed class BattlePassTests : MetaPageTest
         Assert.Contains("<DiamondNumber>5</DiamondNumber>", Prefs.GetString("save", ""));
     }
 
+    [Theory]
+    // diamonds, stamina purchases (150 diamonds each) while the page is open, count, then diamonds, middle, stamina
+    [InlineData(300, 0, 1, 290, 1, 30)]
+    [InlineData(300, 1, 1, 140, 1, 45)]
+    [InlineData(300, 1, 15, 0, 15, 45)]
+    [InlineData(300, 2, 1, 0, 0, 60)]
+    public void A_conversion_charges_the_balance_at_its_confirm(int diamonds, int purchases, int count, int left, int middle, int stamina)
+    {
+        Store(2);
+        (Profile.DiamondNumber, Profile.StrengthNumber) = (diamonds, 30);
+        var page = Open(2);
+        page.ShowConversionPage(GamePass.DIAMOND_TO_MIDDLE);
+        page.ConversionSlider!.Value = count;
+        var shop = Push<MenuBuyStrength>(UIMenuBase.MenuType.MenuBuyStrength);
+        for (int i = 0; i < purchases; i++) shop.OnClickBuy();
+        page.OnClickConversion();
+        Assert.Equal((left, middle, stamina), (Profile.DiamondNumber, Profile.MiddleCurrencyNumber, Profile.StrengthNumber));
+        Assert.Equal(middle == 0, page.ConversionTip!.ActiveSelf);
+        Assert.Contains("<DiamondNumber>" + left + "</DiamondNumber>", Prefs.GetString("save", ""));
+    }
+
     [Fact]
     public void The_middle_currency_converts_into_the_high_one_at_its_own_ratio()
     {

@@ -54,9 +54,8 @@ public sealed class ChestTests : MetaPageTest
         Assert.True(shop.ShowBox!.ActiveSelf);
         Assert.False(shop.BtnOpen!.Interactable);
         Assert.Equal(("Lv.2", "20/1300"), (shop.TxtBoxLv!.Value, shop.TxtBoxProgress!.Value));
-        // nothing is credited before the player opens the chest
-        Frames(45);
-        Assert.Equal(0, Debris(COMMON) + Debris(RARE));
+        // credited with the payment: the panel and the reveal grid only show the goods
+        Assert.Equal((14, 1, 0), (Debris(COMMON), Debris(RARE), Profile.DiamondNumber));
         Open(shop);
         Assert.Equal((14, 1, 0), (Debris(COMMON), Debris(RARE), Profile.DiamondNumber));
         Assert.Equal(0, Debris("Txt_Locked", "Txt_Higher"));
@@ -212,7 +211,60 @@ public sealed class ChestTests : MetaPageTest
         Frames(2);
         Assert.Equal(12, Debris(COMMON));
         Assert.Equal(12, Stored().WeaponDebries.Sum(d => d.Count));
-        Assert.Contains(Logged, l => l.Contains("unopened chest"));
+    }
+
+    // What is on the disk when the process is killed at a stage of the purchase (the test assembly's own
+    // child, killed outright): the payment, the experience and the goods together, never the payment alone.
+    [Theory]
+    [InlineData("bought")]
+    [InlineData("panel")]
+    public void A_chest_is_on_the_disk_with_its_payment_when_the_process_is_killed(string stage)
+    {
+        string dir = Directory.CreateTempSubdirectory("chest").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "prefs.json"), ready = Path.Combine(dir, "ready");
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false };
+            foreach (var a in new[] { typeof(Support.ChildProgram).Assembly.Location, Support.ChildProgram.CHEST_BUY, path, ready, stage }) psi.ArgumentList.Add(a);
+            using (var child = System.Diagnostics.Process.Start(psi)!)
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!File.Exists(ready) && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
+                Assert.True(File.Exists(ready), "the buying child did not get there (exit " + (child.HasExited ? child.ExitCode.ToString() : "none") + ")");
+                child.Kill(); // SIGKILL: no clean-up, no flush
+                child.WaitForExit();
+            }
+            var relaunch = new FilePrefsStore(path);
+            Assert.True(relaunch.TryGet(SaveManager.SAVE_KEY, out var text));
+            var stored = SaveManager.Deserialize<PlayerSave>(text.Text!);
+            Assert.Equal((50, 500, 45), (stored.DiamondNumber, stored.GoldsNumber, stored.WeaponDebries.Sum(d => d.Count)));
+            Assert.True(relaunch.TryGet("BoxExp", out var exp));
+            Assert.Equal(200L, exp.Int);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // Opened and then closed in this process: the file holds the same as at the purchase.
+    [Fact]
+    public void An_opened_chest_leaves_the_disk_as_its_purchase_wrote_it()
+    {
+        string dir = Directory.CreateTempSubdirectory("chest").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "prefs.json");
+            Prefs.UseFile(path); // never disposed: nothing more is written after the last save
+            (Profile.DiamondNumber, Profile.GoldsNumber) = (250, 0);
+            Save.Save();
+            var shop = Shop();
+            shop.OnClickBuyBox(1);
+            Open(shop);
+            Prefs.UseMemory();
+            var relaunch = new FilePrefsStore(path);
+            Assert.True(relaunch.TryGet(SaveManager.SAVE_KEY, out var text));
+            var stored = SaveManager.Deserialize<PlayerSave>(text.Text!);
+            Assert.Equal((50, 500, 45), (stored.DiamondNumber, stored.GoldsNumber, stored.WeaponDebries.Sum(d => d.Count)));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Meta;
 
@@ -24,7 +25,37 @@ public sealed class HubRoundRewardTests : MetaPageTest
         m_Rewards.InitRoundReward(1);
         Assert.Equal(new[] { "Wave 3", "Wave 7", "Wave 10" }, m_Rewards.TxtPassRound.Select(t => t!.Value));
         Assert.Equal(new[] { true, true, false }, m_Rewards.state1Objs.Select(o => o!.ActiveSelf));
-        Assert.Equal(new[] { false, false, true }, m_Rewards.BtnPassRound.Select(b => b!.Enabled));
+        // a claimable reward's button stays shown and pressable under its mark
+        Assert.All(m_Rewards.BtnPassRound, b => Assert.True(b!.Enabled && b.RaycastTarget && b.GetComponent<Button>()!.Interactable));
+    }
+
+    // Every write the claim makes holds its mark and its whole credit together: a kill after any of them
+    // can neither pay the reward again nor lose it, nor keep half of it.
+    [Theory]
+    // level, reward, best wave, golds, diamonds and stamina it pays
+    [InlineData(0, 0, 2, 500, 0, 0)]
+    [InlineData(0, 1, 3, 1000, 0, 10)]
+    [InlineData(0, 2, 5, 0, 100, 0)]
+    [InlineData(3, 1, 10, 2200, 0, 10)]
+    public void A_claim_is_marked_in_the_write_that_credits_it(int level, int id, int best, int golds, int diamonds, int stamina)
+    {
+        (Profile.GoldsNumber, Profile.DiamondNumber, Profile.StrengthNumber) = (0, 0, 30);
+        SaveData.ins.SetDifficultyMaxLevel(level, best);
+        m_Rewards.InitRoundReward(level);
+        Assert.Equal(RoundRewards.CLAIMABLE, RoundRewards.GetState(level, id));
+        var store = WrittenPrefsStore.Replace();
+        m_Rewards.OnClickRoundReward(id);
+        Frames(3);
+        Assert.NotEmpty(store.Writes);
+        foreach (var write in store.Writes)
+        {
+            var stored = WrittenPrefsStore.Profile(write);
+            bool marked = WrittenPrefsStore.Int(write, RoundRewards.StateKey(level, id)) == RoundRewards.CLAIMED;
+            Assert.Equal(marked ? (golds, diamonds, 30 + stamina) : (0, 0, 30), (stored.GoldsNumber, stored.DiamondNumber, stored.StrengthNumber));
+        }
+        Assert.Equal(RoundRewards.CLAIMED, WrittenPrefsStore.Int(store.Writes[^1], RoundRewards.StateKey(level, id)));
+        Assert.Equal((golds, diamonds), (Profile.GoldsNumber, Profile.DiamondNumber));
+        Assert.Contains(Ui.Overlays, o => o is UIShowGetGoods);
     }
 
     [Theory]

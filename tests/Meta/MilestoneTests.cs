@@ -1,4 +1,5 @@
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Meta;
 
@@ -44,6 +45,25 @@ public sealed class MilestoneTests : MetaPageTest
     }
 
     private MenuPassLevelReward Popup() => Overlay<MenuPassLevelReward>(UIMenuBase.MenuType.MenuPassLevelReward);
+
+    [Fact]
+    public void A_milestone_claim_is_marked_in_the_write_that_credits_it()
+    {
+        Milestones((0, 5, new[] { Reward(RewardItemType.Golds, 100), Reward(RewardItemType.Diamond, 7) }));
+        (Profile.GoldsNumber, Profile.DiamondNumber) = (0, 0);
+        var popup = Popup();
+        var store = WrittenPrefsStore.Replace();
+        popup.OnClickGet();
+        Frames(40);
+        Assert.NotEmpty(store.Writes);
+        foreach (var write in store.Writes)
+        {
+            var stored = WrittenPrefsStore.Profile(write);
+            bool marked = WrittenPrefsStore.Int(write, "PassLevelRewardIndex") == 1;
+            Assert.Equal(marked ? (100, 7) : (0, 0), (stored.GoldsNumber, stored.DiamondNumber));
+        }
+        Assert.Equal(1, WrittenPrefsStore.Int(store.Writes[^1], "PassLevelRewardIndex"));
+    }
 
     [Theory]
     // milestone difficulty and level, best wave stored for the second difficulty, claim shown

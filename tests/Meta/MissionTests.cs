@@ -169,7 +169,8 @@ public sealed class MissionTests : FoundationTest
     [InlineData(15, 2)]    // 00:00 the next day
     [InlineData(48, 3)]
     [InlineData(24 * 30, 3)]
-    [InlineData(-24, 2)]   // a clock set back counts the days either way
+    [InlineData(-24, 1)]   // a registration date later than today (a clock set back) counts as today
+    [InlineData(-24 * 6, 1)]
     public void New_player_days_open_by_calendar_days_since_registration(int hours, int open)
     {
         var days = new[] { new[] { M(E_MissionName.砍树, 10) }, new[] { M(E_MissionName.砍树, 11) }, new[] { M(E_MissionName.砍树, 12) } };

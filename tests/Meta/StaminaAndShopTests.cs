@@ -153,6 +153,48 @@ public sealed class StaminaAndShopTests : MetaPageTest
         }
     }
 
+    // Every write a purchase or a free take makes holds the wallet as it was before it or as it is after
+    // it, never a price paid without what it bought: a kill after any write loses nothing and pays nothing twice.
+    [Theory]
+    [InlineData("stamina")]
+    [InlineData("gold pack")]
+    [InlineData("free golds")]
+    [InlineData("debris offer")]
+    public void A_purchase_reaches_the_disk_with_what_it_buys(string kind)
+    {
+        (Profile.DiamondNumber, Profile.GoldsNumber, Profile.StrengthNumber) = (1000, 1000, 10);
+        Prefs.SetInt("GoldFree_IsGet", 0);
+        var shop = Shop();
+        var cell = shop.StoreItems[0];
+        cell.SetData(new StoreItem { Name = "Txt_Knife", GoodsNum = 10, Rarity = 1, CostType = 0, Price = 35, Discount = 7 }, shop.OnClickBuyItem);
+        var popup = Overlay<MenuBuyStrength>(UIMenuBase.MenuType.MenuBuyStrength);
+        Save.Save();
+        var store = Support.WrittenPrefsStore.Replace();
+        store.Save(); // the state before
+        var before = State(store.Writes[0]);
+        switch (kind)
+        {
+            case "stamina": popup.OnClickBuy(); break;
+            case "gold pack": shop.OnClickBuyGold(0); break;
+            case "free golds": shop.OnClickGoldFree(); break;
+            case "debris offer": cell.OnClickBuy(); break;
+        }
+        Frames(3);
+        Save.Save();
+        var after = State(store.Writes[^1]);
+        Assert.NotEqual(before, after);
+        Assert.Equal((Profile.DiamondNumber, Profile.GoldsNumber), (after.Item1, after.Item2));
+        foreach (var write in store.Writes) Assert.Contains(State(write), new[] { before, after });
+    }
+
+    // the wallet, the debris and the day's counters of the purchases
+    private static (int, int, int, int, int, int) State(Dictionary<string, PrefValue> write)
+    {
+        var p = Support.WrittenPrefsStore.Profile(write);
+        return (p.DiamondNumber, p.GoldsNumber, p.StrengthNumber, p.WeaponDebries.Sum(d => d.Count),
+            Support.WrittenPrefsStore.Int(write, "GoldFree_IsGet"), Support.WrittenPrefsStore.Int(write, "BuyStrengthTimes", 3));
+    }
+
     [Fact]
     public void Buying_an_offer_pays_marks_it_sold_saves_its_debris_and_a_second_press_pays_nothing()
     {

@@ -74,6 +74,8 @@ public sealed class TaskPageTests : ShellTest
     [InlineData(2, 3)]
     [InlineData(7, 7)]
     [InlineData(30, 7)]
+    [InlineData(-1, 1)]  // a registration date later than today (the clock set back) counts as today
+    [InlineData(-6, 1)]
     public void The_days_reached_open_their_tabs_and_today_is_selected(int days, int open)
     {
         m_Now = REGISTERED.AddDays(days);

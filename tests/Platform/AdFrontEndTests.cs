@@ -247,6 +247,39 @@ public sealed class AdFrontEndTests : AdFrontEndTest
         Assert.Empty(Calls_);
     }
 
+    // seconds after the request of a unit that answered true and never reports back, still playing
+    [Theory]
+    [InlineData(119f, true)]
+    [InlineData(121f, false)]
+    public void An_ad_with_no_event_for_two_minutes_ends_as_a_failure(float seconds, bool playing)
+    {
+        Csj.Format("reward").ShowScripts.Enqueue(new AdCallScript { Ok = false });
+        Request();
+        Seconds(seconds, 0.5f);
+        Assert.Equal(playing, AdMgrHelper.AdPlaying);
+        Assert.Equal(playing ? Array.Empty<string>() : new[] { "fail" }, Calls_);
+        Assert.Equal(!playing, Logged.Exists(l => l.Contains("no event for 120 s")));
+        if (playing) return;
+        // ads are not blocked: the next request plays and pays
+        Request();
+        Seconds(1f);
+        Assert.Equal(new[] { "fail", "shown", "success" }, Calls_);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(AdMgrHelper.BANNER)]
+    [InlineData(AdMgrHelper.INTERSTITIAL)]
+    public void A_request_without_callbacks_keeps_the_pending_reward(int format)
+    {
+        ClientStaticConfig.Instance.OrderADBanner = ClientStaticConfig.Instance.OrderADInterstitial = new List<string> { "CSJ" };
+        ClientStaticConfig.Instance.TestAD = 1;
+        Request();
+        AdMgrHelper.ShowAD(format, null, null, null);
+        Mgr.TriggerADComplete(EADSDKType.CSJReward, "");
+        Assert.Contains("success", Calls_);
+    }
+
     [Fact]
     public void A_throwing_show_is_logged_and_the_walk_still_answers_true()
     {

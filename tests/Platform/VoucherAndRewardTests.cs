@@ -109,6 +109,27 @@ public sealed class VoucherAndRewardTests : AdFrontEndTest
         Assert.False(AdMgrHelper.AdPlaying);
     }
 
+    // game seconds the voucher panel stays open before "Watch ad", the automatic ad's format
+    [Theory]
+    [InlineData(59f, 0)]
+    [InlineData(61f, 0)]
+    [InlineData(125f, 0)]
+    public void The_automatic_ad_never_takes_the_reward_of_an_open_offer(float wait, int format)
+    {
+        var menus = new GameObject("UIManagers").AddComponent<UIManagers>();
+        ClientStaticConfig.Instance.AutoADTime = 60;
+        ClientStaticConfig.Instance.Enable60sAutoAD = format;
+        ClientStaticConfig.Instance.OrderADBanner = new List<string> { "CSJ" };
+        int paid = 0;
+        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () => paid++, null, null);
+        Seconds(wait, 0.1f);
+        Assert.True(menus.Ad60Time < 60f);
+        Csj.Format("reward").ShowScripts.Enqueue(AdCallScript.Watch(AdShowEnding.Complete, 0.5f));
+        PressVoucherButton();
+        Seconds(1f);
+        Assert.Equal(1, paid);
+    }
+
     [Fact]
     public void Without_a_live_voucher_component_a_rewarded_request_goes_straight_to_the_ad()
     {

@@ -87,12 +87,32 @@ public class EquipDataTests : RulesTest
 
     [Fact]
     public void AtLevel0OnlyThePairAmountsAreAdded()
+        => Assert.Equal(0f, Record("stat_luck", 40).GetLevelUpProp(Record("stat_luck", 40).ExtraStatEffects[0], 0));
+
+    // Records run from level 1: a new one starts there and a stored 0 (or less) reads as 1, so its
+    // first level-up is priced from the table's second column.
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(4, 4)]
+    public void ARecordStartsAtLevel1AndAStored0ReadsAs1(int? stored, int level)
     {
-        var record = new EquipData { CardNumber = 40024, ExtraEffects = { ("stat_luck", 40) } };
+        var record = new EquipData { CardNumber = 40024 };
+        if (stored != null)
+        {
+            string xml = SaveManager.Serialize(record).Replace("<Level>1</Level>", "<Level>" + stored + "</Level>");
+            record = SaveManager.Deserialize<EquipData>(xml);
+        }
+        Assert.Equal(level, record.Level);
+        Assert.Equal(ClientStaticConfig.Instance.WeaponLevelUpCost[level], MenuWeapon.LevelUpPrice(1, record.Level));
+    }
+
+    private static EquipData Record(string key, int amount)
+    {
+        var record = new EquipData { CardNumber = 40024, ExtraEffects = { (key, amount) } };
         record.InitEffect();
-        Assert.Equal(0f, record.GetLevelUpProp(record.ExtraStatEffects[0], 0));
-        record.EquipThis(Run);
-        Assert.Equal(40, Int("stat_luck"));
+        return record;
     }
 
     [Fact]

@@ -128,7 +128,8 @@ public class ItemFlowTests : DrawFixture
         var cards = new List<(CardBase, bool)>();
         EventHelper.onUpdatePlayerCards += (c, added) => cards.Add((c, added));
         Run.AddEquip(record);
-        Assert.Equal((2, 5), (Int("stat_armor"), Int("stat_luck")));
+        // a new record is at level 1: its pair and one level's growth of luck at tier 1
+        Assert.Equal((2, 6), (Int("stat_armor"), Int("stat_luck")));
         Assert.Equal(new[] { record }, Run.Equips);
         Run.RemoveEquip(record);
         Assert.Equal((0, 0), (Int("stat_armor"), Int("stat_luck")));

@@ -72,6 +72,37 @@ public sealed class BackpackRunTests : RunFlowTest
         Assert.Equal(3, Gm.LocalPlayer!.CurrentWeapons.Count);
     }
 
+    // The level-up pick "a copy of the starting weapon" during a wave: with a free cell the copy is placed and
+    // fights, and a grid change keeps it; with the grid full it joins the next shop row.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_starting_weapon_copy_gets_a_shape_on_a_free_cell_or_in_the_next_row(bool full)
+    {
+        var copy = Weapon(7, ShapeType.TwoH);
+        var filler = Weapon(8, ShapeType.One);
+        Db.AllWeapon = new[] { copy, filler };
+        AutoStart = false;
+        StartRun();
+        StepUntil(() => UIBackPack.Instance?.IsOpen == true);
+        if (full) while (Backpack.PlaceOnFirstFit(Backpack.MakeShape(filler)!)) { }
+        Backpack.OnClickStart();
+        StepUntil(() => GameManager.MatchState == MatchState.Playing);
+        var run = RunData.ins;
+        run.StartingWeapon = copy;
+        int placed = Backpack.PlacedShapes.Count;
+
+        MenuSelectProp.AddShopItem(new PropCard { CardNumber = MenuSelectProp.STARTING_WEAPON_COPY, ItemName = "copy" });
+        Backpack.UIBag!.AddWeapons(); // a grid change rebuilds the run's weapons from the placed shapes
+        Assert.Equal(full ? placed : placed + 1, Backpack.PlacedShapes.Count);
+        Assert.Equal(full ? 0 : 1, run.Weapons.Count(w => w.CardNumber == 7));
+        Assert.Equal(full ? 1 : 0, Backpack.NextRowWeapons.Count);
+        if (!full) return;
+        Backpack.RefreshShops(0);
+        Assert.Contains(Backpack.ShopItems, s => s.WeaponCard == copy);
+        Assert.Empty(Backpack.NextRowWeapons);
+    }
+
     [Fact]
     public void A_press_and_drag_in_the_wave_moves_the_character_along_the_drag()
     {

@@ -13,15 +13,61 @@ public static class ChildProgram
     /// the file READY is made once the store is open and the loop begins.</summary>
     public const string SAVE_LOOP = "--prefs-save-loop";
 
+    /// <summary>Buys chest 2 in the shop over a prefs file and runs on until killed:
+    /// <c>--chest-buy FILE READY STAGE</c>; STAGE "bought" makes READY right after the purchase, "panel" once
+    /// the opening panel's button is live.</summary>
+    public const string CHEST_BUY = "--chest-buy";
+
     public static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == SAVE_LOOP) return SaveLoop(args[1], args[2]);
-        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE READY (the tests run through dotnet test)");
+        if (args.Length == 4 && args[0] == CHEST_BUY) return ChestBuy(args[1], args[2], args[3]);
+        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE READY | " + CHEST_BUY + " FILE READY STAGE (the tests run through dotnet test)");
         return 2;
     }
 
     /// <summary>The payload that generation <paramref name="n"/> stores: its length varies, so a torn write cannot pass for whole.</summary>
     public static string Payload(int n) => n.ToString(CultureInfo.InvariantCulture) + ":" + new string((char)('a' + n % 26), n * 7919 % 6000);
+
+    /// <summary>The weapons the chest child draws from: three of rarity 1, one of rarity 2.</summary>
+    public static readonly string[] CHEST_WEAPONS = { "Txt_Knife", "Txt_Club", "Txt_Sling", "Txt_Bow" };
+
+    private static int ChestBuy(string path, string ready, string stage)
+    {
+        Log.ToConsole = false;
+        GameLoop.Reset();
+        // as the game keeps its prefs: changes written by a timer within half a second, saves at once
+        Prefs.Store = new FilePrefsStore(path) { AutoSaveDelay = TimeSpan.FromSeconds(0.5) };
+        var weapons = new WeaponCard[CHEST_WEAPONS.Length];
+        for (int i = 0; i < weapons.Length; i++)
+            weapons[i] = new WeaponCard { CardNumber = 20001 + i, ItemName = CHEST_WEAPONS[i], Rarity = i < 3 ? 1 : 2, EquipLevel = 1, WeaponDefaultLock = true };
+        SignletonsDataBase<GameData>.Instance = new GameData { AllWeapon = weapons };
+        SignletonsDataBase<ItemService>.Instance = new ItemService();
+        ClientStaticConfig.Instance.Gifts = new List<GiftConfig>();
+        ServerGameConfig.ins = new ServerGameConfig();
+        PlayerManager.ins = new PlayerManager();
+        PlayerManager.ins.InitMyPlayer();
+        var save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
+        var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
+        foreach (var (type, build) in MetaTemplates.All) Assets.RegisterTemplate(type.ToString(), build);
+        GameLoop.Run(1, 1f / 60f);
+        (save.state.DiamondNumber, save.state.GoldsNumber) = (250, 0);
+        save.Save();
+        MenuShop? shop = null;
+        ui.PushMenu<MenuShop>(UIMenuBase.MenuType.MenuShop, p => shop = p);
+        GameLoop.Run(2, 1f / 60f);
+        if (shop == null) return 3;
+        shop.OnClickBuyBox(1);
+        if (stage == "panel")
+            for (int i = 0; i < 120 && shop.BtnOpen?.Interactable != true; i++) GameLoop.Run(1, 1f / 60f);
+        File.WriteAllText(ready, "");
+        while (true)
+        {
+            GameLoop.Run(1, 1f / 60f);
+            Thread.Sleep(5);
+        }
+    }
 
     private static int SaveLoop(string path, string ready)
     {

@@ -31,6 +31,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
     private bool m_MainIsGood;
     private System.Threading.Timer? m_Timer;
     private bool m_TimerArmed, m_Disposed;
+    private int m_Batches; // open batches: the background write waits for the last to end
     private TimeSpan m_AutoSaveDelay;
 
     public string Path { get; }
@@ -101,6 +102,17 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         }
     }
 
+    public void BeginBatch() { lock (m_Lock) m_Batches++; }
+
+    public void EndBatch()
+    {
+        lock (m_Lock)
+        {
+            if (m_Batches > 0) m_Batches--;
+            if (m_Batches == 0 && m_Changes != m_SavedChanges) ArmLocked(m_AutoSaveDelay);
+        }
+    }
+
     private void ChangedLocked()
     {
         m_Changes++;
@@ -114,11 +126,12 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         m_Timer.Change(delay, Timeout.InfiniteTimeSpan);
     }
 
-    private void AutoSave()
+    /// <summary>One tick of the background write, run by the timer (tests call it to step it).</summary>
+    internal void AutoSave()
     {
         lock (m_Lock) m_TimerArmed = false;
         bool ok;
-        try { ok = SaveCore(); }
+        try { ok = SaveCore(background: true); }
         catch (Exception e) { Log.Error("prefs: background save failed: " + e.Message); ok = false; }
         lock (m_Lock)
         {
@@ -279,7 +292,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         catch (Exception e) { Log.Error($"prefs: saving {Path} failed: {e.Message}"); }
     }
 
-    private bool SaveCore()
+    private bool SaveCore(bool background = false)
     {
         lock (m_SaveLock)
         {
@@ -288,6 +301,8 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
             lock (m_Lock)
             {
                 if (m_Changes == m_SavedChanges && File.Exists(Path)) return true;
+                // half a batch never reaches the disk on its own; its end arms the next write
+                if (background && m_Batches > 0) return true;
                 bytes = PrefsDocument.Serialize(m_Values);
                 changes = m_Changes;
             }

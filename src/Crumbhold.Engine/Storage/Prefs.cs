@@ -21,6 +21,10 @@ public interface IPrefsStore
     /// <summary>Writes pending changes to lasting storage.</summary>
     void Save();
     IEnumerable<string> Keys { get; }
+    /// <summary>Opens a batch: until the matching <see cref="EndBatch"/> no background write takes the values,
+    /// so changes that belong together reach the disk together. Batches nest.</summary>
+    void BeginBatch() { }
+    void EndBatch() { }
 }
 
 public sealed class MemoryPrefsStore : IPrefsStore
@@ -62,6 +66,8 @@ public static class Prefs
     public static void DeleteKey(string key) => s_Store.Delete(key);
     public static void DeleteAll() => s_Store.DeleteAll();
     public static void Save() => s_Store.Save();
+    public static void BeginBatch() => s_Store.BeginBatch();
+    public static void EndBatch() => s_Store.EndBatch();
 
     /// <summary>Opens the preferences file (by default "prefs.json" in the data directory) and makes it the store.</summary>
     public static FilePrefsStore UseFile(string? path = null)

@@ -155,18 +155,22 @@ public static partial class ExtensionsStatic
         => (long)(DateTime.SpecifyKind(dt, DateTimeKind.Unspecified) - DateTime.SpecifyKind(start_timestamp, DateTimeKind.Unspecified)).TotalSeconds;
 
     /// <summary>Whole local calendar days between two Unix stamps (seconds), whatever their order.</summary>
-    public static int GetTwoTimesTampDays(long time1, long time2)
+    public static int GetTwoTimesTampDays(long time1, long time2) => Math.Abs(LocalDaysAfter(time1, time2));
+
+    /// <summary>Local calendar days from the date of <paramref name="earlier"/> to the date of
+    /// <paramref name="later"/>: negative when <paramref name="later"/> falls on an earlier date.</summary>
+    public static int LocalDaysAfter(long later, long earlier)
     {
-        DateTime d1 = LocalDateOf(time1), d2 = LocalDateOf(time2);
-        return Math.Abs((int)(d1 - d2).TotalDays);
+        DateTime d1 = LocalDateOf(later), d2 = LocalDateOf(earlier);
+        return (int)Math.Round((d1 - d2).TotalDays);
     }
 
-    /// <summary>The local calendar date of a Unix stamp: the epoch in local time plus the seconds.</summary>
+    /// <summary>The local calendar date of a Unix stamp, by the zone's rules for that instant (summer time
+    /// included), not by the offset the zone had at the epoch.</summary>
     internal static DateTime LocalDateOf(long seconds)
     {
-        var localEpoch = DeviceClock.ToLocal(start_timestamp);
         double s = Math.Clamp((double)seconds, -6.2e10, 2.5e11); // keep within the calendar's range
-        return localEpoch.AddSeconds(s).Date;
+        return DeviceClock.ToLocal(start_timestamp.AddSeconds(s)).Date;
     }
 
     /// <summary>Seconds as hours, minutes and seconds, each at least two digits: 3725 → "01:02:05".</summary>

@@ -158,7 +158,8 @@ public sealed class NetworkTime : Behaviour
         totalMilliseconds = milliseconds;
         networkTimestampSeconds = Seconds;
 
-        if (ExtensionsStatic.GetTwoTimesTampDays(Seconds, StoredValues.GetLong("FreeTime")) > 0)
+        // Only a later local day resets: a clock set back and forward again must not refill the limits.
+        if (ExtensionsStatic.LocalDaysAfter(Seconds, StoredValues.GetLong("FreeTime")) > 0)
         {
             StoredValues.SetLong("FreeTime", Seconds);
             for (int i = 0; i < DailyResetValues.Length; i++) Prefs.SetInt(DailyResetValues[i].Key, DailyResetValues[i].Value);

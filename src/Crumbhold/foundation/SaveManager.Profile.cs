@@ -17,8 +17,37 @@ public partial class SaveManager
     /// at the game's checkpoints (purchases, rewards, unlocks), which must survive a crash right after.</summary>
     public void Save()
     {
+        if (m_WriteDepth > 0) return; // the open write stores it when it ends
         Prefs.SetString(SAVE_KEY, Serialize(state));
         Prefs.Save();
+    }
+
+    private int m_WriteDepth;
+
+    /// <summary>
+    /// Gathers every save made until the returned scope is disposed into one write at its end: a payment and
+    /// what it buys, or a claim's mark and its credit, reach the device together or not at all.
+    /// </summary>
+    public OneWriteScope OneWrite()
+    {
+        if (m_WriteDepth++ == 0) Prefs.BeginBatch();
+        return new OneWriteScope(this);
+    }
+
+    internal void EndWrite()
+    {
+        if (m_WriteDepth == 0) return;
+        if (--m_WriteDepth > 0) return;
+        try { Save(); }
+        finally { Prefs.EndBatch(); }
+    }
+
+    /// <summary>The scope of <see cref="OneWrite"/>.</summary>
+    public readonly struct OneWriteScope : IDisposable
+    {
+        private readonly SaveManager? m_Owner;
+        internal OneWriteScope(SaveManager owner) => m_Owner = owner;
+        public void Dispose() => m_Owner?.EndWrite();
     }
 
     /// <summary>

@@ -455,23 +455,35 @@ public class GamePass : UIMenuBase
     public bool CountTooMany => m_CountColor == TOO_MANY;
 
     /// <summary>
-    /// Converts the slider's count: the cost leaves the source balance and the count joins the target. Both pass
-    /// balances and the diamonds are written into the profile and saved at once, so spent diamonds never part from
-    /// the currency they bought.
+    /// Converts the slider's count: the cost leaves the source balance and the count joins the target. The
+    /// source is read from the profile at the confirm (diamonds may have been spent elsewhere while the page
+    /// was open), a count it no longer covers is refused with the tip, and both pass balances and the diamonds
+    /// are written into the profile and saved at once, so spent diamonds never part from what they bought.
     /// </summary>
     public void OnClickConversion()
     {
         int c = m_ConversionCount;
         long cost = (long)c * m_CurrencyRatio;
-        if (m_CurrencyRatio <= 0 || c <= 0 || m_NeedCurrency < cost) { ShowTip(); return; }
+        var save = SaveManager.Instance?.state ?? m_Save;
+        if (save != null)
+        {
+            m_MiddleCurrencyCount = save.MiddleCurrencyNumber;
+            m_HighCurrencyCount = save.HighCurrencyNumber;
+        }
+        m_NeedCurrency = m_CurrencyType == DIAMOND_TO_MIDDLE ? save?.DiamondNumber ?? 0 : m_MiddleCurrencyCount;
+        if (m_CurrencyRatio <= 0 || c <= 0 || m_NeedCurrency < cost)
+        {
+            ShowAffordable(cost > m_NeedCurrency);
+            ShowTip();
+            return;
+        }
         m_NeedCurrency -= (int)cost;
-        var save = m_Save;
         int diamondChange = 0;
         if (m_CurrencyType == DIAMOND_TO_MIDDLE)
         {
             if (save != null)
             {
-                diamondChange = m_NeedCurrency - save.DiamondNumber;
+                diamondChange = -(int)cost;
                 save.DiamondNumber = m_NeedCurrency;
             }
             m_MiddleCurrencyCount += c;

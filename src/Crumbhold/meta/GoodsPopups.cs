@@ -80,7 +80,8 @@ public class UIShowItemBase : UIEquipItemBase
 
 /// <summary>
 /// The reveal grid: shows reward rows one after another and credits golds, diamonds, stamina and weapon
-/// debris as it shows them, so its opener must not credit them and showing the same rows twice pays twice.
+/// debris as it shows them, so its opener must not credit them and showing the same rows twice pays twice;
+/// rows their opener has credited already (with its payment or its claim's mark, in one write) it only shows.
 /// </summary>
 public class UIShowGetGoods : UIMenuBase
 {
@@ -98,7 +99,8 @@ public class UIShowGetGoods : UIMenuBase
         Transform.Find(CONTENT)?.Find("Close")?.GameObject.GetComponent<Button>()?.OnClick.AddListener(UIResponse_Close);
     }
 
-    public void InitData(GoodsItemNew[] datas)
+    /// <summary>Shows the rows; <paramref name="credit"/> false for rows their buyer has credited already.</summary>
+    public void InitData(GoodsItemNew[] datas, bool credit = true)
     {
         ZoomInWrapper();
         goods.Clear();
@@ -123,26 +125,26 @@ public class UIShowGetGoods : UIMenuBase
             var num = Child(cell, "Num")?.GetComponent<Text>();
             if (num != null) num.Value = "x" + row.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var icon = Child(cell, "Icon")?.GetComponent<Image>();
-            Credit(row, icon, items);
+            Credit(row, icon, credit);
         }
     }
 
-    private static void Credit(GoodsItemNew row, Image? icon, ItemService? items)
+    private static void Credit(GoodsItemNew row, Image? icon, bool credit)
     {
         icon?.GameObject.SetActive(true);
-        var wallet = CurrentSettings.Instance;
+        var wallet = credit ? CurrentSettings.Instance : null;
         switch (row.ItemType)
         {
             case RewardItemType.Golds:
-                SetIcon(icon, items?.GoldsSprite);
+                SetIcon(icon, RewardCells.Icon(RewardItemType.Golds, ""));
                 wallet?.UpdateGolds(row.Value);
                 break;
             case RewardItemType.Diamond:
-                SetIcon(icon, items?.DiamondSprite);
+                SetIcon(icon, RewardCells.Icon(RewardItemType.Diamond, ""));
                 wallet?.UpdateCurrency(row.Value);
                 break;
             case RewardItemType.Strength:
-                SetIcon(icon, items?.StrengthSprite);
+                SetIcon(icon, RewardCells.Icon(RewardItemType.Strength, ""));
                 wallet?.UpdateStrength(row.Value, true);
                 break;
             case RewardItemType.WeaponDebris:
@@ -153,7 +155,7 @@ public class UIShowGetGoods : UIMenuBase
                 icon?.GameObject.SetActive(weapon != null);
                 SetIcon(icon, weapon?.Icon);
                 // saved at once: a close before the next profile save would lose paid goods
-                var save = SaveManager.Instance;
+                var save = credit ? SaveManager.Instance : null;
                 if (save != null && save.AddWeaponDebrisByName(row.Name, row.Value)) save.Save();
                 break;
         }

@@ -47,8 +47,8 @@ public class HubRoundRewards : UiBehaviour
             {
                 if (state < SpPassRoundBg.Length && SpPassRoundBg[state] != null) image.Sprite = SpPassRoundBg[state];
                 else if (state < StateColors.Length) image.Color = StateColors[state];
-                // a claimable reward shows its claimable mark instead
-                image.Enabled = state != RoundRewards.CLAIMABLE;
+                // stays shown while claimable: it is the button the claim is pressed on, under its claimable mark
+                image.Enabled = true;
             }
             state1Objs[i]?.SetActive(state == RoundRewards.CLAIMABLE);
         }
@@ -119,7 +119,8 @@ public class HubRoundRewards : UiBehaviour
             button.TargetGraphic = b;
             rewards.BtnPassRound[i] = b;
             rewards.TxtPassRound[i] = MetaUi.Label(b.RectTransform, "Wave", "", 20, 0, -18, 110, 28);
-            var mark = Ui.Image(b.RectTransform, "Claimable", rewards.StateColors[1], SpriteShape.Star);
+            // white: it stands over the claimable colour of its button
+            var mark = Ui.Image(b.RectTransform, "Claimable", Color.White, SpriteShape.Star);
             mark.RectTransform.Place(0, 10, 44, 44);
             mark.RaycastTarget = false;
             mark.GameObject.SetActive(false);

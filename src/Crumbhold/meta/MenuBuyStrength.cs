@@ -52,10 +52,14 @@ public class MenuBuyStrength : UIMenuBase
         var wallet = CurrentSettings.Instance;
         if (profile == null || wallet == null) { Log.Error("stamina purchase: no profile"); return; }
         if (profile.DiamondNumber < PRICE) { MetaOffers.ToastKey(ToastType.Tips4, "Txt_BackpackGameUI_DiamondTip2"); return; }
-        wallet.UpdateCurrency(-PRICE);
-        Prefs.SetInt(BUY_TIMES_KEY, buyTimes - 1);
+        // the price, the day's count and the stamina reach the disk in one write
+        using (SaveManager.Instance!.OneWrite())
+        {
+            wallet.UpdateCurrency(-PRICE);
+            Prefs.SetInt(BUY_TIMES_KEY, buyTimes - 1);
+            wallet.UpdateStrength(AMOUNT, true);
+        }
         ChangeTimes();
-        wallet.UpdateStrength(AMOUNT, true);
     }
 
     public void OnClickADFree()
@@ -66,9 +70,14 @@ public class MenuBuyStrength : UIMenuBase
         {
             // read again: the counter may have moved while the ad played
             int left = Prefs.GetInt(FREE_TIMES_KEY, FREE_TIMES_DEFAULT);
-            Prefs.SetInt(FREE_TIMES_KEY, Math.Max(0, left - 1));
+            var save = SaveManager.Instance;
+            if (save == null) { Log.Error("stamina: no profile"); return; }
+            using (save.OneWrite())
+            {
+                Prefs.SetInt(FREE_TIMES_KEY, Math.Max(0, left - 1));
+                CurrentSettings.Instance?.UpdateStrength(AMOUNT, true);
+            }
             ChangeTimes();
-            CurrentSettings.Instance?.UpdateStrength(AMOUNT, true);
         });
     }
 

@@ -137,8 +137,12 @@ public class MenuPassLevelReward : UIMenuBase
         var m = PassLevelData.Next();
         var save = SaveManager.Instance;
         if (m == null || save == null || !CanClaim(m)) return;
-        m.AddGoods();
-        save.PassLevelRewardIndex = save.PassLevelRewardIndex + 1;
+        // the mark and the credit reach the disk in one write: a kill can neither pay twice nor lose it
+        using (save.OneWrite())
+        {
+            save.PassLevelRewardIndex = save.PassLevelRewardIndex + 1;
+            m.AddGoods();
+        }
         if (PassLevelData.Next() != null)
         {
             ZoomInWrapper();

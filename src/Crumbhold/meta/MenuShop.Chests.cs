@@ -61,7 +61,7 @@ public partial class MenuShop
     public Image? BoxIcon;
     public Button? BtnOpen;
     public RectTransform? OpenBoxWrapper;
-    /// <summary>The goods of the last chest drawn, credited when the player opens it.</summary>
+    /// <summary>The goods of the last chest drawn (credited with its payment), shown when the player opens it.</summary>
     public readonly List<GoodsItemNew> boxList = new();
 
     private Action<int>? m_BoxFree, m_BoxBuy;
@@ -180,8 +180,7 @@ public partial class MenuShop
         if (profile == null || wallet == null) { Log.Error("chests: no profile"); return; }
         int price = BoxPrices[index];
         if (profile.DiamondNumber < price) { MetaOffers.ToastKey(ToastType.Tips4, "Txt_BackpackGameUI_DiamondTip2"); return; }
-        wallet.UpdateCurrency(-price);
-        StartLottery(index);
+        OpenChest(index, price);
     }
 
     /// <summary>Today's free opening of a chest, for a rewarded ad; a used one offers nothing.</summary>
@@ -190,15 +189,37 @@ public partial class MenuShop
         if (!IsBoxFree(index)) return;
         MetaOffers.RewardedAd(BOX_AD_NAME + index.ToString(CultureInfo.InvariantCulture), () =>
         {
-            StartLottery(index);
             Prefs.SetInt(BoxFreeKeys[index], 0);
+            OpenChest(index, 0);
             ChangeBoxFreeState();
         });
     }
 
     /// <summary>
+    /// Opens a chest: the price leaves the wallet, the chest experience is added, the goods are drawn at the
+    /// level that experience may have reached and credited, all in one write; the opening panel then only shows
+    /// them, so closing the game on it loses nothing and pays nothing twice.
+    /// </summary>
+    private void OpenChest(int index, int price)
+    {
+        var save = SaveManager.Instance;
+        var wallet = CurrentSettings.Instance;
+        if (save == null || wallet == null) { Log.Error("chests: no profile"); return; }
+        boxList.Clear();
+        using (save.OneWrite())
+        {
+            if (price > 0) wallet.UpdateCurrency(-price);
+            AddBoxExp(BoxPrices[index]);
+            var cfg = GetChestConfigs(index);
+            if (cfg != null) DrawChest(cfg, GameData.Instance, boxList);
+            RewardCells.Pay(boxList);
+        }
+        StartLottery(index);
+    }
+
+    /// <summary>
     /// Runs the opening over the next frames; on a hidden page (an ad's reward that comes back after the page
-    /// went) all its steps run at once, so a paid chest is always drawn.
+    /// went) all its steps run at once.
     /// </summary>
     private void StartLottery(int index)
     {
@@ -207,13 +228,9 @@ public partial class MenuShop
         while (steps.MoveNext()) { }
     }
 
-    /// <summary>
-    /// Opens a paid chest: its experience first, then the drawing at the level that experience may have
-    /// reached, then, half a second later, the open button.
-    /// </summary>
+    /// <summary>The opening panel of a chest already credited: the chest, then, half a second later, the open button.</summary>
     public IEnumerator Lottery(int index)
     {
-        AddBoxExp(BoxPrices[index]);
         ShowBox?.SetActive(true);
         var icons = BoxReward?.BoxIcons;
         if (BoxIcon != null && icons != null && index < icons.Length && icons[index] != null) BoxIcon.Sprite = icons[index];
@@ -225,9 +242,6 @@ public partial class MenuShop
             OpenBoxWrapper.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
         }
         yield return null;
-        boxList.Clear();
-        var cfg = GetChestConfigs(index);
-        if (cfg != null) DrawChest(cfg, GameData.Instance, boxList);
         yield return new WaitForSecondsRealtime(BOX_DRAW_SECONDS);
         if (BtnOpen != null) BtnOpen.Interactable = true;
         Navigation.ins?.ChangeBagRedPoint();
@@ -262,29 +276,14 @@ public partial class MenuShop
             rows.Add(MetaOffers.Row(RewardItemType.WeaponDebris, pieces[card.ItemName], card.Rarity, card.ItemName));
     }
 
-    /// <summary>
-    /// A chest paid for but not opened when the page goes (the menu scene is left) is credited then, so its
-    /// price is never lost.
-    /// </summary>
-    protected override void OnDestroy()
-    {
-        if (boxList.Count > 0)
-        {
-            Log.Warn("chests: an unopened chest is credited as the shop closes");
-            RewardCells.Pay(boxList);
-            boxList.Clear();
-        }
-        base.OnDestroy();
-    }
-
-    /// <summary>Closes the opening panel and shows the drawn goods in the reveal grid, which credits them.</summary>
+    /// <summary>Closes the opening panel and shows the drawn goods, credited when the chest was bought, in the reveal grid.</summary>
     public void OnClickOpenBox()
     {
         ShowBox?.SetActive(false);
         if (boxList.Count == 0) return;
         var rows = boxList.ToArray();
         boxList.Clear();
-        MetaOffers.ShowGoods(rows);
+        MetaOffers.ShowGoods(rows, credited: true);
     }
 
     // ---- the template ----

@@ -95,22 +95,21 @@ public class UIStoreItem : UiBehaviour
         if (data == null) return;
         var ui = UIManagers.Instance;
         if (data.isSelled) { ui?.ShowToast(ToastType.Tips4, SOLD_OUT, MetaOffers.TOAST_SECONDS); return; }
-        var profile = SaveManager.Instance?.state;
+        var save = SaveManager.Instance;
+        var profile = save?.state;
         var wallet = CurrentSettings.Instance;
-        if (profile == null || wallet == null) { Log.Error("shop: no profile"); return; }
-        if (data.CostType == 1)
+        if (save == null || profile == null || wallet == null) { Log.Error("shop: no profile"); return; }
+        if (profile.DiamondNumber < data.Price && data.CostType == 1) { ui?.ShowToast(ToastType.Tips4, NO_DIAMONDS, MetaOffers.TOAST_SECONDS); return; }
+        if (profile.GoldsNumber < data.Price && data.CostType != 1) { ui?.ShowToast(ToastType.Tips4, NO_GOLDS, MetaOffers.TOAST_SECONDS); return; }
+        // the price and what it buys (credited by the callback) reach the disk in one write
+        using (save.OneWrite())
         {
-            if (profile.DiamondNumber < data.Price) { ui?.ShowToast(ToastType.Tips4, NO_DIAMONDS, MetaOffers.TOAST_SECONDS); return; }
-            wallet.UpdateCurrency(-data.Price);
+            if (data.CostType == 1) wallet.UpdateCurrency(-data.Price);
+            else wallet.UpdateGolds(-data.Price);
+            data.isSelled = true;
+            ShowSold(true);
+            m_OnClickCallBack?.Invoke(data);
         }
-        else
-        {
-            if (profile.GoldsNumber < data.Price) { ui?.ShowToast(ToastType.Tips4, NO_GOLDS, MetaOffers.TOAST_SECONDS); return; }
-            wallet.UpdateGolds(-data.Price);
-        }
-        data.isSelled = true;
-        ShowSold(true);
-        m_OnClickCallBack?.Invoke(data);
         var sfx = UISFX.Instance;
         sfx?.PlayrAudio(UISFXType.Click, null);
     }
@@ -119,7 +118,7 @@ public class UIStoreItem : UiBehaviour
 /// <summary>
 /// The shop tab: the day's free and ad golds and diamonds, the two chests, a row of weapon-debris offers with
 /// random discounts that a rewarded ad re-rolls, gold packs for diamonds and the countdown to local midnight.
-/// What it gives is credited by the reveal grid; the shop only pays prices and marks what was taken.
+/// What it gives is credited in the same write as its price or its mark; the reveal grid only shows it.
 /// </summary>
 public partial class MenuShop : UIMenuBase
 {
@@ -229,9 +228,15 @@ public partial class MenuShop : UIMenuBase
     {
         // a second press before the button hides is refused
         if (Prefs.GetInt(key, 0) != 0) return;
-        Prefs.SetInt(key, 1);
+        var save = SaveManager.Instance;
+        if (save == null) { Log.Error("shop: no profile"); return; }
+        // the mark and the credit reach the disk in one write
+        using (save.OneWrite())
+        {
+            Prefs.SetInt(key, 1);
+            ShowGetGoods(MetaOffers.Row(type, amount));
+        }
         ChangeFreeBtn();
-        ShowGetGoods(MetaOffers.Row(type, amount));
         Navigation.ins?.ChangeShopRedPoint();
     }
 
@@ -241,9 +246,14 @@ public partial class MenuShop : UIMenuBase
         if (n <= 0) { MetaOffers.ToastKey(ToastType.Tips1, emptyTip); return; }
         MetaOffers.RewardedAd(adName, () =>
         {
-            Prefs.SetInt(key, n - 1);
+            var save = SaveManager.Instance;
+            if (save == null) { Log.Error("shop: no profile"); return; }
+            using (save.OneWrite())
+            {
+                Prefs.SetInt(key, n - 1);
+                ShowGetGoods(MetaOffers.Row(type, amount));
+            }
             ChangeFreeBtn();
-            ShowGetGoods(MetaOffers.Row(type, amount));
         });
     }
 
@@ -278,7 +288,7 @@ public partial class MenuShop : UIMenuBase
     }
 
     public void OnClickBuyItem(StoreItem item)
-        => MetaOffers.ShowGoods(new[] { MetaOffers.Row(RewardItemType.WeaponDebris, item.GoodsNum, item.Rarity, item.Name) }, () => Navigation.ins?.ChangeBagRedPoint());
+        => MetaOffers.CreditAndShow(new[] { MetaOffers.Row(RewardItemType.WeaponDebris, item.GoodsNum, item.Rarity, item.Name) }, () => Navigation.ins?.ChangeBagRedPoint());
 
     public void OnClickRefresh()
     {
@@ -299,11 +309,15 @@ public partial class MenuShop : UIMenuBase
         if (profile == null || wallet == null) return;
         int price = BuyGoldPrices[index];
         if (profile.DiamondNumber < price) { MetaOffers.ToastKey(ToastType.Tips4, "Txt_BackpackGameUI_DiamondTip2"); return; }
-        wallet.UpdateCurrency(-price);
-        ShowGetGoods(MetaOffers.Row(RewardItemType.Golds, BuyGoldNum[index]));
+        using (SaveManager.Instance!.OneWrite())
+        {
+            wallet.UpdateCurrency(-price);
+            ShowGetGoods(MetaOffers.Row(RewardItemType.Golds, BuyGoldNum[index]));
+        }
     }
 
-    public void ShowGetGoods(GoodsItemNew item) => MetaOffers.ShowGoods(new[] { item });
+    /// <summary>Credits the row (in the caller's write) and shows it in the reveal grid.</summary>
+    public void ShowGetGoods(GoodsItemNew item) => MetaOffers.CreditAndShow(new[] { item });
 
     public const int OFFER_CELLS = 6;
 

@@ -29,16 +29,29 @@ public static class MetaOffers
     /// <summary>A toast with the translation of a text key.</summary>
     public static void ToastKey(ToastType type, string key, params object?[] args) => Toast(type, ExtensionsStatic.GetTranslation(key, args));
 
-    /// <summary>Opens the reveal grid with the rows, which credits them as it shows them; then <paramref name="filled"/>.</summary>
-    public static void ShowGoods(GoodsItemNew[] rows, Action? filled = null)
+    /// <summary>Opens the reveal grid with the rows, which credits them as it shows them unless they are
+    /// <paramref name="credited"/> already; then <paramref name="filled"/>.</summary>
+    public static void ShowGoods(GoodsItemNew[] rows, Action? filled = null, bool credited = false)
     {
         var ui = UIManagers.Instance;
         if (ui == null) { Log.Error("reward grid: no page manager; " + rows.Length + " rows not credited"); return; }
         ui.AddOverlayMenu<UIShowGetGoods>(UIMenuBase.MenuType.MenuGetGoods, grid =>
         {
-            grid.InitData(rows);
+            grid.InitData(rows, !credited);
             filled?.Invoke();
         });
+    }
+
+    /// <summary>
+    /// Credits the rows, in the write of the caller's open <see cref="SaveManager.OneWrite"/> (its payment or its
+    /// claim's mark) when there is one, then shows them in the reveal grid, which only shows them.
+    /// </summary>
+    public static void CreditAndShow(GoodsItemNew[] rows, Action? filled = null)
+    {
+        var save = SaveManager.Instance;
+        if (save == null || CurrentSettings.Instance == null) { Log.Error("rewards: no profile; " + rows.Length + " rows not credited"); return; }
+        using (save.OneWrite()) RewardCells.Pay(rows);
+        ShowGoods(rows, filled, credited: true);
     }
 
     public static GoodsItemNew Row(RewardItemType type, int value, int rarity = 1, string name = "")

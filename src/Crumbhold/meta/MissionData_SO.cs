@@ -197,13 +197,18 @@ public class MissionData_SO : SignletonsDataBase<MissionData_SO>
         }
     }
 
+    /// <summary>Local calendar days from the registration date to today; a registration date later than
+    /// today (a clock set back) counts as today, so it opens no later newcomer day.</summary>
+    public static int DaysSinceRegistration(long registered)
+        => Math.Max(0, ExtensionsStatic.LocalDaysAfter(ExtensionsStatic.GetTimestampSeconds(), registered));
+
     /// <summary>The one entry for mission progress: <paramref name="num"/> is added to each mission of the
     /// kind that the report may advance, <paramref name="NeedNum"/> is compared with its operand, and
     /// <paramref name="Param"/> is what the login and different-character kinds remember.</summary>
     public void UpdateMissionProgress(E_MissionName Type, int num, int NeedNum, int Param)
     {
         long registered = SaveManager.Instance?.RegisterTime ?? 0;
-        int days = ExtensionsStatic.GetTwoTimesTampDays(ExtensionsStatic.GetTimestampSeconds(), registered);
+        int days = DaysSinceRegistration(registered);
         int open = Math.Min(days + 1, NewPlayerMissionConfig.Count);
         for (int d = 0; d < open; d++)
         {

@@ -128,15 +128,22 @@ public static class RoundRewards
     }
 
     /// <summary>
-    /// Claims a claimable reward: its rows go to the reveal grid (which credits them), the state becomes claimed
-    /// and the tab bar's hub red point is recomputed. Answers whether it claimed.
+    /// Claims a claimable reward: the state becomes claimed and its rows are credited in one write (a kill
+    /// between the two can neither pay twice nor lose the reward), the reveal grid shows them and the tab bar's
+    /// hub red point is recomputed. Answers whether it claimed.
     /// </summary>
     public static bool Claim(int level, int id)
     {
         if (!HasRewards(level) || id < 0 || id >= REWARDS || GetState(level, id) != CLAIMABLE) return false;
+        var save = SaveManager.Instance;
+        if (save == null || CurrentSettings.Instance == null) { Log.Error("wave reward: no profile; not claimed"); return false; }
         var rows = Rows(Scaled(id, level), GameData.Instance);
-        MetaOffers.ShowGoods(rows.ToArray());
-        SetState(level, id, CLAIMED);
+        using (save.OneWrite())
+        {
+            SetState(level, id, CLAIMED);
+            RewardCells.Pay(rows);
+        }
+        MetaOffers.ShowGoods(rows.ToArray(), credited: true);
         Navigation.ins?.ChangeBattleRedPoint();
         return true;
     }

@@ -181,7 +181,7 @@ public class MenuNewPlayerTask : UIMenuBase
     {
         int days = MissionData_SO.Instance?.NewPlayerMissionConfig.Count ?? 0;
         long registered = SaveManager.Instance?.RegisterTime ?? 0;
-        int reached = ExtensionsStatic.GetTwoTimesTampDays(ExtensionsStatic.GetTimestampSeconds(), registered) + 1;
+        int reached = MissionData_SO.DaysSinceRegistration(registered) + 1;
         return Math.Max(1, Math.Min(reached, days));
     }
 

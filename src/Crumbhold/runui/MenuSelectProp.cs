@@ -154,8 +154,11 @@ public class MenuSelectProp : UIMenuBase
         switch (card)
         {
             case PropCard when card.CardNumber == STARTING_WEAPON_COPY:
-                // the copy joins the run's list only; the backpack's next placement change drops it
-                run.AddWeapon(run.StartingWeapon, false);
+                // the copy gets a shape, so that it fights and survives the next grid change
+                var pack = UIBackPack.Instance;
+                if (run.StartingWeapon == null) Log.Warn("starting weapon copy: the run has no starting weapon");
+                else if (pack != null) pack.GiveWeapon(run.StartingWeapon);
+                else run.AddWeapon(run.StartingWeapon, false);
                 if (run.Weapons.Count == ExtensionsStatic.GetEffect<int>(run.Effects, "weapon_slot"))
                     MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.装满武器, 1, 0, 0);
                 return;

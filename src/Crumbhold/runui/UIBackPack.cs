@@ -232,6 +232,37 @@ public class UIBackPack : Behaviour
         if (weapons.Count > 0) ResetWeaponsPos();
     }
 
+    /// <summary>Weapons given while the row was not shown, with no room on the grid: they join the next row.</summary>
+    private readonly List<WeaponCard> m_NextRowWeapons = new();
+
+    /// <summary>The weapons waiting for the next shop row.</summary>
+    public IReadOnlyList<WeaponCard> NextRowWeapons => m_NextRowWeapons;
+
+    /// <summary>
+    /// A weapon given outside a purchase (a level-up pick's copy of the starting weapon) gets a shape: on the first
+    /// free usable cells where it fits, so that it fights, else in the shop row (the next one when the row is not
+    /// shown). Only weapons with a shape on the grid fight, and every grid change rebuilds the run's weapons from them.
+    /// </summary>
+    public void GiveWeapon(WeaponCard weapon)
+    {
+        var shape = MakeShape(weapon);
+        if (shape == null)
+        {
+            RunData.ins.AddWeapon(weapon, false);
+            return;
+        }
+        if (PlaceOnFirstFit(shape)) return;
+        if (IsOpen)
+        {
+            AddInShopItem(shape);
+            ResetWeaponsPos();
+            return;
+        }
+        shape.GameObject.SetActive(false);
+        EngineObject.Destroy(shape.GameObject);
+        m_NextRowWeapons.Add(weapon);
+    }
+
     public bool PlaceOnFirstFit(UIDragItem shape)
     {
         var bag = UIBag;
@@ -320,6 +351,8 @@ public class UIBackPack : Behaviour
                 if (cards.Count > 0) cards.RemoveAt(cards.Count - 1);
             }
         }
+        cards.AddRange(m_NextRowWeapons);
+        m_NextRowWeapons.Clear();
         var row = new List<UIDragItem>();
         foreach (var card in cards)
         {

@@ -92,7 +92,9 @@ public partial class UIManagers
         if (Ad60Time > config.AutoADTime)
         {
             Ad60Time = 0f;
-            AdMgrHelper.ShowAD(config.Enable60sAutoAD, null, null, null);
+            // a format of 0 configures no automatic ad
+            if (config.Enable60sAutoAD >= AdMgrHelper.BANNER && config.Enable60sAutoAD <= AdMgrHelper.NATIVE)
+                AdMgrHelper.ShowAD(config.Enable60sAutoAD, null, null, null);
         }
     }
 }

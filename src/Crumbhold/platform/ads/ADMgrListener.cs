@@ -81,6 +81,7 @@ public sealed class ADMgrListener : SingletonComponent<ADMgrListener>
             _requestQueue.Dequeue();
             m_RewardTime = now;
         }
+        AdMgrHelper.CheckSilence(now);
     }
 
     private static void Line(string label, EADSDKType type, string msg) => Log.Info(label + type + " Msg:" + msg);

@@ -27,7 +27,24 @@ public static class AdMgrHelper
     public static bool hadSwtichScene;
 
     /// <summary>An ad started by a request is under way (the menu stack holds its automatic-ad clock meanwhile).</summary>
-    public static bool AdPlaying;
+    public static bool AdPlaying
+    {
+        get => s_AdPlaying;
+        set
+        {
+            if (value && !s_AdPlaying) s_LastEventAt = Time.RealtimeSinceStartup;
+            s_AdPlaying = value;
+        }
+    }
+
+    /// <summary>Real seconds an ad under way may go without any event before it ends as a failure: a unit that
+    /// answered true and never reports back must not block ads for good.</summary>
+    public const float SILENT_AD_SECONDS = 120f;
+
+    private static bool s_AdPlaying;
+    private static float s_LastEventAt;
+    // the ad under way was asked for without callbacks: its silence fails no pending request
+    private static bool s_PlayingWithoutCallbacks;
 
     private static readonly HashSet<int> s_Reward = new() { 101, 301, 401, 502, 701, 802, 901, 1003, 1103, 1203, 1303 };
     private static readonly HashSet<int> s_Banner = new() { 103, 303, 403, 503, 703, 803, 1001, 1101, 1201, 1301 };
@@ -78,6 +95,20 @@ public static class AdMgrHelper
     /// <summary>Asks for an ad of a format (1 banner ... 6 native) with the request's callbacks; answers <see cref="AdPlaying"/>.</summary>
     public static bool ShowAD(int type, Action? successCall, Action? failCall, Action? showCall)
     {
+        if (successCall == null && failCall == null && showCall == null)
+        {
+            // An occasion's ad without callbacks: it neither takes the place of a pending request's reward nor
+            // ends the ad under way; a format of 0 (no ad for the occasion) does nothing at all.
+            if (type < BANNER || type > NATIVE) return false;
+            bool shown = ShowADGeneral(type);
+            if (shown && !AdPlaying)
+            {
+                AdPlaying = true;
+                s_PlayingWithoutCallbacks = true;
+            }
+            return shown;
+        }
+        s_PlayingWithoutCallbacks = false;
         AD_HANDLE = 0;
         mSuccessCall = successCall;
         mdFailCall = failCall;
@@ -101,7 +132,11 @@ public static class AdMgrHelper
         GGJmanager.Live?.HidePanel();
     }
 
-    private static void WatchStep() => AdPlaying = ShowADGeneral(REWARDED);
+    private static void WatchStep()
+    {
+        s_PlayingWithoutCallbacks = false;
+        AdPlaying = ShowADGeneral(REWARDED);
+    }
 
     public static bool ShowADGeneral(int type)
     {
@@ -210,6 +245,19 @@ public static class AdMgrHelper
         _ => "",
     };
 
+    /// <summary>Ends an ad under way that has had no event for <see cref="SILENT_AD_SECONDS"/>, as a failure.</summary>
+    public static void CheckSilence(float now)
+    {
+        if (!s_AdPlaying || now - s_LastEventAt <= SILENT_AD_SECONDS) return;
+        Log.Warn("ad: no event for " + SILENT_AD_SECONDS.ToString("0", CultureInfo.InvariantCulture) + " s after the request; it ends as a failure");
+        s_AdPlaying = false;
+        if (s_PlayingWithoutCallbacks) { s_PlayingWithoutCallbacks = false; return; }
+        mShowCall = null;
+        HandleAdFail();
+    }
+
+    private static void Heard() => s_LastEventAt = Time.RealtimeSinceStartup;
+
     private static void OnAdComplete(EADSDKType type, string msg)
     {
         AdPlaying = false;
@@ -228,12 +276,21 @@ public static class AdMgrHelper
         hadSwtichScene = false;
     }
 
-    private static void OnAdClicked(EADSDKType type, string msg) => DottingReport(type, "Click");
+    private static void OnAdClicked(EADSDKType type, string msg)
+    {
+        Heard();
+        DottingReport(type, "Click");
+    }
 
-    private static void OnAdSkiped(EADSDKType type, string msg) => DottingReport(type, "Skip");
+    private static void OnAdSkiped(EADSDKType type, string msg)
+    {
+        Heard();
+        DottingReport(type, "Skip");
+    }
 
     private static void OnAdShow(EADSDKType type, string msg)
     {
+        Heard();
         var show = mShowCall;
         mShowCall = null;
         show?.Invoke();
@@ -247,7 +304,11 @@ public static class AdMgrHelper
         HandleAdFail();
     }
 
-    private static void OnAdLoadOk(EADSDKType type, string msg) => DottingReport(type, "LoadOk");
+    private static void OnAdLoadOk(EADSDKType type, string msg)
+    {
+        Heard();
+        DottingReport(type, "LoadOk");
+    }
 
     /// <summary>The success step: pays only a pending request, and only for a rewarded type.</summary>
     private static void HandleAdComplete(EADSDKType type)
@@ -306,6 +367,8 @@ public static class AdMgrHelper
         closeBanner = false;
         hadSwtichScene = false;
         AdPlaying = false;
+        s_LastEventAt = 0f;
+        s_PlayingWithoutCallbacks = false;
         SceneManager.SceneLoaded -= OnSceneLoaded;
     }
 }

@@ -30,7 +30,10 @@ public class EquipData
         0.3f, 0.4f, 0.5f, 0.6f,
     };
 
-    private int m_Id, m_CardNumber, m_Level;
+    /// <summary>The lowest record level: a new record starts there.</summary>
+    public const int MIN_LEVEL = 1;
+
+    private int m_Id, m_CardNumber, m_Level = MIN_LEVEL;
     private bool m_IsEquip;
     private List<Effect> Effects = new();
 
@@ -39,7 +42,8 @@ public class EquipData
     public int Id { get => m_Id; set => m_Id = value; }
     public int CardNumber { get => m_CardNumber; set => m_CardNumber = value; }
     public bool IsEquip { get => m_IsEquip; set => m_IsEquip = value; }
-    public int Level { get => m_Level; set => m_Level = value; }
+    /// <summary>The upgrade level, 1 to 10; a stored 0 (or less), from before records started at 1, reads as 1.</summary>
+    public int Level { get => m_Level; set => m_Level = Math.Max(MIN_LEVEL, value); }
 
     [XmlIgnore] public EquipCard? Card => GameData.Instance?.GetEquipCard(CardNumber);
     [XmlIgnore] public WeaponCard? WeaponCard => Card as WeaponCard;
