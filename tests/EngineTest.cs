@@ -9,6 +9,7 @@ public abstract class EngineTest : IDisposable
     {
         GameLoop.Reset();
         Prefs.UseMemory();
+        KestrinManager.Steps.Clear();
     }
 
     public virtual void Dispose() => GameLoop.Reset();

@@ -34,6 +34,8 @@ public static class Program
             Console.Error.WriteLine("Crumbhold cannot start: " + dirError + ". Set " + DataPaths.ENV_DATA_DIR + " to a folder that can be written.");
             return 1;
         }
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out string lockError);
+        if (folderLock == null) { Console.Error.WriteLine(lockError); return 1; }
         if (!Log.OpenFile(DataPaths.FileIn(DataPaths.LOG_FILE)))
         {
             Console.Error.WriteLine("Crumbhold cannot start: the data folder " + dataDir + " cannot be written. Set " + DataPaths.ENV_DATA_DIR + " to a folder that can be written.");

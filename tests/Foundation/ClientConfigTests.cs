@@ -85,9 +85,11 @@ public class ClientConfigTests : FoundationTest
         members.Remove("IDAuthenticateURL"); // follows the API host setting
         Assert.Equal(members.OrderBy(k => k), keys.OrderBy(k => k));
         var parsed = ClientStaticConfig.Parse(text!);
-        // every default but the rewarded-ad order, which names the configured unit's network, and the pass
-        // settlement, which the built-in copy turns on so that finished runs earn pass experience
-        var expected = new ClientStaticConfig { OrderADReward = new List<string> { "CSJ" }, PassDataSwitch = true };
+        // every default but the rewarded-ad order, which names the configured unit's network, the pass
+        // settlement, which the built-in copy turns on so that finished runs earn pass experience, and the
+        // gift offers, which only a configuration document brings
+        var expected = new ClientStaticConfig { OrderADReward = new List<string> { "CSJ" }, PassDataSwitch = true, Gifts = parsed.Gifts };
+        Assert.Equal(5, parsed.Gifts.Count);
         Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }),
                      System.Text.Json.JsonSerializer.Serialize(parsed, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
     }

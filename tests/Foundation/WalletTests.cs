@@ -32,6 +32,32 @@ public class WalletTests : FoundationTest
 
     private int Stamina { get => m_Save.state.StrengthNumber; set => m_Save.state.StrengthNumber = value; }
 
+    public enum Purse { Golds, Diamonds, Stamina }
+
+    [Theory]
+    [InlineData(Purse.Golds, int.MaxValue, 500, int.MaxValue, true)]
+    [InlineData(Purse.Golds, int.MaxValue - 100, 500, int.MaxValue, true)]
+    [InlineData(Purse.Golds, int.MaxValue - 500, 500, int.MaxValue, false)]
+    [InlineData(Purse.Diamonds, int.MaxValue, 30, int.MaxValue, true)]
+    [InlineData(Purse.Diamonds, 10, 30, 40, false)]
+    [InlineData(Purse.Stamina, int.MaxValue, 5, int.MaxValue, true)]
+    public void A_gain_past_the_maximum_stops_at_it_on_the_wallet_and_in_the_file_with_a_line(Purse purse, int start, int gain, int expected, bool logged)
+    {
+        var state = m_Save.state;
+        switch (purse)
+        {
+            case Purse.Golds: state.GoldsNumber = start; m_Wallet.UpdateGolds(gain); break;
+            case Purse.Diamonds: state.DiamondNumber = start; m_Wallet.UpdateCurrency(gain); break;
+            default: state.StrengthNumber = start; m_Wallet.UpdateStrength(gain, true); break;
+        }
+        int now = purse switch { Purse.Golds => state.GoldsNumber, Purse.Diamonds => state.DiamondNumber, _ => state.StrengthNumber };
+        Assert.Equal(expected, now);
+        var stored = SaveManager.Deserialize<PlayerSave>(Prefs.GetString(SaveManager.SAVE_KEY));
+        int inFile = purse switch { Purse.Golds => stored.GoldsNumber, Purse.Diamonds => stored.DiamondNumber, _ => stored.StrengthNumber };
+        Assert.Equal(expected, inFile);
+        Assert.Equal(logged ? 1 : 0, Logged.Count(l => l.StartsWith("saturated: ")));
+    }
+
     [Theory]
     [InlineData(28, 5, false, 30)]
     [InlineData(28, 5, true, 33)]

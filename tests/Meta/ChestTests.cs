@@ -144,7 +144,7 @@ public sealed class ChestTests : MetaPageTest
         Assert.Equal(!watched, shop.Box2AdFreeBtn.Interactable);
         Assert.True(shop.Box1AdFreeBtn!.Interactable);
         Assert.Equal(watched ? 200 : 0, Prefs.GetInt("BoxExp", 0));
-        Assert.Contains(Logged, l => l.StartsWith("reward ad 购买宝箱1 step 1"));
+        Assert.Contains(1, KestrinManager.StepsOf("购买宝箱1"));
         if (!watched) return;
         shop.OnClickOpenBox();
         Frames(3);
@@ -171,7 +171,7 @@ public sealed class ChestTests : MetaPageTest
         Assert.False(shop.Box1AdFreeBtn!.Interactable);
         shop.OnClickBoxFree(0);
         AdPlays();
-        Assert.DoesNotContain(Logged, l => l.Contains("reward ad 购买宝箱"));
+        Assert.DoesNotContain(KestrinManager.Steps, s => s.Name.StartsWith("购买宝箱"));
         Assert.False(shop.ShowBox!.ActiveSelf);
     }
 

@@ -21,6 +21,23 @@ public sealed class GiftConfigurationTests : FoundationTest
         Assert.Equal(config.Gifts.Count, config.Gifts.Select(g => g.Name).Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("{}", 0)]
+    [InlineData("{\"Gifts\":null}", 0)]
+    [InlineData("{\"Gifts\":[]}", 0)]
+    [InlineData("config.json", 5)]
+    public void Gift_offers_come_only_from_a_configuration_document(string? document, int offers)
+    {
+        var config = document switch
+        {
+            null => new ClientStaticConfig(),
+            "config.json" => ClientStaticConfig.Parse(File.ReadAllText(Path.Combine(ContentRoot(), "config.json"))),
+            _ => ClientStaticConfig.Parse(document),
+        };
+        Assert.Equal(offers, config.Gifts.Count);
+    }
+
     private static string ContentRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

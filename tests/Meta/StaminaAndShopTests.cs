@@ -64,7 +64,7 @@ public sealed class StaminaAndShopTests : MetaPageTest
         Overlay<MenuBuyStrength>(UIMenuBase.MenuType.MenuBuyStrength).OnClickADFree();
         AdPlays();
         Assert.Equal("No free purchases left", ToastText);
-        Assert.DoesNotContain(Logged, l => l.Contains("reward ad 购买体力 step"));
+        Assert.Empty(KestrinManager.StepsOf("购买体力"));
     }
 
     private MenuShop Shop() => Push<MenuShop>(UIMenuBase.MenuType.MenuShop);
@@ -107,7 +107,7 @@ public sealed class StaminaAndShopTests : MetaPageTest
         Shop().OnClickGoldAD();
         AdPlays();
         Assert.Equal("No ad golds left", ToastText);
-        Assert.DoesNotContain(Logged, l => l.Contains("reward ad 购买金币 step"));
+        Assert.Empty(KestrinManager.StepsOf("购买金币"));
     }
 
     [Theory]

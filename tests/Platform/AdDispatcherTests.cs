@@ -220,4 +220,40 @@ public sealed class AdDispatcherTests : AdTest
         Assert.Empty(Mgr.mAllADType);
         Assert.Single(Calls("bind"));
     }
+
+    [Theory]
+    [InlineData(EADSDKType.LGReward, "LGRewardADMgr")]
+    [InlineData(EADSDKType.LGFullscreen, "LGFullscreenADMgr")]
+    [InlineData(EADSDKType.CSJReward, "CSJRewardADMgr")]
+    [InlineData(EADSDKType.CSJFullscreen, "CSJFullscreenADMgr")]
+    [InlineData(EADSDKType.CSJBanner, "CSJBannerADMgr")]
+    [InlineData(EADSDKType.CSJInterstitial, "CSJInterstitialADMgr")]
+    [InlineData(EADSDKType.CSJNewInterstitial, "CSJNewInterstitialADMgr")]
+    [InlineData(EADSDKType.ADUnionInter, "ADUnionInterstitialADMgr")]
+    [InlineData(EADSDKType.ADUnionVideo, "ADUnionVideoADMgr")]
+    [InlineData(EADSDKType.ADUnionBanner, "ADUnionBannerADMgr")]
+    [InlineData(EADSDKType.GDTReward, "GDTRewardADMgr")]
+    [InlineData(EADSDKType.GDTInter, "GDTInterADMgr")]
+    [InlineData(EADSDKType.GDTBanner, "GDTBannerADMgr")]
+    [InlineData(EADSDKType.MetaAdBanner, "MetaAdBannerADMgr")]
+    [InlineData(EADSDKType.CSJNative, null)]
+    [InlineData(EADSDKType.IronSourceVideo, null)]
+    [InlineData(EADSDKType.GDTFullScreen, null)]
+    [InlineData(EADSDKType.MetaAdInter, null)]
+    public void InitSDKByType_enters_exactly_the_listed_types_under_their_unit_class(EADSDKType type, string? unitClass)
+    {
+        Logged.Clear();
+        ADMgr.InitSDKByType(type);
+        if (unitClass == null)
+        {
+            Assert.Contains("other ad sdk", Logged);
+            Assert.False(ADMgr.IsConfigAD());
+            return;
+        }
+        Assert.DoesNotContain("other ad sdk", Logged);
+        var entry = Assert.Single(ADMgr.mAdMgrDic);
+        Assert.Equal(type, entry.Key);
+        Assert.Equal(unitClass, entry.Value._adMgr.GetType().Name);
+        Assert.Empty(Mgr.mAllADType);
+    }
 }

@@ -52,7 +52,7 @@ public sealed class AnalyticsTests : FoundationTest
     }
 
     [Fact]
-    public void The_hosts_start_their_sdks_once_send_the_splash_event_and_a_second_host_removes_itself()
+    public void The_hosts_start_their_sdks_send_the_splash_event_a_second_TalkingData_host_removes_itself_and_a_second_Umeng_host_takes_over()
     {
         AnalyticsHosts.EnsureProcessObjects();
         GameLoop.Step(0.01f);
@@ -71,10 +71,16 @@ public sealed class AnalyticsTests : FoundationTest
         secondUm.AddComponent<UmengSDKHost>();
         GameLoop.Step(0.01f);
         Assert.False(secondTd.IsAlive);
-        Assert.False(secondUm.IsAlive);
         Assert.Same(td, TalkingDataSDKHost.ins);
-        Assert.Same(um, UmengSDKHost.ins);
-        Assert.Single(AnalyticsTrace.Events(AnalyticsTrace.UMENG));
+        // the later Umeng host takes over ins and starts the SDK again; both stay
+        Assert.True(secondUm.IsAlive);
+        Assert.True(um!.GameObject.IsAlive);
+        Assert.Same(secondUm.GetComponent<UmengSDKHost>(), UmengSDKHost.ins);
+        Assert.True(UmengSDKHost.ins!.hasRun);
+        Assert.Equal(2, AnalyticsTrace.Calls.Count(c => c.Sdk == AnalyticsTrace.UMENG && c.Call == "start"));
+        Assert.Equal(new[] { "scene_Splash", "scene_Splash" }, AnalyticsTrace.Events(AnalyticsTrace.UMENG));
+        Reporter.Event("GameWin", "");
+        Assert.Equal(3, AnalyticsTrace.Events(AnalyticsTrace.UMENG).Count);
         // the built-in keys are placeholders that reach neither the log nor the trace
         Assert.DoesNotContain(Logged, l => l.Contains(UmengSDKHost.DEFAULT_KEY) || l.Contains(TalkingDataSDKHost.DEFAULT_ID));
         Assert.DoesNotContain(AnalyticsTrace.Calls, c => c.Args.Contains(UmengSDKHost.DEFAULT_KEY) || c.Args.Contains(TalkingDataSDKHost.DEFAULT_ID));

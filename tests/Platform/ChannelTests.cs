@@ -73,6 +73,35 @@ public sealed class ChannelTests : ShellTest
         if (c.Logged != null) Assert.Contains(c.Logged, Logged);
     }
 
+    [Theory]
+    [InlineData(AccountBridges.TAP_ADULT)]
+    [InlineData(AccountBridges.TAP_MINOR_ALLOWED)]
+    [InlineData(AccountBridges.TAP_CLOSE_REAL_NAME)]
+    public void The_taptap_open_id_is_masked_in_the_trace_file_also_in_the_message_that_hands_it_back(string choice)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crumbhold-trace-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(dir, "trace.jsonl");
+        try
+        {
+            Settings.Set(JavaTrace.FILE_SETTING, file);
+            JavaTrace.Reset();
+            SimulatedSdkDialog.Script(AccountBridges.TAP_DIALOG, choice);
+            Launch(4, agreedBefore: false, openSdkLogin: false);
+            Click(GameObject.Find("ConsentPanel")!, ShellScenes.AGREE);
+            Seconds(2.5f);
+            Assert.Equal(AccountBridges.TAP_OPEN_ID, TapLogin.ins!.OpenId);
+            string[] lines = File.ReadAllLines(file);
+            Assert.Contains(lines, l => l.Contains("\"method\":\"TapLoginSuccess\"") && l.Contains("\"text\":\"***\""));
+            Assert.DoesNotContain(lines, l => l.Contains(AccountBridges.TAP_OPEN_ID));
+            Assert.Contains(JavaTrace.Lines(), l => l.Contains(AccountBridges.TAP_OPEN_ID));
+        }
+        finally
+        {
+            JavaTrace.Reset();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void The_xiaomi_sdk_is_started_with_the_manager_and_told_of_consent_only_on_the_consent_road()
     {

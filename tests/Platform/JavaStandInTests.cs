@@ -29,6 +29,58 @@ public sealed class JavaStandInTests : AdTest
         }
     }
 
+    public enum Record { ReporterSent, AnalyticsCalls, JavaTrace }
+
+    [Theory]
+    [InlineData(Record.ReporterSent, Reporter.SENT_BOUND)]
+    [InlineData(Record.AnalyticsCalls, AnalyticsTrace.BOUND)]
+    [InlineData(Record.JavaTrace, JavaTrace.MEMORY_BOUND)]
+    public void The_process_wide_records_keep_their_newest_entries_up_to_a_bound_and_the_trace_file_keeps_all(Record record, int bound)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "crumbhold-trace-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(dir, "trace.jsonl");
+        try
+        {
+            Settings.Set(JavaTrace.FILE_SETTING, file);
+            JavaTrace.Reset();
+            Reporter.Sent.Clear();
+            AnalyticsTrace.Reset();
+            int total = bound + 25;
+            for (int i = 0; i < total; i++)
+            {
+                string name = "e" + i;
+                switch (record)
+                {
+                    case Record.ReporterSent: Reporter.Event(name, ""); break;
+                    case Record.AnalyticsCalls: AnalyticsTrace.Add(AnalyticsTrace.UMENG, "event", name); break;
+                    default: AndroidJava.FindClass("com.example." + name); break;
+                }
+            }
+            List<string> kept = record switch
+            {
+                Record.ReporterSent => Reporter.Sent.Select(s => s.Name).ToList(),
+                Record.AnalyticsCalls => AnalyticsTrace.Calls.Select(c => c.Args).ToList(),
+                _ => JavaTrace.Entries.Select(e => e.Target.Replace("com.example.", "")).ToList(),
+            };
+            Assert.Equal(bound, kept.Count);
+            Assert.Equal("e25", kept[0]);
+            Assert.Equal("e" + (total - 1), kept[^1]);
+            if (record == Record.JavaTrace)
+            {
+                var lines = File.ReadAllLines(file);
+                Assert.Equal(total, lines.Length);
+                Assert.Contains("com.example.e0\"", lines[0]);
+            }
+        }
+        finally
+        {
+            JavaTrace.Reset();
+            Reporter.Sent.Clear();
+            AnalyticsTrace.Reset();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Messages_wait_for_their_delay_of_real_time_and_come_at_the_start_of_a_frame()
     {

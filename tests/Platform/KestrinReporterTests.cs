@@ -44,6 +44,23 @@ public sealed class KestrinReporterTests : FoundationTest
         Assert.Empty(Logged);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    public void The_callers_reward_step_is_silent_without_a_live_reporter_and_reaches_one_that_is_live(int step, bool live)
+    {
+        var r = Reporter();
+        if (live) Kestrin.Instance = r;
+        Logged.Clear();
+        Crumbhold.KestrinManager.ReporterRewardAd("复活", step, "unit7");
+        if (!live) Assert.Empty(Logged);
+        Assert.Equal(live ? 1 : 0, r.Posted.Count);
+    }
+
     [Fact]
     public void The_login_report_is_signed_over_its_six_sorted_pairs_and_the_secret()
     {

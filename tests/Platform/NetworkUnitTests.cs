@@ -59,6 +59,7 @@ public sealed class NetworkUnitTests : NetworkTest
         { "WXInterstitial", new[] { "OnADLoadOk" }, new[] { "LoadOk:WXInterstitial:ADVIDEO_LOAD_SUCCESS" }, 0, false },
         { "DYReward", new[] { "OnADShow", "OnADLoadFail:x", "OnADComplete" }, new[] { "Show:DYReward:ADVIDEO_SHOW", "LoadFail:DYReward:ADVideoLoadFail", "Complete:DYReward:ADVideoComplete" }, 0, true },
         { "DYBanner", new[] { "OnADComplete", "OnADClose" }, new[] { "Complete:DYBanner:ADVideoComplete", "Close:DYBanner:ADVIDEO_CLOSE" }, 1, false },
+        { "DYBanner", new[] { "OnBannerLoaded", "OnADShow" }, new[] { "LoadOk:DYBanner:ADVIDEO_LOAD_SUCCESS", "Show:DYBanner:ADVIDEO_SHOW" }, 0, false },
         { "CSJRewardADMgr", new[] { "TTADVideoSkip", "TTADVideoClose" }, new[] { "Complete:CSJReward:ADVideoComplete", "Close:CSJReward:ADVIDEO_CLOSE" }, 1, false },
         { "CSJBannerADMgr", new[] { "OnADComplete", "OnADClose" }, new[] { "Complete:CSJBanner:", "Close:CSJBanner:ADVIDEO_CLOSE" }, 0, true },
     };
@@ -295,7 +296,8 @@ public sealed class NetworkUnitTests : NetworkTest
         Assert.False(wxBanner.HasCached());
 
         var dyBanner = (DYBanner)Unit("DYBanner");
-        dyBanner.OnBannerLoaded();
+        Deliver("DYBanner", DYBanner.BANNER_LOADED);   // the message, as the Android layer sends it
+        Assert.True(dyBanner.HasCached());
         Assert.False(dyBanner.ADShow());
         Assert.False(dyBanner.HasCached());
 

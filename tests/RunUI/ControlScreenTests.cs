@@ -45,8 +45,7 @@ public sealed class ControlScreenTests : RunFlowTest
         Step();
     }
 
-    private int[] Steps(string adName)
-        => m_Lines.Where(l => l.StartsWith("reward ad " + adName + " step ")).Select(l => l["reward ad ".Length + adName.Length + 6] - '0').ToArray();
+    private static int[] Steps(string adName) => KestrinManager.StepsOf(adName).ToArray();
 
     private (bool Shown, bool Ad)[] SpeedButtons()
         => Page.BtnsSpeed.Select(b => (b.GameObject.ActiveSelf, b.Img!.GameObject.ActiveSelf)).ToArray();

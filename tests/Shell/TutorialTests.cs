@@ -153,6 +153,89 @@ public sealed class TutorialTests : ShellTest
         Assert.Equal(!ended, m.IsRunning);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(-1f, 0f, false)]
+    [InlineData(float.NaN, 0f, false)]
+    [InlineData(float.NegativeInfinity, 0f, false)]
+    [InlineData(1e30f, TeachLogic.MAX_DELAY, true)]
+    [InlineData(float.PositiveInfinity, TeachLogic.MAX_DELAY, true)]
+    [InlineData(2f, 2f, false)]
+    public void A_delay_of_nothing_ends_at_once_and_a_huge_one_is_cut(float asked, float lasts, bool warned)
+    {
+        Script("s", new[] { LocalIs(0, 0) }, Delay(asked), Ping, Flag(TeachType.Local, 0, 1));
+        var m = Manager();
+        Frames(1);
+        if (lasts == 0f)
+        {
+            Assert.False(m.IsRunning);
+            Assert.Equal(1, m_Counter.Pings);
+        }
+        else
+        {
+            Seconds(lasts - 0.1f);
+            Assert.True(m.IsRunning);
+            Seconds(0.2f);
+            Assert.False(m.IsRunning);
+            Assert.Equal(1, m_Counter.Pings);
+        }
+        Assert.Equal(warned ? 1 : 0, Logged.Count(l => l.StartsWith("tutorial: s asks for a delay")));
+    }
+
+    public enum ShownButton { Missing, Shown, Hidden, ReportedByName }
+
+    [Theory]
+    [InlineData(ShownButton.Missing, true)]
+    [InlineData(ShownButton.Hidden, true)]
+    [InlineData(ShownButton.Shown, false)]
+    [InlineData(ShownButton.ReportedByName, false)]
+    public void A_wait_for_a_button_that_is_not_shown_ends_with_a_warning(ShownButton button, bool ends)
+    {
+        string name = button == ShownButton.ReportedByName ? "StartGame" : "Go";
+        if (button is ShownButton.Shown or ShownButton.Hidden) new GameObject("Go").SetActive(button == ShownButton.Shown);
+        Script("s", new[] { LocalIs(0, 0) }, Wait(TeachWaitEvent.点击按钮, name), Flag(TeachType.Local, 0, 1));
+        var m = Manager();
+        Frames(1);
+        Assert.True(m.IsRunning);
+        Seconds(TeachLogic.BUTTON_WAIT_SECONDS - 0.5f);
+        Assert.True(m.IsRunning);
+        Seconds(1f);
+        Assert.Equal(!ends, m.IsRunning);
+        Assert.Equal(ends ? 1 : 0, Logged.Count(l => l.Contains("waits for the button \"Go\", which is not shown; the wait ends")));
+        if (ends) Assert.Equal(1, m.LocalTeachData[0]);
+    }
+
+    [Fact]
+    public void Twenty_thousand_steps_are_spread_over_frames_and_all_run()
+    {
+        var steps = new TeachStep[20000];
+        for (int i = 0; i < steps.Length; i++) steps[i] = i == steps.Length - 1 ? Flag(TeachType.Local, 0, 1) : Ping;
+        Script("s", new[] { LocalIs(0, 0) }, steps);
+        var m = Manager();
+        var slowest = TimeSpan.Zero;
+        int frames = 0;
+        while (m.LocalTeachData[0] == 0 && frames < 100)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Frames(1);
+            if (watch.Elapsed > slowest) slowest = watch.Elapsed;
+            frames++;
+            Assert.True(m_Counter.Pings <= frames * TeachLogic.MAX_STEPS_PER_FRAME);
+        }
+        Assert.Equal(1, m.LocalTeachData[0]);
+        Assert.Equal(steps.Length - 1, m_Counter.Pings);
+        Assert.True(slowest < TimeSpan.FromMilliseconds(250), "a frame took " + slowest.TotalMilliseconds + " ms");
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("null")]
+    public void A_tutorial_file_that_is_no_script_object_is_logged_and_gives_no_script(string text)
+    {
+        Assert.Empty(TeachScene.AddScripts(text, "odd"));
+        Assert.Single(Logged, l => l.StartsWith("tutorial scripts of odd are unreadable"));
+    }
+
     [Fact]
     public void After_a_block_that_is_the_last_step_the_conditions_are_tested_again_in_the_frame_it_ends()
     {

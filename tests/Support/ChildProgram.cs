@@ -12,6 +12,8 @@ public static class ChildProgram
     /// <summary>Saves a prefs file generation after generation until killed: <c>--prefs-save-loop FILE READY</c>;
     /// the file READY is made once the store is open and the loop begins.</summary>
     public const string SAVE_LOOP = "--prefs-save-loop";
+    /// <summary>Holds the data folder's lock until killed: <c>--hold-data-lock DIR READY</c>; READY is made once it is held.</summary>
+    public const string HOLD_LOCK = "--hold-data-lock";
 
     /// <summary>Buys chest 2 in the shop over a prefs file and runs on until killed:
     /// <c>--chest-buy FILE READY STAGE</c>; STAGE "bought" makes READY right after the purchase, "panel" once
@@ -21,8 +23,9 @@ public static class ChildProgram
     public static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == SAVE_LOOP) return SaveLoop(args[1], args[2]);
+        if (args.Length == 3 && args[0] == HOLD_LOCK) return HoldLock(args[1], args[2]);
         if (args.Length == 4 && args[0] == CHEST_BUY) return ChestBuy(args[1], args[2], args[3]);
-        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE READY | " + CHEST_BUY + " FILE READY STAGE (the tests run through dotnet test)");
+        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE READY | " + HOLD_LOCK + " DIR READY | " + CHEST_BUY + " FILE READY STAGE (the tests run through dotnet test)");
         return 2;
     }
 
@@ -82,5 +85,18 @@ public static class ChildProgram
             store.Set("Payload", PrefValue.OfString(Payload(n)));
             store.Save();
         }
+    }
+
+    private static int HoldLock(string dir, string ready)
+    {
+        using var held = DataFolderLock.TryAcquire(dir, out string error);
+        if (held == null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        File.WriteAllText(ready, "");
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 }

@@ -203,7 +203,10 @@ public static class Assets
             else
             {
                 var text = LoadText(resourcePath);
-                if (text != null) result = JsonSerializer.Deserialize(text, type, JsonOptions);
+                if (text != null)
+                {
+                    result = ContentNulls.Deserialize(text, type, JsonOptions, resourcePath + ".json");
+                }
             }
         }
         catch (Exception e)

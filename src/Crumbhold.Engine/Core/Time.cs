@@ -26,10 +26,22 @@ public static class Time
     /// <summary>Target frames per second the host tries to keep.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Largest time scale; a larger one would run a burst of fixed steps in one frame.</summary>
+    public const float MAX_TIME_SCALE = 100f;
+
+    /// <summary>Game seconds per real second: negative gives 0, above <see cref="MAX_TIME_SCALE"/> the maximum; NaN and infinities are refused with a log line.</summary>
     public static float TimeScale
     {
         get => s_TimeScale;
-        set => s_TimeScale = value < 0 ? 0 : value;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Log.Warn("time scale " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " refused; it stays " + s_TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            }
+            s_TimeScale = value < 0 ? 0 : Math.Min(value, MAX_TIME_SCALE);
+        }
     }
 
     internal static void Reset()

@@ -5,6 +5,8 @@ public sealed class BridgeMessage
 {
     public string Method = "";
     public string Text = "";
+    /// <summary>The text is an id the login hands back: the trace file masks it, from this message on.</summary>
+    public bool IsId;
 }
 
 /// <summary>
@@ -61,7 +63,12 @@ public sealed class SimulatedBridge : ISimulatedJavaClass
             SimulatedSdkDialog.Open(dialog.Dialog, choice =>
             {
                 if (!dialog.Replies.TryGetValue(choice, out var replies)) return;
-                foreach (var r in replies) JavaMessages.Send(m_Receiver, r.Method, r.Text);
+                foreach (var r in replies)
+                {
+                    // registered before the message is traced, so not even the message shows the id
+                    if (r.IsId) JavaTrace.AddSecret(r.Text);
+                    JavaMessages.Send(m_Receiver, r.Method, r.Text);
+                }
             });
         return m_Answers.TryGetValue(method, out var v) ? v : null;
     }
@@ -129,7 +136,7 @@ public static class AccountBridges
 
     private static BridgeMessage[] Login(string antiAddictionCode) => new[]
     {
-        new BridgeMessage { Method = "TapLoginSuccess", Text = TAP_OPEN_ID },
+        new BridgeMessage { Method = "TapLoginSuccess", Text = TAP_OPEN_ID, IsId = true },
         new BridgeMessage { Method = "TapAntiAddiction_LoginResult", Text = antiAddictionCode },
     };
 

@@ -32,13 +32,15 @@ public sealed class JavaTraceEntry
 
 /// <summary>
 /// A test aid apart from the log: every call into the Java stand-in with its arguments and every message
-/// back, in order, kept whole in memory and written as JSON lines to the file the setting "JavaTraceFile"
-/// names. In the file the values registered as secrets (application keys, placement ids, login ids) are masked.
+/// back, in order: the newest <see cref="MEMORY_BOUND"/> entries in memory, and every entry as a JSON line in
+/// the file the setting "JavaTraceFile" names. In the file the values registered as secrets (application keys, placement ids, login ids) are masked.
 /// </summary>
 public static class JavaTrace
 {
     public const string FILE_SETTING = "JavaTraceFile";
     public const string MASK = "***";
+    /// <summary>How many entries the memory keeps (the file keeps them all).</summary>
+    public const int MEMORY_BOUND = 10000;
 
     private static readonly List<JavaTraceEntry> s_Entries = new();
     private static readonly HashSet<string> s_Secrets = new(StringComparer.Ordinal);
@@ -90,7 +92,7 @@ public static class JavaTrace
     {
         lock (s_Lock)
         {
-            s_Entries.Add(e);
+            BoundedList.AddNewest(s_Entries, e, MEMORY_BOUND);
             var file = OpenFile();
             if (file == null) return;
             try { file.WriteLine(ToJson(e, s_Secrets)); }

@@ -45,7 +45,7 @@ public static class ActorLooks
             }
         }
         var text = Assets.LoadText(path);
-        return text == null ? null : JsonSerializer.Deserialize<SkeletonData>(text, Assets.JsonOptions);
+        return text == null ? null : ContentNulls.Deserialize<SkeletonData>(text, Assets.JsonOptions, path + ".json");
     }
 
     public static void Register(SkeletonData data) => s_Looks[data.Name] = data;

@@ -152,20 +152,8 @@ public sealed class ClientStaticConfig
     public string? IDAuthenticateURL = ServerHosts.Combine(ServerHosts.ApiHost, "/IDVerify");
     public bool XMAdHorizontal = false;
     public bool OpenSDKLogin = false;
-    public List<GiftConfig> Gifts = DefaultGifts();
-
-    /// <summary>
-    /// The offers the progression pages ask for, so that they come even without a downloaded configuration: the
-    /// locked character, two gifts of goods and two of golds scaled by a missing price.
-    /// </summary>
-    private static List<GiftConfig> DefaultGifts() => new()
-    {
-        new() { Id = 2000, TypeId = GiftType.Role, IconIndex = 0, Name = "Txt_Gift_Role_Name", Context = "Txt_Gift_Role_Context", Rate = 30, Items = Array.Empty<int>(), LimitTime = -1 },
-        new() { Id = 3003, TypeId = GiftType.Goods, IconIndex = 1, Name = "Txt_Gift_EnterEquip_Name", Context = "Txt_Gift_EnterEquip_Context", Rate = 30, Items = new[] { 1, 2000 }, LimitTime = 24 },
-        new() { Id = 3004, TypeId = GiftType.Goods, IconIndex = 2, Name = "Txt_Gift_LevelUpRole_Name", Context = "Txt_Gift_LevelUpRole_Context", Rate = 50, Items = new[] { 2, 50 }, LimitTime = -1 },
-        new() { Id = 3005, TypeId = GiftType.NotLevel, IconIndex = 3, Name = "Txt_Gift_LevelUpEquipNot_Name", Context = "Txt_Gift_LevelUpEquipNot_Context", Rate = 60, Items = new[] { 1, 60, 2, 30, 3, 10 }, LimitTime = 12 },
-        new() { Id = 3006, TypeId = GiftType.NotLevel, IconIndex = 3, Name = "Txt_Gift_LevelUpRoleNot_Name", Context = "Txt_Gift_LevelUpRoleNot_Context", Rate = 60, Items = new[] { 1, 60, 2, 30, 3, 10 }, LimitTime = 12 },
-    };
+    /// <summary>The gift offers; none without a configuration document (the built-in copy in content/config.json lists five).</summary>
+    public List<GiftConfig> Gifts = new();
 
     /// <summary>Four rows of ten, one per equipment tier, each doubling from 50, 100, 200 and 500.</summary>
     private static int[] DefaultWeaponLevelUpCost()

@@ -44,7 +44,7 @@ public sealed class CurrentSettings : Behaviour
     {
         var profile = Profile;
         if (profile == null) { NoProfile(nameof(UpdateGolds)); return; }
-        profile.GoldsNumber += addNum;
+        profile.GoldsNumber = Saturating.Add(profile.GoldsNumber, addNum, "golds");
         SaveManager.Instance!.Save();
         ClientMsgListener.SendMessage(ClientListenerType.ChangeGolds, addNum);
     }
@@ -53,7 +53,7 @@ public sealed class CurrentSettings : Behaviour
     {
         var profile = Profile;
         if (profile == null) { NoProfile(nameof(UpdateCurrency)); return; }
-        profile.DiamondNumber += addDiamond;
+        profile.DiamondNumber = Saturating.Add(profile.DiamondNumber, addDiamond, "diamonds");
         SaveManager.Instance!.Save();
         ClientMsgListener.SendMessage(ClientListenerType.ChangeDiamond, addDiamond);
     }
@@ -77,7 +77,7 @@ public sealed class CurrentSettings : Behaviour
             else Log.Warn(STRENGTH_SHORT_TEXT);
             return false;
         }
-        profile.StrengthNumber += addNum;
+        profile.StrengthNumber = Saturating.Add(profile.StrengthNumber, addNum, "stamina");
         if (profile.StrengthNumber > MAX_STRENGTH && !isRewardAdd) profile.StrengthNumber = MAX_STRENGTH;
         SaveManager.Instance!.Save();
         ClientMsgListener.SendMessage(ClientListenerType.ChangeStrength, isRewardAdd);

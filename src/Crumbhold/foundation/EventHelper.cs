@@ -51,7 +51,7 @@ public static partial class EventHelper
     /// <summary>Counts a watched rewarded ad for the day, pauses ads once the day's limit is reached, then raises the event.</summary>
     public static void DispatchWatchRewardAD()
     {
-        Prefs.SetInt(WATCH_REWARD_PROGRESS_KEY, Prefs.GetInt(WATCH_REWARD_PROGRESS_KEY, 0) + 1);
+        Prefs.SetInt(WATCH_REWARD_PROGRESS_KEY, Saturating.Add(Prefs.GetInt(WATCH_REWARD_PROGRESS_KEY, 0), 1, WATCH_REWARD_PROGRESS_KEY));
         Advertisement.NOAD = Prefs.GetInt(WATCH_REWARD_PROGRESS_KEY, 0) >= ClientStaticConfig.Instance.PauseADNumber;
         onWatchRewardAD?.Invoke();
     }

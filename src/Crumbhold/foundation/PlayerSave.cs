@@ -61,7 +61,7 @@ public sealed class PlayerSave
         {
             if (passDataValues[i].Key == key)
             {
-                passDataValues[i].Value += value;
+                passDataValues[i].Value = Saturating.Add(passDataValues[i].Value, value, "pass bonus " + key);
                 return;
             }
         }

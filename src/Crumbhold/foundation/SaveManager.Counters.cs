@@ -9,7 +9,27 @@ public partial class SaveManager
     public long FreeTime { get => StoredValues.GetLong("FreeTime"); set => StoredValues.SetLong("FreeTime", value); }
     public long GameExitTime { get => StoredValues.GetLong("GameExitTime"); set => StoredValues.SetLong("GameExitTime", value); }
     public int ShopTimes { get => Prefs.GetInt("ShopTimes", 0); set => Prefs.SetInt("ShopTimes", value); }
-    public float GameSpeed { get => Prefs.GetFloat("GameSpeed", 1f); set => Prefs.SetFloat("GameSpeed", value); }
+    /// <summary>The game speeds the control screen offers; a stored speed is one of them.</summary>
+    public static readonly float[] OfferedSpeeds = { 1, 2, 3 };
+    private float m_LoggedSpeed = 1f;
+
+    /// <summary>The chosen game speed; a stored value that is no offered speed (NaN, infinite, 0, negative, huge) reads as 1.</summary>
+    public float GameSpeed
+    {
+        get
+        {
+            float stored = Prefs.GetFloat("GameSpeed", 1f);
+            for (int i = 0; i < OfferedSpeeds.Length; i++) if (OfferedSpeeds[i] == stored) return stored;
+            // the stored value is kept; one line per bad value, not one per read
+            if (!m_LoggedSpeed.Equals(stored))
+            {
+                m_LoggedSpeed = stored;
+                Log.Warn("stored: GameSpeed " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is no game speed; 1 is used");
+            }
+            return 1f;
+        }
+        set => Prefs.SetFloat("GameSpeed", value);
+    }
     public float SaveGolds { get => Prefs.GetFloat("SaveGolds", 0f); set => Prefs.SetFloat("SaveGolds", value); }
     public int BuyGoldsLevel { get => Prefs.GetInt("BuyGoldsLevel", 0); set => Prefs.SetInt("BuyGoldsLevel", value); }
     public int PassLevelRewardIndex { get => Prefs.GetInt("PassLevelRewardIndex", 0); set => Prefs.SetInt("PassLevelRewardIndex", value); }

@@ -65,6 +65,7 @@ public partial class SaveManager
         if (XmlDocuments.TryDeserialize<PlayerSave>(text, out var read, out string error))
         {
             state = read!;
+            StoredRanges.Mend(state);
             InitEquipEffect();
             return;
         }
@@ -406,7 +407,7 @@ public partial class SaveManager
             var entry = state.WeaponDebries[i];
             if (entry.Name != name) continue;
             if (entry.Count + num < 0) return false;
-            entry.Count += num;
+            entry.Count = Saturating.Add(entry.Count, num, "weapon debris");
             return true;
         }
         if (num < 0) return false;

@@ -65,6 +65,8 @@ public partial class SaveManager : Behaviour
         if (XmlDocuments.TryDeserialize<GameSave>(text, out var save, out string error))
         {
             GameSaveData = save;
+            string? unusable = StoredRanges.Mend(save!);
+            if (unusable != null) SetAsideGameData(unusable);
             return;
         }
         string backup = KeepUnreadable(GAME_SAVE_KEY, text);

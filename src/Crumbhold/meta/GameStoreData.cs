@@ -53,7 +53,7 @@ namespace Crumbhold
             var text = Assets.LoadText(path);
             if (text == null) { Log.Error("content: " + file + ": not found"); return null; }
             T? data;
-            try { data = JsonSerializer.Deserialize<T>(text, Assets.JsonOptions); }
+            try { data = ContentNulls.Deserialize<T>(text, Assets.JsonOptions, file); }
             catch (JsonException e) { Log.Error("content: " + file + ": cannot be read: " + e.Message); return null; }
             if (data == null) { Log.Error("content: " + file + ": empty"); return null; }
             var issues = new List<string>();

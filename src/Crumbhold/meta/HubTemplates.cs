@@ -26,6 +26,13 @@ public static class HubTemplates
         new(0.28f, 0.34f, 0.48f), new(0.36f, 0.4f, 0.46f), new(0.46f, 0.24f, 0.22f),
     };
 
+    // The monster badge's colour of each difficulty level.
+    private static readonly Color[] MonsterBadgeColors =
+    {
+        new(0.55f, 0.75f, 0.45f), new(0.75f, 0.7f, 0.4f), new(0.8f, 0.55f, 0.3f),
+        new(0.55f, 0.5f, 0.85f), new(0.7f, 0.45f, 0.75f), new(0.85f, 0.3f, 0.3f),
+    };
+
     // The preview draws at the page's scale: the skeleton's container lifts the character to about twice its size in the arena.
     private const float BONES_SCALE = 8f, WEAPON_SCALE = 2.5f;
     private const float LOBBY_Y = 200f;
@@ -100,6 +107,16 @@ public static class HubTemplates
         for (int i = 0; i < MapColors.Length; i++)
             page.SpMapIcons[i] = Sprite.Create("hub_map_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, 560, 420, MapColors[i]);
 
+        // the small badge of the difficulty's monster, in the map's corner; each sprite brings its own size
+        var badge = Ui.Image(rt, "MonsterIcon", Color.White, SpriteShape.Hexagon);
+        badge.RectTransform.Place(225, 365, 64, 64);
+        badge.RaycastTarget = false;
+        page.MonsterIcon = badge;
+        page.SpMonsterIcons = new Sprite?[MonsterNames.Length];
+        for (int i = 0; i < MonsterNames.Length; i++)
+            page.SpMonsterIcons[i] = Sprite.Create("hub_monster_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.Hexagon, 64, 64,
+                MonsterBadgeColors[i % MonsterBadgeColors.Length], icon: MonsterNames[i].Substring(MonsterNames[i].IndexOf('_') + 1, 2));
+
         page.ShowPlayer = BuildPreview(rt, out var view);
         page.PreviewImage = view;
         var monster = Ui.Element("MonsterPreview", rt);
@@ -129,8 +146,6 @@ public static class HubTemplates
         var cost = Label(start, "StartCost", "Txt_UI_StartCost", 22, 0, -130, 400, 34);
         cost.Color = new Color(0.85f, 0.88f, 0.95f);
         page.LoadoutButton = KeyButton(rt, UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", BLUE, 28, 0, -446, 260, 52);
-        ShellTemplates.Sound(Ui.Button(rt, UIChoicePage.FEEDBACK_BUTTON, "Feedback", new Color(0.35f, 0.35f, 0.45f), 22)).RectTransform.Place(215, -446, 150, 52);
-        UIFeedBack.Build(rt);
         page.LockLevel = Label(rt, "LockLevel", "Txt_UI_LockLevel", 28, 0, -230, 520, 90);
         page.LockLevel.Color = new Color(1f, 0.75f, 0.4f);
         page.RoundRewards = HubRoundRewards.Build(rt, -140);
@@ -171,10 +186,14 @@ public static class HubTemplates
         sweep.GameObject.SetActive(false);
     }
 
-    private static ShowPlayer BuildPreview(RectTransform page, out RendererView view)
+    private static ShowPlayer BuildPreview(RectTransform page, out RendererView view) => BuildPreview(page, -125, 190, 1f, out view);
+
+    /// <summary>A character preview drawn in its page (through its own renderer view) at a place and scale: the hub's and the progression pages'.</summary>
+    public static ShowPlayer BuildPreview(RectTransform page, float x, float y, float scale, out RendererView view)
     {
         var root = Ui.Element("Preview", page);
-        root.Place(-125, 190, 240, 260);
+        root.Place(x, y, 240, 260);
+        root.LocalScale = new Vector3(scale, scale, 1f);
         view = root.GameObject.AddComponent<RendererView>();
         var preview = root.GameObject.AddComponent<ShowPlayer>();
         var bones = Ui.Element("Bones", root);

@@ -258,7 +258,7 @@ public class MenuNewPlayerTask : UIMenuBase
         CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
         m.IsGet = true;
         var save = SaveManager.Instance;
-        if (save != null) save.NewTaskScore += m.Exp;
+        if (save != null) save.NewTaskScore = Saturating.Add(save.NewTaskScore, m.Exp, "new task score");
         MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成本日任务, 1, missionItem.GetDay(), 0);
         Prefs.Save();
         missionItem.RefreshUI();

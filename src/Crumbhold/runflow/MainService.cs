@@ -213,6 +213,7 @@ public partial class MainService : BehaviourBase
     public void UpdateLiveMode()
     {
         float dt = Time.DeltaTime;
+        // only the fight counts: the backpack and the rest phase stop the harvest clock and the circle
         if (GameManager.MatchState != MatchState.Playing || ServerGameConfig.ins.mGameMode != GameMode.Live) return;
         m_UpdateManageHarvestingTime += dt;
         if (m_UpdateManageHarvestingTime >= 30)
@@ -307,7 +308,7 @@ public partial class MainService : BehaviourBase
         else
         {
             if (is_last_wave || is_run_won) gm?.GameFinish(true);
-            if (SaveData.ins.GetDifficultyMaxLevel(level) < RunData.GameWave + 1) SaveData.ins.SetDifficultyMaxLevel(level, RunData.GameWave + 1);
+            if (RunData.DifficultyRecordable && SaveData.ins.GetDifficultyMaxLevel(level) < RunData.GameWave + 1) SaveData.ins.SetDifficultyMaxLevel(level, RunData.GameWave + 1);
         }
         if (RunData.IsEndLessRun && (RunData.GameWave + 1) % 10 == 0 && RunData.GameWave + 1 >= RunData.NumberofWaves)
             RunData.ins.InitElitesSpawn(RunData.GameWave, 0);

@@ -124,7 +124,7 @@ public class UIMatchInfor : Behaviour
     public static float WaveDuration(DifficultyCard? difficulty, int gameWave)
     {
         float d = 20;
-        if (difficulty != null && gameWave < difficulty.LevelTime.Length) d = difficulty.LevelTime[gameWave];
+        if (difficulty != null && gameWave >= 0 && gameWave < difficulty.LevelTime.Length) d = difficulty.LevelTime[gameWave];
         return d;
     }
 

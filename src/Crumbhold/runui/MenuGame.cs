@@ -20,7 +20,7 @@ public class MenuGame : UIMenuBase
     public PlayerUIInput.UIJoystick? UIMoveJoystick;
     public UISelectButton[] BtnsSpeed = Array.Empty<UISelectButton>();
     public GameObject? ImgSkillAd;
-    public static readonly float[] Speeds = { 1, 2, 3 };
+    public static readonly float[] Speeds = SaveManager.OfferedSpeeds;
     public int curSelect;
     public GameObject? TowerRedPoint;
     public UIGameWeaponItem? WeaponItem;

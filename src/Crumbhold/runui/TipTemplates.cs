@@ -93,7 +93,7 @@ public static class TipTemplates
         var text = Assets.LoadText(path);
         if (text == null) { Log.Warn("stat icon rows not found: " + path); return rows; }
         Row[]? data;
-        try { data = JsonSerializer.Deserialize<Row[]>(text); }
+        try { data = ContentNulls.Deserialize<Row[]>(text, JsonSerializerOptions.Default, path + ".json"); }
         catch (JsonException e) { Log.Error("stat icon rows unreadable in " + path + ": " + e.Message); return rows; }
         if (data == null) return rows;
         foreach (var r in data)

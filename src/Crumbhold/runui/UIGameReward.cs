@@ -174,7 +174,7 @@ public class UIGameReward : UIMenuBase
         var save = m_Save ??= SaveManager.Instance;
         // declining pays what was collected, also after a stopped cursor whose ad failed
         if (!isMultiply) m_Reward = Collected;
-        if (save != null) save.state.DiamondNumber += m_Reward;
+        if (save != null) save.state.DiamondNumber = Saturating.Add(save.state.DiamondNumber, m_Reward, "diamonds");
         if (isMultiply)
         {
             if (TipDiamondValue != null) TipDiamondValue.Value = "X" + m_Reward.ToString(CultureInfo.InvariantCulture);

@@ -9,14 +9,18 @@ public class UIGameWeaponItem : UiBehaviour
     public Image? Icon;
     public Image? Cooling;
     public WeaponBase? weapon;
+    /// <summary>The icon's own copy of its material, so every icon carries its own outline colour.</summary>
+    public Material? material;
 
     public void Init(WeaponBase? w)
     {
         weapon = w;
+        material ??= new Material(Icon?.Material ?? new Material("WeaponIcon"));
         var card = w?.WeaponStats;
         if (card == null)
         {
             Cooling?.GameObject.SetActive(false);
+            if (Icon != null) Icon.Material = null;
             return;
         }
         if (Cooling != null)
@@ -24,7 +28,13 @@ public class UIGameWeaponItem : UiBehaviour
             Cooling.GameObject.SetActive(true);
             Cooling.FillAmount = 0;
         }
-        if (Icon != null) Icon.Sprite = card.Icon;
+        if (Icon != null)
+        {
+            Icon.Sprite = card.Icon;
+            var outline = card.Level <= 1 ? Color.Black : GameData.Instance?.GetLevelTextColor(card.Level - 1, 1) ?? Color.White;
+            material.SetColor(Material.LINE_COLOR, outline);
+            Icon.Material = material;
+        }
         var frame = ItemService.Instance?.GetLevelSprite(true, card.Rarity);
         if (Bg != null && frame != null) Bg.Sprite = frame;
     }

@@ -70,7 +70,8 @@ public class UIMenuWeaponInfo : UIMenuBase
         if (TxtName != null)
         {
             string name = ExtensionsStatic.GetTranslation(weapon.ItemName);
-            TxtName.Value = string.IsNullOrEmpty(numeral) ? name : name + " " + numeral;
+            // the blank stays with an empty tier mark, as on the item info panel
+            TxtName.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}", name, numeral ?? "");
             TxtName.Color = colour;
         }
         if (TxtLevel != null) TxtLevel.Value = "Lv." + weapon.LevelUp.ToString(CultureInfo.InvariantCulture);

@@ -110,6 +110,15 @@ public class TeachLogic : Behaviour
         public string m_EventName = "";
     }
 
+    /// <summary>Longest delay a step may ask for, in seconds of game time; a longer one is cut to it.</summary>
+    public const float MAX_DELAY = 60f;
+    /// <summary>Seconds of real time a wait for a button goes on while no such button is shown; then it ends with a warning.</summary>
+    public const float BUTTON_WAIT_SECONDS = 5f;
+    /// <summary>Steps a script runs in one frame at most; a longer run of steps goes on in the next frame.</summary>
+    public const int MAX_STEPS_PER_FRAME = 500;
+    /// <summary>Button names the game reports without a control of that name (the hub's start).</summary>
+    public static readonly string[] REPORTED_CLICKS = { "StartGame" };
+
     public TeachCondition[]? mCondition = Array.Empty<TeachCondition>();
     public TeachStep[]? mStep = Array.Empty<TeachStep>();
     public bool mInit;
@@ -119,6 +128,7 @@ public class TeachLogic : Behaviour
     public TeachOverDelegate? TeachOverEvent;
     public int TeachWaitEventIndex = -1;
     public string OnWaitEventName = "";
+    private float m_ButtonMissingFor, m_ButtonCheckIn;
 
     // Made once: the wait matcher installed by every wait step (a fresh delegate per wait would allocate).
     private TeachOverDelegate? m_RunTeachOver;
@@ -170,6 +180,7 @@ public class TeachLogic : Behaviour
     private void FrameStep(TeachManager manager)
     {
         DelayTimeLogic();
+        ButtonWaitLogic(manager);
         if (manager.IsRunning) return;
         if (!NoRunOver)
         {
@@ -179,12 +190,15 @@ public class TeachLogic : Behaviour
         NoRunOver = false;
         var steps = mStep;
         if (steps == null) return;
+        int budget = MAX_STEPS_PER_FRAME;
         while (!manager.IsRunning && RunIndex < steps.Length)
         {
             RunStep(manager, steps[RunIndex]);
             RunIndex++;
             if (RunIndex >= steps.Length) NoRunOver = false;
             if (Log.MinLevel <= LogLevel.Debug) Log.Debug(Name + " RunIndex:" + RunIndex);
+            // a long run of steps is spread over frames: the next frame goes on from here
+            if (--budget == 0 && RunIndex < steps.Length && !manager.IsRunning) { NoRunOver = true; break; }
         }
     }
 
@@ -199,6 +213,26 @@ public class TeachLogic : Behaviour
             DelayTime = 0f;
             manager.IsRunning = false;
         }
+    }
+
+    /// <summary>A wait for a button that is not shown for <see cref="BUTTON_WAIT_SECONDS"/> of real time ends with a warning.</summary>
+    private void ButtonWaitLogic(TeachManager manager)
+    {
+        var steps = mStep;
+        if (!manager.IsRunning || steps == null || TeachWaitEventIndex < 0 || TeachWaitEventIndex >= steps.Length) return;
+        var wait = steps[TeachWaitEventIndex];
+        if (wait.m_Value != (int)TeachWaitEvent.点击按钮 || Array.IndexOf(REPORTED_CLICKS, wait.m_String) >= 0) return;
+        float dt = Time.UnscaledDeltaTime;
+        m_ButtonCheckIn -= dt;
+        if (m_ButtonCheckIn > 0f) { m_ButtonMissingFor += dt; return; }
+        m_ButtonCheckIn = 0.25f;   // the scene is searched four times a second, not every frame
+        if (SceneManager.FindObjectByName(wait.m_String) != null) { m_ButtonMissingFor = 0f; return; }
+        m_ButtonMissingFor += dt;
+        if (m_ButtonMissingFor < BUTTON_WAIT_SECONDS) return;
+        Log.Warn("tutorial: " + Name + " waits for the button \"" + wait.m_String + "\", which is not shown; the wait ends");
+        TeachOverEvent = null;
+        TeachWaitEventIndex = -1;
+        manager.IsRunning = false;
     }
 
     private void RunStep(TeachManager manager, TeachStep step)
@@ -225,15 +259,25 @@ public class TeachLogic : Behaviour
                 break;
             }
             case TeachType.Delay:
+                // no delay (0, below 0, not a number) ends at once; a huge one is cut
+                if (!(step.m_Float > 0f)) break;
                 NoRunOver = true;
                 manager.IsRunning = true;
                 DelayTime = step.m_Float;
+                if (DelayTime > MAX_DELAY)
+                {
+                    Log.Warn("tutorial: " + Name + " asks for a delay of " + step.m_Float.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                             + " s; it is cut to " + MAX_DELAY.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+                    DelayTime = MAX_DELAY;
+                }
                 break;
             case TeachType.WaitTeachOver:
                 NoRunOver = true;
                 manager.IsRunning = true;
                 TeachOverEvent = m_RunTeachOver ??= CheckRunTeachOver;
                 TeachWaitEventIndex = RunIndex;
+                m_ButtonMissingFor = 0f;
+                m_ButtonCheckIn = 0f;
                 break;
             case TeachType.CloseUI:
                 UIManagers.Instance?.GetMenu<UIMenuBase>((UIMenuBase.MenuType)step.m_Value)?.UIResponse_Close();

@@ -58,7 +58,12 @@ public static class TeachScene
             Log.Error("tutorial scripts of " + source + " are unreadable (" + e.Message + "); the scene has none");
             return made;
         }
-        if (file?.Scripts == null) return made;
+        if (file == null)
+        {
+            Log.Error("tutorial scripts of " + source + " are unreadable (the document is null); the scene has none");
+            return made;
+        }
+        if (file.Scripts == null) return made;
         foreach (var s in file.Scripts)
         {
             if (s == null) continue;

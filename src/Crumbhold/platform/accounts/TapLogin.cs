@@ -57,6 +57,8 @@ public sealed class TapLogin
     public void LoginSuccess(string message)
     {
         Log.Info("LoginSuccess");
+        // the open id is a login id: the trace masks it wherever it is passed on
+        JavaTrace.AddSecret(message);
         OpenId = message;
     }
 

@@ -223,16 +223,24 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
     {
         IADManager? unit = sdkType switch
         {
+            EADSDKType.LGReward => LGRewardADMgr.Instance,
+            EADSDKType.LGFullscreen => LGFullscreenADMgr.Instance,
             EADSDKType.CSJReward => CSJRewardADMgr.Instance,
             EADSDKType.CSJFullscreen => CSJFullscreenADMgr.Instance,
             EADSDKType.CSJBanner => CSJBannerADMgr.Instance,
             EADSDKType.CSJInterstitial => CSJInterstitialADMgr.Instance,
             EADSDKType.CSJNewInterstitial => CSJNewInterstitialADMgr.Instance,
+            EADSDKType.ADUnionInter => ADUnionInterstitialADMgr.Instance,
+            EADSDKType.ADUnionVideo => ADUnionVideoADMgr.Instance,
+            EADSDKType.ADUnionBanner => ADUnionBannerADMgr.Instance,
+            EADSDKType.GDTReward => GDTRewardADMgr.Instance,
+            EADSDKType.GDTInter => GDTInterADMgr.Instance,
+            EADSDKType.GDTBanner => GDTBannerADMgr.Instance,
+            EADSDKType.MetaAdBanner => MetaAdBannerADMgr.Instance,
             _ => null,
         };
         if (unit == null)
         {
-            // the other listed networks (LG, ADUnion, GDT, MetaAd) are not built here
             Log.Info("other ad sdk");
             return;
         }

@@ -12,8 +12,13 @@ public abstract class MiniGameUnit<T> : TableUnit<T> where T : MiniGameUnit<T>, 
     public string ADUINTID;
     public bool isLoaded;
 
-    protected static readonly AdMessages AllMessages = new(("OnADShow", AdRole.Shown), ("OnADClose", AdRole.Closed),
-        ("OnADComplete", AdRole.Completed), ("OnADLoadFail", AdRole.LoadFailed), ("OnADLoadOk", AdRole.Loaded), ("OnADClicked", AdRole.Clicked));
+    protected static readonly (string Method, AdRole Role)[] CommonMessages =
+    {
+        ("OnADShow", AdRole.Shown), ("OnADClose", AdRole.Closed), ("OnADComplete", AdRole.Completed),
+        ("OnADLoadFail", AdRole.LoadFailed), ("OnADLoadOk", AdRole.Loaded), ("OnADClicked", AdRole.Clicked),
+    };
+
+    protected static readonly AdMessages AllMessages = new(CommonMessages);
 
     protected MiniGameUnit() { ADUINTID = DefaultUnitId; }
 
@@ -148,6 +153,17 @@ public sealed class DYBanner : MiniGameUnit<DYBanner>
 {
     public override EADStyle ADStyle => EADStyle.Banner;
     public override EADSDKType SDKType => EADSDKType.DYBanner;
+    public const string BANNER_LOADED = "OnBannerLoaded";
+
+    private static readonly AdMessages BannerMessages = new([.. CommonMessages, (BANNER_LOADED, AdRole.Loaded)]);
+
+    protected override AdMessages Messages => BannerMessages;
+
+    protected override void OnMessage(AdRole role, string method, string text)
+    {
+        if (method == BANNER_LOADED) OnBannerLoaded();
+        else base.OnMessage(role, method, text);
+    }
 
     /// <summary>Shows when loaded, yet always answers false.</summary>
     public override bool ADShow()

@@ -5,11 +5,25 @@ namespace Crumbhold;
 /// <summary>The game's entry to the maker's analytics.</summary>
 public static class KestrinManager
 {
-    /// <summary>A step of a rewarded-ad offer: noted in the log and handed to the maker's reporter (which, not live, sends nothing).</summary>
+    /// <summary>How many of the newest steps <see cref="Steps"/> keeps.</summary>
+    public const int STEPS_BOUND = 1000;
+
+    /// <summary>The newest offer steps handed on, in order (a record for tests; it writes and sends nothing).</summary>
+    public static readonly List<(string Name, int Step, string Unit)> Steps = new();
+
+    /// <summary>A step of a rewarded-ad offer, handed to the maker's reporter; with none live it has no effect and writes nothing.</summary>
     public static void ReporterRewardAd(string videoName, int type, string UnitId)
     {
-        Log.Info("reward ad " + videoName + " step " + type + " " + UnitId);
+        BoundedList.AddNewest(Steps, (videoName, type, UnitId), STEPS_BOUND);
         OrvaneSDK.KestrinManager.ReporterRewardAd(videoName, type, UnitId);
+    }
+
+    /// <summary>The steps of one offer's name, in order.</summary>
+    public static List<int> StepsOf(string videoName)
+    {
+        var list = new List<int>();
+        foreach (var s in Steps) if (s.Name == videoName) list.Add(s.Step);
+        return list;
     }
 
     /// <summary>A rewarded ad with its reported steps: 2 when the player asks, 3 when it shows, 4 on the reward.</summary>

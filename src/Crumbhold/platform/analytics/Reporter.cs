@@ -8,12 +8,15 @@ namespace Crumbhold;
 /// </summary>
 public static class Reporter
 {
-    /// <summary>Every event handed to the facade, in order (a record for tests; it sends nothing).</summary>
+    /// <summary>How many of the newest events <see cref="Sent"/> keeps.</summary>
+    public const int SENT_BOUND = 1000;
+
+    /// <summary>The newest events handed to the facade, in order (a record for tests; it sends nothing).</summary>
     public static readonly List<(string Name, string Label)> Sent = new();
 
     public static void Event(string ev, string label)
     {
-        Sent.Add((ev, label));
+        BoundedList.AddNewest(Sent, (ev, label), SENT_BOUND);
         if (TalkingDataSDKHost.Live != null) TalkingDataSDKHost.SendEvent(ev, label, "");
         var umeng = UmengSDKHost.Live;
         if (umeng != null && umeng.hasRun) UmengSDKHost.Event(ev, label);
@@ -24,16 +27,18 @@ public static class Reporter
 public readonly record struct AnalyticsCall(string Sdk, string Call, string Args);
 
 /// <summary>
-/// The simulated analytics SDKs write here instead of to a network: every call, in order. Application keys
-/// and ids are never written.
+/// The simulated analytics SDKs write here instead of to a network: the newest calls, in order. Application
+/// keys and ids are never written.
 /// </summary>
 public static class AnalyticsTrace
 {
     public const string UMENG = "Umeng", TALKING_DATA = "TalkingData";
+    /// <summary>How many of the newest calls <see cref="Calls"/> keeps.</summary>
+    public const int BOUND = 4000;
 
     public static readonly List<AnalyticsCall> Calls = new();
 
-    public static void Add(string sdk, string call, string args) => Calls.Add(new AnalyticsCall(sdk, call, args));
+    public static void Add(string sdk, string call, string args) => BoundedList.AddNewest(Calls, new AnalyticsCall(sdk, call, args), BOUND);
 
     /// <summary>The event ids one SDK received, in order.</summary>
     public static List<string> Events(string sdk)

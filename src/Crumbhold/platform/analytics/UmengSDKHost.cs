@@ -20,12 +20,7 @@ public sealed class UmengSDKHost : Behaviour
 
     protected override void Awake()
     {
-        // one host for the whole process: a later copy takes its own object away
-        if (Live != null && !ReferenceEquals(ins, this))
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
+        // a later host is not refused: it takes over and, with its own hasRun, starts the SDK once more
         ins = this;
         Run();
         GameObject.DontDestroyOnLoad(GameObject);

@@ -97,8 +97,12 @@ public sealed class AssetLibrary
 
     private JsonNode? ParseJson(string file, string text)
     {
-        try { return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        JsonNode? node;
+        try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (Exception e) { Report(file, "-", "not valid JSON: " + e.Message); return null; }
+        // a null is a missing value: dropped here, with its line, so no entry or field is read as null
+        if (node != null) ContentNulls.Strip(node, file, "");
+        return node;
     }
 
     /// <summary>The text of a JSON string value; false for anything else, and for text that is not valid UTF-16 (a lone surrogate escape).</summary>

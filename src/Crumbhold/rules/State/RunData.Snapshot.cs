@@ -142,6 +142,13 @@ public partial class RunData
         CurBagIndex = save.CurBagIndex;
         CurBagAD = save.CurBagAD;
         nextlevelxp = GetXPNeeded(CurrentLevel + 1);
+        // a snapshot is taken with the level-ups done: more experience than the next level needs is damage
+        if (CurrentXp > nextlevelxp && float.IsFinite(nextlevelxp) && nextlevelxp > 0)
+        {
+            Log.Warn("stored: CurrentXp " + CurrentXp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is above the next level's need; "
+                     + nextlevelxp.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is used");
+            CurrentXp = nextlevelxp;
+        }
 
         CurrentCharacter = At(db.AllCharacter, save.CurrentCharacterID, "character");
         if (CurrentCharacter != null) AddItem(CurrentCharacter);
