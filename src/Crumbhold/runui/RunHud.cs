@@ -25,7 +25,7 @@ public class RunHud : Behaviour
         var root = canvas.RectTransform;
         var top = new Vector2(0, 1);
         m_Wave = Label(root, "Wave", 34, TextAnchor.MiddleLeft, top, 20, -20, 300);
-        m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 200);
+        m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 280);
         m_Gold = Label(root, "Gold", 28, TextAnchor.MiddleLeft, top, 20, -110, 300);
         m_Banner = Label(root, "Banner", 52, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), 0, 160, 600);
         m_Hint = Label(root, "Hint", 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), 0, 40, 600);
@@ -44,7 +44,7 @@ public class RunHud : Behaviour
     protected override void Update()
     {
         int wave = RunData.GameWave + 1;
-        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = "Wave " + Num(wave) + " / " + Num(RunData.NumberofWaves); }
+        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = "Wave " + Num(wave) + " / " + Num(UIMatchInfor.WavesInMatch); }
         var clock = UIMatchInfor.Instance;
         string c = clock?.CountDownTime ?? "";
         if (!ReferenceEquals(c, m_ShownClock) && m_Clock != null) { m_ShownClock = c; m_Clock.Value = c; }
