@@ -10,13 +10,15 @@ namespace Crumbhold.Bench;
 /// radial cooldown fill that changes every frame, a rich text with an icon), a scroll area of
 /// <see cref="Rows"/> text rows and one of each control. Every frame moves the pointer, steps the
 /// loop (events, layout) and builds the draw list; every tenth frame a cell is switched off or on,
-/// so the grid lays itself out again. Reports the mean frame time and bytes allocated per frame.
+/// so the grid lays itself out again. The warm-up plays the measured frames once: a cell switched back on
+/// grows its fill's quad lists to their peak only once it has shown every fill amount, and that first growth
+/// is not a frame's garbage. Reports the mean frame time and bytes allocated per frame.
 /// </summary>
 public sealed class UiFrameBenchmark : IBenchmark
 {
     public int Cells { get; init; } = 120;
     public int Rows { get; init; } = 60;
-    public int WarmUpFrames { get; init; } = 120;
+    public int WarmUpFrames { get; init; } = 2000;
     public int Frames { get; init; } = 2000;
 
     public string Name => "ui";
@@ -53,10 +55,13 @@ public sealed class UiFrameBenchmark : IBenchmark
 
         for (int i = 0; i < WarmUpFrames; i++) Frame(i, fills, grid.RectTransform);
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        var sampler = Environment.GetEnvironmentVariable("UI_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
+        if (sampler != null) sampler.On = true;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++) Frame(i, fills, grid.RectTransform);
         sw.Stop();
+        if (sampler != null) { sampler.On = false; sampler.Print("ui"); sampler.Dispose(); }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int commands = UiSystem.DrawList.Commands.Count;
         GameLoop.Reset();

@@ -9,12 +9,16 @@ using Raylib_cs;
 namespace Crumbhold.Desktop;
 
 /// <summary>
-/// The drawing benchmark (<c>--bench-draw [wave]</c>): draws the combat bench's battlefield (1,000
-/// chasing monsters, their shots and the player's) or difficulty 0's busiest wave at game speed 3
-/// through the run's own scene, with the heads-up display, as fast as it can after a warm-up; in turns
+/// The drawing benchmark (<c>--bench-draw [wave|hub]</c>): draws the combat bench's battlefield (1,000
+/// chasing monsters, their shots and the player's), difficulty 0's busiest wave at game speed 3
+/// through the run's own scene, with the heads-up display (its level-ups held back: the pick page would
+/// pause the battlefield over the measured frames), or the hub a new player meets (the tab bar and the
+/// character's preview), as fast as it can after a warm-up; in turns
 /// of ten frames with that, it draws as many plain raylib textured quads of the same sizes as the last
 /// frame's sprites, in the same window. Only the drawing is timed and its allocations counted: the simulation's step between
 /// frames is what the headless benchmarks measure. Prints one line and answers the exit code.
+/// CRUMBHOLD_BENCH_DRAW_EXTRA=1 adds one element that allocates while it is drawn and draws from a texture
+/// of its own: the frame the budget guards must catch.
 /// </summary>
 internal static class DrawBenchmark
 {
@@ -25,11 +29,15 @@ internal static class DrawBenchmark
     private const int MAX_RECORDED = 100_000;
     private const int BLOCK = 10;
 
-    public static int Run(WindowHost host, bool wave, string? shot)
+    public static int Run(WindowHost host, string scene, string? shot)
     {
         try
         {
-            Console.WriteLine(wave ? Measure(host, EnterWave(), "wave", shot) : Measure(host, EnterField(), "combat", shot));
+            // the layers first: the interface's layer gives the layout its font's measures
+            StartupScene.AddLayers(host);
+            var step = scene switch { "wave" => EnterWave(), "hub" => EnterHub(host), _ => EnterField() };
+            if (Environment.GetEnvironmentVariable("CRUMBHOLD_BENCH_DRAW_EXTRA") == "1") BudgetBreaker.Add();
+            Console.WriteLine(Measure(host, step, scene, shot));
             return 0;
         }
         catch (Exception e)
@@ -53,15 +61,32 @@ internal static class DrawBenchmark
 
     private static Action EnterWave()
     {
-        new WaveBenchmark().EnterBusyWave(null);
+        // no experience, so no level-up opens the pick page and pauses the wave
+        new WaveBenchmark().EnterBusyWave(() => RunData.ins.Effects["xp_gain"] = -100);
         // the program adds the display when the run scene loads; the wave bench loads it on its own
         RunHud.Create();
         return WaveBenchmark.Frame;
     }
 
+    /// <summary>The program's own start for a new player who agreed to the terms, until the hub shows its start button.</summary>
+    private static Action EnterHub(WindowHost host)
+    {
+        GameLoop.Reset();
+        Prefs.SetInt(PrivacyScene.PRIVARY_KEY, 1);
+        ShellScenes.Start();
+        void Step() => GameLoop.Step(1f / 60f);
+        int guard = 0;
+        while (UiInspector.FindTapTarget("MenuStart") == null)
+        {
+            host.UpdateView();
+            Step();
+            if (++guard > 1200) throw new InvalidOperationException("the hub did not show its start button");
+        }
+        return Step;
+    }
+
     private static string Measure(WindowHost host, Action step, string scene, string? shot)
     {
-        StartupScene.AddLayers(host);
         int frame = 0;
         for (int i = 0; i < DRAW_WARMUP; i++) { Step(host, step); host.DrawFrame(++frame / 60.0); }
         SpriteBatch.ReserveRecording(MAX_RECORDED);
@@ -73,7 +98,10 @@ internal static class DrawBenchmark
         GC.Collect();
 
         // the two kinds of frame take turns in blocks, so a change in the machine's load falls on both alike
+        var sampler = Environment.GetEnvironmentVariable("DRAW_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
+        if (sampler != null) sampler.On = true;
         long sprites = 0, calls = 0, bytes = 0, ticks = 0, rawTicks = 0;
+        double uiMs = 0;
         int frames = 0, rawFrames = 0;
         while (frames < FRAMES)
         {
@@ -86,6 +114,7 @@ internal static class DrawBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 host.DrawFrame(++frame / 60.0);
                 ticks += Stopwatch.GetTimestamp() - t0;
+                uiMs += Ui.UiRenderer.LastDrawMs;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 sprites += SpriteBatch.Sprites;
                 calls += SpriteBatch.DrawCalls;
@@ -102,6 +131,8 @@ internal static class DrawBenchmark
             }
         }
         Raylib.UnloadTexture(raw);
+        if (Environment.GetEnvironmentVariable("DRAW_BENCH_UI") != null) Console.WriteLine($"interface drawing {uiMs / frames:F3} ms a frame");
+        if (sampler != null) { sampler.On = false; sampler.Print("draw"); sampler.Dispose(); }
         double frameMs = ticks * 1000.0 / Stopwatch.Frequency / frames;
         double rawMs = rawTicks * 1000.0 / Stopwatch.Frequency / rawFrames;
         // with --screenshot, one more frame is kept as a picture
@@ -142,4 +173,31 @@ internal static class DrawBenchmark
         }
         Raylib.EndDrawing();
     }
+}
+
+/// <summary>
+/// An element that breaks the frame budget on purpose: it lays itself out again every frame, allocating a
+/// label while the frame is drawn, and draws from a repeating texture of its own.
+/// </summary>
+internal sealed class BudgetBreaker : Graphic
+{
+    private int m_Frame;
+
+    public static void Add()
+    {
+        var canvas = Engine.Ui.Canvas("BudgetBreakerCanvas", 500);
+        var go = new GameObject("BudgetBreaker", canvas.RectTransform);
+        go.AddComponent<RectTransform>().Place(0, 0, 40, 40);
+        go.AddComponent<BudgetBreaker>();
+    }
+
+    protected override bool IsStale => true;
+
+    protected override void OnPopulateMesh(UiMesh mesh)
+    {
+        Label = "frame " + (++m_Frame).ToString(CultureInfo.InvariantCulture);
+        mesh.AddQuad(UiSprites.RawKeyOf(SpriteShape.Circle), RectTransform.Rect, new UiRect(0, 0, 2, 2), Engine.Color.White);
+    }
+
+    public string Label { get; private set; } = "";
 }

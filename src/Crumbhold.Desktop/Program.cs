@@ -69,6 +69,7 @@ public static class Program
             script = new InputScriptPlayer(loadedScript, scripted);
         }
 
+        StartupScene.PrepareContent(); // read while the window opens
         using var host = new WindowHost(options, scripted, script) { ShouldStop = () => signals.StopRequested };
         try { host.Open(); }
         catch (InvalidOperationException e)
@@ -76,7 +77,8 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
-        if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw == "wave", options.ScreenshotPath); // silent: the game's sound is not measured
+        finally { StartupScene.WaitForContent(); }
+        if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw, options.ScreenshotPath); // silent: the game's sound is not measured
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
         int code = CrashSave.Run(() =>

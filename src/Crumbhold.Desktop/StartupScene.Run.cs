@@ -4,6 +4,39 @@ namespace Crumbhold.Desktop;
 
 internal static partial class StartupScene
 {
+    /// <summary>
+    /// Reads the card database on a worker while the window opens (the hub needs it first, and nothing else
+    /// touches the content until <see cref="WaitForContent"/>), and computes the shapes' first cells on others.
+    /// </summary>
+    public static void PrepareContent()
+    {
+        // the runtime notes which methods the start compiles and, on later launches, compiles them ahead on
+        // other cores while this thread opens the window
+        try
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataPaths.DataDirectory);
+            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE);
+        }
+        catch (Exception e) { Log.Warn("the start-up compile profile is off: " + e.Message); }
+        Drawing.ShapeAtlas.Prepare();
+        s_Content = Task.Run(() =>
+        {
+            try { _ = GameData.Instance; }
+            catch (Exception e) { Log.Error("the card database could not be read: " + e); }
+        });
+    }
+
+    private static Task? s_Content;
+    /// <summary>The runtime's note of what the start compiles, in the data folder.</summary>
+    public const string JIT_PROFILE = "startup.jitprofile";
+
+    /// <summary>Waits for what <see cref="PrepareContent"/> started (nothing when it was not started).</summary>
+    public static void WaitForContent()
+    {
+        s_Content?.Wait();
+        s_Content = null;
+    }
+
     /// <summary>The program starts at the privacy scene; every run scene gets the heads-up display.</summary>
     static partial void StartGame(WindowHost host, ref bool started)
     {

@@ -55,7 +55,7 @@ public sealed class WindowHost : IDisposable
         m_Fps = m_Options.ScreenshotPath != null || m_Options.BenchDraw != null ? 0 : Time.TargetFrameRate;
         Raylib.SetTargetFPS(m_Fps);
         m_Open = true;
-        Text = new TextRenderer(FontFiles.FindBest());
+        Text = new TextRenderer(FontFiles.FindAll());
         UpdateView();
     }
 

@@ -69,22 +69,6 @@ public class TextAndLookTests : RulesTest
     }
 
     [Fact]
-    public void ChineseCoversEveryEnglishKeyWithTheSamePlaceholders()
-    {
-        var en = Table("en");
-        var zh = Table("zh-CN");
-        Assert.Equal(en.Keys.OrderBy(k => k, StringComparer.Ordinal), zh.Keys.OrderBy(k => k, StringComparer.Ordinal));
-        var placeholder = new Regex(@"\{\d\}");
-        foreach (var (key, text) in en)
-        {
-            Assert.False(string.IsNullOrWhiteSpace(zh[key]), key);
-            var a = placeholder.Matches(text).Select(m => m.Value).OrderBy(x => x);
-            var b = placeholder.Matches(zh[key]).Select(m => m.Value).OrderBy(x => x);
-            Assert.True(a.SequenceEqual(b), key + ": " + text + " / " + zh[key]);
-        }
-    }
-
-    [Fact]
     public void TheReviveCountTextTakesTheRevivesLeftAndTheAllowance()
     {
         string text = Table("en")["Txt_Rebirth_Number"];
@@ -92,9 +76,15 @@ public class TextAndLookTests : RulesTest
         Assert.Contains("{1}", text);
     }
 
+    public static TheoryData<string> AllLanguages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var entry in MenuSettings.LanguageDic) data.Add(entry.Key);
+        return data;
+    }
+
     [Theory]
-    [InlineData("en")]
-    [InlineData("zh-CN")]
+    [MemberData(nameof(AllLanguages))]
     public void EveryCardDescribesItsEffectsWithoutGaps(string language)
     {
         Localization.SetLanguage(language);

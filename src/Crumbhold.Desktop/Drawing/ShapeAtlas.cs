@@ -30,7 +30,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
     public const float COMPACT_RANGE = 0.25f;
 
     private readonly Half[] m_Cell = new Half[STRIDE * STRIDE * 4];
-    private readonly byte[] m_CompactCell = new byte[STRIDE * STRIDE];
+    private readonly byte[] m_CompactCell = new byte[STRIDE * STRIDE * 4];
     private readonly bool m_Compact;
     private readonly int[] m_Plain = new int[Enum.GetValues<SpriteShape>().Length];
     // room for every aspect step of both rounded shapes, so a new step mid-play does not grow it
@@ -55,24 +55,22 @@ public sealed unsafe class ShapeAtlas : IDisposable
     public ShapeAtlas(bool compact = false)
     {
         m_Compact = compact;
+        var prepared = TakePrepared(compact);
         for (int i = 0; i < m_Plain.Length; i++) m_Plain[i] = -1;
         if (compact)
         {
-            var bytes = new byte[WIDTH * HEIGHT];
+            var bytes = new byte[WIDTH * HEIGHT * 4];
             fixed (byte* p = bytes)
             {
-                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 m_Texture = Raylib.LoadTextureFromImage(image);
             }
         }
         else
         {
             // the first cells of the top rows are taken by the icon sheet and the white block
-            var pixels = new Half[WIDTH * HEIGHT * 4];
-            DrawIcons(pixels);
+            var pixels = prepared?.Pixels ?? FullPixels();
             int white = ICON_SHEET + 8;
-            for (int y = 0; y < 16; y++)
-                for (int x = 0; x < 16; x++) pixels.AsSpan(((y + 8) * WIDTH + white + x) * 4, 4).Fill(Half.One);
             WhiteUv = new Vector2((white + 8f) / WIDTH, 16f / HEIGHT);
             IconsUv = Vector2.Zero;
             IconsUvSize = new Vector2((float)ICON_SHEET / WIDTH, (float)ICON_SHEET / HEIGHT);
@@ -85,9 +83,116 @@ public sealed unsafe class ShapeAtlas : IDisposable
         }
         Raylib.SetTextureFilter(m_Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(m_Texture, TextureWrap.Clamp);
-        for (int i = 0; i < m_Plain.Length; i++) if (!ShapeField.HasAspect((SpriteShape)i)) m_Plain[i] = AddCell(new ShapeField((SpriteShape)i));
+        m_Prepared = prepared;
+        for (int i = 0; i < m_Plain.Length; i++) if (!ShapeField.HasAspect((SpriteShape)i)) m_Plain[i] = AddCell((SpriteShape)i, 0);
         AspectCell(SpriteShape.RoundedBox, 1f);
         AspectCell(SpriteShape.Capsule, 1f);
+        m_Prepared = null;
+    }
+
+    // --- the cells a new atlas starts with, computed on workers while the window opens ---
+
+    private sealed class Prepared
+    {
+        public Half[]? Pixels;
+        public readonly Dictionary<int, Array> Cells = new();
+    }
+
+    private static Task<Prepared>? s_PreparedFull, s_PreparedCompact;
+    private Prepared? m_Prepared;
+
+    /// <summary>
+    /// Starts computing the first cells of both atlases (every plain shape, the square rounded ones, the
+    /// icon sheet) on workers; the atlases made later take them instead of computing them on the frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        s_PreparedFull ??= Task.Run(() => MakePrepared(false));
+        s_PreparedCompact ??= Task.Run(() => MakePrepared(true));
+    }
+
+    private static Prepared? TakePrepared(bool compact)
+    {
+        var task = compact ? s_PreparedCompact : s_PreparedFull;
+        if (compact) s_PreparedCompact = null; else s_PreparedFull = null;
+        try { return task?.Result; }
+        catch (AggregateException e) { Log.Warn("the shape cells could not be prepared: " + e.InnerException?.Message); return null; }
+    }
+
+    private static Prepared MakePrepared(bool compact)
+    {
+        var p = new Prepared();
+        if (!compact) p.Pixels = FullPixels();
+        int count = Enum.GetValues<SpriteShape>().Length;
+        for (int i = 0; i < count; i++)
+        {
+            var shape = (SpriteShape)i;
+            if (ShapeField.HasAspect(shape) && shape != SpriteShape.RoundedBox && shape != SpriteShape.Capsule) continue;
+            var field = new ShapeField(shape, 1f);
+            Array cell = compact ? new byte[STRIDE * STRIDE * 4] : new Half[STRIDE * STRIDE * 4];
+            if (compact) FillCompact(field, 0, (byte[])cell); else FillFull(field, (Half[])cell);
+            p.Cells[i * 1000] = cell;
+        }
+        return p;
+    }
+
+    /// <summary>The full atlas' texels before any cell: the icon sheet and the white block.</summary>
+    private static Half[] FullPixels()
+    {
+        var pixels = new Half[WIDTH * HEIGHT * 4];
+        DrawIcons(pixels);
+        int white = ICON_SHEET + 8;
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++) pixels.AsSpan(((y + 8) * WIDTH + white + x) * 4, 4).Fill(Half.One);
+        return pixels;
+    }
+
+    /// <summary>
+    /// A compact cell: per texel the distance (red, a byte clamped to <see cref="COMPACT_RANGE"/>), the field's
+    /// direction of growth (green, blue: the unit normal in the shape's own box) and the cell's aspect step
+    /// (alpha), so the shader finds the slope from one sample, without the steps of neighbouring bytes.
+    /// </summary>
+    private static void FillCompact(ShapeField field, int step, byte[] cell)
+    {
+        const float E = 0.25f / CELL;
+        float aspect = MathF.Pow(2f, step / (float)ASPECT_STEPS);
+        float w = aspect >= 1 ? aspect : 1f, h = aspect >= 1 ? 1f : 1f / aspect;
+        byte alpha = (byte)Math.Clamp((int)MathF.Round((step / (float)(2 * ASPECT_LIMIT) + 0.5f) * 255f), 0, 255);
+        for (int y = 0; y < STRIDE; y++)
+        {
+            float v = 1f - (y - PAD + 0.5f) / CELL;
+            for (int x = 0; x < STRIDE; x++)
+            {
+                float u = (x - PAD + 0.5f) / CELL;
+                float d = field.Distance(u, v);
+                float nx = (field.Distance(u + E, v) - field.Distance(u - E, v)) / (2 * E) / w;
+                float ny = (field.Distance(u, v + E) - field.Distance(u, v - E)) / (2 * E) / h;
+                float len = MathF.Sqrt(nx * nx + ny * ny);
+                if (len > 1e-6f) { nx /= len; ny /= len; }
+                int o = (y * STRIDE + x) * 4;
+                cell[o] = (byte)((Math.Clamp(d / COMPACT_RANGE, -1f, 1f) * 0.5f + 0.5f) * 255f + 0.5f);
+                cell[o + 1] = (byte)((nx * 0.5f + 0.5f) * 255f + 0.5f);
+                cell[o + 2] = (byte)((ny * 0.5f + 0.5f) * 255f + 0.5f);
+                cell[o + 3] = alpha;
+            }
+        }
+    }
+
+    private static void FillFull(ShapeField field, Half[] cell)
+    {
+        for (int y = 0; y < STRIDE; y++)
+        {
+            float v = 1f - (y - PAD + 0.5f) / CELL;
+            for (int x = 0; x < STRIDE; x++)
+            {
+                float d = field.Distance((x - PAD + 0.5f) / CELL, v);
+                int o = (y * STRIDE + x) * 4;
+                cell[o] = (Half)Math.Clamp(d, -RANGE, RANGE);
+                cell[o + 1] = Half.Zero;
+                cell[o + 2] = Half.Zero;
+                cell[o + 3] = Half.One;
+            }
+        }
     }
 
     /// <summary>
@@ -113,41 +218,38 @@ public sealed unsafe class ShapeAtlas : IDisposable
         if (aspect > 0 && float.IsFinite(aspect)) step = Math.Clamp((int)MathF.Round(MathF.Log2(aspect) * ASPECT_STEPS), -ASPECT_LIMIT, ASPECT_LIMIT);
         int key = (int)shape * 1000 + step;
         if (m_Aspect.TryGetValue(key, out int cell)) return cell;
-        cell = AddCell(new ShapeField(shape, MathF.Pow(2f, step / (float)ASPECT_STEPS)));
+        cell = AddCell(shape, step);
         m_Aspect[key] = cell;
         return cell;
     }
 
-    /// <summary>Computes a field into the next free cell; -1 when the texture is full (the square's cell stands in).</summary>
-    private int AddCell(ShapeField field)
+    /// <summary>Computes a shape's field (at an aspect step) into the next free cell; -1 when the texture is full (the square's cell stands in).</summary>
+    private int AddCell(SpriteShape shape, int step)
     {
         int cell = m_NextCell;
         int col = cell % COLUMNS, row = cell / COLUMNS;
         if ((row + 1) * STRIDE > HEIGHT) return -1;
         m_NextCell++;
-        for (int y = 0; y < STRIDE; y++)
+        Array? ready = null;
+        if (step == 0) m_Prepared?.Cells.TryGetValue((int)shape * 1000, out ready);
+        var rec = new Rectangle(col * STRIDE, row * STRIDE, STRIDE, STRIDE);
+        if (m_Compact)
         {
-            float v = 1f - (y - PAD + 0.5f) / CELL;
-            for (int x = 0; x < STRIDE; x++)
-            {
-                float u = (x - PAD + 0.5f) / CELL;
-                float d = field.Distance(u, v);
-                if (m_Compact)
-                {
-                    m_CompactCell[y * STRIDE + x] = (byte)((Math.Clamp(d / COMPACT_RANGE, -1f, 1f) * 0.5f + 0.5f) * 255f + 0.5f);
-                    continue;
-                }
-                int o = (y * STRIDE + x) * 4;
-                m_Cell[o] = (Half)Math.Clamp(d, -RANGE, RANGE);
-                m_Cell[o + 1] = Half.Zero;
-                m_Cell[o + 2] = Half.Zero;
-                m_Cell[o + 3] = Half.One;
-            }
+            var data = ready as byte[] ?? m_CompactCell;
+            if (ready == null) FillCompact(Field(shape, step), ShapeField.HasAspect(shape) ? step : 0, data);
+            fixed (byte* p = data) Raylib.UpdateTextureRec(m_Texture, rec, p);
         }
-        if (m_Compact) { fixed (byte* p = m_CompactCell) Raylib.UpdateTextureRec(m_Texture, new Rectangle(col * STRIDE, row * STRIDE, STRIDE, STRIDE), p); }
-        else fixed (Half* p = m_Cell) Raylib.UpdateTextureRec(m_Texture, new Rectangle(col * STRIDE, row * STRIDE, STRIDE, STRIDE), p);
+        else
+        {
+            var data = ready as Half[] ?? m_Cell;
+            if (ready == null) FillFull(Field(shape, step), data);
+            fixed (Half* p = data) Raylib.UpdateTextureRec(m_Texture, rec, p);
+        }
         return cell;
     }
+
+    private static ShapeField Field(SpriteShape shape, int step) =>
+        ShapeField.HasAspect(shape) ? new ShapeField(shape, MathF.Pow(2f, step / (float)ASPECT_STEPS)) : new ShapeField(shape);
 
     // sixteen small symbols in a 4 x 4 sheet: a shape and a colour each
     private static readonly (SpriteShape shape, RColor color)[] ICONS =

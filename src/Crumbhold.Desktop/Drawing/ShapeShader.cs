@@ -6,10 +6,12 @@ namespace Crumbhold.Desktop.Drawing;
 /// The two shaders the layers draw with. <see cref="Shapes"/> draws the world's shape quads from
 /// <see cref="SpriteBatch"/>'s own vertex buffer: each vertex carries its fill, its outline colour and
 /// the outline's width in window pixels, and the quad samples a distance cell of a compact <see cref="ShapeAtlas"/>
-/// (a byte per texel spanning <see cref="ShapeAtlas.COMPACT_RANGE"/> either side of the edge).
+/// (a byte of distance per texel spanning <see cref="ShapeAtlas.COMPACT_RANGE"/> either side of the edge, beside
+/// the field's direction and the cell's aspect step).
 /// <see cref="Batch"/> stands in for raylib's own shader in its batch (text, the interface): a quad says
 /// how it is drawn through the whole part of its x texture coordinate, x = u + 2k with u in 0..1:
-/// k = 0 the texture times the colour, as raylib's shader; k = 1 a distance cell filled with the colour.
+/// k = 0 the texture times the colour, as raylib's shader; k = 1 a distance cell filled with the colour;
+/// k = 2 a glyph of the font atlas bound as the second texture, so text shares the shapes' draw call.
 /// Distances become window pixels through the field's slope on screen, so one cell serves every size,
 /// stretch and turn, with an edge one pixel soft.
 /// </summary>
@@ -42,19 +44,20 @@ flat in vec4 fragOutline;
 flat in float fragThickness;
 uniform sampler2D texture0;
 out vec4 finalColor;
-float field(vec2 uv) { return (texture(texture0, uv).r * 2.0 - 1.0) * 0.25; }
 void main()
 {
-    // The slope comes from the cell's neighbouring texels, turned into window pixels by how the quad maps
-    // texels: the screen differences of an eight-bit field jump between its steps and cut specks of outline
-    // into large fills.
+    // One sample holds the distance, the unit normal of the field in the shape's own box and the cell's
+    // aspect step: the slope per texel follows, turned into window pixels by how the quad maps texels.
+    // (Screen differences of the eight-bit distance jump between its steps and cut specks of outline
+    // into large fills; sampling the neighbours costs four more reads a pixel.)
+    vec4 s = texture(texture0, fragTexCoord);
+    float d = (s.r * 2.0 - 1.0) * 0.25;
+    vec2 n = s.gb * 2.0 - 1.0;
+    float a = exp2((s.a - 0.5) * 8.0);
+    vec2 g = vec2(n.x * max(a, 1.0), -n.y * max(1.0 / a, 1.0)) / 128.0;
     vec2 size = vec2(textureSize(texture0, 0));
-    vec2 t = 1.0 / size;
-    float d = field(fragTexCoord);
-    float gx = (field(fragTexCoord + vec2(t.x, 0.0)) - field(fragTexCoord - vec2(t.x, 0.0))) * 0.5;
-    float gy = (field(fragTexCoord + vec2(0.0, t.y)) - field(fragTexCoord - vec2(0.0, t.y))) * 0.5;
     vec2 tx = dFdx(fragTexCoord) * size, ty = dFdy(fragTexCoord) * size;
-    float px = d / max(length(vec2(gx * tx.x + gy * tx.y, gx * ty.x + gy * ty.y)), 1e-6);
+    float px = d / max(length(vec2(g.x * tx.x + g.y * tx.y, g.x * ty.x + g.y * ty.y)), 1e-6);
     float fill = clamp(0.5 - (px + fragThickness), 0.0, 1.0);
     vec4 c = mix(fragOutline, fragColor, fill);
     finalColor = vec4(c.rgb, c.a * clamp(0.5 - px, 0.0, 1.0));
@@ -78,6 +81,7 @@ void main()
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
+uniform sampler2D texture1;
 uniform vec4 colDiffuse;
 out vec4 finalColor;
 void main()
@@ -85,6 +89,12 @@ void main()
     if (fragTexCoord.x < 2.0)
     {
         finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        return;
+    }
+    if (fragTexCoord.x >= 4.0)
+    {
+        float a = texture(texture1, vec2(fragTexCoord.x - 4.0, fragTexCoord.y)).a;
+        finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
         return;
     }
     vec2 uv = vec2(fragTexCoord.x - 2.0, fragTexCoord.y);
@@ -95,6 +105,8 @@ void main()
 
     public Shader Shapes { get; }
     public Shader Batch { get; }
+    /// <summary>Where <see cref="Batch"/> reads the glyph atlas (-1: text is drawn with raylib's own shader).</summary>
+    public int FontLocation { get; }
     /// <summary>Whether both compiled (else shapes show as the atlas' raw cells).</summary>
     public bool Ready { get; }
 
@@ -105,6 +117,7 @@ void main()
         uint fallback = Rlgl.GetShaderIdDefault();
         Ready = Shapes.Id != 0 && Shapes.Id != fallback && Batch.Id != 0 && Batch.Id != fallback;
         if (!Ready) Crumbhold.Engine.Log.Error("the shape shaders did not compile: shapes are drawn as plain boxes");
+        FontLocation = Ready ? Raylib.GetShaderLocation(Batch, "texture1") : -1;
     }
 
     public void Dispose()

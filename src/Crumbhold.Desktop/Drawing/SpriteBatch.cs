@@ -215,10 +215,52 @@ public static unsafe class SpriteBatch
         Rlgl.End();
     }
 
+    private static uint s_Font;
+
+    /// <summary>
+    /// Starts a line of text from the glyph atlas <paramref name="font"/>: inside a layer's drawing its glyphs
+    /// join the interface's quads (the atlas is the shader's second texture), else they are drawn from the
+    /// font's texture with raylib's shader.
+    /// </summary>
+    public static void BeginGlyphs(Texture2D font)
+    {
+        if (s_Quads > 0) SendShapes();
+        s_Font = font.Id;
+        if (!GlyphsCoded) return;
+        Use(Atlas.TextureId);
+        BindFont();
+    }
+
+    private static bool GlyphsCoded => s_Depth > 0 && s_Shader is { Ready: true, FontLocation: >= 0 };
+
+    // raylib binds a shader's extra textures for each batch it sends and forgets them after: bind again
+    // after every send
+    private static void BindFont()
+    {
+        Rlgl.EnableShader(Shader.Batch.Id);
+        Rlgl.SetUniformSampler(Shader.FontLocation, s_Font);
+    }
+
+    /// <summary>A glyph: <paramref name="source"/> in the font atlas' pixels drawn at <paramref name="dest"/> (window pixels).</summary>
+    public static void Glyph(Texture2D font, Rectangle source, Rectangle dest, RColor color)
+    {
+        float u0 = source.X / font.Width, u1 = (source.X + source.Width) / font.Width;
+        float v0 = source.Y / font.Height, v1 = (source.Y + source.Height) / font.Height;
+        uint texture = font.Id;
+        if (GlyphsCoded) { u0 += 4f; u1 += 4f; texture = Atlas.TextureId; }
+        float x0 = dest.X, y0 = dest.Y, x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
+        Quad(texture, color, new Vector2(x0, y1), new Vector2(u0, v1), new Vector2(x0, y0), new Vector2(u0, v0),
+            new Vector2(x1, y0), new Vector2(u1, v0), new Vector2(x1, y1), new Vector2(u1, v1));
+    }
+
     private static void Use(uint texture)
     {
         // a full batch is sent first; raylib keeps the texture for the next one
-        if (Rlgl.CheckRenderBatchLimit(4)) DrawCalls++;
+        if (Rlgl.CheckRenderBatchLimit(4))
+        {
+            DrawCalls++;
+            if (s_Font != 0 && GlyphsCoded) BindFont();
+        }
         if (s_Texture == texture) return;
         Rlgl.SetTexture(texture);
         s_Texture = texture;

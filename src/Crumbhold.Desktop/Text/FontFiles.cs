@@ -3,22 +3,36 @@ using Crumbhold.Engine;
 
 namespace Crumbhold.Desktop.Text;
 
-/// <summary>A font file read into memory, ready for raylib: its bytes and the file type raylib expects.</summary>
-public sealed record FontSource(string Path, byte[] Data, string FileType, bool CoversChinese);
+/// <summary>
+/// A font file read into memory, ready for raylib: its bytes, the file type raylib expects, and the
+/// characters it draws (read from its character map).
+/// </summary>
+public sealed record FontSource(string Path, byte[] Data, string FileType, bool CoversChinese)
+{
+    private readonly FontCharacterMap m_Map = FontCharacterMap.Read(Data);
+
+    /// <summary>Whether the font has a glyph of its own for <paramref name="codepoint"/>.</summary>
+    public bool Has(int codepoint) => m_Map.GlyphIndex(codepoint) != 0;
+}
 
 /// <summary>
-/// Finds the best installed font: one that covers Chinese and Latin first, else a Latin one.
-/// raylib reads .ttf/.otf but not .ttc collections, so the first face of a collection is copied
-/// out into a stand-alone font file in memory.
+/// Finds the installed fonts text is drawn with, in order: one that covers Chinese, Japanese and Korean
+/// first, then Latin ones with the accented and Cyrillic letters; a character the first lacks is drawn
+/// with the next that has it. raylib reads .ttf/.otf but not .ttc collections, so the first face of a
+/// collection is copied out into a stand-alone font file in memory.
 /// </summary>
 public static class FontFiles
 {
-    // File names in order of preference; the first group covers Chinese and Latin alike.
-    private static readonly (string name, bool chinese)[] s_Preferred =
+    // File names in order of preference; the first group covers Chinese and Latin alike. From each group
+    // the first installed one is taken: the others add nothing it lacks.
+    private static readonly (string name, bool chinese)[][] s_Groups =
     {
-        ("notosanscjk-regular.ttc", true), ("notosanscjksc-regular.otf", true), ("notosanssc-regular.otf", true),
-        ("notosanssc-regular.ttf", true), ("wqy-microhei.ttc", true), ("wqy-zenhei.ttc", true),
-        ("dejavusans.ttf", false), ("liberationsans-regular.ttf", false), ("notosans-regular.ttf", false), ("freesans.ttf", false),
+        new[]
+        {
+            ("notosanscjk-regular.ttc", true), ("notosanscjksc-regular.otf", true), ("notosanssc-regular.otf", true),
+            ("notosanssc-regular.ttf", true), ("wqy-microhei.ttc", true), ("wqy-zenhei.ttc", true),
+        },
+        new[] { ("dejavusans.ttf", false), ("notosans-regular.ttf", false), ("liberationsans-regular.ttf", false), ("freesans.ttf", false) },
     };
 
     public static IEnumerable<string> SearchFolders()
@@ -36,6 +50,13 @@ public static class FontFiles
     /// <summary>The preferred installed font, or null when none of the known ones is installed.</summary>
     public static FontSource? FindBest()
     {
+        var all = FindAll();
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>The installed fonts to draw with, best first (empty when none of the known ones is installed).</summary>
+    public static List<FontSource> FindAll()
+    {
         var byName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var folder in SearchFolders())
         {
@@ -47,13 +68,17 @@ public static class FontFiles
             }
             catch (Exception e) { Log.Warn("font folder " + folder + " unreadable: " + e.Message); }
         }
-        foreach (var (name, chinese) in s_Preferred)
-        {
-            if (!byName.TryGetValue(name, out var path)) continue;
-            var source = TryRead(path, chinese);
-            if (source != null) return source;
-        }
-        return null;
+        var found = new List<FontSource>();
+        foreach (var group in s_Groups)
+            foreach (var (name, chinese) in group)
+            {
+                if (!byName.TryGetValue(name, out var path)) continue;
+                var source = TryRead(path, chinese);
+                if (source == null) continue;
+                found.Add(source);
+                break;
+            }
+        return found;
     }
 
     public static FontSource? TryRead(string path, bool coversChinese)

@@ -6,55 +6,75 @@ using RColor = Raylib_cs.Color;
 namespace Crumbhold.Desktop.Text;
 
 /// <summary>
-/// Draws text with the best installed font. The glyph atlas holds only the codepoints that were
-/// asked for (the full CJK block would overflow any atlas): text drawn with a new codepoint marks
-/// the atlas for a rebuild, done at the end of the frame and at most a few times a second.
-/// Drawing allocates nothing: strings are turned into codepoints in a reused buffer.
+/// Draws text with the installed fonts: each character from the first font that has it (the CJK font,
+/// then the Latin one with the accented and Cyrillic letters), all in one glyph atlas, so a page's texts
+/// go out with its shapes in one draw call (<see cref="Drawing.SpriteBatch.Glyph"/>). The atlas holds only
+/// the codepoints that were asked for (the full CJK block would overflow any atlas): text drawn with a new
+/// codepoint marks the atlas for a rebuild, done at the end of the frame and at most a few times a second;
+/// until then that character takes its room and shows nothing (never a stand-in "?"). A character no
+/// installed font has is logged once and left out. Drawing allocates nothing.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
     /// <summary>Pixel height the glyphs are rasterised at; drawing scales from it.</summary>
     public const int BASE_SIZE = 48;
+    private const int PADDING = 4;
     private const double REBUILD_INTERVAL = 0.3;
 
-    private readonly FontSource? m_Source;
-    private readonly HashSet<int> m_InAtlas = new();
+    private struct Glyph { public Rectangle Rec; public float OffsetX, OffsetY, Advance; }
+
+    private readonly List<FontSource> m_Sources;
     private readonly HashSet<int> m_Wanted = new();
-    private Font m_Font;
-    private bool m_OwnsFont;
+    private readonly HashSet<int> m_Missing = new();
+    private readonly Dictionary<int, Glyph> m_Glyphs = new();
+    private Texture2D m_Texture;
+    private bool m_OwnsTexture;
+    private int m_BaseSize = BASE_SIZE;
     private bool m_Dirty;
     private bool m_BuiltOnce;
     private double m_LastBuild = double.NegativeInfinity;
-    private int[] m_Codepoints = new int[256];
 
-    public string FontName => m_Source?.Path ?? "raylib default";
-    public bool CoversChinese => m_Source?.CoversChinese ?? false;
+    public string FontName => m_Sources.Count > 0 ? string.Join(", ", m_Sources.ConvertAll(s => s.Path)) : "raylib default";
+    public bool CoversChinese => m_Sources.Exists(s => s.CoversChinese);
     /// <summary>How many times the atlas was built (tests of the throttle read the log instead).</summary>
     public int AtlasBuilds { get; private set; }
+    /// <summary>The glyph atlas' texture.</summary>
+    public Texture2D Texture => m_Texture;
+    /// <summary>Codepoints asked for that no installed font has.</summary>
+    public int MissingCount => m_Missing.Count;
 
-    public TextRenderer(FontSource? source)
+    public TextRenderer(FontSource? source) : this(source == null ? new List<FontSource>() : new List<FontSource> { source }) { }
+
+    public TextRenderer(List<FontSource> sources)
     {
-        m_Source = source;
+        m_Sources = sources;
         for (int c = 32; c < 127; c++) m_Wanted.Add(c);
-        m_Font = Raylib.GetFontDefault();
-        m_Dirty = source != null;
-        if (source == null) Log.Warn("no installed font found: text uses raylib's built-in Latin font");
-        else Log.Info("text font: " + source.Path + (source.CoversChinese ? " (covers Chinese)" : " (Latin only)"));
-        Rebuild();
+        if (sources.Count == 0)
+        {
+            Log.Warn("no installed font found: text uses raylib's built-in Latin font (install fonts-wqy-microhei and fonts-dejavu-core)");
+            UseDefaultFont();
+        }
+        else
+        {
+            foreach (var s in sources) Log.Info("text font: " + s.Path + (s.CoversChinese ? " (covers Chinese)" : " (Latin and Cyrillic)"));
+            m_Dirty = true;
+            Rebuild();
+        }
     }
 
     /// <summary>Height in pixels of one line at <paramref name="size"/>.</summary>
     public static float LineHeight(float size) => size * 1.2f;
 
-    private float Spacing(float size) => m_OwnsFont ? 0f : size / 10f;
+    private float Spacing(float size) => m_Sources.Count > 0 ? 0f : size / 10f;
 
     /// <summary>Records the codepoints of a text so the next atlas holds them.</summary>
     public void Note(ReadOnlySpan<char> text)
     {
+        if (m_Sources.Count == 0) return;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            if (cp >= 32 && !m_InAtlas.Contains(cp) && m_Wanted.Add(cp)) m_Dirty = true;
+            if (cp >= 32 && !m_Glyphs.ContainsKey(cp) && !m_Missing.Contains(cp) && m_Wanted.Add(cp)) m_Dirty = true;
         }
     }
 
@@ -81,36 +101,50 @@ public sealed unsafe class TextRenderer : IDisposable
     public float MeasureLine(ReadOnlySpan<char> line, float size)
     {
         Note(line);
-        float scale = size / m_Font.BaseSize;
+        float scale = size / m_BaseSize;
         float spacing = Spacing(size);
         float width = 0;
         int count = 0;
         for (int i = 0; i < line.Length; i++)
         {
             int cp = NextCodepoint(line, ref i);
-            int g = Raylib.GetGlyphIndex(m_Font, cp);
-            float adv = m_Font.Glyphs[g].AdvanceX;
-            if (adv == 0) adv = m_Font.Recs[g].Width;
-            width += adv * scale;
+            width += Advance(cp, size, scale);
             count++;
         }
         if (count > 1) width += spacing * (count - 1);
         return width;
     }
 
+    // a character not in the atlas yet takes a wide or a narrow letter's room until the rebuild
+    private float Advance(int cp, float size, float scale)
+    {
+        if (m_Glyphs.TryGetValue(cp, out var g)) return (g.Advance != 0 ? g.Advance : g.Rec.Width) * scale;
+        return UiFont.IsWide((char)Math.Min(cp, char.MaxValue)) || cp > char.MaxValue ? size : size * 0.5f;
+    }
+
     /// <summary>Draws one line (no '\n') with its top-left corner at <paramref name="topLeft"/> (window pixels).</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, RColor color)
     {
         Note(line);
-        if (m_Codepoints.Length < line.Length) m_Codepoints = new int[Math.Max(line.Length, m_Codepoints.Length * 2)];
-        int n = 0;
-        for (int i = 0; i < line.Length; i++) m_Codepoints[n++] = NextCodepoint(line, ref i);
         // the line box is taller than the glyphs: centre them in it
-        var at = new Vector2(topLeft.X, topLeft.Y + (LineHeight(size) - size) * 0.5f);
-        Drawing.SpriteBatch.BeforeOtherDrawing();
-        fixed (int* cps = m_Codepoints) Raylib.DrawTextCodepoints(m_Font, cps, n, at, size, Spacing(size), color);
-        Drawing.SpriteBatch.OtherTextureUsed();
+        float x = topLeft.X, y = topLeft.Y + (LineHeight(size) - size) * 0.5f;
+        float scale = size / m_BaseSize, spacing = Spacing(size);
+        Drawing.SpriteBatch.BeginGlyphs(m_Texture);
+        for (int i = 0; i < line.Length; i++)
+        {
+            int cp = NextCodepoint(line, ref i);
+            if (!m_Glyphs.TryGetValue(cp, out var g)) { x += Advance(cp, size, scale) + spacing; continue; }
+            if (cp != ' ' && cp != '\t' && g.Rec.Width > 0)
+            {
+                var src = new Rectangle(g.Rec.X - PaddingOf(), g.Rec.Y - PaddingOf(), g.Rec.Width + 2 * PaddingOf(), g.Rec.Height + 2 * PaddingOf());
+                float x0 = x + (g.OffsetX - PaddingOf()) * scale, y0 = y + (g.OffsetY - PaddingOf()) * scale;
+                Drawing.SpriteBatch.Glyph(m_Texture, src, new Rectangle(x0, y0, src.Width * scale, src.Height * scale), color);
+            }
+            x += (g.Advance != 0 ? g.Advance : g.Rec.Width) * scale + spacing;
+        }
     }
+
+    private int PaddingOf() => m_OwnsTexture ? PADDING : 0;
 
     /// <summary>Draws text of several lines; <paramref name="align"/> -1 left, 0 centre, 1 right within the widest line.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, int align = -1)
@@ -137,32 +171,89 @@ public sealed unsafe class TextRenderer : IDisposable
     /// <summary>Called once per frame after drawing: rebuilds the atlas when new codepoints appeared.</summary>
     public void EndFrame(double now)
     {
-        if (!m_Dirty || m_Source == null) return;
+        if (!m_Dirty || m_Sources.Count == 0) return;
         if (m_BuiltOnce && now - m_LastBuild < REBUILD_INTERVAL) return;
         m_LastBuild = now;
         Rebuild();
     }
 
+    private void UseDefaultFont()
+    {
+        var font = Raylib.GetFontDefault();
+        m_Texture = font.Texture;
+        m_BaseSize = font.BaseSize;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var gi = font.Glyphs[i];
+            m_Glyphs[gi.Value] = new Glyph { Rec = font.Recs[i], OffsetX = gi.OffsetX, OffsetY = gi.OffsetY, Advance = gi.AdvanceX };
+        }
+    }
+
+    /// <summary>
+    /// Rasterises every wanted codepoint from the first font that has it and packs them all into one atlas.
+    /// </summary>
     private void Rebuild()
     {
         m_Dirty = false;
-        if (m_Source == null) return;
         var cps = new int[m_Wanted.Count];
         m_Wanted.CopyTo(cps);
         Array.Sort(cps);
-        var font = Raylib.LoadFontFromMemory(m_Source.FileType, m_Source.Data, BASE_SIZE, cps, cps.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+        // which font draws which codepoints
+        var perFont = new List<int>[m_Sources.Count];
+        for (int f = 0; f < perFont.Length; f++) perFont[f] = new List<int>();
+        foreach (int cp in cps)
         {
-            Log.Warn("font atlas could not be built from " + m_Source.Path);
+            int f = m_Sources.FindIndex(s => s.Has(cp));
+            if (f >= 0) perFont[f].Add(cp);
+            else if (m_Missing.Add(cp)) Log.Warn($"no installed font has U+{cp:X4} '{char.ConvertFromUtf32(cp)}': it is left out");
+        }
+        int total = 0;
+        var loaded = new (nint glyphs, int count)[m_Sources.Count];
+        for (int f = 0; f < m_Sources.Count; f++)
+        {
+            if (perFont[f].Count == 0) continue;
+            var list = perFont[f].ToArray();
+            GlyphInfo* g;
+            fixed (byte* data = m_Sources[f].Data)
+            fixed (int* p = list)
+                g = Raylib.LoadFontData(data, m_Sources[f].Data.Length, BASE_SIZE, p, list.Length, FontType.Default);
+            if (g == null) { Log.Warn("glyphs could not be read from " + m_Sources[f].Path); continue; }
+            loaded[f] = ((nint)g, list.Length);
+            total += list.Length;
+        }
+        if (total == 0) { Log.Warn("font atlas could not be built"); return; }
+        // one block of glyphs for the packer, in raylib's own memory so it frees them as its own
+        var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        int n = 0;
+        foreach (var (glyphs, count) in loaded)
+        {
+            if (glyphs == 0) continue;
+            for (int i = 0; i < count; i++) merged[n++] = ((GlyphInfo*)glyphs)[i];
+            Raylib.MemFree((void*)glyphs);
+        }
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(merged, &recs, total, BASE_SIZE, PADDING, 0);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0 || recs == null)
+        {
+            Log.Warn("font atlas could not be built from " + FontName);
+            Raylib.UnloadFontData(merged, total);
+            if (recs != null) Raylib.MemFree(recs);
             return;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        if (m_OwnsFont) Raylib.UnloadFont(m_Font);
-        m_Font = font;
-        m_OwnsFont = true;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
+        m_Texture = texture;
+        m_OwnsTexture = true;
+        m_Glyphs.Clear();
+        m_Glyphs.EnsureCapacity(total);
+        for (int i = 0; i < total; i++)
+            m_Glyphs[merged[i].Value] = new Glyph { Rec = recs[i], OffsetX = merged[i].OffsetX, OffsetY = merged[i].OffsetY, Advance = merged[i].AdvanceX };
+        Raylib.UnloadFontData(merged, total);
+        Raylib.MemFree(recs);
         m_BuiltOnce = true;
         AtlasBuilds++;
-        foreach (var cp in cps) m_InAtlas.Add(cp);
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
@@ -179,7 +270,7 @@ public sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        if (m_OwnsFont) Raylib.UnloadFont(m_Font);
-        m_OwnsFont = false;
+        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
+        m_OwnsTexture = false;
     }
 }

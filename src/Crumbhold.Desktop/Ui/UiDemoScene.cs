@@ -14,6 +14,9 @@ public static class UiDemoScene
 {
     public const string NAME = "UiDemo";
     private static readonly string[] LANGUAGES = { "简体中文", "English", "日本語", "Français", "한국어", "Deutsch", "Español" };
+    /// <summary>A line with letters of every language the game speaks: kana, Hangul, traditional Chinese, the
+    /// accents of Polish, Turkish, German, French, Portuguese, Italian and Spanish, and Cyrillic.</summary>
+    public const string SCRIPTS = "日本語 ひらがな カタカナ 한국어 繁體中文 Zażółć gęślą jaźń Çağrı İğne ışık Şoför 5 ₺ Größe Noël œuvre Ação Perché ¿Niño? ¡Sí! Русский язык Ёж";
 
     public static void Start()
     {
@@ -45,6 +48,9 @@ public static class UiDemoScene
         bg.RectTransform.Anchor(new Vector2(0, 0), new Vector2(1, 1)); bg.RectTransform.SizeDelta = Vector2.Zero;
         bg.RectTransform.OffsetMin = new Vector2(0, 130);
         bg.RaycastTarget = false;
+
+        var scripts = UiF.Text(root, "Scripts", SCRIPTS, 16, TextAnchor.MiddleCenter, Hex("#E0E6F5"));
+        scripts.RectTransform.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0)).Place(0, 2, -20, 42);
 
         var title = UiF.Text(root, "Title", "<b>Crumbhold</b> <color=#FFB800>UI</color> [2][6][1]", 44, TextAnchor.MiddleLeft);
         title.RectTransform.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1)).Place(0, -14, -40, 70);

@@ -95,6 +95,9 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         for (int q = c.Start; q + 3 < c.Start + c.Count; q += 4)
         {
             var col = Shapes.ToRaylib(verts[q].Color);
+            // a quad too faint to move a pixel by more than a step (the damage vignette's clear bands, kept so the
+            // list stays the same from hit to hit) costs fill for nothing
+            if (col.A <= 1) continue;
             SpriteBatch.Quad(tex, col,
                 Corner(verts[q], v, uv0, uvSize, k, out var t0), t0, Corner(verts[q + 1], v, uv0, uvSize, k, out var t1), t1,
                 Corner(verts[q + 2], v, uv0, uvSize, k, out var t2), t2, Corner(verts[q + 3], v, uv0, uvSize, k, out var t3), t3);

@@ -154,7 +154,9 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !m_ActiveInHierarchy && m_Scene != null) return;
         foreach (var c in m_Components) if (c is T t && !c.m_Destroyed) list.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        // by index: the children's read-only list would box an enumerator per object, and views collect every frame
+        var transform = Transform;
+        for (int i = 0; i < transform.ChildCount; i++) transform.GetChild(i).GameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

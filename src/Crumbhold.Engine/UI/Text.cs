@@ -56,10 +56,11 @@ internal sealed class RichTextParser
         public Kind Kind; public Tag Tag; public int Start, Length; public Color Color; public float Size; public int Icon; public bool Literal;
     }
 
-    private readonly List<Token> m_Tokens = new();
-    private readonly List<int> m_Open = new();
-    private readonly List<Color> m_Colors = new();
-    private readonly List<float> m_Sizes = new();
+    // room from the start, so a text's first layout (in the frame's drawing) does not grow them
+    private readonly List<Token> m_Tokens = new(8);
+    private readonly List<int> m_Open = new(4);
+    private readonly List<Color> m_Colors = new(4);
+    private readonly List<float> m_Sizes = new(4);
     // characters of spans whose pieces do not lie side by side in the source
     private char[] m_Chars = new char[64];
     private int m_Used;
@@ -297,10 +298,12 @@ public class Text : Graphic, ILayoutElement
     private TextWrap m_Wrap = TextWrap.Wrap;
     private FontStyle m_Style;
     private float m_LineSpacing = 1f;
-    private List<RichSpan> m_Spans = new();
+    private List<RichSpan> m_Spans = new(4);
     private RichTextParser m_Parser = new();
     private bool m_SpansDirty = true;
     private int m_MetricsVersion;
+
+    public Text() { m_Runs = new List<TextRun>(4); }
 
     public string Value { get => m_Text; set => SetText(value); }
     public int FontSize { get => m_FontSize; set { if (m_FontSize == value) return; m_FontSize = Math.Max(1, value); Changed(); } }
@@ -344,20 +347,21 @@ public class Text : Graphic, ILayoutElement
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        m_Runs = new List<TextRun>();
-        m_Spans = new List<RichSpan>();
+        // a copy lays itself out first while the frame is drawn: its lists have room from the start
+        m_Runs = new List<TextRun>(4);
+        m_Spans = new List<RichSpan>(4);
         m_Parser = new RichTextParser();
         m_RunChars = new char[32];
-        m_Pieces = new List<Piece>();
-        m_Lines = new List<(int, int, float, float)>();
+        m_Pieces = new List<Piece>(8);
+        m_Lines = new List<(int, int, float, float)>(2);
         m_SpansDirty = true;
     }
 
     // --- layout ------------------------------------------------------------------------------
 
     private struct Piece { public int Span; public int Start; public int Length; public float Width; public bool Space; public bool Break; }
-    private List<Piece> m_Pieces = new();
-    private List<(int first, int count, float width, float height)> m_Lines = new();
+    private List<Piece> m_Pieces = new(8);
+    private List<(int first, int count, float width, float height)> m_Lines = new(2);
     // characters of runs whose pieces skip a '\r' of their span
     private char[] m_RunChars = new char[32];
     private int m_RunCharsUsed;

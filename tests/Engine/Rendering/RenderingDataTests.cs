@@ -8,7 +8,13 @@ public class RenderingDataTests : EngineTest
     private readonly DirectoryInfo m_Dir = Directory.CreateTempSubdirectory("crumbhold-render-data-");
     private readonly string m_OldRoot = Assets.ContentRoot;
 
-    public RenderingDataTests() { Assets.ContentRoot = m_Dir.FullName; }
+    public RenderingDataTests()
+    {
+        Assets.ContentRoot = m_Dir.FullName;
+        // the engine's own reading of the files: a game's procedural looks, installed by an earlier test that
+        // reached a scene with actors, would answer every skeleton
+        Assets.UnregisterLoader<SkeletonData>();
+    }
 
     public override void Dispose()
     {
