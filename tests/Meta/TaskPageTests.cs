@@ -197,4 +197,35 @@ public sealed class TaskPageTests : ShellTest
         }
         finally { Localization.FallbackLanguage = "en"; }
     }
+
+    [Theory]
+    // goal, text in the "counts" table: the one form for exactly one
+    [InlineData(1, "Log in 1 day", "Start 1 run with Bob")]
+    [InlineData(3, "Log in 3 days", "Start 3 runs with Bob")]
+    public void A_row_counts_its_goal_in_the_right_form(int goal, string login, string useCharacter)
+    {
+        GameData.Instance!.AllCharacter = new[] { new CharacterCard { CardNumber = 1002, ItemName = "Txt_Test_Bob" } };
+        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.每日登录, description = "Txt_Test_Login" });
+        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.使用角色, description = "Txt_Test_Use" });
+        Localization.AddTexts("counts", new Dictionary<string, string>
+        {
+            ["Txt_Test_Login"] = "Log in {0} days", ["Txt_Test_Login_One"] = "Log in {0} day",
+            ["Txt_Test_Use"] = "Start {0} runs with {1}", ["Txt_Test_Use_One"] = "Start {0} run with {1}", ["Txt_Test_Bob"] = "Bob",
+        });
+        Localization.AddTexts("zh-CN", new Dictionary<string, string> { ["Txt_Test_Use"] = "使用{1}开始{0}局游戏", ["Txt_Test_Bob"] = "鲍勃" });
+        Localization.SetLanguage("counts");
+        try
+        {
+            Assert.Equal(login, UIMissionItem.Describe(new MissionConfig { MissionName = E_MissionName.每日登录, Value = goal }));
+            var use = new MissionConfig { MissionName = E_MissionName.使用角色, Value = goal, NeedValue = 1002 };
+            Assert.Equal(useCharacter, UIMissionItem.Describe(use));
+            // a row's description follows a language switch, the hero's name included
+            var text = Crumbhold.Engine.Ui.Text(new GameObject("Row").AddComponent<RectTransform>(), "TxtDesc", "", 20);
+            UIMissionItem.ShowDescription(text, use);
+            Assert.Equal(useCharacter, text.Value);
+            Localization.SetLanguage("zh-CN");
+            Assert.Equal("使用鲍勃开始" + goal + "局游戏", text.Value);
+        }
+        finally { Localization.SetLanguage("en"); }
+    }
 }

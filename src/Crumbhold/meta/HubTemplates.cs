@@ -5,16 +5,12 @@ using Crumbhold.Engine;
 namespace Crumbhold;
 
 /// <summary>
-/// The templates of the hub page and the two task pages, built in code and registered under their menu types'
+/// The templates of the hub page and the two task pages (built by their pages), built in code and registered under their menu types'
 /// names. A template registered before (by a test) is left in place.
 /// </summary>
 public static class HubTemplates
 {
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
-    private static readonly Color ROW = new(0.18f, 0.2f, 0.27f, 1f);
-    private static readonly Color GO = new(0.25f, 0.65f, 0.35f);
     private static readonly Color BLUE = new(0.25f, 0.35f, 0.55f);
-    private static readonly Color CLOSE = new(0.55f, 0.3f, 0.3f);
     private static readonly Color RED_POINT = new(0.95f, 0.2f, 0.2f);
 
     /// <summary>The monster skeleton of each difficulty level.</summary>
@@ -35,32 +31,14 @@ public static class HubTemplates
     public static void Register()
     {
         Add(UIMenuBase.MenuType.MenuChoicePage, BuildHub);
-        Add(UIMenuBase.MenuType.MenuNewPlayerTask, BuildNewPlayerTask);
-        Add(UIMenuBase.MenuType.MenuDailyTask, BuildDailyTask);
+        Add(UIMenuBase.MenuType.MenuNewPlayerTask, MenuNewPlayerTask.BuildTemplate);
+        Add(UIMenuBase.MenuType.MenuDailyTask, MenuDailyTask.BuildTemplate);
     }
 
     private static void Add(UIMenuBase.MenuType type, Func<GameObject> build)
     {
         string address = type.ToString();
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, build);
-    }
-
-    private static Text Label(Transform parent, string name, string key, int size, float x, float y, float w, float h)
-    {
-        var t = Ui.Text(parent, name, "", size);
-        t.RectTransform.Place(x, y, w, h);
-        t.RaycastTarget = false;
-        t.GameObject.AddComponent<LocalizedLabel>().Key = key;
-        return t;
-    }
-
-    private static Button KeyButton(Transform parent, string name, string key, Color color, int size, float x, float y, float w, float h, UISFXType sound = UISFXType.Click)
-    {
-        var b = ShellTemplates.Sound(Ui.Button(parent, name, "", color, size), sound);
-        b.RectTransform.Place(x, y, w, h);
-        var label = b.GetComponentInChildren<Text>();
-        if (label != null) label.GameObject.AddComponent<LocalizedLabel>().Key = key;
-        return b;
     }
 
     private static GameObject RedPoint(RectTransform parent, float x, float y)
@@ -214,120 +192,5 @@ public static class HubTemplates
         preview.MeleeWeapon = WeaponLooks.CreateTemplate(false);
         preview.RangedWeapon = WeaponLooks.CreateTemplate(true);
         return preview;
-    }
-
-    // ---- the task pages ----
-
-    private static RectTransform Panel(RectTransform root, float height)
-    {
-        var dim = Ui.Image(root, "bg", new Color(0f, 0f, 0f, 0.6f));
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var wrapper = Ui.Image(root, UIMenuBase.WRAPPER_NAME, PANEL, SpriteShape.RoundedBox);
-        wrapper.RectTransform.Place(0, 0, 600, height);
-        wrapper.RaycastTarget = true;
-        return wrapper.RectTransform;
-    }
-
-    private static Slider Bar(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var bar = Ui.Slider(parent, name);
-        bar.RectTransform.Place(x, y, w, h);
-        bar.Interactable = false;
-        bar.HandleRect?.GameObject.SetActive(false);
-        return bar;
-    }
-
-    private static (UIMissionItem Row, RectTransform Parent) Rows(RectTransform panel, float y, float height, bool scores)
-    {
-        var rows = Ui.Element("Missions", panel);
-        rows.Place(0, y, 560, height);
-        rows.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = 8;
-
-        var back = Ui.Image(rows, "MissionItem", ROW, SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, 560, 100);
-        back.GameObject.AddComponent<LayoutElement>().PreferredHeight = 100;
-        var row = back.GameObject.AddComponent<UIMissionItem>();
-        row.TxtDesc = Ui.Text(back.RectTransform, "TxtDesc", "", 22, TextAnchor.MiddleLeft);
-        row.TxtDesc.RectTransform.Place(-15, 24, 330, 40);
-        row.Slider = Bar(back.RectTransform, "Slider", -55, -20, 250, 26);
-        row.TxtProgress = Ui.Text(back.RectTransform, "TxtProgress", "", 20);
-        row.TxtProgress.RectTransform.Place(-55, -20, 250, 26);
-        if (scores)
-        {
-            row.TxtScore = Ui.Text(back.RectTransform, "TxtScore", "", 20, TextAnchor.MiddleCenter, new Color(0.6f, 0.85f, 1f));
-            row.TxtScore.RectTransform.Place(110, -20, 60, 26);
-        }
-        row.Diamond = UIShowItemBase.Build(back.RectTransform, "Diamond");
-        row.Diamond.RectTransform.Place(-237, 0, 110, 140);
-        row.Diamond.RectTransform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
-        row.BtnGet = KeyButton(back.RectTransform, "BtnGet", "Txt_Task_Get", GO, 24, 215, 0, 110, 60);
-        var got = Label(back.RectTransform, "GetObj", "Txt_Task_Got", 22, 215, 0, 110, 60);
-        got.Color = new Color(0.6f, 0.9f, 0.6f);
-        row.GetObj = got.GameObject;
-        back.GameObject.SetActive(false);
-        return (row, rows);
-    }
-
-    private static GameObject BuildNewPlayerTask()
-    {
-        var (go, rt, page) = ShellTemplates.Root<MenuNewPlayerTask>(UIMenuBase.MenuType.MenuNewPlayerTask);
-        var p = Panel(rt, 1000);
-        Label(p, "Title", "Txt_Task_NewPlayer", 36, 0, 450, 500, 60);
-        int days = 7;
-        page.Btns = new UISelectButton?[days];
-        page.LockBtns = new GameObject?[days];
-        for (int i = 0; i < days; i++)
-        {
-            var tab = Ui.Button(p, "Day" + (i + 1).ToString(CultureInfo.InvariantCulture), "", BLUE, 20);
-            tab.RectTransform.Place(-252 + i * 84, 380, 78, 56);
-            var select = tab.GameObject.AddComponent<UISelectButton>();
-            select.bg = tab.GameObject.GetComponent<Image>();
-            select.text = tab.GetComponentInChildren<Text>();
-            select.colorBg = new[] { BLUE, new Color(0.9f, 0.65f, 0.2f) };
-            page.Btns[i] = select;
-            var mark = Ui.Image(tab.RectTransform, "Lock", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox);
-            mark.RectTransform.Stretch();
-            mark.RaycastTarget = false;
-            page.LockBtns[i] = mark.GameObject;
-        }
-        Label(p, "ScoreLabel", "Txt_Task_Score", 22, -235, 305, 110, 34);
-        page.TxtScore = Ui.Text(p, "TxtScore", "0", 26);
-        page.TxtScore.RectTransform.Place(-160, 305, 70, 34);
-        page.SliderScore = Bar(p, "SliderScore", 70, 305, 380, 26);
-        page.SpBoxItems = new Sprite?[]
-        {
-            Sprite.Create("task_box_closed", SpriteShape.RoundedBox, 54, 54, new Color(0.4f, 0.42f, 0.48f)),
-            Sprite.Create("task_box_ready", SpriteShape.RoundedBox, 54, 54, new Color(1f, 0.78f, 0.25f)),
-            Sprite.Create("task_box_open", SpriteShape.RoundedBox, 54, 54, new Color(0.3f, 0.6f, 0.4f)),
-        };
-        page.BoxItems = new Image?[MenuNewPlayerTask.Scores.Length];
-        for (int i = 0; i < page.BoxItems.Length; i++)
-        {
-            var box = Ui.Button(p, "Box" + i.ToString(CultureInfo.InvariantCulture), "", Color.White, 16);
-            box.RectTransform.Place(-259 + i * 74, 235, 60, 60);
-            var image = box.GameObject.GetComponent<Image>()!;
-            image.Sprite = page.SpBoxItems[0];
-            page.BoxItems[i] = image;
-            var score = Ui.Text(box.RectTransform, "Threshold", MenuNewPlayerTask.Scores[i].ToString(CultureInfo.InvariantCulture), 16);
-            score.RectTransform.Place(0, -40, 70, 22);
-        }
-        var (row, rows) = Rows(p, -60, 460, true);
-        page.ItemTemplate = row;
-        page.ItemParent = rows;
-        page.CloseButton = KeyButton(p, "Close", "Txt_Task_Close", CLOSE, 28, 0, -440, 220, 68, UISFXType.Close);
-        return go;
-    }
-
-    private static GameObject BuildDailyTask()
-    {
-        var (go, rt, page) = ShellTemplates.Root<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
-        var p = Panel(rt, 900);
-        Label(p, "Title", "Txt_Task_Daily", 36, 0, 400, 500, 60);
-        var (row, rows) = Rows(p, 20, 650, false);
-        page.ItemTemplate = row;
-        page.ItemParent = rows;
-        page.CloseButton = KeyButton(p, "Close", "Txt_Task_Close", CLOSE, 28, 0, -390, 220, 68, UISFXType.Close);
-        return go;
     }
 }
