@@ -20,6 +20,31 @@ public class GameContentTests : EngineTest
     public void CharactersTheRulesNameExist(int number) => Assert.Contains(Db.AllCharacter, c => c.CardNumber == number);
 
     [Fact]
+    public void EveryCharacterLevelChangesWhatTheLevelUpPanelShowsAndWhatTheRunGets()
+    {
+        var d = Db.AllDifficulty[0];
+        foreach (var c in Db.AllCharacter)
+        {
+            string key = c.ItemName + "_LevelUp";
+            string? before = null;
+            var stats = new List<string>();
+            for (int level = 1; level <= CharacterCard.MAX_LEVEL_UP; level++)
+            {
+                Prefs.SetInt(key, level);
+                var run = RunStart.PrepareLocalRun(d, c, c.GetFirstWeapons(out _).FirstOrDefault());
+                // the panel: "Lv{level}" is the card at its own level, "Lv{level + 1}" the next
+                string now = c.GetEffectsText(-1, -1);
+                if (level < CharacterCard.MAX_LEVEL_UP) Assert.NotEqual(now, c.GetEffectsText(level + 1, -1));
+                Assert.NotEqual(before, now);
+                before = now;
+                stats.Add(string.Join(",", run.Effects.Where(e => e.Value is int).OrderBy(e => e.Key).Select(e => e.Key + "=" + e.Value)));
+            }
+            Prefs.DeleteKey(key);
+            Assert.Equal(stats.Count, stats.Distinct().Count());
+        }
+    }
+
+    [Fact]
     public void OnlyTheFirstCharacterIsUnlockedAtFirst()
     {
         Assert.True(Db.AllCharacter.Length >= 12);

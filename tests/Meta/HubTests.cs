@@ -255,18 +255,240 @@ public sealed class HubTests : ShellTest
         Assert.Contains(("EnterGame", "Live_Normal_Normal"), Reporter.Sent);
     }
 
-    [Fact]
-    public void The_lobby_start_takes_the_selected_difficulty_out_before_applying_the_last()
+    [Theory]
+    // best waves on difficulties 0 and 1 (20 passes one), the difficulty browsed to (-1: none), the one played
+    [InlineData(0, 0, -1, 0)]      // a new player has only the first
+    [InlineData(20, 0, -1, 1)]
+    [InlineData(20, 20, -1, 2)]
+    [InlineData(0, 0, 2, 0)]       // browsed onto a locked one: the highest open one is played, and named
+    [InlineData(20, 0, 2, 1)]
+    [InlineData(20, 20, 0, 0)]     // an easier open one browsed to is the one played
+    public void The_lobby_start_plays_an_open_difficulty_never_stacked_and_the_hub_names_it(int best0, int best1, int browse, int played)
     {
-        m_Db.AllDifficulty[0].Effects = new List<Effect> { new() { Key = "stat_armor", value = 3 } };
-        m_Db.AllDifficulty[2].Effects = new List<Effect> { new() { Key = "stat_armor", value = 5 } };
+        for (int i = 0; i < m_Db.AllDifficulty.Length; i++)
+            m_Db.AllDifficulty[i].Effects = new List<Effect> { new() { Key = "stat_armor", value = 10 + i } };
+        SaveData.ins.SetDifficultyMaxLevel(0, best0);
+        SaveData.ins.SetDifficultyMaxLevel(1, best1);
         Enter();
-        var run = RunData.ins;
-        Assert.Equal(3, (int)run.Effects["stat_armor"]);
+        ServerGameConfig.ins.mGameMode = GameMode.Cooperation;
+        m_Save.state.StrengthNumber = 30;
+        var hub = Hub!;
+        if (browse >= 0)
+        {
+            hub.CurLevelIndex = browse;
+            hub.SelectLevel(browse);
+        }
         EmptyRunScene();
-        Hub!.AutoGameStart();
-        Assert.Same(m_Db.AllDifficulty[2], RunData.Difficulty);
-        Assert.Equal(5, (int)run.Effects["stat_armor"]);
+        hub.AutoGameStart();
+        Assert.Same(m_Db.AllDifficulty[played], RunData.Difficulty);
+        Assert.False(RunData.Difficulty!.IsLock);
+        Assert.Equal(m_Db.AllDifficulty[played].ItemName, hub.LevelName!.Value);
+        Assert.Equal(10 + played, (int)RunData.ins.Effects["stat_armor"]);
+        Assert.Contains(("EnterGame", "Cooperation_Normal_Normal"), Reporter.Sent);
+    }
+
+    private T Opened<T>(UIMenuBase.MenuType type) where T : UIMenuBase
+    {
+        Frames(2);
+        var page = Ui.GetMenu<T>(type)!;
+        Assert.Same(page, Ui.Stack[^1]);
+        return page;
+    }
+
+    private static bool Holds(ShowPlayer preview) => (preview.MeleeCopy?.GameObject.ActiveSelf ?? false) || (preview.RangedCopy?.GameObject.ActiveSelf ?? false);
+
+    [Theory]
+    // the character chosen on the character page; back on the hub, its body and its worn weapon show, and the run is its
+    [InlineData(1002, 1)]
+    [InlineData(1001, 0)]
+    public void A_character_chosen_on_its_page_shows_in_both_previews_and_the_hub_runs_it(int chosen, int index)
+    {
+        Enter();
+        var hub = Hub!;
+        hub.OnClickCharacter();
+        var page = Opened<LevelUp>(UIMenuBase.MenuType.MenuLevelUp);
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        page.SelectCharacter(page.GetCharacter(chosen)!);
+        var weapon = m_Db.AllWeapon[index];
+        foreach (var preview in new[] { hub.ShowPlayer!, page.Preview! })
+        {
+            Assert.Equal(index, preview.BodySlot!.DisplayIndex);
+            Assert.Same(weapon, preview.ShownWeapon);
+            Assert.True(Holds(preview));
+        }
+        page.UIResponse_Close();
+        Frames(1);
+        Assert.Same(hub, Ui.Stack[^1]);
+        Assert.Equal(index, hub.ShowPlayer!.BodySlot!.DisplayIndex);
+        Assert.Same(m_Db.AllCharacter[index], hub.SelectCharacter);
+        Assert.Same(m_Db.AllCharacter[index], RunData.ins.CurrentCharacter);
+        Assert.Same(weapon, hub.SelectWeapon!.WeaponCard);
+    }
+
+    [Fact]
+    public void A_weapon_worn_or_taken_off_on_the_gear_page_shows_in_both_previews_and_the_run_follows()
+    {
+        Enter();
+        var hub = Hub!;
+        var spare = m_Save.CreateEquip(m_Db.AllWeapon[2]);
+        hub.OnClickWeapon();
+        var page = Opened<MenuWeapon>(UIMenuBase.MenuType.MenuWeapon);
+        Assert.Same(m_Db.AllWeapon[0], page.Preview!.ShownWeapon);
+        // (step, weapon each preview then holds: none for empty hands)
+        foreach (var expected in new[] { m_Db.AllWeapon[2], null })
+        {
+            page.m_SelectWeapon = spare;
+            page.OnClickEquip();
+            foreach (var preview in new[] { hub.ShowPlayer!, page.Preview })
+            {
+                Assert.Same(expected, preview.ShownWeapon);
+                Assert.Equal(expected != null, Holds(preview));
+            }
+        }
+        page.m_SelectWeapon = spare;
+        page.OnClickEquip();
+        page.UIResponse_Close();
+        Frames(1);
+        Assert.Same(m_Db.AllWeapon[2], hub.ShowPlayer!.ShownWeapon);
+        Assert.Same(spare, hub.SelectWeapon);
+    }
+
+    [Theory]
+    // the offer's time limit (hours; -1 none) and whether "Later" leaves a button on the hub
+    [InlineData(12, true)]
+    [InlineData(-1, false)]
+    public void An_offer_declined_on_a_progression_page_is_a_hub_button_as_soon_as_the_hub_shows(int limit, bool button)
+    {
+        ClientStaticConfig.Instance.Gifts = new List<GiftConfig>
+        {
+            new() { Id = 3004, TypeId = GiftType.Goods, Rate = 100, LimitTime = limit, Items = new[] { 1, 10 }, Name = "Txt_Gift3004" },
+        };
+        Enter();
+        var hub = Hub!;
+        Assert.Empty(hub.SideOffers!.giftBtns);
+        hub.OnClickCharacter();
+        var page = Opened<LevelUp>(UIMenuBase.MenuType.MenuLevelUp);
+        m_Save.state.GoldsNumber = 100000;
+        page.OnClickCharacterLevelUp();
+        Frames(2);
+        var popup = (UIMenuGift)Ui.Overlays.Last(o => o is UIMenuGift);
+        popup.OnClickCancelBuy();
+        if (limit < 0) popup.UIResponse_Close();
+        Frames(1);
+        page.UIResponse_Close();
+        Frames(1);
+        Assert.Same(hub, Ui.Stack[^1]);
+        Assert.Equal(button ? 1 : 0, hub.SideOffers.giftBtns.Count);
+    }
+
+    // what a stored value reads as: -1 and 0 below the range, its largest valid value, one past it and int.MaxValue
+    public static readonly TheoryData<int, int> RewardStates = new() { { -1, 0 }, { 0, 0 }, { 2, 2 }, { 3, 2 }, { int.MaxValue, 2 } };
+    // (a weapon at level 0 has none of its upgrade steps: a stored 0 stays)
+    public static readonly TheoryData<int, int> WeaponLevels = new() { { -1, 0 }, { 0, 0 }, { 3, 3 }, { 4, 3 }, { int.MaxValue, 3 } };
+    public static readonly TheoryData<int, int> CharacterLevels = new() { { -1, 1 }, { 0, 1 }, { 10, 10 }, { 11, 10 }, { int.MaxValue, 10 } };
+
+    [Theory]
+    [MemberData(nameof(RewardStates))]
+    public void A_stored_wave_reward_state_out_of_range_is_read_into_it_and_the_hub_builds_whole(int stored, int read)
+    {
+        for (int j = 0; j < RoundRewards.REWARDS; j++) Prefs.SetInt(RoundRewards.StateKey(0, j), stored);
+        Enter();
+        var hub = Hub!;
+        Assert.Equal(read, RoundRewards.GetState(0, 0));
+        // the page is whole: the tab bar over it, the start button live, the rewards drawn in their state
+        Assert.Contains(Ui.Overlays, o => o is Navigation);
+        Assert.True(hub.StartButton[0]!.GameObject.ActiveInHierarchy);
+        Assert.Equal(read == RoundRewards.CLAIMABLE, hub.RoundRewards!.state1Objs[0]!.ActiveSelf);
+        Assert.Equal(stored, Prefs.GetInt(RoundRewards.StateKey(0, 0)));
+        Assert.Equal(stored is >= 0 and <= 2 ? 0 : 1, Logged.Count(l => l.Contains(RoundRewards.StateKey(0, 0))));
+    }
+
+    [Theory]
+    [MemberData(nameof(WeaponLevels))]
+    public void A_stored_weapon_level_out_of_range_is_read_into_it_and_the_loadout_and_its_level_up_panel_build(int stored, int read)
+    {
+        var weapon = m_Db.AllWeapon[0];
+        weapon.UpgradePrices = new[] { 10, 20, 30 };
+        weapon.UpgradeDebris = new[] { 0, 2, 4 };
+        Prefs.SetInt(weapon.ItemName + "_LevelUp", stored);
+        Enter();
+        Assert.Equal(read, weapon.LevelUp);
+        MenuEquipBag.RegisterTemplates();
+        Ui.PushMenu<MenuEquipBag>(UIMenuBase.MenuType.MenuEquipBag);
+        var bag = Opened<MenuEquipBag>(UIMenuBase.MenuType.MenuEquipBag);
+        var cell = bag.EquipItems.Concat(bag.TakeItems.OfType<UIEquipItem>()).First(c => c.data == weapon);
+        Assert.Equal(Crumbhold.Texts.Format(UIEquipItem.LEVEL_KEY, read), cell.LevelText!.Value);
+        Assert.Equal(read >= 3 ? Crumbhold.Texts.Of(UIEquipItem.MAX_KEY) : "0/" + weapon.UpgradeDebris[read], cell.TxtPieceCount!.Value);
+        UIEquipLvUpInfo? info = null;
+        Ui.AddOverlayMenu<UIEquipLvUpInfo>(UIMenuBase.MenuType.UIEquipLvUpInfo, p => { info = p; p.SetData(weapon, null); });
+        Frames(2);
+        Assert.NotNull(info);
+        Assert.True(info!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(CharacterLevels))]
+    public void A_stored_character_level_out_of_range_is_read_into_it_and_the_character_page_builds(int stored, int read)
+    {
+        Prefs.SetInt("Hero_LevelUp", stored);
+        Enter();
+        Assert.Equal(read, m_Db.AllCharacter[0].LevelUp);
+        Hub!.OnClickCharacter();
+        var page = Opened<LevelUp>(UIMenuBase.MenuType.MenuLevelUp);
+        page.OnClickLevelUp();
+        Assert.Equal(("Lv" + read, "Lv" + Math.Min(read + 1, 10)), (page.InforTextLv1!.Value, page.InforTextLv2!.Value));
+    }
+
+    [Theory]
+    // the match mode; in every mode the start tells the tutorial (a match's start only readies the player)
+    [InlineData(GameMode.Single, true)]
+    [InlineData(GameMode.Cooperation, false)]
+    [InlineData(GameMode.Live, false)]
+    public void A_start_in_every_mode_tells_the_tutorial_whether_or_not_it_loads_the_run(GameMode mode, bool loads)
+    {
+        Enter();
+        ServerGameConfig.ins.mGameMode = mode;
+        m_Save.state.StrengthNumber = 30;
+        ClientStaticConfig.Instance.EnableTeaching = true;
+        var teach = new GameObject("TeachManager").AddComponent<TeachManager>();
+        var logic = new GameObject("Script").AddComponent<TeachLogic>();
+        var heard = new List<(TeachWaitEvent, string)>();
+        logic.TeachOverEvent = (kind, _, name) => heard.Add((kind, name));
+        teach.teachLogics = new[] { logic };
+        EmptyRunScene();
+        Assert.Equal(loads, Hub!.GameStart());
+        Assert.Equal(new[] { (TeachWaitEvent.点击按钮, "StartGame") }, heard);
+        Assert.Equal(loads, Reporter.Sent.Any(e => e.Name == "EnterGame"));
+    }
+
+    [Fact]
+    public void The_wave_rewards_shown_are_those_of_the_difficulty_level_not_of_its_place_in_the_list()
+    {
+        // a list whose places and levels differ: the first difficulty has level 2
+        m_Db.AllDifficulty[0].DifficultyLevel = 2;
+        m_Db.AllDifficulty[2].DifficultyLevel = 0;
+        Enter();
+        var hub = Hub!;
+        hub.SelectLevel(0);
+        Assert.Equal(2, hub.RoundRewards!.Level);
+        Assert.Equal(ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Wave", RoundRewards.levelRewardRound[2][0]), hub.RoundRewards.TxtPassRound[0]!.Value);
+    }
+
+    [Fact]
+    public void A_ticket_or_challenge_start_on_a_locked_difficulty_is_refused_with_the_lock_notice()
+    {
+        Enter();
+        var hub = Hub!;
+        hub.OnClickLevelRight();
+        Assert.True(hub.SelectDifficulty!.IsLock);
+        m_Save.state.StrengthNumber = 30;
+        int stamina = Stamina;
+        EmptyRunScene();
+        Assert.False(hub.GameStart());
+        Frames(1);
+        Assert.Equal(stamina, Stamina);
+        Assert.Equal(UIChoicePage.LOCK_LEVEL_KEY, Ui.CurrentToast?.Text);
+        Assert.DoesNotContain(Reporter.Sent, e => e.Name == "EnterGame");
     }
 
     [Fact]

@@ -79,9 +79,44 @@ public sealed class ProgressionPageTests : MetaPageTest
         var page = Characters();
         page.SelectCharacter(page.GetCharacter(1002)!);
         Assert.Equal(1001, SaveData.ins.CurCharacterId);
-        Assert.Equal("1/3", page.LockProgressTxt!.Value);
+        Assert.Equal(ExtensionsStatic.GetTranslation(LevelUp.UNLOCK_PROGRESS_KEY, "1/3"), page.LockProgressTxt!.Value);
+        Assert.Contains("1/3", page.LockProgressTxt.Value);
+        Assert.NotEqual("1/3", page.LockProgressTxt.Value);
         Assert.True(page.ShowBtns[1]!.ActiveSelf);
         Assert.False(page.ShowBtns[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_open_level_up_panel_follows_the_selected_character_and_closes_for_a_locked_one()
+    {
+        Prefs.SetInt("Txt_Baker_LevelUp", 4);
+        var page = Characters();
+        page.OnClickLevelUp();
+        Assert.Equal("Lv4", page.InforTextLv1!.Value);
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.False(page.LevelUpObj!.ActiveSelf);
+        Assert.True(page.CharacterInfo!.ActiveSelf);
+        m_Drifter.SetADPro(0);
+        Save.UpdateLockState(m_Drifter.ItemName, 1);
+        page.SelectCharacter(page.GetCharacter(1001)!);
+        page.OnClickLevelUp();
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.True(page.LevelUpObj.ActiveSelf);
+        Assert.Equal(("Lv1", "Lv2"), (page.InforTextLv1.Value, page.InforTextLv2!.Value));
+    }
+
+    [Theory]
+    [InlineData(-1, "0/3")]
+    [InlineData(int.MinValue, "0/3")]
+    [InlineData(2, "2/3")]
+    public void A_stored_ad_count_below_zero_reads_as_none_on_the_lock_progress(int stored, string shown)
+    {
+        ClientStaticConfig.Instance.CharacterADNumber = 3;
+        m_Drifter.SetADPro(stored);
+        var page = Characters();
+        page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.EndsWith(shown, page.LockProgressTxt!.Value);
+        Assert.DoesNotContain("-", page.LockProgressTxt.Value);
     }
 
     [Fact]
@@ -91,11 +126,14 @@ public sealed class ProgressionPageTests : MetaPageTest
         m_Drifter.SetADPro(2);
         var page = Characters();
         page.SelectCharacter(page.GetCharacter(1002)!);
+        Assert.Null(page.Preview!.ShownWeapon);
         page.OnClickWatchRewardAD();
         AdPlays();
         Assert.False(m_Drifter.IsLock);
         Assert.Equal(1002, SaveData.ins.CurCharacterId);
         Assert.Equal(m_Knife.CardNumber, Save.GetEquipData(1002, EquipType.Weapon)!.CardNumber);
+        // the page's preview holds the weapon the unlock gave
+        Assert.Same(m_Knife, page.Preview.ShownWeapon);
     }
 
     [Fact]
@@ -221,6 +259,19 @@ public sealed class ProgressionPageTests : MetaPageTest
     private MenuWeapon Weapons() => Push<MenuWeapon>(UIMenuBase.MenuType.MenuWeapon);
 
     [Theory]
+    // tier, level, the detail panel's recycle line
+    [InlineData(1, 1, "Recycle for 100")]
+    [InlineData(2, 3, "Recycle for 800")]
+    public void The_detail_panel_shows_the_recycle_value(int tier, int level, string line)
+    {
+        Texts((MenuWeapon.RECYCLE_PRICE_KEY, "Recycle for {0}"));
+        var record = Record(tier == 1 ? m_Ring1 : m_Helmet2, level);
+        var page = Weapons();
+        page.OnClickWeapon(page.m_WeaponItems.First(c => c.propertyBase == record));
+        Assert.Equal(line, page.TxtRecyclePrice!.Value);
+    }
+
+    [Theory]
     // tier, level, level-up price, recycle value
     [InlineData(1, 1, 100, 100)]
     [InlineData(2, 3, 800, 800)]
@@ -301,7 +352,7 @@ public sealed class ProgressionPageTests : MetaPageTest
     public void Bulk_recycle_pays_the_sum_of_the_selected_and_with_none_selected_does_nothing()
     {
         Profile.GoldsNumber = 0;
-        Texts(("Txt_GameUI_Recycle", "{0}"));
+        Texts((MenuWeapon.RECYCLE_PRICE_KEY, "{0}"));
         var a = Record(m_Ring1, 1);
         var b = Record(m_Helmet2, 3);
         Record(m_Helmet3, 1);

@@ -161,13 +161,15 @@ public sealed class PropertyUpgradeTests : RulesTest
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
-    public void A_miner_or_camp_upgrade_short_of_wood_in_a_run_does_nothing(int type)
+    public void A_miner_or_camp_upgrade_short_of_wood_in_a_run_opens_the_gold_offer_and_changes_nothing(int type)
     {
         Run.Wood = 2;
         var page = Open(type, true);
         page.items[0].OnClickItem();
         Frames(2);
-        Assert.Null(UIMenuAdTips.Current);
+        Assert.Equal(AdType.Gold, UIMenuAdTips.Current!.AdType);
+        UIMenuAdTips.Current.UIResponse_Close();
+        Frames(1);
         Assert.Equal(2, Run.Wood);
         Assert.Equal(0, type == 2 ? Run.MinerLevels[0] : Run.HomeLevels[0]);
         Run.Wood = 10;

@@ -137,6 +137,26 @@ public sealed class SweepAndTicketTests : MetaPageTest
     // ---- the hub's entry ----
 
     [Theory]
+    // the stored free sweeps and what they read as: -1, 0, a valid count, int.MaxValue
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(5, 5)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_stored_free_sweep_count_below_zero_reads_as_none_and_the_hub_builds(int stored, int read)
+    {
+        SaveData.ins.SetDifficultyMaxLevel(0, 20);
+        Prefs.SetInt("FreeSweep", stored);
+        var hub = Hub();
+        hub.SelectLevel(0);
+        Assert.True(hub.SweepButton!.GameObject.ActiveSelf);
+        // the ad mark shows exactly when no free sweep is left, the count otherwise
+        Assert.Equal(read == 0, hub.SweepAD!.ActiveSelf);
+        Assert.Equal(read > 0, hub.SweepCount!.GameObject.ActiveSelf);
+        if (read > 0) Assert.Equal("Left: " + read, hub.SweepCount.Value);
+        Assert.Equal(stored, Prefs.GetInt("FreeSweep", 99));
+    }
+
+    [Theory]
     // best wave of the first difficulty, sweep button shown
     [InlineData(20, true)]
     [InlineData(19, false)]
@@ -173,18 +193,25 @@ public sealed class SweepAndTicketTests : MetaPageTest
     // ad watched, stamina after, sweep popup opened
     [InlineData(true, 25, true)]
     [InlineData(false, 30, false)]
-    public void With_no_free_sweep_left_the_stamina_is_spent_only_once_the_ad_was_watched(bool watched, int stamina, bool opened)
+    public void With_no_free_sweep_left_the_stamina_is_spent_only_once_the_ad_was_watched_and_a_failed_ad_says_so(bool watched, int stamina, bool opened)
     {
+        Texts((MetaOffers.AD_FAILED_KEY, "No ad"));
         SaveData.ins.SetDifficultyMaxLevel(0, 20);
         Prefs.SetInt("FreeSweep", 0);
         Profile.StrengthNumber = 30;
+        var voucher = GGJmanager.EnsureProcessObject();
         var hub = Hub();
         hub.SelectLevel(0);
         if (!watched) SimulatedAds.Fail();
         hub.OnClickSweep();
+        Assert.True(voucher.PanelShown);
+        voucher.button!.OnClick.Invoke();
         AdPlays();
         Assert.Equal((stamina, 0, opened), (Stamina, Prefs.GetInt("FreeSweep", -1), Popup != null));
         Assert.Contains(2, KestrinManager.StepsOf("额外扫荡机会"));
+        // the voucher panel goes either way; only a failed ad leaves a message
+        Assert.False(voucher.PanelShown);
+        Assert.Equal(watched ? null : "No ad", ToastText);
     }
 
     [Theory]
@@ -271,7 +298,9 @@ public sealed class SweepAndTicketTests : MetaPageTest
         EmptyRunScene();
         hub.MixModeTips!.OnClickEnterGame();
         Frames(2);
-        Assert.Equal((tickets, stamina), (SaveData.ins.MixModeTicket, Stamina));
+        // the stored count is kept as it was (a negative one reads as none)
+        Assert.Equal((tickets, stamina), (Prefs.GetInt("MixModeTicket", 1), Stamina));
+        Assert.Equal(Math.Max(0, tickets), SaveData.ins.MixModeTicket);
         Assert.DoesNotContain(Logged, l => l.StartsWith("hub: EnterGame"));
         // with no ticket the panel stays as it was
         Assert.Equal(tickets < 1, hub.MixModeTips.GameObject.ActiveSelf);

@@ -168,4 +168,34 @@ public sealed class PassSettlementTests : RulesTest
         }
         Assert.Equal((1, 95), (Profile.PassLevel, Profile.CurrentPassEx));
     }
+
+    [Fact]
+    public void The_first_tap_on_the_game_over_screen_closes_the_level_up_backdrop_and_reaches_the_button_under_it()
+    {
+        var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
+        new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
+        RunScene.Register();
+        RunData.Difficulty = new DifficultyCard { DifficultyLevel = 1, MaxWave = 20 };
+        (Profile.PassLevel, Profile.CurrentPassEx) = (3, 250);
+        GameManager.GameCombatTime = 180.6f;
+        ui.AddOverlayMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver, page => page.SetTypeId(0));
+        Frames(3);
+        var page = ui.GetMenu<MenuGameOver>(UIMenuBase.MenuType.MenuGameOver)!;
+        var settlement = page.GetComponentInChildren<UISettlement>()!;
+        Frames(13 + 61 + 61 + 65);
+        Assert.True(BackdropOpen(settlement));
+        var button = page.BtnDouble!.GetComponent<Button>()!;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var p = button.Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        foreach (bool held in new[] { true, false })
+        {
+            Input.Feed(at, held, 0, Vector2.Zero, false);
+            Frames(1);
+        }
+        Assert.Equal(1, clicks);
+        Assert.False(BackdropOpen(settlement));
+        Input.Feed(Vector2.Zero, false, 0, Vector2.Zero, false);
+    }
 }

@@ -19,10 +19,11 @@ public class WeaponStatRowTests : RulesTest
     public static TheoryData<string, (string, int)[], string[], bool> Weapons => new()
     {
         // the weapon's stats -> row texts "name=number" (rows 0 and 1 number only), whether row 3 shows
-        { "attacker", Array.Empty<(string, int)>(), new[] { "Txt_UIWeaponInfo_Target1", "1.5s", "Txt_UIWeaponInfo_Attack=7", "Txt_UIWeaponInfo_Range=150" }, true },
-        { "healer", new[] { ("stat_heal", 3), ("stat_max_hp", 4) }, new[] { "Txt_UIWeaponInfo_Target2", "1.5s", "Txt_UIWeaponInfo_HP=6", "Txt_UIWeaponInfo_Heal=3" }, true },
-        { "shield", new[] { ("stat_def", 2) }, new[] { "Txt_UIWeaponInfo_Target2", "1.5s", "Txt_UIWeaponInfo_HP=0", "Txt_UIWeaponInfo_Def=2" }, true },
-        { "money", new[] { ("stat_silver", 4) }, new[] { "Txt_UIWeaponInfo_Target2", "1.5s", "Txt_UIWeaponInfo_Money=4", "" }, false },
+        // (the cooldown is the whole attack time the run uses, as the full description writes it)
+        { "attacker", Array.Empty<(string, int)>(), new[] { "Txt_UIWeaponInfo_Target1", "1.2s", "Txt_UIWeaponInfo_Attack=3", "Txt_UIWeaponInfo_Range=25" }, true },
+        { "healer", new[] { ("stat_heal", 3), ("stat_max_hp", 4) }, new[] { "Txt_UIWeaponInfo_Target2", "1.2s", "Txt_UIWeaponInfo_HP=6", "Txt_UIWeaponInfo_Heal=3" }, true },
+        { "shield", new[] { ("stat_def", 2) }, new[] { "Txt_UIWeaponInfo_Target2", "1.2s", "Txt_UIWeaponInfo_HP=0", "Txt_UIWeaponInfo_Def=2" }, true },
+        { "money", new[] { ("stat_silver", 4) }, new[] { "Txt_UIWeaponInfo_Target2", "1.2s", "Txt_UIWeaponInfo_Money=4", "" }, false },
     };
 
     [Theory]
@@ -31,6 +32,7 @@ public class WeaponStatRowTests : RulesTest
     {
         KeysAsTexts();
         var w = Weapon(stats);
+        Db.AllWeapon = new[] { w };
         var root = new GameObject("root").UseTransform<RectTransform>();
         for (int i = 0; i < 4; i++)
         {
@@ -41,6 +43,35 @@ public class WeaponStatRowTests : RulesTest
             string shown = i < 2 ? row.TxtNum!.Value : row.TxtName!.Value + "=" + row.TxtNum!.Value;
             Assert.Equal(rows[i], shown);
         }
+        Assert.Contains(" : 1.2s", Plain(w.GetWeaponStatsText(-1, -1)));
+    }
+
+    private static string Plain(string text) => System.Text.RegularExpressions.Regex.Replace(text, "<.+?>", "");
+
+    [Theory]
+    // upgrade level -> cooldown and damage rows; each agrees with the weapon's full description at that level
+    [InlineData(1, "1.2s", "3")]
+    [InlineData(2, "1.1s", "5")]
+    [InlineData(3, "1.1s", "6")]
+    public void The_cooldown_and_damage_rows_follow_the_level_and_agree_with_the_full_description(int level, string cooldown, string damage)
+    {
+        KeysAsTexts();
+        var w = Weapon();
+        w.UpgradeDatas = new List<UpgradeData>
+        {
+            new WeaponUpgradeData(),
+            new WeaponUpgradeData { Damage = 2, CoolDown = -6 },
+            new WeaponUpgradeData { Damage = 1 },
+        };
+        Prefs.SetInt(w.ItemName + "_LevelUp", level);
+        Db.AllWeapon = new[] { w };
+        var root = new GameObject("root").UseTransform<RectTransform>();
+        var rows = new UIWeaponInfoItem[3];
+        for (int i = 1; i < 3; i++) { rows[i] = UIWeaponInfoItem.Build(root, i, 400); rows[i].Init(i, w); }
+        string details = Plain(w.GetWeaponStatsText(-1, -1));
+        Assert.Equal((cooldown, damage), (rows[1].TxtNum!.Value, rows[2].TxtNum!.Value));
+        Assert.Contains("Txt_GameUI_Cooldown : " + cooldown, details);
+        Assert.Contains("Txt_GameUI_Damage : " + damage, details);
     }
 }
 

@@ -136,6 +136,29 @@ CLASS_LEVELUPS = {
 }
 
 
+# What each level of a character adds from level 2 to 10 (level 1 is the character as it starts): a step of
+# one of its own strengths, so the level-up panel's preview and the run agree.
+CHARACTER_STEPS = {
+    1001: ("stat_max_hp", 2), 1002: ("stat_harvesting", 2), 1003: ("stat_engineering", 1), 1004: ("stat_melee_damage", 1),
+    1005: ("stat_ranged_damage", 1), 1006: ("stat_elemental_damage", 1), 1007: ("stat_luck", 2), 1008: ("stat_armor", 1),
+    1009: ("stat_engineering", 1), 1018: ("stat_percent_damage", 1), 1030: ("stat_max_hp", 2), 1036: ("xp_gain", 2),
+}
+CHARACTER_LEVELS = 10
+
+
+def character_upgrades(num, effs):
+    """The character's upgrade rows 1 to 10: row 1 empty, each later row one step of a stat among its own effects."""
+    key, step = CHARACTER_STEPS[num]
+    assert any(e[0] == key for e in effs), "character %d steps a stat it does not have: %s" % (num, key)
+    rows = []
+    for level in range(1, CHARACTER_LEVELS + 1):
+        row = {"$id": "cup_%d_%d" % (num, level), "$type": "UpgradeData", "CardNumber": num}
+        if level > 1:
+            row["Effects"] = [fx.make("CHARACTER", (key, step))]
+        rows.append(add("Cards/character_upgrades.json", row))
+    return rows
+
+
 def build_characters(first):
     ids = []
     for (num, suffix, en, zh, unlocked, effs, firsts, wanted, recommended, look) in CHARACTERS:
@@ -151,7 +174,8 @@ def build_characters(first):
                 "ItemType": "Txt_GameUI_Character", "IconPath": icon, "DefaultLockState": unlocked,
                 "Effects": [fx.make("CHARACTER", e) for e in effs],
                 "FirstWeapons": [first[f] for f in firsts], "AppearanceDatas": [look_id], "WantedTags": wanted,
-                "RecommendWeapons": [str(weapons.number_of(f)) for f in recommended]}
+                "RecommendWeapons": [str(weapons.number_of(f)) for f in recommended],
+                "UpgradeDatas": character_upgrades(num, effs)}
         add("Cards/characters.json", card)
         ids.append(cid)
     return ids

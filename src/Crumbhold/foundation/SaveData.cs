@@ -13,8 +13,9 @@ public sealed class SaveData
     /// <summary>The real-name check passed (any stored value above 0).</summary>
     public bool IsRealNameOK { get => Prefs.GetInt("RealName", 0) > 0; set => StoredValues.SetFlag("RealName", value); }
     public string IdentityCard { get => Prefs.GetString("IdentityCard", ""); set => Prefs.SetString("IdentityCard", value); }
-    public int MixModeTicket { get => Prefs.GetInt("MixModeTicket", 1); set => Prefs.SetInt("MixModeTicket", value); }
-    public int MixModeAdNum { get => Prefs.GetInt("MixModeAdNum", 0); set => Prefs.SetInt("MixModeAdNum", value); }
+    // counts a page shows and spends: a negative stored count reads as 0
+    public int MixModeTicket { get => StoredRanges.GetInRange("MixModeTicket", 1, 0, int.MaxValue); set => Prefs.SetInt("MixModeTicket", value); }
+    public int MixModeAdNum { get => StoredRanges.GetInRange("MixModeAdNum", 0, 0, int.MaxValue); set => Prefs.SetInt("MixModeAdNum", value); }
     public int NewDifficulty { get => Prefs.GetInt("NewDifficulty", 0); set => Prefs.SetInt("NewDifficulty", value); }
     public int CurCharacterId { get => Prefs.GetInt("CurCharacterId", 1001); set => Prefs.SetInt("CurCharacterId", value); }
 

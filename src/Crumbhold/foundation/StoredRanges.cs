@@ -65,5 +65,33 @@ public static class StoredRanges
         return levels;
     }
 
+    // The out-of-range value last reported per key, so a page that reads one every frame logs it once.
+    private static readonly Dictionary<string, int> s_Reported = new();
+
+    /// <summary>
+    /// A stored integer that a page uses as an index or a level: a value outside [min, max] (an outside edit, an
+    /// older build) reads as the nearest end, with one log line per key. The stored value itself is kept.
+    /// </summary>
+    public static int GetInRange(string key, int defaultValue, int min, int max)
+    {
+        int v = Prefs.GetInt(key, defaultValue);
+        return InRange(key, v, min, max);
+    }
+
+    /// <summary>Brings a value read from <paramref name="key"/> into [min, max], logging the first time the key is out of range.</summary>
+    public static int InRange(string key, int value, int min, int max)
+    {
+        if (value >= min && value <= max) return value;
+        int clamped = value < min ? min : max;
+        if (!s_Reported.TryGetValue(key, out int reported) || reported != value)
+        {
+            s_Reported[key] = value;
+            Log.Warn("stored: " + key + " " + value.ToString(CultureInfo.InvariantCulture) + " is outside "
+                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture)
+                + "; read as " + clamped.ToString(CultureInfo.InvariantCulture));
+        }
+        return clamped;
+    }
+
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

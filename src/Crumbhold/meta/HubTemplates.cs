@@ -22,6 +22,13 @@ public static class HubTemplates
         new(0.28f, 0.34f, 0.48f), new(0.36f, 0.4f, 0.46f), new(0.46f, 0.24f, 0.22f),
     };
 
+    // The monster badge's colour of each difficulty level.
+    private static readonly Color[] MonsterBadgeColors =
+    {
+        new(0.55f, 0.75f, 0.45f), new(0.75f, 0.7f, 0.4f), new(0.8f, 0.55f, 0.3f),
+        new(0.55f, 0.5f, 0.85f), new(0.7f, 0.45f, 0.75f), new(0.85f, 0.3f, 0.3f),
+    };
+
     // The preview draws at the page's scale: the skeleton's container lifts the character to about twice its size in the arena.
     private const float BONES_SCALE = 8f, WEAPON_SCALE = 2.5f;
     private const float LOBBY_Y = 200f;
@@ -83,7 +90,17 @@ public static class HubTemplates
         page.SpMapIcons = new Sprite?[MapColors.Length];
         for (int i = 0; i < MapColors.Length; i++)
             page.SpMapIcons[i] = Sprite.Create("hub_map_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, 560, 420, MapColors[i]);
-        page.ShowPlayer = BuildPreview(mapBox.Rect, out var view);
+        // the small badge of the difficulty's monster, in the map's corner; each sprite brings its own size
+        page.MonsterIcon = mapBox.Image("MonsterIcon", Color.White, SpriteShape.Hexagon, 64, 64);
+        PageNode.Of(page.MonsterIcon).Pin(TextAnchor.UpperRight, 64, 64, 8);
+        page.SpMonsterIcons = new Sprite?[MonsterNames.Length];
+        for (int i = 0; i < MonsterNames.Length; i++)
+            page.SpMonsterIcons[i] = Sprite.Create("hub_monster_" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.Hexagon, 64, 64,
+                MonsterBadgeColors[i % MonsterBadgeColors.Length], icon: MonsterNames[i].Substring(MonsterNames[i].IndexOf('_') + 1, 2));
+
+        // the character stands left of the map's middle, the monster right of it
+        page.ShowPlayer = BuildPreview(mapBox.Rect, 0, 0, 1f, out var view);
+        PageNode.Of(page.ShowPlayer).Pin(TextAnchor.MiddleLeft, 240, 260, 60);
         page.PreviewImage = view;
         var monster = mapBox.Stack("MonsterPreview").Pin(TextAnchor.MiddleRight, 200, 200, 70);
         monster.GameObject.AddComponent<RendererView>();
@@ -136,7 +153,6 @@ public static class HubTemplates
         var bottom = body.Row("BottomButtons", PageTheme.GAP);
         var policyLeft = bottom.Row("PolicyLeft", 0);
         page.LoadoutButton = bottom.Button(UIChoicePage.LOADOUT_BUTTON, "Txt_UI_Loadout", PageTheme.Tab.Sized(200, 52) with { Color = BLUE, Label = PageTheme.Tab.Label.Sized(26) });
-        bottom.Button(UIChoicePage.FEEDBACK_BUTTON, "Txt_Hub_Feedback", PageTheme.Tab.Sized(110, 40) with { Color = new Color(0.35f, 0.35f, 0.45f), Label = PageTheme.Tab.Label.Sized(18) });
         var policyRight = bottom.Row("PolicyRight", 0);
 
         page.SideOffers = HubSideOffers.Build(new HubSideOffers.Places
@@ -147,8 +163,7 @@ public static class HubTemplates
         page.PassButton = rightColumn.Button(UIChoicePage.PASS_BUTTON, "Txt_Hub_Pass", side);
         page.PassLevelRewardButton = rightColumn.Button(UIChoicePage.PASS_LEVEL_REWARD_BUTTON, "Txt_Hub_Goals", side);
         go.AddComponent<HubPassOpeners>().Page = page;
-        // the feedback form and the ticket panel are built last so they stand over every button of the page
-        UIFeedBack.Build(root.Rect);
+        // the ticket panel is built last so it stands over every button of the page
         page.MixModeTips = MixModeTips.Build(root.Rect);
         return go;
     }
@@ -168,10 +183,14 @@ public static class HubTemplates
         sweep.GameObject.SetActive(false);
     }
 
-    private static ShowPlayer BuildPreview(RectTransform page, out RendererView view)
+    private static ShowPlayer BuildPreview(RectTransform page, out RendererView view) => BuildPreview(page, -125, 190, 1f, out view);
+
+    /// <summary>A character preview drawn in its page (through its own renderer view) at a place and scale: the hub's and the progression pages'.</summary>
+    public static ShowPlayer BuildPreview(RectTransform page, float x, float y, float scale, out RendererView view)
     {
-        // the character stands left of the map's middle, the monster right of it
-        var root = PageBuilder.On(page).Stack("Preview").Pin(TextAnchor.MiddleLeft, 240, 260, 60).Rect;
+        var root = Ui.Element("Preview", page);
+        root.Place(x, y, 240, 260);
+        root.LocalScale = new Vector3(scale, scale, 1f);
         view = root.GameObject.AddComponent<RendererView>();
         var preview = root.GameObject.AddComponent<ShowPlayer>();
         var bones = Ui.Element("Bones", root);

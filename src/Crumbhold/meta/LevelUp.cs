@@ -15,6 +15,7 @@ public class LevelUp : UIMenuBase
     public const string LEVEL_UP_BUTTON = "BtnLevelUp", CLOSE_LEVEL_UP_BUTTON = "BtnCloseLevelUp", CONFIRM_BUTTON = "BtnCharacterLevelUp";
     public const string WATCH_AD_BUTTON = "BtnWatchAd", CLOSE_BUTTON = "Close";
     public const string AD_EVENT = "RewardAD_Buy_Character";
+    public const string UNLOCK_PROGRESS_KEY = "Txt_LevelUp_UnlockProgress";
 
     public GameObject? CharacterInfo, LevelUpObj, RedPoint;
     public Text? InforText, CharacterName, LockProgressTxt;
@@ -28,6 +29,11 @@ public class LevelUp : UIMenuBase
     private readonly StringBuilder m_Builder = new();
     private EventCallBack<object?>? m_Upgrade, m_RedPoint;
     private Action<UIItemBase>? m_Select;
+    /// <summary>The page's own preview of the selected character with the weapon it wears.</summary>
+    public ShowPlayer? Preview;
+    /// <summary>The hub page, whose preview follows the character chosen here.</summary>
+    public UIChoicePage? UIChoicePage;
+    private List<WeaponCard> m_PreviewWeapons = new(1), m_HubWeapons = new(1);
 
     public CharacterCard? SelectCharacterCard => m_SelectCharacter;
 
@@ -39,7 +45,15 @@ public class LevelUp : UIMenuBase
         MetaUi.Bind(this, CONFIRM_BUTTON, OnClickCharacterLevelUp);
         MetaUi.Bind(this, WATCH_AD_BUTTON, OnClickWatchRewardAD);
         MetaUi.Bind(this, CLOSE_BUTTON, UIResponse_Close);
+        UIChoicePage = UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);
         InitCharacter();
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        m_PreviewWeapons = new List<WeaponCard>(1);
+        m_HubWeapons = new List<WeaponCard>(1);
     }
 
     protected override void OnEnable()
@@ -96,6 +110,7 @@ public class LevelUp : UIMenuBase
             GameData.Instance?.ShowGiftRole(GiftOffers.ROLE_GIFT, () =>
             {
                 m_SelectCharacterItem?.SetLockState();
+                SetWeapon();
                 SetAdState();
             });
         }
@@ -114,7 +129,25 @@ public class LevelUp : UIMenuBase
         m_SelectCharacter = card;
         SetCharacterName();
         WriteInfo(card.LevelUp);
+        SetWeapon();
         SetAdState();
+        // an open level-up panel shows the character now selected; a locked one has no level-up
+        if (LevelUpObj != null && LevelUpObj.ActiveSelf)
+        {
+            if (card.IsLock) OnClickCloseLevelUp();
+            else InitCharacterLevelUp();
+        }
+    }
+
+    /// <summary>The page's preview and the hub's show the selected character with the weapon in its weapon slot, or empty hands.</summary>
+    public void SetWeapon()
+    {
+        var card = m_SelectCharacter;
+        if (card == null) return;
+        var worn = SaveManager.Instance?.GetEquipData(card.CardNumber, EquipType.Weapon)?.WeaponCard;
+        ShowPlayer.ShowCharacter(Preview, card, worn, m_PreviewWeapons);
+        var hub = UIChoicePage ??= UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);
+        ShowPlayer.ShowCharacter(hub?.CurShowPlayer, card, worn, m_HubWeapons);
     }
 
     private void WriteInfo(int level)
@@ -142,7 +175,10 @@ public class LevelUp : UIMenuBase
         ShowBtns[1]?.SetActive(locked);
         if (locked)
         {
-            if (LockProgressTxt != null) LockProgressTxt.Value = card.GetADPro().ToString(CultureInfo.InvariantCulture) + "/" + ClientStaticConfig.Instance.CharacterADNumber.ToString(CultureInfo.InvariantCulture);
+            // the count says what it counts: ads watched of those the unlock needs
+            if (LockProgressTxt != null)
+                LockProgressTxt.Value = ExtensionsStatic.GetTranslation(UNLOCK_PROGRESS_KEY,
+                    card.GetADPro().ToString(CultureInfo.InvariantCulture) + "/" + ClientStaticConfig.Instance.CharacterADNumber.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
@@ -220,8 +256,11 @@ public class LevelUp : UIMenuBase
                 GetCharacter(card.CardNumber)?.SetLockState();
                 SaveManager.Instance?.ActiveCharacter(card);
             }
-            if (ReferenceEquals(card, m_SelectCharacter)) SetAdState();
-        }, null, null);
+            if (!ReferenceEquals(card, m_SelectCharacter)) return;
+            // an unlocked character now wears its first weapon: the previews show it
+            SetWeapon();
+            SetAdState();
+        }, MetaOffers.AdFailed, null);
     }
 
     public void OnClickLevelUp()
@@ -285,6 +324,11 @@ public class LevelUp : UIMenuBase
         parent.Place(0, 250, 600, 240);
         page.CharacterItemParent = parent;
         var template = UIItemBase.Build(rt, "CharacterItemTemplate", 100);
+        // a locked character's cell is shaded
+        var shade = Ui.Image(template.RectTransform(), "LockSprite", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox);
+        shade.RectTransform.Stretch();
+        shade.RaycastTarget = false;
+        template.LockSprite = shade.GameObject;
         template.GameObject.SetActive(false);
         page.CharacterItemTemplate = template;
         page.CharacterName = MetaUi.Label(rt, "CharacterName", "", 32, 60, 500, 50);
@@ -293,6 +337,8 @@ public class LevelUp : UIMenuBase
         info.Place(0, -170, 600, 380);
         page.CharacterInfo = info.GameObject;
         page.InforText = MetaUi.Label(info, "InforText", "", 22, 60, 560, 240);
+        // beside the effects, and with them out of the way of the level-up panel
+        page.Preview = HubTemplates.BuildPreview(info, 170, 60, 0.55f, out _);
         var unlocked = Ui.Element("UnlockedBtns", info);
         unlocked.Place(0, -140, 600, 80);
         var levelUp = MetaUi.Btn(unlocked, LEVEL_UP_BUTTON, "Level up", 0, 0, 220, 70);
@@ -300,7 +346,7 @@ public class LevelUp : UIMenuBase
         var locked = Ui.Element("LockedBtns", info);
         locked.Place(0, -140, 600, 80);
         MetaUi.Btn(locked, WATCH_AD_BUTTON, "Watch ad to unlock", 0, 0, 300, 70);
-        page.LockProgressTxt = MetaUi.Label(locked, "LockProgressTxt", "", 22, 210, 0, 100, 40);
+        page.LockProgressTxt = MetaUi.Label(locked, "LockProgressTxt", "", 22, 0, -52, 420, 34);
         page.ShowBtns = new GameObject?[] { unlocked.GameObject, locked.GameObject };
 
         var panel = Ui.Image(rt, "LevelUpObj", MetaUi.PANEL, SpriteShape.RoundedBox);

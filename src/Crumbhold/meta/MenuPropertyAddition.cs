@@ -364,13 +364,21 @@ public class MenuPropertyAddition : UIMenuBase
 
     private static string Tr(string key) => string.IsNullOrEmpty(key) ? "" : ExtensionsStatic.GetTranslation(key);
 
-    /// <summary>Pays a price in the page mode's currency: the run's wood (nothing happens when short) or golds (short: the gold offer).</summary>
-    private static bool Pay(int c)
+    /// <summary>
+    /// Pays a price in the page mode's currency: the run's wood or golds. Too few golds show the gold-for-ad
+    /// offer; too little wood does so for a miner or camp upgrade (<paramref name="offerWhenShortOfWood"/>) and
+    /// nothing for a tower's.
+    /// </summary>
+    private static bool Pay(int c, bool offerWhenShortOfWood = false)
     {
         if (isGameRun)
         {
             var run = RunData.ins;
-            if (run.Wood < c) return false;
+            if (run.Wood < c)
+            {
+                if (offerWhenShortOfWood) UIManagers.Instance?.ShowGoldNotEnough(c, null, null);
+                return false;
+            }
             run.AddWood(-c);
             return true;
         }
@@ -399,7 +407,7 @@ public class MenuPropertyAddition : UIMenuBase
 
     public void SetMinerItem(UIPropertyItem row, int property, int c)
     {
-        if (!Pay(c)) return;
+        if (!Pay(c, true)) return;
         if (isGameRun) RunData.ins.AddMinerLevel((MinerProp)property);
         else SaveManager.Instance?.AddMinerLevel((MinerProp)property);
         row.SetProperty(InitMinerPP(property), null);
@@ -407,7 +415,7 @@ public class MenuPropertyAddition : UIMenuBase
 
     public void SetHomeItem(UIPropertyItem row, int property, int c)
     {
-        if (!Pay(c)) return;
+        if (!Pay(c, true)) return;
         if (isGameRun) RunData.ins.AddHomeLevel((HomeProp)property);
         else SaveManager.Instance?.AddHomeLevel((HomeProp)property);
         row.SetProperty(InitCampPP(property), null);

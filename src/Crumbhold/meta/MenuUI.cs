@@ -15,7 +15,6 @@ public class MenuUI : UIMenuBase
     public const float MIN_WAIT = 3f, MAX_WAIT = 7f;
     public const string SINGLE_BUTTON = "BtnSingle", COOPERATION_BUTTON = "BtnCooperation", LIVE_BUTTON = "BtnLive";
     public const string SETTINGS_BUTTON = "BtnSetting", RANK_BUTTON = "BtnRank", PROP_LOCK_BUTTON = "BtnPropLock", FEEDBACK_BUTTON = "BtnFeedback";
-    public const string FEEDBACK_CLOSE_BUTTON = "BtnCloseFeedback";
 
     public GameObject? Feedback;
     public Text? ADProgress;
@@ -43,7 +42,6 @@ public class MenuUI : UIMenuBase
         MetaUi.Bind(this, RANK_BUTTON, OnClickOpenRankPanel);
         MetaUi.Bind(this, PROP_LOCK_BUTTON, OnClickPropLock);
         MetaUi.Bind(this, FEEDBACK_BUTTON, OnClickOpenFeedBackPanel);
-        MetaUi.Bind(this, FEEDBACK_CLOSE_BUTTON, () => Feedback?.SetActive(false));
     }
 
     protected override void OnEnable()
@@ -186,12 +184,8 @@ public class MenuUI : UIMenuBase
         MetaUi.Btn(rt, SETTINGS_BUTTON, "Settings", -200, -380, 160, 60, MetaUi.TAB, 22);
         page.RankBtn = MetaUi.Btn(rt, RANK_BUTTON, "Rank", 0, -380, 160, 60, MetaUi.TAB, 22).GameObject;
         MetaUi.Btn(rt, FEEDBACK_BUTTON, "Feedback", 200, -380, 160, 60, MetaUi.TAB, 22);
-        var feedback = Ui.Image(rt, "Feedback", MetaUi.PANEL, SpriteShape.RoundedBox);
-        feedback.RectTransform.Place(0, 0, 500, 300);
-        MetaUi.Label(feedback.RectTransform, "Text", "Feedback is not sent from this build", 24, 40, 460, 80);
-        MetaUi.Btn(feedback.RectTransform, FEEDBACK_CLOSE_BUTTON, "Close", 0, -90, 180, 60, MetaUi.CANCEL);
-        feedback.GameObject.SetActive(false);
-        page.Feedback = feedback.GameObject;
+        // the working form (phone number, suggestion, send); it closes itself
+        page.Feedback = UIFeedBack.Build(rt).GameObject;
         return go;
     }
 }

@@ -68,6 +68,8 @@ public class UIWeaponPageItem : UIEquipItemBase
 public class MenuWeapon : UIMenuBase
 {
     public const int MAX_LEVEL = 10, SLOTS = 6;
+    /// <summary>The recycle value's line; the word "Txt_GameUI_Recycle" alone has no place for the number.</summary>
+    public const string RECYCLE_PRICE_KEY = "Txt_MenuWeapon_RecyclePrice";
     public const string TAKE_OFF_ALL = "BtnTakeOffAll", AUTO_EQUIP = "BtnAutoEquip", BULK = "BtnBulkRecycling", BULK_OK = "BtnBulkRecyclingOK";
     public const string BULK_CLOSE = "BtnCloseBulkRecycling", DETAIL_CLOSE = "BtnCloseLevelUp", RECYCLE = "BtnRecycle", LEVEL_UP = "BtnSureLevelUp", CLOSE = "Close";
 
@@ -90,6 +92,11 @@ public class MenuWeapon : UIMenuBase
     private readonly StringBuilder m_Builder = new();
     private EventCallBack<object?>? m_Refresh;
     private Action<UIEquipItemBase>? m_Tap, m_RecycleTap;
+    /// <summary>The page's own preview of the current character with its weapon.</summary>
+    public ShowPlayer? Preview;
+    /// <summary>The hub page, whose preview follows what is worn here.</summary>
+    public UIChoicePage? UIChoicePage;
+    private List<WeaponCard> m_PreviewWeapons = new(1), m_HubWeapons = new(1);
 
     public override void Setup()
     {
@@ -105,6 +112,24 @@ public class MenuWeapon : UIMenuBase
         MetaUi.Bind(this, CLOSE, UIResponse_Close);
         BtnEquip?.OnClick.AddListener(OnClickEquip);
         BtnUnEquip?.OnClick.AddListener(OnClickEquip);
+        UIChoicePage = UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        m_PreviewWeapons = new List<WeaponCard>(1);
+        m_HubWeapons = new List<WeaponCard>(1);
+    }
+
+    /// <summary>The page's preview and the hub's show the character with the weapon now in its weapon slot, or empty hands.</summary>
+    public void ShowWeapon()
+    {
+        var card = m_SelectCharacter;
+        var worn = SaveManager.Instance?.GetEquipData(CharacterNumber, EquipType.Weapon)?.WeaponCard;
+        ShowPlayer.ShowCharacter(Preview, card, worn, m_PreviewWeapons);
+        var hub = UIChoicePage ??= UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);
+        ShowPlayer.ShowCharacter(hub?.CurShowPlayer, card, worn, m_HubWeapons);
     }
 
     protected override void OnEnable()
@@ -166,6 +191,7 @@ public class MenuWeapon : UIMenuBase
         foreach (var c in all) if (c.CardNumber == SaveData.ins.CurCharacterId) { m_SelectCharacter = c; break; }
         InitEquipWeapon();
         InitWeaponList();
+        ShowWeapon();
         GiftOffers.OfferOncePerDay(GiftOffers.ENTER_EQUIP_GIFT, GiftOffers.DAY_ENTER_EQUIP, 0);
     }
 
@@ -264,7 +290,7 @@ public class MenuWeapon : UIMenuBase
         BtnEquip?.GameObject.SetActive(!record.IsEquip);
         BtnUnEquip?.GameObject.SetActive(record.IsEquip);
         if (TxtPrice != null) TxtPrice.Value = ExtensionsStatic.GetTranslation("Txt_LevelUp_Price", l < MAX_LEVEL ? LevelUpPrice(record) : 0);
-        if (TxtRecyclePrice != null) TxtRecyclePrice.Value = ExtensionsStatic.GetTranslation("Txt_GameUI_Recycle", RecycleValue(record));
+        if (TxtRecyclePrice != null) TxtRecyclePrice.Value = ExtensionsStatic.GetTranslation(RECYCLE_PRICE_KEY, RecycleValue(record));
         var db = GameData.Instance;
         if (ItemName != null)
         {
@@ -377,6 +403,7 @@ public class MenuWeapon : UIMenuBase
             CheckEquipAll();
         }
         save.Save();
+        if (type == EquipType.Weapon) ShowWeapon();
         InitEquipWeapon();
         InitWeaponList();
         InitLevelUp();
@@ -400,6 +427,7 @@ public class MenuWeapon : UIMenuBase
         save.RemoveEquipData(record.Id);
         CurrentSettings.Instance?.UpdateGolds(value);
         m_SelectWeapon = null;
+        ShowWeapon();
         InitEquipWeapon();
         InitWeaponList();
         LevelUpObj?.SetActive(false);
@@ -491,7 +519,7 @@ public class MenuWeapon : UIMenuBase
 
     public void InitRecyclePrice()
     {
-        if (TxtBulkRecyclePrice != null) TxtBulkRecyclePrice.Value = ExtensionsStatic.GetTranslation("Txt_GameUI_Recycle", SelectedRecycleSum());
+        if (TxtBulkRecyclePrice != null) TxtBulkRecyclePrice.Value = ExtensionsStatic.GetTranslation(RECYCLE_PRICE_KEY, SelectedRecycleSum());
     }
 
     public void OnClickBulkRecyclingOK()
@@ -523,6 +551,7 @@ public class MenuWeapon : UIMenuBase
         MetaUi.Page(rt);
         MetaUi.Label(rt, "Title", "Equipment", 36, 420, 400, 50);
         MetaUi.Btn(rt, CLOSE, "Back", -240, 420, 120, 56, MetaUi.CANCEL);
+        page.Preview = HubTemplates.BuildPreview(rt, 205, 420, 0.4f, out _);
         var slots = Ui.Element("Slots", rt);
         slots.Place(0, 290, 640, 140);
         page.EquipItems = new UIWeaponPageItem[SLOTS];

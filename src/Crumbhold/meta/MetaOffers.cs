@@ -15,7 +15,16 @@ public static class MetaOffers
     {
         string unitId = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(adName, 1, unitId);
-        KestrinManager.ShowReportedAd(adName, unitId, success);
+        KestrinManager.ShowReportedAd(adName, unitId, success, AdFailed);
+    }
+
+    public const string AD_FAILED_KEY = "Txt_Tips_AdFailed";
+
+    /// <summary>A rewarded ad that could not be had: the voucher panel goes and a toast tells the player; nothing is paid.</summary>
+    public static void AdFailed()
+    {
+        GGJmanager.Live?.HidePanel();
+        ToastKey(ToastType.Tips4, AD_FAILED_KEY);
     }
 
     /// <summary>A roll of 0 to 99 against a percentage: the chance holds when the percentage reaches the roll.</summary>

@@ -36,7 +36,8 @@ public static class RoundRewards
     public static string StateKey(int level, int reward)
         => "Level" + level.ToString(CultureInfo.InvariantCulture) + "_Reward" + reward.ToString(CultureInfo.InvariantCulture) + "_State";
 
-    public static int GetState(int level, int reward) => Prefs.GetInt(StateKey(level, reward), LOCKED);
+    /// <summary>A reward's stored state; a value outside 0 to 2 reads as the nearest state, with a log line.</summary>
+    public static int GetState(int level, int reward) => StoredRanges.GetInRange(StateKey(level, reward), LOCKED, LOCKED, CLAIMED);
 
     public static void SetState(int level, int reward, int state) => Prefs.SetInt(StateKey(level, reward), state);
 

@@ -62,6 +62,36 @@ public class ShowPlayer : Behaviour
         m_Slot = m_Armature.Armature.GetSlot("Body") ?? m_Armature.Armature.GetSlot("body");
     }
 
+    /// <summary>Builds the skeleton the first time the preview is used.</summary>
+    public void EnsureInit()
+    {
+        if (m_Armature == null || !m_Armature.IsAlive) Init();
+    }
+
+    /// <summary>
+    /// A preview of a character holding one weapon (none: empty hands), built on first use. <paramref name="cards"/>
+    /// is the caller's own list, kept by the preview until the next call.
+    /// </summary>
+    public static void ShowCharacter(ShowPlayer? preview, CharacterCard? character, WeaponCard? weapon, List<WeaponCard> cards)
+    {
+        if (preview == null) return;
+        preview.EnsureInit();
+        if (character != null) preview.UpdateSkin(character.ID);
+        cards.Clear();
+        if (weapon != null) cards.Add(weapon);
+        preview.ShowWeapon(cards);
+    }
+
+    /// <summary>The weapon card the hand shows, or none when both copies are put away.</summary>
+    public WeaponCard? ShownWeapon
+    {
+        get
+        {
+            if (m_Cards == null || m_Cards.Count == 0) return null;
+            return m_Cards[0];
+        }
+    }
+
     /// <summary>Shows body picture <paramref name="index"/> (the character card's <c>ID</c>).</summary>
     public void UpdateSkin(int index)
     {

@@ -21,7 +21,7 @@ public partial class UIChoicePage
     /// </summary>
     private bool StartRun(bool enter)
     {
-        if (m_Entered) return false;
+        if (m_Entered || DifficultyRefused()) return false;
         var db = GameData.Instance;
         var ui = UIManagers.Instance;
         if (db == null || db.GetEquipedWeapons().Count < NEEDED_WEAPONS)
@@ -37,16 +37,32 @@ public partial class UIChoicePage
         }
         for (int i = db.AllCharacter.Length - 1; i >= 0; i--) db.AllCharacter[i].ClearCache();
         if (ServerGameConfig.ins.mGameMode != GameMode.Single) SetReady();
-        if (!enter) return false;
-        var run = RunData.ins;
-        run.AddStartingItem();
-        run.InitElitesSpawn(10, 0.4f);
-        m_Entered = true;
-        EnterRunScene();
-        Report("EnterGame");
+        if (enter)
+        {
+            var run = RunData.ins;
+            run.AddStartingItem();
+            run.InitElitesSpawn(10, 0.4f);
+            m_Entered = true;
+            EnterRunScene();
+            Report("EnterGame");
+        }
+        // in every mode, a readied match too: the page's pictures go and the tutorial hears the start
         Assets.UnloadUnusedAssets();
         GC.Collect();
         TeachManager.ins?.CheckGameTeachOver(null, TeachWaitEvent.点击按钮, "StartGame");
+        return enter;
+    }
+
+    /// <summary>
+    /// Refuses a start on a locked difficulty (the ticket and challenge starts call in without the start button):
+    /// the lock notice as a toast and a log line.
+    /// </summary>
+    private bool DifficultyRefused()
+    {
+        var d = m_SelectDifficulty;
+        if (d == null || !d.IsLock) return false;
+        Log.Warn("hub: difficulty " + d.Level + " is locked; no run starts on it");
+        UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(LOCK_LEVEL_KEY), 3f);
         return true;
     }
 
@@ -107,16 +123,30 @@ public partial class UIChoicePage
 
     public void AutoReady() => SetReady();
 
-    /// <summary>The lobby's start: the last difficulty replaces the selected one, then the run starts in the match's mode.</summary>
+    /// <summary>
+    /// The lobby's start, on the hardest difficulty the player has: the selected one when it is open, else the
+    /// highest open one, selected first so the hub names what is played. A match never plays (nor records) a
+    /// difficulty the player has not unlocked.
+    /// </summary>
     public void AutoGameStart()
     {
         var db = GameData.Instance;
         if (db == null || db.AllDifficulty.Length == 0) return;
-        var run = RunData.ins;
-        m_SelectDifficulty?.DiscardThis(run, -1);
-        m_SelectDifficulty = db.AllDifficulty[db.AllDifficulty.Length - 1];
-        run.SetDifficulty(m_SelectDifficulty);
+        if (m_SelectDifficulty == null || m_SelectDifficulty.IsLock)
+        {
+            CurLevelIndex = HighestUnlocked(db);
+            SelectLevel(CurLevelIndex);
+        }
+        if (m_SelectDifficulty != null) Log.Info("hub: the match plays difficulty " + m_SelectDifficulty.Level + " " + m_SelectDifficulty.ItemName);
         StartRun(true);
+    }
+
+    /// <summary>The index of the last difficulty that is not locked (0 when all are).</summary>
+    public static int HighestUnlocked(GameData db)
+    {
+        int unlocked = 0;
+        for (int i = 0; i < db.AllDifficulty.Length; i++) if (!db.AllDifficulty[i].IsLock) unlocked = i;
+        return unlocked;
     }
 
     /// <summary>Enters the saved run at its wave: nothing is spent and nothing is checked.</summary>

@@ -26,12 +26,15 @@ public partial class UIChoicePage
 
     public void ChangeSweepState()
     {
-        int f = Prefs.GetInt(FREE_SWEEP_KEY, 0);
+        int f = FreeSweeps(0);
         SweepAD?.SetActive(f == 0);
         if (SweepCount == null) return;
         SweepCount.GameObject.SetActive(f > 0);
         if (f > 0) Texts.Bind(SweepCount, SWEEP_COUNT_KEY).Set(SWEEP_COUNT_KEY, f);
     }
+
+    // the free sweeps left today; a negative stored count reads as none
+    private static int FreeSweeps(int unset) => StoredRanges.GetInRange(FREE_SWEEP_KEY, unset, 0, int.MaxValue);
 
     /// <summary>Whether the selected difficulty is open and its best wave has reached its wave count.</summary>
     public bool SelectedPassed
@@ -55,7 +58,7 @@ public partial class UIChoicePage
         var profile = SaveManager.Instance?.state;
         if (settings == null || profile == null || m_SelectDifficulty == null) return;
         int level = m_SelectDifficulty.Level;
-        int f = Prefs.GetInt(FREE_SWEEP_KEY, FREE_SWEEP_DEFAULT);
+        int f = FreeSweeps(FREE_SWEEP_DEFAULT);
         if (f > 0)
         {
             if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return;

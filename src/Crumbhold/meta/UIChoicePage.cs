@@ -17,7 +17,6 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
     public const string NEW_PLAYER_TASK_BUTTON = "NewPlayerTask";
     public const string DAILY_TASK_BUTTON = "DailyTask";
     public const string LOADOUT_BUTTON = "MenuLoadout";
-    public const string FEEDBACK_BUTTON = "Feedback", FEEDBACK_PANEL = "FeedbackPanel";
     public const string LEVEL_LEFT = "LevelLeft", LEVEL_RIGHT = "LevelRight";
     public const string LEVEL_NAME = "LevelName", LEVEL_MAX = "LevelMax";
 
@@ -35,6 +34,7 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
 
     public const string EQUIP_TIP_KEY = "Txt_BackpackGameUI_EquioTip1";
     public const string RESTART_KEY = "Txt_Tips_Restart";
+    public const string LOCK_LEVEL_KEY = "Txt_UI_LockLevel";
     public const string PASS_LEVEL_KEY = "Txt_UI_PassLevel", MAX_LEVEL_KEY = "Txt_UI_MaxLevel", NONE_YET_KEY = "Txt_GameUI_Tip_Noneyet";
 
     // ---- template fields ----
@@ -75,7 +75,7 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
     private bool m_Ready;
     private bool m_Spent;
     private bool m_Entered;
-    private bool m_PreviewReady;
+    private int m_KeepLevel = -1;
 
     private Action? m_OnLanguage;
     private EventCallBack<object?>? m_OnMissions, m_OnDaily;
@@ -98,7 +98,6 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         }
         Bind(StartButton.Length > 0 ? StartButton[0] : null, () => GameStart());
         Bind(RestartButton, GameRestart);
-        Bind(FindChild(FEEDBACK_BUTTON)?.GameObject.GetComponent<Button>(), OnClickFeedback);
         Bind(BackBtn, OnClickBack);
         Bind(SettingsButton, OnClickSetting);
         Bind(NewPlayerTaskButton, OnClickNewPlayerTask);
@@ -124,7 +123,7 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         base.OnCloned(source);
         MapIcons = new Dictionary<string, Sprite>();
         m_ShownWeapons = new List<WeaponCard>(1);
-        m_PreviewReady = false;
+        m_KeepLevel = -1;
         m_OnLanguage = null;
         m_OnMissions = null;
         m_OnDaily = null;
@@ -144,9 +143,6 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         if (m_OnDaily != null) ClientMsgListener.RemoveListener(ClientListenerType.UpgradeDailyTask, m_OnDaily);
     }
 
-    /// <summary>Shows the feedback form.</summary>
-    public void OnClickFeedback() => FindChild(FEEDBACK_PANEL)?.GameObject.SetActive(true);
-
     public override void Init()
     {
         base.Init();
@@ -161,6 +157,23 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         InitOffers();
         RealName.OpenIfNeeded();
         RestartButton?.GameObject.SetActive(SaveManager.Instance?.GameSaveData != null);
+    }
+
+    /// <summary>
+    /// On top again (a page pushed over it was closed): what the character and weapon pages chose is in the
+    /// profile, so a Single hub rebuilds its run state on the difficulty it showed, its preview and its gift
+    /// buttons (a declined offer was stored while the hub was hidden and heard no message).
+    /// </summary>
+    public override void Resume()
+    {
+        base.Resume();
+        if (!m_Entered && !m_Ready && ServerGameConfig.ins.mGameMode == GameMode.Single)
+        {
+            m_KeepLevel = CurLevelIndex;
+            SetCharacter();
+            ShowPreview();
+        }
+        SideOffers?.InitGift();
     }
 
     /// <summary>Outside Single the lobby opens with the local player in slot 0.</summary>
@@ -196,9 +209,10 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         CurLevelIndex = 0;
         run.ApplyWeaponSelectionBack();
         if (db == null) return;
-        int unlocked = 0;
-        for (int i = 0; i < db.AllDifficulty.Length; i++) if (!db.AllDifficulty[i].IsLock) unlocked = i;
-        CurLevelIndex = unlocked;
+        CurLevelIndex = HighestUnlocked(db);
+        // a rebuild on resume stays on the difficulty the player browsed to
+        if (m_KeepLevel >= 0 && m_KeepLevel < db.AllDifficulty.Length) CurLevelIndex = m_KeepLevel;
+        m_KeepLevel = -1;
         if (db.AllDifficulty.Length > 0) SelectLevel(CurLevelIndex);
         if (m_SelectCharacter == null) return;
         run.AddCharacter(m_SelectCharacter);
@@ -242,18 +256,7 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
     /// <summary>The preview shows the character's body and the starting weapon in the hand.</summary>
     private void ShowPreview()
     {
-        var preview = ShowPlayer;
-        if (preview == null) return;
-        if (!m_PreviewReady)
-        {
-            preview.Init();
-            m_PreviewReady = true;
-        }
-        if (m_SelectCharacter != null) preview.UpdateSkin(m_SelectCharacter.ID);
-        m_ShownWeapons.Clear();
-        var weapon = m_SelectWeapon?.WeaponCard;
-        if (weapon != null) m_ShownWeapons.Add(weapon);
-        preview.ShowWeapon(m_ShownWeapons);
+        ShowPlayer.ShowCharacter(CurShowPlayer ?? ShowPlayer, m_SelectCharacter, m_SelectWeapon?.WeaponCard, m_ShownWeapons);
     }
 
     // ---- the difficulty ----
@@ -271,7 +274,8 @@ public partial class UIChoicePage : UIMenuBase, ILobbyHost
         run.SetDifficulty(m_SelectDifficulty);
         SetLevelName();
         UpdateStartButtonState();
-        SelectLevelRewards(value);
+        // the rewards are kept by the difficulty's level, not by its place in the list
+        SelectLevelRewards(m_SelectDifficulty.Level);
     }
 
     public void OnClickLevelLeft()

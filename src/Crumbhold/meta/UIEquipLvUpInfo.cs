@@ -19,25 +19,28 @@ public class UIWeaponInfoItem : Behaviour
         GameObject.SetActive(true);
         this.weapon = weapon;
         int heal = weapon.GetStat("stat_heal"), def = weapon.GetStat("stat_def"), silver = weapon.GetStat("stat_silver");
-        var stats = weapon.Stats;
+        // the stats the run uses at the weapon's level, as its full description shows them
+        // (before any run state exists, as on a first page build, the card's own stats at its level)
+        var run = PlayerManager.ins.GetMyPlayer()?.RunData;
+        var stats = run != null ? weapon.GetEffectiveStats(run) : null;
         switch (index)
         {
             case 0:
                 SetNum(ExtensionsStatic.GetTranslation(heal <= 0 && def <= 0 && silver <= 0 ? "Txt_UIWeaponInfo_Target1" : "Txt_UIWeaponInfo_Target2"));
                 break;
             case 1:
-                SetNum(((stats?.coolDown ?? 0) / 60f).ToString("0.0", CultureInfo.InvariantCulture) + "s");
+                SetNum(stats != null ? stats.CooldownSeconds(run!) : ((weapon.Stats?.coolDown ?? 0) / 60f).ToString("0.0#", CultureInfo.InvariantCulture) + "s");
                 break;
             case 2:
                 if (heal > 0 || def > 0) Set("Txt_UIWeaponInfo_HP", weapon.GetStat("stat_max_hp"), 1);
                 else if (silver > 0) Set("Txt_UIWeaponInfo_Money", silver, 5);
-                else Set("Txt_UIWeaponInfo_Attack", (stats?.damage ?? 0) + weapon.GetLevelUpProp(), 0);
+                else Set("Txt_UIWeaponInfo_Attack", stats?.damage ?? (weapon.Stats?.damage ?? 0) + weapon.GetLevelUpProp(), 0);
                 break;
             case 3:
                 if (heal > 0) Set("Txt_UIWeaponInfo_Heal", heal, 2);
                 else if (def > 0) Set("Txt_UIWeaponInfo_Def", def, 3);
                 else if (silver > 0) GameObject.SetActive(false);
-                else Set("Txt_UIWeaponInfo_Range", stats?.maxRange ?? 0, 4);
+                else Set("Txt_UIWeaponInfo_Range", stats?.maxRange ?? weapon.Stats?.maxRange ?? 0, 4);
                 break;
         }
     }

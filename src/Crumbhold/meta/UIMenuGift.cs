@@ -97,7 +97,7 @@ public class UIMenuGift : UIMenuBase
             isBuyOK = true;
             Report(ACCEPTED);
             UIResponse_Close();
-        }, null, null);
+        }, MetaOffers.AdFailed, null);
     }
 
     public void OnClickCancelBuy()

@@ -63,7 +63,7 @@ public class MenuGameOver : UIMenuBase
     private static int BestRecord() => SaveData.ins.GetDifficultyMaxLevel(DifficultyLevel);
 
     /// <summary>Doubles left today, shared by every reward page that offers one.</summary>
-    public static int DoubleTimes => Prefs.GetInt(DOUBLE_TIMES_KEY, DEFAULT_DOUBLE_TIMES);
+    public static int DoubleTimes => StoredRanges.GetInRange(DOUBLE_TIMES_KEY, DEFAULT_DOUBLE_TIMES, 0, int.MaxValue);
 
     public void InitReward()
     {

@@ -48,7 +48,6 @@ public class UISettlement : Behaviour
             return;
         }
         ScoreSettle();
-        Background?.GetComponent<Button>()?.OnClick.AddListener(ClosePage);
         if (Content != null) Content.LocalScale = Vector3.Zero;
         Park();
     }
@@ -165,6 +164,15 @@ public class UISettlement : Behaviour
         if (Background != null) Background.AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>Whether the level-up backdrop is shown (not parked).</summary>
+    public bool BackdropShown => Background != null && Background.AnchoredPosition.X < PARKED_X;
+
+    // The backdrop takes no presses: the tap that closes it goes on to the button it lands on ("Double", "Collect").
+    protected override void Update()
+    {
+        if (BackdropShown && Input.PointerDown) ClosePage();
+    }
+
     public void ClosePage()
     {
         Content?.ScaleTo(0f, SCALE_OUT_SECONDS).SetUpdate(true);
@@ -188,8 +196,7 @@ public class UISettlement : Behaviour
 
         var backdrop = Ui.Image(root, "Background", new Color(0f, 0f, 0f, 0.55f));
         backdrop.RectTransform.Stretch();
-        backdrop.RaycastTarget = true;
-        backdrop.GameObject.AddComponent<Button>().TargetGraphic = backdrop;
+        backdrop.RaycastTarget = false;
         settlement.Background = backdrop.RectTransform;
         var tip = Ui.Text(backdrop.RectTransform, "TipObject", "", 40, TextAnchor.MiddleCenter, Color.Clear);
         tip.RectTransform.Place(0, y + 110, 520, 60);

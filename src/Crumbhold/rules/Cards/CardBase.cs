@@ -212,6 +212,13 @@ public abstract class CardBase : DataAsset
 
     protected int StoredInt(string suffix, int fallback) => Prefs.GetInt(StoredKey(suffix), fallback);
 
+    /// <summary>The stored upgrade level, read into [min, max]: pages index price and fragment tables with it.</summary>
+    protected int StoredLevelUp(int fallback, int min, int max)
+    {
+        string key = StoredKey(LevelUpKey);
+        return StoredRanges.InRange(key, Prefs.GetInt(key, fallback), min, Math.Max(min, max));
+    }
+
     // Stored keys are read during play (a weapon's stats reload reads its upgrade level): each is built once.
     private Dictionary<string, string>? m_StoredKeys;
     private string? m_StoredKeysName;

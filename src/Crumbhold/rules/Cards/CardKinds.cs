@@ -99,7 +99,16 @@ public class EquipCard : CardBase
     public float[] UpgradeValues = Array.Empty<float>();
 
     [AssetIgnore] public override int Level { get => EquipLevel; set => base.Level = value; }
-    [AssetIgnore] public override int LevelUp { get => StoredInt(LevelUpKey, 1); set => base.LevelUp = value; }
+    // level 0 is a piece without its upgrade steps; a level below it or past the tables is read into them
+    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, 0, MaxLevelUp); set => base.LevelUp = value; }
+
+    /// <summary>
+    /// The highest upgrade level a stored value is read as: as many as the card's level tables hold (a card
+    /// without tables has no top: nothing is indexed with its level).
+    /// </summary>
+    [AssetIgnore] public virtual int MaxLevelUp => TopOf(Math.Max(UpgradeValues.Length, UpgradeDatas.Count));
+
+    protected static int TopOf(int tableLength) => tableLength > 0 ? tableLength : int.MaxValue;
 }
 
 /// <summary>A weapon: an equipment card with its backpack shape and base stats.</summary>
@@ -121,6 +130,10 @@ public class WeaponCard : EquipCard
     public List<PropCard> LevelUpProps = new();
     public int Rarity;
     public int[] UpgradeDebris = Array.Empty<int>();
+
+    /// <summary>A weapon's levels reach as far as its price, fragment or growth tables (the loadout's last level is their length).</summary>
+    [AssetIgnore] public override int MaxLevelUp
+        => TopOf(Math.Max(Math.Max(UpgradePrices.Length, UpgradeDebris.Length), Math.Max(UpgradeValues.Length, UpgradeDatas.Count)));
     public int UnLockCondition;
 
     public override bool IsDefaultLock => WeaponDefaultLock;
@@ -181,11 +194,18 @@ public class WeaponCard : EquipCard
     public string GetWeaponStatsText(int UpLevel, int EquipId)
     {
         var run = RunData.ins;
-        WeaponStats stats = IsRangedWeapon
-            ? WeaponService.InitRangedStats(run, Stats as RangedWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null)
-            : WeaponService.InitMeleeStats(run, Stats as MeleeWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null);
+        var stats = GetEffectiveStats(run, UpLevel, EquipId);
         return stats.GetText(run, Stats ?? stats, CardNumber, UpLevel, EquipId);
     }
+
+    /// <summary>
+    /// The weapon's stats for a run at its stored upgrade level: what the run fires with and what its texts show.
+    /// The stat rows of the pages read these too, so a row and the full description never disagree.
+    /// </summary>
+    public WeaponStats GetEffectiveStats(RunData run, int UpLevel = -1, int EquipId = -1)
+        => IsRangedWeapon
+            ? WeaponService.InitRangedStats(run, Stats as RangedWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null)
+            : WeaponService.InitMeleeStats(run, Stats as MeleeWeaponStats, CardNumber, UpLevel, EquipId, CardTypes, Effects, false, null);
 
     [AssetIgnore] private Sprite? m_InGameSprite;
 
@@ -206,6 +226,8 @@ public class WeaponCard : EquipCard
 /// <summary>A playable character.</summary>
 public class CharacterCard : CardBase
 {
+    /// <summary>A character's levels go from 1 to 10.</summary>
+    public const int MAX_LEVEL_UP = 10;
     public bool DefaultLockState;
     public string FirstWeaponContent = "";
     public WeaponCard[] FirstWeapons = Array.Empty<WeaponCard>();
@@ -235,7 +257,7 @@ public class CharacterCard : CardBase
     }
 
     [AssetIgnore] public override int Level { get => StoredInt(LevelKey, -1); set => base.Level = value; }
-    [AssetIgnore] public override int LevelUp { get => StoredInt(LevelUpKey, 1); set => base.LevelUp = value; }
+    [AssetIgnore] public override int LevelUp { get => StoredLevelUp(1, 1, MAX_LEVEL_UP); set => base.LevelUp = value; }
     [AssetIgnore] public override int EndLessLevel { get => StoredInt(EndLessKey, -1); set => base.EndLessLevel = value; }
     [AssetIgnore] public override int EndLessDiff { get => StoredInt(EndLessDiffKey, -1); set => base.EndLessDiff = value; }
 
@@ -276,7 +298,8 @@ public class CharacterCard : CardBase
         return recommended.ToArray();
     }
 
-    public int GetADPro() => Prefs.GetInt(ItemName + "TodayADPro", 0);
+    /// <summary>Rewarded ads watched toward the unlock (a negative stored count reads as 0).</summary>
+    public int GetADPro() => StoredRanges.GetInRange(ItemName + "TodayADPro", 0, 0, int.MaxValue);
     public void SetADPro(int value) => Prefs.SetInt(ItemName + "TodayADPro", value);
 
     public override void ClearCache()

@@ -82,6 +82,18 @@ public partial class WeaponStats
 
     public virtual string GetCooldwonText(RunData runData, WeaponStats stats, float multiplier) => "";
 
+    /// <summary>The whole attack time for a run, in seconds as every text writes it (two decimals, "s").</summary>
+    public string CooldownSeconds(RunData runData)
+    {
+        float t = this switch
+        {
+            RangedWeaponStats r => r.AttackTime(runData),
+            MeleeWeaponStats m => m.AttackTime(runData),
+            _ => coolDown / 60f,
+        };
+        return Num(MathF.Round(t, 2, MidpointRounding.ToEven)) + "s";
+    }
+
     /// <summary>A whole attack time in seconds as a coloured text: shorter than the base is better.</summary>
     protected string CooldownText(float t, float t_base)
         => Colored(-t, -t_base, Num(MathF.Round(t, 2, MidpointRounding.ToEven)) + "s");
