@@ -70,11 +70,19 @@ public class UIMenuGift : UIMenuBase
         GiftContext?.SetActive(true);
         SureOk?.SetActive(false);
         if (Data == null) return;
-        if (TxtTitle != null) TxtTitle.Value = ExtensionsStatic.GetTranslation(Data.Name ?? "");
-        if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(Data.Context ?? "");
+        Show(TxtTitle, Data.Name);
+        Show(TxtName, Data.Context);
         // the countdown writes it again on the next frame
         if (TxtTime != null) TxtTime.Value = "";
         if (Icon != null && Data.IconIndex >= 0 && Data.IconIndex < Icons.Length && Icons[Data.IconIndex] != null) Icon.Sprite = Icons[Data.IconIndex];
+    }
+
+    // an offer's name and text are keys of the configuration; a missing one leaves its line empty
+    private static void Show(Text? text, string? key)
+    {
+        if (text == null) return;
+        Texts.Bind(text, key ?? "");
+        if (string.IsNullOrEmpty(key)) text.Value = "";
     }
 
     protected override void Update()
@@ -133,28 +141,32 @@ public class UIMenuGift : UIMenuBase
         callBack?.Invoke(result, Data);
     }
 
+    /// <summary>
+    /// The template: on a backdrop, the offer (its name, picture, text and time left, Watch ad and Later) and in
+    /// its place, for an offer that will not come back, the question whether to leave it.
+    /// </summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<UIMenuGift>(MenuType.MenuGift);
-        var wrapper = MetaUi.Popup(rt, 540, 520);
-        var context = Ui.Element("GiftContext", wrapper);
-        context.Stretch();
+        var (go, page, root) = PageBuilder.Page<UIMenuGift>(MenuType.MenuGift);
+        root.Backdrop();
+        var wrapper = root.Popup(540);
+        var context = wrapper.Column("GiftContext", PageTheme.GAP);
         page.GiftContext = context.GameObject;
-        page.TxtTitle = MetaUi.Label(context, "TxtTitle", "", 34, 200, 500, 60);
-        page.Icon = Ui.Image(context, "Icon", new Color(1f, 0.8f, 0.3f), SpriteShape.Star);
-        page.Icon.RectTransform.Place(0, 90, 120, 120);
-        page.Icon.RaycastTarget = false;
-        page.TxtName = MetaUi.Label(context, "TxtName", "", 24, -20, 480, 90);
-        page.TxtTime = MetaUi.Label(context, "TxtTime", "", 26, -90, 300, 40);
-        MetaUi.Btn(context, BUY_BUTTON, "Watch ad", -120, -190, 210, 70);
-        MetaUi.Btn(context, CANCEL_BUTTON, "Later", 120, -190, 210, 70, MetaUi.CANCEL);
-        var sure = Ui.Element("SureOk", wrapper);
-        sure.Stretch();
+        page.TxtTitle = context.Value("TxtTitle", PageTheme.Title with { Wrap = true });
+        page.Icon = context.Image("Icon", new Color(1f, 0.8f, 0.3f), SpriteShape.Star, 120, 120);
+        page.TxtName = context.Value("TxtName", PageTheme.Body.Sized(24) with { Wrap = true });
+        page.TxtTime = context.Value("TxtTime");
+        var buttons = context.Row("Buttons", PageTheme.GAP * 2);
+        buttons.Button(BUY_BUTTON, "Txt_Gift_Watch", PageTheme.Primary.Sized(210, 70));
+        buttons.Button(CANCEL_BUTTON, "Txt_Gift_Later", PageTheme.Cancel.Sized(210, 70));
+
+        var sure = wrapper.Column("SureOk", PageTheme.GAP * 2);
         page.SureOk = sure.GameObject;
-        MetaUi.Label(sure, "TxtSure", "This offer will not come back. Leave it?", 26, 60, 480, 120);
-        MetaUi.Btn(sure, SURE_BACK_BUTTON, "Back", -120, -120, 210, 70);
-        MetaUi.Btn(sure, SURE_CLOSE_BUTTON, "Leave", 120, -120, 210, 70, MetaUi.CANCEL);
-        sure.GameObject.SetActive(false);
+        sure.Label("TxtSure", "Txt_Gift_LeaveQuestion", PageTheme.Body.Sized(26));
+        var sureButtons = sure.Row("Buttons", PageTheme.GAP * 2);
+        sureButtons.Button(SURE_BACK_BUTTON, "Txt_UI_Back", PageTheme.Primary.Sized(210, 70));
+        sureButtons.Button(SURE_CLOSE_BUTTON, "Txt_Gift_Leave", PageTheme.Cancel.Sized(210, 70));
+        sure.Hidden();
         return go;
     }
 }
