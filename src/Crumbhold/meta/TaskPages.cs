@@ -245,7 +245,8 @@ public class MenuNewPlayerTask : UIMenuBase
             // each box with the score it opens at under it
             var cell = boxes.Column("BoxCell" + i.ToString(CultureInfo.InvariantCulture), 2).Width(60);
             var box = cell.IconButton("Box" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, PageTheme.SmallButton.With(Color.White), 60);
-            box.GameObject.GetComponentInChildren<Image>(true)?.GameObject.SetActive(false);
+            // the box is its own picture
+            box.Transform.Find("Icon")?.GameObject.SetActive(false);
             var image = box.GameObject.GetComponent<Image>()!;
             image.Sprite = page.SpBoxItems[0];
             page.BoxItems[i] = image;
