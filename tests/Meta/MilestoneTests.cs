@@ -23,7 +23,7 @@ public sealed class MilestoneTests : MetaPageTest
         });
         // the first difficulty is cleared, so the second is the last unlocked one
         SaveData.ins.SetDifficultyMaxLevel(0, 20);
-        Texts(("Txt_UI_PassLevelReward", "Difficulty {0}: wave {1}"));
+        Texts(("Txt_UI_PassLevelReward", "{0}: wave {1}"), ("Easy", "Easy"), ("Middle", "Middle"), ("Hard", "Hard"));
         ClientMsgListener.On<object?>(ClientListenerType.UpgradePassLevelReward, _ => m_Sent.Add(Save.PassLevelRewardIndex));
     }
 
@@ -77,7 +77,8 @@ public sealed class MilestoneTests : MetaPageTest
         Milestones((big, level, new[] { Reward(RewardItemType.Golds, 10) }));
         var popup = Popup();
         Assert.Equal(shown, popup.BtnGet!.GameObject.ActiveSelf);
-        Assert.Equal("Difficulty " + big + ": wave " + level, popup.TxtPassLevel!.Value);
+        // the line names the milestone's difficulty
+        Assert.Equal(new[] { "Easy", "Middle", "Hard" }[big] + ": wave " + level, popup.TxtPassLevel!.Value);
     }
 
     [Fact]

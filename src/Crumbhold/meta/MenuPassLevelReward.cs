@@ -95,7 +95,7 @@ public class MenuPassLevelReward : UIMenuBase
         {
             TxtPassLevel.Transform.Parent?.GameObject.SetActive(true);
             TxtPassLevel.GameObject.SetActive(true);
-            TxtPassLevel.Value = ExtensionsStatic.GetTranslation(TITLE_KEY, m.BigLevel, m.Level);
+            Texts.Bind(TxtPassLevel, TITLE_KEY).Set(TITLE_KEY, DifficultyName(m.BigLevel), m.Level);
         }
         BtnGet?.GameObject.SetActive(CanClaim(m));
         m_OnClickWeapon ??= OnClickWeapon;
@@ -104,6 +104,17 @@ public class MenuPassLevelReward : UIMenuBase
             if (j >= Items.Length) { Log.Warn("milestone popup: " + m.Datas.Count.ToString(CultureInfo.InvariantCulture) + " rewards for " + Items.Length.ToString(CultureInfo.InvariantCulture) + " cells"); break; }
             Items[j].SetData(m.Datas[j].ItemCardType, m.Datas[j].Value, m_OnClickWeapon);
         }
+    }
+
+    /// <summary>
+    /// The difficulty's name (its key, read in the language of the moment); its position when the card database
+    /// has no difficulty there.
+    /// </summary>
+    public static object DifficultyName(int bigLevel)
+    {
+        var all = GameData.Instance?.AllDifficulty;
+        if (all != null && bigLevel >= 0 && bigLevel < all.Length && !string.IsNullOrEmpty(all[bigLevel].ItemName)) return new MetaUi.KeyText(all[bigLevel].ItemName);
+        return bigLevel;
     }
 
     /// <summary>
@@ -152,25 +163,26 @@ public class MenuPassLevelReward : UIMenuBase
         ClientMsgListener.SendMessage(ClientListenerType.UpgradePassLevelReward, null);
     }
 
+    /// <summary>The template: on a backdrop, the milestone's line, its reward cells in a row, Claim and Close.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuPassLevelReward>(MenuType.MenuPassLevelReward);
-        var wrapper = MetaUi.Popup(rt, 600, 480);
-        var titleBack = Ui.Image(wrapper, "TitleBack", new Color(0.2f, 0.24f, 0.34f, 1f), SpriteShape.RoundedBox);
-        titleBack.RectTransform.Place(0, 180, 540, 70);
-        titleBack.RaycastTarget = false;
-        page.TxtPassLevel = MetaUi.Label(titleBack.RectTransform, "TxtPassLevel", "", 28, 0, 0, 520, 60);
+        var (go, page, root) = PageBuilder.Page<MenuPassLevelReward>(MenuType.MenuPassLevelReward);
+        root.Backdrop();
+        var wrapper = root.Popup(600);
+        var titleBack = wrapper.Stack("TitleBack", new PanelStyle(new Color(0.2f, 0.24f, 0.34f, 1f), SpriteShape.RoundedBox, false)).Height(70);
+        page.TxtPassLevel = titleBack.Value("TxtPassLevel", PageTheme.Body with { Wrap = false });
+        PageNode.Of(page.TxtPassLevel).Fill(8);
+        var cells = wrapper.Row("Items", 2).Height(UIShowItemBase.CELL.Y);
         page.Items = new UIShowItemBase[CELLS];
         for (int i = 0; i < CELLS; i++)
         {
-            var cell = UIShowItemBase.Build(wrapper, "Item" + i.ToString(CultureInfo.InvariantCulture));
-            cell.RectTransform.Place(-228 + i * 114, 30, 106, 140);
+            var cell = UIShowItemBase.Build(cells.Transform, "Item" + i.ToString(CultureInfo.InvariantCulture));
             cell.GameObject.SetActive(false);
             page.Items[i] = cell;
         }
-        page.BtnGet = MetaUi.Btn(wrapper, GET_BUTTON, "Claim", -110, -160, 190, 70);
-        page.BtnGet.GetComponentInChildren<Text>()!.GameObject.AddComponent<LocalizedLabel>().Key = "Txt_Task_Get";
-        MetaUi.Btn(wrapper, CLOSE_BUTTON, "Close", 110, -160, 190, 70, MetaUi.CANCEL);
+        var buttons = wrapper.Row("Buttons", PageTheme.GAP * 2);
+        page.BtnGet = buttons.Button(GET_BUTTON, "Txt_Task_Get", PageTheme.Primary.Sized(190, 70));
+        buttons.Button(CLOSE_BUTTON, "Txt_UI_Close", PageTheme.Cancel.Sized(190, 70));
         return go;
     }
 }
