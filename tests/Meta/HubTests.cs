@@ -436,7 +436,7 @@ public sealed class HubTests : ShellTest
         Hub!.OnClickCharacter();
         var page = Opened<LevelUp>(UIMenuBase.MenuType.MenuLevelUp);
         page.OnClickLevelUp();
-        Assert.Equal(("Lv" + read, "Lv" + Math.Min(read + 1, 10)), (page.InforTextLv1!.Value, page.InforTextLv2!.Value));
+        Assert.Equal((Crumbhold.Texts.Format(UIEquipItem.LEVEL_KEY, read), Crumbhold.Texts.Format(UIEquipItem.LEVEL_KEY, Math.Min(read + 1, 10))), (page.InforTextLv1!.Value, page.InforTextLv2!.Value));
     }
 
     [Theory]

@@ -221,7 +221,7 @@ public class WeaponLevelUpTests : MetaTest
             var desc = (RectTransform)row.Transform.Children.First(c => c.GameObject.Name == "Desc");
             bool open = 1 + 2 * k <= 3;
             Assert.Equal(!open, locked.ActiveSelf);
-            Assert.StartsWith("Lv" + (1 + 2 * k), locked.GetComponent<Text>()!.Value);
+            Assert.Equal(Crumbhold.Texts.Format(UIEquipLvUpInfo.UNLOCK_AT_KEY, 1 + 2 * k), locked.GetComponent<Text>()!.Value);
             Assert.Equal(open ? 140 : 245, desc.OffsetMin.X);
         }
     }

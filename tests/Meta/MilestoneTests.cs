@@ -23,7 +23,7 @@ public sealed class MilestoneTests : MetaPageTest
         });
         // the first difficulty is cleared, so the second is the last unlocked one
         SaveData.ins.SetDifficultyMaxLevel(0, 20);
-        Texts(("Txt_UI_PassLevelReward", "{0}: wave {1}"), ("Easy", "Easy"), ("Middle", "Middle"), ("Hard", "Hard"));
+        Texts(("Txt_UI_PassLevelReward", "{0}: wave {1}"));
         ClientMsgListener.On<object?>(ClientListenerType.UpgradePassLevelReward, _ => m_Sent.Add(Save.PassLevelRewardIndex));
     }
 
@@ -77,7 +77,7 @@ public sealed class MilestoneTests : MetaPageTest
         Milestones((big, level, new[] { Reward(RewardItemType.Golds, 10) }));
         var popup = Popup();
         Assert.Equal(shown, popup.BtnGet!.GameObject.ActiveSelf);
-        // the line names the milestone's difficulty
+        // the difficulty by its name
         Assert.Equal(new[] { "Easy", "Middle", "Hard" }[big] + ": wave " + level, popup.TxtPassLevel!.Value);
     }
 

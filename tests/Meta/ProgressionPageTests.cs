@@ -52,23 +52,48 @@ public sealed class ProgressionPageTests : MetaPageTest
         Assert.Contains("金币数量不足", Logged);
     }
 
+    // a level as its label reads it
+    private static string Lv(int level) => Crumbhold.Texts.Format(UIEquipItem.LEVEL_KEY, level);
+
     [Theory]
     // level, price shown, next level shown
-    [InlineData(1, "Price 500", "Lv2")]
-    [InlineData(9, "Price 900", "Lv10")]
-    [InlineData(10, "Price 0", "Lv10")]
-    public void The_level_up_panel_shows_the_price_of_the_next_level(int level, string price, string next)
+    [InlineData(1, "Price 500", 2)]
+    [InlineData(9, "Price 900", 10)]
+    [InlineData(10, "Price 0", 10)]
+    public void The_level_up_panel_shows_the_price_of_the_next_level(int level, string price, int next)
     {
         ClientStaticConfig.Instance.LevelUpCost = new[] { 0, 500, 500, 500, 500, 500, 500, 500, 500, 900 };
         Prefs.SetInt("Txt_Baker_LevelUp", level);
         Profile.GoldsNumber = 100000;
         var page = Characters();
         page.OnClickLevelUp();
-        Assert.Equal((price, "Lv" + level, next), (page.TextPrice!.Value, page.InforTextLv1!.Value, page.InforTextLv2!.Value));
+        Assert.Equal((price, Lv(level), Lv(next)), (page.TextPrice!.Value, page.InforTextLv1!.Value, page.InforTextLv2!.Value));
         Assert.Equal(level < 10, page.RedPointShown);
         page.OnClickCharacterLevelUp();
         Frames(2);
         if (level == 10) Assert.Equal("Top level", ToastText);
+    }
+
+    [Theory]
+    // character, whether it is locked
+    [InlineData(1001, false)]
+    [InlineData(1002, true)]
+    public void A_character_cell_shows_the_picture_the_name_and_the_lock_state(int cardNumber, bool locked)
+    {
+        Texts(("Txt_Baker", "Baker"), ("Txt_Drifter", "Drifter"));
+        var icon = Sprite.Create("test_portrait_" + cardNumber, SpriteShape.Hexagon, 64, 64, Color.White);
+        var card = cardNumber == 1001 ? m_Baker : m_Drifter;
+        card.Icon = icon;
+        var page = Characters();
+        var cell = page.GetCharacter(cardNumber)!;
+        Assert.Equal(locked, card.IsLock);
+        var portrait = cell.Transform.Find(CharacterCell.PORTRAIT)!;
+        Assert.True(portrait.GameObject.ActiveInHierarchy);
+        Assert.Same(icon, portrait.GameObject.GetComponent<Image>()!.Sprite);
+        Assert.Equal(cardNumber == 1001 ? "Baker" : "Drifter", cell.Transform.Find(CharacterCell.NAME)!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(locked, cell.LockSprite!.ActiveSelf);
+        // the current character's cell is the highlighted one
+        Assert.Equal(!locked, cell.Transform.Find(CharacterCell.SELECTED)!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -92,7 +117,7 @@ public sealed class ProgressionPageTests : MetaPageTest
         Prefs.SetInt("Txt_Baker_LevelUp", 4);
         var page = Characters();
         page.OnClickLevelUp();
-        Assert.Equal("Lv4", page.InforTextLv1!.Value);
+        Assert.Equal(Lv(4), page.InforTextLv1!.Value);
         page.SelectCharacter(page.GetCharacter(1002)!);
         Assert.False(page.LevelUpObj!.ActiveSelf);
         Assert.True(page.CharacterInfo!.ActiveSelf);
@@ -102,7 +127,7 @@ public sealed class ProgressionPageTests : MetaPageTest
         page.OnClickLevelUp();
         page.SelectCharacter(page.GetCharacter(1002)!);
         Assert.True(page.LevelUpObj.ActiveSelf);
-        Assert.Equal(("Lv1", "Lv2"), (page.InforTextLv1.Value, page.InforTextLv2!.Value));
+        Assert.Equal((Lv(1), Lv(2)), (page.InforTextLv1.Value, page.InforTextLv2!.Value));
     }
 
     [Theory]

@@ -31,8 +31,8 @@ public class UIEquipItemBase : UiBehaviour, IPointerClickHandler
         var card = propertyBase?.Card;
         if (card == null) return;
         if (Icon != null) Icon.Sprite = card.Icon;
-        if (ItemName != null) ItemName.Value = ExtensionsStatic.GetTranslation(card.ItemName);
-        if (LevelUpText != null) LevelUpText.Value = "Lv" + propertyBase!.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ItemName != null) Texts.Bind(ItemName, card.ItemName);
+        if (LevelUpText != null) Texts.Bind(LevelUpText, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, propertyBase!.Level);
         SetBackImage(card.Level - 1);
     }
 

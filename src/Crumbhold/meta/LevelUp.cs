@@ -15,6 +15,7 @@ public class LevelUp : UIMenuBase
     public const string LEVEL_UP_BUTTON = "BtnLevelUp", CLOSE_LEVEL_UP_BUTTON = "BtnCloseLevelUp", CONFIRM_BUTTON = "BtnCharacterLevelUp";
     public const string WATCH_AD_BUTTON = "BtnWatchAd", CLOSE_BUTTON = "Close";
     public const string AD_EVENT = "RewardAD_Buy_Character";
+    public const string PRICE_KEY = "Txt_LevelUp_Price";
     public const string UNLOCK_PROGRESS_KEY = "Txt_LevelUp_UnlockProgress";
 
     public GameObject? CharacterInfo, LevelUpObj, RedPoint;
@@ -87,10 +88,10 @@ public class LevelUp : UIMenuBase
         {
             var cell = EngineObject.Instantiate(CharacterItemTemplate.GameObject, CharacterItemParent ?? Transform).GetComponent<UIItemBase>()!;
             cell.GameObject.Name = "Character" + i.ToString(CultureInfo.InvariantCulture);
-            (cell.Transform as RectTransform)?.Place(-220 + (i % 5) * 110, 0 - (i / 5) * 110, 100, 100);
             cell.GameObject.SetActive(true);
             cell.ItemSetData(all[i], m_Select);
             cell.SetLockState();
+            CharacterCell.Show(cell, all[i]);
             m_RoleItems[i] = cell;
         }
     }
@@ -100,7 +101,7 @@ public class LevelUp : UIMenuBase
         base.Init();
         CharacterInfo?.SetActive(true);
         LevelUpObj?.SetActive(false);
-        foreach (var cell in m_RoleItems) cell.SetLockState();
+        foreach (var cell in m_RoleItems) { cell.SetLockState(); CharacterCell.Show(cell, cell.propertyBase as CharacterCard); }
         var current = GetCharacter(SaveData.ins.CurCharacterId) ?? (m_RoleItems.Length > 0 ? m_RoleItems[0] : null);
         if (current != null) SelectCharacter(current);
         if (Prefs.GetInt(GiftOffers.DAY_ENTER_ROLE, 0) == 0)
@@ -127,6 +128,7 @@ public class LevelUp : UIMenuBase
         if (cell.propertyBase is not CharacterCard card) return;
         m_SelectCharacterItem = cell;
         m_SelectCharacter = card;
+        foreach (var c in m_RoleItems) CharacterCell.Select(c, ReferenceEquals(c, cell));
         SetCharacterName();
         WriteInfo(card.LevelUp);
         SetWeapon();
@@ -161,7 +163,7 @@ public class LevelUp : UIMenuBase
     public void SetCharacterName()
     {
         if (CharacterName == null || m_SelectCharacter == null) return;
-        CharacterName.Value = ExtensionsStatic.GetTranslation(m_SelectCharacter.ItemName);
+        Texts.Bind(CharacterName, m_SelectCharacter.ItemName);
         var db = GameData.Instance;
         if (db != null) CharacterName.Color = db.GetLevelTextColor(m_SelectCharacter.Level, 1f);
     }
@@ -177,7 +179,7 @@ public class LevelUp : UIMenuBase
         {
             // the count says what it counts: ads watched of those the unlock needs
             if (LockProgressTxt != null)
-                LockProgressTxt.Value = ExtensionsStatic.GetTranslation(UNLOCK_PROGRESS_KEY,
+                Texts.Bind(LockProgressTxt, UNLOCK_PROGRESS_KEY).Set(UNLOCK_PROGRESS_KEY,
                     card.GetADPro().ToString(CultureInfo.InvariantCulture) + "/" + ClientStaticConfig.Instance.CharacterADNumber.ToString(CultureInfo.InvariantCulture));
         }
         else
@@ -237,7 +239,7 @@ public class LevelUp : UIMenuBase
 
     public void UpgradeCharacter(object? arg)
     {
-        foreach (var cell in m_RoleItems) cell.SetLevelUp();
+        foreach (var cell in m_RoleItems) { cell.SetLevelUp(); CharacterCell.Show(cell, cell.propertyBase as CharacterCard); }
         if (m_SelectCharacter != null) WriteInfo(m_SelectCharacter.LevelUp);
     }
 
@@ -253,7 +255,9 @@ public class LevelUp : UIMenuBase
             if (watched >= ClientStaticConfig.Instance.CharacterADNumber)
             {
                 SaveManager.Instance?.UpdateLockState(card.ItemName, 1);
-                GetCharacter(card.CardNumber)?.SetLockState();
+                var unlocked = GetCharacter(card.CardNumber);
+                unlocked?.SetLockState();
+                if (unlocked != null) CharacterCell.Show(unlocked, card);
                 SaveManager.Instance?.ActiveCharacter(card);
             }
             if (!ReferenceEquals(card, m_SelectCharacter)) return;
@@ -281,12 +285,12 @@ public class LevelUp : UIMenuBase
         var card = m_SelectCharacter;
         if (card == null) return;
         int l = card.LevelUp;
-        if (TextPrice != null) TextPrice.Value = ExtensionsStatic.GetTranslation("Txt_LevelUp_Price", l < MAX_LEVEL ? Price(l) : 0);
+        if (TextPrice != null) Texts.Bind(TextPrice, PRICE_KEY).Set(PRICE_KEY, l < MAX_LEVEL ? Price(l) : 0);
         if (InforText1 != null) InforText1.Value = GetStatsText(card, -1);
-        if (InforTextLv1 != null) InforTextLv1.Value = "Lv" + l.ToString(CultureInfo.InvariantCulture);
+        if (InforTextLv1 != null) Texts.Bind(InforTextLv1, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, l);
         int next = Math.Min(l + 1, MAX_LEVEL);
         if (InforText2 != null) InforText2.Value = GetStatsText(card, next);
-        if (InforTextLv2 != null) InforTextLv2.Value = "Lv" + next.ToString(CultureInfo.InvariantCulture);
+        if (InforTextLv2 != null) Texts.Bind(InforTextLv2, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, next);
     }
 
     public void OnClickCharacterLevelUp()
@@ -316,52 +320,116 @@ public class LevelUp : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<LevelUp>(MenuType.MenuLevelUp);
-        MetaUi.Page(rt);
-        MetaUi.Label(rt, "Title", "Characters", 36, 380, 400, 50);
-        MetaUi.Btn(rt, CLOSE_BUTTON, "Back", -240, 380, 120, 56, MetaUi.CANCEL);
-        var parent = Ui.Element("CharacterItemParent", rt);
-        parent.Place(0, 250, 600, 240);
-        page.CharacterItemParent = parent;
-        var template = UIItemBase.Build(rt, "CharacterItemTemplate", 100);
-        // a locked character's cell is shaded
-        var shade = Ui.Image(template.RectTransform(), "LockSprite", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox);
-        shade.RectTransform.Stretch();
-        shade.RaycastTarget = false;
-        template.LockSprite = shade.GameObject;
+        var (go, page, root) = PageBuilder.Page<LevelUp>(MenuType.MenuLevelUp);
+        root.Background();
+        var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 10, 14);
+        var head = body.Stack("Head").Height(56);
+        var back = head.Button(CLOSE_BUTTON, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
+        PageNode.Of(back).Pin(TextAnchor.MiddleLeft, 120, 56);
+        PageNode.Of(head.Label("Title", "Txt_Character_Title", PageTheme.Title)).Pin(TextAnchor.MiddleCenter, 300, 56);
+        var grid = body.Grid("CharacterItemParent", CharacterCell.SIZE, 4, 10);
+        page.CharacterItemParent = grid.Transform;
+        var template = CharacterCell.Build(root.Rect);
         template.GameObject.SetActive(false);
         page.CharacterItemTemplate = template;
-        page.CharacterName = MetaUi.Label(rt, "CharacterName", "", 32, 60, 500, 50);
+        page.CharacterName = body.Value("CharacterName", PageTheme.Heading with { Wrap = false });
 
-        var info = Ui.Element("CharacterInfo", rt);
-        info.Place(0, -170, 600, 380);
+        // the selected character's effects and preview, or the level-up panel in their place
+        var area = body.Stack("InfoArea").Grow(1, 1);
+        var info = area.Column("CharacterInfo", 8).Fill();
         page.CharacterInfo = info.GameObject;
-        page.InforText = MetaUi.Label(info, "InforText", "", 22, 60, 560, 240);
-        // beside the effects, and with them out of the way of the level-up panel
-        page.Preview = HubTemplates.BuildPreview(info, 170, 60, 0.55f, out _);
-        var unlocked = Ui.Element("UnlockedBtns", info);
-        unlocked.Place(0, -140, 600, 80);
-        var levelUp = MetaUi.Btn(unlocked, LEVEL_UP_BUTTON, "Level up", 0, 0, 220, 70);
-        page.RedPoint = MetaUi.Dot(levelUp.Transform, "RedPoint", 100, 28);
-        var locked = Ui.Element("LockedBtns", info);
-        locked.Place(0, -140, 600, 80);
-        MetaUi.Btn(locked, WATCH_AD_BUTTON, "Watch ad to unlock", 0, 0, 300, 70);
-        page.LockProgressTxt = MetaUi.Label(locked, "LockProgressTxt", "", 22, 0, -52, 420, 34);
+        var about = info.Row("About", PageTheme.GAP, 0, TextAnchor.UpperLeft).Grow(1, 1);
+        page.InforText = about.Value("InforText", PageTheme.Small.Sized(22).With(PageTheme.TEXT).With(TextAnchor.UpperLeft) with { Wrap = true });
+        PageNode.Of(page.InforText).Grow(1, 1);
+        var previewBox = about.Stack("PreviewBox").Size(170, 190);
+        page.Preview = HubTemplates.BuildPreview(previewBox.Rect, 0, 0, 0.55f, out _);
+        PageNode.Of(page.Preview).Pin(TextAnchor.MiddleCenter, 240, 260);
+        var buttons = info.Stack("Buttons").Height(106);
+        var unlocked = buttons.Row("UnlockedBtns").Fill();
+        var levelUp = unlocked.Button(LEVEL_UP_BUTTON, "Txt_Character_LevelUp", PageTheme.Primary.Sized(220, 70));
+        page.RedPoint = Navigation.RedPoint(levelUp);
+        var locked = buttons.Column("LockedBtns", 6, 0, TextAnchor.MiddleCenter).Fill();
+        locked.Button(WATCH_AD_BUTTON, "Txt_Character_WatchAd", PageTheme.Primary.Sized(300, 64));
+        page.LockProgressTxt = locked.Value("LockProgressTxt", PageTheme.Small with { Wrap = false });
+        locked.Hidden();
         page.ShowBtns = new GameObject?[] { unlocked.GameObject, locked.GameObject };
 
-        var panel = Ui.Image(rt, "LevelUpObj", MetaUi.PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, -170, 600, 400);
-        panel.RaycastTarget = true;
+        var panel = area.Panel("LevelUpObj", PageTheme.Popup, 10, 16).Fill();
         page.LevelUpObj = panel.GameObject;
-        var p = panel.RectTransform;
-        page.InforTextLv1 = MetaUi.Label(p, "InforTextLv1", "", 26, -150, 160, 120, 40);
-        page.InforTextLv2 = MetaUi.Label(p, "InforTextLv2", "", 26, 150, 160, 120, 40);
-        page.InforText1 = MetaUi.Label(p, "InforText1", "", 18, -150, 30, 280, 200);
-        page.InforText2 = MetaUi.Label(p, "InforText2", "", 18, 150, 30, 280, 200);
-        page.TextPrice = MetaUi.Label(p, "TextPrice", "", 24, 0, -100, 400, 40);
-        MetaUi.Btn(p, CONFIRM_BUTTON, "Level up", -110, -160, 200, 60);
-        MetaUi.Btn(p, CLOSE_LEVEL_UP_BUTTON, "Close", 110, -160, 200, 60, MetaUi.CANCEL);
-        panel.GameObject.SetActive(false);
+        var levels = panel.Row("Levels", PageTheme.GAP, 0, TextAnchor.UpperCenter).Grow(1, 1);
+        (page.InforTextLv1, page.InforText1) = LevelColumn(levels, "1");
+        levels.Image("Arrow", PageTheme.TEXT_GOOD, SpriteShape.Arrow, 32, 32);
+        (page.InforTextLv2, page.InforText2) = LevelColumn(levels, "2");
+        page.TextPrice = panel.Value("TextPrice", PageTheme.Body with { Wrap = false });
+        var row = panel.Row("Buttons");
+        row.Button(CONFIRM_BUTTON, "Txt_Character_LevelUp");
+        row.Button(CLOSE_LEVEL_UP_BUTTON, ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        panel.Hidden();
         return go;
     }
+
+    // a level's column of the level-up panel: the level and the effects it gives
+    private static (Text Level, Text Effects) LevelColumn(PageNode row, string n)
+    {
+        var column = row.Column("Level" + n, 6).Width(250);
+        var level = column.Value("InforTextLv" + n, PageTheme.Heading with { Wrap = false });
+        var effects = column.Value("InforText" + n, PageTheme.Small.Sized(18).With(PageTheme.TEXT).With(TextAnchor.UpperLeft) with { Wrap = true });
+        PageNode.Of(effects).Grow(1, 1);
+        return (level, effects);
+    }
+}
+
+/// <summary>
+/// A cell of the character page: the character's picture, its name, its level, a lock mark while it is locked
+/// and a highlight while it is the selected one.
+/// </summary>
+public static class CharacterCell
+{
+    public static readonly System.Numerics.Vector2 SIZE = new(130, 150);
+    public const string PORTRAIT = "Portrait", NAME = "Name", LEVEL = "CellLevel", LOCK = "LockSprite", LOCK_MARK = "LockMark", SELECTED = "Selected";
+    public const string LOCKED_KEY = "Txt_Character_Locked";
+
+    /// <summary>The hidden template of a cell.</summary>
+    public static UIItemBase Build(RectTransform parent)
+    {
+        var item = UIItemBase.Build(parent, "CharacterItemTemplate", SIZE.X);
+        var cell = PageNode.Of(item).Size(SIZE.X, SIZE.Y);
+        // the cell's own picture, name and level; the item's skeleton and level text stay out of sight
+        if (item.LevelUpText != null) item.LevelUpText.GameObject.SetActive(false);
+        if (item.Icon != null) PageNode.Of(item.Icon).Pin(TextAnchor.UpperCenter, 1, 1);
+        var selected = cell.Image(SELECTED, new Color(PageTheme.SELECTED.R, PageTheme.SELECTED.G, PageTheme.SELECTED.B, 0.45f), SpriteShape.RoundedBox, SIZE.X, SIZE.Y);
+        PageNode.Of(selected).Fill();
+        selected.GameObject.SetActive(false);
+        var portrait = cell.Image(PORTRAIT, Color.White, SpriteShape.Circle, 76, 76);
+        PageNode.Of(portrait).Pin(TextAnchor.UpperCenter, 76, 76, 8);
+        PageNode.Of(cell.Value(NAME, PageTheme.Small.Sized(18).With(PageTheme.TEXT) with { Wrap = false })).Pin(TextAnchor.LowerCenter, SIZE.X - 6, 26, 26);
+        PageNode.Of(cell.Value(LEVEL, PageTheme.Small.Sized(16) with { Wrap = false })).Pin(TextAnchor.LowerCenter, SIZE.X - 6, 22, 4);
+        // a locked character: the cell shaded, a lock mark over its picture
+        var shade = cell.Stack(LOCK, PageTheme.Slot with { Color = new Color(0f, 0f, 0f, 0.55f), BlocksTouches = false }).Fill();
+        var mark = shade.Stack(LOCK_MARK, PageTheme.Row with { Color = PageTheme.LOCKED, BlocksTouches = false }).Pin(TextAnchor.UpperCenter, SIZE.X - 16, 28, 32);
+        PageNode.Of(mark.Label("Text", LOCKED_KEY, PageTheme.Small.Sized(18).With(PageTheme.TEXT))).Fill();
+        item.LockSprite = shade.GameObject;
+        return item;
+    }
+
+    /// <summary>Shows a character in its cell: picture, name, level and lock state.</summary>
+    public static void Show(UIItemBase cell, CharacterCard? card)
+    {
+        if (card == null) return;
+        var t = cell.Transform;
+        var portrait = t.Find(PORTRAIT)?.GameObject.GetComponent<Image>();
+        if (portrait != null)
+        {
+            if (card.Icon != null) { portrait.Sprite = card.Icon; portrait.Color = Color.White; }
+            else { portrait.Shape = SpriteShape.Circle; portrait.Color = PageTheme.RarityColor(Math.Clamp(card.Level + 1, 1, 3)); }
+        }
+        var name = t.Find(NAME)?.GameObject.GetComponent<Text>();
+        if (name != null) Texts.Bind(name, card.ItemName);
+        var level = t.Find(LEVEL)?.GameObject.GetComponent<Text>();
+        if (level != null) Texts.Bind(level, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, card.LevelUp);
+        cell.LockSprite?.SetActive(card.IsLock);
+    }
+
+    /// <summary>Shows or hides the selected highlight of a cell.</summary>
+    public static void Select(UIItemBase cell, bool selected) => cell.Transform.Find(SELECTED)?.GameObject.SetActive(selected);
 }

@@ -95,7 +95,8 @@ public class MenuPassLevelReward : UIMenuBase
         {
             TxtPassLevel.Transform.Parent?.GameObject.SetActive(true);
             TxtPassLevel.GameObject.SetActive(true);
-            Texts.Bind(TxtPassLevel, TITLE_KEY).Set(TITLE_KEY, DifficultyName(m.BigLevel), m.Level);
+            // the difficulty by its name, not its number
+            Texts.Bind(TxtPassLevel, TITLE_KEY).Set(TITLE_KEY, UIEquipItem.DifficultyName(m.BigLevel), m.Level);
         }
         BtnGet?.GameObject.SetActive(CanClaim(m));
         m_OnClickWeapon ??= OnClickWeapon;
@@ -104,17 +105,6 @@ public class MenuPassLevelReward : UIMenuBase
             if (j >= Items.Length) { Log.Warn("milestone popup: " + m.Datas.Count.ToString(CultureInfo.InvariantCulture) + " rewards for " + Items.Length.ToString(CultureInfo.InvariantCulture) + " cells"); break; }
             Items[j].SetData(m.Datas[j].ItemCardType, m.Datas[j].Value, m_OnClickWeapon);
         }
-    }
-
-    /// <summary>
-    /// The difficulty's name (its key, read in the language of the moment); its position when the card database
-    /// has no difficulty there.
-    /// </summary>
-    public static object DifficultyName(int bigLevel)
-    {
-        var all = GameData.Instance?.AllDifficulty;
-        if (all != null && bigLevel >= 0 && bigLevel < all.Length && !string.IsNullOrEmpty(all[bigLevel].ItemName)) return new MetaUi.KeyText(all[bigLevel].ItemName);
-        return bigLevel;
     }
 
     /// <summary>
@@ -163,26 +153,27 @@ public class MenuPassLevelReward : UIMenuBase
         ClientMsgListener.SendMessage(ClientListenerType.UpgradePassLevelReward, null);
     }
 
-    /// <summary>The template: on a backdrop, the milestone's line, its reward cells in a row, Claim and Close.</summary>
     public static GameObject BuildTemplate()
     {
         var (go, page, root) = PageBuilder.Page<MenuPassLevelReward>(MenuType.MenuPassLevelReward);
         root.Backdrop();
         var wrapper = root.Popup(600);
-        var titleBack = wrapper.Stack("TitleBack", new PanelStyle(new Color(0.2f, 0.24f, 0.34f, 1f), SpriteShape.RoundedBox, false)).Height(70);
-        page.TxtPassLevel = titleBack.Value("TxtPassLevel", PageTheme.Body with { Wrap = false });
-        PageNode.Of(page.TxtPassLevel).Fill(8);
-        var cells = wrapper.Row("Items", 2).Height(UIShowItemBase.CELL.Y);
+        var titleBack = wrapper.Stack("TitleBack", PageTheme.Row with { Color = new Color(0.2f, 0.24f, 0.34f, 1f), BlocksTouches = false }).Height(70);
+        page.TxtPassLevel = titleBack.Value("TxtPassLevel", PageTheme.Heading.Sized(28));
+        PageNode.Of(page.TxtPassLevel).Fill(6);
+        var cells = wrapper.Row("Items", 8);
+        cells.Height(UIShowItemBase.CELL.Y);
         page.Items = new UIShowItemBase[CELLS];
         for (int i = 0; i < CELLS; i++)
         {
             var cell = UIShowItemBase.Build(cells.Transform, "Item" + i.ToString(CultureInfo.InvariantCulture));
+            PageNode.Of(cell).Size(104, UIShowItemBase.CELL.Y);
             cell.GameObject.SetActive(false);
             page.Items[i] = cell;
         }
-        var buttons = wrapper.Row("Buttons", PageTheme.GAP * 2);
-        page.BtnGet = buttons.Button(GET_BUTTON, "Txt_Task_Get", PageTheme.Primary.Sized(190, 70));
-        buttons.Button(CLOSE_BUTTON, "Txt_UI_Close", PageTheme.Cancel.Sized(190, 70));
+        var row = wrapper.Row("Buttons");
+        page.BtnGet = row.Button(GET_BUTTON, "Txt_Task_Get");
+        row.Button(CLOSE_BUTTON, ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
         return go;
     }
 }

@@ -141,7 +141,7 @@ public class MenuUI : UIMenuBase
         int s = (int)elapsed;
         if (s == m_ShownSecond || TxtMatching == null) return;
         m_ShownSecond = s;
-        TxtMatching.Value = ExtensionsStatic.GetTranslation("Txt_GameUI_Matching", s);
+        Texts.Bind(TxtMatching, "Txt_GameUI_Matching").Set("Txt_GameUI_Matching", s);
     }
 
     /// <summary>Pushes the hub page and, when asked and configured, adds the tab bar over it.</summary>
@@ -160,32 +160,36 @@ public class MenuUI : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuUI>(MenuType.MenuUI);
-        MetaUi.Page(rt);
-        MetaUi.Label(rt, "Title", "Crumbhold", 56, 330, 560, 90);
-        var ad = Ui.Element("ADProgressObject", rt);
-        ad.Place(0, 240, 400, 40);
+        var (go, page, root) = PageBuilder.Page<MenuUI>(MenuType.MenuUI);
+        root.Background();
+        var body = root.Body("Body", 120, 60, 24, PageTheme.PAD);
+        body.Label("Title", "Txt_UI_GameName", PageTheme.Title.Sized(56));
+        var ad = body.Row("ADProgressObject", 8);
         page.ADProgressObject = ad.GameObject;
-        MetaUi.Label(ad, "ADLabel", "Ads today", 22, -60, 0, 160, 36);
-        page.ADProgress = MetaUi.Label(ad, "ADProgress", "", 22, 70, 0, 120, 36);
-        var btns = Ui.Element("Btns", rt);
-        btns.Place(0, 0, 400, 400);
+        ad.Label("ADLabel", "Txt_Mode_AdsToday", PageTheme.Body.Sized(22) with { Wrap = false });
+        page.ADProgress = ad.Value("ADProgress", PageTheme.Value.Sized(22));
+        body.Space(40);
+        var btns = body.Column("Btns", 20);
         page.Btns = btns.GameObject;
+        var mode = PageTheme.Primary.Sized(300, 80);
         page.ModeBtns = new GameObject?[]
         {
-            MetaUi.Btn(btns, SINGLE_BUTTON, "Single", 0, 120, 300, 80).GameObject,
-            MetaUi.Btn(btns, COOPERATION_BUTTON, "Cooperation", 0, 20, 300, 80).GameObject,
-            MetaUi.Btn(btns, LIVE_BUTTON, "Live", 0, -80, 300, 80).GameObject,
+            btns.Button(SINGLE_BUTTON, "Txt_Mode_Single", mode).GameObject,
+            btns.Button(COOPERATION_BUTTON, "Txt_Mode_Cooperation", mode).GameObject,
+            btns.Button(LIVE_BUTTON, "Txt_Mode_Live", mode).GameObject,
         };
-        var matching = Ui.Image(rt, "Matching", MetaUi.PANEL, SpriteShape.RoundedBox);
-        matching.RectTransform.Place(0, 0, 420, 140);
-        page.TxtMatching = MetaUi.Label(matching.RectTransform, "TxtMatching", "", 30, 0, 0, 400, 60);
-        matching.GameObject.SetActive(false);
-        MetaUi.Btn(rt, SETTINGS_BUTTON, "Settings", -200, -380, 160, 60, MetaUi.TAB, 22);
-        page.RankBtn = MetaUi.Btn(rt, RANK_BUTTON, "Rank", 0, -380, 160, 60, MetaUi.TAB, 22).GameObject;
-        MetaUi.Btn(rt, FEEDBACK_BUTTON, "Feedback", 200, -380, 160, 60, MetaUi.TAB, 22);
+        body.Space();
+        var tools = body.Row("Tools", PageTheme.GAP);
+        var tool = PageTheme.Tab.Sized(170, 60) with { Label = PageTheme.Tab.Label.Sized(22) };
+        tools.Button(SETTINGS_BUTTON, ShellTemplates.SETTINGS_TITLE_KEY, tool);
+        page.RankBtn = tools.Button(RANK_BUTTON, "Txt_Mode_Rank", tool).GameObject;
+        tools.Button(FEEDBACK_BUTTON, "Txt_Hub_Feedback", tool);
+        // the matching notice in the mode buttons' place (they hide while it shows)
+        var panel = root.Popup(420, "Matching");
+        page.TxtMatching = panel.Value("TxtMatching", PageTheme.Heading);
+        panel.Hidden();
         // the working form (phone number, suggestion, send); it closes itself
-        page.Feedback = UIFeedBack.Build(rt).GameObject;
+        page.Feedback = UIFeedBack.Build(root.Rect).GameObject;
         return go;
     }
 }

@@ -19,7 +19,7 @@ public class UIWeaponPageItem : UIEquipItemBase
 
     public void SetLevelUp()
     {
-        if (LevelUpText != null && propertyBase != null) LevelUpText.Value = "Lv" + propertyBase.Level.ToString(CultureInfo.InvariantCulture);
+        if (LevelUpText != null && propertyBase != null) Texts.Bind(LevelUpText, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, propertyBase.Level);
     }
 
     /// <summary>Shows the record, or the empty cell (which ignores taps) when there is none.</summary>
@@ -28,8 +28,8 @@ public class UIWeaponPageItem : UIEquipItemBase
         base.ItemSetData(data, call);
         if (data != null) return;
         if (Icon != null) Icon.Sprite = null;
-        if (ItemName != null) ItemName.Value = "";
-        if (LevelUpText != null) LevelUpText.Value = "";
+        if (ItemName != null) { ItemName.GameObject.GetComponent<LocalizedLabel>()?.Set(""); ItemName.Value = ""; }
+        if (LevelUpText != null) { LevelUpText.GameObject.GetComponent<LocalizedLabel>()?.Set(""); LevelUpText.Value = ""; }
     }
 
     public override void OnPointerClick(PointerEventData e)
@@ -39,21 +39,22 @@ public class UIWeaponPageItem : UIEquipItemBase
 
     public static UIWeaponPageItem Build(Transform parent, string name, float size)
     {
-        var back = Ui.Image(parent, name, new Color(0.22f, 0.25f, 0.32f, 1f), SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, size, size);
-        back.RaycastTarget = true;
+        var node = MetaUi.Cell(parent, name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) }, new System.Numerics.Vector2(size, size));
+        var back = node.GameObject.GetComponent<Image>()!;
         var cell = back.GameObject.AddComponent<UIWeaponPageItem>();
         cell.m_BackImage = back;
-        cell.Icon = Ui.Image(back.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        cell.Icon.RectTransform.Place(0, 8, size * 0.55f, size * 0.55f);
-        cell.Icon.RaycastTarget = false;
-        cell.ItemName = MetaUi.Label(back.RectTransform, "Name", "", 14, 0, -size * 0.36f, size, 20);
-        cell.LevelUpText = Ui.Text(back.RectTransform, "Level", "", 14, TextAnchor.UpperLeft);
-        cell.LevelUpText.RectTransform.Place(4, 0, size - 8, size - 8);
-        cell.LevelUpMark = MetaUi.Dot(back.RectTransform, "LevelUpMark", size * 0.4f, size * 0.4f);
-        var select = Ui.Image(back.RectTransform, "Selected", new Color(1f, 1f, 1f, 0.25f), SpriteShape.RoundedBox);
-        select.RectTransform.Place(0, 0, size, size);
-        select.RaycastTarget = false;
+        cell.Icon = node.Image("Icon", Color.White, SpriteShape.Diamond, size * 0.55f, size * 0.55f);
+        PageNode.Of(cell.Icon).Pin(TextAnchor.MiddleCenter, size * 0.55f, size * 0.55f);
+        cell.ItemName = node.Value("Name", PageTheme.Small.Sized(14).With(PageTheme.TEXT) with { Wrap = false });
+        PageNode.Of(cell.ItemName).Pin(TextAnchor.LowerCenter, size - 4, 20, 2);
+        cell.LevelUpText = node.Value("Level", PageTheme.Small.Sized(14).With(TextAnchor.UpperLeft) with { Wrap = false });
+        PageNode.Of(cell.LevelUpText).Pin(TextAnchor.UpperLeft, size - 8, 20, 4);
+        var mark = node.Image("LevelUpMark", PageTheme.RED, SpriteShape.Circle, 22, 22);
+        PageNode.Of(mark).Pin(TextAnchor.UpperRight, 22, 22, 2);
+        mark.GameObject.SetActive(false);
+        cell.LevelUpMark = mark.GameObject;
+        var select = node.Image("Selected", new Color(1f, 1f, 1f, 0.25f), SpriteShape.RoundedBox, size, size);
+        PageNode.Of(select).Fill();
         select.GameObject.SetActive(false);
         cell.SelectMark = select.GameObject;
         return cell;
@@ -70,6 +71,8 @@ public class MenuWeapon : UIMenuBase
     public const int MAX_LEVEL = 10, SLOTS = 6;
     /// <summary>The recycle value's line; the word "Txt_GameUI_Recycle" alone has no place for the number.</summary>
     public const string RECYCLE_PRICE_KEY = "Txt_MenuWeapon_RecyclePrice";
+    /// <summary>A name with its tier's numeral.</summary>
+    public const string NAME_TIER_KEY = "Txt_UI_NameTier";
     public const string TAKE_OFF_ALL = "BtnTakeOffAll", AUTO_EQUIP = "BtnAutoEquip", BULK = "BtnBulkRecycling", BULK_OK = "BtnBulkRecyclingOK";
     public const string BULK_CLOSE = "BtnCloseBulkRecycling", DETAIL_CLOSE = "BtnCloseLevelUp", RECYCLE = "BtnRecycle", LEVEL_UP = "BtnSureLevelUp", CLOSE = "Close";
 
@@ -259,7 +262,6 @@ public class MenuWeapon : UIMenuBase
         if (i < cells.Count) return cells[i];
         var go = EngineObject.Instantiate(template!.GameObject, parent ?? Transform);
         go.Name = template.GameObject.Name + i.ToString(CultureInfo.InvariantCulture);
-        (go.Transform as RectTransform)?.Place(-(perRow - 1) * step / 2 + (i % perRow) * step, -(i / perRow) * step, step - 8, step - 8);
         var cell = go.GetComponent<UIWeaponPageItem>()!;
         cells.Add(cell);
         return cell;
@@ -289,13 +291,13 @@ public class MenuWeapon : UIMenuBase
         int q = Tier(record), l = record.Level;
         BtnEquip?.GameObject.SetActive(!record.IsEquip);
         BtnUnEquip?.GameObject.SetActive(record.IsEquip);
-        if (TxtPrice != null) TxtPrice.Value = ExtensionsStatic.GetTranslation("Txt_LevelUp_Price", l < MAX_LEVEL ? LevelUpPrice(record) : 0);
-        if (TxtRecyclePrice != null) TxtRecyclePrice.Value = ExtensionsStatic.GetTranslation(RECYCLE_PRICE_KEY, RecycleValue(record));
+        if (TxtPrice != null) Texts.Bind(TxtPrice, LevelUp.PRICE_KEY).Set(LevelUp.PRICE_KEY, l < MAX_LEVEL ? LevelUpPrice(record) : 0);
+        if (TxtRecyclePrice != null) Texts.Bind(TxtRecyclePrice, RECYCLE_PRICE_KEY).Set(RECYCLE_PRICE_KEY, RecycleValue(record));
         var db = GameData.Instance;
         if (ItemName != null)
         {
             GameText.IntToStringLevelText.TryGetValue(q, out var numeral);
-            ItemName.Value = ExtensionsStatic.GetTranslation(card.ItemName) + " " + (numeral ?? "");
+            Texts.Bind(ItemName, NAME_TIER_KEY).Set(NAME_TIER_KEY, new MetaUi.KeyText(card.ItemName), numeral ?? "");
             if (db != null) ItemName.Color = db.GetLevelTextColor(q - 1, 1f);
         }
         if (ItemType != null)
@@ -312,7 +314,7 @@ public class MenuWeapon : UIMenuBase
         if (HeadIcon != null) HeadIcon.Sprite = card.Icon;
         var frame = ItemService.Instance?.GetLevelSprite(true, q - 1);
         if (IconBackgroundImage != null && frame != null) IconBackgroundImage.Sprite = frame;
-        if (TxtLevelUp != null) TxtLevelUp.Value = "Lv" + l.ToString(CultureInfo.InvariantCulture);
+        if (TxtLevelUp != null) Texts.Bind(TxtLevelUp, UIEquipItem.LEVEL_KEY).Set(UIEquipItem.LEVEL_KEY, l);
         if (ItemText != null)
         {
             int u = l < MAX_LEVEL ? l + 1 : MAX_LEVEL;
@@ -519,7 +521,7 @@ public class MenuWeapon : UIMenuBase
 
     public void InitRecyclePrice()
     {
-        if (TxtBulkRecyclePrice != null) TxtBulkRecyclePrice.Value = ExtensionsStatic.GetTranslation(RECYCLE_PRICE_KEY, SelectedRecycleSum());
+        if (TxtBulkRecyclePrice != null) Texts.Bind(TxtBulkRecyclePrice, RECYCLE_PRICE_KEY).Set(RECYCLE_PRICE_KEY, SelectedRecycleSum());
     }
 
     public void OnClickBulkRecyclingOK()
@@ -547,66 +549,82 @@ public class MenuWeapon : UIMenuBase
 
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuWeapon>(MenuType.MenuWeapon);
-        MetaUi.Page(rt);
-        MetaUi.Label(rt, "Title", "Equipment", 36, 420, 400, 50);
-        MetaUi.Btn(rt, CLOSE, "Back", -240, 420, 120, 56, MetaUi.CANCEL);
-        page.Preview = HubTemplates.BuildPreview(rt, 205, 420, 0.4f, out _);
-        var slots = Ui.Element("Slots", rt);
-        slots.Place(0, 290, 640, 140);
+        var (go, page, root) = PageBuilder.Page<MenuWeapon>(MenuType.MenuWeapon);
+        root.Background();
+        var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 12, 14);
+        var head = body.Stack("Head").Height(120);
+        var back = head.Button(CLOSE, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
+        PageNode.Of(back).Pin(TextAnchor.MiddleLeft, 120, 56);
+        PageNode.Of(head.Label("Title", "Txt_Gear_Title", PageTheme.Title)).Pin(TextAnchor.MiddleCenter, 300, 56);
+        var previewBox = head.Stack("PreviewBox").Pin(TextAnchor.MiddleRight, 110, 120);
+        page.Preview = HubTemplates.BuildPreview(previewBox.Rect, 0, 0, 0.4f, out _);
+        PageNode.Of(page.Preview).Pin(TextAnchor.MiddleCenter, 240, 260);
+
+        var slots = body.Row("Slots", 8);
         page.EquipItems = new UIWeaponPageItem[SLOTS];
         for (int i = 0; i < SLOTS; i++)
-        {
-            var cell = UIWeaponPageItem.Build(slots, "Slot" + ((EquipType)i).ToString(), 96);
-            cell.RectTransform.Place(-262 + i * 105, 0, 96, 96);
-            page.EquipItems[i] = cell;
-        }
-        MetaUi.Btn(rt, TAKE_OFF_ALL, "Take off all", -200, 190, 180, 56, MetaUi.TAB, 22);
-        MetaUi.Btn(rt, AUTO_EQUIP, "Auto equip", 0, 190, 180, 56, MetaUi.TAB, 22);
-        MetaUi.Btn(rt, BULK, "Recycle...", 200, 190, 180, 56, MetaUi.TAB, 22);
-        var list = Ui.Element("WeaponItemParent", rt);
-        list.Place(0, 80, 600, 100);
-        page.WeaponItemParent = list;
-        var template = UIWeaponPageItem.Build(rt, "WeaponItem", 104);
+            page.EquipItems[i] = UIWeaponPageItem.Build(slots.Transform, "Slot" + ((EquipType)i).ToString(), 90);
+        var tools = body.Row("Tools", PageTheme.GAP);
+        var tool = PageTheme.Tab.Sized(176, 56) with { Label = PageTheme.Tab.Label.Sized(22) };
+        tools.Button(TAKE_OFF_ALL, "Txt_Gear_TakeOffAll", tool);
+        tools.Button(AUTO_EQUIP, "Txt_Gear_AutoEquip", tool);
+        tools.Button(BULK, "Txt_Gear_Bulk", tool);
+        page.WeaponItemParent = body.ScrollGrid("WeaponList", out _, new System.Numerics.Vector2(104, 104), 5, 8).Transform;
+        var template = UIWeaponPageItem.Build(root.Rect, "WeaponItem", 104);
         template.GameObject.SetActive(false);
         page.WeaponItemTemplate = template;
 
-        var detail = Ui.Image(rt, "LevelUpObj", MetaUi.PANEL, SpriteShape.RoundedBox);
-        detail.RectTransform.Place(0, -200, 600, 520);
-        detail.RaycastTarget = true;
+        // the detail panel of a record, over the page
+        var detail = root.Stack("LevelUpObj").Fill();
+        detail.Backdrop();
         page.LevelUpObj = detail.GameObject;
-        var d = detail.RectTransform;
-        page.IconBackgroundImage = Ui.Image(d, "IconBackgroundImage", new Color(0.3f, 0.3f, 0.4f), SpriteShape.RoundedBox);
-        page.IconBackgroundImage.RectTransform.Place(-220, 190, 110, 110);
-        page.HeadIcon = Ui.Image(d, "HeadIcon", Color.White, SpriteShape.Diamond);
-        page.HeadIcon.RectTransform.Place(-220, 190, 80, 80);
-        page.ItemName = MetaUi.Label(d, "ItemName", "", 28, 40, 215, 360, 40);
-        page.ItemType = MetaUi.Label(d, "ItemType", "", 20, 40, 175, 360, 30);
-        page.TxtLevelUp = MetaUi.Label(d, "TxtLevelUp", "", 22, 40, 140, 360, 30);
-        page.ItemText = MetaUi.Label(d, "ItemText", "", 18, 0, 20, 560, 180);
-        page.TxtPrice = MetaUi.Label(d, "TxtPrice", "", 22, -150, -110, 260, 36);
-        page.TxtRecyclePrice = MetaUi.Label(d, "TxtRecyclePrice", "", 22, 150, -110, 260, 36);
-        MetaUi.Btn(d, LEVEL_UP, "Level up", -190, -180, 170, 60);
-        page.BtnEquip = MetaUi.Btn(d, "BtnEquip", "Equip", 0, -180, 170, 60);
-        page.BtnUnEquip = MetaUi.Btn(d, "BtnUnEquip", "Take off", 0, -180, 170, 60, MetaUi.TAB);
-        MetaUi.Btn(d, RECYCLE, "Recycle", 190, -180, 170, 60, MetaUi.CANCEL);
-        MetaUi.Btn(d, DETAIL_CLOSE, "Close", 0, -235, 140, 40, MetaUi.CANCEL, 20);
-        detail.GameObject.SetActive(false);
+        var d = detail.Popup(600, "Panel");
+        var top = d.Row("Top", PageTheme.GAP, 0, TextAnchor.MiddleLeft);
+        var frame = top.Stack("IconBackgroundImage", PageTheme.Slot with { Color = new Color(0.3f, 0.3f, 0.4f) }).Size(110, 110);
+        page.IconBackgroundImage = frame.GameObject.GetComponent<Image>();
+        page.HeadIcon = frame.Image("HeadIcon", Color.White, SpriteShape.Diamond, 80, 80);
+        PageNode.Of(page.HeadIcon).Pin(TextAnchor.MiddleCenter, 80, 80);
+        var names = top.Column("Names", 4, 0, TextAnchor.MiddleLeft).Grow(1, 0);
+        page.ItemName = names.Value("ItemName", PageTheme.Heading.With(TextAnchor.MiddleLeft));
+        page.ItemType = names.Value("ItemType", PageTheme.Small.With(TextAnchor.MiddleLeft));
+        page.TxtLevelUp = names.Value("TxtLevelUp", PageTheme.Small.With(TextAnchor.MiddleLeft).With(PageTheme.TEXT));
+        page.ItemText = d.Value("ItemText", PageTheme.Small.Sized(20).With(PageTheme.TEXT).With(TextAnchor.UpperLeft) with { Wrap = true });
+        PageNode.Of(page.ItemText).Height(200);
+        var prices = d.Row("Prices", PageTheme.GAP);
+        page.TxtPrice = prices.Value("TxtPrice", PageTheme.Body with { Wrap = false });
+        PageNode.Of(page.TxtPrice).Width(270);
+        page.TxtRecyclePrice = prices.Value("TxtRecyclePrice", PageTheme.Body with { Wrap = false });
+        PageNode.Of(page.TxtRecyclePrice).Width(270);
+        var actions = d.Row("Actions", PageTheme.GAP);
+        var action = PageTheme.Primary.Sized(170, 60) with { Label = PageTheme.Primary.Label.Sized(24) };
+        actions.Button(LEVEL_UP, "Txt_Character_LevelUp", action);
+        var wear = actions.Stack("Wear").Size(170, 60);
+        page.BtnEquip = wear.Button("BtnEquip", "Txt_Equip_TakeOn", action);
+        PageNode.Of(page.BtnEquip).Pin(TextAnchor.MiddleCenter, 170, 60);
+        page.BtnUnEquip = wear.Button("BtnUnEquip", "Txt_Gear_TakeOff", action.With(PageTheme.TAB));
+        PageNode.Of(page.BtnUnEquip).Pin(TextAnchor.MiddleCenter, 170, 60);
+        page.BtnUnEquip.GameObject.SetActive(false);
+        actions.Button(RECYCLE, "Txt_GameUI_Recycle", action.With(PageTheme.CANCEL));
+        d.Button(DETAIL_CLOSE, ShellTemplates.CLOSE_KEY, PageTheme.Cancel.Sized(160, 52));
+        detail.Hidden();
 
-        var bulk = Ui.Image(rt, "BulkRecyclingObj", MetaUi.PANEL, SpriteShape.RoundedBox);
-        bulk.RectTransform.Place(0, -100, 600, 700);
-        bulk.RaycastTarget = true;
+        // the bulk recycle panel
+        var bulk = root.Stack("BulkRecyclingObj").Fill();
+        bulk.Backdrop();
         page.BulkRecyclingObj = bulk.GameObject;
-        var bl = Ui.Element("RecycleItemParent", bulk.RectTransform);
-        bl.Place(0, 230, 560, 100);
-        page.RecycleItemParent = bl;
-        var recycleTemplate = UIWeaponPageItem.Build(rt, "RecycleItem", 96);
+        var b = bulk.Popup(600, "Panel");
+        b.Label("Title", "Txt_Gear_Bulk", PageTheme.Title);
+        var list = b.Stack("ListBox").Height(420);
+        var column = list.Column("ListColumn").Fill();
+        page.RecycleItemParent = column.ScrollGrid("RecycleList", out _, new System.Numerics.Vector2(96, 96), 5, 8).Transform;
+        var recycleTemplate = UIWeaponPageItem.Build(root.Rect, "RecycleItem", 96);
         recycleTemplate.GameObject.SetActive(false);
         page.RecycleItemTemplate = recycleTemplate;
-        page.TxtBulkRecyclePrice = MetaUi.Label(bulk.RectTransform, "TxtBulkRecyclePrice", "", 24, 0, -250, 400, 40);
-        MetaUi.Btn(bulk.RectTransform, BULK_OK, "Recycle", -110, -310, 200, 60);
-        MetaUi.Btn(bulk.RectTransform, BULK_CLOSE, "Close", 110, -310, 200, 60, MetaUi.CANCEL);
-        bulk.GameObject.SetActive(false);
+        page.TxtBulkRecyclePrice = b.Value("TxtBulkRecyclePrice", PageTheme.Body with { Wrap = false });
+        var row = b.Row("Buttons");
+        row.Button(BULK_OK, "Txt_GameUI_Recycle");
+        row.Button(BULK_CLOSE, ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        bulk.Hidden();
         return go;
     }
 }

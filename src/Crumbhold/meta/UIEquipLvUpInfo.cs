@@ -26,7 +26,7 @@ public class UIWeaponInfoItem : Behaviour
         switch (index)
         {
             case 0:
-                SetNum(ExtensionsStatic.GetTranslation(heal <= 0 && def <= 0 && silver <= 0 ? "Txt_UIWeaponInfo_Target1" : "Txt_UIWeaponInfo_Target2"));
+                if (TxtNum != null) Texts.Bind(TxtNum, heal <= 0 && def <= 0 && silver <= 0 ? "Txt_UIWeaponInfo_Target1" : "Txt_UIWeaponInfo_Target2");
                 break;
             case 1:
                 SetNum(stats != null ? stats.CooldownSeconds(run!) : ((weapon.Stats?.coolDown ?? 0) / 60f).ToString("0.0#", CultureInfo.InvariantCulture) + "s");
@@ -47,32 +47,34 @@ public class UIWeaponInfoItem : Behaviour
 
     private void SetNum(string text)
     {
-        if (TxtNum != null) TxtNum.Value = text;
+        if (TxtNum == null) return;
+        // a number keeps no key
+        TxtNum.GameObject.GetComponent<LocalizedLabel>()?.Set("");
+        TxtNum.Value = text;
     }
 
     private void Set(string nameKey, int value, int icon)
     {
-        if (TxtName != null) TxtName.Value = ExtensionsStatic.GetTranslation(nameKey);
+        if (TxtName != null) Texts.Bind(TxtName, nameKey);
         SetNum(value.ToString(CultureInfo.InvariantCulture));
         var sprites = ItemService.Instance?.PropSprites;
         if (Icon != null && sprites != null && icon < sprites.Length && sprites[icon] != null) Icon.Sprite = sprites[icon];
     }
 
+    public static readonly string[] FIXED_NAME_KEYS = { "Txt_UIWeaponInfo_Target", "Txt_UIWeaponInfo_Cooldown" };
+
     /// <summary>A row: icon, name on the left, value on the right. Rows 0 and 1 keep the names given here.</summary>
     public static UIWeaponInfoItem Build(Transform parent, int index, float width)
     {
-        var back = Ui.Image(parent, "Info " + index.ToString(CultureInfo.InvariantCulture), new Color(1, 1, 1, 0.06f), SpriteShape.RoundedBox);
-        back.RaycastTarget = false;
-        back.RectTransform.Place(0, 0, width, 44);
-        var row = back.GameObject.AddComponent<UIWeaponInfoItem>();
-        row.Icon = Ui.Image(back.RectTransform, "Icon", new Color(0.9f, 0.75f, 0.35f, 1f), SpriteShape.Circle);
-        row.Icon.RaycastTarget = false;
-        row.Icon.RectTransform.Place(-width / 2 + 24, 0, 26, 26);
-        string name = index == 0 ? "Target" : index == 1 ? "Cooldown" : "";
-        row.TxtName = Ui.Text(back.RectTransform, "TxtName", name, 22, TextAnchor.MiddleLeft);
-        row.TxtName.RectTransform.Place(-width / 4 + 40, 0, width / 2 - 40, 40);
-        row.TxtNum = Ui.Text(back.RectTransform, "TxtNum", "", 22, TextAnchor.MiddleRight);
-        row.TxtNum.RectTransform.Place(width / 4 - 16, 0, width / 2 - 20, 40);
+        var node = MetaUi.Cell(parent, "Info " + index.ToString(CultureInfo.InvariantCulture), PageTheme.Row with { Color = new Color(1, 1, 1, 0.06f), BlocksTouches = false }, new System.Numerics.Vector2(width, 44));
+        var row = node.GameObject.AddComponent<UIWeaponInfoItem>();
+        row.Icon = node.Image("Icon", new Color(0.9f, 0.75f, 0.35f, 1f), SpriteShape.Circle, 26, 26);
+        PageNode.Of(row.Icon).Pin(TextAnchor.MiddleLeft, 26, 26, 10);
+        row.TxtName = node.Value("TxtName", PageTheme.Body.Sized(22).With(TextAnchor.MiddleLeft) with { Wrap = false });
+        PageNode.Of(row.TxtName).Pin(TextAnchor.MiddleLeft, width / 2 - 20, 40, 44);
+        if (index < FIXED_NAME_KEYS.Length) Texts.Bind(row.TxtName, FIXED_NAME_KEYS[index]);
+        row.TxtNum = node.Value("TxtNum", PageTheme.Body.Sized(22).With(TextAnchor.MiddleRight) with { Wrap = false });
+        PageNode.Of(row.TxtNum).Pin(TextAnchor.MiddleRight, width / 2 - 20, 40, 12);
         return row;
     }
 }
@@ -86,6 +88,8 @@ public class UIEquipLvUpInfo : UIMenuBase
     public const string GOLD_TIP_KEY = "Txt_Warehouse_GoldTip";
     public const string DEBRIS_TIP_KEY = "Txt_BackpackGameUI_piece";
     public const string UNLOCK_KEY = "Txt_TowerGameUI_Unlock";
+    /// <summary>A skill's lock line: the level it opens at.</summary>
+    public const string UNLOCK_AT_KEY = "Txt_LvUp_UnlockAt";
     public const float EFFECT_SECONDS = 5f;
     public const float DESC_LOCKED_LEFT = 245, DESC_OPEN_LEFT = 140;
     public static readonly Color LOCKED_TINT = new(0.5f, 0.5f, 0.5f, 1f);
@@ -144,7 +148,7 @@ public class UIEquipLvUpInfo : UIMenuBase
             var desc = Child<Text>(row, "Desc");
             var bg = Child<Image>(row, "Bg");
             var icon = Child<Image>(row, "Icon");
-            if (locked != null) locked.Value = "Lv" + unlockAt.ToString(CultureInfo.InvariantCulture) + ExtensionsStatic.GetTranslation(UNLOCK_KEY);
+            if (locked != null) Texts.Bind(locked, UNLOCK_AT_KEY).Set(UNLOCK_AT_KEY, unlockAt);
             if (desc != null) desc.Value = SkillText(skill);
             if (icon != null && skill.Icon != null) icon.Sprite = skill.Icon;
             bool open = level >= unlockAt;
@@ -220,56 +224,47 @@ public class UIEquipLvUpInfo : UIMenuBase
     /// <summary>The panel's template: the weapon cell, four stat rows, four skill rows, the price and the button.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<UIEquipLvUpInfo>(MenuType.UIEquipLvUpInfo);
-        var dim = Ui.Image(rt, "Dim", new Color(0, 0, 0, 0.55f));
-        dim.RectTransform.Stretch();
-        var panel = Ui.Image(rt, WRAPPER_NAME, new Color(0.13f, 0.15f, 0.21f, 1f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 600, 960);
-        var p = panel.RectTransform;
-        page.EquipItem = UIEquipItem.Build(p, "EquipItem");
+        var (go, page, root) = PageBuilder.Page<UIEquipLvUpInfo>(MenuType.UIEquipLvUpInfo);
+        root.Backdrop("Dim");
+        var p = root.Popup(600, WRAPPER_NAME, PageTheme.Popup with { Color = new Color(0.13f, 0.15f, 0.21f, 1f) });
+        var top = p.Row("Top", PageTheme.GAP, 0, TextAnchor.MiddleCenter);
+        var cellBox = top.Stack("CellBox").Size(UIEquipItem.CELL.X, UIEquipItem.CELL.Y);
+        page.EquipItem = UIEquipItem.Build(cellBox.Transform, "EquipItem");
         page.EquipItem.NoPointer = true;
-        ((RectTransform)page.EquipItem.Transform).Place(-200, 360, 140, 190);
+        PageNode.Of(page.EquipItem).Fill();
+        var effect = cellBox.Image("UpgradeEffect", new Color(1f, 0.9f, 0.4f, 0.35f), SpriteShape.Star, 180, 180);
+        PageNode.Of(effect).Pin(TextAnchor.MiddleCenter, 180, 180);
+        effect.GameObject.SetActive(false);
+        page.UpgradeEffect = effect.GameObject;
+        var stats = top.Column("Stats", 6).Width(360);
         var rows = new UIWeaponInfoItem?[STAT_ROWS];
-        for (int i = 0; i < STAT_ROWS; i++)
-        {
-            var row = UIWeaponInfoItem.Build(p, i, 360);
-            ((RectTransform)row.Transform).Place(90, 435 - i * 50, 360, 44);
-            rows[i] = row;
-        }
+        for (int i = 0; i < STAT_ROWS; i++) rows[i] = UIWeaponInfoItem.Build(stats.Transform, i, 360);
         page.Propertys = rows;
         var skills = new GameObject?[SKILL_ROWS];
         for (int k = 0; k < SKILL_ROWS; k++)
         {
-            var bg = Ui.Image(p, "Bg", new Color(0.25f, 0.28f, 0.36f, 1f), SpriteShape.RoundedBox);
-            bg.RaycastTarget = false;
-            var row = bg.RectTransform;
-            row.GameObject.Name = "Skill " + (k + 1).ToString(CultureInfo.InvariantCulture);
-            row.Place(0, 160 - k * 110, 560, 100);
-            var bgChild = Ui.Image(row, "Bg", SKILL_BG, SpriteShape.RoundedBox);
-            bgChild.RaycastTarget = false;
-            bgChild.RectTransform.Stretch();
-            var icon = Ui.Image(row, "Icon", Color.White, SpriteShape.Hexagon);
-            icon.RaycastTarget = false;
-            icon.RectTransform.Place(-220, 0, 70, 70);
-            var desc = Ui.Text(row, "Desc", "", 20, TextAnchor.MiddleLeft);
-            desc.RectTransform.Stretch();
+            var row = p.Stack("Skill " + (k + 1).ToString(CultureInfo.InvariantCulture), PageTheme.Row with { Color = new Color(0.25f, 0.28f, 0.36f, 1f), BlocksTouches = false }).Height(100);
+            var bg = row.Image("Bg", SKILL_BG, SpriteShape.RoundedBox, 10, 10);
+            PageNode.Of(bg).Fill();
+            var icon = row.Image("Icon", Color.White, SpriteShape.Hexagon, 70, 70);
+            PageNode.Of(icon).Pin(TextAnchor.MiddleLeft, 70, 70, 15);
+            // the description starts after the lock line while the skill is locked, after the icon once open
+            var desc = row.Value("Desc", PageTheme.Small.Sized(20).With(PageTheme.TEXT).With(TextAnchor.MiddleLeft));
+            PageNode.Of(desc).Fill();
             desc.RectTransform.OffsetMin = new System.Numerics.Vector2(DESC_LOCKED_LEFT, 0);
-            var locked = Ui.Text(row, "Locked", "", 20, TextAnchor.MiddleLeft, new Color(1f, 0.6f, 0.4f, 1f));
-            locked.RectTransform.Place(-115, 0, 120, 40);
+            desc.RectTransform.OffsetMax = new System.Numerics.Vector2(-10, 0);
+            var locked = row.Value("Locked", PageTheme.Small.Sized(20).With(new Color(1f, 0.6f, 0.4f, 1f)).With(TextAnchor.MiddleLeft) with { Wrap = false });
+            PageNode.Of(locked).Pin(TextAnchor.MiddleLeft, 140, 40, 95);
             skills[k] = row.GameObject;
         }
         page.Skills = skills;
-        page.UpButton = Ui.Button(p, "UpButton", "Level up", new Color(0.25f, 0.65f, 0.35f), 28);
-        page.UpButton.RectTransform.Place(110, -360, 240, 70);
-        page.TxtUpCost = Ui.Text(page.UpButton.RectTransform, "TxtUpCost", "", 22, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f, 1f));
-        page.TxtUpCost.RectTransform.Place(0, -50, 200, 30);
-        var effect = Ui.Image(p, "UpgradeEffect", new Color(1f, 0.9f, 0.4f, 0.35f), SpriteShape.Star);
-        effect.RaycastTarget = false;
-        effect.RectTransform.Place(-200, 360, 200, 200);
-        effect.GameObject.SetActive(false);
-        page.UpgradeEffect = effect.GameObject;
-        page.BtnClose = Ui.Button(p, "CloseLvUp", "Close", new Color(0.45f, 0.45f, 0.5f), 26);
-        page.BtnClose.RectTransform.Place(-150, -360, 180, 60);
+        var buttons = p.Row("Buttons", PageTheme.GAP, 0, TextAnchor.UpperCenter);
+        page.BtnClose = buttons.Button("CloseLvUp", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
+        var up = buttons.Column("Up", 4);
+        page.UpButton = up.Button("UpButton", "Txt_Character_LevelUp", PageTheme.Primary.Sized(240, 70));
+        var cost = up.Row("Cost", 6);
+        cost.RewardIcon("CostIcon", RewardItemType.Golds, 0, 24);
+        page.TxtUpCost = cost.Value("TxtUpCost", PageTheme.Value.Sized(22).With(PageTheme.GOLD));
         return go;
     }
 }

@@ -70,19 +70,11 @@ public class UIMenuGift : UIMenuBase
         GiftContext?.SetActive(true);
         SureOk?.SetActive(false);
         if (Data == null) return;
-        Show(TxtTitle, Data.Name);
-        Show(TxtName, Data.Context);
+        if (TxtTitle != null) Texts.Bind(TxtTitle, Data.Name ?? "");
+        if (TxtName != null) Texts.Bind(TxtName, Data.Context ?? "");
         // the countdown writes it again on the next frame
         if (TxtTime != null) TxtTime.Value = "";
         if (Icon != null && Data.IconIndex >= 0 && Data.IconIndex < Icons.Length && Icons[Data.IconIndex] != null) Icon.Sprite = Icons[Data.IconIndex];
-    }
-
-    // an offer's name and text are keys of the configuration; a missing one leaves its line empty
-    private static void Show(Text? text, string? key)
-    {
-        if (text == null) return;
-        Texts.Bind(text, key ?? "");
-        if (string.IsNullOrEmpty(key)) text.Value = "";
     }
 
     protected override void Update()
@@ -141,31 +133,27 @@ public class UIMenuGift : UIMenuBase
         callBack?.Invoke(result, Data);
     }
 
-    /// <summary>
-    /// The template: on a backdrop, the offer (its name, picture, text and time left, Watch ad and Later) and in
-    /// its place, for an offer that will not come back, the question whether to leave it.
-    /// </summary>
     public static GameObject BuildTemplate()
     {
         var (go, page, root) = PageBuilder.Page<UIMenuGift>(MenuType.MenuGift);
         root.Backdrop();
         var wrapper = root.Popup(540);
+        // the offer, or in its place the question whether to leave it
         var context = wrapper.Column("GiftContext", PageTheme.GAP);
         page.GiftContext = context.GameObject;
-        page.TxtTitle = context.Value("TxtTitle", PageTheme.Title with { Wrap = true });
+        page.TxtTitle = context.Value("TxtTitle", PageTheme.Title);
         page.Icon = context.Image("Icon", new Color(1f, 0.8f, 0.3f), SpriteShape.Star, 120, 120);
-        page.TxtName = context.Value("TxtName", PageTheme.Body.Sized(24) with { Wrap = true });
-        page.TxtTime = context.Value("TxtTime");
-        var buttons = context.Row("Buttons", PageTheme.GAP * 2);
-        buttons.Button(BUY_BUTTON, "Txt_Gift_Watch", PageTheme.Primary.Sized(210, 70));
-        buttons.Button(CANCEL_BUTTON, "Txt_Gift_Later", PageTheme.Cancel.Sized(210, 70));
-
-        var sure = wrapper.Column("SureOk", PageTheme.GAP * 2);
+        page.TxtName = context.Value("TxtName", PageTheme.Body.Sized(24));
+        page.TxtTime = context.Value("TxtTime", PageTheme.Heading.Sized(26) with { Wrap = false });
+        var buttons = context.Row("Buttons");
+        buttons.Button(BUY_BUTTON, "Txt_Strength_Ad");
+        buttons.Button(CANCEL_BUTTON, "Txt_Gift_Later", PageTheme.Cancel);
+        var sure = wrapper.Column("SureOk", PageTheme.GAP);
         page.SureOk = sure.GameObject;
-        sure.Label("TxtSure", "Txt_Gift_LeaveQuestion", PageTheme.Body.Sized(26));
-        var sureButtons = sure.Row("Buttons", PageTheme.GAP * 2);
-        sureButtons.Button(SURE_BACK_BUTTON, "Txt_UI_Back", PageTheme.Primary.Sized(210, 70));
-        sureButtons.Button(SURE_CLOSE_BUTTON, "Txt_Gift_Leave", PageTheme.Cancel.Sized(210, 70));
+        sure.Label("TxtSure", "Txt_Gift_LeaveAsk", PageTheme.Body);
+        var sureRow = sure.Row("Buttons");
+        sureRow.Button(SURE_BACK_BUTTON, "Txt_UI_Back");
+        sureRow.Button(SURE_CLOSE_BUTTON, "Txt_Gift_Leave", PageTheme.Cancel);
         sure.Hidden();
         return go;
     }
