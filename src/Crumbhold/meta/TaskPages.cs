@@ -110,7 +110,8 @@ public class UIMissionItem : UiBehaviour
 /// <summary>The rows of a mission list, made from a row template once and reused from one build to the next.</summary>
 public static class MissionRows
 {
-    public const float ROW_HEIGHT = 104;
+    public const float ROW_HEIGHT = 112;
+    private const float CELL_SCALE = 0.75f;
     private static readonly Color SCORE_COLOR = new(0.6f, 0.85f, 1f);
 
     /// <summary>
@@ -122,11 +123,11 @@ public static class MissionRows
         var list = popup.Column("Missions", 8).Height(rows * ROW_HEIGHT + (rows - 1) * 8);
         var rowNode = list.Row("MissionItem", PageTheme.GAP, 10, TextAnchor.MiddleLeft, PageTheme.Row).Height(ROW_HEIGHT);
         var row = rowNode.GameObject.AddComponent<UIMissionItem>();
-        // the reward cell at a little over half its size
-        var slot = rowNode.Stack("DiamondSlot").Size(70, 88);
+        // the reward cell at three quarters of its size
+        var slot = rowNode.Stack("DiamondSlot").Size(UIShowItemBase.CELL.X * CELL_SCALE, UIShowItemBase.CELL.Y * CELL_SCALE);
         row.Diamond = UIShowItemBase.Build(slot.Transform, "Diamond");
         PageNode.Of(row.Diamond).Pin(TextAnchor.MiddleCenter, UIShowItemBase.CELL.X, UIShowItemBase.CELL.Y);
-        row.Diamond.RectTransform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
+        row.Diamond.RectTransform.LocalScale = new Vector3(CELL_SCALE, CELL_SCALE, 1f);
 
         var info = rowNode.Column("Info", 6, 0, TextAnchor.MiddleLeft).Grow(1, 0);
         row.TxtDesc = info.Value("TxtDesc", PageTheme.Small.Sized(22).With(PageTheme.TEXT).With(TextAnchor.MiddleLeft) with { Wrap = true });
