@@ -13,6 +13,7 @@ namespace Crumbhold.STORE;
 public class GamePass : UIMenuBase
 {
     public const string CLOSE_BUTTON = "Close", GET_ALL_BUTTON = "GetAll";
+    public const string LEVEL_KEY = "Txt_UI_LevelShort";
     public const string CONVERT_MIDDLE_BUTTON = "ConvertMiddle", CONVERT_HIGH_BUTTON = "ConvertHigh";
     public const string CONVERSION_PANEL = "ConversionPanel", CONFIRM_BUTTON = "Confirm", CONVERSION_CLOSE = "ConversionClose";
     public const string MINUS_BUTTON = "Minus", PLUS_BUTTON = "Plus", MIN_BUTTON = "Min", MAX_BUTTON = "Max";
@@ -201,7 +202,7 @@ public class GamePass : UIMenuBase
             container = FreeItemContainer;
             cell = Make(FreeItemTemplate, container);
             if (cell == null) return;
-            if (cell.Level != null) Texts.Bind(cell.Level, GamePassTemplate.LEVEL_KEY).Set(GamePassTemplate.LEVEL_KEY, index + 1);
+            if (cell.Level != null) Texts.Bind(cell.Level, LEVEL_KEY).Set(LEVEL_KEY, index + 1);
             if (cell.SliderImage != null) cell.SliderImage.FillAmount = Fill(index);
         }
         else
@@ -335,6 +336,7 @@ public class GamePass : UIMenuBase
         m_SelectItemIndex = index;
         if (InforPage != null)
         {
+            InforPage.GameObject.SetActive(true);
             var at = InforPage.Position;
             InforPage.Position = new Vector3(at.X, y, at.Z);
             m_LastInforPos = InforPage.Position;
@@ -389,7 +391,10 @@ public class GamePass : UIMenuBase
 
     public void CloseInforPage()
     {
-        if (InforPage != null) InforPage.AnchoredPosition = CLOSED_INFOR_POS;
+        if (InforPage == null) return;
+        InforPage.AnchoredPosition = CLOSED_INFOR_POS;
+        // out of the way and out of sight until a cell is tapped
+        InforPage.GameObject.SetActive(false);
     }
 
     // ---- conversion ----

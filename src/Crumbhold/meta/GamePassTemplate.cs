@@ -12,7 +12,7 @@ public static class GamePassTemplate
     private const float CELL_W = 270, CELL_H = 100, COLUMN_X = 145, INFOR_W = 560;
     private const string LEVEL_UP_SOUND = "Sounds/levelup";
 
-    public const string LEVEL_KEY = "Txt_Pass_Level", EMPTY_KEY = "Txt_Pass_NoReward";
+    public const string EMPTY_KEY = "Txt_Pass_NoReward";
 
     /// <summary>
     /// The page between the tab bar's strips: Back and the title, the three balances with the two conversions,
@@ -124,7 +124,7 @@ public static class GamePassTemplate
         {
             var info = node.Column("Progress", 8, 0, TextAnchor.MiddleCenter);
             info.Pin(TextAnchor.MiddleRight, 150, 70, 20, 0);
-            cell.Level = info.Label("Level", LEVEL_KEY, PageTheme.Value, 1);
+            cell.Level = info.Label("Level", GamePass.LEVEL_KEY, PageTheme.Value, 1);
             var bar = info.Stack("SliderBack", new PanelStyle(new Color(0.1f, 0.12f, 0.16f, 1f), SpriteShape.RoundedBox, false)).Height(16);
             var fill = bar.Image("SliderImage", new Color(0.35f, 0.8f, 1f, 1f), SpriteShape.Square, 0, 0);
             PageNode.Of(fill).Fill();

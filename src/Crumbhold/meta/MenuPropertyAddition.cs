@@ -494,87 +494,75 @@ public class MenuPropertyAddition : UIMenuBase
     /// <summary>The page's template: the tower buttons over the rows, the unlock panel, and a row template with its pips.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, rt, page) = ShellTemplates.Root<MenuPropertyAddition>(MenuType.MenuPropertyAddition);
-        var panel = Ui.Image(rt, "ParentPanel", PANEL, SpriteShape.RoundedBox);
-        panel.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 468, 600, 560);
-        panel.RaycastTarget = true;
-        page.ParentPanel = panel.RectTransform;
-        var p = panel.RectTransform;
+        var (go, page, root) = PageBuilder.Page<MenuPropertyAddition>(MenuType.MenuPropertyAddition);
+        // a panel over the lower part of the run's screen
+        var panel = root.Panel("ParentPanel", PageTheme.Popup with { Color = PANEL }, 10, 16);
+        panel.Pin(TextAnchor.LowerCenter, 600, 560, 188);
+        page.ParentPanel = panel.Rect;
 
-        var select = Ui.Element("TowerSelectPanel", p);
-        select.Place(0, 210, 580, 120);
+        // the towers by number, each button saying which tower it is
+        var select = panel.Grid("TowerSelectPanel", new Vector2(86, 50), 6, 8);
         page.TowerSelectPanel = select.GameObject;
         page.TowerBtns = new UISelectButton[TOWERS];
         page.TowerTips = new GameObject?[TOWERS];
+        var tower = PageTheme.Tab.Sized(86, 50) with { Color = new Color(0.3f, 0.34f, 0.45f), Label = PageTheme.Tab.Label.Sized(16) };
         for (int i = 0; i < TOWERS; i++)
         {
             int number = i + 1;
-            var b = ShellTemplates.Sound(Ui.Button(select, "Tower" + number.ToString(CultureInfo.InvariantCulture), number.ToString(CultureInfo.InvariantCulture), new Color(0.3f, 0.34f, 0.45f), 24));
-            b.RectTransform.Place(-240 + (i % 6) * 96, 28 - (i / 6) * 58, 86, 50);
+            var b = select.Button("Tower" + number.ToString(CultureInfo.InvariantCulture), TOWER_KEY, tower);
+            MetaUi.LabelOf(b).Set(TOWER_KEY, number);
+            // a narrow button: its label takes nearly all of it
+            b.GameObject.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(3, 3, 4, 4);
             var s = b.GameObject.AddComponent<UISelectButton>();
             s.bg = b.GameObject.GetComponent<Image>();
             s.colorBg = new[] { new Color(0.3f, 0.34f, 0.45f), new Color(0.9f, 0.65f, 0.2f) };
             page.TowerBtns[i] = s;
-            var tip = Ui.Image(b.RectTransform, "RedPoint", new Color(0.95f, 0.2f, 0.2f), SpriteShape.Circle);
-            tip.RectTransform.Place(36, 18, 16, 16);
-            tip.RaycastTarget = false;
-            tip.GameObject.SetActive(false);
-            page.TowerTips[i] = tip.GameObject;
+            page.TowerTips[i] = Navigation.RedPoint(b);
             // only unlocked towers are shown in a run; the hub shows them all
             b.GameObject.SetActive(false);
         }
 
-        var rows = Ui.Element("Properties", p);
-        rows.Place(0, -70, 560, 400);
-        var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 6;
-        page.PropertyItemParent = rows;
+        var area = panel.Stack("Area").Grow(1, 1);
+        var rows = area.Column("Properties", 6).Fill();
+        page.PropertyItemParent = rows.Transform;
 
-        var row = Ui.Image(rows, "PropertyItem", new Color(0.18f, 0.2f, 0.27f, 1f), SpriteShape.RoundedBox);
-        row.RectTransform.Place(0, 0, 560, 60);
-        row.GameObject.AddComponent<LayoutElement>().PreferredHeight = 60;
+        var row = rows.Stack("PropertyItem", PageTheme.Row).Height(60);
         var item = row.GameObject.AddComponent<UIPropertyItem>();
-        item.PropertyTxt = Ui.Text(row.RectTransform, "PropertyTxt", "", 22, TextAnchor.MiddleLeft);
-        item.PropertyTxt.RectTransform.Place(-70, 10, 400, 34);
-        var pips = Ui.Element("Pips", row.RectTransform);
-        pips.Place(-70, -18, 400, 14);
-        pips.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 4;
-        item.ItemParent = pips;
-        var pip = Ui.Image(pips, "Pip", new Color(0.35f, 0.38f, 0.45f, 1f), SpriteShape.Square);
-        pip.RectTransform.Place(0, 0, 28, 12);
-        pip.GameObject.AddComponent<LayoutElement>().PreferredWidth = 28;
-        var fill = Ui.Image(pip.RectTransform, "Image", Color.White, SpriteShape.Square);
-        fill.RectTransform.Stretch();
-        pip.GameObject.SetActive(false);
+        item.PropertyTxt = row.Value("PropertyTxt", PageTheme.Body.Sized(22).With(TextAnchor.MiddleLeft) with { Wrap = false });
+        PageNode.Of(item.PropertyTxt).Pin(TextAnchor.UpperLeft, 400, 34, 6);
+        var pips = row.Row("Pips", 4, 0, TextAnchor.MiddleLeft).Pin(TextAnchor.LowerLeft, 400, 14, 6);
+        item.ItemParent = pips.Transform;
+        var pip = pips.Stack("Pip", PageTheme.Row with { Color = new Color(0.35f, 0.38f, 0.45f, 1f), Shape = SpriteShape.Square, BlocksTouches = false }).Size(28, 12);
+        pip.Image("Image", Color.White, SpriteShape.Square, 28, 12).RectTransform.Stretch();
+        pip.Hidden();
         item.Item = pip.GameObject;
-        var buy = ShellTemplates.Sound(Ui.Button(row.RectTransform, "Upgrade", "", new Color(0.25f, 0.55f, 0.3f), 22));
-        buy.RectTransform.Place(210, 0, 120, 48);
+        var buy = row.Button("Upgrade", "", PageTheme.Primary.Sized(120, 48) with { Color = new Color(0.25f, 0.55f, 0.3f) });
+        PageNode.Of(buy).Pin(TextAnchor.MiddleRight, 120, 48, 6);
         item.CostPanel = buy.GameObject;
-        item.LvUpCost = Ui.Text(buy.RectTransform, "LvUpCost", "", 24);
-        item.LvUpCost.RectTransform.Place(14, 0, 80, 40);
-        var golds = Ui.Image(buy.RectTransform, "Icon1", new Color(1f, 0.82f, 0.3f), SpriteShape.Circle);
-        golds.RectTransform.Place(-38, 0, 24, 24);
-        golds.RaycastTarget = false;
-        item.Icon1 = golds.GameObject;
-        var wood = Ui.Image(buy.RectTransform, "Icon2", new Color(0.6f, 0.42f, 0.25f), SpriteShape.Hexagon);
-        wood.RectTransform.Place(-38, 0, 24, 24);
-        wood.RaycastTarget = false;
+        item.LvUpCost = buy.GameObject.GetComponentInChildren<Text>()!;
+        item.LvUpCost.GameObject.Name = "LvUpCost";
+        NoKeyOn(item.LvUpCost);
+        item.Icon1 = MetaUi.IconIn(buy, "Icon1", RewardItemType.Golds, 24).GameObject;
+        var wood = PageBuilder.On(buy.RectTransform).Image("Icon2", new Color(0.6f, 0.42f, 0.25f), SpriteShape.Hexagon, 24, 24);
+        wood.Transform.SetSiblingIndex(1);
         item.Icon2 = wood.GameObject;
-        row.GameObject.SetActive(false);
+        row.Hidden();
         page.PropertyItem = item;
 
-        var unlock = Ui.Element("UnlockTowerPanel", p);
-        unlock.Place(0, -60, 500, 220);
-        Ui.Text(unlock, "UnlockText", "This tower is locked", 28).RectTransform.Place(0, 60, 460, 44);
-        var unlockBuy = ShellTemplates.Sound(Ui.Button(unlock, "UnlockTower", "", new Color(0.85f, 0.6f, 0.2f), 28));
-        unlockBuy.RectTransform.Place(0, -30, 220, 70);
-        page.unlockTowerCost = Ui.Text(unlockBuy.RectTransform, "UnlockCost", "", 28);
-        page.unlockTowerCost.RectTransform.Place(16, 0, 150, 50);
-        var unlockIcon = Ui.Image(unlockBuy.RectTransform, "Golds", new Color(1f, 0.82f, 0.3f), SpriteShape.Circle);
-        unlockIcon.RectTransform.Place(-70, 0, 28, 28);
-        unlockIcon.RaycastTarget = false;
-        unlock.GameObject.SetActive(false);
+        var unlock = area.Column("UnlockTowerPanel", 16, 0, TextAnchor.MiddleCenter).Fill();
+        unlock.Label("UnlockText", "Txt_Tower_Locked", PageTheme.Heading);
+        var unlockBuy = unlock.Button("UnlockTower", "", PageTheme.Primary.Sized(220, 70) with { Color = new Color(0.85f, 0.6f, 0.2f) });
+        page.unlockTowerCost = unlockBuy.GameObject.GetComponentInChildren<Text>()!;
+        page.unlockTowerCost.GameObject.Name = "UnlockCost";
+        NoKeyOn(page.unlockTowerCost);
+        MetaUi.IconIn(unlockBuy, "Golds", RewardItemType.Golds, 28);
+        unlock.Hidden();
         page.unlockTowerPanel = unlock.GameObject;
         return go;
     }
+
+    public const string TOWER_KEY = "Txt_Tower_Number";
+
+    // a price shows digits only: its label keeps no key
+    private static void NoKeyOn(Text t) => MenuShop.NoKey(t);
 }

@@ -157,8 +157,8 @@ public sealed class Loading : Behaviour
         canvas.Transform.SetParent(Transform, false);
         LoadingImage = Ui.Image(canvas.Transform, "LoadingImage", new Color(0.06f, 0.07f, 0.1f, 1f));
         LoadingImage.RectTransform.Stretch();
-        var label = Ui.Text(LoadingImage.Transform, "LoadingText", "Loading…", 36);
-        label.RectTransform.Place(0, 0, 400, 80);
+        var label = PageBuilder.On(LoadingImage.RectTransform).Label("LoadingText", "Txt_UI_Loading", PageTheme.Heading.Sized(36));
+        PageNode.Of(label).Pin(TextAnchor.MiddleCenter, 400, 80);
         TransitionEffect = LoadingImage.GameObject.AddComponent<UiTransition>();
         TransitionEffect.Mode = TransitionMode.Fade;
         TransitionEffect.EffectFactor = 0f;
