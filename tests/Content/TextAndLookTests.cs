@@ -73,8 +73,18 @@ public class TextAndLookTests : RulesTest
     {
         var en = Table("en");
         var zh = Table("zh-CN");
-        Assert.Equal(en.Keys.OrderBy(k => k, StringComparer.Ordinal), zh.Keys.OrderBy(k => k, StringComparer.Ordinal));
         var placeholder = new Regex(@"\{\d\}");
+        // a key's form for exactly one is English's own (Chinese has no plural): it stands beside its counted key
+        // and takes none of the placeholders that key lacks (it may drop the count: "once")
+        foreach (var (key, text) in en.Where(e => e.Key.EndsWith(Texts.ONE, StringComparison.Ordinal)).ToList())
+        {
+            string counted = key[..^Texts.ONE.Length];
+            Assert.True(en.ContainsKey(counted), key);
+            var own = placeholder.Matches(text).Select(m => m.Value);
+            Assert.True(own.All(p => en[counted].Contains(p, StringComparison.Ordinal)), key + ": " + text);
+            en.Remove(key);
+        }
+        Assert.Equal(en.Keys.OrderBy(k => k, StringComparer.Ordinal), zh.Keys.OrderBy(k => k, StringComparer.Ordinal));
         foreach (var (key, text) in en)
         {
             Assert.False(string.IsNullOrWhiteSpace(zh[key]), key);
