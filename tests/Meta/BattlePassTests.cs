@@ -94,6 +94,23 @@ public sealed class BattlePassTests : MetaPageTest
         Assert.Equal(5 * 101, Profile.DiamondNumber);
     }
 
+    // The claimed level, its diamonds and the character it unlocks share one write: a kill after any write
+    // neither loses the character of a claimed level nor pays the level again.
+    [Fact]
+    public void A_level_is_claimed_in_the_write_that_grants_it()
+    {
+        var store = Store(2);
+        store.PassData[1].PassItemDatas[0] = new PassItemData { ItemCardType = PassItemType.Character, Value = 1 };
+        (Profile.PassLevel, Profile.UnlockedLevel, Profile.DiamondNumber) = (1, 0, 0);
+        var page = Open(2);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
+        {
+            var p = Support.WrittenPrefsStore.Profile(write);
+            return (p.UnlockedLevel, p.DiamondNumber, Support.WrittenPrefsStore.Int(write, "Other_LOCK"));
+        }, () => page.OnClickPassItem(0));
+        Assert.Equal((1, 1, 1), (Profile.UnlockedLevel, Profile.DiamondNumber, Prefs.GetInt("Other_LOCK", 0)));
+    }
+
     [Fact]
     public void Clicking_a_reached_level_claims_every_unclaimed_level_below_it_but_none_above()
     {

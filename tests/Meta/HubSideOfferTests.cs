@@ -74,6 +74,27 @@ public sealed class HubSideOfferTests : MetaPageTest
         Assert.Empty(m_Offers.giftBtns);
     }
 
+    // A kept offer leaves the profile in the write that grants it, and a goods offer's golds and diamonds share it.
+    [Theory]
+    [InlineData(3005)]
+    [InlineData(3010)]
+    public void An_accepted_kept_offer_is_dropped_in_the_write_that_grants_it(int id)
+    {
+        (Profile.GoldsNumber, Profile.DiamondNumber) = (0, 0);
+        ClientStaticConfig.Instance.Gifts.Add(new GiftConfig { Id = 3010, TypeId = GiftType.Goods, Rate = 100, LimitTime = 24, Items = new[] { 1, 100, 2, 50 }, Name = "Txt_Gift3010" });
+        Keep(id, Now + 100, value: 300);
+        m_Offers.InitGift();
+        m_Offers.OnClickGift(Profile.GiftDatas[0]);
+        Frames(2);
+        var popup = (UIMenuGift)Ui.Overlays.Last(o => o is UIMenuGift);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
+        {
+            var p = Support.WrittenPrefsStore.Profile(write);
+            return (p.GoldsNumber, p.DiamondNumber, p.GiftDatas.Count);
+        }, () => { popup.OnClickBuy(); AdPlays(); });
+        Assert.Empty(Profile.GiftDatas);
+    }
+
     [Fact]
     public void A_declined_limited_offer_reappears_as_a_hub_button()
     {
@@ -95,6 +116,18 @@ public sealed class HubSideOfferTests : MetaPageTest
         m_Offers.OnClickGetDYReward();
         m_Offers.OnClickGetDYReward();
         Assert.Equal((500, 2), (Profile.GoldsNumber, Prefs.GetInt(HubSideOffers.SIDEBAR_KEY, 0)));
+    }
+
+    // The claimed mark and the golds reach the disk in one write.
+    [Fact]
+    public void The_side_bar_reward_is_marked_in_the_write_that_pays_it()
+    {
+        Profile.GoldsNumber = 0;
+        m_Offers.Created();
+        DYMgr.OnShowCallback!(true);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write => (Support.WrittenPrefsStore.Profile(write).GoldsNumber,
+            Support.WrittenPrefsStore.Int(write, HubSideOffers.SIDEBAR_KEY)), m_Offers.OnClickGetDYReward);
+        Assert.Equal(HubSideOffers.SIDEBAR_GOLDS, Profile.GoldsNumber);
     }
 
     [Fact]

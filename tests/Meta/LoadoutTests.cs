@@ -201,6 +201,23 @@ public class WeaponLevelUpTests : MetaTest
         Assert.Equal(4, w.LevelUp);
         Assert.False(panel.UpButton!.GameObject.ActiveSelf);
         Assert.Equal("Max", cell.TxtPieceCount!.Value);
+        // a press past the last level, whatever price the label still shows, pays nothing
+        panel.OnClickLvUp();
+        Assert.Equal((4, 700, 4), (w.LevelUp, Save.state.GoldsNumber, Save.GetWeaponDebrisCountByName(w.ItemName)));
+    }
+
+    // Every write of a level-up holds its golds, its debris and the level together, or none of them.
+    [Fact]
+    public void A_level_reaches_the_disk_with_its_golds_and_debris()
+    {
+        var w = Weapon(1);
+        var panel = Panel(w, 250, 7);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
+        {
+            var p = Support.WrittenPrefsStore.Profile(write);
+            return (p.GoldsNumber, p.WeaponDebries.Sum(d => d.Count), Support.WrittenPrefsStore.Int(write, w.ItemName + "_LevelUp"));
+        }, () => { panel.OnClickLvUp(); GameLoop.Step(1f / 60f); });
+        Assert.Equal((2, 150, 5), (w.LevelUp, Save.state.GoldsNumber, Save.GetWeaponDebrisCountByName(w.ItemName)));
     }
 
     [Theory]

@@ -405,4 +405,58 @@ public sealed class ProgressionPageTests : MetaPageTest
         Assert.Contains(Ui.Overlays, o => o is UIMenuGift);
         Assert.Equal(1, Prefs.GetInt(GiftOffers.DAY_ENTER_EQUIP, 0));
     }
+
+    // ---- one write ----
+
+    // Every write a purchase, a recycle or an unlock makes holds the profile as it was before it or as it is
+    // after it: a kill after any write neither keeps a price without what it bought nor a piece with its golds.
+    [Theory]
+    [InlineData("character level-up")]
+    [InlineData("character unlock")]
+    [InlineData("equipment level-up")]
+    [InlineData("recycle")]
+    [InlineData("bulk recycle")]
+    public void A_payment_reaches_the_disk_with_what_it_buys(string kind)
+    {
+        Profile.GoldsNumber = 5000;
+        ClientStaticConfig.Instance.CharacterADNumber = 3;
+        m_Drifter.SetADPro(2);
+        Record(m_Helmet2, 2);
+        Record(m_Ring1, 1);
+        if (kind.StartsWith("character"))
+        {
+            var characters = Characters();
+            if (kind == "character unlock") characters.SelectCharacter(characters.GetCharacter(1002)!);
+            Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(State, () =>
+            {
+                if (kind == "character unlock") { characters.OnClickWatchRewardAD(); AdPlays(); }
+                else characters.OnClickCharacterLevelUp();
+            });
+            return;
+        }
+        var page = Weapons();
+        page.OnClickWeapon(page.ShownList()[0]);
+        if (kind == "bulk recycle")
+        {
+            page.OnClickBulkRecycling();
+            page.OnClickRecycleItem(page.RecycleItems[0]);
+            page.OnClickRecycleItem(page.RecycleItems[1]);
+        }
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(State, () =>
+        {
+            if (kind == "recycle") page.OnClickRecycle();
+            else if (kind == "bulk recycle") page.OnClickBulkRecyclingOK();
+            else page.OnClickSureLevelUp();
+            Frames(2);
+        });
+    }
+
+    // the golds, the character levels and locks, and the equipment records
+    private static (int, int, int, int, int, int, int) State(Dictionary<string, PrefValue> write)
+    {
+        var p = Support.WrittenPrefsStore.Profile(write);
+        return (p.GoldsNumber, Support.WrittenPrefsStore.Int(write, "Txt_Baker_LevelUp"), Support.WrittenPrefsStore.Int(write, "Txt_Drifter_LOCK"),
+            Support.WrittenPrefsStore.Int(write, "Txt_DrifterTodayADPro"), p.EquipDatas.Count, p.EquipDatas.Sum(r => r.Level),
+            Support.WrittenPrefsStore.Int(write, "EquipWeaponId_1002_Weapon"));
+    }
 }

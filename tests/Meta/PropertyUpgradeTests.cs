@@ -284,6 +284,30 @@ public sealed class PropertyUpgradeTests : RulesTest
         var page = Open(1, true);
         Assert.Equal(new[] { 4 }, Enumerable.Range(0, 12).Where(i => page.TowerTips[i]!.ActiveSelf));
     }
+
+    // Every write of a hub upgrade or a tower unlock holds its golds and what they bought together, or neither.
+    [Theory]
+    // page type, row (-1: the tower unlock), tower
+    [InlineData(1, 3, 1)]
+    [InlineData(2, 0, 1)]
+    [InlineData(3, 0, 1)]
+    [InlineData(1, -1, 12)]
+    public void A_hub_purchase_reaches_the_disk_with_what_it_buys(int type, int row, int tower)
+    {
+        Save.state.GoldsNumber = 1000;
+        var page = Open(type, false, tower);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
+        {
+            var p = Support.WrittenPrefsStore.Profile(write);
+            return (p.GoldsNumber, p.WeaponLevels.Sum(), p.MinerLevels.Sum(), p.HomeLevels.Sum(), p.WeaponLocks.Sum());
+        }, () =>
+        {
+            if (row < 0) page.OnClickBuyTower();
+            else page.items[row].OnClickItem();
+            Frames(2);
+        });
+        Assert.True(Save.state.GoldsNumber < 1000);
+    }
 }
 
 public sealed class ShippedUpgradeTablesTests : EngineTest

@@ -61,7 +61,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
     private MenuSweep SweepAt(int level)
     {
         var sweep = Overlay<MenuSweep>(UIMenuBase.MenuType.MenuSweep);
-        sweep.InitSweepReward(level);
+        sweep.ShowPaid(MenuSweep.Rewards(level));
         return sweep;
     }
 
@@ -95,21 +95,28 @@ public sealed class SweepAndTicketTests : MetaPageTest
     }
 
     [Fact]
-    public void Doubling_then_claiming_credits_twice_the_shown_amounts_once_and_stores_them()
+    public void A_sweep_is_credited_when_paid_and_doubling_credits_the_extra_once_and_stores_it()
     {
-        Profile.GoldsNumber = 0;
-        var sweep = SweepAt(3);
+        (Profile.GoldsNumber, Profile.StrengthNumber) = (0, 30);
+        SaveData.ins.SetDifficultyMaxLevel(0, 20);
+        var hub = Hub();
+        hub.SelectLevel(0);
+        hub.OnClickSweep();
+        Frames(3);
+        var sweep = Popup!;
         int debris = sweep.goods.Skip(1).Sum(g => g.Value);
+        // credited with the stamina: a popup closed any way keeps them
+        Assert.Equal((100, debris), (Profile.GoldsNumber, Profile.WeaponDebries.Sum(d => d.Count)));
         sweep.OnClickDouble();
         AdPlays();
         Assert.Equal(9, Prefs.GetInt("DoubleRewardTimes", -1));
         Assert.Equal("Doubles: 9", sweep.TxtDoubelTimes!.Value);
         Assert.False(sweep.BtnDouble!.ActiveSelf);
-        Assert.Equal("x220", sweep.items[0].Find("Num")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal("x200", sweep.items[0].Find("Num")!.GameObject.GetComponent<Text>()!.Value);
         sweep.OnClickGet();
         sweep.OnClickGet();
         Frames(2);
-        Assert.Equal(220, Profile.GoldsNumber);
+        Assert.Equal(200, Profile.GoldsNumber);
         Assert.Equal(2 * debris, Profile.WeaponDebries.Sum(d => d.Count));
         // the debris are in the stored profile, not only in memory
         var stored = SaveManager.Deserialize<PlayerSave>(Prefs.GetString(SaveManager.SAVE_KEY, ""));
@@ -169,6 +176,36 @@ public sealed class SweepAndTicketTests : MetaPageTest
         Assert.Equal(shown, hub.SweepButton!.GameObject.ActiveSelf);
         hub.OnClickLevelRight();
         Assert.False(hub.SweepButton.GameObject.ActiveSelf);
+    }
+
+    // The stamina, the free sweep it spends and the rewards it pays share one write, and so do a double
+    // and its extra: a kill after any write neither keeps the stamina without the rewards nor pays twice.
+    [Theory]
+    [InlineData("free sweep")]
+    [InlineData("ad sweep")]
+    [InlineData("double")]
+    public void A_sweep_is_paid_in_the_write_that_credits_it(string kind)
+    {
+        SaveData.ins.SetDifficultyMaxLevel(0, 20);
+        (Profile.GoldsNumber, Profile.StrengthNumber) = (0, 30);
+        if (kind == "ad sweep") Prefs.SetInt("FreeSweep", 0);
+        var voucher = kind == "ad sweep" ? GGJmanager.EnsureProcessObject() : null;
+        var hub = Hub();
+        hub.SelectLevel(0);
+        if (kind == "double") { hub.OnClickSweep(); Frames(3); }
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
+        {
+            var p = Support.WrittenPrefsStore.Profile(write);
+            return (p.StrengthNumber, p.GoldsNumber, p.WeaponDebries.Sum(d => d.Count),
+                Support.WrittenPrefsStore.Int(write, "FreeSweep", -1), Support.WrittenPrefsStore.Int(write, "DoubleRewardTimes", -1));
+        }, () =>
+        {
+            if (kind == "double") Popup!.OnClickDouble();
+            else hub.OnClickSweep();
+            voucher?.button!.OnClick.Invoke();
+            AdPlays();
+        });
+        Assert.Equal(kind == "double" ? 200 : 100, Profile.GoldsNumber);
     }
 
     [Fact]

@@ -161,6 +161,32 @@ public sealed class TaskPageTests : ShellTest
         Assert.Equal(before + 3, Diamonds);
     }
 
+    // Every write a claim makes holds its mark with its diamonds and score, or neither: a kill after any
+    // write can neither pay the claim again nor lose it.
+    [Theory]
+    [InlineData("newcomer mission")]
+    [InlineData("newcomer box")]
+    [InlineData("daily mission")]
+    public void A_claim_is_marked_in_the_write_that_credits_it(string kind)
+    {
+        m_Db.NewPlayerMissionConfig[0].missions[0].CurValue = 2;
+        m_Db.DailyMissionConfig[0].CurValue = 1;
+        m_Save.NewTaskScore = 150;
+        Action claim = kind switch
+        {
+            "newcomer mission" => () => Open<MenuNewPlayerTask>(UIMenuBase.MenuType.MenuNewPlayerTask).Items[0].BtnGet!.OnClick.Invoke(),
+            "newcomer box" => () => Open<MenuNewPlayerTask>(UIMenuBase.MenuType.MenuNewPlayerTask).OnClickBoxItem(0),
+            _ => () => Open<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask).Items[0].BtnGet!.OnClick.Invoke(),
+        };
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write => (Support.WrittenPrefsStore.Profile(write).DiamondNumber,
+            Support.WrittenPrefsStore.Int(write, "MissionIsGet100"), Support.WrittenPrefsStore.Int(write, "MissionIsGet300"),
+            Support.WrittenPrefsStore.Int(write, "NewTaskBoxState0"), Support.WrittenPrefsStore.Int(write, "NewTaskScore")), () =>
+        {
+            claim();
+            Frames(1);
+        });
+    }
+
     [Fact]
     public void A_page_made_again_after_a_scene_change_makes_rows_of_its_own()
     {

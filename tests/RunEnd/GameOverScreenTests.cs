@@ -107,4 +107,17 @@ public sealed class GameOverScreenTests : RulesTest
         Frames(2);
         Assert.Equal(1, m_MenuLoads);
     }
+
+    // Every row of the collect reaches the disk in one write: a kill in between keeps all of them or none.
+    [Fact]
+    public void Collect_stores_every_row_in_one_write()
+    {
+        var page = Open(0);
+        Assert.Contains(page.goods, g => g.ItemType == RewardItemType.WeaponDebris);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
+        {
+            var p = Support.WrittenPrefsStore.Profile(write);
+            return (p.GoldsNumber, p.DiamondNumber, p.StrengthNumber, p.WeaponDebries.Sum(d => d.Count));
+        }, page.OnClickGet);
+    }
 }

@@ -46,6 +46,8 @@ public sealed class ArenaFixturesTests : RunFlowTest
         enemy.GameObject.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
         enemy.GameObject.AddComponent<CircleCollider2D>().Radius = 20;
         Assert.True(enemy.CanMove);
+        // the base stands beyond the arena's edge, where monsters are kept from: the contact alone is tested here
+        ExtensionsStatic.SpawnArea = null;
         enemy.Transform.Position = home.Transform.Position;
         StepSeconds(0.1f);
         Assert.False(enemy.CanMove);

@@ -50,10 +50,12 @@ public sealed class ArenaViewTests : EngineTest
         Assert.True(c.X - camera.HalfWidth >= min.X - EPS && c.X + camera.HalfWidth <= max.X + EPS, "the view's x " + (c.X - camera.HalfWidth) + ".." + (c.X + camera.HalfWidth) + " leaves the ground " + min.X + ".." + max.X);
         Assert.True(c.Y - camera.OrthographicSize >= min.Y - EPS && c.Y + camera.OrthographicSize <= max.Y + EPS, "the view's y leaves the ground");
         var at = player.Position2D;
-        Assert.InRange(at.X, c.X - camera.HalfWidth, c.X + camera.HalfWidth);
-        Assert.InRange(at.Y, c.Y - camera.OrthographicSize, c.Y + camera.OrthographicSize);
-        // at its start the player is the view's centre
-        if (at == RunScene.ArenaCenter) Assert.True(Vector2.Distance(new Vector2(c.X, c.Y), at) < 0.01f);
+        // the whole body stands in the part of the view that the heads-up band, the controls and the buttons down
+        // the right leave free
+        float r = PlayerTemplates.BODY_RADIUS;
+        Assert.InRange(at.X, c.X - camera.HalfWidth + RunScene.VIEW_SIDE_FREE - 0.01f, c.X + camera.HalfWidth - RunScene.VIEW_SIDE_FREE + 0.01f);
+        Assert.InRange(at.Y, c.Y - camera.OrthographicSize + RunScene.VIEW_BOTTOM_COVERED + r, c.Y + camera.OrthographicSize - RunScene.VIEW_TOP_COVERED - r);
+        Assert.Equal(RunScene.VIEW_HALF_HEIGHT, camera.OrthographicSize);
     }
 
     [Theory]

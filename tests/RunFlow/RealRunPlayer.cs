@@ -36,6 +36,15 @@ public sealed class RealRunPlayer
     public bool? Won { get; private set; }
     public readonly List<string> Log = new();
 
+    /// <summary>Once the wave's clock has run out, walks at the nearest enemy left (a player going after the last ones).</summary>
+    public bool Hunt;
+
+    /// <summary>
+    /// Above 0: every enemy and boss within this distance of the player dies by the player's hand each frame (a player
+    /// strong enough for any wave), so what is left of a wave is only what the player cannot reach.
+    /// </summary>
+    public float SweepReach;
+
     /// <summary>False leaves the joystick alone (the player stands where it is).</summary>
     public bool Steering = true;
 
@@ -62,6 +71,7 @@ public sealed class RealRunPlayer
     public RealRunPlayer Start(int firstWeapon = 0, int difficulty = 0)
     {
         EventHelper.onMatchStateChange += OnState;
+        m_Following = true;
         Assert.True(RunStart.PrepareFirstRun(GameData.Instance), "the shipped content has no difficulty");
         if (firstWeapon > 0 || difficulty > 0)
         {
@@ -69,12 +79,22 @@ public sealed class RealRunPlayer
             var weapon = run.CurrentCharacter!.FirstWeapons[firstWeapon];
             RunStart.PrepareLocalRun(GameData.Instance!.AllDifficulty[difficulty], run.CurrentCharacter, weapon);
         }
+        return StartPrepared();
+    }
+
+    /// <summary>Loads the run scene for a run already prepared (a match as its lobby prepares it) and follows it.</summary>
+    public RealRunPlayer StartPrepared()
+    {
+        if (!m_Following) EventHelper.onMatchStateChange += OnState;
+        m_Following = true;
         RunStart.LoadRunScene();
         var spawner = GameManager.Instance?.EntitySpawnerManager;
         Assert.NotNull(spawner);
         spawner!.OnEntitySpawn += m_OnSpawn;
         return this;
     }
+
+    private bool m_Following;
 
     /// <summary>Plays until the run ends or <paramref name="maxFrames"/> pass; true when the run ended.</summary>
     public bool PlayUntilEnd(int maxFrames, int stopAfterWave = int.MaxValue)
@@ -88,9 +108,16 @@ public sealed class RealRunPlayer
         return Won != null;
     }
 
+    /// <summary>Real seconds of one frame (large steps keep long plays fast; the game time is this times the speed).</summary>
+    public float FrameSeconds = DT;
+
+    /// <summary>Answers the revive offer with an ad instead of declining it.</summary>
+    public bool AcceptRevives;
+    public int RevivesAccepted { get; private set; }
+
     public void Step()
     {
-        GameLoop.Step(DT);
+        GameLoop.Step(FrameSeconds);
         Frames++;
         Act();
     }
@@ -106,7 +133,13 @@ public sealed class RealRunPlayer
         ClosePickPages();
         // the revive offer: declined, so the death goes ahead and the run is lost
         var revive = MainService.Instance?.ADBuyUI;
-        if (revive != null && revive.IsShowing) { RevivesDeclined++; revive.OnClickNo(); }
+        if (revive != null && revive.IsShowing && Frames >= m_ReviveAnsweredAt + 60)
+        {
+            m_ReviveAnsweredAt = Frames;
+            if (AcceptRevives) { RevivesAccepted++; revive.OnClickYes(); }
+            else { RevivesDeclined++; revive.OnClickNo(); }
+        }
+        if (SweepReach > 0) Sweep();
         if (Steering) Steer();
         CountShots();
         var spawner = GameManager.Instance?.EntitySpawnerManager;
@@ -159,9 +192,11 @@ public sealed class RealRunPlayer
             }
         }
         Vector2 steer;
-        if (nearest == null)
+        if (Hunt && nearest != null && UIMatchInfor.Instance?.isTimeOver == true && nearestD > near)
+            steer = nearest.Position2D - at;
+        else if (nearest == null)
         {
-            m_Circle += DT * 0.8f;
+            m_Circle += FrameSeconds * 0.8f;
             steer = new Vector2(MathF.Cos(m_Circle), MathF.Sin(m_Circle));
         }
         else
@@ -181,6 +216,19 @@ public sealed class RealRunPlayer
         joystick.MoveInput = steer.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(steer);
     }
 
+    private void Sweep()
+    {
+        var player = MainService.Instance?.Player;
+        var spawner = GameManager.Instance?.EntitySpawnerManager;
+        if (player == null || player.IsDead || spawner == null || GameManager.MatchState != MatchState.Playing) return;
+        var all = spawner.GetllAllEnemies();
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (i >= all.Count || all[i] is not Unit u || u.IsDead) continue;
+            if (Vector2.Distance(u.Position2D, player.Position2D) <= SweepReach) u.Die(player, Vector2.Zero, false);
+        }
+    }
+
     private void CountShots()
     {
         var player = MainService.Instance?.Player;
@@ -193,6 +241,7 @@ public sealed class RealRunPlayer
     }
 
     private int m_LastAttacks;
+    private int m_ReviveAnsweredAt = -1000;
 
     private void OnSpawn(Unit unit, EntityType type)
     {
@@ -238,7 +287,11 @@ public sealed class RealRunPlayer
         m_LastState = state;
     }
 
-    public void Stop() => EventHelper.onMatchStateChange -= OnState;
+    public void Stop()
+    {
+        EventHelper.onMatchStateChange -= OnState;
+        m_Following = false;
+    }
 }
 
 /// <summary>The run's state when a wave's fight ended.</summary>

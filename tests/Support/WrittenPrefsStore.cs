@@ -32,6 +32,24 @@ public sealed class WrittenPrefsStore : IPrefsStore
     public static int Int(Dictionary<string, PrefValue> write, string key, int fallback = 0)
         => write.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? (int)v.Int : fallback;
 
+    /// <summary>
+    /// Runs <paramref name="act"/> over a store that keeps every write and asserts that each write holds the
+    /// <paramref name="state"/> before it or after it, never a half, and that it changed something.
+    /// </summary>
+    public static void EveryWriteIsBeforeOrAfter<T>(Func<Dictionary<string, PrefValue>, T> state, Action act)
+    {
+        var save = SaveManager.Instance ?? throw new InvalidOperationException("no profile");
+        save.Save();
+        var store = Replace();
+        store.Save(); // the state before
+        var before = state(store.Writes[0]);
+        act();
+        save.Save(); // whatever the action left in memory
+        var after = state(store.Writes[^1]);
+        Xunit.Assert.NotEqual(before, after);
+        foreach (var write in store.Writes) Xunit.Assert.Contains(state(write), new[] { before, after });
+    }
+
     public static PlayerSave Profile(Dictionary<string, PrefValue> write)
         => write.TryGetValue(SaveManager.SAVE_KEY, out var v) && v.Text != null ? SaveManager.Deserialize<PlayerSave>(v.Text) : new PlayerSave();
 }

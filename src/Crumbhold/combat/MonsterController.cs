@@ -24,6 +24,8 @@ public partial class MonsterController : Unit
     public bool MonsterEnable;
     public MoveState m_MoveState;
 
+    protected override bool KeepsToArena => true;
+
     protected override void Awake()
     {
         base.Awake();

@@ -217,6 +217,7 @@ public partial class Unit : Entity
         }
         else CurrentMovement = Vector2.Zero;
         var v = GetMoveInput() - GetKnockBackValue();
+        if (KeepsToArena) v = KeepToArena(v);
         m_KnockbackVector = Vector2.Lerp(m_KnockbackVector, Vector2.Zero, 0.1f);
         if (FrozenTime > 0)
         {
@@ -231,6 +232,29 @@ public partial class Unit : Entity
         UpdateAnimation(CurrentMovement);
         if (m_DecayingBonusSpeed > 0) m_DecayingBonusSpeed -= 60 * dt;
         else if (m_DecayingBonusSpeed < 0) m_DecayingBonusSpeed += 60 * dt;
+    }
+
+    /// <summary>
+    /// Whether the unit stays on the arena: a monster's behaviours and knockbacks would otherwise carry it beyond
+    /// the ground, where the player can neither see nor reach it while the wave waits for its death.
+    /// </summary>
+    protected virtual bool KeepsToArena => false;
+
+    // One found outside (spawned there, pushed out in a step) is put back at the edge; what it was about to
+    // do loses its outward part.
+    private Vector2 KeepToArena(Vector2 velocity)
+    {
+        var area = ExtensionsStatic.SpawnArea;
+        if (area == null) return velocity;
+        var at = Position2D;
+        var inside = area.ClampInside(at);
+        if (inside != at)
+        {
+            CachedTransform.Position = new Vector3(inside, CachedTransform.Position.Z);
+            if (PhysicsBody != null) PhysicsBody.Position = inside;
+            at = inside;
+        }
+        return area.KeepInside(at, velocity);
     }
 
     /// <summary>The burn clock alone, for actors that replace the frame step.</summary>

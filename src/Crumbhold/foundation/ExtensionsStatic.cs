@@ -21,6 +21,8 @@ public interface ISpawnArea
     Vector2 GetRandomPointInsideCircle(Vector2 center, float radius, int edge);
     /// <summary>The movement without its parts that would carry <paramref name="position"/> out of the arena.</summary>
     Vector2 KeepInside(Vector2 position, Vector2 movement) => movement;
+    /// <summary>The point moved inside the arena's bounds, where a walker stops.</summary>
+    Vector2 ClampInside(Vector2 point) => point;
 }
 
 /// <summary>Helpers shared by every subsystem: effect lookup, random picks, rounding, texts, Unix time, assets.</summary>

@@ -360,8 +360,13 @@ public partial class SaveManager
         return 1;
     }
 
-    /// <summary>Credits what a taken gift offer gives.</summary>
+    /// <summary>Credits what a taken gift offer gives, all of it in one write.</summary>
     public void AddGiftGoods(GiftConfig config, int Value)
+    {
+        using (OneWrite()) CreditGift(config, Value);
+    }
+
+    private void CreditGift(GiftConfig config, int Value)
     {
         switch (config.TypeId)
         {

@@ -355,21 +355,25 @@ public class GamePass : UIMenuBase
         var save = m_Save;
         if (save == null || index < 0 || index >= LevelCount) return;
         bool waiting = IsWaiting(index);
-        save.UnlockedLevel = Math.Max(save.UnlockedLevel, index + 1);
-        if (waiting)
+        // the claimed level and every track's reward of it reach the disk in one write
+        using (SaveManager.Instance?.OneWrite() ?? default)
         {
-            for (int p = 0; p < m_PassDatas.Count; p++)
+            save.UnlockedLevel = Math.Max(save.UnlockedLevel, index + 1);
+            if (waiting)
             {
-                var r = m_PassDatas[p].PassItemDatas[index];
-                if (!m_PassDatas[p].IsFree && !r.HasLook) continue;
-                var glow = r.IconTweener;
-                r.IconTweener = null;
-                glow?.Kill(true);
-                r.GetReward();
+                for (int p = 0; p < m_PassDatas.Count; p++)
+                {
+                    var r = m_PassDatas[p].PassItemDatas[index];
+                    if (!m_PassDatas[p].IsFree && !r.HasLook) continue;
+                    var glow = r.IconTweener;
+                    r.IconTweener = null;
+                    glow?.Kill(true);
+                    r.GetReward();
+                }
             }
+            SaveManager.Instance?.Save();
         }
         CloseInforPage();
-        SaveManager.Instance?.Save();
     }
 
     /// <summary>Claims every level reached and not claimed, up to the pass's last level.</summary>

@@ -296,6 +296,7 @@ public class UIMenuGetGoods : UIMenuBase
         var wrapper = menuRoot.Popup(600);
         menu.TxtTitle = wrapper.Label("Title", "Txt_Pass_Congratulations", PageTheme.Title);
         var list = wrapper.Grid("GoodsList", UIShowItemBase.CELL, 5, 2);
+        list.Height(UIShowItemBase.CELL.Y * 2 + 2);
         menu.GoodsList = list.GameObject;
         menu.Items = new UIShowItemBase[11];
         for (int i = 0; i < 10; i++)

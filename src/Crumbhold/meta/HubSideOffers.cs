@@ -118,9 +118,13 @@ public class HubSideOffers : UiBehaviour
             if (result != UIMenuGift.ACCEPTED) return;
             var save = SaveManager.Instance;
             if (save == null) return;
-            data.ExpireTime = 0;
-            save.RemoveExpireGiftData();
-            save.AddGiftGoods(config, data.Value);
+            // the kept offer goes in the write that grants it
+            using (save.OneWrite())
+            {
+                data.ExpireTime = 0;
+                save.RemoveExpireGiftData();
+                save.AddGiftGoods(config, data.Value);
+            }
             InitGift();
         }));
     }
@@ -151,8 +155,12 @@ public class HubSideOffers : UiBehaviour
     {
         if (Prefs.GetInt(SIDEBAR_KEY, 0) != 1) return;
         MetaOffers.ToastKey(ToastType.Tips4, UIManagers.OBTAIN_GOLD_TEXT, SIDEBAR_GOLDS);
-        CurrentSettings.Instance?.UpdateGolds(SIDEBAR_GOLDS);
-        Prefs.SetInt(SIDEBAR_KEY, 2);
+        // the claimed mark and its golds reach the disk in one write
+        using (SaveManager.Instance?.OneWrite() ?? default)
+        {
+            Prefs.SetInt(SIDEBAR_KEY, 2);
+            CurrentSettings.Instance?.UpdateGolds(SIDEBAR_GOLDS);
+        }
         DY_SideBarReward = 2;
         BtnDYSidebar?.SetActive(false);
         DYSidebarPanel?.SetActive(false);

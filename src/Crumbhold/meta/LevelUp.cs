@@ -250,6 +250,8 @@ public class LevelUp : UIMenuBase
         Reporter.Event(AD_EVENT, "");
         AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () =>
         {
+            // the watched count, the unlock and the first weapon reach the disk in one write
+            using var write = SaveManager.Instance?.OneWrite() ?? default;
             int watched = card.GetADPro() + 1;
             card.SetADPro(watched);
             if (watched >= ClientStaticConfig.Instance.CharacterADNumber)
@@ -309,8 +311,12 @@ public class LevelUp : UIMenuBase
             GiftOffers.OfferOncePerDay(GiftOffers.LEVELUP_ROLE_NOT_GIFT, GiftOffers.DAY_LEVELUP_ROLE_NOT, price);
             return;
         }
-        wallet.UpdateGolds(-price);
-        SaveManager.Instance!.SaveCardLevelUp(card.ItemName, l + 1);
+        // the price and the level it buys reach the disk in one write
+        using (SaveManager.Instance!.OneWrite())
+        {
+            wallet.UpdateGolds(-price);
+            SaveManager.Instance!.SaveCardLevelUp(card.ItemName, l + 1);
+        }
         InitCharacterLevelUp();
         ClientMsgListener.SendMessage(ClientListenerType.UpgradeCharacter, card.ItemName);
         InitRedPoint();

@@ -369,6 +369,8 @@ public class MenuPropertyAddition : UIMenuBase
     /// offer; too little wood does so for a miner or camp upgrade (<paramref name="offerWhenShortOfWood"/>) and
     /// nothing for a tower's.
     /// </summary>
+    private static SaveManager.OneWriteScope OneWrite() => SaveManager.Instance?.OneWrite() ?? default;
+
     private static bool Pay(int c, bool offerWhenShortOfWood = false)
     {
         if (isGameRun)
@@ -394,30 +396,40 @@ public class MenuPropertyAddition : UIMenuBase
 
     public void SetTowerItem(UIPropertyItem row, int property, WeaponCard card, int c)
     {
-        if (!Pay(c)) return;
-        if (isGameRun)
+        // the price and the level it buys reach the disk in one write
+        using (OneWrite())
         {
-            RunData.ins.AddWeaponLevel(property, card.CardNumber);
-            EventHelper.DispatchOnStatUpdated(RunData.ins, "", 0);
+            if (!Pay(c)) return;
+            if (isGameRun)
+            {
+                RunData.ins.AddWeaponLevel(property, card.CardNumber);
+                EventHelper.DispatchOnStatUpdated(RunData.ins, "", 0);
+            }
+            else SaveManager.Instance?.AddWeaponLevel(property, card.CardNumber);
         }
-        else SaveManager.Instance?.AddWeaponLevel(property, card.CardNumber);
         row.SetProperty(InitTowerPP(property, card, null), null);
         CheckWeaponRedPoint(isGameRun);
     }
 
     public void SetMinerItem(UIPropertyItem row, int property, int c)
     {
-        if (!Pay(c, true)) return;
-        if (isGameRun) RunData.ins.AddMinerLevel((MinerProp)property);
-        else SaveManager.Instance?.AddMinerLevel((MinerProp)property);
+        using (OneWrite())
+        {
+            if (!Pay(c, true)) return;
+            if (isGameRun) RunData.ins.AddMinerLevel((MinerProp)property);
+            else SaveManager.Instance?.AddMinerLevel((MinerProp)property);
+        }
         row.SetProperty(InitMinerPP(property), null);
     }
 
     public void SetHomeItem(UIPropertyItem row, int property, int c)
     {
-        if (!Pay(c, true)) return;
-        if (isGameRun) RunData.ins.AddHomeLevel((HomeProp)property);
-        else SaveManager.Instance?.AddHomeLevel((HomeProp)property);
+        using (OneWrite())
+        {
+            if (!Pay(c, true)) return;
+            if (isGameRun) RunData.ins.AddHomeLevel((HomeProp)property);
+            else SaveManager.Instance?.AddHomeLevel((HomeProp)property);
+        }
         row.SetProperty(InitCampPP(property), null);
     }
 
@@ -433,8 +445,12 @@ public class MenuPropertyAddition : UIMenuBase
             UIManagers.Instance?.ShowGoldNotEnough(price, null, null);
             return;
         }
-        CurrentSettings.Instance?.UpdateGolds(-price);
-        SaveManager.Instance?.SetWeaponUnLock(card.CardNumber);
+        // the price and the tower it unlocks reach the disk in one write
+        using (OneWrite())
+        {
+            CurrentSettings.Instance?.UpdateGolds(-price);
+            SaveManager.Instance?.SetWeaponUnLock(card.CardNumber);
+        }
         unlockTowerPanel?.SetActive(false);
         PropertyItemParent?.GameObject.SetActive(true);
     }

@@ -5,8 +5,8 @@ using Crumbhold.Engine;
 namespace Crumbhold;
 
 /// <summary>
-/// The sweep popup: the golds and weapon debris of a passed difficulty, which one rewarded ad a sweep can
-/// double, credited when the player claims them.
+/// The sweep popup: the golds and weapon debris of a passed difficulty, credited in the write that paid the
+/// sweep (the popup only shows them), which one rewarded ad a sweep can double.
 /// </summary>
 public class MenuSweep : UIMenuBase
 {
@@ -37,15 +37,18 @@ public class MenuSweep : UIMenuBase
     }
 
 
-    /// <summary>Fills the popup with the rewards of a sweep at difficulty level <paramref name="lv"/>.</summary>
-    public void InitSweepReward(int lv)
+    /// <summary>What a sweep at difficulty level <paramref name="lv"/> pays: what a won run of that difficulty
+    /// pays, without the run's bonus.</summary>
+    public static List<GoodsItemNew> Rewards(int lv) => MenuGameOver.ComputeRewards(lv, 0, -1, 0, GameData.Instance);
+
+    /// <summary>Fills the popup with a sweep's rewards, credited already with its payment.</summary>
+    public void ShowPaid(IReadOnlyList<GoodsItemNew> rows)
     {
         goods.Clear();
         m_Claimed = false;
         BtnDouble?.SetActive(true);
         MenuGameOver.WriteDoubleTimes(TxtDoubelTimes, MenuGameOver.DoubleTimes);
-        // a sweep pays what a won run of that difficulty pays, without the run's bonus
-        goods.AddRange(MenuGameOver.ComputeRewards(lv, 0, -1, 0, GameData.Instance));
+        goods.AddRange(rows);
         ShowGoods();
     }
 
@@ -75,30 +78,35 @@ public class MenuSweep : UIMenuBase
         }
         MetaOffers.RewardedAd(DOUBLE_AD_NAME, () =>
         {
-            // a claim while the ad played leaves nothing to double
+            // a close while the ad played leaves nothing to double
             if (m_Claimed) return;
-            MenuGameOver.SpendDouble(TxtDoubelTimes, d);
-            RewardDouble();
+            RewardDouble(d);
         });
     }
 
-    /// <summary>Doubles every row, once a sweep: the button goes.</summary>
-    public void RewardDouble()
+    /// <summary>Doubles every row, once a sweep: the extra is credited in the write that spends the double,
+    /// and the button goes.</summary>
+    public void RewardDouble(int timesBefore)
     {
+        var save = SaveManager.Instance;
+        if (save == null) { Log.Error("sweep double: no profile"); return; }
+        using (save.OneWrite())
+        {
+            MenuGameOver.SpendDouble(TxtDoubelTimes, timesBefore);
+            RewardCells.Pay(goods);
+        }
         for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
         ShowGoods();
         BtnDouble?.SetActive(false);
     }
 
+    /// <summary>Closes the popup: its rewards were credited with the sweep.</summary>
     public void OnClickGet()
     {
         if (m_Claimed) return;
         m_Claimed = true;
-        GetReward();
         UIResponse_Close();
     }
-
-    public void GetReward() => RewardCells.Pay(goods);
 
     public static GameObject BuildTemplate()
     {

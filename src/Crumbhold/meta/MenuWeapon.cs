@@ -26,6 +26,8 @@ public class UIWeaponPageItem : UIEquipItemBase
     public override void ItemSetData(EquipData? data, Action<UIEquipItemBase>? call)
     {
         base.ItemSetData(data, call);
+        // an empty slot shows its frame only
+        Icon?.GameObject.SetActive(data != null);
         if (data != null) return;
         if (Icon != null) Icon.Sprite = null;
         if (ItemName != null) { ItemName.GameObject.GetComponent<LocalizedLabel>()?.Set(""); ItemName.Value = ""; }
@@ -359,12 +361,15 @@ public class MenuWeapon : UIMenuBase
             GiftOffers.OfferOncePerDay(GiftOffers.LEVELUP_EQUIP_NOT_GIFT, GiftOffers.DAY_LEVELUP_EQUIP_NOT, price);
             return;
         }
-        wallet.UpdateGolds(-price);
-        if (record.IsEquip) RemoveEquip(record);
-        record.Level++;
-        m_SelectWeaponItem?.SetLevelUp();
-        if (record.IsEquip) AddEquip(record);
-        save.Save();
+        // the price and the level it buys reach the disk in one write
+        using (save.OneWrite())
+        {
+            wallet.UpdateGolds(-price);
+            if (record.IsEquip) RemoveEquip(record);
+            record.Level++;
+            m_SelectWeaponItem?.SetLevelUp();
+            if (record.IsEquip) AddEquip(record);
+        }
         InitLevelUp();
         ClientMsgListener.SendMessage(ClientListenerType.UpgradeWeapon, record.Card?.ItemName);
         ClientMsgListener.SendMessage(ClientListenerType.UpgradeRedPoint, null);
@@ -424,10 +429,14 @@ public class MenuWeapon : UIMenuBase
         var record = m_SelectWeapon;
         var save = SaveManager.Instance;
         if (record == null || save == null) return;
-        if (record.IsEquip) TakeOff(record);
-        int value = RecycleValue(record);
-        save.RemoveEquipData(record.Id);
-        CurrentSettings.Instance?.UpdateGolds(value);
+        // the piece goes in the write that credits its golds
+        using (save.OneWrite())
+        {
+            if (record.IsEquip) TakeOff(record);
+            int value = RecycleValue(record);
+            save.RemoveEquipData(record.Id);
+            CurrentSettings.Instance?.UpdateGolds(value);
+        }
         m_SelectWeapon = null;
         ShowWeapon();
         InitEquipWeapon();
@@ -529,18 +538,21 @@ public class MenuWeapon : UIMenuBase
         var save = SaveManager.Instance;
         if (save == null) return;
         int count = 0, golds = 0;
-        foreach (var c in RecycleItems)
+        // the pieces go in the write that credits their golds
+        using (save.OneWrite())
         {
-            if (!c.GameObject.ActiveSelf || !c.Selected || c.propertyBase == null) continue;
-            golds += RecycleValue(c.propertyBase);
-            save.RemoveEquipData(c.propertyBase.Id);
-            count++;
+            foreach (var c in RecycleItems)
+            {
+                if (!c.GameObject.ActiveSelf || !c.Selected || c.propertyBase == null) continue;
+                golds += RecycleValue(c.propertyBase);
+                save.RemoveEquipData(c.propertyBase.Id);
+                count++;
+            }
+            if (count == 0) return;
+            CurrentSettings.Instance?.UpdateGolds(golds);
         }
-        if (count == 0) return;
-        CurrentSettings.Instance?.UpdateGolds(golds);
         InitBulkRecycle();
         InitRecyclePrice();
-        save.Save();
         InitEquipWeapon();
         InitWeaponList();
     }

@@ -37,7 +37,8 @@ public class StoreBoxReward : UiBehaviour
     {
         curIndex = index;
         if (FreeBtn != null) FreeBtn.Interactable = MenuShop.IsBoxFree(index);
-        for (int i = 0; i < Items.Count; i++) EngineObject.Destroy(Items[i]);
+        // the old cells leave the grid at once, so the new ones take their places
+        for (int i = 0; i < Items.Count; i++) { Items[i].SetActive(false); EngineObject.Destroy(Items[i]); }
         Items.Clear();
         if (TxtTitle != null)
         {
@@ -57,6 +58,16 @@ public class StoreBoxReward : UiBehaviour
             int rarity = pairs[i];
             AddCell(cells, rarity, rarity >= 0 && rarity < RewardIcons.Length ? RewardIcons[rarity] : null, pairs[i + 1], true, RewardItemType.WeaponDebris);
         }
+        Relayout();
+    }
+
+    /// <summary>The popup takes the height of the cells just put in its grid.</summary>
+    private void Relayout()
+    {
+        if (ItemParent?.Parent is not RectTransform panel) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
+        // the panel's own height follows its cells: its fitter is laid out from the panel's parent
+        if (panel.Parent is RectTransform holder) LayoutRebuilder.ForceRebuildLayoutImmediate(holder);
     }
 
     private void AddCell(int cells, int rarity, Sprite? icon, int amount, bool debris, RewardItemType kind)
@@ -109,11 +120,15 @@ public class StoreBoxReward : UiBehaviour
         preview.TxtTitle = head.Value("TxtTitle", PageTheme.Title with { Wrap = false });
         PageNode.Of(preview.TxtTitle).Grow(1, 0);
         preview.CloseBtn = head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.CANCEL), 56);
+        // the cross turned an eighth: a close mark
+        preview.CloseBtn.Transform.Find("Icon")!.LocalRotationZ = 45;
         preview.ImgIcon = p.Image("ImgIcon", Color.White, SpriteShape.RoundedBox, 150, 120);
         var cost = p.Row("Cost", 8);
         cost.RewardIcon("CostIcon", RewardItemType.Diamond, 0, 30);
         preview.TxtCost = cost.Value("TxtCost", PageTheme.Heading with { Wrap = false });
+        // one line of cells: a chest gives at most four kinds
         var parent = p.Grid("ItemParent", RewardCells.CELL, 4, 10);
+        parent.Height(RewardCells.CELL.Y);
         preview.ItemParent = parent.Transform;
         preview.Item = RewardCells.BuildCell(p.Rect).GameObject;
         PageNode.Of(preview.Item.GetComponent<Image>()!).Layout().IgnoreLayout = true;

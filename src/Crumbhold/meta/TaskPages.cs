@@ -392,12 +392,16 @@ public class MenuNewPlayerTask : UIMenuBase
     {
         var m = missionItem.GetMissionConfig();
         if (m == null || !m.IsClaimable) return;
-        CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
-        m.IsGet = true;
         var save = SaveManager.Instance;
-        if (save != null) save.NewTaskScore = Saturating.Add(save.NewTaskScore, m.Exp, "new task score");
-        MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成本日任务, 1, missionItem.GetDay(), 0);
-        Prefs.Save();
+        if (save == null) { Log.Error("mission claim: no profile"); return; }
+        // the claimed mark, its diamonds and its score reach the disk in one write
+        using (save.OneWrite())
+        {
+            m.IsGet = true;
+            CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
+            save.NewTaskScore = Saturating.Add(save.NewTaskScore, m.Exp, "new task score");
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成本日任务, 1, missionItem.GetDay(), 0);
+        }
         missionItem.RefreshUI();
         ClientMsgListener.SendMessage(ClientListenerType.UpgradeMissionExp, null);
     }
@@ -416,10 +420,14 @@ public class MenuNewPlayerTask : UIMenuBase
             ui?.AddOverlayMenu<UIMenuGetGoods>(MenuType.MenuGetGoods, page => page.SetTypeId(GetGoodsType.SeeGoods, preview));
             return;
         }
-        save.SetNewTaskBoxState(Index);
+        GoodsItem[] got;
+        // the opened mark and what the box gives reach the disk in one write
+        using (save.OneWrite())
+        {
+            save.SetNewTaskBoxState(Index);
+            got = rewards.AddGoods();
+        }
         InitScore();
-        var got = rewards.AddGoods();
-        Prefs.Save();
         ui?.AddOverlayMenu<UIMenuGetGoods>(MenuType.MenuGetGoods, page => page.SetTypeId(GetGoodsType.GetGoods, got));
         ClientMsgListener.SendMessage(ClientListenerType.UpgradeMissionProgress, null);
     }
@@ -496,10 +504,15 @@ public class MenuDailyTask : UIMenuBase
     {
         var m = missionItem.GetMissionConfig();
         if (m == null || !m.IsClaimable) return;
-        CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
-        m.IsGet = true;
-        MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成所有每日任务, 1, 0, 0);
-        Prefs.Save();
+        var save = SaveManager.Instance;
+        if (save == null) { Log.Error("mission claim: no profile"); return; }
+        // the claimed mark and its diamonds reach the disk in one write
+        using (save.OneWrite())
+        {
+            m.IsGet = true;
+            CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
+            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成所有每日任务, 1, 0, 0);
+        }
         missionItem.RefreshUI();
         ClientMsgListener.SendMessage(ClientListenerType.UpgradeDailyTask, null);
     }

@@ -61,22 +61,39 @@ public partial class UIChoicePage
         int f = FreeSweeps(FREE_SWEEP_DEFAULT);
         if (f > 0)
         {
-            if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return;
-            Prefs.SetInt(FREE_SWEEP_KEY, f - 1);
+            var rows = PaySweep(settings, level, f - 1);
+            if (rows == null) return;
             ChangeSweepState();
-            OpenSweep(level);
+            OpenSweep(rows);
             return;
         }
         // too little stamina: the wallet's own refusal (its toast and the purchase popup), no ad
         if (profile.StrengthNumber < RUN_STRENGTH) { settings.UpdateStrength(-RUN_STRENGTH, false); return; }
         MetaOffers.RewardedAd(SWEEP_AD_NAME, () =>
         {
-            if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return;
+            var rows = PaySweep(settings, level, -1);
+            if (rows == null) return;
             ChangeSweepState();
-            OpenSweep(level);
+            OpenSweep(rows);
         });
     }
 
-    private static void OpenSweep(int level)
-        => UIManagers.Instance?.AddOverlayMenu<MenuSweep>(MenuType.MenuSweep, sweep => sweep.InitSweepReward(level));
+    /// <summary>
+    /// Takes the sweep's stamina (and, when <paramref name="freeLeft"/> is not negative, stores the free sweeps
+    /// left) and credits its rewards, all in one write; nothing when the stamina no longer covers it.
+    /// </summary>
+    private static List<GoodsItemNew>? PaySweep(CurrentSettings settings, int level, int freeLeft)
+    {
+        using (SaveManager.Instance!.OneWrite())
+        {
+            if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return null;
+            if (freeLeft >= 0) Prefs.SetInt(FREE_SWEEP_KEY, freeLeft);
+            var rows = MenuSweep.Rewards(level);
+            RewardCells.Pay(rows);
+            return rows;
+        }
+    }
+
+    private static void OpenSweep(List<GoodsItemNew> rows)
+        => UIManagers.Instance?.AddOverlayMenu<MenuSweep>(MenuType.MenuSweep, sweep => sweep.ShowPaid(rows));
 }

@@ -175,17 +175,25 @@ public class UIEquipLvUpInfo : UIMenuBase
     public void OnClickLvUp()
     {
         var card = data;
-        if (card == null || TxtUpCost == null) return;
-        if (!int.TryParse(TxtUpCost.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int upCost)) return;
-        if (!CheckLevelUp(upCost)) return;
-        CurrentSettings.Instance!.UpdateGolds(-upCost);
+        var save = SaveManager.Instance;
+        if (card == null || save == null) return;
+        // the price of the level held now, not the one a label showed; the last level has none
+        int level = card.LevelUp;
+        if (level < 0 || level >= card.UpgradePrices.Length) return;
+        int upCost = card.UpgradePrices[level];
+        // the golds, the debris and the level they buy reach the disk in one write
+        using (save.OneWrite())
+        {
+            if (!CheckLevelUp(upCost)) return;
+            CurrentSettings.Instance!.UpdateGolds(-upCost);
+            save.SaveCardLevelUp(card.ItemName, level + 1);
+        }
         if (UpgradeEffect != null)
         {
             if (UpgradeEffect.ActiveSelf) CancelInvoke();
             else UpgradeEffect.SetActive(true);
             Invoke(nameof(CloseEffect), EFFECT_SECONDS);
         }
-        SaveManager.Instance?.SaveCardLevelUp(card.ItemName, card.LevelUp + 1);
         ChangeProperty();
         LvUpCallback?.Invoke();
     }

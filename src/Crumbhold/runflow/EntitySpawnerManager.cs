@@ -160,6 +160,9 @@ public class EntitySpawnerManager : BehaviourBase
 
     // ---- spawning ----
 
+    /// <summary>False in the rest phase, after the fight's clean-up: nothing comes up on the battlefield then.</summary>
+    private static bool Fighting => GameManager.MatchState != MatchState.Shoping;
+
     public void OnGroupSpawnTimingReached(WaveGroupData data)
     {
         var run = RunData.ins;
@@ -298,7 +301,7 @@ public class EntitySpawnerManager : BehaviourBase
     {
         m_EntityBirthPool.Enqueue(birth);
         m_EntityBirth.Remove(birth);
-        SpawnEntity(data);
+        if (Fighting) SpawnEntity(data);
         m_SpawnDatasCache.Enqueue(data);
     }
 
@@ -421,6 +424,9 @@ public class EntitySpawnerManager : BehaviourBase
 
     public void OnEnemyWatedToSpawnAnEnemy(UnitStats unit, Vector2 at_position)
     {
+        // a spawn asked for by a monster's last attack after the fight's clean-up would come up in the rest phase,
+        // in a cache scene unloaded before the next wave, and be counted there for ever
+        if (!Fighting) return;
         var record = GetSpawnData();
         record.InitData(EntityType.ENEMY, at_position, unit);
         SpawnEntityBirth(record);
@@ -469,8 +475,8 @@ public class EntitySpawnerManager : BehaviourBase
 
     public bool CheckHaveEnemyLive()
     {
-        for (int i = 0; i < m_Enemies.Count; i++) if (!m_Enemies[i].IsDead) return true;
-        for (int i = 0; i < m_Bosses.Count; i++) if (!m_Bosses[i].IsDead) return true;
+        for (int i = 0; i < m_Enemies.Count; i++) if (OnField(m_Enemies[i])) return true;
+        for (int i = 0; i < m_Bosses.Count; i++) if (OnField(m_Bosses[i])) return true;
         return false;
     }
 
@@ -478,10 +484,40 @@ public class EntitySpawnerManager : BehaviourBase
     public int LivingEnemyCount()
     {
         int n = 0;
-        for (int i = 0; i < m_Enemies.Count; i++) if (!m_Enemies[i].IsDead) n++;
-        for (int i = 0; i < m_Bosses.Count; i++) if (!m_Bosses[i].IsDead) n++;
+        for (int i = 0; i < m_Enemies.Count; i++) if (OnField(m_Enemies[i])) n++;
+        for (int i = 0; i < m_Bosses.Count; i++) if (OnField(m_Bosses[i])) n++;
         return n;
     }
+
+    // A unit whose object is gone or switched off (its cache scene unloaded under it) is on no ground the player
+    // can reach: the wave does not wait for it.
+    private static bool OnField(Unit u) => !u.IsDead && EngineObject.Alive(u) && u.GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Once the wave's clock is out, the wave waits only for what comes to the player: every enemy farther from
+    /// <paramref name="player"/> than a follower walks at it (one that would never come, or only stands on a far
+    /// part of the arena) dies a clean-up death (no loot). Bosses and elites, who chase the player and are the
+    /// wave's own fight, stay. Returns how many went.
+    /// </summary>
+    public int RemoveOutOfReach(Vector2 player, float reach) => RemoveOutOfReach(m_Enemies, player, reach * reach);
+
+    private static int RemoveOutOfReach(List<Unit> list, Vector2 player, float reachSq)
+    {
+        int n = 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var u = list[i];
+            if (!EngineObject.Alive(u)) { list.RemoveAt(i); continue; }
+            if (u.IsDead || Vector2.DistanceSquared(u.Position2D, player) <= reachSq) continue;
+            u.Die(null, Vector2.Zero, true);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Every enemy left (bosses and elites stay) dies a clean-up death (no loot): the wave's time for its leftovers is up.</summary>
+    public void RemoveLeftovers() => KillAll(m_Enemies);
 
     /// <summary>A random enemy (bosses excluded), drawn again while it is <paramref name="ignore"/>; none when there is none to draw.</summary>
     public Unit? GetRandEnemy(Unit? ignore)

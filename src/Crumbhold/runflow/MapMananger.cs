@@ -20,6 +20,8 @@ public class MapMananger : Behaviour
     public Transform[] LiveModeCirclePos = Array.Empty<Transform>();
     public Vector2 LiveModeCircleSize = Vector2.One;
     public EnterNextLevel? EnterNextLevel;
+    /// <summary>The bars drawing the circle's edge; their thickness is kept the same in the world as the circle scales.</summary>
+    public Transform[] LiveModeCircleEdges = Array.Empty<Transform>();
 
     public static MapMananger? Instance
     {
@@ -45,11 +47,50 @@ public class MapMananger : Behaviour
         }
         // the map is made after the match mode is chosen: other modes neither see nor feel the circle
         RandomSpawnMap();
+        if (LiveModeCircle != null && LiveModeCircle.ActiveSelf) MakeWayBack();
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+        if (m_WayBack != null) EngineObject.Destroy(m_WayBack.GameObject);
+    }
+
+    /// <summary>How far from the player the arrow to the safe circle stands.</summary>
+    public const float WAY_BACK_DISTANCE = 110;
+
+    private SpriteRenderer? m_WayBack;
+
+    /// <summary>The arrow beside the player that points into the safe circle while the player stands outside it.</summary>
+    public SpriteRenderer? WayBack => m_WayBack;
+
+    // Outside the circle its edge is mostly off the screen: the arrow shows the way back. It is an object of its
+    // own, not the map's, so the map's Live scale leaves it its size.
+    private void MakeWayBack()
+    {
+        var go = new GameObject("SafeCircleWay");
+        m_WayBack = go.AddComponent<SpriteRenderer>();
+        m_WayBack.Sprite = Sprite.Create("live_circle_way", SpriteShape.Arrow, 64, 44, new Color(0.55f, 0.8f, 1f, 0.95f));
+        m_WayBack.SortingLayerName = "Player";
+        m_WayBack.SortingOrder = 40;
+        go.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_WayBack == null || LiveModeCircle == null) return;
+        var player = GameManager.Instance?.LocalPlayer;
+        bool show = player != null && !player.IsDead && !player.isInMoveArea && GameManager.MatchState == MatchState.Playing;
+        if (m_WayBack.GameObject.ActiveSelf != show) m_WayBack.GameObject.SetActive(show);
+        if (!show) return;
+        var c = LiveModeCircle.Transform.Position;
+        var at = player!.Position2D;
+        var dir = new Vector2(c.X, c.Y) - at;
+        if (dir.LengthSquared() < 1e-4f) return;
+        dir = Vector2.Normalize(dir);
+        var t = m_WayBack.Transform;
+        t.Position = new Vector3(at + dir * WAY_BACK_DISTANCE, 0);
+        t.LocalRotationZ = MathF.Atan2(dir.Y, dir.X) * 180 / MathF.PI;
     }
 
     public void SetMapSize(float size)
@@ -57,6 +98,7 @@ public class MapMananger : Behaviour
         Transform.LocalScale = new Vector3(size, size, 1);
         MapScale = size;
         if (LiveModeCircle != null) LiveModeCircle.Transform.LocalScale = new Vector3(LiveModeCircleSize, 1);
+        KeepEdgeThickness();
     }
 
     /// <summary>The safe circle at a fraction of its range: 1 full scaled size, 0 its base size. The fraction is held to [0, 1].</summary>
@@ -67,6 +109,22 @@ public class MapMananger : Behaviour
         float s = MapScale;
         var scale = b / s + (b - b / s) * percent;
         if (LiveModeCircle != null) LiveModeCircle.Transform.LocalScale = new Vector3(scale, 1);
+        KeepEdgeThickness();
+    }
+
+    // The edge bars scale with the circle along the edge but keep one thickness across it: a thin line when the
+    // circle is shrunk, never a band 40 units wide at the start of a Live wave.
+    private void KeepEdgeThickness()
+    {
+        if (LiveModeCircle == null || LiveModeCircleEdges.Length == 0) return;
+        float world = LiveModeCircle.Transform.LocalScale.Y * MapScale;
+        float across = world > 1e-4f ? 1f / world : 1f;
+        for (int i = 0; i < LiveModeCircleEdges.Length; i++)
+        {
+            var t = LiveModeCircleEdges[i];
+            var s = t.LocalScale;
+            if (s.Y != across) t.LocalScale = new Vector3(s.X, across, 1);
+        }
     }
 
     /// <summary>Whether the map has a safe circle to walk in: its shape and its four bounding points.</summary>

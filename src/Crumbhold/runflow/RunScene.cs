@@ -30,12 +30,31 @@ public static class RunScene
     /// <summary>Where the level exit stands: up the middle of the area from the player's start.</summary>
     public static Vector2 ExitPosition => ArenaCenter + new Vector2(0, 350);
 
-    /// <summary>The ground's border around the area: a player stopped at the area's edge is seen whole, with the edge.</summary>
-    public const float GROUND_MARGIN = 60;
+    /// <summary>
+    /// World units at the view's top and bottom (of its 960) that the heads-up band and the bank with the
+    /// controls cover during a wave: the camera keeps the player in the part between them.
+    /// </summary>
+    public const float VIEW_TOP_COVERED = 150, VIEW_BOTTOM_COVERED = 290;
+
+    /// <summary>How far the camera looks below the player, so that the player stands in the middle of the free part.</summary>
+    public static readonly Vector3 CameraFollowOffset = new(0, -(VIEW_BOTTOM_COVERED - VIEW_TOP_COVERED) * 0.5f, 0);
+
+    /// <summary>World units the player keeps from the view's sides (the buttons down the right).</summary>
+    public const float VIEW_SIDE_FREE = 112;
+
+    /// <summary>
+    /// The ground's border around the area, wide enough that the camera, kept on the ground, still holds a
+    /// player stopped at any edge of the area in the free part of the screen.
+    /// </summary>
+    public static Vector2 GroundMarginLow => new(VIEW_SIDE_FREE - SpawnZone.WALK_EDGE, VIEW_HALF_HEIGHT - SpawnZone.WALK_EDGE - CameraFollowOffset.Y);
+    public static Vector2 GroundMarginHigh => new(VIEW_SIDE_FREE - SpawnZone.WALK_EDGE, VIEW_HALF_HEIGHT - SpawnZone.WALK_EDGE + CameraFollowOffset.Y);
+
+    /// <summary>Half the run camera's view height in world units.</summary>
+    public const float VIEW_HALF_HEIGHT = 480;
 
     /// <summary>The ground drawn and seen by the camera: the area with its border and the base's strip on its left.</summary>
-    public static Vector2 GroundMin => ArenaCenter - ArenaHalfSize - new Vector2(BASE_STRIP, GROUND_MARGIN);
-    public static Vector2 GroundMax => ArenaCenter + ArenaHalfSize + new Vector2(GROUND_MARGIN);
+    public static Vector2 GroundMin => ArenaCenter - ArenaHalfSize - GroundMarginLow - new Vector2(BASE_STRIP, 0);
+    public static Vector2 GroundMax => ArenaCenter + ArenaHalfSize + GroundMarginHigh;
 
     /// <summary>Registers the scene and the templates it needs (again after an engine reset).</summary>
     public static void Register()
@@ -185,7 +204,7 @@ public static class RunScene
             points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
         }
         polygon.Points = points;
-        DrawOutline(circle, points);
+        DrawOutline(circle, manager, points);
         manager.LiveModeCircle = circle;
         manager.CircleCollider = polygon;
         manager.LiveModeOnContactEvent = circle.AddComponent<OnContactEvent>();
@@ -201,27 +220,52 @@ public static class RunScene
 
     /// <summary>
     /// The circle's edge drawn as one bar per side of its polygon, so the line seen is the line that hurts; bars
-    /// stay sharp at any scale, where one huge ring picture would show its texels.
+    /// stay sharp at any scale, where one huge ring picture would show its texels. Beyond each side a dark band
+    /// shades the ground outside the circle as far as the camera can look, so a player outside sees it at once.
     /// </summary>
-    private static void DrawOutline(GameObject circle, Vector2[] points)
+    private static void DrawOutline(GameObject circle, MapMananger manager, Vector2[] points)
     {
         float side = Vector2.Distance(points[0], points[1]);
+        // each band is widened so that its neighbours meet over the corner's wedge down to its far end; opaque,
+        // the overlaps do not show
+        float wedge = MathF.Tau / points.Length;
+        float shadeWidth = side + 2 * LIVE_CIRCLE_SHADE_DEPTH * MathF.Tan(wedge * 0.5f) + 2;
         var bar = Sprite.Create("live_circle_edge", SpriteShape.Square, side + LIVE_CIRCLE_EDGE, LIVE_CIRCLE_EDGE, new Color(0.55f, 0.8f, 1f, 1f));
+        var shade = Sprite.Create("live_circle_outside", SpriteShape.Square, shadeWidth, LIVE_CIRCLE_SHADE_DEPTH, LIVE_CIRCLE_SHADE);
+        manager.LiveModeCircleEdges = new Transform[points.Length];
         for (int i = 0; i < points.Length; i++)
         {
             var a = points[i];
             var b = points[(i + 1) % points.Length];
+            float angle = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180 / MathF.PI;
+            var mid = (a + b) * 0.5f;
             var go = new GameObject("Edge" + i, circle.Transform);
-            go.Transform.LocalPosition = new Vector3((a + b) * 0.5f, 0);
-            go.Transform.LocalRotationZ = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180 / MathF.PI;
+            go.Transform.LocalPosition = new Vector3(mid, 0);
+            go.Transform.LocalRotationZ = angle;
             var sprite = go.AddComponent<SpriteRenderer>();
             sprite.Sprite = bar;
-            sprite.SortingOrder = -98;
+            sprite.SortingOrder = -97;
+            manager.LiveModeCircleEdges[i] = go.Transform;
+
+            // the polygon runs anticlockwise: its outside lies to the right of each side
+            var outward = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
+            var band = new GameObject("Outside" + i, circle.Transform);
+            band.Transform.LocalPosition = new Vector3(mid + outward * (LIVE_CIRCLE_SHADE_DEPTH * 0.5f), 0);
+            band.Transform.LocalRotationZ = angle;
+            var bandSprite = band.AddComponent<SpriteRenderer>();
+            bandSprite.Sprite = shade;
+            bandSprite.SortingOrder = -98;
         }
     }
 
-    /// <summary>Thickness of the drawn edge at the circle's base size (it scales with the circle).</summary>
-    private const float LIVE_CIRCLE_EDGE = 6;
+    /// <summary>Thickness of the drawn edge in world units at a world scale of 1 (the map keeps it so on screen).</summary>
+    public const float LIVE_CIRCLE_EDGE = 8;
+
+    /// <summary>How far beyond its edge the circle's outside is shaded, at its base size: past the ground's far corners.</summary>
+    private const float LIVE_CIRCLE_SHADE_DEPTH = 6000;
+
+    /// <summary>The outside of the circle: the ground darkened and reddened.</summary>
+    private static readonly Color LIVE_CIRCLE_SHADE = new(0.22f, 0.16f, 0.17f, 1f);
 
     /// <summary>Corners of the safe circle's outline: enough that it reads as a circle and stays within a unit's width of one.</summary>
     private const int LIVE_CIRCLE_POINTS = 64;

@@ -221,7 +221,7 @@ public class UIMatchInfor : Behaviour
     public static string GetWaveText(int wave)
     {
         if (wave < 0) return "";
-        if (RunData.NumberofWaves >= wave || RunData.IsEndLessRun) return wave.ToString(CultureInfo.InvariantCulture);
+        if (WavesInMatch >= wave || RunData.IsEndLessRun) return wave.ToString(CultureInfo.InvariantCulture);
         return "";
     }
 
@@ -319,16 +319,75 @@ public class UIMatchInfor : Behaviour
     public void TimeOver()
     {
         isTimeOver = true;
+        m_TimeOverSeconds = 0;
+        m_ShownLeft = -1;
         CountDownTime = "";
     }
+
+    /// <summary>
+    /// Seconds of game time a wave waits, once its clock is out, for the enemies left that come to the player;
+    /// then they go with the clock (bosses and elites are fought to the end). Without it a monster that keeps away from a player who cannot catch it (one
+    /// that stands still, or whose weapons do not reach) would hold the wave open for ever.
+    /// </summary>
+    public const float LEFTOVER_SECONDS = 20;
+
+    private float m_TimeOverSeconds;
+    private int m_ShownLeft = -1;
+
+    /// <summary>Enemies the wave still waits for once the clock is out (0 while it runs).</summary>
+    public int EnemiesLeft { get; private set; }
 
     public void CheckGameOver()
     {
         if (!isTimeOver) return;
-        if (m_SpawnerManger != null && m_SpawnerManger.CheckHaveEnemyLive()) return;
+        var spawner = m_SpawnerManger;
+        if (spawner != null)
+        {
+            m_TimeOverSeconds += Time.DeltaTime;
+            var player = GameManager.Instance?.LocalPlayer;
+            if (m_TimeOverSeconds >= LEFTOVER_SECONDS) spawner.RemoveLeftovers();
+            else if (player != null) spawner.RemoveOutOfReach(player.Position2D, FollowPlayerMovementBehavior.FOLLOW_DISTANCE);
+            ShowEnemiesLeft(spawner.LivingEnemyCount());
+            if (EnemiesLeft > 0) return;
+        }
         isTimeOver = false;
+        CountDownTime = "";
         StartCoroutine(GameRoundOver());
     }
+
+    // The clock's place tells what the wave still waits for; the text changes only with the count.
+    private void ShowEnemiesLeft(int left)
+    {
+        EnemiesLeft = left;
+        if (left == m_ShownLeft) return;
+        m_ShownLeft = left;
+        CountDownTime = left > 0 ? LeftText(left) : "";
+    }
+
+    private static readonly Dictionary<int, string> s_LeftTexts = new();
+    private static string s_LeftLanguage = "";
+
+    private static string LeftText(int left)
+    {
+        if (s_LeftLanguage != Localization.CurrentLanguage) { s_LeftTexts.Clear(); s_LeftLanguage = Localization.CurrentLanguage; }
+        if (!s_LeftTexts.TryGetValue(left, out var text))
+        {
+            // smaller than the clock's figures, so the line fits the clock's place
+            text = "<size=" + LEFT_TEXT_SIZE + ">" + ExtensionsStatic.GetTranslation(ENEMIES_LEFT_KEY, left) + "</size>";
+            if (s_LeftTexts.Count < 1024) s_LeftTexts[left] = text;
+        }
+        return text;
+    }
+
+    private const string LEFT_TEXT_SIZE = "28";
+
+    /// <summary>The text of the enemies left once the clock is out.</summary>
+    public const string ENEMIES_LEFT_KEY = "Txt_TowerGameUI_EnemiesLeft";
+
+    /// <summary>The waves of this match: Live ends after its third, every other run after its difficulty's.</summary>
+    public static int WavesInMatch => ServerGameConfig.ins.mGameMode == GameMode.Live ? LIVE_WAVES : RunData.NumberofWaves;
+
+    public const int LIVE_WAVES = 3;
 
     private static readonly WaitForSeconds s_WaveEndWait = new(2f);
 

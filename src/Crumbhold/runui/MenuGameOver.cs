@@ -200,19 +200,23 @@ public class MenuGameOver : UIMenuBase
     {
         var wallet = CurrentSettings.Instance;
         var save = SaveManager.Instance;
-        for (int i = 0; i < goods.Count; i++)
+        // every row in one write: a kill in between keeps none or all of them
+        using (save?.OneWrite() ?? default)
         {
-            var row = goods[i];
-            switch (row.ItemType)
+            for (int i = 0; i < goods.Count; i++)
             {
-                case RewardItemType.Golds: wallet?.UpdateGolds(row.Value); break;
-                case RewardItemType.Diamond: wallet?.UpdateCurrency(row.Value); break;
-                case RewardItemType.Strength: wallet?.UpdateStrength(row.Value, true); break;
-                case RewardItemType.WeaponDebris: save?.AddWeaponDebrisByName(row.Name, row.Value); break;
+                var row = goods[i];
+                switch (row.ItemType)
+                {
+                    case RewardItemType.Golds: wallet?.UpdateGolds(row.Value); break;
+                    case RewardItemType.Diamond: wallet?.UpdateCurrency(row.Value); break;
+                    case RewardItemType.Strength: wallet?.UpdateStrength(row.Value, true); break;
+                    case RewardItemType.WeaponDebris: save?.AddWeaponDebrisByName(row.Name, row.Value); break;
+                }
             }
+            // the debris live in the profile in memory until it is stored: a close at the hub would lose them
+            save?.Save();
         }
-        // the debris live in the profile in memory until it is stored: a close at the hub would lose them
-        save?.Save();
     }
 
     /// <summary>The page's template: a dim over the run, the panel with the titles, the record line with the bonus badge, the grid and the buttons.</summary>

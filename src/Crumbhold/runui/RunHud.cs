@@ -30,7 +30,7 @@ public class RunHud : Behaviour
         var root = canvas.RectTransform;
         var top = new Vector2(0, 1);
         m_Wave = Label(root, "Wave", 34, TextAnchor.MiddleLeft, top, 20, -20, 300);
-        m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 200);
+        m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 280);
         m_Gold = Label(root, "Gold", 28, TextAnchor.MiddleLeft, top, 20, -110, 300);
         m_Banner = Label(root, "Banner", 52, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), 0, 160, 600);
         // over the weapon row's first line and under the bank's health bar; shown in the first wave only
@@ -52,7 +52,7 @@ public class RunHud : Behaviour
         int wave = RunData.GameWave + 1;
         if (m_Hint != null && m_Hint.GameObject.ActiveSelf != (wave == 1)) m_Hint.GameObject.SetActive(wave == 1);
         if (Localization.CurrentLanguage != m_Language) { m_Language = Localization.CurrentLanguage; m_ShownWave = -1; m_ShownGold = -1; }
-        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = Texts.Format(WAVE_OF_KEY, Num(wave), Num(RunData.NumberofWaves)); }
+        if (wave != m_ShownWave && m_Wave != null) { m_ShownWave = wave; m_Wave.Value = Texts.Format(WAVE_OF_KEY, Num(wave), Num(UIMatchInfor.WavesInMatch)); }
         var clock = UIMatchInfor.Instance;
         string c = clock?.CountDownTime ?? "";
         if (!ReferenceEquals(c, m_ShownClock) && m_Clock != null) { m_ShownClock = c; m_Clock.Value = c; }

@@ -55,8 +55,12 @@ public partial class UIManagers
         {
             KestrinManager.ShowReportedAd(GOLD_AD_NAME, unitId, () =>
             {
-                if (needLevelUp) SetGoldStep(StoredGoldStep + 1);
-                CurrentSettings.Instance?.UpdateGolds(gold);
+                // the pack's next step and its golds reach the disk together
+                using (SaveManager.Instance?.OneWrite() ?? default)
+                {
+                    if (needLevelUp) SetGoldStep(StoredGoldStep + 1);
+                    CurrentSettings.Instance?.UpdateGolds(gold);
+                }
                 okCall?.Invoke();
                 StartCoroutine(ShowGoldsTip(gold));
                 GetMenu<UIMenuAdTips>(UIMenuBase.MenuType.MenuAdTips)?.SetCloseUI();
