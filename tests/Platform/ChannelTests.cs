@@ -187,6 +187,8 @@ public sealed class ChannelTests : ShellTest
     [Fact]
     public void The_huawei_holder_leaves_other_channels_at_once_and_records_its_login_once()
     {
+        // a release build's holder: a debug build also switches on the channel's debug log ("enableDebug")
+        AndroidJava.IsDebugBuild = false;
         var gone = new GameObject("HW").AddComponent<HuaWeiAccount>();
         GameLoop.Step(1f / 60f);
         Assert.False(EngineObject.Alive(gone));

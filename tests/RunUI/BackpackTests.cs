@@ -304,6 +304,27 @@ public class BackpackDropTests : BackpackTest
     }
 }
 
+public class BackpackPressTests : BackpackTest
+{
+    private static bool StillPressed(UIDragItem piece)
+        => (bool)typeof(UIDragItem).GetField("isPointerDown", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(piece)!;
+
+    // A press becomes a long press after 0.2 s of holding; one slow frame (a hitch) is not a hold.
+    [Theory]
+    [InlineData(10, 1f / 60f, false)] // 0.17 s held: still a tap
+    [InlineData(20, 1f / 60f, true)]  // 0.33 s held: a long press
+    [InlineData(1, 0.5f, false)]      // one frame of half a second between press and release
+    [InlineData(2, 0.3f, false)]
+    [InlineData(6, 0.3f, true)]       // a hold over several slow frames still becomes a long press
+    public void A_press_turns_long_after_its_held_time_and_a_slow_frame_does_not_hold_it(int frames, float dt, bool longPress)
+    {
+        var piece = InRow(Card(1, ShapeType.One));
+        piece.OnPointerDown(new PointerEventData());
+        Frames(frames, dt);
+        Assert.Equal(!longPress, StillPressed(piece));
+    }
+}
+
 public class BackpackGridTests : BackpackTest
 {
     [Theory]

@@ -8,9 +8,10 @@ public class ActivityWindowTests
     [WindowFact]
     public void The_activities_tab_leads_to_the_challenge_whose_reward_tip_shows_and_hides_and_whose_start_takes_a_try()
     {
-        using var run = ScriptedWindow.Run(
-            "0.5 tap Agree\n3.4 tap TabActivities\n4.4 dump tab.jsonl\n4.6 tap BtnGo\n5.6 dump page.jsonl\n5.8 tap ImgReward1\n"
-            + "6.4 dump tip.jsonl\n6.6 press 300 1000\n6.7 release 300 1000\n7.2 dump hidden.jsonl\n7.4 tap BtnStart\n9 quit\n");
+        using var run = ScriptedWindow.RunPastConsent(
+            "0 wait TabActivities\n0 tap TabActivities\n0 wait BtnGo\n0 wait TxtCountDown\n0 dump tab.jsonl\n0 tap BtnGo\n0 wait BtnBack\n0 wait BtnStart\n0 dump page.jsonl\n"
+            + "0 wait ImgReward1\n0 tap ImgReward1\n0 wait num\n0 dump tip.jsonl\n0 press 300 1000\n0.1 release 300 1000\n1 dump hidden.jsonl\n1 tap BtnStart\n"
+            + "1 wait " + ScriptedWindow.BACKPACK_SHOWN + "\n0 quit\n");
         run.AssertExited(0);
         var tab = run.Dump("tab.jsonl");
         Assert.Contains(tab, e => e.Name == "TxtName" && e.Text == "Daily challenge");

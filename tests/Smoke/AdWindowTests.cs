@@ -16,8 +16,10 @@ public class AdWindowTests
     [InlineData("fail")]
     public void The_ad_refresh_plays_the_ad_with_its_countdown_and_pays_only_when_ads_load(string outcome)
     {
-        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            "2 tap RefreshAd\n2.5 dump voucher.jsonl\n2.7 tap GgjButton\n3.5 dump ad.jsonl\n3.5 shot ad.png\n7 tap AdClose\n7.8 dump after.jsonl\n8 quit\n"),
+        // a loaded ad is waited for; one that fails to load shows nothing to wait for
+        string adLines = outcome == "success" ? "0 wait AdCountdown\n0 dump ad.jsonl\n0 shot ad.png\n" : "0.8 dump ad.jsonl\n0.8 shot ad.png\n";
+        using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(
+            "0 wait RefreshAd\n0 tap RefreshAd\n0 wait GgjButton\n0 dump voucher.jsonl\n0 tap GgjButton\n" + adLines + "3.5 tap AdClose\n4.3 dump after.jsonl\n4.3 quit\n"),
             90, "--ad", outcome);
         run.AssertExited(0);
         var voucher = run.Dump("voucher.jsonl");

@@ -41,10 +41,11 @@ public class BackpackWindowTests
         // the last piece is dropped beside the grid and comes back to its place; the first is pressed and moved to
         // the cell in a single move (the drag begins far from the press), then tapped there for its popup
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            $"0.5 press {P(lx)} {P(ly)}\n0.7 move 600 1120\n0.9 release 600 1120\n1.5 dump returned.jsonl\n" +
-            $"1.7 press {P(fx)} {P(fy)}\n1.9 move {P(cell.CenterX)} {P(cell.CenterY)}\n2.1 release {P(cell.CenterX)} {P(cell.CenterY)}\n2.8 dump placed.jsonl\n" +
-            $"3 press {P(cell.CenterX)} {P(cell.CenterY)}\n3.05 release {P(cell.CenterX)} {P(cell.CenterY)}\n3.7 dump popup.jsonl\n4 tap Close\n4.6 dump closed.jsonl\n" +
-            "5 tap Start\n6 quit\n"), 90, "--seed", "3");
+            // each piece's way back or onto the grid runs its game time without drawing before the dump
+            $"0.5 press {P(lx)} {P(ly)}\n0.7 move 600 1120\n0.9 release 600 1120\n1 advance 1\n0 dump returned.jsonl\n" +
+            $"0.2 press {P(fx)} {P(fy)}\n0.4 move {P(cell.CenterX)} {P(cell.CenterY)}\n0.6 release {P(cell.CenterX)} {P(cell.CenterY)}\n0.7 advance 1\n0 dump placed.jsonl\n" +
+            $"0.2 press {P(cell.CenterX)} {P(cell.CenterY)}\n0.2 release {P(cell.CenterX)} {P(cell.CenterY)}\n0.2 wait Details\n0 dump popup.jsonl\n0 wait Close\n0 tap Close\n0.2 advance 1\n0 dump closed.jsonl\n" +
+            "0.2 tap Start\n1.2 quit\n"), 90, "--seed", "3");
         run.AssertExited(0);
 
         var returned = run.Dump("returned.jsonl");
@@ -72,7 +73,7 @@ public class BackpackWindowTests
         look.AssertExited(0);
         var (_, x, y) = Row(look.Dump("open.jsonl"))[0];
         using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            $"2 press {P(x)} {P(y)}\n2.05 release {P(x)} {P(y)}\n2.6 dump popup.jsonl\n3 tap Close\n3.6 dump closed.jsonl\n4 quit\n"), 90, "--seed", "5");
+            $"2 press {P(x)} {P(y)}\n2 release {P(x)} {P(y)}\n2 wait Details\n0 dump popup.jsonl\n0 wait Close\n0 tap Close\n0.2 advance 1\n0 dump closed.jsonl\n0 quit\n"), 90, "--seed", "5");
         run.AssertExited(0);
         var popup = run.Dump("popup.jsonl");
         Assert.Contains(popup, e => e.Text != null && e.Text.StartsWith("Lv."));

@@ -12,10 +12,12 @@ public class ChestSweepWindowTests
     public void A_free_sweep_pays_then_the_ticket_panel_opens_and_a_bought_chest_opens_into_the_reward_grid()
     {
         using var run = ScriptedWindow.Launch(
-            "2.5 tap LevelLeft\n3.2 dump hub.jsonl\n3.4 tap Sweep\n4.8 dump sweep.jsonl\n4.8 shot sweep.png\n5 tap BtnGet\n5.6 dump paid.jsonl\n"
-            + "5.8 tap Tickets\n6.4 dump tickets.jsonl\n6.4 shot tickets.png\n6.6 tap TicketBack\n7 tap TabShop\n7.8 tap GemFree\n9.2 tap Close\n"
-            + "9.6 tap Box1\n10.2 dump preview.jsonl\n10.4 tap BoxBuy\n11.4 tap BtnOpen\n13.4 dump chest.jsonl\n13.4 shot chest.png\n13.6 tap Close\n"
-            + "14 press 628 200\n14.1 move 628 500\n14.2 move 628 900\n14.3 release 628 900\n15 dump scrolled.jsonl\n15 shot scrolled.png\n15.2 quit\n",
+            "0 wait LevelLeft\n0 tap LevelLeft\n0 wait Sweep\n0 wait Tickets\n0 dump hub.jsonl\n0 tap Sweep\n0 wait BtnDouble\n0 wait x100\n0 dump sweep.jsonl\n0 shot sweep.png\n"
+            + "0 wait BtnGet\n0 tap BtnGet\n0 wait SweepCount\n0 wait 25\n0 dump paid.jsonl\n"
+            + "0 wait Tickets\n0 tap Tickets\n0 wait TicketBack\n0 wait TxtTicketsAdNum\n0 dump tickets.jsonl\n0 shot tickets.png\n0 tap TicketBack\n0 wait TabShop\n0 tap TabShop\n"
+            + "0 wait GemFree\n0 tap GemFree\n0 wait Close\n0 tap Close\n"
+            + "0 wait Box1\n0 tap Box1\n0 wait BoxBuy\n0 wait TxtCost\n0 dump preview.jsonl\n0 tap BoxBuy\n0 wait BtnOpen\n0 tap BtnOpen\n0 wait Item(Clone)\n0 wait Close\n0 dump chest.jsonl\n0 shot chest.png\n0 tap Close\n"
+            + "0.5 press 628 200\n0.6 move 628 500\n0.7 move 628 900\n0.8 release 628 900\n0.8 wait BtnBuyGold0\n0 dump scrolled.jsonl\n0 shot scrolled.png\n0 quit\n",
             Cleared);
         run.WaitForExit(90);
         run.AssertExited(0);

@@ -23,8 +23,9 @@ public class ControlScreenWindowTests
     [WindowFact]
     public void A_watched_speed_ad_stores_speed_two_unlocks_it_pays_fifty_silver_and_shows_speed_three()
     {
-        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            "0.5 tap Start\n3 dump before.jsonl\n3.5 tap Speed2\n4.5 tap Confirm\n5 tap GgjButton\n8.8 tap AdClose\n9.8 dump after.jsonl\n10.3 quit\n"), 90, "--ad", "success");
+        using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(
+            "0 wait Start\n0 tap Start\n0 wait Wave 1 30\n0 dump before.jsonl\n0 wait Speed2\n0 tap Speed2\n0 wait Confirm\n0 tap Confirm\n0 wait GgjButton\n0 tap GgjButton\n"
+            + "0 wait AdCountdown\n3.8 tap AdClose\n3.8 wait Speed3\n0.5 dump after.jsonl\n0.5 quit\n"), 90, "--ad", "success");
         run.AssertExited(0);
         var values = Stored(run);
         Assert.Equal(2f, values["GameSpeed"].Float);
@@ -41,9 +42,12 @@ public class ControlScreenWindowTests
     [WindowFact]
     public void A_failed_speed_ad_leaves_the_game_paused_under_its_offer_and_the_pause_menu_freezes_the_clock()
     {
-        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            "0.5 tap Start\n4 dump silver.jsonl\n4.5 tap Speed2\n5.5 tap Confirm\n6 tap GgjButton\n6.5 tap GgjClose\n7 dump failed1.jsonl\n9 dump failed2.jsonl\n9.5 tap Cancel\n" +
-            "11 key escape down\n11.1 key escape up\n11.3 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n11.6 dump pause1.jsonl\n13.6 dump pause2.jsonl\n14 tap Continue\n16 dump resumed.jsonl\n16.5 quit\n"),
+        using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(
+            "0 wait Start\n0 tap Start\n0 wait Wave 1 30\n0 dump silver.jsonl\n0 wait Speed2\n0 tap Speed2\n0 wait Confirm\n0 tap Confirm\n0 wait GgjButton\n0 tap GgjButton\n"
+            + "0.5 wait GgjClose\n0 tap GgjClose\n0 wait Confirm\n0.5 dump failed1.jsonl\n2.5 dump failed2.jsonl\n2.5 wait Cancel\n0 tap Cancel\n"
+            // Escape pauses only once the wave's banner has gone: its seconds run without drawing
+            + "0.5 advance 6\n0.1 key escape down\n0.2 key escape up\n0.2 wait " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n0 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n"
+            + "0 wait Continue\n0.3 dump pause1.jsonl\n2.3 dump pause2.jsonl\n2.3 tap Continue\n4.3 dump resumed.jsonl\n4.3 quit\n"),
             90, "--ad", "fail");
         run.AssertExited(0);
         var values = Stored(run);

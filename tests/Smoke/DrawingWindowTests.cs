@@ -12,11 +12,8 @@ public class DrawingWindowTests
     /// <summary>Runs the desktop program with <paramref name="args"/> and extra environment; answers its output and exit code.</summary>
     private static (int code, string output) RunProgram(string folder, IReadOnlyDictionary<string, string> env, params string[] args)
     {
-        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is required for window tests (apt-get install xvfb xauth)");
-        var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowSmokeTest.DesktopDll() }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var display = Support.VirtualDisplay.Start();
+        var psi = display.Program(WindowSmokeTest.DesktopDll(), folder, args);
         psi.Environment["CRUMBHOLD_DATA_DIR"] = Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"));
         foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
@@ -165,7 +162,7 @@ public class DrawingWindowTests
     [WindowFact]
     public void A_large_outlined_shape_has_a_clean_fill_without_specks_of_its_outline()
     {
-        using var run = ScriptedWindow.Run("0.5 tap Agree\n3.4 shot hub.png\n3.6 quit\n");
+        using var run = ScriptedWindow.RunPastConsent("0 wait MenuStart\n0 wait MonsterPreview\n0 shot hub.png\n0 quit\n");
         run.AssertExited(0);
         var png = PngImage.Decode(File.ReadAllBytes(run.Shot("hub.png")));
         // the hub's monster: a star filled deep red with a white outline

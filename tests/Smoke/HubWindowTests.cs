@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Smoke;
 
@@ -8,7 +9,7 @@ namespace Crumbhold.Tests.Smoke;
 public class HubWindowTests
 {
     private static string Text(string key)
-        => JsonSerializer.Deserialize<Dictionary<string, string>>(Assets.LoadText("Localization/en")!)![key];
+        => ScriptedWindow.ShippedText("en", key);
 
     private static Dictionary<string, PrefValue> Stored(string dataDir)
     {
@@ -32,7 +33,7 @@ public class HubWindowTests
     [WindowFact]
     public void Agreeing_shows_the_hub_with_the_first_difficulty_and_its_start_spends_five_stamina()
     {
-        using var first = ScriptedWindow.Run("0.5 tap Agree\n3.4 dump hub.jsonl\n3.4 shot hub.png\n3.6 quit\n");
+        using var first = ScriptedWindow.Run("0 wait Agree\n0 tap Agree\n0 wait MenuStart\n0 wait LevelName\n0 dump hub.jsonl\n0 shot hub.png\n0 quit\n");
         first.AssertExited(0);
         var hub = first.Dump("hub.jsonl");
         Assert.Contains(hub, e => e.Name == "LevelName" && e.Text == Text("Txt_Difficulty_Name_Stroll"));
@@ -51,7 +52,7 @@ public class HubWindowTests
         Assert.True(body > 200, "the preview shows no character body: " + body + " pixels");
         int stamina = Stamina(first.DataDir);
 
-        using var again = ScriptedWindow.RunIn(first.DataDir, "2.5 tap MenuStart\n6 dump backpack.jsonl\n6.2 quit\n");
+        using var again = ScriptedWindow.RunIn(first.DataDir, ScriptedWindow.FromHubIntoRun("0 wait Start\n0 dump backpack.jsonl\n0 quit\n"));
         again.AssertExited(0);
         Assert.Contains(again.Dump("backpack.jsonl"), e => e.Interactable && e.Shows("Start"));
         Assert.Equal(stamina - 5, Stamina(again.DataDir));
@@ -63,11 +64,11 @@ public class HubWindowTests
     {
         string killed;
         GameSave saved;
-        using (var run = ScriptedWindow.Launch(ScriptedWindow.IntoRun("")))
+        // killed in the rest (the backpack before the first wave), a moment after it showed
+        using (var run = ScriptedWindow.Launch(ScriptedWindow.FromHubIntoRun("0 wait Start\n0.5 dump rest.jsonl\n"), DataFixtures.PastConsent))
         {
-            run.WaitForLog("tap 'MenuStart'");
+            run.WaitForLog("rest.jsonl");
             run.WaitForLog("SendEvent id:StartGame");
-            Thread.Sleep(2500);
             run.Signal(9);
             run.WaitForExit(30);
             var values = Stored(run.DataDir);
@@ -80,7 +81,8 @@ public class HubWindowTests
         }
         try
         {
-            using var ok = ScriptedWindow.RunIn(Path.Combine(killed, "ok"), "3 dump prompt.jsonl\n3.2 tap OK\n7.5 dump grid.jsonl\n7.5 shot grid.png\n7.7 quit\n");
+            using var ok = ScriptedWindow.RunIn(Path.Combine(killed, "ok"),
+                "0 wait OK\n0 dump prompt.jsonl\n0 tap OK\n0 wait " + ScriptedWindow.BACKPACK_SHOWN + "\n0 wait Shape " + saved.BagItems[^1].CardNumber + " 30\n0 dump grid.jsonl\n0 shot grid.png\n0 quit\n");
             ok.AssertExited(0);
             Assert.Contains(ok.Dump("prompt.jsonl"), e => e.Text == Text("Txt_UITips_ReadGame"));
             var grid = ok.Dump("grid.jsonl");
@@ -88,7 +90,7 @@ public class HubWindowTests
                 Assert.Contains(grid, e => e.Name == "Shape " + shape.CardNumber);
             Assert.Contains("hub: LoadGame Single_Normal_Normal", ok.Log());
 
-            using var cancel = ScriptedWindow.RunIn(Path.Combine(killed, "cancel"), "3 dump prompt.jsonl\n3.2 tap Cancel\n4 quit\n");
+            using var cancel = ScriptedWindow.RunIn(Path.Combine(killed, "cancel"), "0 wait Cancel\n0 dump prompt.jsonl\n0 tap Cancel\n0 wait MenuStart\n0 quit\n");
             cancel.AssertExited(0);
             Assert.Contains(cancel.Dump("prompt.jsonl"), e => e.Text == Text("Txt_UITips_ReadGame"));
             Assert.False(Stored(cancel.DataDir).ContainsKey(SaveManager.GAME_SAVE_KEY), "the run is still saved after Cancel");

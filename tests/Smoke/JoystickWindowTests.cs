@@ -7,8 +7,9 @@ public class JoystickWindowTests
     [WindowFact]
     public void A_press_in_the_wave_centres_the_stick_under_it_and_the_first_touch_ends_the_hint()
     {
-        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
-            "0.5 tap Start\n4 press 320 800\n4.2 move 320 790\n4.4 move 200 800\n4.6 dump drag.jsonl\n5 release 200 800\n5.3 dump after.jsonl\n5.5 quit\n"));
+        using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(
+            // the first seconds of the wave (its banner) run without drawing
+            "0 wait Start\n0 tap Start\n0 wait Wave 1 30\n0.5 advance 3\n0.2 press 320 800\n0.4 move 320 790\n0.6 move 200 800\n0.8 dump drag.jsonl\n1.2 release 200 800\n1.5 dump after.jsonl\n1.5 quit\n"));
         run.AssertExited(0);
         var drag = run.Dump("drag.jsonl");
         var stick = drag.Single(e => e.Name == "JoystickBase");

@@ -5,7 +5,7 @@ public class LoadoutWindowTests
     [WindowFact]
     public void A_new_player_finds_eight_weapons_equipped_on_the_loadout_page_and_opens_the_level_up_panel()
     {
-        using var run = ScriptedWindow.Run("0.3 tap Agree\n2.5 tap MenuLoadout\n3.5 dump loadout.jsonl\n3.7 tap TakeItem 1\n4 tap Info\n4.8 dump panel.jsonl\n5 quit\n");
+        using var run = ScriptedWindow.RunPastConsent("0 wait MenuLoadout\n0 tap MenuLoadout\n0 wait TakeCount\n0 wait TakeItem 1 30\n0 dump loadout.jsonl\n0 tap TakeItem 1\n0 wait Info\n0 tap Info\n0 wait UpButton\n0 dump panel.jsonl\n0 quit\n");
         run.AssertExited(0);
         var page = run.Dump("loadout.jsonl");
         Assert.Equal("8/8", page.Single(e => e.Name == "TakeCount").Text);

@@ -6,10 +6,12 @@ public class LobbyWindowTests
     [WindowFact]
     public void Cooperation_shows_the_matching_wait_then_the_lobby_fills_and_the_match_enters_its_run()
     {
-        using var run = ScriptedWindow.Run(
-            "0.5 tap Agree\n3.4 tap Modes\n4.4 tap BtnCooperation\n5.4 dump matching.jsonl\n5.4 shot matching.png\n"
-            + "20 dump lobby.jsonl\n20 shot lobby.png\n20.2 tap MenuStart\n48 dump run.jsonl\n48 shot run.png\n48.2 quit\n",
-            timeoutSeconds: 120);
+        // the matching wait and the lobby's countdown: their seconds run without drawing where the game's clock drives them
+        using var run = ScriptedWindow.RunPastConsent(
+            "0 wait Modes\n0 tap Modes\n0 wait BtnCooperation\n0 tap BtnCooperation\n0 wait TxtMatching\n0 dump matching.jsonl\n0 shot matching.png\n"
+            + "0 wait PlayerItem1 60\n0 wait NetWorkTime\n0 dump lobby.jsonl\n0 shot lobby.png\n0 tap MenuStart\n0.5 advance 30\n"
+            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 60\n0 wait Start\n0 dump run.jsonl\n0 shot run.png\n0 quit\n",
+            timeoutSeconds: 150);
         run.AssertExited(0);
         Assert.Contains(run.Dump("matching.jsonl"), e => e.Name == "TxtMatching" && e.Text != null && e.Text.Contains("Matching"));
 
@@ -31,9 +33,10 @@ public class LobbyWindowTests
     [WindowFact]
     public void Live_enters_its_run_after_the_countdown_with_the_safe_circle_drawn_round_the_arena()
     {
-        using var run = ScriptedWindow.Run(
-            "0.5 tap Agree\n3.4 tap Modes\n4.4 tap BtnLive\n14 tap MenuStart\n32 dump run.jsonl\n32 shot run.png\n32.2 quit\n",
-            timeoutSeconds: 120);
+        using var run = ScriptedWindow.RunPastConsent(
+            "0 wait Modes\n0 tap Modes\n0 wait BtnLive\n0 tap BtnLive\n0 wait NetWorkTime 60\n0 wait MenuStart\n0 tap MenuStart\n"
+            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 60\n0 wait Start\n0 dump run.jsonl\n0 shot run.png\n0 quit\n",
+            timeoutSeconds: 150);
         run.AssertExited(0);
         Assert.Contains(run.Dump("run.jsonl"), e => e.Name == "Start" && e.Interactable);
         // the backpack's view reaches the circle's edge above the arena's middle

@@ -9,9 +9,9 @@ public class MetaPagesWindowTests
     [WindowFact]
     public void The_tab_bar_shows_the_wallet_over_the_hub_and_its_shop_tab_opens_the_shop_whose_free_golds_pay()
     {
-        using var run = ScriptedWindow.Run(
-            "0.5 tap Agree\n3.4 dump hub.jsonl\n3.4 shot hub.png\n3.6 tap TabShop\n4.6 dump shop.jsonl\n4.6 shot shop.png\n"
-            + "4.8 tap GoldFree\n6 dump paid.jsonl\n6.2 quit\n");
+        using var run = ScriptedWindow.RunPastConsent(
+            "0 wait MenuStart\n0 wait TabShop\n0 dump hub.jsonl\n0 shot hub.png\n0 tap TabShop\n0 wait GoldFree\n0 dump shop.jsonl\n0 shot shop.png\n"
+            + "0 tap GoldFree\n0 wait 500\n0 dump paid.jsonl\n0 quit\n");
         run.AssertExited(0);
         var hub = run.Dump("hub.jsonl");
         Assert.Contains(hub, e => e.Name == "MenuStart" && e.Interactable);

@@ -24,7 +24,7 @@ public class NetworkAdWindowTests
         server.Route(RequestConfig.CONFIG_PATH, 200, XiaomiConfig());
         var env = new Dictionary<string, string> { [Settings.EnvironmentName("ResourceHost")] = server.BaseUrl };
         using var run = ScriptedWindow.RunWithEnvironment(env, ScriptedWindow.IntoRun(
-            "2 tap RefreshAd\n2.7 tap GgjButton\n3.5 dump ad.jsonl\n3.5 shot ad.png\n7 tap AdClose\n7.8 dump after.jsonl\n8 quit\n"), 90, "--ad", "success");
+            "0 wait RefreshAd\n0 tap RefreshAd\n0 wait GgjButton\n0 tap GgjButton\n0 wait AdCountdown\n0 dump ad.jsonl\n0 shot ad.png\n3.5 tap AdClose\n4.3 dump after.jsonl\n4.3 quit\n"), 90, "--ad", "success");
         run.AssertExited(0);
         var ad = run.Dump("ad.jsonl");
         Assert.Contains(ad, e => e.Name == "AdCountdown");

@@ -18,7 +18,7 @@ public class PassWindowTests
     [WindowFact]
     public void The_hubs_pass_button_opens_both_tracks_and_claim_all_pays_the_first_level()
     {
-        using var run = ScriptedWindow.Run("0.3 tap Agree\n2.5 tap PassData\n4.5 dump pass.jsonl\n4.5 shot pass.png\n4.7 tap GetAll\n5.5 dump claimed.jsonl\n5.7 quit\n");
+        using var run = ScriptedWindow.RunPastConsent("0 wait PassData\n0 tap PassData\n0 wait GetAll\n0 wait AdvancedItem(Clone)\n0 dump pass.jsonl\n0 shot pass.png\n0 tap GetAll\n0 wait 70\n0 dump claimed.jsonl\n0 quit\n");
         run.AssertExited(0);
         var pass = run.Dump("pass.jsonl");
         Assert.Contains(pass, e => e.Name == "FreeItem(Clone)");
@@ -34,7 +34,7 @@ public class PassWindowTests
     public void A_finished_run_adds_its_whole_combat_time_to_the_pass_experience_once()
     {
         string data;
-        using (var first = ScriptedWindow.Run(ScriptedWindow.IntoRun("1 tap Start\n4 quit\n")))
+        using (var first = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun("0 wait Start\n0 tap Start\n0 wait Wave 1 30\n0 quit\n")))
         {
             first.AssertExited(0);
             data = Directory.CreateTempSubdirectory("crumbhold-pass-").FullName;
@@ -52,11 +52,11 @@ public class PassWindowTests
             doc["values"]!["GameSave"]!["value"] = text;
             File.WriteAllText(prefs, doc.ToJsonString());
 
-            // the last wave ends in a death (refused revives) or in the win: either opens the game-over screen
-            var script = new System.Text.StringBuilder("3.2 tap OK\n7.6 tap Start\n");
-            for (int t = 15; t <= 75; t += 5) script.Append(t).Append(" tap ReviveNo\n");
-            script.Append("80 quit\n");
-            using var run = ScriptedWindow.RunIn(data, script.ToString(), 150);
+            // the last wave (60 s on its clock) runs without drawing and ends in a death (refused revives) or in
+            // the win: either opens the game-over screen
+            var script = "0 wait OK\n0 tap OK\n0 wait " + ScriptedWindow.BACKPACK_SHOWN + "\n0 wait Start\n0 tap Start\n1 advance 70\n"
+                + "0 tap ReviveNo\n1 advance 5\n0 tap ReviveNo\n1 advance 5\n0 wait TxtMaxRecord\n0 quit\n";
+            using var run = ScriptedWindow.RunIn(data, script);
             run.AssertExited(0);
             var m = Regex.Match(run.Log(), "pass settlement: combat time ([0-9.]+) s, pass experience 0 -> (\\d+), pass level 1 -> (\\d+)");
             Assert.True(m.Success, run.Log());

@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Crumbhold.Tests.Smoke;
 
 /// <summary>The program's start refuses bad arguments and an unusable data folder in one plain line; no display needed.</summary>
+[Crumbhold.Tests.Support.OwnProcesses]
 public class ProgramStartTests
 {
     private static (int Code, string Output) Start(string? dataDir, params string[] args) => StartOn("", dataDir, args);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Smoke;
 
@@ -50,11 +51,9 @@ public sealed class ScriptedWindow : IDisposable
     /// <summary>As <see cref="Run"/>, with further environment variables for the program.</summary>
     public static ScriptedWindow RunWithEnvironment(IReadOnlyDictionary<string, string> environment, string script, int timeoutSeconds = 90, params string[] extraArgs)
     {
-        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is required for window tests (apt-get install xvfb xauth)");
         var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-"));
         foreach (var (k, v) in environment) run.m_Environment[k] = v;
-        try { run.Start(xvfb!, script, timeoutSeconds, extraArgs); }
+        try { run.Start(script, timeoutSeconds, extraArgs); }
         catch { run.Dispose(); throw; }
         return run;
     }
@@ -64,13 +63,24 @@ public sealed class ScriptedWindow : IDisposable
     public static ScriptedWindow Run(string script, int timeoutSeconds = 90, params string[] extraArgs)
         => RunIn(null, script, timeoutSeconds, extraArgs);
 
+    /// <summary>As <see cref="Run"/>, on a fresh data folder already past the consent panel (<see cref="DataFixtures.PastConsent"/>).</summary>
+    public static ScriptedWindow RunPastConsent(string script, int timeoutSeconds = 90, params string[] extraArgs)
+    {
+        var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-"));
+        try
+        {
+            DataFixtures.PastConsent(run.DataDir);
+            run.Start(script, timeoutSeconds, extraArgs);
+        }
+        catch { run.Dispose(); throw; }
+        return run;
+    }
+
     /// <summary>Runs the program on a given data folder (a relaunch over the data of an earlier run).</summary>
     public static ScriptedWindow RunIn(string? dataDir, string script, int timeoutSeconds = 90, params string[] extraArgs)
     {
-        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is required for window tests (apt-get install xvfb xauth)");
         var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-")) { m_DataDir = dataDir };
-        try { run.Start(xvfb!, script, timeoutSeconds, extraArgs); }
+        try { run.Start(script, timeoutSeconds, extraArgs); }
         catch { run.Dispose(); throw; }
         return run;
     }
@@ -81,42 +91,33 @@ public sealed class ScriptedWindow : IDisposable
     /// </summary>
     public static ScriptedWindow Launch(string script, Action<string>? prepareDataDir = null, params string[] extraArgs)
     {
-        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is required for window tests (apt-get install xvfb xauth)");
         var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-"));
         try
         {
             Directory.CreateDirectory(run.DataDir);
             prepareDataDir?.Invoke(run.DataDir);
-            run.Begin(xvfb!, script, extraArgs);
+            run.Begin(script, extraArgs);
         }
         catch { run.Dispose(); throw; }
         return run;
     }
 
     private Process? m_Process;
+    private VirtualDisplay? m_Display;
     private Task<string>? m_Stdout, m_Stderr;
 
-    private void Start(string xvfb, string script, int timeoutSeconds, string[] extraArgs)
+    private void Start(string script, int timeoutSeconds, string[] extraArgs)
     {
-        Begin(xvfb, script, extraArgs);
+        Begin(script, extraArgs);
         WaitForExit(timeoutSeconds);
     }
 
-    private void Begin(string xvfb, string script, string[] extraArgs)
+    private void Begin(string script, string[] extraArgs)
     {
         string input = Path.Combine(Folder, "input.txt");
         File.WriteAllText(input, script);
-        var psi = new ProcessStartInfo(xvfb)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Folder,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", WindowSmokeTest.DesktopDll(), "--input", input })
-            psi.ArgumentList.Add(a);
-        foreach (var a in extraArgs) psi.ArgumentList.Add(a);
+        m_Display = VirtualDisplay.Start();
+        var psi = m_Display.Program(WindowSmokeTest.DesktopDll(), Folder, new[] { "--input", input }.Concat(extraArgs));
         psi.Environment["CRUMBHOLD_DATA_DIR"] = DataDir;
         foreach (var (k, v) in m_Environment) psi.Environment[k] = v;
 
@@ -139,49 +140,15 @@ public sealed class ScriptedWindow : IDisposable
         Output = m_Stdout!.GetAwaiter().GetResult() + m_Stderr!.GetAwaiter().GetResult();
         p.Dispose();
         m_Process = null;
+        m_Display?.Dispose();
+        m_Display = null;
     }
 
-    /// <summary>The game's own process below xvfb-run (the one a player's signal reaches), once it is running.</summary>
-    public int ProgramPid(int timeoutSeconds = 30)
+    /// <summary>The game's own process (the one a player's signal reaches), while it runs.</summary>
+    public int ProgramPid()
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(timeoutSeconds))
-        {
-            foreach (var pid in Descendants(m_Process!.Id))
-            {
-                string cmd;
-                try { cmd = File.ReadAllText($"/proc/{pid}/cmdline"); } catch (IOException) { continue; }
-                if (cmd.Contains("Crumbhold.Desktop.dll", StringComparison.Ordinal) && !cmd.Contains("xvfb-run", StringComparison.Ordinal)) return pid;
-            }
-            Thread.Sleep(50);
-        }
-        Assert.Fail("the program's process did not appear under xvfb-run");
-        return -1;
-    }
-
-    private static List<int> Descendants(int root)
-    {
-        var parents = new Dictionary<int, int>();
-        foreach (var dir in Directory.GetDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
-            try
-            {
-                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
-                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                parents[pid] = int.Parse(fields[1], CultureInfo.InvariantCulture);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException) { }
-        }
-        var found = new List<int>();
-        var queue = new Queue<int>();
-        queue.Enqueue(root);
-        while (queue.Count > 0)
-        {
-            int p = queue.Dequeue();
-            foreach (var kv in parents) if (kv.Value == p) { found.Add(kv.Key); queue.Enqueue(kv.Key); }
-        }
-        return found;
+        Assert.True(m_Process != null && !m_Process.HasExited, "the program is not running:\n" + Log());
+        return m_Process!.Id;
     }
 
     /// <summary>Sends a signal (15 SIGTERM, 2 SIGINT, 1 SIGHUP, 9 SIGKILL) to the game's own process.</summary>
@@ -201,7 +168,11 @@ public sealed class ScriptedWindow : IDisposable
         while (!Log().Contains(text, StringComparison.Ordinal))
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(timeoutSeconds), $"the log never said \"{text}\":\n{Log()}");
-            Assert.False(m_Process!.HasExited, $"the program ended before the log said \"{text}\":\n{Log()}");
+            if (m_Process!.HasExited)
+            {
+                m_Process.WaitForExit();
+                Assert.Fail($"the program ended (exit code {m_Process.ExitCode}) before the log said \"{text}\":\n{Log()}\n{m_Stdout!.GetAwaiter().GetResult()}{m_Stderr!.GetAwaiter().GetResult()}");
+            }
             Thread.Sleep(50);
         }
     }
@@ -253,36 +224,38 @@ public sealed class ScriptedWindow : IDisposable
         return File.Exists(path) ? File.ReadAllText(path) : "";
     }
 
+    /// <summary>
+    /// A shipped translation, read from the content files themselves: window tests run beside the engine's
+    /// tests, which change its content root, so they read nothing through the engine's process-wide state.
+    /// </summary>
+    public static string ShippedText(string languageCode, string key)
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "content", "Localization", languageCode + ".json");
+        return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))![key];
+    }
+
     /// <summary>Seconds in the invariant form a script line takes.</summary>
     public static string Seconds(double s) => s.ToString("0.###", CultureInfo.InvariantCulture);
 
-    /// <summary>Seconds after which a script that agreed to the consent and pressed the menu's start is in the run.</summary>
-    public const double RUN_READY = 4.5;
-
     /// <summary>
-    /// A script that first agrees to the consent and starts the run from the menu page, then plays
-    /// <paramref name="script"/> with every line's time moved <see cref="RUN_READY"/> seconds later.
+    /// A script that agrees to the consent, starts the run from the menu page and waits for the backpack
+    /// screen and its row to settle, then plays <paramref name="script"/>, whose times count from then.
     /// </summary>
-    public static string IntoRun(string script)
-    {
-        var sb = new System.Text.StringBuilder("0.3 tap Agree\n2.5 tap MenuStart\n");
-        foreach (var line in script.Split('\n'))
-        {
-            int space = line.IndexOf(' ');
-            if (line.Length == 0 || line.StartsWith('#') || space < 0
-                || !double.TryParse(line[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out double t))
-            {
-                if (line.Length > 0) sb.Append(line).Append('\n');
-                continue;
-            }
-            sb.Append(Seconds(t + RUN_READY)).Append(line[space..]).Append('\n');
-        }
-        return sb.ToString();
-    }
+    public static string IntoRun(string script) => "0 wait Agree\n0 tap Agree\n" + FromHubIntoRun(script);
+
+    /// <summary>As <see cref="IntoRun"/> for a data folder past the consent (<see cref="RunPastConsent"/>).</summary>
+    public static string FromHubIntoRun(string script) => "0 wait MenuStart\n0 tap MenuStart\n0 wait " + BACKPACK_SHOWN + "\n0 advance " + Seconds(BACKPACK_SETTLES) + "\n" + script;
+
+    /// <summary>Game seconds after the backpack showed by which its shop row has slid in and stands (run without drawing).</summary>
+    public const double BACKPACK_SETTLES = 1.5;
+
+    /// <summary>An element only the backpack screen shows (the hub's start button is also labelled "Start").</summary>
+    public const string BACKPACK_SHOWN = "Refresh";
 
     public void Dispose()
     {
         if (m_Process != null && !m_Process.HasExited) { m_Process.Kill(entireProcessTree: true); m_Process.WaitForExit(); }
+        m_Display?.Dispose();
         try { m_Work.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

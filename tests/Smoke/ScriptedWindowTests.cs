@@ -10,14 +10,14 @@ public class ScriptedWindowTests
     [WindowFact]
     public void A_tap_by_text_presses_the_start_button_where_it_is_drawn()
     {
-        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
+        using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(
             "# the backpack screen shows first\n" +
             "1 dump before.jsonl\n" +
             "1 shot before.png\n" +
             "1.2 tap Nowhere to be seen\n" +
             "1.5 tap start\n" +
             "3.5 dump after.jsonl\n" +
-            "4 quit\n"));
+            "3.5 quit\n"));
         run.AssertExited(0);
 
         var start = StartButton(run.Dump("before.jsonl"));
@@ -26,7 +26,7 @@ public class ScriptedWindowTests
         Assert.Null(StartButton(run.Dump("after.jsonl")));
         Assert.Contains("tap 'start' on 'Start'", run.Log());
         // a tap that finds nothing says so on the error stream and in the log, and the script goes on
-        Assert.Contains("input line 6: tap 'Nowhere to be seen': no interactable element shows that text or name", run.Output);
+        Assert.Contains("input line 8: tap 'Nowhere to be seen': no interactable element shows that text or name", run.Output);
         Assert.Contains("no interactable element shows that text or name", run.Log());
 
         // the dump's rectangle is where the picture shows the green button (540 x 960 window: 0.84375 pixels a unit)
@@ -45,18 +45,19 @@ public class ScriptedWindowTests
     public void Pointer_and_key_events_reach_the_game_like_the_devices()
     {
         DumpedElement start;
-        using (var first = ScriptedWindow.Run(ScriptedWindow.IntoRun("0.5 dump ui.jsonl\n1 quit\n")))
+        using (var first = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun("0.5 dump ui.jsonl\n0.5 quit\n")))
         {
             first.AssertExited(0);
             start = StartButton(first.Dump("ui.jsonl"))!;
             Assert.NotNull(start);
         }
         string x = ScriptedWindow.Seconds(start.CenterX), y = ScriptedWindow.Seconds(start.CenterY);
-        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(
+        using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(
             $"0.5 move {x} {y}\n0.6 press {x} {y}\n0.8 release {x} {y}\n" +
-            // Escape pauses only once the wave's banner has gone and the wave is being played
-            "8 key escape down\n8.2 key escape up\n8.35 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n8.5 dump paused.jsonl\n" +
-            "9 key escape down\n9.2 key escape up\n9.35 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n9.5 dump resumed.jsonl\n10 quit\n"));
+            // Escape pauses only once the wave's banner has gone and the wave is being played: its seconds run without drawing
+            "1 advance 7\n" +
+            "0.1 key escape down\n0.3 key escape up\n0.45 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n0.6 dump paused.jsonl\n" +
+            "1.1 key escape down\n1.3 key escape up\n1.45 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n1.6 dump resumed.jsonl\n1.6 quit\n"));
         run.AssertExited(0);
         var paused = run.Dump("paused.jsonl");
         Assert.Null(StartButton(paused));
@@ -94,25 +95,38 @@ public class ScriptedWindowTests
     [WindowFact]
     public void A_player_who_stands_still_sees_the_first_wave_end_and_the_backpack_again()
     {
-        const double TAP = 1.5, EVERY = 2;
-        double deadline = TAP + FirstWaveSeconds() + 20;
-        var script = new System.Text.StringBuilder($"{ScriptedWindow.Seconds(TAP)} tap Start\n");
-        int dumps = 0;
-        for (double t = TAP + EVERY; t <= deadline; t += EVERY, dumps++)
-        {
-            script.Append($"{ScriptedWindow.Seconds(t)} dump wave{dumps}.jsonl\n{ScriptedWindow.Seconds(t)} shot wave{dumps}.png\n");
+        // the wave's clock runs out in game time without drawing; then the window shows what the player meets
+        var script = $"0.5 tap Start\n1.5 dump wave.jsonl\n1.5 advance {FirstWaveSeconds() + 3}\n" +
             // a wave's end may level the player up: its picks (and the first one's tip) come before the backpack
-            script.Append($"{ScriptedWindow.Seconds(t + 0.5)} tap DialogOK\n{ScriptedWindow.Seconds(t + 0.9)} tap Choice0\n{ScriptedWindow.Seconds(t + 1.3)} tap GetBox\n");
-        }
-        script.Append($"{ScriptedWindow.Seconds(deadline + 1.5)} quit\n");
-
-        using var run = ScriptedWindow.Run(ScriptedWindow.IntoRun(script.ToString()), timeoutSeconds: (int)deadline + 60);
+            // (each step's page comes in on game time run without drawing; a tap on what is not shown only logs)
+            string.Concat(Enumerable.Repeat("0 tap DialogOK\n0.1 advance 1\n0 tap Choice0\n0.1 advance 1\n0 tap GetBox\n0.1 advance 1\n", 2))
+            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 30\n0 dump back.jsonl\n0 shot back.png\n0 quit\n";
+        using var run = ScriptedWindow.RunPastConsent(ScriptedWindow.FromHubIntoRun(script));
         run.AssertExited(0);
-        int back = -1;
-        for (int i = 0; i < dumps && back < 0; i++)
-            if (StartButton(run.Dump($"wave{i}.jsonl")) != null) back = i;
-        Assert.True(back >= 0, $"the backpack's Start button did not come back within {deadline - TAP:0} s of the tap; last dump:\n"
-            + string.Join("\n", run.Dump($"wave{dumps - 1}.jsonl")));
-        run.Shot($"wave{back}.png");
+        Assert.DoesNotContain(run.Dump("wave.jsonl"), e => e.Shows(ScriptedWindow.BACKPACK_SHOWN));
+        Assert.True(StartButton(run.Dump("back.jsonl")) != null, "the backpack's Start button did not come back after the wave's clock; dump:\n"
+            + string.Join("\n", run.Dump("back.jsonl")));
+        Assert.Contains("advance " + (FirstWaveSeconds() + 3) + " s of game time", run.Log());
+        run.Shot("back.png");
+    }
+
+    [WindowFact]
+    public void A_wait_holds_the_script_until_its_element_takes_a_press_and_the_lines_after_it_count_from_then()
+    {
+        using var run = ScriptedWindow.Run("0 wait Agree\n0 tap Agree\n0 wait MenuStart 60\n0 dump hub.jsonl\n0 quit\n");
+        run.AssertExited(0);
+        Assert.Contains(run.Dump("hub.jsonl"), e => e.Name == "MenuStart" && e.Interactable);
+        Assert.Matches(@"input line 1: wait 'Agree' met after \d+\.\d\d s", run.Log());
+        Assert.Contains("input line 3: wait 'MenuStart' met after", run.Log());
+    }
+
+    [WindowFact]
+    public void A_wait_that_times_out_logs_its_line_goes_on_with_the_script_and_fails_the_exit_code()
+    {
+        using var run = ScriptedWindow.Run("0 wait Agree\n0 wait Nothing shows this 1.5\n0 dump after.jsonl\n0 quit\n");
+        run.AssertExited(3);
+        Assert.Contains("input line 2: wait 'Nothing shows this': nothing showed that text or name within 1.5 s", run.Output);
+        Assert.True(run.HasFile("after.jsonl"), "the script stopped at the failed wait");
+        Assert.Contains("input line 4: quit", run.Log());
     }
 }

@@ -7,7 +7,7 @@ namespace Crumbhold.Tests.Smoke;
 public class SettingsWindowTests
 {
     private static string Text(string code, string key)
-        => JsonSerializer.Deserialize<Dictionary<string, string>>(Assets.LoadText("Localization/" + code)!)![key];
+        => ScriptedWindow.ShippedText(code, key);
 
     private static string StoredProfile(string dataDir)
     {
@@ -19,7 +19,8 @@ public class SettingsWindowTests
     public void Picking_Chinese_then_English_stores_each_code_and_the_menu_follows()
     {
         using var run = ScriptedWindow.Run(
-            "0.5 tap Agree\n3 tap Settings\n3.6 tap Language\n4.1 dump list.jsonl\n4.2 tap zh-CN\n4.8 tap Close\n5.4 dump zh.jsonl\n5.5 quit\n");
+            "0 wait Agree\n0 tap Agree\n0 wait Settings\n0 tap Settings\n0 wait Language\n0 tap Language\n0 wait zh-CN\n0 wait en\n0 dump list.jsonl\n0 tap zh-CN\n"
+            + "0 wait Close\n0 tap Close\n0 wait MenuStart\n0 wait " + Text("zh-CN", "Txt_Difficulty_Name_Stroll") + "\n0 dump zh.jsonl\n0 quit\n");
         run.AssertExited(0);
         var list = run.Dump("list.jsonl");
         foreach (var (code, name) in MenuSettings.LanguageDic)
@@ -28,7 +29,8 @@ public class SettingsWindowTests
         Assert.Contains(run.Dump("zh.jsonl"), e => e.Name == "LevelName" && e.Text == Text("zh-CN", "Txt_Difficulty_Name_Stroll"));
 
         using var back = ScriptedWindow.RunIn(run.DataDir,
-            "2.5 dump start.jsonl\n2.6 tap Settings\n3.2 tap Language\n3.7 tap en\n4.3 tap Close\n4.9 dump en.jsonl\n5 quit\n");
+            "0 wait MenuStart\n0 wait LevelName\n0 dump start.jsonl\n0 wait Settings\n0 tap Settings\n0 wait Language\n0 tap Language\n0 wait en\n0 tap en\n"
+            + "0 wait Close\n0 tap Close\n0 wait MenuStart\n0 wait " + Text("en", "Txt_Difficulty_Name_Stroll") + "\n0 dump en.jsonl\n0 quit\n");
         back.AssertExited(0);
         Assert.Contains(back.Dump("start.jsonl"), e => e.Name == "LevelName" && e.Text == Text("zh-CN", "Txt_Difficulty_Name_Stroll"));
         Assert.Contains("<LanguageCode>en</LanguageCode>", StoredProfile(back.DataDir));

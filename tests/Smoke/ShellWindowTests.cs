@@ -17,7 +17,7 @@ public class ShellWindowTests
     public void A_first_launch_asks_for_consent_a_relaunch_does_not_and_the_menu_starts_a_run()
     {
         using var first = ScriptedWindow.Run(
-            "0.5 dump consent.jsonl\n0.5 shot consent.png\n1 tap Agree\n4 dump menu.jsonl\n4 shot menu.png\n4.5 quit\n");
+            "0 wait Agree\n0 wait Disagree\n0 dump consent.jsonl\n0 shot consent.png\n0 tap Agree\n0 wait MenuStart\n0 dump menu.jsonl\n0 shot menu.png\n0 quit\n");
         first.AssertExited(0);
         Assert.True(Lists(first.Dump("consent.jsonl"), "Agree"), string.Join("\n", first.Dump("consent.jsonl")));
         Assert.True(Lists(first.Dump("consent.jsonl"), "Disagree"));
@@ -30,7 +30,8 @@ public class ShellWindowTests
         Assert.DoesNotContain("web request", first.Log());
 
         using var again = ScriptedWindow.RunIn(first.DataDir,
-            "0.5 dump early.jsonl\n3 dump menu.jsonl\n3.2 tap MenuStart\n5.5 dump backpack.jsonl\n6 tap Start\n12 dump wave.jsonl\n12 shot wave.png\n12.5 quit\n");
+            "0.5 dump early.jsonl\n0.5 wait MenuStart\n0 dump menu.jsonl\n0 tap MenuStart\n0 wait " + ScriptedWindow.BACKPACK_SHOWN + "\n0 wait Start\n0 dump backpack.jsonl\n0 tap Start\n"
+            + "0 wait Wave 1 30\n0 dump wave.jsonl\n0 shot wave.png\n0 quit\n");
         again.AssertExited(0);
         Assert.False(Lists(again.Dump("early.jsonl"), "Agree"));
         Assert.False(Lists(again.Dump("menu.jsonl"), "Agree"));
@@ -45,7 +46,7 @@ public class ShellWindowTests
     [WindowFact]
     public void Declining_the_consent_closes_the_window_and_stores_nothing_agreed()
     {
-        using var run = ScriptedWindow.Run("0.5 tap Disagree\n1.5 tap " + Crumbhold.Engine.MiGameSdk.EXIT_CONFIRM + "\n5 quit\n");
+        using var run = ScriptedWindow.Run("0 wait Disagree\n0 tap Disagree\n0 wait " + Crumbhold.Engine.MiGameSdk.EXIT_CONFIRM + "\n0 tap " + Crumbhold.Engine.MiGameSdk.EXIT_CONFIRM + "\n5 quit\n");
         run.AssertExited(0);
         Assert.Contains("exit requested", run.Log());
         string prefs = Path.Combine(run.DataDir, "prefs.json");

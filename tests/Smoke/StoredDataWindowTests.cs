@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using System.Text;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.Smoke;
 
 /// <summary>The window program keeps the player's data through signals, a kill and a damaged file.</summary>
 public class StoredDataWindowTests
 {
-    private const string TAP_START = "1.5 tap start\n";
-    private const string TAPPED = "tap 'start' on 'Start'";
+    // seconds into the wave (after its banner showed) a dump marks in the log
+    private static string IntoWave(double seconds) => ScriptedWindow.FromHubIntoRun(
+        "0 wait Start\n0 tap start\n0 wait Wave 1 30\n" + ScriptedWindow.Seconds(seconds) + " dump in-wave.jsonl\n");
+    private const string IN_WAVE = "in-wave.jsonl";
 
     private static Dictionary<string, PrefValue> Stored(ScriptedWindow run)
     {
@@ -30,9 +33,8 @@ public class StoredDataWindowTests
     [InlineData(1, "SIGHUP")]
     public void A_stop_signal_in_the_wave_saves_the_profile_and_the_snapshot_and_exits_cleanly(int signal, string name)
     {
-        using var run = ScriptedWindow.Launch(ScriptedWindow.IntoRun(TAP_START));
-        run.WaitForLog(TAPPED);
-        Thread.Sleep(5000);
+        using var run = ScriptedWindow.Launch(IntoWave(5), DataFixtures.PastConsent);
+        run.WaitForLog(IN_WAVE);
         run.Signal(signal);
         run.WaitForExit(30);
         run.AssertExited(0);
@@ -44,9 +46,8 @@ public class StoredDataWindowTests
     [WindowFact]
     public void A_kill_three_seconds_into_the_wave_leaves_the_profile_and_the_snapshot()
     {
-        using var run = ScriptedWindow.Launch(ScriptedWindow.IntoRun(TAP_START));
-        run.WaitForLog(TAPPED);
-        Thread.Sleep(3000);
+        using var run = ScriptedWindow.Launch(IntoWave(3), DataFixtures.PastConsent);
+        run.WaitForLog(IN_WAVE);
         run.Signal(9);
         run.WaitForExit(30);
         AssertProfileAndSnapshot(run);
@@ -55,8 +56,7 @@ public class StoredDataWindowTests
     [WindowFact]
     public void Content_that_cannot_make_a_run_shows_an_error_screen_naming_the_log_not_the_demo()
     {
-        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is required for window tests");
+        using var display = Support.VirtualDisplay.Start();
         var work = Directory.CreateTempSubdirectory("crumbhold-broken-");
         try
         {
@@ -67,9 +67,7 @@ public class StoredDataWindowTests
             foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(bin, Path.GetRelativePath(from, file)));
             File.WriteAllText(Path.Combine(bin, "content", "Singletons", "GameData.json"), "[ not json");
 
-            var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.FullName };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(bin, "Crumbhold.Desktop.dll"), "--screenshot", shot, "--frames", "20" })
-                psi.ArgumentList.Add(a);
+            var psi = display.Program(Path.Combine(bin, "Crumbhold.Desktop.dll"), work.FullName, new[] { "--screenshot", shot, "--frames", "20" });
             psi.Environment["CRUMBHOLD_DATA_DIR"] = data;
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();

@@ -39,16 +39,13 @@ public class UiSmokeTest
     [WindowFact]
     public void The_ui_demo_draws_every_control_kind()
     {
-        var xvfb = WindowSmokeTest.FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is required under CI");
+        using var display = Support.VirtualDisplay.Start();
         var work = Directory.CreateTempSubdirectory("crumbhold-ui-smoke-");
         try
         {
             var shot = Path.Combine(work.FullName, "ui.png");
             var dataDir = Path.Combine(work.FullName, "data");
-            var psi = new ProcessStartInfo(xvfb!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work.FullName };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll(), "--ui-demo", "--screenshot", shot, "--frames", "75" })
-                psi.ArgumentList.Add(a);
+            var psi = display.Program(DesktopDll(), work.FullName, new[] { "--ui-demo", "--screenshot", shot, "--frames", "75" });
             psi.Environment["CRUMBHOLD_DATA_DIR"] = dataDir;
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();

@@ -2,13 +2,17 @@ using System.Diagnostics;
 
 namespace Crumbhold.Tests.Smoke;
 
-/// <summary>A test that needs a virtual display: skipped without xvfb-run, except under CI where that is a failure.</summary>
+/// <summary>
+/// A test that needs a virtual display: skipped without Xvfb, except under CI where that is a failure.
+/// Its class runs in parallel with the other tests (Support/TestCollections.cs), so it drives the
+/// program only in processes of its own and reads nothing through the engine's process-wide state.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (WindowSmokeTest.FindOnPath("xvfb-run") == null && !WindowSmokeTest.UnderCi)
-            Skip = "xvfb-run is not installed (apt-get install xvfb xauth)";
+        if (!Support.VirtualDisplay.Available && !WindowSmokeTest.UnderCi)
+            Skip = "Xvfb is not installed (apt-get install xvfb)";
     }
 }
 
@@ -17,8 +21,8 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (WindowSmokeTest.FindOnPath("xvfb-run") == null && !WindowSmokeTest.UnderCi)
-            Skip = "xvfb-run is not installed (apt-get install xvfb xauth)";
+        if (!Support.VirtualDisplay.Available && !WindowSmokeTest.UnderCi)
+            Skip = "Xvfb is not installed (apt-get install xvfb)";
     }
 }
 
@@ -55,23 +59,13 @@ public class WindowSmokeTest
     [WindowFact]
     public void ProgramDrawsFramesAndSavesAScreenshot()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        Assert.True(xvfb != null, "xvfb-run is required under CI (apt-get install xvfb xauth)");
-
+        using var display = Support.VirtualDisplay.Start();
         var work = Directory.CreateTempSubdirectory("crumbhold-smoke-");
         try
         {
             var shot = Path.Combine(work.FullName, "shot.png");
             var dataDir = Path.Combine(work.FullName, "data");
-            var psi = new ProcessStartInfo(xvfb!)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = work.FullName,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll(), "--screenshot", shot, "--frames", "30" })
-                psi.ArgumentList.Add(a);
+            var psi = display.Program(DesktopDll(), work.FullName, new[] { "--screenshot", shot, "--frames", "30" });
             psi.Environment["CRUMBHOLD_DATA_DIR"] = dataDir;
 
             using var p = Process.Start(psi)!;

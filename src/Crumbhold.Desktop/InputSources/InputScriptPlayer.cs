@@ -25,6 +25,12 @@ public sealed class InputScriptPlayer
     private double m_Origin;
     /// <summary>When the wait at <see cref="m_Next"/> began holding, or -1 when none holds.</summary>
     private double m_WaitSince = -1;
+    /// <summary>Where the waited-for element was on the frame before; it must stand still to be met.</summary>
+    private UiRect m_WaitRect;
+    private bool m_WaitSeen;
+    private double m_WaitSeenSince;
+    /// <summary>An element shown this long counts as standing even while it moves (one that bobs for good).</summary>
+    private const double MOVING_ELEMENT_SECONDS = 1;
     /// <summary>An advance was handed to the host: the next frame starts the clock anew.</summary>
     private bool m_RestartClock;
 
@@ -109,14 +115,23 @@ public sealed class InputScriptPlayer
     /// </summary>
     private bool WaitOver(in InputScriptEvent e, double seconds)
     {
-        if (m_WaitSince < 0) m_WaitSince = seconds;
-        bool shown = IsShown(e.Argument);
+        if (m_WaitSince < 0) { m_WaitSince = seconds; m_WaitSeen = false; }
+        bool shown = IsShown(e.Argument, out var rect);
+        // an element still sliding or growing in is not met yet: a tap would press where it no longer is
+        if (shown && !(m_WaitSeen && (rect.Equals(m_WaitRect) || seconds - m_WaitSeenSince >= MOVING_ELEMENT_SECONDS)))
+        {
+            if (!m_WaitSeen) m_WaitSeenSince = seconds;
+            m_WaitSeen = true;
+            m_WaitRect = rect;
+            shown = false;
+        }
+        else if (!shown) m_WaitSeen = false;
         if (!shown && seconds - m_WaitSince < e.Seconds) return false;
         double held = seconds - m_WaitSince;
         if (shown) Log.Info($"input line {Line(e)}: wait '{e.Argument}' met after {held.ToString("0.00", CultureInfo.InvariantCulture)} s");
         else
         {
-            Log.Error($"input line {Line(e)}: wait '{e.Argument}': nothing showed that text or name within {e.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
+            Log.Error($"input line {Line(e)}: wait '{e.Argument}': nothing showed that text or name within {e.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s{Covered(e.Argument)}");
             Failed = true;
         }
         m_WaitSince = -1;
@@ -127,21 +142,37 @@ public sealed class InputScriptPlayer
     /// <summary>
     /// An element shows <paramref name="textOrName"/> as a tap finds it: a control once a press on its
     /// centre reaches it (nothing over it, such as a loading cover, swallows it; so a tap right after the
-    /// wait takes), a plain text or picture once it is drawn.
+    /// wait takes), a plain text or picture once it is drawn; inside a control that takes no press (yet) only
+    /// a child named so, never the control itself or its label's text. <paramref name="rect"/> is where it is.
     /// </summary>
-    private bool IsShown(string textOrName)
+    private bool IsShown(string textOrName, out UiRect rect)
     {
         UiInspector.Collect(m_Shown);
         bool found = false;
+        rect = default;
         for (int i = 0; i < m_Shown.Count && !found; i++)
         {
             var s = m_Shown[i];
-            if (!string.Equals(s.Name, textOrName, StringComparison.OrdinalIgnoreCase)
-                && (s.Text == null || !s.Text.AsSpan().Trim().Equals(textOrName, StringComparison.OrdinalIgnoreCase))) continue;
-            found = s.Interactable ? PressReaches(s) : s.GameObject.GetComponentInParent<Selectable>() == null;
+            bool byName = string.Equals(s.Name, textOrName, StringComparison.OrdinalIgnoreCase);
+            if (!byName && (s.Text == null || !s.Text.AsSpan().Trim().Equals(textOrName, StringComparison.OrdinalIgnoreCase))) continue;
+            // the label of a control that takes no press does not stand for it; a text or picture named so does
+            found = s.Interactable ? PressReaches(s)
+                : s.GameObject.GetComponentInParent<Selectable>() == null || (byName && s.GameObject.GetComponent<Selectable>() == null);
+            if (found) rect = s.Rect;
         }
         m_Shown.Clear();
         return found;
+    }
+
+    /// <summary>When the element is drawn but something over it takes the press, what that is (for the error line).</summary>
+    private string Covered(string textOrName)
+    {
+        var target = UiInspector.FindTapTarget(textOrName);
+        if (target == null) return "";
+        EventSystem.RaycastAll(ReferenceSpace.ToScreen(target.Value.Center), m_Hits);
+        string top = m_Hits.Count > 0 ? m_Hits[0].GameObject.Name : "nothing";
+        m_Hits.Clear();
+        return $" (it is drawn, but a press on it reaches '{top}')";
     }
 
     private bool PressReaches(in UiShownElement e)

@@ -82,6 +82,16 @@ public static class Assets
     /// <summary>A custom loader for a type (polymorphic data with references, sprites ...), given the resource path.</summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => s_Loaders[typeof(T)] = p => loader(p);
 
+    /// <summary>The loaders registered now, to put back with <see cref="RestoreLoaders"/> (a test that registered its own).</summary>
+    public static KeyValuePair<Type, Func<string, object?>>[] SnapshotLoaders() => s_Loaders.ToArray();
+
+    /// <summary>Makes the registered loaders exactly <paramref name="loaders"/> again.</summary>
+    public static void RestoreLoaders(KeyValuePair<Type, Func<string, object?>>[] loaders)
+    {
+        s_Loaders.Clear();
+        foreach (var kv in loaders) s_Loaders[kv.Key] = kv.Value;
+    }
+
     public static string? LoadText(string resourcePath)
     {
         var file = FindFile(resourcePath, s_TextExtensions);

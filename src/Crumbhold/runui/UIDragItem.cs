@@ -40,6 +40,10 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     public float durationThreshold = 0.2f;
     private bool isPointerDown, isDrag, m_Dragging;
     private float timePressStarted;
+    // Held time counts each frame's real time up to a twentieth of a second, so one long frame (a hitch, a
+    // loaded machine) never turns a tap into a long press.
+    private const float MAX_HELD_PER_FRAME = 0.05f;
+    private float m_HeldTime;
     private bool m_Gliding;
     private float m_GlideElapsed;
     private Vector2 m_GlideTarget;
@@ -86,6 +90,7 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     public void OnPointerDown(PointerEventData e)
     {
         timePressStarted = Time.UnscaledTime;
+        m_HeldTime = 0;
         isPointerDown = true;
     }
 
@@ -137,7 +142,8 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 
     protected override void Update()
     {
-        if (isPointerDown && !isDrag && Time.UnscaledTime - timePressStarted > durationThreshold) OnPointerLong();
+        if (isPointerDown) m_HeldTime += MathF.Min(Time.UnscaledDeltaTime, MAX_HELD_PER_FRAME);
+        if (isPointerDown && !isDrag && m_HeldTime > durationThreshold) OnPointerLong();
         if (m_Gliding && RectTransform != null)
         {
             // each step starts from where the piece is, so the glide slows towards its end
