@@ -154,6 +154,11 @@ public sealed class BattlePassTests : MetaPageTest
         // the slot keeps the rows in line: one empty place and two cells, level 3 on top
         var places = page.AdvancedItemContainer!.Children.Where(c => c.GameObject.Name.StartsWith("AdvancedItem")).ToList();
         Assert.Equal(new[] { true, false, true }, places.Select(c => c.GameObject.GetComponent<PassItem>() != null));
+        // the empty place is still drawn and says that the level has nothing on this track
+        var note = places[1].GameObject.GetComponentInChildren<LocalizedLabel>();
+        Assert.Equal(GamePassTemplate.EMPTY_KEY, note?.Key);
+        Assert.True(places[1].GameObject.GetComponent<Image>()!.Enabled);
+        Assert.False(places[1].GameObject.GetComponent<Button>()!.Interactable);
         page.OnGetAllUnlockPassItem();
         Assert.Equal(3 + 2 * 100, Profile.DiamondNumber);
     }
@@ -312,7 +317,7 @@ public sealed class BattlePassTests : MetaPageTest
         page.ShowConversionPage(GamePass.DIAMOND_TO_MIDDLE);
         page.UIResponse_Close();
         Frames(1);
-        Assert.False(page.ConversionSlider!.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.False(page.ConversionPanel!.ActiveSelf);
         Assert.True(page.InforPageClosed);
     }
 }

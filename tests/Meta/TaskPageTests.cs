@@ -225,23 +225,33 @@ public sealed class TaskPageTests : ShellTest
     }
 
     [Theory]
-    // count, how the row reads in English
-    [InlineData(1, "Log in 1 day", "Start 1 run with Drifter")]
-    [InlineData(2, "Log in 2 days", "Start 2 runs with Drifter")]
-    public void A_rows_count_reads_right_for_one_and_for_many(int count, string login, string runs)
+    // goal, text in the "counts" table: the one form for exactly one
+    [InlineData(1, "Log in 1 day", "Start 1 run with Bob")]
+    [InlineData(3, "Log in 3 days", "Start 3 runs with Bob")]
+    public void A_row_counts_its_goal_in_the_right_form(int goal, string login, string useCharacter)
     {
-        var db = GameData.Instance!;
-        db.AllCharacter = new[] { new CharacterCard { CardNumber = 1002, ItemName = "Txt_Character_Name_Drifter" } };
-        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.每日登录, description = "Txt_Mission_Login" });
-        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.使用角色, description = "Txt_Mission_UseCharacter" });
-        Localization.AddTexts("en", new Dictionary<string, string>
+        GameData.Instance!.AllCharacter = new[] { new CharacterCard { CardNumber = 1002, ItemName = "Txt_Test_Bob" } };
+        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.每日登录, description = "Txt_Test_Login" });
+        m_Db.missionDatas.Add(new MissionData { MissionName = E_MissionName.使用角色, description = "Txt_Test_Use" });
+        Localization.AddTexts("counts", new Dictionary<string, string>
         {
-            ["Txt_Mission_Login"] = "Log in {0} days", ["Txt_Mission_Login_One"] = "Log in 1 day",
-            ["Txt_Mission_UseCharacter"] = "Start {0} runs with {1}", ["Txt_Mission_UseCharacter_One"] = "Start 1 run with {1}",
-            ["Txt_Character_Name_Drifter"] = "Drifter",
+            ["Txt_Test_Login"] = "Log in {0} days", ["Txt_Test_Login_One"] = "Log in {0} day",
+            ["Txt_Test_Use"] = "Start {0} runs with {1}", ["Txt_Test_Use_One"] = "Start {0} run with {1}", ["Txt_Test_Bob"] = "Bob",
         });
-        Localization.SetLanguage("en");
-        Assert.Equal(login, UIMissionItem.Describe(new MissionConfig { MissionName = E_MissionName.每日登录, Value = count }));
-        Assert.Equal(runs, UIMissionItem.Describe(new MissionConfig { MissionName = E_MissionName.使用角色, Value = count, NeedValue = 1002 }));
+        Localization.AddTexts("zh-CN", new Dictionary<string, string> { ["Txt_Test_Use"] = "使用{1}开始{0}局游戏", ["Txt_Test_Bob"] = "鲍勃" });
+        Localization.SetLanguage("counts");
+        try
+        {
+            Assert.Equal(login, UIMissionItem.Describe(new MissionConfig { MissionName = E_MissionName.每日登录, Value = goal }));
+            var use = new MissionConfig { MissionName = E_MissionName.使用角色, Value = goal, NeedValue = 1002 };
+            Assert.Equal(useCharacter, UIMissionItem.Describe(use));
+            // a row's description follows a language switch, the hero's name included
+            var text = Crumbhold.Engine.Ui.Text(new GameObject("Row").AddComponent<RectTransform>(), "TxtDesc", "", 20);
+            UIMissionItem.ShowDescription(text, use);
+            Assert.Equal(useCharacter, text.Value);
+            Localization.SetLanguage("zh-CN");
+            Assert.Equal("使用鲍勃开始" + goal + "局游戏", text.Value);
+        }
+        finally { Localization.SetLanguage("en"); }
     }
 }

@@ -163,11 +163,23 @@ public sealed class UiDissolve : UiEffect
         if (f >= 1f) return;
         float edge = 0.05f + m_Softness * 0.25f;
         int n = Math.Max(2, Cells);
+        // one pattern over the whole graphic: a cell's value comes from where it lies in a grid of n cells
+        // across the graphic's shorter side, so the pieces of a sliced shape dissolve as one picture
+        // instead of each piece in a pattern of its own (which reads as noise on a rounded box)
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < copy.Count; i++)
+        {
+            var pos = copy[i].Position;
+            minX = MathF.Min(minX, pos.X); minY = MathF.Min(minY, pos.Y);
+            maxX = MathF.Max(maxX, pos.X); maxY = MathF.Max(maxY, pos.Y);
+        }
+        float step = MathF.Max(1f, MathF.Min(maxX - minX, maxY - minY) / n);
         foreach (var sec in sections)
             for (int q = sec.Start; q < sec.Start + sec.Count; q += 4)
                 Subdivide(copy, q, n, (x, y, a, b, c, d) =>
                 {
-                    float h = Hash(x + q * 31, y);
+                    var centre = (a.Position + c.Position) * 0.5f;
+                    float h = Hash((int)MathF.Floor((centre.X - minX) / step), (int)MathF.Floor((centre.Y - minY) / step));
                     if (h < f) return;
                     if (h < f + edge)
                     {

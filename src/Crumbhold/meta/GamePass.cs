@@ -25,10 +25,12 @@ public class GamePass : UIMenuBase
     /// <summary>Cells of a container before its first level cell (the template and the top spacer).</summary>
     public const int LEADING_CHILDREN = 2;
     public const float GLOW_SECONDS = 1f, DISSOLVE_DELAY = 0.6f;
+    public const int DISSOLVE_CELLS = 24;
     public static readonly Vector2 GLOW_DISTANCE = new(5, 5);
     public static readonly Color DISSOLVE_COLOR = new(0, 160 / 255f, 1f, 1f);
     public static readonly Color TOO_MANY = new(1f, 0.3f, 0.3f, 1f);
     private static readonly Color GREY = new(0.45f, 0.45f, 0.45f, 1f);
+    private static readonly Color EMPTY_SLOT = new(0.16f, 0.17f, 0.2f, 0.6f);
 
     // ---- template fields ----
     public AudioClip? LevelUp;
@@ -46,6 +48,8 @@ public class GamePass : UIMenuBase
     public PassItem? FreeItemTemplate, AdvancedItemTemplate;
     public RectTransform? FreeItemContainer, AdvancedItemContainer;
     public ScrollRect? PassList;
+    /// <summary>The conversion panel the page shows and hides (the slider's parent when the template sets none).</summary>
+    public GameObject? ConversionPanel;
     /// <summary>Height of one row of the lists.</summary>
     public float RowHeight = 112;
 
@@ -75,6 +79,8 @@ public class GamePass : UIMenuBase
     public int LevelCount => m_PassDatas.Count > 0 ? m_PassDatas[0].PassItemDatas.Count : 0;
     public Vector3 InforPagePosition => InforPage?.Position ?? Vector3.Zero;
     public bool InforPageClosed => InforPage == null || InforPage.AnchoredPosition == CLOSED_INFOR_POS;
+
+    private GameObject? ConversionRoot => ConversionPanel ?? ConversionSlider?.Transform.Parent?.GameObject;
 
     public override void Setup()
     {
@@ -118,7 +124,7 @@ public class GamePass : UIMenuBase
     protected override void OnDisable()
     {
         // hidden with the page: the conversion panel and the info page
-        ConversionSlider?.Transform.Parent?.GameObject.SetActive(false);
+        ConversionRoot?.SetActive(false);
         CloseInforPage();
     }
 
@@ -244,13 +250,18 @@ public class GamePass : UIMenuBase
         var go = slot.GameObject;
         var shine = go.GetComponent<UiShine>();
         if (shine != null) EngineObject.DestroyImmediate(shine);
-        var image = go.GetComponent<Image>();
-        if (image != null) image.Enabled = false;
+        var shadow = go.GetComponent<UiShadow>();
+        if (shadow != null) EngineObject.DestroyImmediate(shadow);
         var button = go.GetComponent<Button>();
         if (button != null) button.Interactable = false;
         var children = new List<Transform>(slot.Transform.Children);
         foreach (var c in children) EngineObject.DestroyImmediate(c.GameObject);
         EngineObject.DestroyImmediate(slot);
+        // the place stays drawn, faint, and says the level has nothing on this track (a hole read as a missing cell)
+        var image = go.GetComponent<Image>();
+        if (image != null) { image.Color = EMPTY_SLOT; image.RaycastTarget = false; }
+        var note = PageBuilder.On((RectTransform)go.Transform).Label("Empty", GamePassTemplate.EMPTY_KEY, PageTheme.Small with { Wrap = false });
+        PageNode.Of(note).Fill();
     }
 
     /// <summary>Whether level <paramref name="index"/> is reached and not yet claimed.</summary>
@@ -287,6 +298,8 @@ public class GamePass : UIMenuBase
         dissolve.EdgeColor = DISSOLVE_COLOR;
         dissolve.ColorMode = EffectColorMode.Multiply;
         dissolve.Duration = 1f;
+        // fine grains: the cover melts away instead of breaking into blocks
+        dissolve.Cells = DISSOLVE_CELLS;
         dissolve.Play(playDelay);
         return dissolve;
     }
@@ -410,7 +423,7 @@ public class GamePass : UIMenuBase
         }
         ConversionTip?.SetActive(false);
         if (NeedValue != null) NeedValue.Value = string.Format(CultureInfo.InvariantCulture, "x {0}", m_CurrencyRatio);
-        ConversionSlider?.Transform.Parent?.GameObject.SetActive(true);
+        ConversionRoot?.SetActive(true);
         if (ConversionSlider != null)
         {
             ConversionSlider.WholeNumbers = true;
@@ -422,7 +435,7 @@ public class GamePass : UIMenuBase
         OnSliderValueUpdate(ConversionSlider?.Value ?? MostConvertible());
     }
 
-    public void HideConversionPage() => ConversionSlider?.Transform.Parent?.GameObject.SetActive(false);
+    public void HideConversionPage() => ConversionRoot?.SetActive(false);
 
     private static void SetPicture(Image? image, Sprite? sprite)
     {

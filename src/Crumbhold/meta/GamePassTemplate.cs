@@ -9,34 +9,41 @@ public static class GamePassTemplate
     private static readonly Color DIAMOND = new(0.45f, 0.8f, 1f), MIDDLE = new(0.75f, 0.55f, 1f), HIGH = new(1f, 0.62f, 0.25f);
     private static readonly Color FREE_CELL = new(0.2f, 0.26f, 0.36f, 1f), PREMIUM_CELL = new(0.34f, 0.24f, 0.14f, 1f);
     private static readonly Color COVER = new(0.05f, 0.06f, 0.09f, 0.72f);
-    private const float CELL_W = 270, CELL_H = 100, COLUMN_X = 145;
+    private const float CELL_W = 270, CELL_H = 100, COLUMN_X = 145, INFOR_W = 560;
     private const string LEVEL_UP_SOUND = "Sounds/levelup";
 
+    public const string EMPTY_KEY = "Txt_Pass_NoReward";
+
+    /// <summary>
+    /// The page between the tab bar's strips: Back and the title, the three balances with the two conversions,
+    /// the tracks' titles, the two tracks in one scroll view and Claim all; over it the info page and the
+    /// conversion panel.
+    /// </summary>
     public static GameObject Build()
     {
         var (go, page, root) = PageBuilder.Page<GamePass>(UIMenuBase.MenuType.MenuPassData);
-        var rt = root.Rect;
         root.Background();
         page.LevelUp = Assets.Load<AudioClip>(LEVEL_UP_SOUND);
-        var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 10, 14);
-        var head = body.Stack("Head").Height(56);
-        var back = head.Button(GamePass.CLOSE_BUTTON, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
-        PageNode.Of(back).Pin(TextAnchor.MiddleLeft, 120, 56);
-        PageNode.Of(head.Label("Title", "Txt_Pass_Title", PageTheme.Title)).Pin(TextAnchor.MiddleCenter, 320, 56);
+        var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, PageTheme.GAP, 16);
+
+        var head = body.Row("Head", PageTheme.GAP, 0, TextAnchor.MiddleLeft);
+        head.Button(GamePass.CLOSE_BUTTON, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
+        PageNode.Of(head.Label("Title", "Txt_Pass_Title", PageTheme.Title with { Wrap = false })).Grow(1, 0);
+        // the title's room is matched on the right so it stands in the middle
+        head.Space(120);
 
         page.LowGoldSprite = Sprite.Create("pass_diamond", SpriteShape.Diamond, 40, 40, DIAMOND);
         page.MiddleGoldSprite = Sprite.Create("pass_middle", SpriteShape.Hexagon, 40, 40, MIDDLE);
         page.HighGoldSprite = Sprite.Create("pass_high", SpriteShape.Star, 40, 40, HIGH);
-        var balances = body.Row("Balances", 8);
-        page.DiamondText = Balance(balances, "Diamond", page.LowGoldSprite);
-        page.Currency_2 = Balance(balances, "Currency_2", page.MiddleGoldSprite);
-        balances.IconButton(GamePass.CONVERT_MIDDLE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 40);
-        page.Currency_3 = Balance(balances, "Currency_3", page.HighGoldSprite);
-        balances.IconButton(GamePass.CONVERT_HIGH_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 40);
+        var balances = body.Row("Balances", PageTheme.GAP * 2);
+        page.DiamondText = Balance(balances, "Diamond", page.LowGoldSprite, null);
+        page.Currency_2 = Balance(balances, "Currency_2", page.MiddleGoldSprite, GamePass.CONVERT_MIDDLE_BUTTON);
+        page.Currency_3 = Balance(balances, "Currency_3", page.HighGoldSprite, GamePass.CONVERT_HIGH_BUTTON);
 
         var titles = body.Row("TrackTitles", 30);
-        PageNode.Of(titles.Label("FreeTitle", "Txt_Pass_Free", PageTheme.Heading.Sized(24))).Width(CELL_W);
-        PageNode.Of(titles.Label("PremiumTitle", "Txt_Pass_Premium", PageTheme.Heading.Sized(24).With(HIGH))).Width(CELL_W);
+        PageNode.Of(titles.Label("FreeTitle", "Txt_Pass_Free", PageTheme.Small.Sized(24).With(PageTheme.TEXT) with { Wrap = false })).Width(CELL_W);
+        var premium = titles.Label("PremiumTitle", "Txt_Pass_Premium", PageTheme.Small.Sized(24).With(HIGH) with { Wrap = false });
+        PageNode.Of(premium).Width(CELL_W);
 
         var list = Ui.ScrollView(body.Rect, "PassList", new Vector2(600, 600));
         PageNode.Of(list).Grow(1, 1);
@@ -51,38 +58,25 @@ public static class GamePassTemplate
         page.FreeItemTemplate = Cell(page.FreeItemContainer, "FreeItem", FREE_CELL, true);
         page.AdvancedItemTemplate = Cell(page.AdvancedItemContainer, "AdvancedItem", PREMIUM_CELL, false);
         page.RowHeight = CELL_H + 12;
-        // one row's room until the page sizes the lists for its levels
+        // room for the first row until the page sizes the content for its levels
         content.SizeDelta = new Vector2(content.SizeDelta.X, page.RowHeight * 1.5f);
 
-        page.FreeItemTemplate.GameObject.SetActive(false);
-        page.AdvancedItemTemplate.GameObject.SetActive(false);
         body.Button(GamePass.GET_ALL_BUTTON, "Txt_Pass_GetAll", PageTheme.Primary.Sized(260, 64));
 
-        BuildInforPage(rt, page);
-        BuildConversion(rt, page);
+        BuildInforPage(root, page);
+        BuildConversion(root, page);
         return go;
     }
 
-    private static Button Keyed(Button button, string key)
+    private static Text Balance(PageNode row, string name, Sprite sprite, string? convert)
     {
-        Texts.Keyed(button, key);
-        return button;
-    }
-
-    private static Text Keyed(Text text, string key)
-    {
-        text.RaycastTarget = false;
-        text.GameObject.AddComponent<LocalizedLabel>().Key = key;
-        return text;
-    }
-
-    private static Text Balance(PageNode row, string name, Sprite sprite)
-    {
-        var icon = row.Image(name + "Icon", Color.White, null, 36, 36);
+        var cell = row.Row(name, 6);
+        var icon = cell.Image(name + "Icon", Color.White, null, 36, 36);
         icon.Sprite = sprite;
-        var text = row.Value(name + "Text", PageTheme.Value);
+        var text = cell.Value(name + "Text");
         text.Value = "0";
-        PageNode.Of(text).Width(100);
+        PageNode.Of(text).Width(80);
+        if (convert != null) cell.IconButton(convert, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.OK), 44);
         return text;
     }
 
@@ -108,9 +102,8 @@ public static class GamePassTemplate
     // and on the free track the progress fill and the level text.
     private static PassItem Cell(RectTransform column, string name, Color color, bool free)
     {
-        var back = Ui.Image(column, name, color, SpriteShape.RoundedBox);
-        back.RectTransform.SizeDelta = new Vector2(CELL_W, CELL_H);
-        back.RaycastTarget = true;
+        var node = MetaUi.Cell(column, name, new PanelStyle(color, SpriteShape.RoundedBox), new Vector2(CELL_W, CELL_H));
+        var back = node.GameObject.GetComponent<Image>()!;
         var button = back.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
         var cell = back.GameObject.AddComponent<PassItem>();
@@ -118,31 +111,27 @@ public static class GamePassTemplate
         cell.GlowShadow.EffectColor = new Color(1f, 0.85f, 0.3f, 0.9f);
         cell.GlowShadow.EffectDistance = Vector2.Zero;
         if (!free) back.GameObject.AddComponent<UiShine>();
-        cell.Icon = Ui.Image(back.RectTransform, "Icon", Color.White, SpriteShape.Diamond);
-        cell.Icon.RectTransform.Place(free ? -70 : 0, 4, 72, 72);
-        cell.Icon.RaycastTarget = false;
-        var cover = Ui.Image(back.RectTransform, "Lock", COVER, SpriteShape.RoundedBox);
-        cover.RectTransform.Stretch();
-        cover.RaycastTarget = false;
+        cell.Icon = node.Image("Icon", Color.White, SpriteShape.Diamond, 72, 72);
+        PageNode.Of(cell.Icon).Pin(free ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, 72, 72, free ? 30 : 0, 0);
+        var cover = node.Image("Lock", COVER, SpriteShape.RoundedBox, 0, 0);
+        PageNode.Of(cover).Fill();
         cell.Lock = cover.GameObject;
-        var limit = Ui.Image(back.RectTransform, "Limit", new Color(0.9f, 0.25f, 0.3f, 1f), SpriteShape.RoundedBox);
-        limit.RectTransform.Place(CELL_W / 2 - 40, CELL_H / 2 - 14, 72, 24);
-        limit.RaycastTarget = false;
-        Keyed(MetaUi.Label(limit.RectTransform, "LimitText", "", 14, 0, 0, 72, 24), "Txt_Pass_Limit");
+        var limit = node.Stack("Limit", new PanelStyle(new Color(0.9f, 0.25f, 0.3f, 1f), SpriteShape.RoundedBox, false));
+        limit.Pin(TextAnchor.UpperRight, 72, 24, 4);
+        PageNode.Of(limit.Label("LimitText", "Txt_Pass_Limit", PageTheme.Small.Sized(14).With(PageTheme.TEXT) with { Wrap = false })).Fill();
         cell.Limit = limit.GameObject;
         if (free)
         {
-            var bar = Ui.Image(back.RectTransform, "SliderBack", new Color(0.1f, 0.12f, 0.16f, 1f), SpriteShape.RoundedBox);
-            bar.RectTransform.Place(45, -24, 150, 16);
-            bar.RaycastTarget = false;
-            var fill = Ui.Image(bar.RectTransform, "SliderImage", new Color(0.35f, 0.8f, 1f, 1f), SpriteShape.Square);
-            fill.RectTransform.Stretch();
+            var info = node.Column("Progress", 8, 0, TextAnchor.MiddleCenter);
+            info.Pin(TextAnchor.MiddleRight, 150, 70, 20, 0);
+            cell.Level = info.Label("Level", GamePass.LEVEL_KEY, PageTheme.Value, 1);
+            var bar = info.Stack("SliderBack", new PanelStyle(new Color(0.1f, 0.12f, 0.16f, 1f), SpriteShape.RoundedBox, false)).Height(16);
+            var fill = bar.Image("SliderImage", new Color(0.35f, 0.8f, 1f, 1f), SpriteShape.Square, 0, 0);
+            PageNode.Of(fill).Fill();
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
-            fill.RaycastTarget = false;
             cell.SliderImage = fill;
-            cell.Level = MetaUi.Label(back.RectTransform, "Level", "", 26, 45, 14, 150, 36);
-            cell.Level.RaycastTarget = false;
+            // the cover's place stays second: the level and its bar come after the limited mark
         }
         // the column's second leading child: a spacer the level cells follow
         if (column.Find("Top") == null)
@@ -153,81 +142,77 @@ public static class GamePassTemplate
         return cell;
     }
 
-    private static void BuildInforPage(RectTransform rt, GamePass page)
+    private static void BuildInforPage(PageNode root, GamePass page)
     {
-        var infor = Ui.Image(rt, "InforPage", new Color(0.13f, 0.15f, 0.22f, 0.98f), SpriteShape.RoundedBox);
-        infor.RectTransform.Place(0, 0, 600, 210);
-        infor.RaycastTarget = true;
+        // the page moves it to the selected row and parks it out of sight when closed
+        var infor = root.Row("InforPage", PageTheme.GAP, 10, TextAnchor.MiddleCenter, new PanelStyle(new Color(0.13f, 0.15f, 0.22f, 0.98f), SpriteShape.RoundedBox));
+        infor.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        // clear of the list's scrollbar
+        infor.Rect.SizeDelta = new Vector2(INFOR_W, 210);
         var close = infor.GameObject.AddComponent<Button>();
-        close.TargetGraphic = infor;
-        page.InforPage = infor.RectTransform;
-        page.PassItemInfors = new PassItemInfor?[] { Infor(infor.RectTransform, "FreeInfor", -COLUMN_X), Infor(infor.RectTransform, "PremiumInfor", COLUMN_X) };
-        // hidden until a cell is tapped
-        infor.GameObject.SetActive(false);
+        close.TargetGraphic = infor.GameObject.GetComponent<Image>();
+        page.InforPage = infor.Rect;
+        page.PassItemInfors = new PassItemInfor?[] { Infor(infor, "FreeInfor"), Infor(infor, "PremiumInfor") };
     }
 
-    private static PassItemInfor Infor(RectTransform parent, string name, float x)
+    private static PassItemInfor Infor(PageNode parent, string name)
     {
-        var root = Ui.Element(name, parent);
-        root.Place(x, 0, 280, 200);
+        var root = parent.Row(name, 8, 0, TextAnchor.MiddleLeft).Size(INFOR_W / 2 - 20, 190);
         var panel = root.GameObject.AddComponent<PassItemInfor>();
-        panel.Icon = Ui.Image(root, "Icon", Color.White, SpriteShape.Diamond);
-        panel.Icon.RectTransform.Place(-90, 30, 80, 80);
-        panel.Icon.RaycastTarget = false;
-        var role = Ui.Element("RoleConationer", root);
-        role.Place(-90, -20, 10, 10);
+        var picture = root.Stack("Picture").Size(90, 150);
+        panel.Icon = picture.Image("Icon", Color.White, SpriteShape.Diamond, 80, 80);
+        PageNode.Of(panel.Icon).Pin(TextAnchor.UpperCenter, 80, 80, 10);
+        // the character figure stands where the icon is, enlarged by its renderer view
+        var role = Ui.Element("RoleConationer", picture.Rect);
+        PageNode.Of(role).Pin(TextAnchor.MiddleCenter, 10, 10);
         role.LocalScale = new Vector3(PassItemLooks.FIGURE_SCALE, PassItemLooks.FIGURE_SCALE, 1f);
         role.GameObject.AddComponent<RendererView>();
         panel.RoleConationer = role;
-        panel.Name = MetaUi.Label(root, "Name", "", 24, 45, 60, 180, 40);
-        panel.Name.RaycastTarget = false;
-        panel.Infor = Ui.Text(root, "Infor", "", 18, TextAnchor.UpperLeft, new Color(0.85f, 0.88f, 0.95f));
-        panel.Infor.RectTransform.Place(45, -25, 185, 120);
-        panel.Infor.RaycastTarget = false;
+        var texts = root.Column("Texts", 6, 0, TextAnchor.UpperLeft).Size(INFOR_W / 2 - 128, 190);
+        panel.Name = texts.Value("Name", PageTheme.Body.Sized(24).With(TextAnchor.MiddleLeft) with { Wrap = true });
+        panel.Infor = texts.Value("Infor", PageTheme.Small.Sized(18).With(TextAnchor.UpperLeft).With(new Color(0.85f, 0.88f, 0.95f)) with { Wrap = true });
+        PageNode.Of(panel.Infor).Grow(1, 1);
         return panel;
     }
 
-    private static void BuildConversion(RectTransform rt, GamePass page)
+    private static void BuildConversion(PageNode root, GamePass page)
     {
-        // the slider's parent is the panel the page shows and hides: a dim over the page with the controls on a panel
-        var dim = Ui.Image(rt, GamePass.CONVERSION_PANEL, MetaUi.DIM);
-        dim.RectTransform.Stretch();
-        dim.RaycastTarget = true;
-        var p = dim.RectTransform;
-        var back = Ui.Image(p, "PanelBack", MetaUi.PANEL, SpriteShape.RoundedBox);
-        back.RectTransform.Place(0, 0, 520, 420);
-        back.RaycastTarget = true;
-        Keyed(MetaUi.Label(p, "ConversionTitle", "", 30, 0, 170, 460, 46), "Txt_Pass_Conversion");
-        page.NeedIcon = Ui.Image(p, "NeedIcon", Color.White);
-        page.NeedIcon.RectTransform.Place(-150, 100, 48, 48);
-        page.NeedIcon.RaycastTarget = false;
-        page.NeedValue = MetaUi.Label(p, "NeedValue", "", 24, -75, 100, 100, 40);
-        var arrow = Ui.Image(p, "Arrow", PageTheme.TEXT_GOOD, SpriteShape.Arrow);
-        arrow.RectTransform.Place(0, 100, 40, 32);
-        arrow.RaycastTarget = false;
-        page.TargetIcon = Ui.Image(p, "TargetIcon", Color.White);
-        page.TargetIcon.RectTransform.Place(75, 100, 48, 48);
-        page.TargetIcon.RaycastTarget = false;
-        page.CountValue = MetaUi.Label(p, "CountValue", "0", 30, 150, 100, 100, 44);
-        var slider = Ui.Slider(p, "ConversionSlider");
-        slider.RectTransform.Place(0, 20, 300, 40);
+        var dim = root.Stack(GamePass.CONVERSION_PANEL).Fill();
+        dim.Backdrop("Dim");
+        page.ConversionPanel = dim.GameObject;
+        var p = dim.Popup(520, "PanelBack");
+        p.Label("ConversionTitle", "Txt_Pass_Conversion", PageTheme.Heading);
+        var trade = p.Row("Trade", PageTheme.GAP);
+        page.NeedIcon = trade.Image("NeedIcon", Color.White, null, 48, 48);
+        page.NeedValue = trade.Value("NeedValue");
+        trade.Value("Arrow").Value = "=>";
+        page.TargetIcon = trade.Image("TargetIcon", Color.White, null, 48, 48);
+        page.CountValue = trade.Value("CountValue", PageTheme.Value.Sized(30));
+        page.CountValue.Value = "0";
+
+        var slide = p.Row("Slide", 8);
+        slide.Button(GamePass.MIN_BUTTON, "Txt_Pass_Min", PageTheme.Tab.Sized(64, 44) with { Label = PageTheme.Tab.Label.Sized(18) });
+        var sliderBox = slide.Stack("SliderBox").Size(300, 40);
+        var slider = Ui.Slider(sliderBox.Transform, "ConversionSlider");
+        PageNode.Of(slider).Fill();
         page.ConversionSlider = slider;
-        Keyed(MetaUi.Btn(p, GamePass.MIN_BUTTON, "", -215, 20, 70, 44, MetaUi.TAB, 18), "Txt_Pass_Min");
-        MetaUi.Btn(p, GamePass.MINUS_BUTTON, "-", -170 + 2, -45, 56, 44, MetaUi.TAB, 26);
-        MetaUi.Btn(p, GamePass.PLUS_BUTTON, "+", 170 - 2, -45, 56, 44, MetaUi.TAB, 26);
-        Keyed(MetaUi.Btn(p, GamePass.MAX_BUTTON, "", 215, 20, 70, 44, MetaUi.TAB, 18), "Txt_Pass_Max");
-        var confirm = Keyed(MetaUi.Btn(p, GamePass.CONFIRM_BUTTON, "", -100, -150, 170, 64), ShellTemplates.OK_KEY);
-        page.ConfirmEffect = confirm.GameObject.GetComponent<Image>();
-        Keyed(MetaUi.Btn(p, GamePass.CONVERSION_CLOSE, "", 100, -150, 170, 64, MetaUi.CANCEL), ShellTemplates.CLOSE_KEY);
-        var tip = Ui.Image(p, "ConversionTip", new Color(0.5f, 0.15f, 0.15f, 0.95f), SpriteShape.RoundedBox);
-        tip.RectTransform.Place(0, -95, 360, 44);
-        tip.RaycastTarget = false;
-        page.TipIcon = Ui.Image(tip.RectTransform, "TipIcon", Color.White);
-        page.TipIcon.RectTransform.Place(-150, 0, 32, 32);
-        page.TipIcon.RaycastTarget = false;
-        Keyed(MetaUi.Label(tip.RectTransform, "TipText", "", 20, 20, 0, 300, 40), "Txt_Pass_NotEnough");
-        tip.GameObject.SetActive(false);
+        slide.Button(GamePass.MAX_BUTTON, "Txt_Pass_Max", PageTheme.Tab.Sized(64, 44) with { Label = PageTheme.Tab.Label.Sized(18) });
+
+        var steps = p.Row("Steps", 200);
+        steps.IconButton(GamePass.MINUS_BUTTON, SpriteShape.Square, PageTheme.SmallButton.With(PageTheme.TAB), 48).Transform.Find("Icon")!.GameObject.GetComponent<Image>()!
+            .RectTransform.SizeDelta = new Vector2(22, 5);
+        steps.IconButton(GamePass.PLUS_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.TAB), 48);
+
+        var tip = p.Row("ConversionTip", 8, 6, TextAnchor.MiddleCenter, new PanelStyle(new Color(0.5f, 0.15f, 0.15f, 0.95f), SpriteShape.RoundedBox, false));
+        page.TipIcon = tip.Image("TipIcon", Color.White, null, 32, 32);
+        tip.Label("TipText", "Txt_Pass_NotEnough", PageTheme.Small.Sized(20).With(PageTheme.TEXT) with { Wrap = false });
+        tip.Hidden();
         page.ConversionTip = tip.GameObject;
-        dim.GameObject.SetActive(false);
+
+        var buttons = p.Row("Buttons", PageTheme.GAP * 2);
+        var confirm = buttons.Button(GamePass.CONFIRM_BUTTON, "Txt_UI_Ok", PageTheme.Primary.Sized(170, 64));
+        page.ConfirmEffect = confirm.GameObject.GetComponent<Image>();
+        buttons.Button(GamePass.CONVERSION_CLOSE, "Txt_UI_Close", PageTheme.Cancel.Sized(170, 64));
+        dim.Hidden();
     }
 }

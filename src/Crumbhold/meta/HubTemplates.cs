@@ -5,16 +5,12 @@ using Crumbhold.Engine;
 namespace Crumbhold;
 
 /// <summary>
-/// The templates of the hub page and the two task pages, built in code and registered under their menu types'
+/// The templates of the hub page and the two task pages (built by their pages), built in code and registered under their menu types'
 /// names. A template registered before (by a test) is left in place.
 /// </summary>
 public static class HubTemplates
 {
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
-    private static readonly Color ROW = new(0.18f, 0.2f, 0.27f, 1f);
-    private static readonly Color GO = new(0.25f, 0.65f, 0.35f);
     private static readonly Color BLUE = new(0.25f, 0.35f, 0.55f);
-    private static readonly Color CLOSE = new(0.55f, 0.3f, 0.3f);
     private static readonly Color RED_POINT = new(0.95f, 0.2f, 0.2f);
 
     /// <summary>The monster skeleton of each difficulty level.</summary>
@@ -42,32 +38,14 @@ public static class HubTemplates
     public static void Register()
     {
         Add(UIMenuBase.MenuType.MenuChoicePage, BuildHub);
-        Add(UIMenuBase.MenuType.MenuNewPlayerTask, BuildNewPlayerTask);
-        Add(UIMenuBase.MenuType.MenuDailyTask, BuildDailyTask);
+        Add(UIMenuBase.MenuType.MenuNewPlayerTask, MenuNewPlayerTask.BuildTemplate);
+        Add(UIMenuBase.MenuType.MenuDailyTask, MenuDailyTask.BuildTemplate);
     }
 
     private static void Add(UIMenuBase.MenuType type, Func<GameObject> build)
     {
         string address = type.ToString();
         if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, build);
-    }
-
-    private static Text Label(Transform parent, string name, string key, int size, float x, float y, float w, float h)
-    {
-        var t = Ui.Text(parent, name, "", size);
-        t.RectTransform.Place(x, y, w, h);
-        t.RaycastTarget = false;
-        t.GameObject.AddComponent<LocalizedLabel>().Key = key;
-        return t;
-    }
-
-    private static Button KeyButton(Transform parent, string name, string key, Color color, int size, float x, float y, float w, float h, UISFXType sound = UISFXType.Click)
-    {
-        var b = ShellTemplates.Sound(Ui.Button(parent, name, "", color, size), sound);
-        b.RectTransform.Place(x, y, w, h);
-        var label = b.GetComponentInChildren<Text>();
-        if (label != null) label.GameObject.AddComponent<LocalizedLabel>().Key = key;
-        return b;
     }
 
     private static GameObject RedPoint(RectTransform parent, float x, float y)
@@ -233,129 +211,5 @@ public static class HubTemplates
         preview.MeleeWeapon = WeaponLooks.CreateTemplate(false);
         preview.RangedWeapon = WeaponLooks.CreateTemplate(true);
         return preview;
-    }
-
-    // ---- the task pages ----
-
-    private static PageNode Panel(PageNode root)
-    {
-        root.Backdrop();
-        return root.Popup(600);
-    }
-
-    private static Slider Bar(PageNode parent, string name, float w, float h)
-    {
-        var box = parent.Stack(name + "Box").Size(w, h);
-        var bar = Ui.Slider(box.Rect, name);
-        PageNode.Of(bar).Fill();
-        bar.Interactable = false;
-        bar.HandleRect?.GameObject.SetActive(false);
-        return bar;
-    }
-
-    // the scrolling rows of missions with their hidden row template
-    private static (UIMissionItem Row, Transform Parent) Rows(PageNode panel, float height, bool scores)
-    {
-        var box = panel.Stack("MissionsBox").Height(height);
-        var rows = box.Column("MissionsColumn").Fill().Scroll("Missions", out _, 8, 4);
-
-        var back = rows.Stack("MissionItem", PageTheme.Row).Height(100);
-        var row = back.GameObject.AddComponent<UIMissionItem>();
-        row.Diamond = UIShowItemBase.Build(back.Transform, "Diamond");
-        PageNode.Of(row.Diamond).Pin(TextAnchor.MiddleLeft, 110, 140, 6);
-        row.Diamond.Transform.LocalScale = new Vector3(0.62f, 0.62f, 1f);
-        row.TxtDesc = back.Value("TxtDesc", PageTheme.Body.Sized(22).With(TextAnchor.MiddleLeft));
-        PageNode.Of(row.TxtDesc).Pin(TextAnchor.UpperLeft, 330, 44, 6);
-        ((RectTransform)row.TxtDesc.Transform).AnchoredPosition = new Vector2(84, -6);
-        var progress = back.Row("Progress", 8, 0, TextAnchor.MiddleLeft).Pin(TextAnchor.LowerLeft, 330, 30, 10);
-        ((RectTransform)progress.Transform).AnchoredPosition = new Vector2(84, 10);
-        var barBox = progress.Stack("SliderBox").Size(250, 26);
-        var bar = Ui.Slider(barBox.Rect, "Slider");
-        PageNode.Of(bar).Fill();
-        bar.Interactable = false;
-        bar.HandleRect?.GameObject.SetActive(false);
-        row.Slider = bar;
-        row.TxtProgress = barBox.Value("TxtProgress", PageTheme.Value.Sized(20));
-        PageNode.Of(row.TxtProgress).Fill();
-        if (scores)
-        {
-            row.TxtScore = progress.Value("TxtScore", PageTheme.Value.Sized(20).With(new Color(0.6f, 0.85f, 1f)));
-            PageNode.Of(row.TxtScore).Width(60);
-        }
-        row.BtnGet = back.Button("BtnGet", "Txt_Task_Get", PageTheme.Primary.Sized(110, 60) with { Label = PageTheme.Primary.Label.Sized(24) });
-        PageNode.Of(row.BtnGet).Pin(TextAnchor.MiddleRight, 110, 60, 10);
-        var got = back.Label("GetObj", "Txt_Task_Got", PageTheme.Body.Sized(22).With(new Color(0.6f, 0.9f, 0.6f)));
-        PageNode.Of(got).Pin(TextAnchor.MiddleRight, 110, 60, 10);
-        row.GetObj = got.GameObject;
-        back.Hidden();
-        return (row, rows.Transform);
-    }
-
-    private static GameObject BuildNewPlayerTask()
-    {
-        var (go, page, root) = PageBuilder.Page<MenuNewPlayerTask>(UIMenuBase.MenuType.MenuNewPlayerTask);
-        var p = Panel(root);
-        p.Label("Title", "Txt_Task_NewPlayer", PageTheme.Title);
-        int days = 7;
-        page.Btns = new UISelectButton?[days];
-        page.LockBtns = new GameObject?[days];
-        var tabs = p.Row("Days", 6);
-        var tabStyle = PageTheme.Tab.Sized(72, 56) with { Color = BLUE, Label = PageTheme.Tab.Label.Sized(18) };
-        for (int i = 0; i < days; i++)
-        {
-            var tab = tabs.Button("Day" + (i + 1).ToString(CultureInfo.InvariantCulture), "Txt_Task_Day", tabStyle);
-            MetaUi.LabelOf(tab).Set("Txt_Task_Day", i + 1);
-            tab.GameObject.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(2, 2, 4, 4);
-            var select = tab.GameObject.AddComponent<UISelectButton>();
-            select.bg = tab.GameObject.GetComponent<Image>();
-            select.text = tab.GetComponentInChildren<Text>();
-            select.colorBg = new[] { BLUE, new Color(0.9f, 0.65f, 0.2f) };
-            page.Btns[i] = select;
-            var mark = PageBuilder.On(tab.RectTransform).Image("Lock", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox, 72, 56);
-            PageNode.Of(mark).Fill();
-            page.LockBtns[i] = mark.GameObject;
-        }
-        var score = p.Row("Score", 10);
-        score.Label("ScoreLabel", "Txt_Task_Score", PageTheme.Body.Sized(22) with { Wrap = false });
-        page.TxtScore = score.Value("TxtScore", PageTheme.Value);
-        page.TxtScore.Value = "0";
-        page.SliderScore = Bar(score, "SliderScore", 380, 26);
-        page.SpBoxItems = new Sprite?[]
-        {
-            Sprite.Create("task_box_closed", SpriteShape.RoundedBox, 54, 54, new Color(0.4f, 0.42f, 0.48f)),
-            Sprite.Create("task_box_ready", SpriteShape.RoundedBox, 54, 54, new Color(1f, 0.78f, 0.25f)),
-            Sprite.Create("task_box_open", SpriteShape.RoundedBox, 54, 54, new Color(0.3f, 0.6f, 0.4f)),
-        };
-        // the score boxes, each with the score it opens at under it
-        var boxes = p.Row("Boxes", 14);
-        page.BoxItems = new Image?[MenuNewPlayerTask.Scores.Length];
-        for (int i = 0; i < page.BoxItems.Length; i++)
-        {
-            var cell = boxes.Column("BoxCell" + i.ToString(CultureInfo.InvariantCulture), 2).Width(60);
-            var box = cell.IconButton("Box" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, PageTheme.SmallButton.With(Color.White), 60);
-            box.Transform.Find("Icon")?.GameObject.SetActive(false);
-            var image = box.GameObject.GetComponent<Image>()!;
-            image.Sprite = page.SpBoxItems[0];
-            page.BoxItems[i] = image;
-            var threshold = cell.Value("Threshold", PageTheme.Value.Sized(16));
-            threshold.Value = MenuNewPlayerTask.Scores[i].ToString(CultureInfo.InvariantCulture);
-        }
-        var (row, rows) = Rows(p, 470, true);
-        page.ItemTemplate = row;
-        page.ItemParent = rows;
-        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
-        return go;
-    }
-
-    private static GameObject BuildDailyTask()
-    {
-        var (go, page, root) = PageBuilder.Page<MenuDailyTask>(UIMenuBase.MenuType.MenuDailyTask);
-        var p = Panel(root);
-        p.Label("Title", "Txt_Task_Daily", PageTheme.Title);
-        var (row, rows) = Rows(p, 650, false);
-        page.ItemTemplate = row;
-        page.ItemParent = rows;
-        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
-        return go;
     }
 }

@@ -66,8 +66,13 @@ public class PassItemInfor : UiBehaviour
             }
         }
         bool formatted = data.ItemCardType == PassItemType.ValueKey || data.ItemCardType == PassItemType.Diamond;
-        if (Infor != null) Infor.Value = formatted ? ExtensionsStatic.GetTranslation(data.Info, data.Value) : ExtensionsStatic.GetTranslation(data.Info);
-        if (Name != null) Name.Value = PassItemLooks.NameOf(data);
+        // both follow a language switch while the panel is open
+        if (Infor != null)
+        {
+            var label = Texts.Bind(Infor, data.Info ?? "");
+            if (formatted) label.Set(data.Info ?? "", data.Value);
+        }
+        if (Name != null) Texts.Bind(Name, PassItemLooks.NameKeyOf(data));
     }
 }
 
@@ -110,10 +115,13 @@ public static class PassItemLooks
     public const float FIGURE_SCALE = 3f;
 
     /// <summary>The reward's name: a run boost's key reads as its stat's name.</summary>
-    public static string NameOf(PassItemData data)
+    public static string NameOf(PassItemData data) => ExtensionsStatic.GetTranslation(NameKeyOf(data));
+
+    /// <summary>The key of the reward's name.</summary>
+    public static string NameKeyOf(PassItemData data)
     {
-        string key = data.NameOrKey;
+        string key = data.NameOrKey ?? "";
         if (data.ItemCardType == PassItemType.ValueKey && GameText.LocalizationEffectName.TryGetValue(key, out var stat)) key = stat;
-        return ExtensionsStatic.GetTranslation(key);
+        return key;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Crumbhold.Engine;
 
 namespace Crumbhold;
@@ -28,8 +29,8 @@ public class UIMissionItem : UiBehaviour
         Day = day;
         Config = config;
         CallBack = callBack;
-        if (TxtScore != null) TxtScore.Value = "X" + config.Exp.ToString(CultureInfo.InvariantCulture);
-        if (TxtDesc != null) TxtDesc.Value = Describe(config);
+        if (TxtScore != null) Texts.Bind(TxtScore, SCORE_KEY).Set(SCORE_KEY, config.Exp);
+        if (TxtDesc != null) ShowDescription(TxtDesc, config);
         int cur = config.CurValue;
         if (Slider != null) Slider.Value = config.Value > 0 ? cur / (float)config.Value : 1f;
         if (TxtProgress != null) TxtProgress.Value = cur.ToString(CultureInfo.InvariantCulture) + "/" + config.Value.ToString(CultureInfo.InvariantCulture);
@@ -45,29 +46,53 @@ public class UIMissionItem : UiBehaviour
         m_Bound = false;
     }
 
+    public const string SCORE_KEY = "Txt_Task_ScoreValue";
+
     /// <summary>The translated description of a mission with its arguments; kinds 101 and 102 name their card.</summary>
     public static string Describe(MissionConfig config)
     {
-        string key = MissionData_SO.Instance?.GetMissionData(config.MissionName)?.description ?? "";
+        var (key, name) = DescriptionOf(config);
         if (key.Length == 0) return "";
+        return config.MissionName switch
+        {
+            E_MissionName.通关章节 => Texts.Format(key, name),
+            // the goal counts: "Log in 1 day" beside "Log in 3 days"
+            E_MissionName.使用角色 => Texts.Of(key, config.Value, new object?[] { config.Value, name }),
+            _ => Texts.Of(key, config.Value, new object?[] { config.Value, config.NeedValue }),
+        };
+    }
+
+    /// <summary>Shows a mission's description on a label that follows the language, names included.</summary>
+    public static void ShowDescription(Text text, MissionConfig config)
+    {
+        var (key, name) = DescriptionOf(config);
+        var label = Texts.Bind(text, "");
+        if (key.Length == 0) { text.Value = ""; return; }
+        switch (config.MissionName)
+        {
+            case E_MissionName.通关章节: label.Set(key, name); break;
+            case E_MissionName.使用角色: label.SetCount(key, config.Value, name); break;
+            default: label.SetCount(key, config.Value, config.NeedValue); break;
+        }
+    }
+
+    /// <summary>The mission's description key and, for kinds naming a card, that card's name as a key argument.</summary>
+    private static (string Key, MetaUi.KeyText? Name) DescriptionOf(MissionConfig config)
+    {
+        string key = MissionData_SO.Instance?.GetMissionData(config.MissionName)?.description ?? "";
+        if (key.Length == 0) return ("", null);
         var db = GameData.Instance;
+        string name = "";
         switch (config.MissionName)
         {
             case E_MissionName.使用角色:
-            {
-                string name = "";
-                if (db != null) foreach (var c in db.AllCharacter) if (c.CardNumber == config.NeedValue) { name = ExtensionsStatic.GetTranslation(c.ItemName); break; }
-                // the count reads right for one and for many
-                return Texts.Of(key, config.Value, new object?[] { config.Value, name });
-            }
+                if (db != null) foreach (var c in db.AllCharacter) if (c.CardNumber == config.NeedValue) { name = c.ItemName; break; }
+                return (key, new MetaUi.KeyText(name));
             case E_MissionName.通关章节:
-            {
-                string name = "";
-                if (db != null) foreach (var d in db.AllDifficulty) if (d.Level == config.NeedValue) { name = ExtensionsStatic.GetTranslation(d.ItemName); break; }
-                return ExtensionsStatic.GetTranslation(key, name);
-            }
+                if (db != null) foreach (var d in db.AllDifficulty) if (d.Level == config.NeedValue) { name = d.ItemName; break; }
+                return (key, new MetaUi.KeyText(name));
             default:
-                return Texts.Of(key, config.Value, new object?[] { config.Value, config.NeedValue });
+                return (key, null);
         }
     }
 
@@ -85,6 +110,49 @@ public class UIMissionItem : UiBehaviour
 /// <summary>The rows of a mission list, made from a row template once and reused from one build to the next.</summary>
 public static class MissionRows
 {
+    public const float ROW_HEIGHT = 112;
+    private const float CELL_SCALE = 0.75f;
+    private static readonly Color SCORE_COLOR = new(0.6f, 0.85f, 1f);
+
+    /// <summary>
+    /// The list of a task page and its hidden row: the diamond reward, the description over its progress bar (and
+    /// the task score it gives), and the claim button or the claimed mark in one place.
+    /// </summary>
+    public static (UIMissionItem Row, Transform Parent) BuildList(PageNode popup, int rows, bool scores)
+    {
+        var list = popup.Column("Missions", 8).Height(rows * ROW_HEIGHT + (rows - 1) * 8);
+        var rowNode = list.Row("MissionItem", PageTheme.GAP, 10, TextAnchor.MiddleLeft, PageTheme.Row).Height(ROW_HEIGHT);
+        var row = rowNode.GameObject.AddComponent<UIMissionItem>();
+        // the reward cell at three quarters of its size
+        var slot = rowNode.Stack("DiamondSlot").Size(UIShowItemBase.CELL.X * CELL_SCALE, UIShowItemBase.CELL.Y * CELL_SCALE);
+        row.Diamond = UIShowItemBase.Build(slot.Transform, "Diamond");
+        PageNode.Of(row.Diamond).Pin(TextAnchor.MiddleCenter, UIShowItemBase.CELL.X, UIShowItemBase.CELL.Y);
+        row.Diamond.RectTransform.LocalScale = new Vector3(CELL_SCALE, CELL_SCALE, 1f);
+
+        var info = rowNode.Column("Info", 6, 0, TextAnchor.MiddleLeft).Grow(1, 0);
+        row.TxtDesc = info.Value("TxtDesc", PageTheme.Small.Sized(22).With(PageTheme.TEXT).With(TextAnchor.MiddleLeft) with { Wrap = true });
+        var progress = info.Row("Progress", 8, 0, TextAnchor.MiddleLeft);
+        var bar = progress.Stack("Bar").Size(250, 26);
+        row.Slider = Ui.Slider(bar.Transform, "Slider");
+        PageNode.Of(row.Slider).Fill();
+        row.Slider.Interactable = false;
+        row.Slider.HandleRect?.GameObject.SetActive(false);
+        row.TxtProgress = bar.Value("TxtProgress", PageTheme.Value.Sized(20));
+        PageNode.Of(row.TxtProgress).Fill();
+        row.TxtProgress.RaycastTarget = false;
+        if (scores) row.TxtScore = progress.Value("TxtScore", PageTheme.Value.Sized(20).With(SCORE_COLOR));
+
+        var claim = rowNode.Stack("Claim").Size(120, 60);
+        row.BtnGet = claim.Button("BtnGet", "Txt_Task_Get", PageTheme.Primary.Sized(120, 60));
+        PageNode.Of(row.BtnGet).Fill();
+        var got = claim.Label("GetObj", "Txt_Task_Got", PageTheme.Small.With(new Color(0.6f, 0.9f, 0.6f)) with { Wrap = false });
+        PageNode.Of(got).Fill();
+        got.RaycastTarget = false;
+        row.GetObj = got.GameObject;
+        rowNode.Hidden();
+        return (row, list.Transform);
+    }
+
     public static void Build(List<UIMissionItem> items, UIMissionItem? template, Transform? parent, List<MissionConfig> missions, int day, Action<UIMissionItem> claim)
     {
         for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
@@ -109,6 +177,8 @@ public class MenuNewPlayerTask : UIMenuBase
 {
     /// <summary>The score at which each box opens.</summary>
     public static readonly int[] Scores = { 100, 200, 300, 400, 500, 700, 1200, 1400 };
+    public const string DAY_KEY = "Txt_Task_Day";
+    public const int DAYS = 7;
 
     public Text? TxtScore;
     public Slider? SliderScore;
@@ -124,6 +194,72 @@ public class MenuNewPlayerTask : UIMenuBase
     public int CurSelect;
     public readonly List<UIMissionItem> Items = new();
     private EventCallBack<object?>? m_OnExp;
+
+    /// <summary>
+    /// The template: title, the days' tabs (a lock over a day not reached), the task score with its bar, the
+    /// boxes with the score each opens at, the day's missions and Close.
+    /// </summary>
+    public static GameObject BuildTemplate()
+    {
+        var (go, page, root) = PageBuilder.Page<MenuNewPlayerTask>(MenuType.MenuNewPlayerTask);
+        root.Backdrop();
+        var p = root.Popup(600);
+        p.Label("Title", "Txt_Task_NewPlayer", PageTheme.Title);
+        var tabs = p.Row("Days", 6);
+        page.Btns = new UISelectButton?[DAYS];
+        page.LockBtns = new GameObject?[DAYS];
+        var tabStyle = PageTheme.Tab.Sized(74, 56) with { Label = PageTheme.Tab.Label.Sized(20) };
+        for (int i = 0; i < DAYS; i++)
+        {
+            var tab = tabs.Button("Day" + (i + 1).ToString(CultureInfo.InvariantCulture), DAY_KEY, tabStyle);
+            // seven tabs share the popup's width: a narrow margin round each label
+            tab.GameObject.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(4, 4, 4, 4);
+            var select = tab.GameObject.AddComponent<UISelectButton>();
+            select.bg = tab.GameObject.GetComponent<Image>();
+            select.text = tab.GetComponentInChildren<Text>();
+            MetaUi.LabelOf(tab).Set(DAY_KEY, i + 1);
+            select.colorBg = new[] { PageTheme.TAB, PageTheme.SELECTED };
+            page.Btns[i] = select;
+            var mark = PageBuilder.On(tab.RectTransform).Image("Lock", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox, 0, 0);
+            PageNode.Of(mark).Fill();
+            page.LockBtns[i] = mark.GameObject;
+        }
+        var score = p.Row("Score", PageTheme.GAP);
+        score.Label("ScoreLabel", "Txt_Task_Score", PageTheme.Small with { Wrap = false });
+        page.TxtScore = score.Value("TxtScore");
+        var barBox = score.Stack("ScoreBar").Size(360, 26);
+        page.SliderScore = Ui.Slider(barBox.Transform, "SliderScore");
+        PageNode.Of(page.SliderScore).Fill();
+        page.SliderScore.Interactable = false;
+        page.SliderScore.HandleRect?.GameObject.SetActive(false);
+
+        page.SpBoxItems = new Sprite?[]
+        {
+            Sprite.Create("task_box_closed", SpriteShape.RoundedBox, 54, 54, new Color(0.4f, 0.42f, 0.48f)),
+            Sprite.Create("task_box_ready", SpriteShape.RoundedBox, 54, 54, new Color(1f, 0.78f, 0.25f)),
+            Sprite.Create("task_box_open", SpriteShape.RoundedBox, 54, 54, new Color(0.3f, 0.6f, 0.4f)),
+        };
+        page.BoxItems = new Image?[Scores.Length];
+        var boxes = p.Row("Boxes", 8, 0, TextAnchor.UpperCenter);
+        for (int i = 0; i < Scores.Length; i++)
+        {
+            // each box with the score it opens at under it
+            var cell = boxes.Column("BoxCell" + i.ToString(CultureInfo.InvariantCulture), 2).Width(60);
+            var box = cell.IconButton("Box" + i.ToString(CultureInfo.InvariantCulture), SpriteShape.RoundedBox, PageTheme.SmallButton.With(Color.White), 60);
+            // the box is its own picture
+            box.Transform.Find("Icon")?.GameObject.SetActive(false);
+            var image = box.GameObject.GetComponent<Image>()!;
+            image.Sprite = page.SpBoxItems[0];
+            page.BoxItems[i] = image;
+            var threshold = cell.Value("Threshold", PageTheme.Value.Sized(16));
+            threshold.Value = Scores[i].ToString(CultureInfo.InvariantCulture);
+        }
+        var (row, rows) = MissionRows.BuildList(p, 4, true);
+        page.ItemTemplate = row;
+        page.ItemParent = rows;
+        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
+        return go;
+    }
     private Action<UIMissionItem>? m_Claim;
 
     public override void Setup()
@@ -192,7 +328,7 @@ public class MenuNewPlayerTask : UIMenuBase
         {
             var tab = Btns[i];
             if (tab == null) continue;
-            if (tab.text != null) Texts.Bind(tab.text, "Txt_Task_Day").Set("Txt_Task_Day", i + 1);
+            if (tab.text != null) Texts.Bind(tab.text, DAY_KEY).Set(DAY_KEY, i + 1);
             tab.SetImgVisible(false);
         }
     }
@@ -312,6 +448,20 @@ public class MenuDailyTask : UIMenuBase
     public readonly List<UIMissionItem> Items = new();
     private EventCallBack<object?>? m_OnDaily;
     private Action<UIMissionItem>? m_Claim;
+
+    /// <summary>The template: title, the daily missions and Close.</summary>
+    public static GameObject BuildTemplate()
+    {
+        var (go, page, root) = PageBuilder.Page<MenuDailyTask>(MenuType.MenuDailyTask);
+        root.Backdrop();
+        var p = root.Popup(600);
+        p.Label("Title", "Txt_Task_Daily", PageTheme.Title);
+        var (row, rows) = MissionRows.BuildList(p, 6, false);
+        page.ItemTemplate = row;
+        page.ItemParent = rows;
+        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
+        return go;
+    }
 
     public override void Setup()
     {
