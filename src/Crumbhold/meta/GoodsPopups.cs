@@ -317,11 +317,7 @@ public class UIMenuGetGoods : UIMenuBase
         gridRoot.Backdrop();
         var gridPanel = gridRoot.Popup(600);
         gridPanel.Label("Title", "Txt_Goods_Got", PageTheme.Title);
-        var cells = gridPanel.Grid("Cells", RewardCells.CELL, 5, 5);
-        cells.Height(RewardCells.CELL.Y * 2 + 5);
-        grid.ItemParent = cells.Transform;
-        var item = RewardCells.BuildCell(gridPanel.Rect);
-        PageNode.Of(item).Layout().IgnoreLayout = true;
+        grid.ItemParent = RewardCells.BuildGrid(gridPanel, "Cells", out var item).Transform;
         grid.Item = item.GameObject;
         gridPanel.Button("Close", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
         // each page shows its own content when it is made

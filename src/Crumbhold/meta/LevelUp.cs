@@ -329,10 +329,7 @@ public class LevelUp : UIMenuBase
         var (go, page, root) = PageBuilder.Page<LevelUp>(MenuType.MenuLevelUp);
         root.Background();
         var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 10, 14);
-        var head = body.Stack("Head").Height(56);
-        var back = head.Button(CLOSE_BUTTON, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
-        PageNode.Of(back).Pin(TextAnchor.MiddleLeft, 120, 56);
-        PageNode.Of(head.Label("Title", "Txt_Character_Title", PageTheme.Title)).Pin(TextAnchor.MiddleCenter, 300, 56);
+        body.Head(CLOSE_BUTTON, "Txt_Character_Title", 56);
         var grid = body.Grid("CharacterItemParent", CharacterCell.SIZE, 4, 10);
         page.CharacterItemParent = grid.Transform;
         var template = CharacterCell.Build(root.Rect);

@@ -115,11 +115,8 @@ public class MenuSweep : UIMenuBase
         var wrapper = root.Popup(600);
         wrapper.Label("Title", "Txt_Sweep_Title", PageTheme.Title);
         // the cells go into a grid of five a line; the hidden template lies beside them, out of the layout
-        var parent = wrapper.Grid("ItemParent", RewardCells.CELL, 5, 5);
-        parent.Height(RewardCells.CELL.Y * 2 + 5);
-        page.ItemParent = parent.Transform;
-        page.Item = RewardCells.BuildCell(wrapper.Rect).RectTransform;
-        PageNode.Of(page.Item).Layout().IgnoreLayout = true;
+        page.ItemParent = RewardCells.BuildGrid(wrapper, "ItemParent", out var item).Transform;
+        page.Item = item.RectTransform;
         var row = wrapper.Row("Buttons");
         var dbl = row.Column("Double", 4);
         page.BtnDouble = dbl.Button(DOUBLE_BUTTON, "Txt_Sweep_Double", PageTheme.Primary.With(PageTheme.PLAIN)).GameObject;

@@ -564,10 +564,7 @@ public class MenuWeapon : UIMenuBase
         var (go, page, root) = PageBuilder.Page<MenuWeapon>(MenuType.MenuWeapon);
         root.Background();
         var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 12, 14);
-        var head = body.Stack("Head").Height(120);
-        var back = head.Button(CLOSE, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
-        PageNode.Of(back).Pin(TextAnchor.MiddleLeft, 120, 56);
-        PageNode.Of(head.Label("Title", "Txt_Gear_Title", PageTheme.Title)).Pin(TextAnchor.MiddleCenter, 300, 56);
+        var head = body.Head(CLOSE, "Txt_Gear_Title", 120);
         var previewBox = head.Stack("PreviewBox").Pin(TextAnchor.MiddleRight, 110, 120);
         page.Preview = HubTemplates.BuildPreview(previewBox.Rect, 0, 0, 0.4f, out _);
         PageNode.Of(page.Preview).Pin(TextAnchor.MiddleCenter, 240, 260);

@@ -42,6 +42,17 @@ public static class RewardCells
         return cell.GameObject.GetComponent<Image>()!;
     }
 
+    /// <summary>A grid of two lines of five reward cells in <paramref name="panel"/>, with the hidden cell template
+    /// beside it, out of the layout (the grid copies it for each row).</summary>
+    public static PageNode BuildGrid(PageNode panel, string name, out Image template)
+    {
+        var cells = panel.Grid(name, CELL, 5, 5);
+        cells.Height(CELL.Y * 2 + 5);
+        template = BuildCell(panel.Rect);
+        PageNode.Of(template).Layout().IgnoreLayout = true;
+        return cells;
+    }
+
     /// <summary>
     /// Shows a row in a cell with a frame image and the children "Num", "Icon" and "debris": a currency in its
     /// own look, a weapon's fragments with the weapon's picture (or the fragment look) and the mark in the

@@ -392,6 +392,17 @@ public static class PageBuilder
     }
 
     /// <summary>A column filling the page between a top and a bottom margin (the room its bars leave).</summary>
+    /// <summary>A page's head row: the back button (named <paramref name="backName"/>) at its left and the title
+    /// centred; further parts may be pinned into the returned stack.</summary>
+    public static PageNode Head(this PageNode body, string backName, string titleKey, float height = 56)
+    {
+        var head = body.Stack("Head").Height(height);
+        var back = head.Button(backName, "Txt_UI_Back", PageTheme.Cancel.Sized(120, 56));
+        PageNode.Of(back).Pin(TextAnchor.MiddleLeft, 120, 56);
+        PageNode.Of(head.Label("Title", titleKey, PageTheme.Title)).Pin(TextAnchor.MiddleCenter, 300, 56);
+        return head;
+    }
+
     public static PageNode Body(this PageNode root, string name, float top = 0, float bottom = 0, float spacing = PageTheme.GAP, int padding = PageTheme.PAD)
     {
         var node = root.Column(name, spacing, padding);
