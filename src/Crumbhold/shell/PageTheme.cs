@@ -95,12 +95,10 @@ public static class PageTheme
     public static readonly Color SILVER = new(0.78f, 0.82f, 0.9f, 1f);
     /// <summary>A run page's panel: opaque, so nothing of the heads-up under it shows through.</summary>
     public static readonly PanelStyle RunPanel = new(new Color(0.11f, 0.13f, 0.19f, 1f), SpriteShape.RoundedBox);
-    /// <summary>The ground of a page that covers the run: the heads-up under it does not show.</summary>
-    public static readonly PanelStyle RunGround = new(RUN_GROUND, null);
-    /// <summary>The backpack screen's panel under the shop row and its buttons.</summary>
     /// <summary>The pass settlement's box, its bar's ground and its fill.</summary>
     public static readonly Color SETTLEMENT = new(0.16f, 0.19f, 0.27f, 1f), BAR_BACK = new(0.08f, 0.1f, 0.14f, 1f), PASS_FILL = new(0.35f, 0.8f, 1f, 1f);
-    public static readonly PanelStyle ShopPanel = new(new Color(0.08f, 0.09f, 0.13f, 1f), SpriteShape.RoundedBox);
+    /// <summary>The backpack screen's panel under the shop row and its buttons: lighter than the plain ground the screen stands on.</summary>
+    public static readonly PanelStyle ShopPanel = new(new Color(0.2f, 0.23f, 0.32f, 1f), SpriteShape.RoundedBox);
 
     #endregion
 
