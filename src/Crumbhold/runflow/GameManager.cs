@@ -177,8 +177,14 @@ public class GameManager : BehaviourBase
     /// <summary>The backpack screen's start button: the first wave is entered at once, later ones through the unload.</summary>
     public void ContinueStartGame()
     {
-        if (!IsGameStart) EnterLevel();
-        else CompleteWork();
+        if (IsGameStart)
+        {
+            CompleteWork();
+            return;
+        }
+        // a run resumed at a later wave enters it here, without the rest phase's end
+        ShowSkillFromThirdWave();
+        EnterLevel();
     }
 
     /// <summary>Ends the rest phase and enters the next wave (the wave counter was already advanced).</summary>
@@ -186,8 +192,14 @@ public class GameManager : BehaviourBase
     {
         var save = SaveManager.Instance;
         if (save != null && RunData.GameWave > save.MaxWave) save.MaxWave = RunData.GameWave;
-        if (RunData.GameWave > 1) MenuGame.Instance?.ShowSkillBtn();
+        ShowSkillFromThirdWave();
         StartCoroutine(UnloadAllCacheScene());
+    }
+
+    // The kill-all button follows the wave about to be entered, however the run came to it.
+    private static void ShowSkillFromThirdWave()
+    {
+        if (RunData.GameWave > 1) MenuGame.Instance?.ShowSkillBtn();
     }
 
     private IEnumerator UnloadAllCacheScene()
