@@ -23,11 +23,7 @@ public abstract class MetaPageTest : FoundationTest
         Wallet = new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
         SignletonsDataBase<ItemService>.Instance = new ItemService();
-        Navigation.ins = null;
-        // the match settings are process-wide: a page starts in Single whatever an earlier test chose
-        ServerGameConfig.ins = new ServerGameConfig();
         // the menu scene always holds the local participant, whose run state follows what is worn
-        PlayerManager.ins = new PlayerManager();
         PlayerManager.ins.InitMyPlayer();
         foreach (var (type, build) in MetaTemplates.All)
         {
@@ -42,10 +38,6 @@ public abstract class MetaPageTest : FoundationTest
     public override void Dispose()
     {
         foreach (var t in m_Templates) Assets.UnregisterTemplate(t);
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
-        Navigation.ins = null;
-        SimulatedAds.Reset();
         base.Dispose();
     }
 
