@@ -25,9 +25,8 @@ public abstract class MetaPageTest : FoundationTest
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         // the menu scene always holds the local participant, whose run state follows what is worn
         PlayerManager.ins.InitMyPlayer();
-        foreach (var (type, build) in MetaTemplates.All)
+        foreach (var (address, build) in MetaTemplates.All)
         {
-            string address = type.ToString();
             if (Assets.HasTemplate(address)) continue;
             Assets.RegisterTemplate(address, build);
             m_Templates.Add(address);
