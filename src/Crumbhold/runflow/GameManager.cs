@@ -239,7 +239,7 @@ public class GameManager : BehaviourBase
         IsGameStart = true;
         if (LocalPlayerReferences?.CameraFollow != null)
         {
-            LocalPlayerReferences.CameraFollow.LocalPosition = RunScene.CameraFollowOffset;
+            LocalPlayerReferences.CameraFollow.LocalPosition = Vector3.Zero;
             CameraController.Instance?.SetFollow(LocalPlayerReferences.CameraFollow);
         }
         var mode = ServerGameConfig.ins.mGameMode;
@@ -530,7 +530,7 @@ public class GameManager : BehaviourBase
             MainService?.OnGameResumed();
             if (LocalPlayerReferences?.CameraFollow != null)
             {
-                LocalPlayerReferences.CameraFollow.LocalPosition = RunScene.CameraFollowOffset;
+                LocalPlayerReferences.CameraFollow.LocalPosition = Vector3.Zero;
                 CameraController.Instance?.SetFollow(LocalPlayerReferences.CameraFollow);
             }
             LocalPlayer?.SkeletonAniamtion?.Play("Idle");
