@@ -37,7 +37,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         };
         Cards(m_Db);
         for (int i = 0; i < 8; i++) weapons[i].IsEquiped = true;
-        HubTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
         Texts(("Txt_BackpackGameUI_Remaintime5", "Left: {0}"), ("Txt_BackpackGameUI_Remaintime", "Doubles: {0}"),
             ("Txt_BackpackGameUI_DoubleTip", "No doubles left"));
         RunData.IsMixRun = false;
