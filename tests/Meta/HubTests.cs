@@ -229,7 +229,7 @@ public sealed class HubTests : ShellTest
         Assert.Equal(starts ? stamina - 5 : stamina, Stamina);
         Assert.Equal(starts, Reporter.Sent.Contains(("EnterGame", "Single_Normal_Normal")));
         if (equipped < 8) Assert.Equal(UIChoicePage.EQUIP_TIP_KEY, Ui.CurrentToast?.Text);
-        else if (!starts) Assert.Equal(CurrentSettings.STRENGTH_SHORT_TEXT, Ui.CurrentToast?.Text);
+        else if (!starts) Assert.Equal(ExtensionsStatic.GetTranslation(CurrentSettings.STRENGTH_SHORT_KEY), Ui.CurrentToast?.Text);
         Seconds(1.5f);
         Assert.Equal(starts, SceneManager.ActiveScene.Name == RunScene.NAME);
     }

@@ -265,7 +265,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         hub.OnClickSweep();
         AdPlays();
         Assert.Equal((4, free), (Stamina, Prefs.GetInt("FreeSweep", -1)));
-        Assert.Equal(CurrentSettings.STRENGTH_SHORT_TEXT, Ui.CurrentToast?.Text);
+        Assert.Equal(ExtensionsStatic.GetTranslation(CurrentSettings.STRENGTH_SHORT_KEY), Ui.CurrentToast?.Text);
         Assert.Contains(Ui.Overlays, o => o is MenuBuyStrength);
         Assert.Null(Popup);
         Assert.Empty(KestrinManager.StepsOf("额外扫荡机会"));
