@@ -1,6 +1,7 @@
 using Crumbhold.Desktop.InputSources;
 using Crumbhold.Desktop.Sound;
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Desktop;
 

@@ -320,6 +320,35 @@ public sealed class SweepAndTicketTests : MetaPageTest
     }
 
     [Theory]
+    // what a start finds, above the cap (bought stamina), at it and just enough
+    [InlineData("run", 55, 50)]
+    [InlineData("run", 30, 25)]
+    [InlineData("run", 5, 0)]
+    [InlineData("sweep", 55, 50)]
+    [InlineData("sweep", 30, 25)]
+    [InlineData("sweep", 5, 0)]
+    public void A_run_s_or_a_sweep_s_start_takes_its_five_stamina_and_nothing_more(string start, int before, int after)
+    {
+        SaveData.ins.SetDifficultyMaxLevel(0, 20);
+        Profile.StrengthNumber = before;
+        var hub = Hub();
+        hub.SelectLevel(0);
+        if (start == "run")
+        {
+            EmptyRunScene();
+            Assert.True(hub.GameStart());
+        }
+        else
+        {
+            hub.OnClickSweep();
+            Frames(2);
+            Assert.NotNull(Popup);
+        }
+        Assert.Equal(after, Stamina);
+        Assert.Equal(after, SaveManager.Deserialize<PlayerSave>(Prefs.GetString(SaveManager.SAVE_KEY)).StrengthNumber);
+    }
+
+    [Theory]
     // tickets, equipped weapons, stamina
     [InlineData(1, 7, 30)]
     [InlineData(1, 8, 4)]

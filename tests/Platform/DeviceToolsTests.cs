@@ -1,5 +1,6 @@
 using Crumbhold.Engine;
 using Crumbhold.Tests.Foundation;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Platform;
 

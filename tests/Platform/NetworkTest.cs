@@ -1,5 +1,6 @@
 using System.Reflection;
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Platform;
 

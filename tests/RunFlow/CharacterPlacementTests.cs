@@ -58,10 +58,9 @@ public sealed class CharacterPlacementTests : EngineTest
             }
             var camera = Camera.Main!;
             var view = Flat(camera.Transform.Position);
-            // standing at its start the player stands where the camera holds it, in the middle of the part of the
-            // screen the heads-up and the controls leave free; walking, it never leaves the screen
-            var held = at + new Vector2(RunScene.CameraFollowOffset.X, RunScene.CameraFollowOffset.Y);
-            if (!walking) Assert.True((view - held).Length() < 1, "frame " + f + ": the camera looks at " + view + ", the player is at " + at);
+            // standing at its start the player stands where the camera's anchor holds it, in the view's middle;
+            // walking, it never leaves the screen
+            if (!walking) Assert.True((view - at).Length() < 1, "frame " + f + ": the camera looks at " + view + ", the player is at " + at);
             Assert.True(Math.Abs(view.Y - at.Y) < camera.OrthographicSize - PLAYER_SLACK, "the player is off the screen vertically");
             Assert.True(Math.Abs(view.X - at.X) < camera.HalfWidth - PLAYER_SLACK, "the player is off the screen horizontally");
             looked++;

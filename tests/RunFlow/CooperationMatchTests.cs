@@ -87,10 +87,15 @@ public sealed class CooperationMatchTests : EngineTest
         {
             if (RunData.GameWave > 0)
             {
-                // nothing of the computer players stands over the backpack screen
+                // the wave's clean-up stood each computer player still, its life bar hidden, in its win or fail pose
                 restsSeen++;
                 foreach (var c in computers)
-                    Assert.DoesNotContain(c.PlayerController!.GameObject.GetComponentsInChildren<Renderer>(true), r => r.Enabled && r.GameObject.ActiveInHierarchy);
+                {
+                    var a = c.PlayerController!;
+                    Assert.False(a.CanMove);
+                    Assert.Equal(0, a.LifeBar!.Alpha);
+                    Assert.Equal(a.IsDead ? "Failed_Hand" : PlayerController.WINHAND, a.SkeletonAniamtion?.LastAnimationName);
+                }
             }
             RealRunShopper.Rest(pl);
         };

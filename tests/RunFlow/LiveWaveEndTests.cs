@@ -11,7 +11,7 @@ namespace Crumbhold.Tests.RunFlow;
 /// </summary>
 public abstract class LiveMatchTest : EngineTest
 {
-    private const float BOUND = UIMatchInfor.LEFTOVER_SECONDS + 2 + 1.5f;
+    private const float BOUND = UIMatchInfor.SAFETY_NET_SECONDS + 2 + 1.5f;
     private readonly ITestOutputHelper m_Out;
 
     protected LiveMatchTest(ITestOutputHelper output) => m_Out = output;
@@ -151,19 +151,14 @@ public sealed class LivePlacesWaveEndTests : LiveMatchTest
 
         StandAt(edge - 20);
         Assert.True(player.isInMoveArea, "inside the drawn edge the player counts as outside");
-        Assert.False(map.WayBack!.GameObject.ActiveSelf);
         float before = player.CurrentStats.health;
         for (int f = 0; f < 90; f++) { player.Transform.Position = new Vector3(centre + outward * (edge - 20), 0); p.Step(); }
         Assert.Equal(before, player.CurrentStats.health);
 
         StandAt(edge + PlayerTemplates.BODY_RADIUS + 10);
         Assert.False(player.isInMoveArea, "beyond the drawn edge the player counts as inside");
-        // an arrow beside the player points back into the circle
-        var way = map.WayBack!.Transform;
-        Assert.True(map.WayBack.GameObject.ActiveSelf);
-        var pointing = new Vector2(way.Position.X, way.Position.Y) - player.Position2D;
-        Assert.True(Vector2.Dot(Vector2.Normalize(pointing), -outward) > 0.99f, "the arrow points along " + pointing);
-        Assert.Equal(MathF.Atan2(-outward.Y, -outward.X) * 180 / MathF.PI, way.LocalRotationZ, 1);
+        // the shaded outside and the edge are all the circle shows: nothing points the way back
+        Assert.Null(GameObject.Find("SafeCircleWay"));
         before = player.CurrentStats.health;
         for (int f = 0; f < 130; f++) p.Step();
         // the wave number (1) every second (the player's regeneration may give one back)

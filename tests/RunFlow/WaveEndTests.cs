@@ -1,19 +1,21 @@
 using System.Numerics;
 using Crumbhold.Engine;
+using Crumbhold.Tests.Engine.Services;
 using Xunit.Abstractions;
 
 namespace Crumbhold.Tests.RunFlow;
 
 /// <summary>
-/// Every wave of the shipped content ends, in the real run scene, within its clock plus a bound: a wave waits
-/// once its clock is out only for what the player can reach, and never longer than
-/// <see cref="UIMatchInfor.LEFTOVER_SECONDS"/>. The players here are strong enough for any wave: whatever is
-/// left of one is what they cannot reach. Frames are large fixed steps so that whole runs stay quick.
+/// The end of a wave in the real run scene: once its clock is out the countdown is empty and the wave waits for
+/// its live enemies and bosses, dropping only the plain enemies farther than a follower's chasing distance from
+/// every player, and ends two seconds after the last one; a wave still open
+/// <see cref="UIMatchInfor.SAFETY_NET_SECONDS"/> after its clock ends with one log line. Every wave of the shipped
+/// content ends within its clock plus that bound. Frames are large fixed steps so that whole runs stay quick.
 /// </summary>
 public sealed class WaveEndTests : EngineTest
 {
-    /// <summary>Game seconds past its clock a wave may take: the leftovers' time, the two seconds of the wave's end and a frame or two.</summary>
-    private const float BOUND = UIMatchInfor.LEFTOVER_SECONDS + 2 + 1.5f;
+    /// <summary>Game seconds past its clock a wave may take: the safety net, the two seconds of the wave's end and a frame or two.</summary>
+    private const float BOUND = UIMatchInfor.SAFETY_NET_SECONDS + 2 + 1.5f;
     private readonly ITestOutputHelper m_Out;
 
     public WaveEndTests(ITestOutputHelper output) => m_Out = output;
@@ -169,35 +171,118 @@ public sealed class WaveEndTests : EngineTest
         Assert.Equal(0, p.LastWaveEnded);
     }
 
-    [Fact]
-    public void Once_the_clock_is_out_the_far_enemies_go_the_near_ones_are_counted_and_go_with_the_leftovers_time()
+    /// <summary>A quiet run whose player stands still and unarmed (the home base disarmed too), very hard to kill.</summary>
+    private static (RealRunPlayer Run, FirstPlayerController Player) UnarmedRun()
     {
         var p = QuietRun();
-        var player = MainService.Instance!.Player!;
-        player.Transform.Position = new Vector3(RunScene.ArenaCenter + new Vector2(-560, 480), 0);
-        var spawner = GameManager.Instance!.EntitySpawnerManager!;
         DisarmHomeBase();
+        var player = (FirstPlayerController)MainService.Instance!.Player!;
         foreach (var w in player.CurrentWeapons) w.GameObject.SetActive(false);
-        var far = SpawnChaser(p, RunScene.ArenaCenter + new Vector2(560, -480));
-        far.CanMove = false;
-        var near = GameData.Instance!.AllMonsters.First(m => m.Name == "Blob").Settings!;
-        spawner.AddEntityToSpawn(EntityType.ENEMY, player.Position2D + new Vector2(400, 0), near);
-        for (int f = 0; f < 300 && spawner.Enemies.Count < 2; f++) p.Step();
-        Assert.Equal(2, spawner.LivingEnemyCount());
         player.CurrentStats.health = player.MaxStats.health = 100000;
+        return (p, player);
+    }
 
+    private static void StepFor(RealRunPlayer p, float seconds, Func<bool>? until = null)
+    {
+        float end = Time.GameTime + seconds;
+        while (Time.GameTime < end && !(until?.Invoke() ?? false)) p.Step();
+    }
+
+    [Fact]
+    public void Past_its_clock_a_wave_shows_an_empty_countdown_waits_for_an_enemy_in_reach_and_ends_two_seconds_after_its_death()
+    {
+        var (p, player) = UnarmedRun();
+        var near = SpawnChaser(p, player.Position2D + new Vector2(400, 0));
         var clock = UIMatchInfor.Instance!;
         clock.SetGameTimeDownToOver();
-        for (int f = 0; f < 30; f++) p.Step();
-        Assert.True(far.IsDead, "the enemy " + Vector2.Distance(far.Position2D, player.Position2D) + " away is still waited for");
-        Assert.Equal(1, clock.EnemiesLeft);
-        Assert.Contains(ExtensionsStatic.GetTranslation(UIMatchInfor.ENEMIES_LEFT_KEY, 1), clock.CountDownTime);
-        Assert.True(p.LastWaveEnded < 0);
-        float start = Time.GameTime;
-        for (int f = 0; f < 60 * 40 && p.LastWaveEnded < 0; f++) p.Step();
+        StepFor(p, 30);
+        Assert.False(near.IsDead, "an enemy in reach was dropped");
+        Assert.True(clock.isTimeOver);
+        Assert.Equal("", clock.CountDownTime);
+        Assert.True(p.LastWaveEnded < 0, "the wave ended with an enemy alive");
+        near.Die(player, Vector2.Zero, false);
+        float killed = Time.GameTime;
+        StepFor(p, 5, () => p.LastWaveEnded >= 0);
         p.Stop();
         Assert.Equal(0, p.LastWaveEnded);
-        Assert.InRange(Time.GameTime - start, UIMatchInfor.LEFTOVER_SECONDS - 1, UIMatchInfor.LEFTOVER_SECONDS + 3);
+        Assert.InRange(Time.GameTime - killed, 2f, 2.2f);
+    }
+
+    public static IEnumerable<object?[]> FarCases() => new[]
+    {
+        // the enemy's offset from the player, the computer player's offset from the player (none: no ally), whether it goes
+        new object?[] { new Vector2(900, 800), null, true },
+        new object?[] { new Vector2(900, 700), null, false },
+        new object?[] { new Vector2(900, 800), new Vector2(700, 700), false },
+        new object?[] { new Vector2(900, 800), new Vector2(-400, 0), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarCases))]
+    public void Past_its_clock_a_plain_enemy_farther_than_the_chasing_distance_from_every_player_goes_without_loot(Vector2 enemyAt, Vector2? allyAt, bool goes)
+    {
+        var (p, player) = UnarmedRun();
+        // the player at the area's lower left, so the enemy stands on the area too
+        var home = RunScene.ArenaCenter - RunScene.ArenaHalfSize + new Vector2(60, 60);
+        player.Transform.Position = new Vector3(home, 0);
+        PlayerController? ally = null;
+        if (allyAt is Vector2 a)
+        {
+            PlayerManager.ins.InitPlayer();
+            GameManager.Instance!.InitAIPlayer(0);
+            ally = PlayerManager.ins.players.Single(u => !u.HasControl).PlayerController!;
+            ally.Init();
+            foreach (var w in ally.CurrentWeapons) w.GameObject.SetActive(false);
+            ally.CanMove = false;
+            ally.Transform.Position = new Vector3(home + a, 0);
+        }
+        var enemy = SpawnChaser(p, home + enemyAt);
+        enemy.CanMove = false;
+        player.CanMove = false;
+        int pickups = CountPickups();
+        var clock = UIMatchInfor.Instance!;
+        clock.SetGameTimeDownToOver();
+        StepFor(p, 1, () => clock.isTimeOver);
+        StepFor(p, 1);
+        Assert.Equal(goes, enemy.IsDead);
+        Assert.Equal(pickups, CountPickups());
+        if (goes)
+        {
+            StepFor(p, 5, () => p.LastWaveEnded >= 0);
+            Assert.Equal(0, p.LastWaveEnded);
+        }
+        else Assert.True(p.LastWaveEnded < 0);
+        p.Stop();
+    }
+
+    private static int CountPickups() => GameObject.FindObjectsOfType<PickupLoot>().Count(l => l.GameObject.ActiveInHierarchy);
+
+    [Fact]
+    public void A_wave_still_open_a_minute_after_its_clock_ends_with_one_log_line_naming_what_was_left()
+    {
+        var (p, player) = UnarmedRun();
+        // kept from the player and out of reach of its (disarmed) weapons, yet within the chasing distance
+        var enemy = SpawnChaser(p, player.Position2D + new Vector2(500, 0));
+        enemy.CanMove = false;
+        player.CanMove = false;
+        using var log = new LogCapture();
+        var clock = UIMatchInfor.Instance!;
+        clock.SetGameTimeDownToOver();
+        StepFor(p, 1, () => clock.isTimeOver);
+        float clockOut = Time.GameTime;
+        StepFor(p, UIMatchInfor.SAFETY_NET_SECONDS - 1);
+        Assert.False(enemy.IsDead);
+        Assert.True(p.LastWaveEnded < 0, "the wave ended before its safety net");
+        StepFor(p, 6, () => p.LastWaveEnded >= 0);
+        p.Stop();
+        Assert.Equal(0, p.LastWaveEnded);
+        Assert.InRange(Time.GameTime - clockOut, UIMatchInfor.SAFETY_NET_SECONDS + 2 - 0.1f, UIMatchInfor.SAFETY_NET_SECONDS + 2.3f);
+        Assert.True(enemy.IsDead);
+        var lines = log.Lines.Where(l => l.Text.Contains("after its clock", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(lines);
+        Assert.Equal(LogLevel.Warn, line.Level);
+        Assert.Contains("wave 1 ", line.Text);
+        Assert.Contains(enemy.DataName + " x1", line.Text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Crumbhold.Engine;
 using Crumbhold.Tests.RunFlow;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.RunUI;
 

@@ -1,6 +1,7 @@
 using Crumbhold.Engine;
 using Crumbhold.Tests.RunFlow;
 using Crumbhold.Tests.Support;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Shell;
 

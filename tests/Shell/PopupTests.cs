@@ -1,4 +1,5 @@
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Shell;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Smoke;
 
@@ -46,7 +47,7 @@ public class ControlScreenWindowTests
             "0 wait Start\n0 tap Start\n0 wait Wave 1 30\n0 dump silver.jsonl\n0 wait Speed2\n0 tap Speed2\n0 wait Confirm\n0 tap Confirm\n0 wait GgjButton\n0 tap GgjButton\n"
             + "0.5 wait GgjClose\n0 tap GgjClose\n0 wait Confirm\n0.5 dump failed1.jsonl\n2.5 dump failed2.jsonl\n2.5 wait Cancel\n0 tap Cancel\n"
             // Escape pauses only once the wave's banner has gone: its seconds run without drawing
-            + "0.5 advance 6\n0.1 key escape down\n0.2 key escape up\n0.2 wait " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n0 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n"
+            + "0.5 advance 6\n0.1 key escape down\n0.2 key escape up\n0.2 wait " + Crumbhold.Simulated.MiGameSdk.EXIT_STAY + "\n0 tap " + Crumbhold.Simulated.MiGameSdk.EXIT_STAY + "\n"
             + "0 wait Continue\n0.3 dump pause1.jsonl\n2.3 dump pause2.jsonl\n2.3 tap Continue\n4.3 dump resumed.jsonl\n4.3 quit\n"),
             90, "--ad", "fail");
         run.AssertExited(0);

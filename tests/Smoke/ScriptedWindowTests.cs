@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Smoke;
 
@@ -56,8 +57,8 @@ public class ScriptedWindowTests
             $"0.5 move {x} {y}\n0.6 press {x} {y}\n0.8 release {x} {y}\n" +
             // Escape pauses only once the wave's banner has gone and the wave is being played: its seconds run without drawing
             "1 advance 7\n" +
-            "0.1 key escape down\n0.3 key escape up\n0.45 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n0.6 dump paused.jsonl\n" +
-            "1.1 key escape down\n1.3 key escape up\n1.45 tap " + Crumbhold.Engine.MiGameSdk.EXIT_STAY + "\n1.6 dump resumed.jsonl\n1.6 quit\n"));
+            "0.1 key escape down\n0.3 key escape up\n0.45 tap " + Crumbhold.Simulated.MiGameSdk.EXIT_STAY + "\n0.6 dump paused.jsonl\n" +
+            "1.1 key escape down\n1.3 key escape up\n1.45 tap " + Crumbhold.Simulated.MiGameSdk.EXIT_STAY + "\n1.6 dump resumed.jsonl\n1.6 quit\n"));
         run.AssertExited(0);
         var paused = run.Dump("paused.jsonl");
         Assert.Null(StartButton(paused));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Smoke;
 
@@ -46,7 +47,7 @@ public class ShellWindowTests
     [WindowFact]
     public void Declining_the_consent_closes_the_window_and_stores_nothing_agreed()
     {
-        using var run = ScriptedWindow.Run("0 wait Disagree\n0 tap Disagree\n0 wait " + Crumbhold.Engine.MiGameSdk.EXIT_CONFIRM + "\n0 tap " + Crumbhold.Engine.MiGameSdk.EXIT_CONFIRM + "\n5 quit\n");
+        using var run = ScriptedWindow.Run("0 wait Disagree\n0 tap Disagree\n0 wait " + Crumbhold.Simulated.MiGameSdk.EXIT_CONFIRM + "\n0 tap " + Crumbhold.Simulated.MiGameSdk.EXIT_CONFIRM + "\n5 quit\n");
         run.AssertExited(0);
         Assert.Contains("exit requested", run.Log());
         string prefs = Path.Combine(run.DataDir, "prefs.json");

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold.Tests.Support;
 

@@ -60,7 +60,7 @@ internal static class DelayedCalls
     public static void Reset() { s_Entries.Clear(); s_Due.Clear(); }
 }
 
-/// <summary>Messages to an object's method by name with one string argument (bridge callbacks, animation events).</summary>
+/// <summary>Messages to an object's method by name with one string argument (callbacks of a layer above the engine, animation events).</summary>
 internal static class Messages
 {
     private static readonly Dictionary<(Type, string), (MethodInfo? m, bool str)> s_Cache = new();

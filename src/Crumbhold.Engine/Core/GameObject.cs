@@ -27,7 +27,8 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => m_ActiveSelf;
     public bool ActiveInHierarchy => m_ActiveInHierarchy;
     public int ComponentCount => m_Components.Count;
-    internal Component ComponentAt(int i) => m_Components[i];
+    /// <summary>The component at an index below <see cref="ComponentCount"/>, for walks that allocate nothing.</summary>
+    public Component ComponentAt(int i) => m_Components[i];
     internal int IndexOfComponent(Component c) => m_Components.IndexOf(c);
 
     /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>).</summary>

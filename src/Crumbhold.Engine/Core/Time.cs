@@ -17,6 +17,8 @@ public static class Time
     public static float UnscaledDeltaTime => s_UnscaledDeltaTime;
     /// <summary>Real seconds since start, as fed by the host.</summary>
     public static float RealtimeSinceStartup => (float)s_RealtimeSinceStartup;
+    /// <summary>The same in full precision, for deadlines kept over a long session.</summary>
+    public static double RealtimeSinceStartupExact => s_RealtimeSinceStartup;
     public static float FixedTime => (float)s_FixedTime;
     public static float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Largest game-time advance one frame may make, so a stall does not run a burst of fixed steps.</summary>

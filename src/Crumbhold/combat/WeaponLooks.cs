@@ -132,14 +132,6 @@ public static class PlayerTemplates
     {
         var root = CreatePlayer<AIPlayerController, TargetRandPosMovementBehavior>(HitLayers.AI_HURTBOX, AI_LOOK);
         root.Name = "AIPlayer";
-        // the nickname over the head tells a player from the monsters (its text and colour are set per match)
-        var tag = new GameObject(AIPlayerController.NAME_TAG, root.Transform);
-        tag.Transform.LocalPosition = new Vector3(0, 92, 0);
-        var text = tag.AddComponent<TextMesh>();
-        text.Size = 22;
-        text.SortingLayerName = "Player";
-        text.SortingOrder = 30;
-        root.GetComponent<AIPlayerController>()!.NameTag = text;
         return root;
     }
 

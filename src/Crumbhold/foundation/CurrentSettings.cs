@@ -60,7 +60,8 @@ public sealed class CurrentSettings : Behaviour
 
     /// <summary>
     /// Changes the stamina. Spending more than there is shows the shortage toast, opens the purchase popup
-    /// and changes nothing (false). A gain that is not a reward is capped at 30.
+    /// and changes nothing (false). A timed or offline gain (not a reward) stops at 30; a spend lowers the
+    /// stamina by its cost only, so stamina bought or won above 30 is not cut away by the next run.
     /// </summary>
     public bool UpdateStrength(int addNum, bool isRewardAdd)
     {
@@ -78,7 +79,7 @@ public sealed class CurrentSettings : Behaviour
             return false;
         }
         profile.StrengthNumber = Saturating.Add(profile.StrengthNumber, addNum, "stamina");
-        if (profile.StrengthNumber > MAX_STRENGTH && !isRewardAdd) profile.StrengthNumber = MAX_STRENGTH;
+        if (addNum > 0 && !isRewardAdd && profile.StrengthNumber > MAX_STRENGTH) profile.StrengthNumber = MAX_STRENGTH;
         SaveManager.Instance!.Save();
         ClientMsgListener.SendMessage(ClientListenerType.ChangeStrength, isRewardAdd);
         if (profile.StrengthNumber < MAX_STRENGTH && NetworkTime.StrengthCD == -1) NetworkTime.StrengthCD = STRENGTH_CD_SECONDS;

@@ -20,11 +20,6 @@ public class AIPlayerController : PlayerController
 
     protected WaitForSeconds? m_AlienEyesTimer;
 
-    public const string NAME_TAG = "NameTag";
-    /// <summary>The nickname over the actor: green for the player's side in Cooperation, orange for a rival in Live.</summary>
-    public TextMesh? NameTag;
-    public static readonly Color ALLY_NAME = new(0.45f, 1f, 0.5f, 1f), RIVAL_NAME = new(1f, 0.62f, 0.3f, 1f);
-
     private int[] m_Refused = new int[3];
     private List<ProjectileEffect> m_AlienShots = new();
     private readonly List<Renderer> m_Renderers = new();
@@ -147,11 +142,6 @@ public class AIPlayerController : PlayerController
     public override void Init()
     {
         SetShown(true);
-        if (NameTag != null)
-        {
-            NameTag.Text = Info?.UserName ?? "";
-            NameTag.Color = IsLive ? RIVAL_NAME : ALLY_NAME;
-        }
         base.Init();
         // the base played "Idle": a win pose of the last wave's end must not keep the walk from starting
         CurrentMoveState = MoveState.Idle;
@@ -299,13 +289,6 @@ public class AIPlayerController : PlayerController
 
     /// <summary>The wave's fight is over: it stands still and idle.</summary>
     public override void GameRoundOver() => UpdateAnimation(Vector2.Zero);
-
-    /// <summary>The wave's fight is over: the actor leaves the arena until its next wave, so that nothing of it stands over the backpack screen.</summary>
-    public override void CleanUp()
-    {
-        base.CleanUp();
-        SetShown(false);
-    }
 
     // --- hits -------------------------------------------------------------------------------------
 

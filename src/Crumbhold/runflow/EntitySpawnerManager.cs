@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Crumbhold.Engine;
 
@@ -494,30 +495,72 @@ public class EntitySpawnerManager : BehaviourBase
     private static bool OnField(Unit u) => !u.IsDead && EngineObject.Alive(u) && u.GameObject.ActiveInHierarchy;
 
     /// <summary>
-    /// Once the wave's clock is out, the wave waits only for what comes to the player: every enemy farther from
-    /// <paramref name="player"/> than a follower walks at it (one that would never come, or only stands on a far
-    /// part of the arena) dies a clean-up death (no loot). Bosses and elites, who chase the player and are the
-    /// wave's own fight, stay. Returns how many went.
+    /// Once the wave's clock is out: every plain enemy farther than <paramref name="reach"/> from every player
+    /// (the computer players included) dies a clean-up death (no loot). A follower that far walks straight down,
+    /// away from them all, and never comes back. Bosses and elites stay. Returns how many went.
     /// </summary>
-    public int RemoveOutOfReach(Vector2 player, float reach) => RemoveOutOfReach(m_Enemies, player, reach * reach);
-
-    private static int RemoveOutOfReach(List<Unit> list, Vector2 player, float reachSq)
+    public int RemoveBeyondEveryPlayer(float reach)
     {
+        var players = PlayerManager.ins.players;
+        float reachSq = reach * reach;
         int n = 0;
-        for (int i = list.Count - 1; i >= 0; i--)
+        for (int i = m_Enemies.Count - 1; i >= 0; i--)
         {
-            if (i >= list.Count) continue;
-            var u = list[i];
-            if (!EngineObject.Alive(u)) { list.RemoveAt(i); continue; }
-            if (u.IsDead || Vector2.DistanceSquared(u.Position2D, player) <= reachSq) continue;
+            if (i >= m_Enemies.Count) continue;
+            var u = m_Enemies[i];
+            if (!EngineObject.Alive(u)) { m_Enemies.RemoveAt(i); continue; }
+            if (u.IsDead || !BeyondEvery(players, u.Position2D, reachSq)) continue;
             u.Die(null, Vector2.Zero, true);
             n++;
         }
         return n;
     }
 
-    /// <summary>Every enemy left (bosses and elites stay) dies a clean-up death (no loot): the wave's time for its leftovers is up.</summary>
-    public void RemoveLeftovers() => KillAll(m_Enemies);
+    // No player standing to measure from keeps everything.
+    private static bool BeyondEvery(List<UserInfo> players, Vector2 at, float reachSq)
+    {
+        bool measured = false;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var a = players[i].PlayerController;
+            if (a == null || !EngineObject.Alive(a) || a.IsDead || !a.GameObject.ActiveInHierarchy) continue;
+            measured = true;
+            if (Vector2.DistanceSquared(a.Position2D, at) <= reachSq) return false;
+        }
+        return measured;
+    }
+
+    /// <summary>The live enemies and bosses by name, for the log line of a wave ended by its safety net.</summary>
+    public string DescribeLiving()
+    {
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        int enemies = Count(m_Enemies, counts), bosses = Count(m_Bosses, counts);
+        var parts = new List<string>();
+        foreach (var kv in counts) parts.Add(kv.Key + " x" + kv.Value.ToString(CultureInfo.InvariantCulture));
+        return enemies.ToString(CultureInfo.InvariantCulture) + " enemies and " + bosses.ToString(CultureInfo.InvariantCulture)
+            + " bosses or elites (" + string.Join(", ", parts) + ")";
+    }
+
+    private static int Count(List<Unit> list, SortedDictionary<string, int> counts)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            if (!OnField(u)) continue;
+            n++;
+            string name = u.DataName.Length > 0 ? u.DataName : u.GameObject.Name;
+            counts[name] = counts.TryGetValue(name, out int c) ? c + 1 : 1;
+        }
+        return n;
+    }
+
+    /// <summary>Every live enemy and boss dies a clean-up death (no loot): the wave's safety net.</summary>
+    public void RemoveLiving()
+    {
+        KillAll(m_Enemies);
+        KillAll(m_Bosses);
+    }
 
     /// <summary>A random enemy (bosses excluded), drawn again while it is <paramref name="ignore"/>; none when there is none to draw.</summary>
     public Unit? GetRandEnemy(Unit? ignore)

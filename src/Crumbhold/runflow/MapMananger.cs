@@ -47,50 +47,11 @@ public class MapMananger : Behaviour
         }
         // the map is made after the match mode is chosen: other modes neither see nor feel the circle
         RandomSpawnMap();
-        if (LiveModeCircle != null && LiveModeCircle.ActiveSelf) MakeWayBack();
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
-        if (m_WayBack != null) EngineObject.Destroy(m_WayBack.GameObject);
-    }
-
-    /// <summary>How far from the player the arrow to the safe circle stands.</summary>
-    public const float WAY_BACK_DISTANCE = 110;
-
-    private SpriteRenderer? m_WayBack;
-
-    /// <summary>The arrow beside the player that points into the safe circle while the player stands outside it.</summary>
-    public SpriteRenderer? WayBack => m_WayBack;
-
-    // Outside the circle its edge is mostly off the screen: the arrow shows the way back. It is an object of its
-    // own, not the map's, so the map's Live scale leaves it its size.
-    private void MakeWayBack()
-    {
-        var go = new GameObject("SafeCircleWay");
-        m_WayBack = go.AddComponent<SpriteRenderer>();
-        m_WayBack.Sprite = Sprite.Create("live_circle_way", SpriteShape.Arrow, 64, 44, new Color(0.55f, 0.8f, 1f, 0.95f));
-        m_WayBack.SortingLayerName = "Player";
-        m_WayBack.SortingOrder = 40;
-        go.SetActive(false);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (m_WayBack == null || LiveModeCircle == null) return;
-        var player = GameManager.Instance?.LocalPlayer;
-        bool show = player != null && !player.IsDead && !player.isInMoveArea && GameManager.MatchState == MatchState.Playing;
-        if (m_WayBack.GameObject.ActiveSelf != show) m_WayBack.GameObject.SetActive(show);
-        if (!show) return;
-        var c = LiveModeCircle.Transform.Position;
-        var at = player!.Position2D;
-        var dir = new Vector2(c.X, c.Y) - at;
-        if (dir.LengthSquared() < 1e-4f) return;
-        dir = Vector2.Normalize(dir);
-        var t = m_WayBack.Transform;
-        t.Position = new Vector3(at + dir * WAY_BACK_DISTANCE, 0);
-        t.LocalRotationZ = MathF.Atan2(dir.Y, dir.X) * 180 / MathF.PI;
     }
 
     public void SetMapSize(float size)

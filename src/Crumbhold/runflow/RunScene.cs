@@ -32,29 +32,25 @@ public static class RunScene
 
     /// <summary>
     /// World units at the view's top and bottom (of its 960) that the heads-up band and the bank with the
-    /// controls cover during a wave: the camera keeps the player in the part between them.
+    /// controls cover during a wave; the camera, centred on the player, keeps the player clear of both.
     /// </summary>
     public const float VIEW_TOP_COVERED = 150, VIEW_BOTTOM_COVERED = 290;
-
-    /// <summary>How far the camera looks below the player, so that the player stands in the middle of the free part.</summary>
-    public static readonly Vector3 CameraFollowOffset = new(0, -(VIEW_BOTTOM_COVERED - VIEW_TOP_COVERED) * 0.5f, 0);
 
     /// <summary>World units the player keeps from the view's sides (the buttons down the right).</summary>
     public const float VIEW_SIDE_FREE = 112;
 
     /// <summary>
-    /// The ground's border around the area, wide enough that the camera, kept on the ground, still holds a
-    /// player stopped at any edge of the area in the free part of the screen.
+    /// The ground's border around the area, wide enough that the camera, kept on the ground, is still centred
+    /// on a player stopped at any edge of the area, so the heads-up bands never cover it.
     /// </summary>
-    public static Vector2 GroundMarginLow => new(VIEW_SIDE_FREE - SpawnZone.WALK_EDGE, VIEW_HALF_HEIGHT - SpawnZone.WALK_EDGE - CameraFollowOffset.Y);
-    public static Vector2 GroundMarginHigh => new(VIEW_SIDE_FREE - SpawnZone.WALK_EDGE, VIEW_HALF_HEIGHT - SpawnZone.WALK_EDGE + CameraFollowOffset.Y);
+    public static Vector2 GroundMargin => new(VIEW_SIDE_FREE - SpawnZone.WALK_EDGE, VIEW_HALF_HEIGHT - SpawnZone.WALK_EDGE);
 
     /// <summary>Half the run camera's view height in world units.</summary>
     public const float VIEW_HALF_HEIGHT = 480;
 
     /// <summary>The ground drawn and seen by the camera: the area with its border and the base's strip on its left.</summary>
-    public static Vector2 GroundMin => ArenaCenter - ArenaHalfSize - GroundMarginLow - new Vector2(BASE_STRIP, 0);
-    public static Vector2 GroundMax => ArenaCenter + ArenaHalfSize + GroundMarginHigh;
+    public static Vector2 GroundMin => ArenaCenter - ArenaHalfSize - GroundMargin - new Vector2(BASE_STRIP, 0);
+    public static Vector2 GroundMax => ArenaCenter + ArenaHalfSize + GroundMargin;
 
     /// <summary>Registers the scene and the templates it needs (again after an engine reset).</summary>
     public static void Register()

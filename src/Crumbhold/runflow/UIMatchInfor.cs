@@ -320,22 +320,20 @@ public class UIMatchInfor : Behaviour
     {
         isTimeOver = true;
         m_TimeOverSeconds = 0;
-        m_ShownLeft = -1;
         CountDownTime = "";
     }
 
     /// <summary>
-    /// Seconds of game time a wave waits, once its clock is out, for the enemies left that come to the player;
-    /// then they go with the clock (bosses and elites are fought to the end). Without it a monster that keeps away from a player who cannot catch it (one
-    /// that stands still, or whose weapons do not reach) would hold the wave open for ever.
+    /// Seconds of game time past its clock after which a wave still open ends whatever it still holds, with one
+    /// log line naming it. The wave waits for its live enemies and bosses; this only keeps one that can never be
+    /// reached (a monster that keeps away from a player who cannot catch it) from holding the run for ever.
     /// </summary>
-    public const float LEFTOVER_SECONDS = 20;
+    public const float SAFETY_NET_SECONDS = 60;
 
     private float m_TimeOverSeconds;
-    private int m_ShownLeft = -1;
 
-    /// <summary>Enemies the wave still waits for once the clock is out (0 while it runs).</summary>
-    public int EnemiesLeft { get; private set; }
+    /// <summary>Game seconds since the clock ran out, while the wave waits for its last enemies.</summary>
+    public float SecondsPastClock => isTimeOver ? m_TimeOverSeconds : 0;
 
     public void CheckGameOver()
     {
@@ -344,45 +342,20 @@ public class UIMatchInfor : Behaviour
         if (spawner != null)
         {
             m_TimeOverSeconds += Time.DeltaTime;
-            var player = GameManager.Instance?.LocalPlayer;
-            if (m_TimeOverSeconds >= LEFTOVER_SECONDS) spawner.RemoveLeftovers();
-            else if (player != null) spawner.RemoveOutOfReach(player.Position2D, FollowPlayerMovementBehavior.FOLLOW_DISTANCE);
-            ShowEnemiesLeft(spawner.LivingEnemyCount());
-            if (EnemiesLeft > 0) return;
+            // a follower farther than its chasing distance from every player walks straight down, away for good
+            spawner.RemoveBeyondEveryPlayer(FollowPlayerMovementBehavior.FOLLOW_DISTANCE);
+            if (spawner.CheckHaveEnemyLive())
+            {
+                if (m_TimeOverSeconds < SAFETY_NET_SECONDS) return;
+                Log.Warn("wave " + (RunData.GameWave + 1).ToString(CultureInfo.InvariantCulture) + " still open "
+                    + SAFETY_NET_SECONDS.ToString(CultureInfo.InvariantCulture) + " s after its clock; it ends without "
+                    + spawner.DescribeLiving());
+                spawner.RemoveLiving();
+            }
         }
         isTimeOver = false;
-        CountDownTime = "";
         StartCoroutine(GameRoundOver());
     }
-
-    // The clock's place tells what the wave still waits for; the text changes only with the count.
-    private void ShowEnemiesLeft(int left)
-    {
-        EnemiesLeft = left;
-        if (left == m_ShownLeft) return;
-        m_ShownLeft = left;
-        CountDownTime = left > 0 ? LeftText(left) : "";
-    }
-
-    private static readonly Dictionary<int, string> s_LeftTexts = new();
-    private static string s_LeftLanguage = "";
-
-    private static string LeftText(int left)
-    {
-        if (s_LeftLanguage != Localization.CurrentLanguage) { s_LeftTexts.Clear(); s_LeftLanguage = Localization.CurrentLanguage; }
-        if (!s_LeftTexts.TryGetValue(left, out var text))
-        {
-            // smaller than the clock's figures, so the line fits the clock's place
-            text = "<size=" + LEFT_TEXT_SIZE + ">" + ExtensionsStatic.GetTranslation(ENEMIES_LEFT_KEY, left) + "</size>";
-            if (s_LeftTexts.Count < 1024) s_LeftTexts[left] = text;
-        }
-        return text;
-    }
-
-    private const string LEFT_TEXT_SIZE = "28";
-
-    /// <summary>The text of the enemies left once the clock is out.</summary>
-    public const string ENEMIES_LEFT_KEY = "Txt_TowerGameUI_EnemiesLeft";
 
     /// <summary>The waves of this match: Live ends after its third, every other run after its difficulty's.</summary>
     public static int WavesInMatch => ServerGameConfig.ins.mGameMode == GameMode.Live ? LIVE_WAVES : RunData.NumberofWaves;

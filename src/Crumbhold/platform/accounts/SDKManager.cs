@@ -1,5 +1,6 @@
 using System.Collections;
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Crumbhold.Engine;
+using Crumbhold.Simulated;
 
 namespace Crumbhold;
 

@@ -1,4 +1,6 @@
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>How a simulated ad on screen ends when nobody presses its buttons.</summary>
 public enum AdShowEnding

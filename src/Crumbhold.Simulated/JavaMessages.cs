@@ -1,4 +1,6 @@
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>
 /// A scene component that takes messages of the Android layer. Each receiver answers from its own table of
@@ -40,12 +42,22 @@ public static class JavaMessages
         lock (s_Lock)
             s_Pending.Add(new Pending
             {
-                Due = Time.s_RealtimeSinceStartup + Math.Max(0f, delaySeconds),
+                Due = Time.RealtimeSinceStartupExact + Math.Max(0f, delaySeconds),
                 Target = target, Method = method, Text = text ?? "", Effect = effect, Quiet = quiet,
             });
     }
 
     public static int PendingCount { get { lock (s_Lock) return s_Pending.Count; } }
+
+    /// <summary>
+    /// The delivery at each frame's start. Its reset returns the whole stand-in to a fresh process, where the
+    /// engine's reset runs: a test that only set an outcome (<see cref="AdSimulation"/>) starts over too.
+    /// </summary>
+    internal sealed class Delivery : IFrameSystem
+    {
+        public void FrameStart() => Deliver();
+        public void Reset() => AndroidJava.Reset();
+    }
 
     /// <summary>Run by the frame loop at the start of each frame.</summary>
     internal static void Deliver()
@@ -53,7 +65,7 @@ public static class JavaMessages
         lock (s_Lock)
         {
             if (s_Pending.Count == 0) return;
-            double now = Time.s_RealtimeSinceStartup + 1e-9;
+            double now = Time.RealtimeSinceStartupExact + 1e-9;
             for (int i = 0; i < s_Pending.Count; i++)
             {
                 if (s_Pending[i].Due <= now) { s_Due.Add(s_Pending[i]); s_Pending.RemoveAt(i); i--; }

@@ -1,4 +1,6 @@
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>A call of a simulated account or device bridge that sends messages back: the receiver's method and text.</summary>
 public sealed class BridgeMessage

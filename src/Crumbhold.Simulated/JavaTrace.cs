@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>One traced call into Java or message back.</summary>
 public sealed class JavaTraceEntry

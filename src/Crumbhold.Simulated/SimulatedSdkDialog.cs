@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>One button of a simulated SDK dialog: its object name (what scripts tap) and its label.</summary>
 public sealed class SdkChoice

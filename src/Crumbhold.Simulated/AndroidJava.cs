@@ -1,4 +1,6 @@
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>An error raised by a Java call of the stand-in (a missing method, an injected fault).</summary>
 public sealed class JavaException : Exception

@@ -1,4 +1,6 @@
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>
 /// The Xiaomi game SDK as the game uses it: initialise, the user's consent, a login whose dialog ends in a

@@ -1,4 +1,6 @@
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>One ad format of a simulated bridge: its calls and the messages it sends to its receiver.</summary>
 public sealed class AdFormatDescription

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Crumbhold.Engine;
+using Crumbhold.Engine;
+
+namespace Crumbhold.Simulated;
 
 /// <summary>
 /// A simulated ad on screen, above every page: a full-window video with a countdown, Skip (where the format
@@ -68,6 +70,12 @@ public sealed class SimulatedAdOverlay : Behaviour
         foreach (var b in s_Instance!.GetComponentsInChildren<Button>(false))
             if (b.Name == buttonName && b.GameObject.ActiveInHierarchy) { b.OnClick.Invoke(); return true; }
         return false;
+    }
+
+    /// <summary>The overlay's hold on game time, as the frame loop asks it each frame.</summary>
+    internal sealed class TimeHold : IFrameSystem
+    {
+        public bool HoldsGameTime => SimulatedAdOverlay.HoldsGameTime;
     }
 
     internal static void Open(AdFormatDescription desc, AdCallScript script, string receiver) => Get().Begin(desc, script, receiver);
