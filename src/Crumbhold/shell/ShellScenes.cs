@@ -22,11 +22,11 @@ public static class ShellScenes
         SceneManager.Register(MENU, BuildMenu);
         SDKManager.BootScene = BOOT;
         RunScene.Register();
-        MetaTemplates.Register();
-        ShellTemplates.RegisterDefaults();
-        HubTemplates.Register();
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuRealName.ToString())) RealName.RegisterTemplate();
-        MenuEquipBag.RegisterTemplates();
+        TemplateTable.Register(MetaTemplates.All);
+        TemplateTable.Register(ShellTemplates.All);
+        TemplateTable.Register(HubTemplates.All);
+        TemplateTable.Register(RealName.Templates);
+        TemplateTable.Register(MenuEquipBag.Templates);
     }
 
     /// <summary>Registers the scenes and loads the first one now.</summary>
