@@ -231,13 +231,15 @@ public static unsafe class SpriteBatch
     /// join the interface's quads (the atlas is the shader's second texture), else they are drawn from the
     /// font's texture with raylib's shader.
     /// </summary>
-    public static void BeginGlyphs(Texture2D font)
+    /// <returns>Whether the glyphs join the interface's quads (coded for the layer's shader).</returns>
+    public static bool BeginGlyphs(Texture2D font)
     {
         if (s_Quads > 0) SendShapes();
         s_Font = font.Id;
-        if (!GlyphsCoded) return;
+        if (!GlyphsCoded) return false;
         Use(Atlas.TextureId);
         BindFont();
+        return true;
     }
 
     private static bool GlyphsCoded => s_Depth > 0 && s_Shader is { Ready: true, FontLocation: >= 0 };
