@@ -127,7 +127,7 @@ public sealed class LobbyTests : MatchTest
 
         var slots = m_Lobby.Players;
         Assert.Equal(new[] { true, true, true, true }, SlotsShown);
-        Assert.Equal(("You", "Baker "), (slots[0].PlayerName!.Value, slots[0].ItemName!.Value));
+        Assert.Equal(("你", "Baker "), (slots[0].PlayerName!.Value, slots[0].ItemName!.Value));
         Assert.False(slots[0].Ready!.ActiveSelf);
         var roster = PlayerManager.ins.players;
         for (int i = 1; i < 4; i++)
