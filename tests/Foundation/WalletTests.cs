@@ -62,9 +62,12 @@ public class WalletTests : FoundationTest
     [InlineData(28, 5, false, 30)]
     [InlineData(28, 5, true, 33)]
     [InlineData(33, 1, false, 30)]
-    [InlineData(33, -1, false, 30)] // spending from above the cap is capped too
+    [InlineData(33, -1, false, 32)] // a spend takes its cost only, also above the cap
+    [InlineData(55, -5, false, 50)]
+    [InlineData(30, -5, false, 25)]
+    [InlineData(33, 0, false, 33)]
     [InlineData(5, -5, false, 0)]
-    public void StaminaIsCappedUnlessTheGainIsAReward(int before, int add, bool reward, int after)
+    public void StaminaGainsAreCappedUnlessARewardAndASpendTakesItsCostOnly(int before, int add, bool reward, int after)
     {
         Stamina = before;
         Assert.True(m_Wallet.UpdateStrength(add, reward));
@@ -83,7 +86,7 @@ public class WalletTests : FoundationTest
         Assert.False(Prefs.HasKey("save"));
         Assert.Empty(m_Messages);
         GameLoop.Step(0.01f); // the page templates arrive a frame later
-        Assert.Equal(new UIManagers.Toast(ToastType.Tips4, "体力不足", 3f), m_Ui.CurrentToast);
+        Assert.Equal(new UIManagers.Toast(ToastType.Tips4, ExtensionsStatic.GetTranslation(CurrentSettings.STRENGTH_SHORT_KEY), 3f), m_Ui.CurrentToast);
         Assert.Single(m_Ui.Overlays, page => page is MenuBuyStrength);
         Assert.Equal(-1, NetworkTime.StrengthCD);
         for (int i = 0; i < 40; i++) GameLoop.Step(0.1f);

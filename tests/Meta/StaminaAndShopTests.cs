@@ -23,9 +23,9 @@ public sealed class StaminaAndShopTests : MetaPageTest
         var popup = Overlay<MenuBuyStrength>(UIMenuBase.MenuType.MenuBuyStrength);
         popup.OnClickBuy();
         Assert.Equal((0, 43, 2), (Profile.DiamondNumber, Profile.StrengthNumber, Prefs.GetInt("BuyStrengthTimes", -1)));
-        // the next change that is no reward, spending included, comes back under the cap
+        // what was bought stays: a spend takes its cost only
         Wallet.UpdateStrength(-5, false);
-        Assert.Equal(30, Profile.StrengthNumber);
+        Assert.Equal(38, Profile.StrengthNumber);
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         };
         Cards(m_Db);
         for (int i = 0; i < 8; i++) weapons[i].IsEquiped = true;
-        HubTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
         Texts(("Txt_BackpackGameUI_Remaintime5", "Left: {0}"), ("Txt_BackpackGameUI_Remaintime", "Doubles: {0}"),
             ("Txt_BackpackGameUI_DoubleTip", "No doubles left"));
         RunData.IsMixRun = false;
@@ -264,7 +264,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         hub.OnClickSweep();
         AdPlays();
         Assert.Equal((4, free), (Stamina, Prefs.GetInt("FreeSweep", -1)));
-        Assert.Equal(CurrentSettings.STRENGTH_SHORT_TEXT, Ui.CurrentToast?.Text);
+        Assert.Equal(ExtensionsStatic.GetTranslation(CurrentSettings.STRENGTH_SHORT_KEY), Ui.CurrentToast?.Text);
         Assert.Contains(Ui.Overlays, o => o is MenuBuyStrength);
         Assert.Null(Popup);
         Assert.Empty(KestrinManager.StepsOf("额外扫荡机会"));
@@ -316,6 +316,35 @@ public sealed class SweepAndTicketTests : MetaPageTest
         Assert.False(hub.MixModeTips.GameObject.ActiveSelf);
         Assert.False(RunData.IsMixRun);
         Assert.Contains(Logged, l => l == "hub: EnterGame Single_Normal_Normal");
+    }
+
+    [Theory]
+    // what a start finds, above the cap (bought stamina), at it and just enough
+    [InlineData("run", 55, 50)]
+    [InlineData("run", 30, 25)]
+    [InlineData("run", 5, 0)]
+    [InlineData("sweep", 55, 50)]
+    [InlineData("sweep", 30, 25)]
+    [InlineData("sweep", 5, 0)]
+    public void A_run_s_or_a_sweep_s_start_takes_its_five_stamina_and_nothing_more(string start, int before, int after)
+    {
+        SaveData.ins.SetDifficultyMaxLevel(0, 20);
+        Profile.StrengthNumber = before;
+        var hub = Hub();
+        hub.SelectLevel(0);
+        if (start == "run")
+        {
+            EmptyRunScene();
+            Assert.True(hub.GameStart());
+        }
+        else
+        {
+            hub.OnClickSweep();
+            Frames(2);
+            Assert.NotNull(Popup);
+        }
+        Assert.Equal(after, Stamina);
+        Assert.Equal(after, SaveManager.Deserialize<PlayerSave>(Prefs.GetString(SaveManager.SAVE_KEY)).StrengthNumber);
     }
 
     [Theory]

@@ -20,7 +20,8 @@ public sealed class PassSettlementTests : RulesTest
         store.PassData.Add(free);
         SignletonsDataBase<GameStoreData>.Instance = store;
         m_Template = GameObject.CreateTemplate("SettlementPage");
-        UISettlement.Build(m_Template.UseTransform<RectTransform>(), 0);
+        var page = m_Template.UseTransform<RectTransform>();
+        UISettlement.Build(page, Crumbhold.Engine.Ui.Element("PassRoom", page));
         Frames(1);
     }
 

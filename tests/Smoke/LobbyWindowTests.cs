@@ -10,7 +10,7 @@ public class LobbyWindowTests
         using var run = ScriptedWindow.RunPastConsent(
             "0 wait Modes\n0 tap Modes\n0 wait BtnCooperation\n0 tap BtnCooperation\n0 wait TxtMatching\n0 dump matching.jsonl\n0 shot matching.png\n"
             + "0 wait PlayerItem1 60\n0 wait NetWorkTime\n0 dump lobby.jsonl\n0 shot lobby.png\n0 tap MenuStart\n0.5 advance 30\n"
-            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 60\n0 wait Start\n0 dump run.jsonl\n0 shot run.png\n0 quit\n",
+            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 60\n0 wait Start\n0 dump run.jsonl\n0 tap Start\n0 wait Pause\n0 shot run.png\n0 quit\n",
             timeoutSeconds: 150);
         run.AssertExited(0);
         Assert.Contains(run.Dump("matching.jsonl"), e => e.Name == "TxtMatching" && e.Text != null && e.Text.Contains("Matching"));
@@ -26,7 +26,7 @@ public class LobbyWindowTests
         var entered = run.Dump("run.jsonl");
         Assert.DoesNotContain(entered, e => e.Name == "MenuStart");
         Assert.Contains(entered, e => e.Name == "Start" && e.Interactable);
-        // no safe circle outside Live (a stray pixel of the same blue may show elsewhere)
+        // no safe circle outside Live, in the wave's view (a stray pixel of the same blue may show elsewhere)
         Assert.True(SafeCircleEdgePixels(run.Shot("run.png")) < 50, "a safe circle is drawn outside Live");
     }
 
@@ -35,11 +35,11 @@ public class LobbyWindowTests
     {
         using var run = ScriptedWindow.RunPastConsent(
             "0 wait Modes\n0 tap Modes\n0 wait BtnLive\n0 tap BtnLive\n0 wait NetWorkTime 60\n0 wait MenuStart\n0 tap MenuStart\n"
-            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 60\n0 wait Start\n0 dump run.jsonl\n0 shot run.png\n0 quit\n",
+            + "0 wait " + ScriptedWindow.BACKPACK_SHOWN + " 60\n0 wait Start\n0 dump run.jsonl\n0 tap Start\n0 wait Pause\n0 shot run.png\n0 quit\n",
             timeoutSeconds: 150);
         run.AssertExited(0);
         Assert.Contains(run.Dump("run.jsonl"), e => e.Name == "Start" && e.Interactable);
-        // the backpack's view reaches the circle's edge above the arena's middle
+        // the backpack screen hides the battlefield: the wave's view reaches the circle's edge above the arena's middle
         Assert.True(SafeCircleEdgePixels(run.Shot("run.png")) > 300, "the safe circle's edge is not drawn");
     }
 

@@ -53,7 +53,7 @@ public static class ChildProgram
         var save = new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
-        foreach (var (type, build) in MetaTemplates.All) Assets.RegisterTemplate(type.ToString(), build);
+        TemplateTable.Replace(MetaTemplates.All);
         GameLoop.Run(1, 1f / 60f);
         (save.state.DiamondNumber, save.state.GoldsNumber) = (250, 0);
         save.Save();

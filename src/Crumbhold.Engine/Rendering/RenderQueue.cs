@@ -48,10 +48,14 @@ public static class RenderQueue
 {
     private static long[] s_Keys = new long[8192];
 
-    /// <summary>Fills <paramref name="into"/> with every drawable world renderer (not those of the interface), sorted. Allocates nothing once the lists have grown.</summary>
+    /// <summary>
+    /// Fills <paramref name="into"/> with every drawable world renderer (not those of the interface), sorted; none
+    /// while a page covers the screen (<see cref="ScreenCover"/>). Allocates nothing once the lists have grown.
+    /// </summary>
     public static void Collect(List<RenderItem> into)
     {
         into.Clear();
+        if (RenderingSystem.Instance.WorldCovered) return;
         var all = RenderingSystem.Instance.Renderers;
         for (int i = 0; i < all.Count; i++)
         {

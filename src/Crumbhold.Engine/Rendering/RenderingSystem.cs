@@ -23,6 +23,7 @@ public sealed class RenderingSystem : IEngineSystem
     private readonly List<ParticleEmitter> m_Emitters = new();
     private readonly List<ArmatureComponent> m_Armatures = new();
     private readonly List<CameraRig> m_Rigs = new();
+    private readonly List<ScreenCover> m_Covers = new();
 
     public int Order => 500;
 
@@ -56,6 +57,12 @@ public sealed class RenderingSystem : IEngineSystem
     internal void RemoveEmitter(ParticleEmitter e) => m_Emitters.Remove(e);
     internal void AddArmature(ArmatureComponent a) { if (!m_Armatures.Contains(a)) m_Armatures.Add(a); }
     internal void RemoveArmature(ArmatureComponent a) => m_Armatures.Remove(a);
+    internal void AddCover(ScreenCover c) { if (!m_Covers.Contains(c)) m_Covers.Add(c); }
+    internal void RemoveCover(ScreenCover c) => m_Covers.Remove(c);
+
+    /// <summary>Whether a shown page covers the screen, so the world is not drawn under it.</summary>
+    public bool WorldCovered => m_Covers.Count > 0;
+
     internal void AddRig(CameraRig r) { if (!m_Rigs.Contains(r)) m_Rigs.Add(r); }
     internal void RemoveRig(CameraRig r) => m_Rigs.Remove(r);
 
@@ -96,6 +103,7 @@ public sealed class RenderingSystem : IEngineSystem
         m_Emitters.Clear();
         m_Armatures.Clear();
         m_Rigs.Clear();
+        m_Covers.Clear();
         Camera.ResetAll();
         SortingLayers.Reset();
         ParticleEmitter.ResetSeeds();

@@ -14,7 +14,8 @@ public sealed class CurrentSettings : Behaviour
     public const int MAX_STRENGTH = 30;
     /// <summary>Seconds (ticks of the server clock) for one point of stamina.</summary>
     public const int STRENGTH_CD_SECONDS = 1200;
-    public const string STRENGTH_SHORT_TEXT = "体力不足";
+    /// <summary>The toast of a stamina shortage ("体力不足").</summary>
+    public const string STRENGTH_SHORT_KEY = "Txt_UI_StrengthShort";
 
     private static CurrentSettings? m_Instance;
     public static CurrentSettings? Instance => m_Instance;
@@ -60,7 +61,8 @@ public sealed class CurrentSettings : Behaviour
 
     /// <summary>
     /// Changes the stamina. Spending more than there is shows the shortage toast, opens the purchase popup
-    /// and changes nothing (false). A gain that is not a reward is capped at 30.
+    /// and changes nothing (false). A timed or offline gain (not a reward) stops at 30; a spend lowers the
+    /// stamina by its cost only, so stamina bought or won above 30 is not cut away by the next run.
     /// </summary>
     public bool UpdateStrength(int addNum, bool isRewardAdd)
     {
@@ -71,14 +73,14 @@ public sealed class CurrentSettings : Behaviour
             var ui = UIManagers.Instance;
             if (ui != null)
             {
-                ui.ShowToast(ToastType.Tips4, STRENGTH_SHORT_TEXT, 3f);
+                ui.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(STRENGTH_SHORT_KEY), 3f);
                 ui.AddOverlayMenu<MenuBuyStrength>(UIMenuBase.MenuType.MenuBuyStrength);
             }
-            else Log.Warn(STRENGTH_SHORT_TEXT);
+            else Log.Warn(ExtensionsStatic.GetTranslation(STRENGTH_SHORT_KEY));
             return false;
         }
         profile.StrengthNumber = Saturating.Add(profile.StrengthNumber, addNum, "stamina");
-        if (profile.StrengthNumber > MAX_STRENGTH && !isRewardAdd) profile.StrengthNumber = MAX_STRENGTH;
+        if (addNum > 0 && !isRewardAdd && profile.StrengthNumber > MAX_STRENGTH) profile.StrengthNumber = MAX_STRENGTH;
         SaveManager.Instance!.Save();
         ClientMsgListener.SendMessage(ClientListenerType.ChangeStrength, isRewardAdd);
         if (profile.StrengthNumber < MAX_STRENGTH && NetworkTime.StrengthCD == -1) NetworkTime.StrengthCD = STRENGTH_CD_SECONDS;

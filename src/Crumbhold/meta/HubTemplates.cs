@@ -35,18 +35,12 @@ public static class HubTemplates
     // the weapon copies stand at the character's right hand
     private static readonly Vector2 WEAPON_AT = new(62, -40);
 
-    public static void Register()
+    public static readonly CodeTemplate[] All =
     {
-        Add(UIMenuBase.MenuType.MenuChoicePage, BuildHub);
-        Add(UIMenuBase.MenuType.MenuNewPlayerTask, MenuNewPlayerTask.BuildTemplate);
-        Add(UIMenuBase.MenuType.MenuDailyTask, MenuDailyTask.BuildTemplate);
-    }
-
-    private static void Add(UIMenuBase.MenuType type, Func<GameObject> build)
-    {
-        string address = type.ToString();
-        if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, build);
-    }
+        new(UIMenuBase.MenuType.MenuChoicePage, BuildHub),
+        new(UIMenuBase.MenuType.MenuNewPlayerTask, MenuNewPlayerTask.BuildTemplate),
+        new(UIMenuBase.MenuType.MenuDailyTask, MenuDailyTask.BuildTemplate),
+    };
 
     private static GameObject RedPoint(RectTransform parent, float x, float y)
     {

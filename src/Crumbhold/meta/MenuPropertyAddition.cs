@@ -19,6 +19,9 @@ public class PropertyParam
 /// <summary>One upgrade row: a pip per level, the text "name value -> next" and the price with its currency.</summary>
 public class UIPropertyItem : UiBehaviour
 {
+    /// <summary>The mark of a row at its last level ("(MAX)").</summary>
+    public const string MAX_MARK_KEY = "Txt_UI_MaxMark";
+
     public Text? LvUpCost;
     public Text? PropertyTxt;
     public Transform? ItemParent;
@@ -60,7 +63,7 @@ public class UIPropertyItem : UiBehaviour
         {
             CostPanel?.SetActive(false);
             if (PropertyTxt != null)
-                PropertyTxt.Value = param.typeName + "<color=#FF0000>" + Num(param.curValue) + param.suffix + "</color><color=#00FF00> (MAX)</color>";
+                PropertyTxt.Value = param.typeName + "<color=#FF0000>" + Num(param.curValue) + param.suffix + "</color><color=#00FF00> " + ExtensionsStatic.GetTranslation(MAX_MARK_KEY) + "</color>";
             return;
         }
         CostPanel?.SetActive(true);

@@ -37,6 +37,8 @@ public class GameManager : BehaviourBase
     private MatchState m_LastMatchState;
     private bool m_CooperationActorsMade;
     private Timer? m_Timer;
+    private bool m_Finished;
+    private bool m_RoundOverHeld;
 
     /// <summary>The process-wide match state; a write raises the state-changed event before the value is stored.</summary>
     public static MatchState MatchState
@@ -177,8 +179,14 @@ public class GameManager : BehaviourBase
     /// <summary>The backpack screen's start button: the first wave is entered at once, later ones through the unload.</summary>
     public void ContinueStartGame()
     {
-        if (!IsGameStart) EnterLevel();
-        else CompleteWork();
+        if (IsGameStart)
+        {
+            CompleteWork();
+            return;
+        }
+        // a run resumed at a later wave enters it here, without the rest phase's end
+        ShowSkillFromThirdWave();
+        EnterLevel();
     }
 
     /// <summary>Ends the rest phase and enters the next wave (the wave counter was already advanced).</summary>
@@ -186,8 +194,14 @@ public class GameManager : BehaviourBase
     {
         var save = SaveManager.Instance;
         if (save != null && RunData.GameWave > save.MaxWave) save.MaxWave = RunData.GameWave;
-        if (RunData.GameWave > 1) MenuGame.Instance?.ShowSkillBtn();
+        ShowSkillFromThirdWave();
         StartCoroutine(UnloadAllCacheScene());
+    }
+
+    // The kill-all button follows the wave about to be entered, however the run came to it.
+    private static void ShowSkillFromThirdWave()
+    {
+        if (RunData.GameWave > 1) MenuGame.Instance?.ShowSkillBtn();
     }
 
     private IEnumerator UnloadAllCacheScene()
@@ -297,6 +311,18 @@ public class GameManager : BehaviourBase
     /// <summary>The end of a wave's fight, 2 s after the clock ran out and the last enemy died.</summary>
     public void GameRoundOver()
     {
+        // a run that a death has ended takes no wave end after it: no win, no record, no pay-out
+        if (m_Finished) return;
+        // a wave end that comes due under the revive offer waits for its answer: declined, the run is lost instead
+        if (MainService.ReviveOfferOpen)
+        {
+            if (!m_RoundOverHeld)
+            {
+                m_RoundOverHeld = true;
+                StartCoroutine(RoundOverAfterReviveOffer());
+            }
+            return;
+        }
         var run = RunData.ins;
         if (MainService?.Player != null && MainService.Player.CurrentStats.health == 1)
             MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.以1生命过小关, 1, 0, 0);
@@ -316,15 +342,25 @@ public class GameManager : BehaviourBase
         AddCombatTime();
     }
 
+    private IEnumerator RoundOverAfterReviveOffer()
+    {
+        while (MainService.ReviveOfferOpen) yield return null;
+        m_RoundOverHeld = false;
+        GameRoundOver();
+    }
+
     private void AddCombatTime()
     {
         GameCombatTime += Time.GameTime - m_RecordTime;
         m_RecordTime = Time.GameTime;
     }
 
-    /// <summary>The end of the run: records, unlocks, reports and the end banner.</summary>
+    /// <summary>The end of the run: records, unlocks, reports and the end banner; only the first call of a run acts.</summary>
     public void GameFinish(bool win)
     {
+        // a run ends once: what ended it first (a death that went ahead, the last wave) is its result
+        if (m_Finished) return;
+        m_Finished = true;
         var save = SaveManager.Instance;
         if (ServerGameConfig.ins.mGameMode == GameMode.Single) save?.DeleteGameData();
         GameIsWin = win;

@@ -67,7 +67,7 @@ public partial class MainService
             SpawnLoot(_enemy, EntityType.ENEMY, Killer);
             MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.击杀怪物, 1, 0, 0);
         }
-        if (_enemy is AIPlayerController && CheckAllAIPlayerDead() && IsLastWave())
+        if (_enemy is AIPlayerController && !m_IsRunLost && !m_IsRunWon && CheckAllAIPlayerDead() && IsLastWave())
         {
             m_IsRunLost = false;
             m_IsRunWon = true;

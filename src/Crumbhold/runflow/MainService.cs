@@ -423,6 +423,8 @@ public partial class MainService : BehaviourBase
     /// <summary>The local player's death went ahead (or the home base fell): the run is lost.</summary>
     public void OnPlayerDied(Entity? entity, Unit? Killer)
     {
+        // after the run's end there is no wave left to lose, and its clean-up is not run twice
+        if (m_IsRunLost || GameManager.MatchState == MatchState.Finish) return;
         m_IsRunLost = true;
         m_IsRunWon = false;
         CleanUpRoom(false, true, false);

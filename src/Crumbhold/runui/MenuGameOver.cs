@@ -224,8 +224,10 @@ public class MenuGameOver : UIMenuBase
     {
         var (go, page, root) = PageBuilder.Page<MenuGameOver>(MenuType.MenuGameOver);
         var rt = root.Rect;
-        root.Backdrop().Color = new Color(0, 0, 0, 0.6f);
-        var p = root.Popup(600, WRAPPER_NAME, spacing: 16);
+        // a screen of its own: an opaque ground, and the battlefield is not drawn under it
+        go.AddComponent<ScreenCover>();
+        root.Backdrop().Color = PageTheme.RUN_GROUND;
+        var p = root.Popup(600, WRAPPER_NAME, spacing: 16, style: PageTheme.RunPanel);
         // the won and lost titles share one place; the page shows one
         var titles = p.Stack("Titles").Height(100);
         page.TitleObjects = new[]
@@ -246,6 +248,8 @@ public class MenuGameOver : UIMenuBase
         page.ItemParent = grid.Rect;
         page.Item = BuildCell(grid);
 
+        // the pass settlement's box in a row of its own under the rewards
+        var passRoom = p.Stack("PassRoom").Size(540, 76);
         var buttons = p.Row("Buttons", 40, 0, TextAnchor.UpperCenter);
         var doubleGroup = buttons.Column("DoubleGroup", 4);
         var dbl = doubleGroup.Button(DOUBLE, "Txt_GameOver_Double", PageTheme.Plain.Sized(240, 84));
@@ -253,7 +257,7 @@ public class MenuGameOver : UIMenuBase
         page.BtnDouble = dbl.GameObject;
         buttons.Button(COLLECT, "Txt_GameOver_Collect", PageTheme.Primary.Sized(240, 84));
         // the run's combat time becomes pass experience once, when the page is made
-        UISettlement.Build(rt, -175);
+        UISettlement.Build(rt, passRoom.Rect);
         return go;
     }
 

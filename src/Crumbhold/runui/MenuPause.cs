@@ -239,8 +239,10 @@ public class MenuPause : UIMenuBase
     {
         var (go, page, root) = PageBuilder.Page<MenuPause>(MenuType.MenuPause);
         var rt = root.Rect;
+        // a screen of its own: the battlefield is not drawn under it, and its panel hides the heads-up's banner
+        go.AddComponent<ScreenCover>();
         root.Backdrop();
-        var p = root.Popup(580, WRAPPER_NAME, spacing: 10);
+        var p = root.Popup(580, WRAPPER_NAME, spacing: 10, style: PageTheme.RunPanel);
         page.TitleText = p.Label("Title", RunHud.PAUSED_KEY, PageTheme.Title.Sized(44));
 
         Caption(p, "ItemsCaption", "Txt_Pause_Items");

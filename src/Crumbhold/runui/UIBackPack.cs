@@ -68,11 +68,13 @@ public class UIBackPack : Behaviour
         var root = Ui.Element("BackpackPage", canvas.RectTransform);
         root.Stretch();
         m_Page = root.GameObject;
+        // the screen of its own between waves: the battlefield is not drawn under it
+        m_Page.AddComponent<ScreenCover>();
         // from the top: the heads-up band (150), the grid (540), then the row and the buttons on their panel, and
         // at the bottom the place of the heads-up health group while the screen is open
         // the row and the buttons on their panel at the bottom: the shop row, the two refreshes (the paid one with
         // its price under it) and the start button
-        var panel = PageBuilder.On(root).Column("ShopPanel", 10, 0, TextAnchor.UpperCenter, PageTheme.Popup with { Color = new Color(0.08f, 0.09f, 0.13f, 0.94f) });
+        var panel = PageBuilder.On(root).Column("ShopPanel", 10, 0, TextAnchor.UpperCenter, PageTheme.ShopPanel);
         panel.Pin(TextAnchor.LowerCenter, ROW_WIDTH, 426, 10);
         MoveEnd = Ui.Element("MoveEnd", root);
         MoveEnd.Place(0, -537, 10, 10);

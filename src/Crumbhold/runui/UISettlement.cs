@@ -13,7 +13,8 @@ namespace Crumbhold;
 /// </summary>
 public class UISettlement : Behaviour
 {
-    public const string MAX_TEXT = "LV.Max";
+    /// <summary>The level texts: at the last level ("LV.Max") and below it ("LV." and the level).</summary>
+    public const string MAX_KEY = "Txt_UI_LvMax", LEVEL_KEY = "Txt_UI_LvDot";
     public const float SCALE_IN_SECONDS = 0.2f, FILL_SECONDS = 1f, CLOSE_AFTER_SECONDS = 2.5f, SCALE_OUT_SECONDS = 0.5f;
     /// <summary>Where the level-up backdrop waits while not shown.</summary>
     public const float PARKED_X = 10000f;
@@ -22,6 +23,8 @@ public class UISettlement : Behaviour
 
     public RectTransform? Content;
     public RectTransform? Background;
+    /// <summary>The page's cell the box fills while the backdrop is parked.</summary>
+    public RectTransform? Room;
     public Text? LvTextLeft, LvTextRight;
     public Image? SliderValue;
     public RawImage? LevelUpTip;
@@ -101,7 +104,8 @@ public class UISettlement : Behaviour
         if (TipObject != null) TipObject.Color = Color.Clear;
         if (m_IsMaxLevel)
         {
-            SetTexts(MAX_TEXT, MAX_TEXT);
+            string max = ExtensionsStatic.GetTranslation(MAX_KEY);
+            SetTexts(max, max);
             if (SliderValue != null)
             {
                 SliderValue.FillAmount = 1f;
@@ -123,7 +127,7 @@ public class UISettlement : Behaviour
         else GetEx(m_LevelAdd);
     }
 
-    private void WriteLevels() => SetTexts("LV." + m_Level.ToString(CultureInfo.InvariantCulture), "LV." + (m_Level + 1).ToString(CultureInfo.InvariantCulture));
+    private void WriteLevels() => SetTexts(Texts.Format(LEVEL_KEY, m_Level.ToString(CultureInfo.InvariantCulture)), Texts.Format(LEVEL_KEY, (m_Level + 1).ToString(CultureInfo.InvariantCulture)));
 
     private void SetTexts(string left, string right)
     {
@@ -161,7 +165,12 @@ public class UISettlement : Behaviour
             yield break;
         }
         if (TipObject != null) TipObject.Color = TIP_COLOR;
-        if (Background != null) Background.AnchoredPosition = Vector2.Zero;
+        if (Background != null)
+        {
+            Background.AnchoredPosition = Vector2.Zero;
+            // the box stands on the dim where it stood, so the filled bar stays bright
+            Content?.SetParent(Background, true);
+        }
     }
 
     /// <summary>Whether the level-up backdrop is shown (not parked).</summary>
@@ -175,6 +184,11 @@ public class UISettlement : Behaviour
 
     public void ClosePage()
     {
+        if (Content != null && Room != null && Content.Parent != Room)
+        {
+            Content.SetParent(Room, false);
+            Content.Stretch();
+        }
         Content?.ScaleTo(0f, SCALE_OUT_SECONDS).SetUpdate(true);
         Park();
     }
@@ -185,47 +199,55 @@ public class UISettlement : Behaviour
     }
 
     /// <summary>
-    /// The settlement as it stands on an end-of-run page: the level-up backdrop (a dim that closes it when pressed,
-    /// with the level-up text) behind the box with the two levels and the bar.
+    /// The settlement as it stands on an end-of-run page: the box with the two levels and the bar fills
+    /// <paramref name="room"/> (a cell the page's layout places, so it never lies over the page's other parts), and
+    /// the level-up backdrop (a dim over the whole page that closes it when pressed) waits parked over
+    /// <paramref name="page"/>. While the backdrop shows, the box stands on it, with the level-up text above the bar.
     /// </summary>
-    public static UISettlement Build(RectTransform page, float y)
+    public static UISettlement Build(RectTransform page, RectTransform room)
     {
         var root = Ui.Element("Settlement", page);
         root.Stretch();
         var settlement = root.GameObject.AddComponent<UISettlement>();
+        settlement.Room = room;
 
-        var backdrop = Ui.Image(root, "Background", new Color(0f, 0f, 0f, 0.55f));
+        var backdrop = Ui.Image(root, "Background", PageTheme.DIM);
         backdrop.RectTransform.Stretch();
         backdrop.RaycastTarget = false;
         settlement.Background = backdrop.RectTransform;
-        var tip = Ui.Text(backdrop.RectTransform, "TipObject", "", 40, TextAnchor.MiddleCenter, Color.Clear);
-        tip.RectTransform.Place(0, y + 110, 520, 60);
-        tip.RaycastTarget = false;
-        tip.GameObject.AddComponent<LocalizedLabel>().Key = "Txt_Pass_LevelUp";
-        settlement.TipObject = tip;
 
-        var box = Ui.Image(root, "Content", new Color(0.16f, 0.19f, 0.27f, 0.98f), SpriteShape.RoundedBox);
-        box.RectTransform.Place(0, y, 540, 76);
+        var box = Ui.Image(room, "Content", PageTheme.SETTLEMENT, SpriteShape.RoundedBox);
+        box.RectTransform.Stretch();
         box.RaycastTarget = false;
         settlement.Content = box.RectTransform;
-        settlement.LvTextLeft = Ui.Text(box.RectTransform, "LvTextLeft", "", 24);
-        settlement.LvTextLeft.RectTransform.Place(-210, 0, 100, 40);
-        settlement.LvTextRight = Ui.Text(box.RectTransform, "LvTextRight", "", 24);
-        settlement.LvTextRight.RectTransform.Place(210, 0, 100, 40);
-        var bar = Ui.Image(box.RectTransform, "Bar", new Color(0.08f, 0.1f, 0.14f, 1f), SpriteShape.RoundedBox);
-        bar.RectTransform.Place(0, 0, 300, 22);
+        var levels = PageBuilder.On(box.RectTransform).Row("Levels", PageTheme.GAP, 8);
+        levels.Fill();
+        settlement.LvTextLeft = levels.Value("LvTextLeft", PageTheme.Value.Sized(24));
+        PageNode.Of(settlement.LvTextLeft).Size(96, 40);
+        // the level-up mark is the bar's frame: it lights up white once a level was gained
+        var barRoom = levels.Stack("BarRoom").Size(300, 30);
+        var mark = Ui.Add<RawImage>("LevelUpTip", barRoom.Rect);
+        PageNode.Of(mark).Fill();
+        mark.Color = Color.Clear;
+        mark.RaycastTarget = false;
+        settlement.LevelUpTip = mark;
+        var bar = barRoom.Image("Bar", PageTheme.BAR_BACK, SpriteShape.RoundedBox, 300, 30);
+        PageNode.Of(bar).Fill(4);
         bar.RaycastTarget = false;
-        var fill = Ui.Image(bar.RectTransform, "SliderValue", new Color(0.35f, 0.8f, 1f, 1f), SpriteShape.Square);
+        var fill = Ui.Image(bar.RectTransform, "SliderValue", PageTheme.PASS_FILL, SpriteShape.Square);
         fill.RectTransform.Stretch();
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         settlement.SliderValue = fill;
-        var mark = Ui.Add<RawImage>("LevelUpTip", box.RectTransform);
-        mark.RectTransform.Place(0, 30, 60, 14);
-        mark.Color = Color.Clear;
-        mark.RaycastTarget = false;
-        settlement.LevelUpTip = mark;
+        settlement.LvTextRight = levels.Value("LvTextRight", PageTheme.Value.Sized(24));
+        PageNode.Of(settlement.LvTextRight).Size(96, 40);
+
+        var tip = Ui.Text(box.RectTransform, "TipObject", "", 36, TextAnchor.MiddleCenter, Color.Clear);
+        tip.RectTransform.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0)).Place(0, 8, 520, 52);
+        tip.RaycastTarget = false;
+        tip.GameObject.AddComponent<LocalizedLabel>().Key = "Txt_Pass_LevelUp";
+        settlement.TipObject = tip;
         return settlement;
     }
 }

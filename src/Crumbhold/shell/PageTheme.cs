@@ -86,6 +86,22 @@ public static class PageTheme
     /// <summary>Nothing drawn, nothing stopped: a box that only groups its cells.</summary>
     public static readonly PanelStyle Bare = new(Color.Clear, null, false);
 
+    #region run screens
+    // the looks of the run's own screens (runui/): the backpack, the control screen and the end-of-run pages
+
+    /// <summary>The ground of a run screen that stands for a screen of its own: opaque, as the world is not drawn under it.</summary>
+    public static readonly Color RUN_GROUND = new(0.1f, 0.11f, 0.15f, 1f);
+    /// <summary>The run's silver, as the heads-up bank counts it.</summary>
+    public static readonly Color SILVER = new(0.78f, 0.82f, 0.9f, 1f);
+    /// <summary>A run page's panel: opaque, so nothing of the heads-up under it shows through.</summary>
+    public static readonly PanelStyle RunPanel = new(new Color(0.11f, 0.13f, 0.19f, 1f), SpriteShape.RoundedBox);
+    /// <summary>The pass settlement's box, its bar's ground and its fill.</summary>
+    public static readonly Color SETTLEMENT = new(0.16f, 0.19f, 0.27f, 1f), BAR_BACK = new(0.08f, 0.1f, 0.14f, 1f), PASS_FILL = new(0.35f, 0.8f, 1f, 1f);
+    /// <summary>The backpack screen's panel under the shop row and its buttons: lighter than the plain ground the screen stands on.</summary>
+    public static readonly PanelStyle ShopPanel = new(new Color(0.2f, 0.23f, 0.32f, 1f), SpriteShape.RoundedBox);
+
+    #endregion
+
     /// <summary>The colour of a rarity (1 to 3); other values are white.</summary>
     public static Color RarityColor(int rarity) => rarity > 0 && rarity < RARITY.Length ? RARITY[rarity] : Color.White;
 

@@ -22,11 +22,11 @@ public static class ShellScenes
         SceneManager.Register(MENU, BuildMenu);
         SDKManager.BootScene = BOOT;
         RunScene.Register();
-        MetaTemplates.Register();
-        ShellTemplates.RegisterDefaults();
-        HubTemplates.Register();
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuRealName.ToString())) RealName.RegisterTemplate();
-        MenuEquipBag.RegisterTemplates();
+        TemplateTable.Register(MetaTemplates.All);
+        TemplateTable.Register(ShellTemplates.All);
+        TemplateTable.Register(HubTemplates.All);
+        TemplateTable.Register(RealName.Templates);
+        TemplateTable.Register(MenuEquipBag.Templates);
     }
 
     /// <summary>Registers the scenes and loads the first one now.</summary>
@@ -123,14 +123,14 @@ public static class ShellScenes
     public const int FRAME_RATE_SORT = 45;
 
     /// <summary>
-    /// The frame-rate counter at the top edge's middle, over every page, small and clear of the controls: the
-    /// upper corners hold the wallet and the tab bar's settings button, the lower ones the pages' buttons.
+    /// The frame-rate counter in the lower-left corner, over every page: small and dim, just above the tab bar's
+    /// strip, where it stands clear of the wallet and the stamina at the top and takes no touch.
     /// </summary>
     public static FrameRate AddFrameRate()
     {
         var canvas = Ui.Canvas("FrameRateCanvas", FRAME_RATE_SORT);
-        var text = Ui.Text(canvas.RectTransform, "FrameRate", "", 16, TextAnchor.UpperCenter, PageTheme.TEXT_DIM);
-        PageNode.Of(text).Pin(TextAnchor.UpperCenter, 140, 20, 2);
+        var text = Ui.Text(canvas.RectTransform, "FrameRate", "", 16, TextAnchor.LowerLeft, PageTheme.TEXT_DIM);
+        PageNode.Of(text).Pin(TextAnchor.LowerLeft, 140, 20, 8, Navigation.BOTTOM_STRIP + 4);
         text.RaycastTarget = false;
         var counter = canvas.GameObject.AddComponent<FrameRate>();
         counter.TextUI = text;
