@@ -61,8 +61,8 @@ internal static class DrawBenchmark
 
     private static Action EnterWave()
     {
-        // no experience, so no level-up opens the pick page and pauses the wave
-        new WaveBenchmark().EnterBusyWave(() => RunData.ins.Effects["xp_gain"] = -100);
+        // the wave bench's own set-up: the character gains no experience, so no level-up opens the pick page
+        new WaveBenchmark().EnterBusyWave(null);
         // the program adds the display when the run scene loads; the wave bench loads it on its own
         RunHud.Create();
         return WaveBenchmark.Frame;

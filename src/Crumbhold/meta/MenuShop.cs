@@ -47,7 +47,7 @@ public class UIStoreItem : UiBehaviour
 
     /// <summary>The word after a discount's figure (tenths of the full price paid).</summary>
     public const string DISCOUNT_KEY = "Txt_BackpackGameUI_discount";
-    public static readonly Color GOLD_TINT = new(1f, 0.85f, 0.3f), DIAMOND_TINT = new(0.45f, 0.8f, 1f);
+    public static readonly Color GOLD_TINT = PageTheme.GOLD, DIAMOND_TINT = PageTheme.DIAMOND;
 
     public Image? ImgIconBg, ImgIcon, ImgCurrencyIcon;
     public Text? TxtName, TxtNum, TxtCost, TxtDiscount;

@@ -165,7 +165,7 @@ public static class ShellTemplates
         var (go, _, root) = PageBuilder.Page<MenuSettings>(UIMenuBase.MenuType.MenuSettings);
         root.Backdrop();
         // the page sits high so the open list shows every language below its caption
-        var wrapper = root.Popup(PageTheme.POPUP_WIDTH, UIMenuBase.WRAPPER_NAME, PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 24);
+        var wrapper = root.Popup(PageTheme.POPUP_WIDTH, UIMenuBase.WRAPPER_NAME, PageTheme.SolidPopup, 24);
         wrapper.Pin(TextAnchor.UpperCenter, PageTheme.POPUP_WIDTH, 0, 60);
         wrapper.Label("Title", SETTINGS_TITLE_KEY, PageTheme.Title);
         wrapper.Label("LanguageLabel", SETTINGS_LANGUAGE_KEY, PageTheme.Body);

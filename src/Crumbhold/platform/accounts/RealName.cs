@@ -175,7 +175,7 @@ public sealed class RealName : UIMenuBase
     {
         var (go, _, root) = PageBuilder.Page<RealName>(MenuType.MenuRealName);
         root.Backdrop();
-        var wrapper = root.Popup(580, WRAPPER_NAME, PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 14);
+        var wrapper = root.Popup(580, WRAPPER_NAME, PageTheme.SolidPopup, 14);
         var page = go.GetComponent<RealName>()!;
         wrapper.Label("Title", "Txt_RealName_Title", PageTheme.Title);
         wrapper.Label("Hint", "Txt_RealName_Hint", PageTheme.Small);

@@ -110,7 +110,7 @@ public sealed class GGJmanager : Behaviour
     /// <summary>The voucher panel under a full-screen element: a shade, and on it a box with the two counters, the action and a close cross.</summary>
     public static (PageNode Shade, PageNode Box) BuildPanel(PageNode parent)
     {
-        var shade = parent.Stack("GgjPanel", PageTheme.Backdrop with { Color = new Color(0f, 0f, 0f, 0.6f) }).Fill();
+        var shade = parent.Stack("GgjPanel", PageTheme.ShadeBackdrop).Fill();
         var box = shade.Popup(520, "GgjBox", spacing: 20);
         var head = box.Row("GgjHead", 0, 0, TextAnchor.MiddleRight);
         head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(new Color(0.5f, 0.5f, 0.55f)), 64);
