@@ -187,6 +187,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves the current frame as PNG at an absolute path (raylib's own screenshot writes beside the working folder).</summary>
     public static void SaveScreenshot(string path)
     {
+        var refused = DataPaths.RefusedOutput(path);
+        if (refused != null)
+        {
+            Log.Error("screenshot refused: " + path + ": " + refused);
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -37,7 +37,7 @@ public sealed class GGJmanager : Behaviour
     /// <summary>Ads watched to the end since the last voucher; writing 2 or more turns 2 of them into a voucher.</summary>
     public static int AdTimes
     {
-        get => Prefs.GetInt(ADTIMES_KEY, 0);
+        get => StoredRanges.InRange(ADTIMES_KEY, Prefs.GetInt(ADTIMES_KEY, 0), 0, int.MaxValue);
         set
         {
             if (value >= maxTimes)
@@ -53,7 +53,7 @@ public sealed class GGJmanager : Behaviour
     /// <summary>Vouchers held.</summary>
     public static int GgjNum
     {
-        get => Prefs.GetInt(GGJNUM_KEY, 0);
+        get => StoredRanges.InRange(GGJNUM_KEY, Prefs.GetInt(GGJNUM_KEY, 0), 0, int.MaxValue);
         set
         {
             Prefs.SetInt(GGJNUM_KEY, value);
