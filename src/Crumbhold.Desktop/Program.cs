@@ -83,7 +83,6 @@ public static class Program
             return 1;
         }
         finally { StartupScene.WaitForContent(); }
-        if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw, options.ScreenshotPath); // silent: the game's sound is not measured
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
         int code = CrashSave.Run(() =>
