@@ -49,10 +49,10 @@ public class Navigation : UIMenuBase
             MenuBtns[i]?.GetComponent<Button>()?.OnClick.AddListener(() => OnClickBtns(index));
         }
         BtnBack?.GetComponent<Button>()?.OnClick.AddListener(OnClickBack);
-        MetaUi.Bind(this, SETTINGS_BUTTON, OnClickSetting);
-        MetaUi.Bind(this, STRENGTH_BUTTON, OnClickStrength);
-        MetaUi.Bind(this, AD_BUTTON, OnClickAd);
-        MetaUi.Bind(this, GOLDS_AD_BUTTON, OnClickGoldsAd);
+        BindButton(SETTINGS_BUTTON, OnClickSetting);
+        BindButton(STRENGTH_BUTTON, OnClickStrength);
+        BindButton(AD_BUTTON, OnClickAd);
+        BindButton(GOLDS_AD_BUTTON, OnClickGoldsAd);
     }
 
     protected override void OnEnable()
