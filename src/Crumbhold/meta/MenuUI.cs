@@ -40,7 +40,8 @@ public class MenuUI : UIMenuBase
         BindButton(LIVE_BUTTON, OnClickStartLiveGame);
         BindButton(SETTINGS_BUTTON, OnClickSetting);
         BindButton(RANK_BUTTON, OnClickOpenRankPanel);
-        BindButton(PROP_LOCK_BUTTON, OnClickPropLock);
+        // the page builds no prop-lock button; one that has it gets its press
+        BindButton(PROP_LOCK_BUTTON, OnClickPropLock, optional: true);
         BindButton(FEEDBACK_BUTTON, OnClickOpenFeedBackPanel);
     }
 

@@ -51,8 +51,9 @@ public class Navigation : UIMenuBase
         BtnBack?.GetComponent<Button>()?.OnClick.AddListener(OnClickBack);
         BindButton(SETTINGS_BUTTON, OnClickSetting);
         BindButton(STRENGTH_BUTTON, OnClickStrength);
-        BindButton(AD_BUTTON, OnClickAd);
-        BindButton(GOLDS_AD_BUTTON, OnClickGoldsAd);
+        // the ad buttons of the tab bar are not built here; a page that has them gets their presses
+        BindButton(AD_BUTTON, OnClickAd, optional: true);
+        BindButton(GOLDS_AD_BUTTON, OnClickGoldsAd, optional: true);
     }
 
     protected override void OnEnable()
