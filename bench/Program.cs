@@ -4,7 +4,8 @@ namespace Crumbhold.Bench;
 /// Headless benchmarks. With no arguments every benchmark runs and prints one line; arguments name
 /// the benchmarks to run, in that order (e.g. <c>wave engine</c>); <c>--frames N</c> warms each up and measures
 /// it for N frames only (a quick check that it runs, not a figure). Run in Release:
-/// <c>dotnet run -c Release --project bench</c>.
+/// <c>dotnet run -c Release --project bench</c>. <c>--bench-draw</c> runs the drawing benchmark instead
+/// (<see cref="DrawBenchmark"/>).
 /// </summary>
 public static class Program
 {
@@ -17,10 +18,12 @@ public static class Program
         new WaveBenchmark(),
     };
 
-    public const string USAGE = "usage: Crumbhold.Bench [--frames N] [engine|combat|ui|wave ...]";
+    public const string USAGE = "usage: Crumbhold.Bench [--frames N] [engine|combat|ui|wave ...] | --bench-draw [wave|hub] [--screenshot FILE]";
 
     public static int Main(string[] args)
     {
+        // the drawing benchmark opens a window of the desktop program's (under Xvfb on a machine without a display)
+        if (args.Length > 0 && args[0] == DrawBenchmark.OPTION) return DrawBenchmark.Start(args[1..]);
         var all = All();
         var chosen = new List<IBenchmark>();
         int frames = 0;

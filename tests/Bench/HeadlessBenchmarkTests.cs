@@ -8,7 +8,8 @@ namespace Crumbhold.Tests.Bench;
 /// <summary>
 /// The headless benchmarks as their program runs them, each in a process of its own: every benchmark sets up
 /// what it stands on (alone, or after others in any order), and the headless wave's frames allocate nothing
-/// after its warm-up, counted exactly over a fixed number of frames of the seeded wave.
+/// after its warm-up, counted exactly over a fixed number of frames of the seeded wave. The shipped desktop
+/// program carries none of them.
 /// </summary>
 [OwnProcesses]
 public class HeadlessBenchmarkTests
@@ -56,6 +57,16 @@ public class HeadlessBenchmarkTests
         Assert.True(line.Success, "no wave line in:\n" + output);
         Assert.Equal(frames, int.Parse(line.Groups[2].Value));
         return long.Parse(line.Groups[1].Value);
+    }
+
+    [Fact]
+    public void The_shipped_program_carries_no_benchmark()
+    {
+        // the benchmarks' program stands on the desktop program, never the other way round
+        string desktop = WindowSmokeTest.DesktopDll();
+        string folder = Path.GetDirectoryName(desktop)!;
+        Assert.False(File.Exists(Path.Combine(folder, "Crumbhold.Bench.dll")), "the benchmarks are built into the desktop program's folder");
+        Assert.DoesNotContain("Crumbhold.Bench", File.ReadAllText(Path.ChangeExtension(desktop, ".deps.json")));
     }
 
     [Fact]
