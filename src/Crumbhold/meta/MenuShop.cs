@@ -76,7 +76,8 @@ public class UIStoreItem : UiBehaviour
         // the price's currency in its own look
         if (ImgCurrencyIcon != null) PageTheme.ApplyRewardLook(ImgCurrencyIcon, data.CostType == 1 ? RewardItemType.Diamond : RewardItemType.Golds);
         Discount?.SetActive(data.Discount < 10);
-        if (TxtDiscount != null) Texts.Bind(TxtDiscount, DISCOUNT_KEY).Set(DISCOUNT_KEY, data.Discount);
+        // the badge says how much is taken off (a price of 8 tenths reads "-20%")
+        if (TxtDiscount != null) Texts.Bind(TxtDiscount, DISCOUNT_KEY).Set(DISCOUNT_KEY, (10 - data.Discount) * 10);
         if (TxtCost != null) TxtCost.Value = data.Price.ToString(CultureInfo.InvariantCulture);
         ShowSold(data.isSelled);
     }

@@ -110,7 +110,7 @@ public sealed class GGJmanager : Behaviour
         var shade = parent.Stack("GgjPanel", PageTheme.Backdrop with { Color = new Color(0f, 0f, 0f, 0.6f) }).Fill();
         var box = shade.Popup(520, "GgjBox", spacing: 20);
         var head = box.Row("GgjHead", 0, 0, TextAnchor.MiddleRight);
-        head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(new Color(0.5f, 0.5f, 0.55f)), 64);
+        head.CloseButton(CLOSE_BUTTON, PageTheme.SmallButton.With(PageTheme.CANCEL), 64);
         box.Label("GgjProgress", PROGRESS_KEY, PageTheme.Heading, 0).GameObject.GetComponent<LocalizedLabel>()!.Set(PROGRESS_KEY, 0, 0);
         box.Label("GgjCount", COUNT_KEY, PageTheme.Heading, 0);
         var button = box.Button(BUTTON, ShellTemplates.WATCH_AD_KEY, PageTheme.Primary.Sized(300, 90));
