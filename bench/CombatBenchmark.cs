@@ -20,13 +20,16 @@ public sealed class CombatBenchmark : IBenchmark
 {
     public int Enemies { get; init; } = int.TryParse(Environment.GetEnvironmentVariable("COMBAT_BENCH_ENEMIES"), out var n) ? n : 1000;
     public int Weapons { get; init; } = 6;
-    public int WarmUpFrames { get; init; } = int.TryParse(Environment.GetEnvironmentVariable("COMBAT_BENCH_WARMUP"), out var w) ? w : 1500;
-    public int Frames { get; init; } = int.TryParse(Environment.GetEnvironmentVariable("COMBAT_BENCH_FRAMES"), out var f) ? f : 1000;
+    public int WarmUpFrames { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("COMBAT_BENCH_WARMUP"), out var w) ? w : 1500;
+    public int Frames { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("COMBAT_BENCH_FRAMES"), out var f) ? f : 1000;
     private const float DT = 0.02f;
     private const float RING_MIN = 500, RING_MAX = 1400;
     private const string MONSTER_PATH = "Bench/Chaser";
+    private static readonly string PICK_PAGE = UIMenuBase.MenuType.MenuSelectProp.ToString();
 
     public string Name => "combat";
+
+    public void Shorten(int frames) { WarmUpFrames = frames; Frames = frames; }
 
     /// <summary>Keeps the crowd at its size: the spawner takes a killed monster's place from its pool.</summary>
     internal sealed class Battlefield : Behaviour
@@ -93,6 +96,10 @@ public sealed class CombatBenchmark : IBenchmark
             SignletonsDataBase<GameData>.Instance = null;
             SignletonsDataBase<ItemService>.Instance = null;
             Physics2D.CellSize = cellSize;
+            // and the run scene's own pick page and the monsters' template to whatever registers them next
+            Assets.UnregisterTemplate(PICK_PAGE);
+            Assets.UnregisterTemplate(MONSTER_PATH);
+            EventHelper.ClearAll();
             GameLoop.Reset();
         }
     }
@@ -139,6 +146,8 @@ public sealed class CombatBenchmark : IBenchmark
 
     internal Battlefield Build()
     {
+        // nothing an earlier benchmark hooked on the run's events hears this field
+        EventHelper.ClearAll();
         RandomSource.InitState(1234);
         HitLayers.Setup();
         Physics2D.CellSize = 128f;
@@ -164,8 +173,9 @@ public sealed class CombatBenchmark : IBenchmark
         services.AddComponent<TipManager>();
         // and its screens' manager, which the level-ups of the kills' experience open their page through
         new GameObject("UIManagers").AddComponent<UIManagers>();
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString()))
-            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), () => { var go = GameObject.CreateTemplate("MenuSelectProp"); go.AddComponent<UIMenuBase>(); return go; });
+        // a plain page stands in for the pick page (whatever an earlier benchmark registered), so a level-up
+        // neither pauses the field nor needs the run scene
+        Assets.RegisterTemplate(PICK_PAGE, () => { var go = GameObject.CreateTemplate(PICK_PAGE); go.AddComponent<UIMenuBase>(); return go; });
         // the run's dispatcher, spawner and run service, as the run scene has them
         new GameObject("UpdateManager").AddComponent<UpdateManager>();
         var pool = ShotLooks.CreatePool();

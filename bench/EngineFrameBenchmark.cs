@@ -16,12 +16,14 @@ public sealed class EngineFrameBenchmark : IBenchmark
 {
     public int Colliders { get; init; } = 1000;
     public int Bodies { get; init; } = 5000;
-    public int WarmUpFrames { get; init; } = 300;
-    public int Frames { get; init; } = 1000;
+    public int WarmUpFrames { get; set; } = 300;
+    public int Frames { get; set; } = 1000;
     private const float ARENA = 2400f;
     private const float DT = 0.02f;
 
     public string Name => "engine";
+
+    public void Shorten(int frames) { WarmUpFrames = frames; Frames = frames; }
 
     private sealed class Mover : Behaviour
     {

@@ -18,10 +18,12 @@ public sealed class UiFrameBenchmark : IBenchmark
 {
     public int Cells { get; init; } = 120;
     public int Rows { get; init; } = 60;
-    public int WarmUpFrames { get; init; } = 2000;
-    public int Frames { get; init; } = 2000;
+    public int WarmUpFrames { get; set; } = 2000;
+    public int Frames { get; set; } = 2000;
 
     public string Name => "ui";
+
+    public void Shorten(int frames) { WarmUpFrames = frames; Frames = frames; }
 
     public string Run()
     {

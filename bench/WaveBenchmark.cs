@@ -12,7 +12,7 @@ namespace Crumbhold.Bench;
 /// by then (its health is refilled only when a hit would leave it under a tenth, and the refills are counted),
 /// walking a slow circle. The first play of the wave starts with empty pools: its bytes are the pools'
 /// growth. The measured play, from the same seed, starts with the spawner's pools holding the first play's
-/// peak of each kind, warms up, and reports the frame time (mean and 99th percentile) and the bytes allocated
+/// peak of each kind (and the shots, effects, floating texts and weapons' hit lists likewise), warms up, and reports the frame time (mean and 99th percentile) and the bytes allocated
 /// per frame until the wave's clock runs out, and the time of the wave change: the wave's end with its
 /// clean-up, the pools cleared and the cache scenes unloaded, and the next wave entered.
 /// WAVE_BENCH_ALLOCS prints the types the runtime sampled while measuring; WAVE_BENCH_SECONDS lengthens the
@@ -21,7 +21,11 @@ namespace Crumbhold.Bench;
 public sealed class WaveBenchmark : IBenchmark
 {
     public int WaveIndex { get; init; } = 18;
-    public int WarmUpFrames { get; init; } = 600;
+    public int WarmUpFrames { get; set; } = 600;
+    /// <summary>The measured frames, or 0 for all to the end of the wave's clock (WAVE_BENCH_FRAMES).</summary>
+    public int Frames { get; set; } = int.TryParse(Environment.GetEnvironmentVariable("WAVE_BENCH_FRAMES"), out var f) && f > 0 ? f : 0;
+    /// <summary>Adds a behaviour that allocates one object a frame (WAVE_BENCH_EXTRA=1): what the allocation guard must catch.</summary>
+    public bool Extra { get; set; } = Environment.GetEnvironmentVariable("WAVE_BENCH_EXTRA") == "1";
     /// <summary>The player's maximum health: the character's own and what a run's level-ups and items add by this wave.</summary>
     public int PlayerMaxHealthStat { get; init; } = 120;
     private const float DT = 1f / 60f;
@@ -29,6 +33,8 @@ public sealed class WaveBenchmark : IBenchmark
     private static readonly int s_Seconds = int.TryParse(Environment.GetEnvironmentVariable("WAVE_BENCH_SECONDS"), out var sec) ? sec : 0;
 
     public string Name => "wave";
+
+    public void Shorten(int frames) { WarmUpFrames = frames; Frames = frames; }
 
     public string Run()
     {
@@ -38,13 +44,19 @@ public sealed class WaveBenchmark : IBenchmark
         var peaks = new Dictionary<UnitStats, (EntityType Type, int Peak)>();
         s_ShotPeaks.Clear();
         s_EffectPeak = 0;
+        s_HitListPeak = 0;
         EnterBusyWave(null);
         long firstBefore = GC.GetAllocatedBytesForCurrentThread();
         int firstFrames = PlayWave(peaks);
+        NoteTextPeaks();
         long firstBytes = GC.GetAllocatedBytesForCurrentThread() - firstBefore;
         GameLoop.Reset();
 
-        EnterBusyWave(() => FillPools(peaks), FillShotPools);
+        EnterBusyWave(() => FillPools(peaks), () =>
+        {
+            FillShotPools();
+            if (Extra) new GameObject("AllocatingBehaviour").AddComponent<AllocatingBehaviour>();
+        });
         return Measure() + string.Create(CultureInfo.InvariantCulture, $" first_play_alloc_bytes={firstBytes} first_play_frames={firstFrames}");
     }
 
@@ -74,6 +86,8 @@ public sealed class WaveBenchmark : IBenchmark
         if (melee == null || ranged == null) throw new InvalidOperationException("the character lacks a melee or a ranged starting weapon");
         var run = RunStart.PrepareLocalRun(difficulty, character, melee);
         run.Effects["stat_max_hp"] = PlayerMaxHealthStat;
+        // no experience: a level-up would open the pick page, which pauses the wave until a card is taken
+        run.Effects["xp_gain"] = -100;
         s_Refills = 0;
         RunData.RebirthNumber = 0;
         RunData.GameWave = WaveIndex;
@@ -117,6 +131,16 @@ public sealed class WaveBenchmark : IBenchmark
         }
     }
 
+    // the most units a weapon's hit box struck in one attack during the first play
+    private static int s_HitListPeak;
+
+    private static void CountHitLists()
+    {
+        var weapons = GameManager.Instance!.LocalPlayer!.CurrentWeapons;
+        for (int i = 0; i < weapons.Count; i++)
+            if (weapons[i].Hitbox is { } hit && hit.IgnoredObjects.Count > s_HitListPeak) s_HitListPeak = hit.IgnoredObjects.Count;
+    }
+
     /// <summary>
     /// Once the wave is on (the projectile pool has its cache scene), takes that many shots of each template
     /// (a quarter and two more) out of the projectile pool and puts them back, so the pool holds them as after
@@ -134,7 +158,7 @@ public sealed class WaveBenchmark : IBenchmark
         foreach (var template in templates)
         {
             if (!s_ShotPeaks.TryGetValue(template.GameObject.Name, out int peak)) continue;
-            int n = peak + (peak + 3) / 4 + 2;
+            int n = Margin(peak);
             var taken = new List<Projectile>(n);
             for (int i = 0; i < n; i++) taken.Add(pool.DequeueProjectile(template));
             for (int i = 0; i < n; i++)
@@ -146,6 +170,9 @@ public sealed class WaveBenchmark : IBenchmark
             }
             s_ShotPeaks.Remove(template.GameObject.Name);
         }
+        // the weapons' lists of the units struck in one attack, as long as the first play's longest
+        for (int i = 0; i < weapons.Count; i++)
+            if (weapons[i].Hitbox is { } hit) hit.IgnoredObjects.EnsureCapacity(Margin(s_HitListPeak));
     }
 
     /// <summary>Plays the wave's clock out, noting the most units of each kind alive at once; returns the frames played.</summary>
@@ -164,6 +191,7 @@ public sealed class WaveBenchmark : IBenchmark
             Count(spawner.Bosses, EntityType.BOSS, now, peaks);
             Count(spawner.Neutrals, EntityType.NEUTRAL, now, peaks);
             CountShots();
+            CountHitLists();
             var effects = EffectPoolManager.Instance;
             if (effects != null && effects.CurrentGraphicalEffects > s_EffectPeak) s_EffectPeak = effects.CurrentGraphicalEffects;
         }
@@ -197,7 +225,7 @@ public sealed class WaveBenchmark : IBenchmark
         {
             coins[stats] = stats.CoinsDropped;
             stats.CoinsDropped = 0;
-            int n = peak + (peak + 3) / 4 + 2;
+            int n = Margin(peak);
             for (int i = 0; i < n; i++)
             {
                 var record = spawner.GetSpawnData();
@@ -221,6 +249,53 @@ public sealed class WaveBenchmark : IBenchmark
         while (AnyAlive(made)) { Frame(); if (++guard > 1200) throw new InvalidOperationException("the pool units did not finish dying"); }
         foreach (var (stats, c) in coins) stats.CoinsDropped = c;
         FillEffectPools();
+        FillTextPools();
+    }
+
+    // the floating texts of each pool the first play made (its pools only grow, so their sizes at its end)
+    private static int s_DamageTexts, s_DodgeTexts, s_HealthTexts, s_PromoteTexts;
+
+    private static void NoteTextPeaks()
+    {
+        var tips = TipManager.Instance;
+        if (tips == null) return;
+        s_DamageTexts = tips.DamageTexts.Count;
+        s_DodgeTexts = tips.DodgeTexts.Count;
+        s_HealthTexts = tips.HealthTexts.Count;
+        s_PromoteTexts = tips.PromoteTexts.Count;
+    }
+
+    /// <summary>
+    /// The floating texts of hits, dodges, heals and gains: each pool gets as many texts as the first play made
+    /// (a quarter and two more), all asked for in one frame (a busy text at the pool's cursor makes a new one),
+    /// and they go back to it when their animations end.
+    /// </summary>
+    private static void FillTextPools()
+    {
+        var tips = TipManager.Instance;
+        var player = GameManager.Instance?.LocalPlayer;
+        if (tips == null || player == null) return;
+        var far = new Vector2(0, 5000);
+        for (int i = Margin(s_DamageTexts); i > 0; i--) tips.OnUnitTookDamage(player, 1, Vector3.Zero, 0, false, false, false, false, 1, HitType.NORMAL);
+        for (int i = Margin(s_DodgeTexts); i > 0; i--) tips.OnUnitTookDamage(player, 0, Vector3.Zero, 0, false, true, true, false, 1, HitType.NORMAL);
+        for (int i = Margin(s_HealthTexts); i > 0; i--) tips.ShowTip(TipType.Health, 1, far, player);
+        for (int i = Margin(s_PromoteTexts); i > 0; i--) tips.ShowTipPromote(1, far, null);
+        // the health bar's numbers are formatted once each, as a run that has seen every health has them
+        int health = player.CurrentStats.health, max = player.MaxStats.health;
+        for (int v = 0; v <= max; v++) player.UpdateHealthUI(v, max);
+        player.UpdateHealthUI(health, max);
+        int guard = 0;
+        while (Busy(tips.DamageTexts) || Busy(tips.DodgeTexts) || Busy(tips.HealthTexts) || Busy(tips.PromoteTexts))
+        {
+            Frame();
+            if (++guard > 1200) throw new InvalidOperationException("the floating texts did not end");
+        }
+    }
+
+    private static bool Busy(IReadOnlyList<TipManager.CanvasText> texts)
+    {
+        for (int i = 0; i < texts.Count; i++) if (!texts[i].IsIdle) return true;
+        return false;
     }
 
     /// <summary>
@@ -231,7 +306,7 @@ public sealed class WaveBenchmark : IBenchmark
     {
         var pool = EffectPoolManager.Instance;
         if (pool == null) return;
-        int n = Math.Min(s_EffectPeak + (s_EffectPeak + 3) / 4 + 2, EffectPoolManager.MAX_GRAPHICAL_EFFECTS + 1);
+        int n = Math.Min(Margin(s_EffectPeak), EffectPoolManager.MAX_GRAPHICAL_EFFECTS + 1);
         var templates = new[] { pool.HitPartycle, pool.HealParticles, pool.StatsBoostParticles, pool.SpeedRemoveParticles };
         foreach (var template in templates)
         {
@@ -241,6 +316,9 @@ public sealed class WaveBenchmark : IBenchmark
             while (pool.CurrentGraphicalEffects > 0) { Frame(); if (++guard > 1200) throw new InvalidOperationException("the pooled effects did not end"); }
         }
     }
+
+    /// <summary>What a pool is filled to for a peak of the first play: a quarter and two more, as the measured play draws a little differently.</summary>
+    private static int Margin(int peak) => peak + (peak + 3) / 4 + 2;
 
     private static void Kill(Unit u)
     {
@@ -267,15 +345,16 @@ public sealed class WaveBenchmark : IBenchmark
         var attacksBefore = new int[weapons.Count];
         for (int i = 0; i < weapons.Count; i++) attacksBefore[i] = weapons[i].AttackTimes;
         var times = new List<double>(s_Seconds > 0 ? s_Seconds * 25 : 4000);
-        var sampler = Environment.GetEnvironmentVariable("WAVE_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
-        if (sampler != null) sampler.On = true;
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var clock = UIMatchInfor.Instance!;
         var spawner = GameManager.Instance!.EntitySpawnerManager!;
         int maxEnemies = 0;
         var sw = new Stopwatch();
-        while (clock.ClockRunning)
+        var sampler = Environment.GetEnvironmentVariable("WAVE_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
+        if (sampler != null) sampler.On = true;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        while (clock.ClockRunning && (Frames == 0 || times.Count < Frames))
         {
+            
             sw.Restart();
             GameLoop.Step(DT);
             sw.Stop();
@@ -285,6 +364,8 @@ public sealed class WaveBenchmark : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         if (sampler != null) { sampler.On = false; sampler.Print("wave"); sampler.Dispose(); }
+        // a play cut short by its frame count runs out its clock unmeasured before the wave change
+        while (clock.ClockRunning) Frame();
         if (times.Count == 0 || maxEnemies == 0) throw new InvalidOperationException("the wave spawned nothing");
         // both weapons fought: they attacked and felled monsters during the measured play
         int meleeAttacks = 0, rangedAttacks = 0, meleeKills = 0, rangedKills = 0;
@@ -360,4 +441,12 @@ public sealed class WaveBenchmark : IBenchmark
         float a = Time.GameTime * 0.6f;
         joystick.MoveInput = new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
+}
+
+/// <summary>A behaviour that allocates one object every frame: the fault the headless wave's allocation guard must catch.</summary>
+internal sealed class AllocatingBehaviour : Behaviour
+{
+    public object? Last;
+
+    protected override void Update() => Last = new object();
 }

@@ -13,8 +13,6 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     /// <summary>Shows the UI layer's demo tree instead of the first scene.</summary>
     public bool UiDemo { get; private set; }
-    /// <summary>Runs the drawing benchmark instead of the game: "combat" (the combat bench's battlefield) , "wave" or "hub".</summary>
-    public string? BenchDraw { get; private set; }
     /// <summary>An input script played instead of the mouse and keyboard (one event a line).</summary>
     public string? InputPath { get; private set; }
     /// <summary>Outcome of the simulated rewarded ads: true success (the default), false failure.</summary>
@@ -23,7 +21,7 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
 
     /// <summary>The one line printed for any bad argument.</summary>
-    public const string USAGE = "usage: Crumbhold.Desktop [--screenshot FILE [--frames N]] [--input FILE] [--ui-demo] [--bench-draw [wave|hub]] [--ad success|fail] [--seed N]";
+    public const string USAGE = "usage: Crumbhold.Desktop [--screenshot FILE [--frames N]] [--input FILE] [--ui-demo] [--ad success|fail] [--seed N]";
 
     /// <summary>Parses the arguments; on a bad argument returns null and one line for the user (what is wrong, then the usage).</summary>
     public static DesktopOptions? Parse(string[] args, out string? error)
@@ -64,10 +62,6 @@ public sealed class DesktopOptions
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         return Bad("--seed needs a whole number", out error);
                     o.Seed = seed; i++;
-                    break;
-                case "--bench-draw":
-                    o.BenchDraw = "combat";
-                    if (i + 1 < args.Length && args[i + 1] is "wave" or "hub") { o.BenchDraw = args[i + 1]; i++; }
                     break;
                 default:
                     return Bad("unknown argument: " + OneLine(args[i]), out error);

@@ -37,9 +37,13 @@ public static class Program
         }
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out string lockError);
         if (folderLock == null) { Console.Error.WriteLine(lockError); return 1; }
-        if (!Log.OpenFile(DataPaths.FileIn(DataPaths.LOG_FILE)))
+        string logPath = DataPaths.FileIn(DataPaths.LOG_FILE);
+        if (!Log.OpenFile(logPath, out string logError))
         {
-            Console.Error.WriteLine("Crumbhold cannot start: the data folder " + dataDir + " cannot be written. Set " + DataPaths.ENV_DATA_DIR + " to a folder that can be written.");
+            // a FIFO there is opened only while something reads it: the start never waits for a reader
+            Console.Error.WriteLine(FileKinds.Of(logPath, followLinks: true) == FileKind.Fifo
+                ? "Crumbhold cannot start: the log " + logPath + " is a FIFO that nobody reads; read from it or remove it."
+                : DataPaths.CannotBeWritten(dataDir, logError));
             return 1;
         }
         Log.Info("data folder: " + dataDir);
@@ -79,7 +83,6 @@ public static class Program
             return 1;
         }
         finally { StartupScene.WaitForContent(); }
-        if (options.BenchDraw != null) return DrawBenchmark.Run(host, options.BenchDraw, options.ScreenshotPath); // silent: the game's sound is not measured
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
         int code = CrashSave.Run(() =>
@@ -102,8 +105,9 @@ public static class Program
     public const int MAX_SCRIPT_BYTES = 4 * 1024 * 1024;
 
     /// <summary>
-    /// Reads the script like the stored preferences: a regular file of bounded size, never waiting on a
-    /// FIFO or reading a device; null and one line for the user when it cannot be used.
+    /// Reads the script like the stored preferences: a regular file (or a link to one, read whole) of bounded
+    /// size, never waiting on a FIFO or reading a device; null and one line for the user when it cannot be
+    /// used or holds no event (a script that plays nothing would leave the window waiting for no one).
     /// </summary>
     private static InputScript? LoadInputScript(string path, out string? error)
     {
@@ -112,10 +116,16 @@ public static class Program
         switch (status)
         {
             case DurableFile.ReadStatus.Missing: error = $"input script {path} could not be read: there is no such file"; return null;
-            case DurableFile.ReadStatus.Empty: error = $"input script {path} could not be read: {why}"; return null;
+            case DurableFile.ReadStatus.Empty: error = $"input script {path} holds no event: it is empty"; return null;
             case DurableFile.ReadStatus.Unusable: error = $"input script {path} could not be read: {OneLine(why)}"; return null;
         }
-        try { return InputScript.Parse(System.Text.Encoding.UTF8.GetString(bytes)); }
+        try
+        {
+            var script = InputScript.Parse(InputScript.Decode(bytes));
+            if (script.Events.Count > 0) return script;
+            error = $"input script {path} holds no event: only blank lines and comments";
+            return null;
+        }
         catch (InputScriptException e)
         {
             error = $"input script {path}: {OneLine(e.Message)}";

@@ -10,14 +10,7 @@ internal static partial class StartupScene
     /// </summary>
     public static void PrepareContent()
     {
-        // the runtime notes which methods the start compiles and, on later launches, compiles them ahead on
-        // other cores while this thread opens the window
-        try
-        {
-            System.Runtime.ProfileOptimization.SetProfileRoot(DataPaths.DataDirectory);
-            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE);
-        }
-        catch (Exception e) { Log.Warn("the start-up compile profile is off: " + e.Message); }
+        StartCompileProfile();
         Drawing.ShapeAtlas.Prepare();
         s_Content = Task.Run(() =>
         {
@@ -27,8 +20,33 @@ internal static partial class StartupScene
     }
 
     private static Task? s_Content;
-    /// <summary>The runtime's note of what the start compiles, in the data folder.</summary>
+    /// <summary>The runtime's note of what the start compiles, in the cache folder.</summary>
     public const string JIT_PROFILE = "startup.jitprofile";
+
+    /// <summary>
+    /// The runtime notes which methods the start compiles and, on later launches, compiles them ahead on other
+    /// cores while this thread opens the window. The note is a cache: anything but a regular file in its place
+    /// (a FIFO would hold this thread until something wrote to it) turns it off with one line.
+    /// </summary>
+    private static void StartCompileProfile()
+    {
+        try
+        {
+            var dir = DataPaths.CacheDirectory;
+            if (dir == null) { Log.Warn("the start-up compile profile is off: there is no cache folder"); return; }
+            var path = Path.Combine(dir, JIT_PROFILE);
+            var kind = FileKinds.Of(path, followLinks: false);
+            if (kind != FileKind.Missing && kind != FileKind.Regular)
+            {
+                Log.Warn("the start-up compile profile is off: " + path + " is " + FileKinds.Describe(kind) + ", not a regular file");
+                return;
+            }
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(JIT_PROFILE);
+        }
+        catch (Exception e) { Log.Warn("the start-up compile profile is off: " + e.Message); }
+    }
 
     /// <summary>Waits for what <see cref="PrepareContent"/> started (nothing when it was not started).</summary>
     public static void WaitForContent()

@@ -26,6 +26,9 @@ public sealed class WindowHost : IDisposable
     public HostView View { get; private set; }
     public float Aspect { get; } = (float)DesktopOptions.DEFAULT_WIDTH / DesktopOptions.DEFAULT_HEIGHT;
 
+    /// <summary>Draws as fast as it can, without waiting for the frame rate (the drawing benchmark).</summary>
+    public bool Unpaced { get; init; }
+
     /// <summary>Asked once a frame; true ends the loop as a window close would (a stop signal).</summary>
     public Func<bool>? ShouldStop { get; init; }
 
@@ -52,7 +55,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         // a screenshot run draws its frames on a fixed step as fast as it can
-        m_Fps = m_Options.ScreenshotPath != null || m_Options.BenchDraw != null ? 0 : Time.TargetFrameRate;
+        m_Fps = m_Options.ScreenshotPath != null || Unpaced ? 0 : Time.TargetFrameRate;
         Raylib.SetTargetFPS(m_Fps);
         m_Open = true;
         Text = new TextRenderer(FontFiles.FindAll());
@@ -187,6 +190,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves the current frame as PNG at an absolute path (raylib's own screenshot writes beside the working folder).</summary>
     public static void SaveScreenshot(string path)
     {
+        var refused = DataPaths.RefusedOutput(path);
+        if (refused != null)
+        {
+            Log.Error("screenshot refused: " + path + ": " + refused);
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -51,15 +51,7 @@ public abstract class CombatTest : EngineTest
 
     protected CombatTest()
     {
-        Localization.Reset();
-        EventHelper.ClearAll();
-        RunWorld.Reset();
-        ServerGameConfig.ins = new ServerGameConfig();
         RandomSource.InitState(1234);
-        RunData.NumberofWaves = 20;
-        RunData.GameWave = 0;
-        RunData.Difficulty = null;
-        RunData.IsEndLessRun = false;
         GameManager.MatchState = MatchState.Playing;
         SignletonsDataBase<GameData>.Instance = new GameData();
         SignletonsDataBase<ItemService>.Instance = new ItemService();
@@ -69,6 +61,7 @@ public abstract class CombatTest : EngineTest
         local.RunData = new RunData(local);
         local.RunData.Reset(false);
         Run = local.RunData;
+        // the run's reset grants the configured revives; a battlefield test has none unless it gives them
         RunData.RebirthNumber = 0;
         HitLayers.Setup();
         ActorLooks.Register(ActorLooks.Make(LOOK,
@@ -76,17 +69,6 @@ public abstract class CombatTest : EngineTest
             ActorLooks.UnitAnimations()));
         Driver = new GameObject("driver").AddComponent<ActorDriver>();
         Pool = ShotLooks.CreatePool();
-    }
-
-    public override void Dispose()
-    {
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
-        EventHelper.ClearAll();
-        RunWorld.Reset();
-        GameManager.MatchState = MatchState.Finish;
-        ProjectilesPool.Instance = null;
-        base.Dispose();
     }
 
     /// <summary>A unit with a body, a hurt box and a skeleton, at a place, made and taken into use.</summary>

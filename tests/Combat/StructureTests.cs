@@ -194,7 +194,8 @@ public sealed class StructureTests : BattlefieldTest
     [InlineData("Units/Egg", typeof(SlasherEgg))]
     public void The_templates_are_found_at_the_paths_the_content_names(string path, Type kind)
     {
-        MonsterLooks.RegisterTemplates();
+        TemplateTable.Replace(MonsterLooks.Templates);
+        TemplateTable.Replace(StructureLooks.Templates);
         var template = Assets.Load<GameObject>(path);
         Assert.NotNull(template);
         Assert.Contains(template!.GetComponents<Component>(), c => c.GetType() == kind);

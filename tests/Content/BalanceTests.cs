@@ -370,14 +370,7 @@ public class BalanceTests : EngineTest
     public BalanceTests(ITestOutputHelper output)
     {
         m_Out = output;
-        Localization.Reset();
-        EventHelper.ClearAll();
-        RunWorld.Reset();
-        ServerGameConfig.ins = new ServerGameConfig();
-        ClientStaticConfig.Instance = new ClientStaticConfig();
-        PlayerManager.ins = new PlayerManager { AccountID = 100 };
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
+        PlayerManager.ins.AccountID = 100;
         RulesContent.Reset();
         Assets.ClearCache();
         new GameObject("SaveManager").AddComponent<SaveManager>();

@@ -236,7 +236,8 @@ public class GameContentTests : EngineTest
     [Fact]
     public void EveryMonsterRowFindsItsBattlefieldTemplate()
     {
-        MonsterLooks.RegisterTemplates();
+        TemplateTable.Replace(MonsterLooks.Templates);
+        TemplateTable.Replace(StructureLooks.Templates);
         // Rows spawned as bosses (boss groups and elites) need a boss template, and only those.
         var bosses = Db.AllWaveData.SelectMany(w => w.GroupsData).SelectMany(g => g.wave_units_data)
             .Where(u => u.UnitType == EntityType.BOSS).Select(u => u.UnitData!).Concat(C.Items.Elites).ToHashSet();

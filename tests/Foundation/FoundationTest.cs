@@ -2,7 +2,7 @@ using Crumbhold.Engine;
 
 namespace Crumbhold.Tests.Foundation;
 
-/// <summary>Engine test that also puts the foundation's process-wide state back to a fresh start.</summary>
+/// <summary>Engine test whose hosts are empty, so nothing reaches the network, and whose log lines are kept.</summary>
 public abstract class FoundationTest : EngineTest
 {
     protected readonly List<string> Logged = new();
@@ -10,7 +10,9 @@ public abstract class FoundationTest : EngineTest
 
     protected FoundationTest()
     {
-        ResetFoundation();
+        Settings.Set("ResourceHost", "");
+        Settings.Set("ApiHost", "");
+        Settings.Set("DatePageUrl", "");
         m_LogHook = (level, line) => Logged.Add(line);
         Log.LineWritten += m_LogHook;
     }
@@ -18,28 +20,7 @@ public abstract class FoundationTest : EngineTest
     public override void Dispose()
     {
         Log.LineWritten -= m_LogHook;
-        ResetFoundation();
         base.Dispose();
-    }
-
-    private static void ResetFoundation()
-    {
-        EventHelper.ClearAll();
-        ClientMsgListener.Clear();
-        ClientStaticConfig.Instance = new ClientStaticConfig();
-        Advertisement.NOAD = false;
-        DeviceClock.Reset();
-        Settings.Reset();
-        DevConfig.Reset();
-        Settings.Set("ResourceHost", "");
-        Settings.Set("ApiHost", "");
-        Settings.Set("DatePageUrl", "");
-        Localization.Reset();
-        ExtensionsStatic.handles.Clear();
-        ExtensionsStatic.SpawnArea = null;
-        NetworkTime.isDone = false;
-        NetworkTime.StrengthCD = -1;
-        CurrentSettings.SystemLanguage = () => "en-US";
     }
 
     /// <summary>Fixes the clock at a UTC instant and the device zone at a fixed offset in hours.</summary>

@@ -86,4 +86,68 @@ public sealed class StoredRangeTests : FoundationTest
         RunFloat.CurrentXp => s.CurrentXp,
         _ => s.GameCombatTime,
     };
+
+    public enum Balance { GoldsNumber, DiamondNumber, StrengthNumber, DiamondCollect, CurrentPassEx, DebrisCount }
+
+    [Theory]
+    [InlineData(Balance.GoldsNumber, -1000000, 0)]
+    [InlineData(Balance.StrengthNumber, int.MinValue, 0)]
+    [InlineData(Balance.DiamondNumber, -1, 0)]
+    [InlineData(Balance.DiamondCollect, -20, 0)]
+    [InlineData(Balance.CurrentPassEx, -7, 0)]
+    [InlineData(Balance.DebrisCount, -3, 0)]
+    [InlineData(Balance.GoldsNumber, 250, 250)]
+    [InlineData(Balance.StrengthNumber, 0, 0)]
+    public void A_stored_negative_balance_or_count_reads_as_zero_with_a_line_and_the_stored_text_is_kept(Balance field, int stored, int read)
+    {
+        var profile = new PlayerSave();
+        profile.Init();
+        profile.WeaponDebries.Add(new WeaponDebris { Name = "Txt_Knife", Count = field == Balance.DebrisCount ? stored : 4 });
+        switch (field)
+        {
+            case Balance.GoldsNumber: profile.GoldsNumber = stored; break;
+            case Balance.DiamondNumber: profile.DiamondNumber = stored; break;
+            case Balance.StrengthNumber: profile.StrengthNumber = stored; break;
+            case Balance.DiamondCollect: profile.DiamondCollect = stored; break;
+            case Balance.CurrentPassEx: profile.CurrentPassEx = stored; break;
+        }
+        string text = SaveManager.Serialize(profile);
+        Prefs.SetString(SaveManager.SAVE_KEY, text);
+        var state = MakeManager().state;
+        int value = field switch
+        {
+            Balance.GoldsNumber => state.GoldsNumber,
+            Balance.DiamondNumber => state.DiamondNumber,
+            Balance.StrengthNumber => state.StrengthNumber,
+            Balance.DiamondCollect => state.DiamondCollect,
+            Balance.CurrentPassEx => state.CurrentPassEx,
+            _ => state.WeaponDebries[0].Count,
+        };
+        Assert.Equal(read, value);
+        Assert.Equal(read == stored ? 0 : 1, Logged.Count(l => l.StartsWith("stored: ") && l.Contains(" is below 0; 0 is used")));
+        Assert.Equal(text, Prefs.GetString(SaveManager.SAVE_KEY)); // kept as it is until the next save
+    }
+
+    [Theory]
+    [InlineData("-99999999999", true)]
+    [InlineData("-1", true)]
+    [InlineData("86400", true)]           // a day after 1970: before the game could be launched
+    [InlineData("1609459200", false)]     // 2021-01-01
+    public void A_registration_time_before_any_possible_first_launch_reads_as_this_launchs_day(string stored, bool impossible)
+    {
+        var manager = MakeManager();
+        Prefs.SetString("RegisterTime", stored);
+        long read = manager.RegisterTime;
+        Assert.Equal(read, manager.RegisterTime);
+        Assert.Equal(impossible, manager.RegisterTimeMissing);
+        Assert.Equal(impossible ? 1 : 0, Logged.Count(l => l.StartsWith("stored: RegisterTime " + stored + " is before any possible first launch")));
+        if (impossible)
+        {
+            Assert.InRange(read, ExtensionsStatic.GetTimestampSeconds() - 5, ExtensionsStatic.GetTimestampSeconds());
+            Assert.Equal(0, MissionData_SO.DaysSinceRegistration(read)); // only the first newcomer day is open
+            Assert.Equal(stored, Prefs.GetString("RegisterTime"));
+        }
+        else Assert.Equal(long.Parse(stored), read);
+    }
 }
+

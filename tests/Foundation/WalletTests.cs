@@ -86,7 +86,7 @@ public class WalletTests : FoundationTest
         Assert.False(Prefs.HasKey("save"));
         Assert.Empty(m_Messages);
         GameLoop.Step(0.01f); // the page templates arrive a frame later
-        Assert.Equal(new UIManagers.Toast(ToastType.Tips4, "体力不足", 3f), m_Ui.CurrentToast);
+        Assert.Equal(new UIManagers.Toast(ToastType.Tips4, ExtensionsStatic.GetTranslation(CurrentSettings.STRENGTH_SHORT_KEY), 3f), m_Ui.CurrentToast);
         Assert.Single(m_Ui.Overlays, page => page is MenuBuyStrength);
         Assert.Equal(-1, NetworkTime.StrengthCD);
         for (int i = 0; i < 40; i++) GameLoop.Step(0.1f);

@@ -15,13 +15,7 @@ public abstract class MatchTest : FoundationTest
 
     protected MatchTest()
     {
-        ServerGameConfig.ins = new ServerGameConfig();
-        PlayerManager.ins = new PlayerManager();
         RandomSource.InitState(2026);
-        RunData.GameWave = 0;
-        RunData.Difficulty = null;
-        RunData.IsEndLessRun = false;
-        RunData.IsMixRun = false;
         Db = new GameData
         {
             AllCharacter = new[]
@@ -41,17 +35,6 @@ public abstract class MatchTest : FoundationTest
         SignletonsDataBase<GameData>.Instance = Db;
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         RandomNames.Instance = new RandomNames { RandomNameArray = Nicknames };
-    }
-
-    public override void Dispose()
-    {
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
-        RandomNames.Instance = null;
-        PlayerManager.ins = new PlayerManager();
-        ServerGameConfig.ins = new ServerGameConfig();
-        RunData.GameWave = 0;
-        base.Dispose();
     }
 
     protected static CharacterCard Character(int number, int id, string name, int maxHpBonus, params int[] firstWeapons)

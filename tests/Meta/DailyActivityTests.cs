@@ -27,7 +27,7 @@ public sealed class DailyActivityTests : MetaPageTest
         m_Db.AllCharacter = new[] { new CharacterCard { ID = 0, CardNumber = 1001, ItemName = "Hero", DefaultLockState = true, FirstWeapons = new[] { weapons[0] } } };
         m_Db.AllDifficulty = new[] { new DifficultyCard { ItemName = "Easy", DifficultyLevel = 0, MaxWave = 20, LevelTime = new int[20] } };
         Cards(m_Db);
-        HubTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
         // the run scene of these tests is an empty one: a started run ends with its request
         SceneManager.Register(RunScene.NAME, _ => { });
     }

@@ -60,8 +60,8 @@ public sealed class HubTests : ShellTest
 
         m_Save = new GameObject("SaveManager").AddComponent<SaveManager>();
         m_Wallet = new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
-        HubTemplates.Register();
-        MetaTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
+        TemplateTable.Register(MetaTemplates.All);
         RunScene.Register();
         Frames(1);
         // texts show as their keys
@@ -229,7 +229,7 @@ public sealed class HubTests : ShellTest
         Assert.Equal(starts ? stamina - 5 : stamina, Stamina);
         Assert.Equal(starts, Reporter.Sent.Contains(("EnterGame", "Single_Normal_Normal")));
         if (equipped < 8) Assert.Equal(UIChoicePage.EQUIP_TIP_KEY, Ui.CurrentToast?.Text);
-        else if (!starts) Assert.Equal(CurrentSettings.STRENGTH_SHORT_TEXT, Ui.CurrentToast?.Text);
+        else if (!starts) Assert.Equal(ExtensionsStatic.GetTranslation(CurrentSettings.STRENGTH_SHORT_KEY), Ui.CurrentToast?.Text);
         Seconds(1.5f);
         Assert.Equal(starts, SceneManager.ActiveScene.Name == RunScene.NAME);
     }
@@ -413,7 +413,7 @@ public sealed class HubTests : ShellTest
         Prefs.SetInt(weapon.ItemName + "_LevelUp", stored);
         Enter();
         Assert.Equal(read, weapon.LevelUp);
-        MenuEquipBag.RegisterTemplates();
+        TemplateTable.Register(MenuEquipBag.Templates);
         Ui.PushMenu<MenuEquipBag>(UIMenuBase.MenuType.MenuEquipBag);
         var bag = Opened<MenuEquipBag>(UIMenuBase.MenuType.MenuEquipBag);
         var cell = bag.EquipItems.Concat(bag.TakeItems.OfType<UIEquipItem>()).First(c => c.data == weapon);
@@ -590,7 +590,7 @@ public sealed class HubTests : ShellTest
     /// <summary>The mode menu's start for <paramref name="mode"/> with its matching wait: the hub opens with the lobby.</summary>
     private UIPlayerInfo OpenMatch(GameMode mode, int equipped = 8, int stamina = 5)
     {
-        MetaTemplates.Register();
+        TemplateTable.Register(MetaTemplates.All);
         RandomNames.Instance = new RandomNames { RandomNameArray = s_Names };
         Enter();
         for (int i = 0; i < 9; i++) m_Db.AllWeapon[i].IsEquiped = i < equipped;
@@ -673,7 +673,7 @@ public sealed class HubTests : ShellTest
     [Fact]
     public void In_Single_the_hub_hides_the_lobby()
     {
-        MetaTemplates.Register();
+        TemplateTable.Register(MetaTemplates.All);
         Enter();
         Assert.False(Hub!.PlayerInfo!.GameObject.ActiveSelf);
     }
@@ -681,7 +681,7 @@ public sealed class HubTests : ShellTest
     [Fact]
     public void Showing_the_hub_makes_the_reached_wave_rewards_claimable_and_claiming_the_first_pays_500_golds()
     {
-        MetaTemplates.Register();
+        TemplateTable.Register(MetaTemplates.All);
         SaveData.ins.SetDifficultyMaxLevel(0, 5);
         Enter();
         Assert.Equal(new[] { 1, 1, 1 }, Enumerable.Range(0, 3).Select(i => RoundRewards.GetState(0, i)));
@@ -695,7 +695,7 @@ public sealed class HubTests : ShellTest
     [Fact]
     public void The_tab_bar_comes_over_the_hub_and_the_hub_opens_the_character_and_weapon_pages()
     {
-        MetaTemplates.Register();
+        TemplateTable.Register(MetaTemplates.All);
         Enter();
         var bar = Assert.Single(Ui.Overlays.OfType<Navigation>());
         Assert.Equal(Navigation.TAB_HUB, bar.CurSelectIndex);
@@ -710,7 +710,7 @@ public sealed class HubTests : ShellTest
     [Fact]
     public void The_bar_start_checks_nothing_and_in_Live_only_readies_the_player()
     {
-        MetaTemplates.Register();
+        TemplateTable.Register(MetaTemplates.All);
         Enter();
         m_Save.state.StrengthNumber = 0;
         EmptyRunScene();

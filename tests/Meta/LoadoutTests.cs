@@ -15,8 +15,8 @@ public abstract class MetaTest : ShellTest
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         Save = new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
-        ShellTemplates.RegisterDefaults();
-        MenuEquipBag.RegisterTemplates();
+        TemplateTable.Register(ShellTemplates.All);
+        TemplateTable.Register(MenuEquipBag.Templates);
         GameLoop.Step(1f / 60f);
     }
 

@@ -23,15 +23,10 @@ public abstract class MetaPageTest : FoundationTest
         Wallet = new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
         SignletonsDataBase<ItemService>.Instance = new ItemService();
-        Navigation.ins = null;
-        // the match settings are process-wide: a page starts in Single whatever an earlier test chose
-        ServerGameConfig.ins = new ServerGameConfig();
         // the menu scene always holds the local participant, whose run state follows what is worn
-        PlayerManager.ins = new PlayerManager();
         PlayerManager.ins.InitMyPlayer();
-        foreach (var (type, build) in MetaTemplates.All)
+        foreach (var (address, build) in MetaTemplates.All)
         {
-            string address = type.ToString();
             if (Assets.HasTemplate(address)) continue;
             Assets.RegisterTemplate(address, build);
             m_Templates.Add(address);
@@ -42,10 +37,6 @@ public abstract class MetaPageTest : FoundationTest
     public override void Dispose()
     {
         foreach (var t in m_Templates) Assets.UnregisterTemplate(t);
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
-        Navigation.ins = null;
-        SimulatedAds.Reset();
         base.Dispose();
     }
 

@@ -161,7 +161,7 @@ public sealed class MilestoneTests : MetaPageTest
     {
         Milestones((0, 5, new[] { Reward(RewardItemType.Golds, 10) }));
         SignletonsDataBase<GameStoreData>.Instance = null;
-        HubTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
         var hub = Push<UIChoicePage>(UIMenuBase.MenuType.MenuChoicePage);
         Assert.True(hub.PassLevelRewardButton!.GameObject.ActiveSelf);
         hub.PassLevelRewardButton.OnClick.Invoke();

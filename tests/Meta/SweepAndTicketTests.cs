@@ -37,7 +37,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         };
         Cards(m_Db);
         for (int i = 0; i < 8; i++) weapons[i].IsEquiped = true;
-        HubTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
         Texts(("Txt_BackpackGameUI_Remaintime5", "Left: {0}"), ("Txt_BackpackGameUI_Remaintime", "Doubles: {0}"),
             ("Txt_BackpackGameUI_DoubleTip", "No doubles left"));
         RunData.IsMixRun = false;
@@ -265,7 +265,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
         hub.OnClickSweep();
         AdPlays();
         Assert.Equal((4, free), (Stamina, Prefs.GetInt("FreeSweep", -1)));
-        Assert.Equal(CurrentSettings.STRENGTH_SHORT_TEXT, Ui.CurrentToast?.Text);
+        Assert.Equal(ExtensionsStatic.GetTranslation(CurrentSettings.STRENGTH_SHORT_KEY), Ui.CurrentToast?.Text);
         Assert.Contains(Ui.Overlays, o => o is MenuBuyStrength);
         Assert.Null(Popup);
         Assert.Empty(KestrinManager.StepsOf("额外扫荡机会"));

@@ -33,7 +33,7 @@ public sealed class TaskPageTests : ShellTest
         m_Save = new GameObject("SaveManager").AddComponent<SaveManager>();
         m_Save.RegisterTime = ExtensionsStatic.GetSeconds(REGISTERED);
         new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
-        HubTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
         RunScene.Register();
         Frames(1);
     }

@@ -16,7 +16,7 @@ public sealed class RealNameTests : ShellTest
         ClientStaticConfig.Instance = new ClientStaticConfig { OpenRealName = true };
         // a Saturday morning, 10:00 local
         SetClock(new DateTime(2026, 12, 26, 2, 0, 0, DateTimeKind.Utc), 8);
-        RealName.RegisterTemplate();
+        TemplateTable.Replace(RealName.Templates);
     }
 
     public override void Dispose()

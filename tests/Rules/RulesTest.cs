@@ -15,17 +15,7 @@ public abstract class RulesTest : EngineTest
 
     protected RulesTest()
     {
-        Localization.Reset();
-        EventHelper.ClearAll();
-        RunWorld.Reset();
-        ServerGameConfig.ins = new ServerGameConfig();
-        ClientStaticConfig.Instance = new ClientStaticConfig();
         RandomSource.InitState(1234);
-        RunData.NumberofWaves = 20;
-        RunData.GameWave = 0;
-        RunData.Difficulty = null;
-        RunData.IsMixRun = false;
-        RunData.IsEndLessRun = false;
 
         Save = new GameObject("save").AddComponent<SaveManager>();
         Db = new GameData();
@@ -43,17 +33,6 @@ public abstract class RulesTest : EngineTest
         ai.RunData.Reset(false);
         Run = local.RunData;
         AiRun = ai.RunData;
-    }
-
-    public override void Dispose()
-    {
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
-        EventHelper.ClearAll();
-        RunWorld.Reset();
-        Localization.Reset();
-        Localization.FallbackLanguage = "en";
-        base.Dispose();
     }
 
     /// <summary>Shows every text key as itself: the shipped text tables are left out of the lookup.</summary>

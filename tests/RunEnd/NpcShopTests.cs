@@ -1,5 +1,5 @@
 using Crumbhold.Engine;
-using Crumbhold.Tests.Rules2;
+using Crumbhold.Tests.Rules;
 
 namespace Crumbhold.Tests.RunEnd;
 

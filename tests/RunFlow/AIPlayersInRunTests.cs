@@ -239,8 +239,8 @@ public sealed class LobbyMatchRunTests : AIPlayersRunTest
         new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         new GameObject("UIManagers").AddComponent<UIManagers>();
         InitGame.IsFirstGameLogin = true;
-        HubTemplates.Register();
-        MetaTemplates.Register();
+        TemplateTable.Register(HubTemplates.All);
+        TemplateTable.Register(MetaTemplates.All);
         RunScene.Register();
         GameLoop.Step(1f / 60f);
     }

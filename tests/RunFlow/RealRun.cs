@@ -1,4 +1,5 @@
 using Crumbhold.Engine;
+using Crumbhold.Tests.Support;
 
 namespace Crumbhold.Tests.RunFlow;
 
@@ -8,20 +9,8 @@ public static class RealRun
     /// <summary>A blank run world over the shipped content, with a fixed seed and game speed 3.</summary>
     public static void ResetWorld(int seed, float gameSpeed = 3)
     {
-        GameLoop.Reset();
-        Prefs.UseMemory();
-        Localization.Reset();
-        EventHelper.ClearAll();
-        RunWorld.Reset();
-        ServerGameConfig.ins = new ServerGameConfig();
-        ClientStaticConfig.Instance = new ClientStaticConfig();
-        PlayerManager.ins = new PlayerManager();
-        GameManager.GameIsRetry = false;
-        GameManager.MatchState = MatchState.Finish;
+        TestState.Reset();
         SimulatedAds.Start(success: false);
-        MapMananger.MapScale = 1;
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
         RulesContent.Reset();
         Assets.ClearCache();
         RandomSource.InitState(seed);
@@ -29,14 +18,10 @@ public static class RealRun
         save.GameSpeed = gameSpeed;
     }
 
+    /// <summary>The shared reset, and the shipped content read again next time.</summary>
     public static void Clear()
     {
-        EventHelper.ClearAll();
-        SignletonsDataBase<GameData>.Instance = null;
-        SignletonsDataBase<ItemService>.Instance = null;
+        TestState.Reset();
         RulesContent.Reset();
-        RunData.Difficulty = null;
-        RunData.GameWave = 0;
-        GameManager.MatchState = MatchState.Finish;
     }
 }

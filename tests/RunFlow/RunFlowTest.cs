@@ -44,15 +44,7 @@ public abstract class RunFlowTest : EngineTest
 
     protected RunFlowTest()
     {
-        Localization.Reset();
-        EventHelper.ClearAll();
-        RunWorld.Reset();
-        ServerGameConfig.ins = new ServerGameConfig();
-        PlayerManager.ins = new PlayerManager();
-        GameManager.GameIsRetry = false;
-        GameManager.MatchState = MatchState.Finish;
         SimulatedAds.Start();
-        MapMananger.MapScale = 1;
         RandomSource.InitState(7);
         new GameObject("SaveManager").AddComponent<SaveManager>();
 
@@ -76,12 +68,6 @@ public abstract class RunFlowTest : EngineTest
         SignletonsDataBase<GameData>.Instance = Db;
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         EventHelper.onMatchStateChange += (state, fromPause) => EventLog.Add(m_Frame + " state " + GameManager.MatchState + ">" + state);
-    }
-
-    public override void Dispose()
-    {
-        EventHelper.ClearAll();
-        base.Dispose();
     }
 
     protected WaveGroupData Group(int timing, int count, int repeating = 0, int interval = 3, int reduce = 0, int min = 1, float chance = 1)

@@ -219,7 +219,7 @@ public sealed class ControlScreenTests : RunFlowTest
         Assert.Empty(Spawner.GetllAllEnemies());
         Page.OnClickUseSkill();
         Frames(3);
-        Assert.Contains(m_Lines, l => l == "toast: " + MenuGame.NO_ENEMY_TOAST);
+        Assert.Contains(m_Lines, l => l == "toast: " + ExtensionsStatic.GetTranslation(MenuGame.NO_ENEMY_KEY));
         Assert.Equal(0, RunData.ins.UseSkillTimes);
         Assert.False(Page.SkillPending);
     }
@@ -369,7 +369,7 @@ public sealed class ControlScreenTests : RunFlowTest
         Assert.Equal(MatchState.Playing, GameManager.MatchState);
         Click(Page, MenuGame.KILL_ALL);
         Frames(3);
-        Assert.Contains(m_Lines, l => l == "toast: " + MenuGame.NO_ENEMY_TOAST);
+        Assert.Contains(m_Lines, l => l == "toast: " + ExtensionsStatic.GetTranslation(MenuGame.NO_ENEMY_KEY));
     }
 
     private static Transform? FindIn(Transform t, string name)

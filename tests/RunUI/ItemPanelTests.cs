@@ -190,6 +190,7 @@ public class ItemPanelKindsTests : RulesTest
     public void An_owned_record_shows_its_own_level()
     {
         KeysAsTexts();
+        Localization.AddTexts("keys-only", new Dictionary<string, string> { [UIDragItem.LEVEL_KEY] = "Lv{0}" });
         var card = new EquipCard { CardNumber = 8, ItemName = "E8", EquipType = EquipType.Head, EquipLevel = 1 };
         Db.AllEquips = new[] { card };
         var panel = Panel();

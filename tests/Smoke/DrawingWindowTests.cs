@@ -61,7 +61,7 @@ public class DrawingWindowTests
             // a small battlefield and few frames: the figures are not judged here, only their line
             var env = new Dictionary<string, string> { ["CRUMBHOLD_BENCH_DRAW_FRAMES"] = "5", ["COMBAT_BENCH_ENEMIES"] = "300", ["COMBAT_BENCH_WARMUP"] = "300" };
             string benchShot = Path.Combine(work.FullName, "bench.png");
-            var (code, output) = RunProgram(work.FullName, env, "--bench-draw", "--screenshot", benchShot);
+            var (code, output) = DrawBench.Run(env, 120, "--screenshot", benchShot);
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             var line = Regex.Match(output, @"^bench=draw frame_ms_mean=(\d+\.\d+) raw_quads_ms_mean=(\d+\.\d+) ratio=(\d+\.\d+) sprites=(\d+) draw_calls=(\d+) alloc_bytes_per_frame=(\d+)$", RegexOptions.Multiline);
             Assert.True(line.Success, "no benchmark line in:\n" + output);

@@ -30,9 +30,9 @@ public class FrameBudgetWindowTests
     {
         var env = new Dictionary<string, string> { ["CRUMBHOLD_BENCH_DRAW_FRAMES"] = "30" };
         if (breaker) env["CRUMBHOLD_BENCH_DRAW_EXTRA"] = "1";
-        using var run = ScriptedWindow.RunWithEnvironment(env, "0 quit\n", 180, "--bench-draw", scene);
-        run.AssertExited(0);
-        return run.Output;
+        var (code, output) = Smoke.DrawBench.Run(env, 180, scene);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        return output;
     }
 
     [WindowTheory]

@@ -71,9 +71,12 @@ public class ProgramStartTests
     {
         { "missing", "could not be read: there is no such file" },
         { "folder", "could not be read: it is a folder" },
-        { "fifo", "could not be read: it is empty or not a regular file" },
-        { "/dev/zero", "could not be read: it is empty or not a regular file" },
-        { "empty", "could not be read: it is empty or not a regular file" },
+        { "fifo", "could not be read: it is a FIFO, not a regular file" },
+        { "/dev/zero", "could not be read: it is a device, not a regular file" },
+        { "link to a fifo", "could not be read: it is a FIFO, not a regular file" },
+        { "link loop", "could not be read: it is a link that leads round in a loop" },
+        { "empty", "holds no event: it is empty" },
+        { "only comments", "holds no event: only blank lines and comments" },
         { "huge", "more than the 4194304" },
         { "nul in a dump", "line 2: dump: the file name holds a character no file name may have" },
         { "folder as a shot", "line 3: shot: 'pictures/' names a folder, not a file" },
@@ -88,7 +91,13 @@ public class ProgramStartTests
             case "folder": Directory.CreateDirectory(path); break;
             case "fifo": Assert.Equal(0, mkfifo(path, 0x180)); break;
             case "/dev/zero": return "/dev/zero";
+            case "link to a fifo":
+                Assert.Equal(0, mkfifo(path + ".fifo", 0x180));
+                File.CreateSymbolicLink(path, path + ".fifo");
+                break;
+            case "link loop": File.CreateSymbolicLink(path, path); break;
             case "empty": File.WriteAllText(path, ""); break;
+            case "only comments": File.WriteAllText(path, "# nothing to do\n\n   \n# still nothing\n"); break;
             case "huge": File.WriteAllText(path, "0 quit\n" + new string('#', 4 * 1024 * 1024)); break;
             case "nul in a dump": File.WriteAllText(path, "0 tap Agree\n1 dump ui\0.jsonl\n2 quit\n"); break;
             case "folder as a shot": File.WriteAllText(path, "# pictures\n0 tap Agree\n1 shot pictures/\n2 quit\n"); break;
@@ -117,6 +126,44 @@ public class ProgramStartTests
             Assert.DoesNotContain("   at ", output);
             // refused before the data folder is made, let alone a window
             Assert.False(Directory.Exists(Path.Combine(dir.FullName, "data")), "the data folder was made for a script that cannot run");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_log_that_is_a_fifo_nobody_reads_ends_the_start_with_one_line_at_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("crumbhold-log-");
+        try
+        {
+            string data = Path.Combine(dir.FullName, "data");
+            Directory.CreateDirectory(data);
+            string log = Path.Combine(data, "crumbhold.log");
+            Assert.Equal(0, mkfifo(log, 0x180));
+            var clock = Stopwatch.StartNew();
+            var (code, output) = Start(data);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the start waited on the log");
+            Assert.True(code == 1, $"exit code {code}:\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1, "expected one line:\n" + output);
+            Assert.Equal("Crumbhold cannot start: the log " + log + " is a FIFO that nobody reads; read from it or remove it.", lines[0]);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_gets_the_cannot_be_written_line_not_already_running()
+    {
+        var dir = Directory.CreateTempSubdirectory("crumbhold-ro-");
+        try
+        {
+            using var readOnly = Crumbhold.Tests.Support.ReadOnlyFolder.Make(Path.Combine(dir.FullName, "data"));
+            var (code, output) = Start(readOnly.Path);
+            Assert.True(code == 1, $"exit code {code}:\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1, "expected one line:\n" + output);
+            Assert.StartsWith("Crumbhold cannot start: the data folder " + readOnly.Path + " cannot be written", lines[0]);
+            Assert.DoesNotContain("already running", output);
         }
         finally { dir.Delete(recursive: true); }
     }

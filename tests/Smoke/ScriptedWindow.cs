@@ -76,6 +76,28 @@ public sealed class ScriptedWindow : IDisposable
         return run;
     }
 
+    /// <summary>
+    /// As <see cref="Run"/>, with the script file made by <paramref name="writeScript"/> at the path it is given
+    /// (bytes of an encoding of its own, a link), on a data folder <paramref name="prepareDataDir"/> fills.
+    /// </summary>
+    public static ScriptedWindow RunScriptFile(Action<string> writeScript, Action<string>? prepareDataDir = null, int timeoutSeconds = 90)
+    {
+        var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-")) { m_ScriptWriter = writeScript };
+        try
+        {
+            Directory.CreateDirectory(run.DataDir);
+            prepareDataDir?.Invoke(run.DataDir);
+            run.Start("", timeoutSeconds, Array.Empty<string>());
+        }
+        catch { run.Dispose(); throw; }
+        return run;
+    }
+
+    /// <summary>The program's cache folder (its start's compile profile) for a data folder of a run of this class.</summary>
+    public static string CacheBeside(string dataDir) => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(dataDir).TrimEnd('/'))!, VirtualDisplay.CACHE_FOLDER, "crumbhold");
+
+    private Action<string>? m_ScriptWriter;
+
     /// <summary>Runs the program on a given data folder (a relaunch over the data of an earlier run).</summary>
     public static ScriptedWindow RunIn(string? dataDir, string script, int timeoutSeconds = 90, params string[] extraArgs)
     {
@@ -115,7 +137,8 @@ public sealed class ScriptedWindow : IDisposable
     private void Begin(string script, string[] extraArgs)
     {
         string input = Path.Combine(Folder, "input.txt");
-        File.WriteAllText(input, script);
+        if (m_ScriptWriter != null) m_ScriptWriter(input);
+        else File.WriteAllText(input, script);
         m_Display = VirtualDisplay.Start();
         var psi = m_Display.Program(WindowSmokeTest.DesktopDll(), Folder, new[] { "--input", input }.Concat(extraArgs));
         psi.Environment["CRUMBHOLD_DATA_DIR"] = DataDir;

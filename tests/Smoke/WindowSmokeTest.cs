@@ -43,7 +43,13 @@ public class WindowSmokeTest
     }
 
     /// <summary>The desktop program built beside the tests (same configuration; the test project builds it).</summary>
-    internal static string DesktopDll()
+    internal static string DesktopDll() => BuiltProgram(Path.Combine("src", "Crumbhold.Desktop"), "Crumbhold.Desktop.dll");
+
+    /// <summary>The benchmarks' program (bench/), built beside the tests.</summary>
+    internal static string BenchDll() => BuiltProgram("bench", "Crumbhold.Bench.dll");
+
+    /// <summary>A program of the repository built in the tests' own configuration.</summary>
+    private static string BuiltProgram(string projectFolder, string dllName)
     {
         // tests/bin/<Configuration>/<tfm>/ -> repository root
         var testOut = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -51,8 +57,8 @@ public class WindowSmokeTest
         var root = testOut;
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Crumbhold.slnx"))) root = root.Parent;
         Assert.True(root != null, "repository root not found above " + AppContext.BaseDirectory);
-        var dll = Path.Combine(root!.FullName, "src", "Crumbhold.Desktop", "bin", config, tfm, "Crumbhold.Desktop.dll");
-        Assert.True(File.Exists(dll), "desktop program not built: " + dll);
+        var dll = Path.Combine(root!.FullName, projectFolder, "bin", config, tfm, dllName);
+        Assert.True(File.Exists(dll), "program not built: " + dll);
         return dll;
     }
 

@@ -20,12 +20,21 @@ public static class ChildProgram
     /// the opening panel's button is live.</summary>
     public const string CHEST_BUY = "--chest-buy";
 
+    /// <summary>Takes the equipment page's gift for a rewarded ad over a prefs file and runs on until killed:
+    /// <c>--ad-gift FILE READY STAGE</c>; STAGE "counted" makes READY (and holds) once the ad's counters are
+    /// counted and before the gift is credited, "credited" once the popup closed with the gift paid.</summary>
+    public const string AD_GIFT = "--ad-gift";
+
+    /// <summary>The equipment page's gift the ad-gift child takes: 2,000 golds.</summary>
+    public const int AD_GIFT_GOLDS = 2000;
+
     public static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == SAVE_LOOP) return SaveLoop(args[1], args[2]);
         if (args.Length == 3 && args[0] == HOLD_LOCK) return HoldLock(args[1], args[2]);
         if (args.Length == 4 && args[0] == CHEST_BUY) return ChestBuy(args[1], args[2], args[3]);
-        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE READY | " + HOLD_LOCK + " DIR READY | " + CHEST_BUY + " FILE READY STAGE (the tests run through dotnet test)");
+        if (args.Length == 4 && args[0] == AD_GIFT) return AdGift(args[1], args[2], args[3]);
+        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE READY | " + HOLD_LOCK + " DIR READY | " + CHEST_BUY + " FILE READY STAGE | " + AD_GIFT + " FILE READY STAGE (the tests run through dotnet test)");
         return 2;
     }
 
@@ -53,7 +62,7 @@ public static class ChildProgram
         var save = new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
-        foreach (var (type, build) in MetaTemplates.All) Assets.RegisterTemplate(type.ToString(), build);
+        TemplateTable.Replace(MetaTemplates.All);
         GameLoop.Run(1, 1f / 60f);
         (save.state.DiamondNumber, save.state.GoldsNumber) = (250, 0);
         save.Save();
@@ -64,6 +73,47 @@ public static class ChildProgram
         shop.OnClickBuyBox(1);
         if (stage == "panel")
             for (int i = 0; i < 120 && shop.BtnOpen?.Interactable != true; i++) GameLoop.Run(1, 1f / 60f);
+        File.WriteAllText(ready, "");
+        while (true)
+        {
+            GameLoop.Run(1, 1f / 60f);
+            Thread.Sleep(5);
+        }
+    }
+
+    private static int AdGift(string path, string ready, string stage)
+    {
+        Log.ToConsole = false;
+        GameLoop.Reset();
+        Prefs.Store = new FilePrefsStore(path) { AutoSaveDelay = TimeSpan.FromSeconds(0.5) };
+        SimulatedAds.Start(); // every ad loads and plays for half a second
+        ClientStaticConfig.Instance.Gifts = new List<GiftConfig>
+        {
+            new() { Id = GiftOffers.ENTER_EQUIP_GIFT, TypeId = GiftType.Goods, Rate = 100, LimitTime = -1, Items = new[] { 1, AD_GIFT_GOLDS }, Name = "Txt_Gift3003" },
+        };
+        SignletonsDataBase<GameData>.Instance = new GameData();
+        ServerGameConfig.ins = new ServerGameConfig();
+        PlayerManager.ins = new PlayerManager();
+        PlayerManager.ins.InitMyPlayer();
+        var save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
+        var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
+        foreach (var (type, build) in MetaTemplates.All) Assets.RegisterTemplate(type.ToString(), build);
+        GameLoop.Run(1, 1f / 60f);
+        save.state.GoldsNumber = 0;
+        save.Save();
+        if (stage == "counted")
+            EventHelper.onWatchRewardAD += () =>
+            {
+                File.WriteAllText(ready, "");
+                Thread.Sleep(Timeout.Infinite); // the kill comes here, between the counters and the credit
+            };
+        if (!GiftOffers.OfferOncePerDay(GiftOffers.ENTER_EQUIP_GIFT, GiftOffers.DAY_ENTER_EQUIP, 0)) return 3;
+        GameLoop.Run(2, 1f / 60f);
+        var popup = ui.Overlays.OfType<UIMenuGift>().LastOrDefault();
+        if (popup == null) return 4;
+        popup.OnClickBuy();
+        for (int i = 0; i < 600 && save.state.GoldsNumber == 0; i++) GameLoop.Run(1, 1f / 60f);
         File.WriteAllText(ready, "");
         while (true)
         {

@@ -58,6 +58,9 @@ public sealed class VirtualDisplay : IDisposable
         return null!;
     }
 
+    /// <summary>The cache folder (XDG_CACHE_HOME) of a program started here, in its working folder.</summary>
+    public const string CACHE_FOLDER = "cache";
+
     /// <summary>The desktop program's start on this display: <c>dotnet DLL ARGS</c> in <paramref name="workingFolder"/>.</summary>
     public ProcessStartInfo Program(string dll, string workingFolder, IEnumerable<string> args)
     {
@@ -69,6 +72,8 @@ public sealed class VirtualDisplay : IDisposable
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
+        // each run's start compiles without an earlier run's profile, as a fresh data folder did
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(workingFolder, CACHE_FOLDER);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("XAUTHORITY");
         return psi;

@@ -209,6 +209,12 @@ public sealed class InputScriptPlayer
     private static void Dump(in InputScriptEvent e)
     {
         string path = Path.GetFullPath(e.Argument);
+        var refused = DataPaths.RefusedOutput(path);
+        if (refused != null)
+        {
+            Log.Error($"input line {Line(e)}: dump refused: {path}: {refused}");
+            return;
+        }
         try
         {
             var elements = UiInspector.ShownElements();

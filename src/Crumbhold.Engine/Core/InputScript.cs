@@ -43,6 +43,18 @@ public sealed class InputScript
     /// <summary>The events in time order.</summary>
     public IReadOnlyList<InputScriptEvent> Events => m_Events;
 
+    /// <summary>
+    /// The text of a script file: UTF-8, or UTF-16 of either byte order when a byte-order mark says so; a
+    /// leading mark is dropped (editors on some systems write one).
+    /// </summary>
+    public static string Decode(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith("\uFEFF"u8)) return System.Text.Encoding.UTF8.GetString(bytes[3..]);
+        if (bytes.Length >= 2 && bytes[0] == 0xFF && bytes[1] == 0xFE) return System.Text.Encoding.Unicode.GetString(bytes[2..]);
+        if (bytes.Length >= 2 && bytes[0] == 0xFE && bytes[1] == 0xFF) return System.Text.Encoding.BigEndianUnicode.GetString(bytes[2..]);
+        return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
     /// <summary>Reads a script; throws <see cref="InputScriptException"/> naming the first bad line.</summary>
     public static InputScript Parse(string text)
     {

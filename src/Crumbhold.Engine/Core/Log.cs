@@ -25,6 +25,18 @@ public static class Log
     /// <summary>Starts (or restarts) the log file at <paramref name="path"/>; false, with a console line, when it cannot be opened.</summary>
     public static bool OpenFile(string path)
     {
+        if (OpenFile(path, out string error)) return true;
+        Console.Error.WriteLine("log file unavailable: " + error);
+        return false;
+    }
+
+    /// <summary>
+    /// Starts (or restarts) the log file at <paramref name="path"/>, never waiting: a FIFO is written only
+    /// while something reads it (false, with the reason, when nothing does). False with the reason when it cannot be opened.
+    /// </summary>
+    public static bool OpenFile(string path, out string error)
+    {
+        error = "";
         lock (s_Lock)
         {
             CloseFileLocked();
@@ -32,14 +44,17 @@ public static class Log
             {
                 var full = Path.GetFullPath(path);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                var fs = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                FileStream? fs = FileKinds.Of(full, followLinks: true) == FileKind.Fifo
+                    ? FileKinds.OpenFifoForWriting(full, out error)
+                    : new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                if (fs == null) return false;
                 s_File = new StreamWriter(fs) { AutoFlush = true };
                 FilePath = full;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine("log file unavailable: " + e.Message);
+                error = e.Message;
                 return false;
             }
         }

@@ -24,6 +24,27 @@ public static class DataPaths
         }
     }
 
+    /// <summary>
+    /// The folder of what can be thrown away and made again (the start's compile profile): <c>$XDG_CACHE_HOME</c>
+    /// (when it is an absolute path) or <c>~/.cache</c>, followed by "crumbhold"; the per-user local application
+    /// data on Windows. Null when there is no home to put it in.
+    /// </summary>
+    public static string? CacheDirectory
+    {
+        get
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "crumbhold", "cache");
+            }
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "crumbhold");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "crumbhold");
+        }
+    }
+
     /// <summary>Creates the data directory when missing and answers it.</summary>
     public static string EnsureDataDirectory()
     {
@@ -52,6 +73,41 @@ public static class DataPaths
             error = $"the data folder {(dir.Length > 0 ? dir : "($" + ENV_DATA_DIR + ")")} cannot be used: {e.Message}";
             return false;
         }
+    }
+
+    /// <summary>The one line of a start that ends because the data folder cannot be written, with the cause when known.</summary>
+    public static string CannotBeWritten(string dir, string? cause = null)
+        => "Crumbhold cannot start: the data folder " + dir + " cannot be written" + (string.IsNullOrEmpty(cause) ? "" : " (" + OneLine(cause) + ")")
+            + ". Set " + ENV_DATA_DIR + " to a folder that can be written.";
+
+    private static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
+
+    /// <summary>
+    /// Why a file the player asked for (a dump, a picture) may not be written at <paramref name="path"/>, or null:
+    /// only a regular file or a free name is written, never a FIFO, device or folder (writing would wait or
+    /// fail) nor one of the data folder's own files, directly or through a link.
+    /// </summary>
+    public static string? RefusedOutput(string path)
+    {
+        string full = Path.GetFullPath(path);
+        var kind = FileKinds.Of(full, followLinks: true);
+        if (kind == FileKind.Missing && FileKinds.IsLink(full)) return "it is a link to nothing";
+        if (kind != FileKind.Missing && kind != FileKind.Regular) return "it is " + FileKinds.Describe(kind) + ", not a regular file";
+        string? target = null;
+        try { target = kind == FileKind.Regular ? new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName : null; }
+        catch (IOException) { }
+        if (IsOwnFile(full) || (target != null && IsOwnFile(target))) return "it is one of the data folder's own files";
+        return null;
+    }
+
+    // The files the game keeps in the data folder: the preferences with their backup, temporary and set-aside copies, the log and the lock.
+    private static bool IsOwnFile(string full)
+    {
+        string dir = Path.GetFullPath(DataDirectory).TrimEnd(Path.DirectorySeparatorChar);
+        if (!string.Equals(Path.GetDirectoryName(full), dir, StringComparison.Ordinal)) return false;
+        string name = Path.GetFileName(full);
+        return name == PREFS_FILE || name.StartsWith(PREFS_FILE + ".", StringComparison.Ordinal)
+            || name == LOG_FILE || name.StartsWith(DataFolderLock.LOCK_FILE, StringComparison.Ordinal);
     }
 
     /// <summary>Full path of a file in the data directory.</summary>

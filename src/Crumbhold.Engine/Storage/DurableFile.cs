@@ -10,13 +10,14 @@ namespace Crumbhold.Engine;
 /// </summary>
 public static class DurableFile
 {
-    /// <summary>Empty: the file has no bytes, or it is a FIFO, device or other special file (which report none).</summary>
+    /// <summary>Empty: a regular file (or a link to one) with no bytes.</summary>
     public enum ReadStatus { Read, Missing, Empty, Unusable }
 
     /// <summary>
-    /// Reads a whole file of at most <paramref name="limit"/> bytes. A FIFO, device or other special file
-    /// reports size 0 and is never opened (opening a FIFO would wait for a writer): it reads as empty.
-    /// Folders, dangling links and oversized files are unusable. Never throws.
+    /// Reads a whole file of at most <paramref name="limit"/> bytes. A link is followed to the end and its
+    /// target read whole. Only a regular file is opened: a FIFO (whose opening would wait for a writer), a
+    /// device, a socket, a folder, a link to nothing or round in a loop and an oversized file are unusable,
+    /// with the reason. Never throws.
     /// </summary>
     public static ReadStatus TryRead(string path, int limit, out byte[] bytes, out string error)
     {
@@ -24,18 +25,21 @@ public static class DurableFile
         error = "";
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            var kind = FileKinds.Of(path, followLinks: true);
+            if (kind == FileKind.Missing)
             {
-                if (Directory.Exists(path)) { error = "it is a folder"; return ReadStatus.Unusable; }
-                if (info.LinkTarget != null) { error = "it is a link to nothing (" + info.LinkTarget + ")"; return ReadStatus.Unusable; }
-                return ReadStatus.Missing;
+                var target = FileKinds.IsLink(path) ? new FileInfo(path).LinkTarget : null;
+                if (target == null) return ReadStatus.Missing;
+                error = "it is a link to nothing (" + target + ")";
+                return ReadStatus.Unusable;
             }
-            long length = info.Length;
-            if (length == 0) { error = "it is empty or not a regular file"; return ReadStatus.Empty; }
-            if (length > limit) { error = $"it holds {length} bytes, more than the {limit} a stored file may have"; return ReadStatus.Unusable; }
+            if (kind != FileKind.Regular) { error = "it is " + FileKinds.Describe(kind) + ", not a regular file"; return ReadStatus.Unusable; }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-            // read no more than the limit whatever the file claims, so a file that grows is not followed forever
+            // the length of what was opened: a link's target, not the link
+            long length = fs.Length;
+            if (length == 0) { error = "it is empty"; return ReadStatus.Empty; }
+            if (length > limit) { error = $"it holds {length} bytes, more than the {limit} a stored file may have"; return ReadStatus.Unusable; }
+            // read no more than the length found, so a file that grows is not followed forever
             var buffer = new byte[length];
             int total = 0;
             while (total < buffer.Length)

@@ -12,7 +12,9 @@ namespace Crumbhold.Engine;
 /// is set aside as "&lt;file&gt;.corrupt" (numbered, never over an older one) and never overwritten. With no
 /// whole file left, a damaged entry keeps its text under a key of its own. Opening never throws.
 /// With <see cref="AutoSaveDelay"/> set, a change is written by a background timer within that delay,
-/// several changes in one write. Every member is safe to call from any thread.
+/// several changes in one write; a save asked for inside a batch is made when the batch ends. A save that
+/// fails keeps the files as they were, names its cause in <see cref="Trouble"/> and is tried again.
+/// Every member is safe to call from any thread.
 /// </summary>
 public sealed class FilePrefsStore : IPrefsStore, IDisposable
 {
@@ -32,6 +34,8 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
     private System.Threading.Timer? m_Timer;
     private bool m_TimerArmed, m_Disposed;
     private int m_Batches; // open batches: the background write waits for the last to end
+    private bool m_SaveAtBatchEnd; // a save asked for inside a batch
+    private volatile SaveTrouble m_Trouble;
     private TimeSpan m_AutoSaveDelay;
 
     public string Path { get; }
@@ -39,6 +43,12 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
     public string TempPath => Path + ".tmp";
     /// <summary>Where the first unreadable file is set aside; later ones get ".1", ".2" ... after it.</summary>
     public string CorruptPath => Path + ".corrupt";
+
+    /// <summary>Why the last save failed, or <see cref="SaveTrouble.None"/> once one has succeeded.</summary>
+    public SaveTrouble Trouble => m_Trouble;
+
+    /// <summary>Writes the temporary file of a save (tests put a writer there that refuses, as a full disk does).</summary>
+    internal Action<string, byte[]> WriteTemp { get; set; } = DurableFile.WriteNew;
 
     /// <summary>Which file the values came from when the store opened.</summary>
     public PrefsSource LoadedFrom { get; private set; }
@@ -109,8 +119,15 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         lock (m_Lock)
         {
             if (m_Batches > 0) m_Batches--;
-            if (m_Batches == 0 && m_Changes != m_SavedChanges) ArmLocked(m_AutoSaveDelay);
+            if (m_Batches > 0) return;
+            if (!m_SaveAtBatchEnd)
+            {
+                if (m_Changes != m_SavedChanges) ArmLocked(m_AutoSaveDelay);
+                return;
+            }
+            m_SaveAtBatchEnd = false;
         }
+        Save();
     }
 
     private void ChangedLocked()
@@ -213,7 +230,13 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
             }
             return;
         }
-        if (temp.State != FileState.Missing)
+        if (temp.State != FileState.Missing && FileKinds.Of(TempPath, followLinks: false) != FileKind.Regular)
+        {
+            // a folder, FIFO or link there would make every save fail: it goes aside like a damaged main file
+            Log.Error($"prefs: leftover temporary file {TempPath} is unusable ({temp.Error})");
+            SetAside(TempPath);
+        }
+        else if (temp.State != FileState.Missing)
             Log.Warn($"prefs: ignoring leftover temporary file {TempPath} (an interrupted save)");
 
         if (main.State == FileState.Good)
@@ -288,8 +311,16 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
     /// the files on disk as they were and leaves the values pending for the next save.</summary>
     public void Save()
     {
-        try { SaveCore(); }
-        catch (Exception e) { Log.Error($"prefs: saving {Path} failed: {e.Message}"); }
+        lock (m_Lock)
+        {
+            // half a batch never reaches the disk: the batch's end makes the save
+            if (m_Batches > 0) { m_SaveAtBatchEnd = true; return; }
+        }
+        bool ok;
+        try { ok = SaveCore(); }
+        catch (Exception e) { Log.Error($"prefs: saving {Path} failed: {e.Message}"); ok = false; }
+        // a failed save is tried again by the background writer, whether or not anything changes meanwhile
+        if (!ok) lock (m_Lock) ArmLocked(s_RetryAfterFailure);
     }
 
     private bool SaveCore(bool background = false)
@@ -309,13 +340,21 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                DurableFile.WriteNew(TempPath, bytes);
+                if (FileKinds.Of(TempPath, followLinks: false) == FileKind.Folder)
+                {
+                    Log.Error($"prefs: {TempPath} is a folder");
+                    SetAside(TempPath);
+                }
+                WriteTemp(TempPath, bytes);
                 MoveTempIntoPlace();
                 lock (m_Lock) if (changes > m_SavedChanges) m_SavedChanges = changes;
+                if (m_Trouble != SaveTrouble.None) Log.Info($"prefs: saving {Path} works again");
+                m_Trouble = SaveTrouble.None;
                 return true;
             }
             catch (Exception e)
             {
+                m_Trouble = SaveTroubles.Of(e);
                 Log.Error($"prefs: saving {Path} failed: {e.Message}");
                 try { if (File.Exists(TempPath)) File.Delete(TempPath); } catch (Exception) { }
                 return false;
@@ -340,6 +379,7 @@ public sealed class FilePrefsStore : IPrefsStore, IDisposable
         {
             if (m_Disposed) return;
             m_Disposed = true;
+            m_Batches = 0; // what is pending at the end is written, whole batch or not
             t = m_Timer;
             m_Timer = null;
         }

@@ -25,6 +25,27 @@ public interface IPrefsStore
     /// so changes that belong together reach the disk together. Batches nest.</summary>
     void BeginBatch() { }
     void EndBatch() { }
+    /// <summary>Why the last save failed, or none once one has succeeded.</summary>
+    SaveTrouble Trouble => SaveTrouble.None;
+}
+
+/// <summary>Why the stored preferences cannot be written, in the words the player is told.</summary>
+public enum SaveTrouble { None, DiskFull, NotWritable, Other }
+
+public static class SaveTroubles
+{
+    /// <summary>The trouble a failed write's error stands for (system error numbers of Linux and Windows).</summary>
+    public static SaveTrouble Of(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return SaveTrouble.NotWritable;
+        if (e is not IOException) return SaveTrouble.Other;
+        return e.HResult switch
+        {
+            28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027) => SaveTrouble.DiskFull, // ENOSPC, EDQUOT, disk full
+            30 or 13 or 1 or unchecked((int)0x80070013) or unchecked((int)0x80070005) => SaveTrouble.NotWritable, // EROFS, EACCES, EPERM, write-protected
+            _ => SaveTrouble.Other,
+        };
+    }
 }
 
 public sealed class MemoryPrefsStore : IPrefsStore
@@ -68,6 +89,8 @@ public static class Prefs
     public static void Save() => s_Store.Save();
     public static void BeginBatch() => s_Store.BeginBatch();
     public static void EndBatch() => s_Store.EndBatch();
+    /// <summary>Why the last save failed, or none once one has succeeded.</summary>
+    public static SaveTrouble Trouble => s_Store.Trouble;
 
     /// <summary>Opens the preferences file (by default "prefs.json" in the data directory) and makes it the store.</summary>
     public static FilePrefsStore UseFile(string? path = null)

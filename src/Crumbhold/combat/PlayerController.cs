@@ -208,8 +208,11 @@ public partial class PlayerController : Unit
         SetRegenInterval();
         bool wanted = CombatRun.Int(run, "torture") > 0 || run.GetAllStat("stat_hp_regeneration") > 0;
         bool running = m_HealthRegenTimer != null && !m_HealthRegenTimer.IsDone;
-        if (wanted && !running && CurrentStats.health < MaxStats.health && !m_CleaningUp)
+        if (!wanted || running || CurrentStats.health >= MaxStats.health || m_CleaningUp) return;
+        // the one timer runs again each time the health falls from full, rather than a new one each time
+        if (m_HealthRegenTimer == null || m_HealthRegenTimer.IsOwnerDestroyed)
             m_HealthRegenTimer = Timer.Register(m_HealthRegenDuration, m_OnRegenTick, null, isLooped: true, owner: this);
+        else m_HealthRegenTimer.Restart(m_HealthRegenDuration, m_OnRegenTick);
     }
 
     public virtual void OnHealthRegenTimerTimeout()
@@ -220,7 +223,7 @@ public partial class PlayerController : Unit
         if (t > 0) amount = t;
         amount = Math.Max(0, Math.Min(amount, MaxStats.health - CurrentStats.health));
         OnHealingEffect(amount, t > 0);
-        if (CurrentStats.health >= MaxStats.health) { m_HealthRegenTimer?.Cancel(); m_HealthRegenTimer = null; }
+        if (CurrentStats.health >= MaxStats.health) m_HealthRegenTimer?.Cancel();
     }
 
     /// <summary>The one entry for every heal of a player.</summary>

@@ -14,7 +14,8 @@ public sealed class CurrentSettings : Behaviour
     public const int MAX_STRENGTH = 30;
     /// <summary>Seconds (ticks of the server clock) for one point of stamina.</summary>
     public const int STRENGTH_CD_SECONDS = 1200;
-    public const string STRENGTH_SHORT_TEXT = "体力不足";
+    /// <summary>The toast of a stamina shortage ("体力不足").</summary>
+    public const string STRENGTH_SHORT_KEY = "Txt_UI_StrengthShort";
 
     private static CurrentSettings? m_Instance;
     public static CurrentSettings? Instance => m_Instance;
@@ -72,10 +73,10 @@ public sealed class CurrentSettings : Behaviour
             var ui = UIManagers.Instance;
             if (ui != null)
             {
-                ui.ShowToast(ToastType.Tips4, STRENGTH_SHORT_TEXT, 3f);
+                ui.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(STRENGTH_SHORT_KEY), 3f);
                 ui.AddOverlayMenu<MenuBuyStrength>(UIMenuBase.MenuType.MenuBuyStrength);
             }
-            else Log.Warn(STRENGTH_SHORT_TEXT);
+            else Log.Warn(ExtensionsStatic.GetTranslation(STRENGTH_SHORT_KEY));
             return false;
         }
         profile.StrengthNumber = Saturating.Add(profile.StrengthNumber, addNum, "stamina");

@@ -34,7 +34,29 @@ public partial class SaveManager
     public int BuyGoldsLevel { get => Prefs.GetInt("BuyGoldsLevel", 0); set => Prefs.SetInt("BuyGoldsLevel", value); }
     public int PassLevelRewardIndex { get => Prefs.GetInt("PassLevelRewardIndex", 0); set => Prefs.SetInt("PassLevelRewardIndex", value); }
     public int NewTaskScore { get => Prefs.GetInt("NewTaskScore", 0); set => Prefs.SetInt("NewTaskScore", value); }
-    public long RegisterTime { get => StoredValues.GetLong("RegisterTime"); set => StoredValues.SetLong("RegisterTime", value); }
+    /// <summary>The registration time (Unix seconds, 0 while not stamped). A stored time before any possible first
+    /// launch (damaged, or edited) reads as this launch's time with one line; the first menu entry stamps it anew.</summary>
+    public long RegisterTime
+    {
+        get
+        {
+            long stored = StoredValues.GetLong("RegisterTime");
+            if (stored == 0 || stored >= EARLIEST_LAUNCH) return stored;
+            if (m_LaunchTime == 0) m_LaunchTime = ExtensionsStatic.GetTimestampSeconds();
+            if (m_LoggedRegister != stored)
+            {
+                m_LoggedRegister = stored;
+                Log.Warn("stored: RegisterTime " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is before any possible first launch; this launch's day is used");
+            }
+            return m_LaunchTime;
+        }
+        set => StoredValues.SetLong("RegisterTime", value);
+    }
+    /// <summary>No registration time is stored, or only one before any possible first launch.</summary>
+    public bool RegisterTimeMissing { get { long stored = StoredValues.GetLong("RegisterTime"); return stored == 0 || stored < EARLIEST_LAUNCH; } }
+    /// <summary>The earliest time a first launch can have (2020-01-01 UTC, before the game existed).</summary>
+    public const long EARLIEST_LAUNCH = 1577836800;
+    private long m_LaunchTime, m_LoggedRegister;
     public int DailyRefresh { get => Prefs.GetInt("DailyRefresh", 0); set => Prefs.SetInt("DailyRefresh", value); }
     public int LoginDays { get => Prefs.GetInt("LoginDays", 0); set => Prefs.SetInt("LoginDays", value); }
     public int EnterGameTimes { get => Prefs.GetInt("EnterGameTimes", 0); set => Prefs.SetInt("EnterGameTimes", value); }

@@ -13,12 +13,28 @@ public static class StoredRanges
     /// <summary>Highest run level a snapshot may hold: the experience a level needs grows with its square and must stay an int.</summary>
     public const int MAX_LEVEL = 10000;
 
-    /// <summary>Brings the profile's level tables into range.</summary>
+    /// <summary>Brings the profile's level tables, balances and counts into range (the stored text stays until the next save).</summary>
     public static void Mend(PlayerSave save)
     {
         save.HomeLevels = Levels(save.HomeLevels, 6, "HomeLevels");
         save.WeaponLevels = Levels(save.WeaponLevels, 48, "WeaponLevels");
         save.MinerLevels = Levels(save.MinerLevels, 6, "MinerLevels");
+        save.GoldsNumber = Count(save.GoldsNumber, "GoldsNumber");
+        save.DiamondNumber = Count(save.DiamondNumber, "DiamondNumber");
+        save.StrengthNumber = Count(save.StrengthNumber, "StrengthNumber");
+        save.DiamondCollect = Count(save.DiamondCollect, "DiamondCollect");
+        save.MiddleCurrencyNumber = Count(save.MiddleCurrencyNumber, "MiddleCurrencyNumber");
+        save.HighCurrencyNumber = Count(save.HighCurrencyNumber, "HighCurrencyNumber");
+        save.CurrentPassEx = Count(save.CurrentPassEx, "CurrentPassEx");
+        foreach (var debris in save.WeaponDebries) debris.Count = Count(debris.Count, "WeaponDebries " + debris.Name);
+    }
+
+    /// <summary>A balance or count of 0 or more: one below 0 reads as 0, with one line.</summary>
+    public static int Count(int value, string name)
+    {
+        if (value >= 0) return value;
+        Log.Warn("stored: " + name + " " + Num(value) + " is below 0; 0 is used");
+        return 0;
     }
 
     /// <summary>Brings the run's amounts and level tables into range; the reason the run cannot be resumed, or null.</summary>

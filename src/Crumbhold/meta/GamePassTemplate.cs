@@ -6,7 +6,7 @@ namespace Crumbhold.STORE;
 /// <summary>The pass page's template: the balances, both track lists in one scroll view, the info page and the conversion panel.</summary>
 public static class GamePassTemplate
 {
-    private static readonly Color DIAMOND = new(0.45f, 0.8f, 1f), MIDDLE = new(0.75f, 0.55f, 1f), HIGH = new(1f, 0.62f, 0.25f);
+    private static readonly Color MIDDLE = new(0.75f, 0.55f, 1f), HIGH = new(1f, 0.62f, 0.25f);
     private static readonly Color FREE_CELL = new(0.2f, 0.26f, 0.36f, 1f), PREMIUM_CELL = new(0.34f, 0.24f, 0.14f, 1f);
     private static readonly Color COVER = new(0.05f, 0.06f, 0.09f, 0.72f);
     private const float CELL_W = 270, CELL_H = 100, COLUMN_X = 145, INFOR_W = 560;
@@ -32,7 +32,7 @@ public static class GamePassTemplate
         // the title's room is matched on the right so it stands in the middle
         head.Space(120);
 
-        page.LowGoldSprite = Sprite.Create("pass_diamond", SpriteShape.Diamond, 40, 40, DIAMOND);
+        page.LowGoldSprite = Sprite.Create("pass_diamond", SpriteShape.Diamond, 40, 40, PageTheme.DIAMOND);
         page.MiddleGoldSprite = Sprite.Create("pass_middle", SpriteShape.Hexagon, 40, 40, MIDDLE);
         page.HighGoldSprite = Sprite.Create("pass_high", SpriteShape.Star, 40, 40, HIGH);
         var balances = body.Row("Balances", PageTheme.GAP * 2);
@@ -108,7 +108,7 @@ public static class GamePassTemplate
         button.TargetGraphic = back;
         var cell = back.GameObject.AddComponent<PassItem>();
         cell.GlowShadow = back.GameObject.AddComponent<UiShadow>();
-        cell.GlowShadow.EffectColor = new Color(1f, 0.85f, 0.3f, 0.9f);
+        cell.GlowShadow.EffectColor = PageTheme.GLOW;
         cell.GlowShadow.EffectDistance = Vector2.Zero;
         if (!free) back.GameObject.AddComponent<UiShine>();
         cell.Icon = node.Image("Icon", Color.White, SpriteShape.Diamond, 72, 72);
@@ -126,7 +126,7 @@ public static class GamePassTemplate
             info.Pin(TextAnchor.MiddleRight, 150, 70, 20, 0);
             cell.Level = info.Label("Level", GamePass.LEVEL_KEY, PageTheme.Value, 1);
             var bar = info.Stack("SliderBack", new PanelStyle(new Color(0.1f, 0.12f, 0.16f, 1f), SpriteShape.RoundedBox, false)).Height(16);
-            var fill = bar.Image("SliderImage", new Color(0.35f, 0.8f, 1f, 1f), SpriteShape.Square, 0, 0);
+            var fill = bar.Image("SliderImage", PageTheme.PASS_FILL, SpriteShape.Square, 0, 0);
             PageNode.Of(fill).Fill();
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;

@@ -64,7 +64,7 @@ public class UIShowItemBase : UIEquipItemBase
     /// <summary>A cell: back image, icon, name and level text.</summary>
     public static UIShowItemBase Build(Transform parent, string name)
     {
-        var node = MetaUi.Cell(parent, name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) }, CELL);
+        var node = MetaUi.Cell(parent, name, PageTheme.ItemCell, CELL);
         var back = node.GameObject.GetComponent<Image>()!;
         var icon = node.Image("Icon", Color.White, SpriteShape.Diamond, 70, 70);
         PageNode.Of(icon).Pin(TextAnchor.UpperCenter, 70, 70, 14);

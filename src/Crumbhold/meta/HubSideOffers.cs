@@ -203,10 +203,10 @@ public class HubSideOffers : UiBehaviour
         var tab = PageTheme.Tab.Sized(120, 50) with { Label = PageTheme.Tab.Label.Sized(20) };
         offers.LeftBtns = at.LeftGifts.Column("LeftBtns", 10).Transform;
         offers.RightBtns = at.RightGifts.Column("RightBtns", 10).Transform;
-        var gift = root.Button("BtnGift", "", PageTheme.Primary.Sized(100, 100) with { Color = new Color(0.85f, 0.45f, 0.2f), Label = PageTheme.Primary.Label.Sized(16) with { Wrap = true } });
+        var gift = root.Button("BtnGift", "", PageTheme.Primary.Sized(100, 100) with { Color = PageTheme.GIFT, Label = PageTheme.Primary.Label.Sized(16) with { Wrap = true } });
         gift.GameObject.SetActive(false);
         offers.BtnGift = gift;
-        var side = at.LeftColumn.Button("BtnDYSidebar", "Txt_Hub_Gift", tab.With(new Color(0.85f, 0.45f, 0.2f)));
+        var side = at.LeftColumn.Button("BtnDYSidebar", "Txt_Hub_Gift", tab.With(PageTheme.GIFT));
         side.GameObject.SetActive(false);
         offers.BtnDYSidebar = side.GameObject;
         at.RightColumn.Button("BtnGgj", "Txt_Hub_Vouchers", tab);

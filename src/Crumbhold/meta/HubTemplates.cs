@@ -35,18 +35,12 @@ public static class HubTemplates
     // the weapon copies stand at the character's right hand
     private static readonly Vector2 WEAPON_AT = new(62, -40);
 
-    public static void Register()
+    public static readonly CodeTemplate[] All =
     {
-        Add(UIMenuBase.MenuType.MenuChoicePage, BuildHub);
-        Add(UIMenuBase.MenuType.MenuNewPlayerTask, MenuNewPlayerTask.BuildTemplate);
-        Add(UIMenuBase.MenuType.MenuDailyTask, MenuDailyTask.BuildTemplate);
-    }
-
-    private static void Add(UIMenuBase.MenuType type, Func<GameObject> build)
-    {
-        string address = type.ToString();
-        if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, build);
-    }
+        new(UIMenuBase.MenuType.MenuChoicePage, BuildHub),
+        new(UIMenuBase.MenuType.MenuNewPlayerTask, MenuNewPlayerTask.BuildTemplate),
+        new(UIMenuBase.MenuType.MenuDailyTask, MenuDailyTask.BuildTemplate),
+    };
 
     private static GameObject RedPoint(RectTransform parent, float x, float y)
     {
@@ -67,7 +61,7 @@ public static class HubTemplates
         var (go, page, root) = PageBuilder.Page<UIChoicePage>(UIMenuBase.MenuType.MenuChoicePage);
         // the page's background takes the presses that no button takes: the swipe between difficulties
         var bg = root.Background("SwipeArea");
-        bg.Color = new Color(0.09f, 0.11f, 0.16f, 1f);
+        bg.Color = PageTheme.HUB_GROUND;
         page.BgImage = bg;
         page.OnTouchEvent = bg.GameObject.AddComponent<OnTouchEvent>();
         var body = root.Body("Body", Navigation.TOP_STRIP, Navigation.BOTTOM_STRIP, 10, 12);
@@ -172,7 +166,7 @@ public static class HubTemplates
     private static void BuildSweep(UIChoicePage page, PageNode column, ButtonStyle style)
     {
         var sweep = column.Button(UIChoicePage.SWEEP_BUTTON, "Txt_Sweep_Title", style);
-        var ad = PageBuilder.On(sweep.RectTransform).Stack("SweepAD", PageTheme.Row with { Color = new Color(1f, 0.85f, 0.2f), BlocksTouches = false });
+        var ad = PageBuilder.On(sweep.RectTransform).Stack("SweepAD", PageTheme.AdMark);
         ad.Pin(TextAnchor.UpperRight, 34, 22, 0);
         var mark = ad.Label("Mark", "Txt_UI_AdMark", PageTheme.Small.Sized(14).With(new Color(0.2f, 0.15f, 0.05f)));
         PageNode.Of(mark).Fill();

@@ -408,7 +408,7 @@ public static class CharacterCell
         PageNode.Of(cell.Value(NAME, PageTheme.Small.Sized(18).With(PageTheme.TEXT) with { Wrap = false })).Pin(TextAnchor.LowerCenter, SIZE.X - 6, 26, 26);
         PageNode.Of(cell.Value(LEVEL, PageTheme.Small.Sized(16) with { Wrap = false })).Pin(TextAnchor.LowerCenter, SIZE.X - 6, 22, 4);
         // a locked character: the cell shaded, a lock mark over its picture
-        var shade = cell.Stack(LOCK, PageTheme.Slot with { Color = new Color(0f, 0f, 0f, 0.55f), BlocksTouches = false }).Fill();
+        var shade = cell.Stack(LOCK, PageTheme.LockCover).Fill();
         var mark = shade.Stack(LOCK_MARK, PageTheme.Row with { Color = PageTheme.LOCKED, BlocksTouches = false }).Pin(TextAnchor.UpperCenter, SIZE.X - 16, 28, 32);
         PageNode.Of(mark.Label("Text", LOCKED_KEY, PageTheme.Small.Sized(18).With(PageTheme.TEXT))).Fill();
         item.LockSprite = shade.GameObject;

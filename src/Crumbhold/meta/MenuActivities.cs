@@ -33,7 +33,6 @@ public sealed class MidnightCountdown
 public class UIActivityItem : UiBehaviour
 {
     public const string GO_BUTTON = "BtnGo";
-    public static readonly Color LOCKED = new(0.5f, 0.5f, 0.5f, 1f);
 
     public Image? ImgIcon, ImgBg;
     public Text? TxtCountDown, TxtDayTimes, TxtName;
@@ -76,7 +75,7 @@ public class UIActivityItem : UiBehaviour
         propertyBase = property;
         m_OnClickCallBack = call;
         InitData(property);
-        var tint = isLocked ? LOCKED : Color.White;
+        var tint = isLocked ? PageTheme.LOCKED : Color.White;
         if (ImgBg != null) ImgBg.Color = (m_BgColor ??= ImgBg.Color) * tint;
         if (ImgIcon != null) ImgIcon.Color = (m_IconColor ??= ImgIcon.Color) * tint;
         m_Countdown.Refresh(TxtCountDown);

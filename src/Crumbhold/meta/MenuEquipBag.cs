@@ -28,12 +28,12 @@ public class MenuEquipBag : UIMenuBase
     private Action<UIEquipItem, bool>? m_Take;
     private Action? m_Item;
 
-    /// <summary>Registers the loadout page and the weapon level-up panel, unless templates are registered there.</summary>
-    public static void RegisterTemplates()
+    /// <summary>The loadout page and the weapon level-up panel.</summary>
+    public static readonly CodeTemplate[] Templates =
     {
-        if (!Assets.HasTemplate(MenuType.MenuEquipBag.ToString())) Assets.RegisterTemplate(MenuType.MenuEquipBag.ToString(), BuildTemplate);
-        if (!Assets.HasTemplate(MenuType.UIEquipLvUpInfo.ToString())) Assets.RegisterTemplate(MenuType.UIEquipLvUpInfo.ToString(), UIEquipLvUpInfo.BuildTemplate);
-    }
+        new(MenuType.MenuEquipBag, BuildTemplate),
+        new(MenuType.UIEquipLvUpInfo, UIEquipLvUpInfo.BuildTemplate),
+    };
 
     public override void Setup()
     {

@@ -19,6 +19,9 @@ public class PropertyParam
 /// <summary>One upgrade row: a pip per level, the text "name value -> next" and the price with its currency.</summary>
 public class UIPropertyItem : UiBehaviour
 {
+    /// <summary>The mark of a row at its last level ("(MAX)").</summary>
+    public const string MAX_MARK_KEY = "Txt_UI_MaxMark";
+
     public Text? LvUpCost;
     public Text? PropertyTxt;
     public Transform? ItemParent;
@@ -60,7 +63,7 @@ public class UIPropertyItem : UiBehaviour
         {
             CostPanel?.SetActive(false);
             if (PropertyTxt != null)
-                PropertyTxt.Value = param.typeName + "<color=#FF0000>" + Num(param.curValue) + param.suffix + "</color><color=#00FF00> (MAX)</color>";
+                PropertyTxt.Value = param.typeName + "<color=#FF0000>" + Num(param.curValue) + param.suffix + "</color><color=#00FF00> " + ExtensionsStatic.GetTranslation(MAX_MARK_KEY) + "</color>";
             return;
         }
         CostPanel?.SetActive(true);
@@ -505,14 +508,13 @@ public class MenuPropertyAddition : UIMenuBase
         return any;
     }
 
-    private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
 
     /// <summary>The page's template: the tower buttons over the rows, the unlock panel, and a row template with its pips.</summary>
     public static GameObject BuildTemplate()
     {
         var (go, page, root) = PageBuilder.Page<MenuPropertyAddition>(MenuType.MenuPropertyAddition);
         // a panel over the lower part of the run's screen
-        var panel = root.Panel("ParentPanel", PageTheme.Popup with { Color = PANEL }, 10, 16);
+        var panel = root.Panel("ParentPanel", PageTheme.Popup, 10, 16);
         panel.Pin(TextAnchor.LowerCenter, 600, 560, 188);
         page.ParentPanel = panel.Rect;
 
@@ -521,7 +523,7 @@ public class MenuPropertyAddition : UIMenuBase
         page.TowerSelectPanel = select.GameObject;
         page.TowerBtns = new UISelectButton[TOWERS];
         page.TowerTips = new GameObject?[TOWERS];
-        var tower = PageTheme.Tab.Sized(86, 50) with { Color = new Color(0.3f, 0.34f, 0.45f), Label = PageTheme.Tab.Label.Sized(16) };
+        var tower = PageTheme.Tab.Sized(86, 50) with { Color = PageTheme.TOWER, Label = PageTheme.Tab.Label.Sized(16) };
         for (int i = 0; i < TOWERS; i++)
         {
             int number = i + 1;
@@ -531,7 +533,7 @@ public class MenuPropertyAddition : UIMenuBase
             b.GameObject.GetComponent<HorizontalLayoutGroup>()!.Padding = new RectOffset(3, 3, 4, 4);
             var s = b.GameObject.AddComponent<UISelectButton>();
             s.bg = b.GameObject.GetComponent<Image>();
-            s.colorBg = new[] { new Color(0.3f, 0.34f, 0.45f), new Color(0.9f, 0.65f, 0.2f) };
+            s.colorBg = new[] { PageTheme.TOWER, new Color(0.9f, 0.65f, 0.2f) };
             page.TowerBtns[i] = s;
             page.TowerTips[i] = Navigation.RedPoint(b);
             // only unlocked towers are shown in a run; the hub shows them all

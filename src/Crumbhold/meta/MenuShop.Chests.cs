@@ -294,7 +294,7 @@ public partial class MenuShop
 
     public static readonly Color[] ChestColors = { new(0.62f, 0.42f, 0.22f), new(0.55f, 0.3f, 0.7f) };
     /// <summary>The colour of each rarity's debris picture and frame, by rarity (entry 0 unused).</summary>
-    public static readonly Color[] RarityColors = { Color.White, new(0.8f, 0.82f, 0.86f), new(0.25f, 0.55f, 1f), new(0.8f, 0.3f, 1f) };
+    public static readonly Color[] RarityColors = PageTheme.RARITY;
 
     /// <summary>The chest section of the scrolled content: the level with its bar and the two chests.</summary>
     private static void BuildChestSection(MenuShop page, PageNode body)

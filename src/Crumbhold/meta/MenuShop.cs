@@ -46,7 +46,7 @@ public class UIStoreItem : UiBehaviour
     public const string SOLD_OUT = "Txt_Shop_SoldOut", NO_DIAMONDS = "Txt_Shop_NoDiamonds", NO_GOLDS = "Txt_Shop_NoGolds";
 
     public const string DISCOUNT_KEY = "Txt_Shop_Discount";
-    public static readonly Color GOLD_TINT = new(1f, 0.85f, 0.3f), DIAMOND_TINT = new(0.45f, 0.8f, 1f);
+    public static readonly Color GOLD_TINT = PageTheme.GOLD, DIAMOND_TINT = PageTheme.DIAMOND;
 
     public Image? ImgIconBg, ImgIcon, ImgCurrencyIcon;
     public Text? TxtName, TxtNum, TxtCost, TxtDiscount;

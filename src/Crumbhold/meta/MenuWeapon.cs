@@ -41,7 +41,7 @@ public class UIWeaponPageItem : UIEquipItemBase
 
     public static UIWeaponPageItem Build(Transform parent, string name, float size)
     {
-        var node = MetaUi.Cell(parent, name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) }, new System.Numerics.Vector2(size, size));
+        var node = MetaUi.Cell(parent, name, PageTheme.ItemCell, new System.Numerics.Vector2(size, size));
         var back = node.GameObject.GetComponent<Image>()!;
         var cell = back.GameObject.AddComponent<UIWeaponPageItem>();
         cell.m_BackImage = back;

@@ -5,20 +5,13 @@ namespace Crumbhold;
 /// <summary>Building blocks of the meta pages' templates: panels, labels and buttons in one look.</summary>
 public static class MetaUi
 {
-    public static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.97f);
-    public static readonly Color DIM = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color OK = new(0.25f, 0.65f, 0.35f);
-    public static readonly Color CANCEL = new(0.55f, 0.3f, 0.3f);
-    public static readonly Color TAB = new(0.22f, 0.27f, 0.4f);
-    public static readonly Color RED = new(0.9f, 0.2f, 0.2f);
-
     /// <summary>A dimmed, touch-blocking background and a centred panel named as the zoomed wrapper.</summary>
     public static RectTransform Popup(RectTransform root, float w, float h)
     {
-        var dim = Ui.Image(root, "bg", DIM);
+        var dim = Ui.Image(root, "bg", PageTheme.DIM);
         dim.RectTransform.Stretch();
         dim.RaycastTarget = true;
-        var panel = Ui.Image(root, UIMenuBase.WRAPPER_NAME, PANEL, SpriteShape.RoundedBox);
+        var panel = Ui.Image(root, UIMenuBase.WRAPPER_NAME, PageTheme.PANEL, SpriteShape.RoundedBox);
         panel.RectTransform.Place(0, 0, w, h);
         panel.RaycastTarget = true;
         return panel.RectTransform;
@@ -27,7 +20,7 @@ public static class MetaUi
     /// <summary>A full page: an opaque background under everything.</summary>
     public static RectTransform Page(RectTransform root)
     {
-        var bg = Ui.Image(root, "bg", new Color(0.08f, 0.09f, 0.13f, 1f));
+        var bg = Ui.Image(root, "bg", PageTheme.PAGE);
         bg.RectTransform.Stretch();
         bg.RaycastTarget = true;
         return root;
@@ -44,15 +37,15 @@ public static class MetaUi
 
     public static Button Btn(Transform parent, string name, string label, float x, float y, float w, float h, Color? color = null, int size = 26)
     {
-        var b = Ui.Button(parent, name, label, color ?? OK, size);
+        var b = Ui.Button(parent, name, label, color ?? PageTheme.OK, size);
         b.RectTransform.Place(x, y, w, h);
-        ShellTemplates.Sound(b, color == CANCEL ? UISFXType.Close : UISFXType.Click);
+        ShellTemplates.Sound(b, color == PageTheme.CANCEL ? UISFXType.Close : UISFXType.Click);
         return b;
     }
 
     public static GameObject Dot(Transform parent, string name, float x, float y)
     {
-        var dot = Ui.Image(parent, name, RED, SpriteShape.Circle);
+        var dot = Ui.Image(parent, name, PageTheme.RED, SpriteShape.Circle);
         dot.RectTransform.Place(x, y, 22, 22);
         dot.RaycastTarget = false;
         dot.GameObject.SetActive(false);

@@ -89,7 +89,7 @@ public class MixModeTips : UiBehaviour
         tips.AdBtn = ad.Button(AD_BUTTON, "Txt_Strength_Ad", PageTheme.Tab.Sized(220, 60));
         tips.TxtTicketsAdNum = ad.Value("TxtTicketsAdNum", PageTheme.Body with { Wrap = false });
         var mark = tips.AdBtn.GameObject.GetComponent<Image>()!;
-        var dot = PageBuilder.On(mark.RectTransform).Image("ad_DY", new Color(1f, 0.85f, 0.2f), SpriteShape.Circle, 20, 20);
+        var dot = PageBuilder.On(mark.RectTransform).Image("ad_DY", PageTheme.AD_MARK, SpriteShape.Circle, 20, 20);
         PageNode.Of(dot).Pin(TextAnchor.UpperRight, 20, 20, 4);
         tips.ad_DY = dot.GameObject;
         tips.BackBtn = p.Button(BACK_BUTTON, "Txt_UI_Back", PageTheme.Cancel);

@@ -220,7 +220,7 @@ public class MenuNewPlayerTask : UIMenuBase
             MetaUi.LabelOf(tab).Set(DAY_KEY, i + 1);
             select.colorBg = new[] { PageTheme.TAB, PageTheme.SELECTED };
             page.Btns[i] = select;
-            var mark = PageBuilder.On(tab.RectTransform).Image("Lock", new Color(0f, 0f, 0f, 0.55f), SpriteShape.RoundedBox, 0, 0);
+            var mark = PageBuilder.On(tab.RectTransform).Image("Lock", PageTheme.DIM, SpriteShape.RoundedBox, 0, 0);
             PageNode.Of(mark).Fill();
             page.LockBtns[i] = mark.GameObject;
         }

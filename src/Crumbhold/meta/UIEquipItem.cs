@@ -11,7 +11,6 @@ public class UIEquipItem : Behaviour
 {
     public static readonly Color DEBRIS_SHORT = new(0.95f, 0.8f, 0.2f, 1f);
     public static readonly Color DEBRIS_READY = new(0.3f, 0.85f, 0.35f, 1f);
-    public static readonly Color LOCKED_TINT = new(0.5f, 0.5f, 0.5f, 1f);
     public const string UNLOCK_TIP_KEY = "Txt_BackpackGameUI_FinishTip";
     public const string LEVEL_KEY = "Txt_UI_Lv", MAX_KEY = "Txt_Equip_MaxLevel";
     public static readonly System.Numerics.Vector2 CELL = new(136, 190);
@@ -81,7 +80,7 @@ public class UIEquipItem : Behaviour
         bool locked = card.IsLock;
         StateNormal?.SetActive(!locked);
         StateLocked?.SetActive(locked);
-        var tint = locked ? LOCKED_TINT : Color.White;
+        var tint = locked ? PageTheme.LOCKED : Color.White;
         if (m_BackImage != null) m_BackImage.Color = BackColor * tint;
         if (Icon != null) Icon.Color = tint;
         if (locked && TxtUnlockTips != null) Texts.Bind(TxtUnlockTips, UNLOCK_TIP_KEY).Set(UNLOCK_TIP_KEY, DifficultyName(card.UnLockCondition));
@@ -190,7 +189,7 @@ public class UIEquipItem : Behaviour
     /// <summary>A weapon cell: background, icon, name, level, debris bar and the selection overlay with its buttons.</summary>
     public static UIEquipItem Build(Transform parent, string name)
     {
-        var node = MetaUi.Cell(parent, name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.33f, 1f) }, CELL);
+        var node = MetaUi.Cell(parent, name, PageTheme.ItemCell, CELL);
         var back = node.GameObject.GetComponent<Image>()!;
         var cell = back.GameObject.AddComponent<UIEquipItem>();
         cell.m_BackImage = back;
@@ -226,7 +225,7 @@ public class UIEquipItem : Behaviour
         PageNode.Of(cell.TxtUnlockTips).Pin(TextAnchor.LowerCenter, CELL.X - 4, 34, 2);
         locked.Hidden();
 
-        var select = node.Column("SelectItem", 6, 8, TextAnchor.MiddleCenter, PageTheme.Slot with { Color = new Color(0, 0, 0, 0.6f) }).Fill();
+        var select = node.Column("SelectItem", 6, 8, TextAnchor.MiddleCenter, PageTheme.Slot with { Color = PageTheme.SHADE }).Fill();
         cell.SelectItem = select.GameObject;
         var small = PageTheme.SmallButton.Sized(120, 44) with { Label = PageTheme.SmallButton.Label.Sized(20) };
         cell.TakeOnButton = select.Button("Button2", "Txt_Equip_TakeOn", small.With(PageTheme.OK));

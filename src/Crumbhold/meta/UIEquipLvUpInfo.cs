@@ -102,7 +102,6 @@ public class UIEquipLvUpInfo : UIMenuBase
     public const string UNLOCK_AT_KEY = "Txt_LvUp_UnlockAt";
     public const float EFFECT_SECONDS = 5f;
     public const float DESC_LOCKED_LEFT = 245, DESC_OPEN_LEFT = 140;
-    public static readonly Color LOCKED_TINT = new(0.5f, 0.5f, 0.5f, 1f);
     /// <summary>The skill row's background under its white (open) or grey (locked) tint.</summary>
     public static readonly Color SKILL_BG = new(0.3f, 0.34f, 0.44f, 1f);
 
@@ -162,7 +161,7 @@ public class UIEquipLvUpInfo : UIMenuBase
             if (desc != null) desc.Value = SkillText(skill);
             if (icon != null && skill.Icon != null) icon.Sprite = skill.Icon;
             bool open = level >= unlockAt;
-            var tint = open ? Color.White : LOCKED_TINT;
+            var tint = open ? Color.White : PageTheme.LOCKED;
             if (bg != null) bg.Color = SKILL_BG * tint;
             if (icon != null) icon.Color = tint;
             if (desc != null) ((RectTransform)desc.Transform).OffsetMin = new System.Numerics.Vector2(open ? DESC_OPEN_LEFT : DESC_LOCKED_LEFT, 0);

@@ -52,27 +52,30 @@ public static class RunScene
     public static Vector2 GroundMin => ArenaCenter - ArenaHalfSize - GroundMargin - new Vector2(BASE_STRIP, 0);
     public static Vector2 GroundMax => ArenaCenter + ArenaHalfSize + GroundMargin;
 
+    /// <summary>The templates a run needs besides its monsters' and structures': the maps, the run's pages, the players.</summary>
+    public static readonly CodeTemplate[] Templates =
+    {
+        new(MAP_ADDRESS, BuildMap),
+        new("Map_Base", BuildMap), new("Map_01", BuildMap), new("Map_02", BuildMap),
+        new("Map_03", BuildMap), new("Map_04", BuildMap), new("Map_05", BuildMap),
+        new(UIMenuBase.MenuType.MenuGame, BuildMenuGame),
+        new(UIMenuBase.MenuType.MenuGameOver, MenuGameOver.BuildTemplate),
+        new(UIMenuBase.MenuType.MenuSelectProp, MenuSelectProp.BuildTemplate),
+        new(UIMenuBase.MenuType.MenuWeaponInfo, UIMenuWeaponInfo.BuildTemplate),
+        new(UIMenuBase.MenuType.MenuPause, MenuPause.BuildTemplate),
+        new(UIMenuBase.MenuType.MenuGetGoods, UIMenuGetGoods.BuildTemplate),
+        new(UIMenuBase.MenuType.MenuPropertyAddition, MenuPropertyAddition.BuildTemplate),
+        new(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer),
+        new(RunAssets.AI_PLAYER, PlayerTemplates.CreateAIPlayer),
+    };
+
     /// <summary>Registers the scene and the templates it needs (again after an engine reset).</summary>
     public static void Register()
     {
         SceneManager.Register(NAME, Build);
-        if (!Assets.HasTemplate(MAP_ADDRESS)) Assets.RegisterTemplate(MAP_ADDRESS, BuildMap);
-        foreach (var name in new[] { "Map_Base", "Map_01", "Map_02", "Map_03", "Map_04", "Map_05" })
-            if (!Assets.HasTemplate(name)) Assets.RegisterTemplate(name, BuildMap);
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGame.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGame.ToString(), BuildMenuGame);
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGameOver.ToString()))
-            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGameOver.ToString(), MenuGameOver.BuildTemplate);
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString()))
-            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuSelectProp.ToString(), MenuSelectProp.BuildTemplate);
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString()))
-            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuWeaponInfo.ToString(), UIMenuWeaponInfo.BuildTemplate);
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPause.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPause.ToString(), MenuPause.BuildTemplate);
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuGetGoods.ToString())) Assets.RegisterTemplate(UIMenuBase.MenuType.MenuGetGoods.ToString(), UIMenuGetGoods.BuildTemplate);
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString()))
-            Assets.RegisterTemplate(UIMenuBase.MenuType.MenuPropertyAddition.ToString(), MenuPropertyAddition.BuildTemplate);
-        if (!Assets.HasTemplate(RunAssets.LOCAL_PLAYER)) Assets.RegisterTemplate(RunAssets.LOCAL_PLAYER, PlayerTemplates.CreateLocalPlayer);
-        if (!Assets.HasTemplate(RunAssets.AI_PLAYER)) Assets.RegisterTemplate(RunAssets.AI_PLAYER, PlayerTemplates.CreateAIPlayer);
-        if (!Assets.HasTemplate("Units/Blob")) MonsterLooks.RegisterTemplates();
+        TemplateTable.Register(Templates);
+        TemplateTable.Register(MonsterLooks.Templates);
+        TemplateTable.Register(StructureLooks.Templates);
     }
 
     private static T Make<T>(string name, Transform? parent = null) where T : Component, new()

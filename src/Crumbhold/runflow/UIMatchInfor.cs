@@ -170,6 +170,9 @@ public class UIMatchInfor : Behaviour
             }
             AddEliteGroups(run, db, wave);
         }
+        // the per-second tick's queues have room for every group of the wave before the clock runs
+        m_GroupsToRemove.EnsureCapacity(m_CurrentWaveGroupData.Count);
+        m_GroupsRepeatToRemove.EnsureCapacity(m_CurrentWaveGroupData.Count);
     }
 
     private void AddEliteGroups(RunData run, GameData db, int wave)

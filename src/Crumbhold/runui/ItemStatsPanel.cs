@@ -148,7 +148,7 @@ public class ItemStatsPanel : Behaviour
 
     public void SetLevelUp(EquipData equipData)
     {
-        if (ItemLevel != null) ItemLevel.Value = "Lv" + equipData.Level.ToString(CultureInfo.InvariantCulture);
+        if (ItemLevel != null) ItemLevel.Value = Texts.Format(UIDragItem.LEVEL_KEY, equipData.Level.ToString(CultureInfo.InvariantCulture));
     }
 
     public void SetClickAction(Action<CardBase>? callback) => ClickAction = callback;

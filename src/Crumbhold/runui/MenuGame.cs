@@ -13,7 +13,8 @@ namespace Crumbhold;
 public class MenuGame : UIMenuBase
 {
     public const string SPEED2_AD_NAME = "解锁2倍速", SPEED4_AD_NAME = "解锁4倍速", SKILL_AD_NAME = "一次性消灭所有怪物";
-    public const string NO_ENEMY_TOAST = "有怪物在使用吧！";
+    /// <summary>The toast of a kill-all with no enemy alive ("有怪物在使用吧！").</summary>
+    public const string NO_ENEMY_KEY = "Txt_GameUI_NoEnemy";
     public const string KILL_ALL = "KillAll", PAUSE = "Pause", TOWER = "Tower", BACKGROUND = "TowerPanelBg";
     public const float BANNER_FROM = -400, BANNER_TO = 600, BANNER_SECONDS = 0.5f;
 
@@ -247,7 +248,7 @@ public class MenuGame : UIMenuBase
         var spawner = GameManager.Instance?.EntitySpawnerManager;
         if (spawner == null || spawner.GetllAllEnemies().Count == 0)
         {
-            UIManagers.Instance?.CreateToast(ToastType.Tips1, NO_ENEMY_TOAST, 3);
+            UIManagers.Instance?.CreateToast(ToastType.Tips1, ExtensionsStatic.GetTranslation(NO_ENEMY_KEY), 3);
             return;
         }
         if (RunData.ins.UseSkillTimes == 0)

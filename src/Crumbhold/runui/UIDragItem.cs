@@ -70,7 +70,7 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         if (IconText != null) BackpackShapes.FitName(IconText, ExtensionsStatic.GetTranslation(WeaponCard.ItemName) + " " + Texts.Format(LEVEL_KEY, level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>The key of a level mark ("Lv.3"; "3级" in Chinese).</summary>
+    /// <summary>The key of a level mark ("Lv" and the level).</summary>
     public const string LEVEL_KEY = "Txt_UI_Lv";
 
     public bool ContainsBagItem(UIBagItem cell) => CurBagItems.Contains(cell);

@@ -224,14 +224,14 @@ public class UIGameReward : UIMenuBase
     public static GameObject BuildTemplate()
     {
         var (go, rt, page) = ShellTemplates.Root<UIGameReward>(MenuType.UIGameReward);
-        var bg = Ui.Image(rt, "LotteryBG", MetaUi.DIM);
+        var bg = Ui.Image(rt, "LotteryBG", PageTheme.DIM);
         bg.RectTransform.Stretch();
         page.LotteryBG = bg;
 
         var slider = Ui.Element("Slider", rt);
         slider.Place(0, 380, 420, 50);
         page.Slider = slider.GameObject;
-        var back = Ui.Image(slider, "SliderBack", MetaUi.PANEL, SpriteShape.RoundedBox);
+        var back = Ui.Image(slider, "SliderBack", PageTheme.PANEL, SpriteShape.RoundedBox);
         back.RectTransform.Stretch();
         var fill = Ui.Image(slider, "SliderImage", new Color(0.45f, 0.8f, 1f), SpriteShape.RoundedBox);
         fill.RectTransform.Stretch();
@@ -240,7 +240,7 @@ public class UIGameReward : UIMenuBase
         page.SliderImage = fill;
         page.UIShadow = fill.GameObject.AddComponent<UiShadow>();
 
-        var box = Ui.Image(rt, "Lottery", MetaUi.PANEL, SpriteShape.RoundedBox);
+        var box = Ui.Image(rt, "Lottery", PageTheme.PANEL, SpriteShape.RoundedBox);
         box.RectTransform.Place(0, 0, 560, 520);
         box.RaycastTarget = true;
         var b = box.RectTransform;
@@ -261,7 +261,7 @@ public class UIGameReward : UIMenuBase
         cursor.RaycastTarget = false;
         page.Cursor = cursor.RectTransform;
         MetaUi.Btn(b, LOOK_AD_BUTTON, "Stop (ad)", 0, -90, 260, 70);
-        page.NoThanks = MetaUi.Btn(b, NO_THANKS_BUTTON, "No, thanks", 0, -190, 220, 56, MetaUi.CANCEL, 22).GameObject;
+        page.NoThanks = MetaUi.Btn(b, NO_THANKS_BUTTON, "No, thanks", 0, -190, 220, 56, PageTheme.CANCEL, 22).GameObject;
 
         var tip = Ui.Image(b, "Tip", new Color(0.05f, 0.06f, 0.1f, 0.97f), SpriteShape.RoundedBox);
         tip.RectTransform.Place(0, 0, 400, 200);

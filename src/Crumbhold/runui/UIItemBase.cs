@@ -82,7 +82,7 @@ public class UIItemBase : Selectable, IPointerClickHandler
 
     public void SetLevelUp()
     {
-        if (LevelUpText != null && propertyBase != null) LevelUpText.Value = "Lv" + propertyBase.LevelUp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LevelUpText != null && propertyBase != null) LevelUpText.Value = Texts.Format(UIDragItem.LEVEL_KEY, propertyBase.LevelUp.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void SetLockState()

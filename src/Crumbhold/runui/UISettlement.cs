@@ -13,7 +13,8 @@ namespace Crumbhold;
 /// </summary>
 public class UISettlement : Behaviour
 {
-    public const string MAX_TEXT = "LV.Max";
+    /// <summary>The level texts: at the last level ("LV.Max") and below it ("LV." and the level).</summary>
+    public const string MAX_KEY = "Txt_UI_LvMax", LEVEL_KEY = "Txt_UI_LvDot";
     public const float SCALE_IN_SECONDS = 0.2f, FILL_SECONDS = 1f, CLOSE_AFTER_SECONDS = 2.5f, SCALE_OUT_SECONDS = 0.5f;
     /// <summary>Where the level-up backdrop waits while not shown.</summary>
     public const float PARKED_X = 10000f;
@@ -103,7 +104,8 @@ public class UISettlement : Behaviour
         if (TipObject != null) TipObject.Color = Color.Clear;
         if (m_IsMaxLevel)
         {
-            SetTexts(MAX_TEXT, MAX_TEXT);
+            string max = ExtensionsStatic.GetTranslation(MAX_KEY);
+            SetTexts(max, max);
             if (SliderValue != null)
             {
                 SliderValue.FillAmount = 1f;
@@ -125,7 +127,7 @@ public class UISettlement : Behaviour
         else GetEx(m_LevelAdd);
     }
 
-    private void WriteLevels() => SetTexts("LV." + m_Level.ToString(CultureInfo.InvariantCulture), "LV." + (m_Level + 1).ToString(CultureInfo.InvariantCulture));
+    private void WriteLevels() => SetTexts(Texts.Format(LEVEL_KEY, m_Level.ToString(CultureInfo.InvariantCulture)), Texts.Format(LEVEL_KEY, (m_Level + 1).ToString(CultureInfo.InvariantCulture)));
 
     private void SetTexts(string left, string right)
     {

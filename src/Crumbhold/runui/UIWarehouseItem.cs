@@ -41,7 +41,7 @@ public class UIWarehouseItem : Behaviour
         bool bought = m_ShopItemData!.IsBought;
         if (ItemBtn != null) ItemBtn.Interactable = !bought;
         if (Icon != null) Icon.Color = new Color(1, 1, 1, bought ? 0.4f : 1f);
-        if (WeaponEnhancement != null) WeaponEnhancement.Value = card.LevelUp > 0 ? "LV." + card.LevelUp.ToString(CultureInfo.InvariantCulture) : "";
+        if (WeaponEnhancement != null) WeaponEnhancement.Value = card.LevelUp > 0 ? Texts.Format(UISettlement.LEVEL_KEY, card.LevelUp.ToString(CultureInfo.InvariantCulture)) : "";
         SetLock(Locked.ContainsKey(card.CardNumber));
         if (ItemName != null) ItemName.Value = Coloured(card, ExtensionsStatic.GetTranslation(card.ItemName));
     }

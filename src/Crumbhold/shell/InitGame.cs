@@ -61,7 +61,7 @@ public sealed class InitGame : Behaviour
                 for (int i = 0; i < weapons.Count; i++) weapons[i].IsEquiped = weapons[i].IsDefaultLock;
             }
         }
-        if (save != null && save.RegisterTime == 0) save.RegisterTime = ExtensionsStatic.GetTimestampSeconds();
+        if (save != null && save.RegisterTimeMissing) save.RegisterTime = ExtensionsStatic.GetTimestampSeconds();
         int today = DeviceClock.LocalNow.Day;
         var missions = MissionData_SO.Instance;
         if (save != null && save.DailyRefresh != today)

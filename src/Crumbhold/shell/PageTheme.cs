@@ -121,6 +121,33 @@ public static class PageTheme
 
     #endregion
 
+    #region meta, shell and platform pages
+    // the looks that several pages between runs share, by what they are for
+
+    /// <summary>The popup panel without its slight see-through, for a page whose panel stands on text below.</summary>
+    public static readonly Color PANEL_SOLID = new(PANEL.R, PANEL.G, PANEL.B, 1f);
+    public static readonly PanelStyle SolidPopup = Popup with { Color = PANEL_SOLID };
+    /// <summary>A deeper shade behind a panel of its own (the voucher and feedback panels), and over a selected cell.</summary>
+    public static readonly Color SHADE = new(0f, 0f, 0f, 0.6f);
+    public static readonly PanelStyle ShadeBackdrop = Backdrop with { Color = SHADE };
+    /// <summary>The dim cover over a locked cell, which lets touches through to the cell.</summary>
+    public static readonly PanelStyle LockCover = Slot with { Color = DIM, BlocksTouches = false };
+    /// <summary>The ground of the consent and loading pages, and the one under the hub.</summary>
+    public static readonly Color START_GROUND = new(0.07f, 0.08f, 0.12f, 1f), HUB_GROUND = new(0.09f, 0.11f, 0.16f, 1f);
+    /// <summary>An item's or weapon's cell in a list of goods.</summary>
+    public static readonly PanelStyle ItemCell = Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) };
+    /// <summary>The glow of what the player is shown to press: the tutorial's finger and ring, the pass's reward glow.</summary>
+    public static readonly Color GLOW = new(1f, 0.85f, 0.3f, 0.9f);
+    /// <summary>The small mark of an offer paid with an ad.</summary>
+    public static readonly Color AD_MARK = new(1f, 0.85f, 0.2f);
+    public static readonly PanelStyle AdMark = Row with { Color = AD_MARK, BlocksTouches = false };
+    /// <summary>A gift offer's button.</summary>
+    public static readonly Color GIFT = new(0.85f, 0.45f, 0.2f);
+    /// <summary>A tower's button of the upgrade page, before it is chosen.</summary>
+    public static readonly Color TOWER = new(0.3f, 0.34f, 0.45f);
+
+    #endregion
+
     /// <summary>The colour of a rarity (1 to 3); other values are white.</summary>
     public static Color RarityColor(int rarity) => rarity > 0 && rarity < RARITY.Length ? RARITY[rarity] : Color.White;
 

@@ -22,11 +22,11 @@ public static class ShellScenes
         SceneManager.Register(MENU, BuildMenu);
         SDKManager.BootScene = BOOT;
         RunScene.Register();
-        MetaTemplates.Register();
-        ShellTemplates.RegisterDefaults();
-        HubTemplates.Register();
-        if (!Assets.HasTemplate(UIMenuBase.MenuType.MenuRealName.ToString())) RealName.RegisterTemplate();
-        MenuEquipBag.RegisterTemplates();
+        TemplateTable.Register(MetaTemplates.All);
+        TemplateTable.Register(ShellTemplates.All);
+        TemplateTable.Register(HubTemplates.All);
+        TemplateTable.Register(RealName.Templates);
+        TemplateTable.Register(MenuEquipBag.Templates);
     }
 
     /// <summary>Registers the scenes and loads the first one now.</summary>
@@ -62,7 +62,7 @@ public static class ShellScenes
         AddInterfaceSounds();
         var canvas = Ui.Canvas("PrivacyCanvas", 0);
         var root = PageBuilder.On(canvas.RectTransform);
-        root.Background("Background").Color = new Color(0.07f, 0.08f, 0.12f, 1f);
+        root.Background("Background").Color = PageTheme.START_GROUND;
         var page = root.Body("Page", 120, 120, 60);
         page.Label("Title", GAME_NAME_KEY, PageTheme.Title.Sized(64));
         var panel = page.Panel("ConsentPanel", PageTheme.Popup, 24, 30);
@@ -102,7 +102,7 @@ public static class ShellScenes
         EnsureProcessObjects();
         var canvas = Ui.Canvas("BootCanvas", 0);
         var root = PageBuilder.On(canvas.RectTransform);
-        root.Background("Background").Color = new Color(0.07f, 0.08f, 0.12f, 1f);
+        root.Background("Background").Color = PageTheme.START_GROUND;
         root.Body("Page", 120, 0).Label("BootTitle", GAME_NAME_KEY, PageTheme.Title.Sized(64));
         canvas.GameObject.AddComponent<FirstScene>();
     }
@@ -112,7 +112,7 @@ public static class ShellScenes
         EnsureProcessObjects();
         if (UpdateManager.instance == null) new GameObject("UpdateManager").AddComponent<UpdateManager>();
         var canvas = Ui.Canvas("MenuBackground", -10);
-        var back = Ui.Image(canvas.RectTransform, "Background", new Color(0.09f, 0.11f, 0.16f, 1f));
+        var back = Ui.Image(canvas.RectTransform, "Background", PageTheme.HUB_GROUND);
         back.RectTransform.Stretch();
         AddInterfaceSounds();
         TeachScene.Add(MENU);

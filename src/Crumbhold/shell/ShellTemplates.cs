@@ -29,14 +29,14 @@ public static class ShellTemplates
     public const string OK_KEY = "Txt_UI_Ok", CANCEL_KEY = "Txt_UI_Cancel", CLOSE_KEY = "Txt_UI_Close";
     public const string WATCH_AD_KEY = "Txt_AdTips_Watch", NO_THANKS_KEY = "Txt_AdTips_NoThanks", TAP_KEY = "Txt_UI_TapToContinue";
 
-    public static void RegisterDefaults()
+    public static readonly CodeTemplate[] All =
     {
-        Add(UIMenuBase.MenuType.MenuToast, BuildToast);
-        Add(UIMenuBase.MenuType.MenuAdTips, BuildAdTips);
-        Add(UIMenuBase.MenuType.MenuDialog, BuildDialog);
-        Add(UIMenuBase.MenuType.MenuSettings, BuildSettings);
-        Add(UIMenuBase.MenuType.MenuWeChatRank, () => BuildClosingPage<MenuWeChatRank>(UIMenuBase.MenuType.MenuWeChatRank, "Txt_UI_NoRanking"));
-    }
+        new(UIMenuBase.MenuType.MenuToast, BuildToast),
+        new(UIMenuBase.MenuType.MenuAdTips, BuildAdTips),
+        new(UIMenuBase.MenuType.MenuDialog, BuildDialog),
+        new(UIMenuBase.MenuType.MenuSettings, BuildSettings),
+        new(UIMenuBase.MenuType.MenuWeChatRank, () => BuildClosingPage<MenuWeChatRank>(UIMenuBase.MenuType.MenuWeChatRank, "Txt_UI_NoRanking")),
+    };
 
     /// <summary>Gives a button the interface sound of its kind.</summary>
     public static Button Sound(Button button, UISFXType type = UISFXType.Click)
@@ -45,12 +45,6 @@ public static class ShellTemplates
         sound.button = button;
         sound.iSFXType = type;
         return button;
-    }
-
-    private static void Add(UIMenuBase.MenuType type, Func<GameObject> build)
-    {
-        string address = type.ToString();
-        if (!Assets.HasTemplate(address)) Assets.RegisterTemplate(address, build);
     }
 
     /// <summary>A page template's root: a full-screen element with a fader and the page component.</summary>
@@ -171,7 +165,7 @@ public static class ShellTemplates
         var (go, _, root) = PageBuilder.Page<MenuSettings>(UIMenuBase.MenuType.MenuSettings);
         root.Backdrop();
         // the page sits high so the open list shows every language below its caption
-        var wrapper = root.Popup(PageTheme.POPUP_WIDTH, UIMenuBase.WRAPPER_NAME, PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 24);
+        var wrapper = root.Popup(PageTheme.POPUP_WIDTH, UIMenuBase.WRAPPER_NAME, PageTheme.SolidPopup, 24);
         wrapper.Pin(TextAnchor.UpperCenter, PageTheme.POPUP_WIDTH, 0, 60);
         wrapper.Label("Title", SETTINGS_TITLE_KEY, PageTheme.Title);
         wrapper.Label("LanguageLabel", SETTINGS_LANGUAGE_KEY, PageTheme.Body);

@@ -81,7 +81,7 @@ public static class TeachScene
     public static string PanelTextKey(UITeach.TeachStepType type) => "Txt_Teach_Step_" + (int)type;
 
     private static readonly Color PANEL = new(0.11f, 0.13f, 0.19f, 0.94f);
-    private static readonly Color FINGER = new(1f, 0.85f, 0.3f, 1f);
+    private static readonly Color FINGER = PageTheme.GOLD;
 
     /// <summary>
     /// The overlay: one panel per step type, each a speech box with one text, a ring clip that marks the place
@@ -117,7 +117,7 @@ public static class TeachScene
             var clips = Ui.Element("Clips", holder);
             clips.Stretch();
             item.ClipParent = clips.GameObject;
-            var ring = Ui.Image(clips, "Clip0", new Color(1f, 0.85f, 0.3f, 0.9f), SpriteShape.Ring);
+            var ring = Ui.Image(clips, "Clip0", PageTheme.GLOW, SpriteShape.Ring);
             ring.RectTransform.Place(0, -130, 230, 230);
             ring.RaycastTarget = false;
             item.Clips = new[] { (RectTransform?)ring.RectTransform };

@@ -81,7 +81,13 @@ public partial class UIManagers
         CreateToast(ToastType.Tips4, ExtensionsStatic.GetTranslation(OBTAIN_GOLD_TEXT, gold), 3f);
     }
 
-    protected override void Update() => StepAutoAd(Time.DeltaTime);
+    private readonly SaveNotice m_SaveNotice = new();
+
+    protected override void Update()
+    {
+        StepAutoAd(Time.DeltaTime);
+        m_SaveNotice.Step(this);
+    }
 
     /// <summary>One frame of the automatic ad: reset while an ad plays, else count game time and show the configured format when due.</summary>
     public void StepAutoAd(float gameDelta)

@@ -58,7 +58,7 @@ public partial class UIManagers : SingletonUI<UIManagers>
     protected override void Awake()
     {
         if (!Persistent.Claim(ref s_Main, this)) return;
-        ShellTemplates.RegisterDefaults();
+        TemplateTable.Register(ShellTemplates.All);
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 

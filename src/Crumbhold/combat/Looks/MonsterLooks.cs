@@ -305,24 +305,23 @@ public static class MonsterLooks
         return Wire(b);
     }
 
-    /// <summary>Registers the monster templates at their resource paths ("Units/…"), and the structures' ("Structures/…"), built on first load.</summary>
-    public static void RegisterTemplates()
+    /// <summary>The monster templates at their resource paths ("Units/…"), built on first load.</summary>
+    public static readonly CodeTemplate[] Templates =
     {
-        Assets.RegisterTemplate("Units/Blob", () => Chaser().GameObject);
-        Assets.RegisterTemplate("Units/Pursuer", () => Pursuer().GameObject);
-        Assets.RegisterTemplate("Units/Fly", () => Fly().GameObject);
-        Assets.RegisterTemplate("Units/Healer", () => Healer().GameObject);
-        Assets.RegisterTemplate("Units/Lamprey", () => Lamprey().GameObject);
-        Assets.RegisterTemplate("Units/Spawner", () => Spawner("Blob").GameObject);
-        Assets.RegisterTemplate("Units/Egg", () => Egg("Blob").GameObject);
-        Assets.RegisterTemplate("Units/Tentacle", () => Tentacle().GameObject);
-        Assets.RegisterTemplate("Units/Buffer", () => Buffer().GameObject);
-        Assets.RegisterTemplate("Units/Corrupted", () => Corrupted().GameObject);
-        Assets.RegisterTemplate("Units/Tree", () => Tree().GameObject);
-        Assets.RegisterTemplate("Units/Brute", () => Rhino().GameObject);
-        Assets.RegisterTemplate("Units/Lancer", () => Predator().GameObject);
-        Assets.RegisterTemplate("Units/Hulk", () => Monk().GameObject);
-        Assets.RegisterTemplate("Units/Invoker", () => Invoker().GameObject);
-        StructureLooks.RegisterTemplates();
-    }
+        new("Units/Blob", () => Chaser().GameObject),
+        new("Units/Pursuer", () => Pursuer().GameObject),
+        new("Units/Fly", () => Fly().GameObject),
+        new("Units/Healer", () => Healer().GameObject),
+        new("Units/Lamprey", () => Lamprey().GameObject),
+        new("Units/Spawner", () => Spawner("Blob").GameObject),
+        new("Units/Egg", () => Egg("Blob").GameObject),
+        new("Units/Tentacle", () => Tentacle().GameObject),
+        new("Units/Buffer", () => Buffer().GameObject),
+        new("Units/Corrupted", () => Corrupted().GameObject),
+        new("Units/Tree", () => Tree().GameObject),
+        new("Units/Brute", () => Rhino().GameObject),
+        new("Units/Lancer", () => Predator().GameObject),
+        new("Units/Hulk", () => Monk().GameObject),
+        new("Units/Invoker", () => Invoker().GameObject),
+    };
 }

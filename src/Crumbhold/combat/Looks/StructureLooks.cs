@@ -83,13 +83,13 @@ public static class StructureLooks
         return m;
     }
 
-    /// <summary>Registers the structure templates at their resource paths ("Structures/…"), built on first load.</summary>
-    public static void RegisterTemplates()
+    /// <summary>The structure templates at their resource paths ("Structures/…"), built on first load.</summary>
+    public static readonly CodeTemplate[] Templates =
     {
-        Assets.RegisterTemplate("Structures/Turret", () => Turret().GameObject);
-        Assets.RegisterTemplate("Structures/FlameTurret", () => FlameTurret().GameObject);
-        Assets.RegisterTemplate("Structures/Garden", () => Garden().GameObject);
-        Assets.RegisterTemplate("Structures/WanderingBot", () => Bot().GameObject);
-        Assets.RegisterTemplate("Structures/Mine", () => Mine().GameObject);
-    }
+        new("Structures/Turret", () => Turret().GameObject),
+        new("Structures/FlameTurret", () => FlameTurret().GameObject),
+        new("Structures/Garden", () => Garden().GameObject),
+        new("Structures/WanderingBot", () => Bot().GameObject),
+        new("Structures/Mine", () => Mine().GameObject),
+    };
 }

@@ -165,13 +165,8 @@ public sealed class RealName : UIMenuBase
         if (Confirm != null) Confirm.Interactable = on;
     }
 
-    /// <summary>Registers the page's template under its menu type, replacing a stand-in.</summary>
-    public static void RegisterTemplate()
-    {
-        string address = MenuType.MenuRealName.ToString();
-        Assets.UnregisterTemplate(address);
-        Assets.RegisterTemplate(address, Build);
-    }
+    /// <summary>The page's template under its menu type.</summary>
+    public static readonly CodeTemplate[] Templates = { new(MenuType.MenuRealName, Build) };
 
     /// <summary>Keys of the error tips, by index: the ID's length, the name's length, a failed check.</summary>
     public static readonly string[] ERROR_KEYS = { "Txt_RealName_IdLength", "Txt_RealName_NameShort", "Txt_RealName_Failed" };
@@ -180,7 +175,7 @@ public sealed class RealName : UIMenuBase
     {
         var (go, _, root) = PageBuilder.Page<RealName>(MenuType.MenuRealName);
         root.Backdrop();
-        var wrapper = root.Popup(580, WRAPPER_NAME, PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 14);
+        var wrapper = root.Popup(580, WRAPPER_NAME, PageTheme.SolidPopup, 14);
         var page = go.GetComponent<RealName>()!;
         wrapper.Label("Title", "Txt_RealName_Title", PageTheme.Title);
         wrapper.Label("Hint", "Txt_RealName_Hint", PageTheme.Small);

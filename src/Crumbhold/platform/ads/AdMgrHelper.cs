@@ -127,8 +127,14 @@ public static class AdMgrHelper
 
     private static void SpendStep()
     {
-        GGJmanager.GgjNum = GGJmanager.GgjNum - 1;
-        HandleAdComplete(EADSDKType.CSJReward);
+        // the voucher and what it pays for reach the disk in one write
+        Prefs.BeginBatch();
+        try
+        {
+            GGJmanager.GgjNum = GGJmanager.GgjNum - 1;
+            HandleAdComplete(EADSDKType.CSJReward);
+        }
+        finally { Prefs.EndBatch(); }
         GGJmanager.Live?.HidePanel();
     }
 
@@ -261,9 +267,15 @@ public static class AdMgrHelper
     private static void OnAdComplete(EADSDKType type, string msg)
     {
         AdPlaying = false;
-        GGJmanager.AdTimes = GGJmanager.AdTimes + 1;
-        GGJmanager.Live?.HidePanel();
-        if (AD_HANDLE == 0) HandleAdComplete(type);
+        // the ad's counters, the day's count and what the ad pays reach the disk in one write
+        Prefs.BeginBatch();
+        try
+        {
+            GGJmanager.AdTimes = GGJmanager.AdTimes + 1;
+            GGJmanager.Live?.HidePanel();
+            if (AD_HANDLE == 0) HandleAdComplete(type);
+        }
+        finally { Prefs.EndBatch(); }
         DottingReport(type, "Complete");
     }
 

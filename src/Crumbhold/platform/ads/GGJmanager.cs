@@ -34,7 +34,7 @@ public sealed class GGJmanager : Behaviour
     /// <summary>Ads watched to the end since the last voucher; writing 2 or more turns 2 of them into a voucher.</summary>
     public static int AdTimes
     {
-        get => Prefs.GetInt(ADTIMES_KEY, 0);
+        get => StoredRanges.InRange(ADTIMES_KEY, Prefs.GetInt(ADTIMES_KEY, 0), 0, int.MaxValue);
         set
         {
             if (value >= maxTimes)
@@ -50,7 +50,7 @@ public sealed class GGJmanager : Behaviour
     /// <summary>Vouchers held.</summary>
     public static int GgjNum
     {
-        get => Prefs.GetInt(GGJNUM_KEY, 0);
+        get => StoredRanges.InRange(GGJNUM_KEY, Prefs.GetInt(GGJNUM_KEY, 0), 0, int.MaxValue);
         set
         {
             Prefs.SetInt(GGJNUM_KEY, value);
@@ -107,7 +107,7 @@ public sealed class GGJmanager : Behaviour
     /// <summary>The voucher panel under a full-screen element: a shade, and on it a box with the two counters, the action and a close cross.</summary>
     public static (PageNode Shade, PageNode Box) BuildPanel(PageNode parent)
     {
-        var shade = parent.Stack("GgjPanel", PageTheme.Backdrop with { Color = new Color(0f, 0f, 0f, 0.6f) }).Fill();
+        var shade = parent.Stack("GgjPanel", PageTheme.ShadeBackdrop).Fill();
         var box = shade.Popup(520, "GgjBox", spacing: 20);
         var head = box.Row("GgjHead", 0, 0, TextAnchor.MiddleRight);
         head.CloseButton(CLOSE_BUTTON, PageTheme.SmallButton.With(PageTheme.CANCEL), 64);

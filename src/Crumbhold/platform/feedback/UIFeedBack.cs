@@ -109,9 +109,9 @@ public sealed class UIFeedBack : Behaviour
     /// <summary>The form's panel under a page, hidden until the page's feedback button shows it.</summary>
     public static UIFeedBack Build(RectTransform page)
     {
-        var root = PageBuilder.On(page).Stack("FeedbackPanel", PageTheme.Backdrop with { Color = new Color(0f, 0f, 0f, 0.6f) }).Fill();
+        var root = PageBuilder.On(page).Stack("FeedbackPanel", PageTheme.ShadeBackdrop).Fill();
         var form = root.GameObject.AddComponent<UIFeedBack>();
-        var panel = root.Popup(560, "Panel", PageTheme.Popup with { Color = new Color(PageTheme.PANEL.R, PageTheme.PANEL.G, PageTheme.PANEL.B, 1f) }, 16);
+        var panel = root.Popup(560, "Panel", PageTheme.SolidPopup, 16);
         panel.Label("Title", "Txt_Feedback_Title", PageTheme.Title);
         form.phoneInput = Input(panel, PHONE_INPUT, "Txt_Feedback_Phone", 70);
         form.Tips1 = panel.Label("Tips1", "Txt_Feedback_NeedPhone", PageTheme.Warning);

@@ -1,6 +1,6 @@
 using Crumbhold.Engine;
 
-namespace Crumbhold.Tests.Rules2;
+namespace Crumbhold.Tests.Rules;
 
 public class DrawTests : DrawFixture
 {

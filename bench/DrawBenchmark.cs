@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Crumbhold.Bench;
+using Crumbhold.Desktop;
 using Crumbhold.Desktop.Drawing;
 using Crumbhold.Engine;
 using Raylib_cs;
 
-namespace Crumbhold.Desktop;
+namespace Crumbhold.Bench;
 
 /// <summary>
-/// The drawing benchmark (<c>--bench-draw [wave|hub]</c>): draws the combat bench's battlefield (1,000
+/// The drawing benchmark (<c>Crumbhold.Bench --bench-draw [wave|hub] [--screenshot FILE]</c>, in a window of
+/// the desktop program's own host and layers): draws the combat bench's battlefield (1,000
 /// chasing monsters, their shots and the player's), difficulty 0's busiest wave at game speed 3
 /// through the run's own scene, with the heads-up display (its level-ups held back: the pick page would
 /// pause the battlefield over the measured frames), or the hub a new player meets (the tab bar and the
@@ -29,7 +30,36 @@ internal static class DrawBenchmark
     private const int MAX_RECORDED = 100_000;
     private const int BLOCK = 10;
 
-    public static int Run(WindowHost host, string scene, string? shot)
+    public const string OPTION = "--bench-draw";
+    public const string USAGE = "usage: Crumbhold.Bench --bench-draw [wave|hub] [--screenshot FILE]";
+
+    /// <summary>Opens the window and runs the benchmark named by the arguments after <see cref="OPTION"/>.</summary>
+    public static int Start(string[] args)
+    {
+        string scene = "combat";
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "wave" or "hub" && i == 0) scene = args[i];
+            else if (args[i] == "--screenshot" && i + 1 < args.Length && shot == null) shot = Path.GetFullPath(args[++i]);
+            else { Console.Error.WriteLine("unknown argument: " + args[i] + "; " + USAGE); return 2; }
+        }
+        // nothing the benchmark's start or hub writes is kept
+        Prefs.UseMemory();
+        ShapeAtlas.Prepare();
+        var options = DesktopOptions.Parse(Array.Empty<string>(), out _)!;
+        using var host = new WindowHost(options) { Unpaced = true };
+        try { host.Open(); }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine("bench=draw error=" + e.Message);
+            return 1;
+        }
+        // silent: the game's sound is not measured
+        return Run(host, scene, shot);
+    }
+
+    private static int Run(WindowHost host, string scene, string? shot)
     {
         try
         {
@@ -61,8 +91,8 @@ internal static class DrawBenchmark
 
     private static Action EnterWave()
     {
-        // no experience, so no level-up opens the pick page and pauses the wave
-        new WaveBenchmark().EnterBusyWave(() => RunData.ins.Effects["xp_gain"] = -100);
+        // the wave bench's own set-up: the character gains no experience, so no level-up opens the pick page
+        new WaveBenchmark().EnterBusyWave(null);
         // the program adds the display when the run scene loads; the wave bench loads it on its own
         RunHud.Create();
         return WaveBenchmark.Frame;
@@ -114,7 +144,7 @@ internal static class DrawBenchmark
                 long t0 = Stopwatch.GetTimestamp();
                 host.DrawFrame(++frame / 60.0);
                 ticks += Stopwatch.GetTimestamp() - t0;
-                uiMs += Ui.UiRenderer.LastDrawMs;
+                uiMs += Desktop.Ui.UiRenderer.LastDrawMs;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 sprites += SpriteBatch.Sprites;
                 calls += SpriteBatch.DrawCalls;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Crumbhold.Engine;
 
-namespace Crumbhold.Tests.Rules2;
+namespace Crumbhold.Tests.Rules;
 
 public class SpawningTests : DrawFixture
 {

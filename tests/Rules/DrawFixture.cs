@@ -1,7 +1,6 @@
 using Crumbhold.Engine;
-using Crumbhold.Tests.Rules;
 
-namespace Crumbhold.Tests.Rules2;
+namespace Crumbhold.Tests.Rules;
 
 /// <summary>The run-rule fixture with a filled item service: cards are added to the database, then the pools are rebuilt.</summary>
 public abstract class DrawFixture : RulesTest
