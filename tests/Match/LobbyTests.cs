@@ -106,6 +106,23 @@ public sealed class LobbyTests : MatchTest
     }
 
     [Fact]
+    public void The_panel_builds_under_a_plain_transform_too_and_opens_there()
+    {
+        ServerGameConfig.ins.mGameMode = GameMode.Cooperation;
+        var plain = new GameObject("PlainParent");
+        var lobby = LobbyPanel.Build(plain.Transform);
+        Assert.Equal(UIPlayerInfo.COOPERATION_SLOTS, lobby.Players.Length);
+        Assert.True(lobby.Transform.IsChildOf(plain.Transform));
+        var pm = PlayerManager.ins;
+        if (pm.GetMyPlayer() == null) pm.InitMyPlayer();
+        pm.GetMyPlayer()!.Card = Db.AllCharacter[0];
+        lobby.Init(m_Hub);
+        lobby.InitPlayer(0, pm.GetMyPlayer());
+        Assert.True(lobby.Players[0].GameObject.ActiveSelf);
+        Assert.Equal(UIPlayerItem.LOCAL_NAME, lobby.Players[0].PlayerName!.Value);
+    }
+
+    [Fact]
     public void In_Single_the_lobby_hides_its_countdown_and_does_nothing()
     {
         Open(GameMode.Single);
@@ -127,7 +144,7 @@ public sealed class LobbyTests : MatchTest
 
         var slots = m_Lobby.Players;
         Assert.Equal(new[] { true, true, true, true }, SlotsShown);
-        Assert.Equal(("You", "Baker "), (slots[0].PlayerName!.Value, slots[0].ItemName!.Value));
+        Assert.Equal(("你", "Baker "), (slots[0].PlayerName!.Value, slots[0].ItemName!.Value));
         Assert.False(slots[0].Ready!.ActiveSelf);
         var roster = PlayerManager.ins.players;
         for (int i = 1; i < 4; i++)

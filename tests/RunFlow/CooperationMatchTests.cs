@@ -119,9 +119,6 @@ public sealed class CooperationMatchTests : EngineTest
     public void A_lost_cooperation_match_pays_the_share_of_its_waves_that_its_game_over_screen_shows()
     {
         var p = CooperationFromLobby(11);
-        // a record is kept only on a difficulty the player has unlocked (the match plays the hardest one)
-        SaveManager.Instance!.UpdateLockState(GameData.Instance!.AllDifficulty[^1].ItemName, 1);
-        Assert.True(RunData.DifficultyRecordable);
         RunData.RebirthNumber = 0;
         int frames = 0;
         while (p.Won == null && frames++ < 20000)

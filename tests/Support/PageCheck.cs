@@ -151,6 +151,8 @@ public static class PageCheck
                 }
                 continue;
             }
+            // a text fixed as written in every language needs no key
+            if (text.GameObject.GetComponent<FixedText>() != null) continue;
             if (HasWords(text.Value)) problems.Add(new(PageFault.Literal, PathOf(text.Transform), "\"" + text.Value + "\""));
         }
     }

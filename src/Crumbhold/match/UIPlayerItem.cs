@@ -7,8 +7,8 @@ public class UIPlayerItem : Behaviour
 {
     public const string HEAD_SKELETON = "Character_001";
     public const int HEAD_SCALE = 13;
-    /// <summary>The key of the local player's name in its own slot ("你" in Chinese, "You" in English).</summary>
-    public const string LOCAL_NAME_KEY = "Txt_Lobby_You";
+    /// <summary>The local player's name in its own slot, fixed as written in every language ("you").</summary>
+    public const string LOCAL_NAME = "你";
 
     /// <summary>The slot's place in the row; 0 is the local player's.</summary>
     public int Index;
@@ -35,7 +35,7 @@ public class UIPlayerItem : Behaviour
         Ready?.SetActive(false);
         if (Index == 0)
         {
-            if (PlayerName != null) Texts.Bind(PlayerName, LOCAL_NAME_KEY);
+            if (PlayerName != null) FixedText.Show(PlayerName, LOCAL_NAME);
             return;
         }
         if (PlayerName != null) PlayerName.Value = Info.UserName;

@@ -30,7 +30,6 @@ public class GamePass : UIMenuBase
     public static readonly Color DISSOLVE_COLOR = new(0, 160 / 255f, 1f, 1f);
     public static readonly Color TOO_MANY = new(1f, 0.3f, 0.3f, 1f);
     private static readonly Color GREY = new(0.45f, 0.45f, 0.45f, 1f);
-    private static readonly Color EMPTY_SLOT = new(0.16f, 0.17f, 0.2f, 0.6f);
 
     // ---- template fields ----
     public AudioClip? LevelUp;
@@ -245,23 +244,18 @@ public class GamePass : UIMenuBase
         return go.GetComponent<PassItem>();
     }
 
+    // A level with nothing on the premium track: the copy loses its shine, its image and its children (and is no
+    // cell), so the place only keeps the two tracks' rows in line.
     private static void EmptySlot(PassItem slot)
     {
         var go = slot.GameObject;
         var shine = go.GetComponent<UiShine>();
         if (shine != null) EngineObject.DestroyImmediate(shine);
-        var shadow = go.GetComponent<UiShadow>();
-        if (shadow != null) EngineObject.DestroyImmediate(shadow);
-        var button = go.GetComponent<Button>();
-        if (button != null) button.Interactable = false;
+        var image = go.GetComponent<Image>();
+        if (image != null) EngineObject.DestroyImmediate(image);
         var children = new List<Transform>(slot.Transform.Children);
         foreach (var c in children) EngineObject.DestroyImmediate(c.GameObject);
         EngineObject.DestroyImmediate(slot);
-        // the place stays drawn, faint, and says the level has nothing on this track (a hole read as a missing cell)
-        var image = go.GetComponent<Image>();
-        if (image != null) { image.Color = EMPTY_SLOT; image.RaycastTarget = false; }
-        var note = PageBuilder.On((RectTransform)go.Transform).Label("Empty", GamePassTemplate.EMPTY_KEY, PageTheme.Small with { Wrap = false });
-        PageNode.Of(note).Fill();
     }
 
     /// <summary>Whether level <paramref name="index"/> is reached and not yet claimed.</summary>

@@ -12,7 +12,6 @@ public static class GamePassTemplate
     private const float CELL_W = 270, CELL_H = 100, COLUMN_X = 145, INFOR_W = 560;
     private const string LEVEL_UP_SOUND = "Sounds/levelup";
 
-    public const string EMPTY_KEY = "Txt_Pass_NoReward";
 
     /// <summary>
     /// The page between the tab bar's strips: Back and the title, the three balances with the two conversions,

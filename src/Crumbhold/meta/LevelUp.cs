@@ -266,7 +266,7 @@ public class LevelUp : UIMenuBase
             // an unlocked character now wears its first weapon: the previews show it
             SetWeapon();
             SetAdState();
-        }, MetaOffers.AdFailed, null);
+        }, null, null);
     }
 
     public void OnClickLevelUp()

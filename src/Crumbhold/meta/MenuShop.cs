@@ -45,7 +45,8 @@ public class UIStoreItem : UiBehaviour
     /// <summary>The cell's toasts: keys whose Chinese texts are the shop's own.</summary>
     public const string SOLD_OUT = "Txt_Shop_SoldOut", NO_DIAMONDS = "Txt_Shop_NoDiamonds", NO_GOLDS = "Txt_Shop_NoGolds";
 
-    public const string DISCOUNT_KEY = "Txt_Shop_Discount";
+    /// <summary>The word after a discount's figure (tenths of the full price paid).</summary>
+    public const string DISCOUNT_KEY = "Txt_BackpackGameUI_discount";
     public static readonly Color GOLD_TINT = PageTheme.GOLD, DIAMOND_TINT = PageTheme.DIAMOND;
 
     public Image? ImgIconBg, ImgIcon, ImgCurrencyIcon;
@@ -76,8 +77,7 @@ public class UIStoreItem : UiBehaviour
         // the price's currency in its own look
         if (ImgCurrencyIcon != null) PageTheme.ApplyRewardLook(ImgCurrencyIcon, data.CostType == 1 ? RewardItemType.Diamond : RewardItemType.Golds);
         Discount?.SetActive(data.Discount < 10);
-        // the badge says how much is taken off (a price of 8 tenths reads "-20%")
-        if (TxtDiscount != null) Texts.Bind(TxtDiscount, DISCOUNT_KEY).Set(DISCOUNT_KEY, (10 - data.Discount) * 10);
+        if (TxtDiscount != null) Texts.Bind(TxtDiscount, DISCOUNT_KEY).SetAround(data.Discount.ToString(CultureInfo.InvariantCulture), DISCOUNT_KEY, "");
         if (TxtCost != null) TxtCost.Value = data.Price.ToString(CultureInfo.InvariantCulture);
         ShowSold(data.isSelled);
     }

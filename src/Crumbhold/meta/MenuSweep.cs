@@ -6,7 +6,8 @@ namespace Crumbhold;
 
 /// <summary>
 /// The sweep popup: the golds and weapon debris of a passed difficulty, credited in the write that paid the
-/// sweep (the popup only shows them), which one rewarded ad a sweep can double.
+/// sweep (the popup only shows them), which one rewarded ad a sweep can double, the extra credited in the
+/// write that spends the double.
 /// </summary>
 public class MenuSweep : UIMenuBase
 {
@@ -37,20 +38,36 @@ public class MenuSweep : UIMenuBase
     }
 
 
-    /// <summary>What a sweep at difficulty level <paramref name="lv"/> pays: what a won run of that difficulty
-    /// pays, without the run's bonus.</summary>
-    public static List<GoodsItemNew> Rewards(int lv) => MenuGameOver.ComputeRewards(lv, 0, -1, 0, GameData.Instance);
-
-    /// <summary>Fills the popup with a sweep's rewards, credited already with its payment.</summary>
-    public void ShowPaid(IReadOnlyList<GoodsItemNew> rows)
+    /// <summary>
+    /// Fills the popup with the rewards of a sweep at difficulty level <paramref name="lv"/>: golds
+    /// ((lv − 1) / 2) · 10 + 100, then weapon fragments drawn from the unlocked first-tier weapons of rarity 3,
+    /// 2 and 1 (<see cref="FragmentDraws"/>), one row per weapon drawn in the order first drawn.
+    /// </summary>
+    public void InitSweepReward(int lv)
     {
         goods.Clear();
         m_Claimed = false;
         BtnDouble?.SetActive(true);
         MenuGameOver.WriteDoubleTimes(TxtDoubelTimes, MenuGameOver.DoubleTimes);
-        goods.AddRange(rows);
+        int golds = (lv - 1) / 2 * 10 + 100;
+        if (golds > 0) goods.Add(MetaOffers.Row(RewardItemType.Golds, golds));
+        var db = GameData.Instance;
+        if (db != null) goods.AddRange(RewardCells.DebrisRows(db, FragmentDraws(lv)));
         ShowGoods();
     }
+
+    /// <summary>The (rarity, draws) pairs of a sweep at level <paramref name="lv"/>, the two random parts drawn in order.</summary>
+    public static (int Rarity, int Draws)[] FragmentDraws(int lv)
+    {
+        int r2 = RandomSource.Range(0, 2), r3 = RandomSource.Range(0, 3);
+        return new[] { (3, (lv - 1) / 10), (2, (lv - 3) / 2 + r2), (1, 7 + (lv - 1) / 2 + r3) };
+    }
+
+    /// <summary>
+    /// Credits every row: golds, diamonds, stamina (a reward) and weapon fragments. The hub calls it in the
+    /// write that takes the sweep's stamina, so the popup only shows what is already stored.
+    /// </summary>
+    public void GetReward() => RewardCells.Pay(goods);
 
     public void ShowGoods()
     {
@@ -80,21 +97,21 @@ public class MenuSweep : UIMenuBase
         {
             // a close while the ad played leaves nothing to double
             if (m_Claimed) return;
-            RewardDouble(d);
+            var save = SaveManager.Instance;
+            if (save == null) { Log.Error("sweep double: no profile"); return; }
+            // the extra is credited in the write that spends the double
+            using (save.OneWrite())
+            {
+                MenuGameOver.SpendDouble(TxtDoubelTimes, d);
+                GetReward();
+            }
+            RewardDouble();
         });
     }
 
-    /// <summary>Doubles every row, once a sweep: the extra is credited in the write that spends the double,
-    /// and the button goes.</summary>
-    public void RewardDouble(int timesBefore)
+    /// <summary>Doubles every row and shows them again; the button goes (one double a sweep).</summary>
+    public void RewardDouble()
     {
-        var save = SaveManager.Instance;
-        if (save == null) { Log.Error("sweep double: no profile"); return; }
-        using (save.OneWrite())
-        {
-            MenuGameOver.SpendDouble(TxtDoubelTimes, timesBefore);
-            RewardCells.Pay(goods);
-        }
         for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
         ShowGoods();
         BtnDouble?.SetActive(false);

@@ -97,7 +97,7 @@ public class UIMenuGift : UIMenuBase
             isBuyOK = true;
             Report(ACCEPTED);
             UIResponse_Close();
-        }, MetaOffers.AdFailed, null);
+        }, null, null);
     }
 
     public void OnClickCancelBuy()

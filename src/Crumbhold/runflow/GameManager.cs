@@ -370,15 +370,13 @@ public class GameManager : BehaviourBase
         var run = RunData.ins;
         int level = RunData.Difficulty?.Level ?? 0;
         string name = run.CurrentCharacter?.ItemName ?? "";
-        // a run on a difficulty the player has not unlocked records and unlocks nothing
-        bool recorded = RunData.DifficultyRecordable;
         if (win)
         {
             if (save != null) save.Day_PassGame = 1;
             Reporter.Event("GameSuccess", RunLabel());
-            if (recorded) save?.UpdateCharacterMaxLevel(name, level);
+            save?.UpdateCharacterMaxLevel(name, level);
             var all = GameData.Instance?.AllDifficulty;
-            if (recorded && all != null && level + 1 < all.Length && save != null && save.GetLockState(all[level + 1].ItemName) == 0)
+            if (all != null && level + 1 < all.Length && save != null && save.GetLockState(all[level + 1].ItemName) == 0)
             {
                 SaveData.ins.NewDifficulty = 1;
                 save.UpdateLockState(all[level + 1].ItemName, 1);
