@@ -362,7 +362,25 @@ public class GameManager : BehaviourBase
         if (m_Finished) return;
         m_Finished = true;
         var save = SaveManager.Instance;
-        if (ServerGameConfig.ins.mGameMode == GameMode.Single) save?.DeleteGameData();
+        // the saved run goes in the write that credits its rewards: a close or a kill from here on, on the
+        // game-over screen too, neither loses them nor offers the run again
+        using (save?.OneWrite() ?? default)
+        {
+            if (ServerGameConfig.ins.mGameMode == GameMode.Single) save?.DeleteGameData();
+            RecordResult(save, win);
+            RunRewards = MenuGameOver.PayRunRewards(win);
+        }
+        UIMatchInfor.Instance?.GameFinish(win);
+        DYMgr.StopRecord();
+        AddCombatTime();
+    }
+
+    /// <summary>The rows the end of this run credited, shown by the game-over screen; none before the end.</summary>
+    public List<GoodsItemNew>? RunRewards { get; private set; }
+
+    // The result's state, records, unlocks and reports.
+    private void RecordResult(SaveManager? save, bool win)
+    {
         GameIsWin = win;
         MatchState = MatchState.Finish;
         if (LocalPlayerReferences != null) LocalPlayerReferences.StopAllCoroutines();
@@ -393,9 +411,6 @@ public class GameManager : BehaviourBase
             Reporter.Event("GameFail", RunLabel());
         }
         if (RunData.IsEndLessRun) save?.UpdateEndLessMaxLevel(name, RunData.GameWave + 1, level);
-        UIMatchInfor.Instance?.GameFinish(win);
-        DYMgr.StopRecord();
-        AddCombatTime();
     }
 
     /// <summary>Pauses (time scale 0) or resumes the run; resuming restores the state the pause began in.

@@ -6,8 +6,9 @@ namespace Crumbhold;
 
 /// <summary>
 /// The end-of-run reward screen: golds and weapon debris from the difficulty (scaled down by the best record
-/// on a lost run), shown as a grid of cells, doubled once by a rewarded ad, paid into the profile by the
-/// collect button, which then loads the menu scene.
+/// on a lost run), credited in the write that ends the run (<see cref="GameManager.GameFinish"/>) and only shown
+/// here as a grid of cells, so a close or a kill on this screen loses nothing; a rewarded ad doubles them once,
+/// crediting the extra in the write that spends the day's double; the collect button loads the menu scene.
 /// </summary>
 public class MenuGameOver : UIMenuBase
 {
@@ -65,17 +66,37 @@ public class MenuGameOver : UIMenuBase
     /// <summary>Doubles left today, shared by every reward page that offers one.</summary>
     public static int DoubleTimes => StoredRanges.GetInRange(DOUBLE_TIMES_KEY, DEFAULT_DOUBLE_TIMES, 0, int.MaxValue);
 
+    /// <summary>Shows the rows the run's end credited; a page opened without a finished run credits its rows now, in one write.</summary>
     public void InitReward()
     {
         goods.Clear();
         BtnDouble?.SetActive(true);
         WriteDoubleTimes(TxtDoubelTimes, DoubleTimes);
-        int m = (int)RunData.ins.GetAllStat("reward_money");
+        int m = RewardBonus;
         MarkupObj?.SetActive(m > 0);
         if (m > 0 && TxtMarkupPrecent != null) TxtMarkupPrecent.Value = string.Format(CultureInfo.InvariantCulture, "+{0}%", m);
-        var best = TypeId == 1 ? BestRecord() : -1;
-        goods.AddRange(ComputeRewards(DifficultyLevel, m, best, RunData.Difficulty?.MaxWave ?? 20, GameData.Instance));
+        var paid = GameManager.Instance?.RunRewards;
+        if (paid == null)
+        {
+            var save = SaveManager.Instance;
+            using (save?.OneWrite() ?? default) paid = PayRunRewards(TypeId == 0);
+        }
+        goods.AddRange(paid);
         ShowGoods();
+    }
+
+    // the run stat "reward_money", cut towards zero
+    private static int RewardBonus => (int)RunData.ins.GetAllStat("reward_money");
+
+    /// <summary>
+    /// Computes the finished run's rows (a lost one scaled by the best record) and credits them into the wallet
+    /// and the profile; the caller holds the write they share with what ends the run.
+    /// </summary>
+    public static List<GoodsItemNew> PayRunRewards(bool won)
+    {
+        var rows = ComputeRewards(DifficultyLevel, RewardBonus, won ? -1 : BestRecord(), RunData.Difficulty?.MaxWave ?? 20, GameData.Instance);
+        RewardCells.Pay(rows);
+        return rows;
     }
 
     /// <summary>
@@ -174,49 +195,34 @@ public class MenuGameOver : UIMenuBase
         KestrinManager.ReporterRewardAd(DOUBLE_AD_NAME, 1, unit);
         KestrinManager.ShowReportedAd(DOUBLE_AD_NAME, unit, () =>
         {
-            SpendDouble(TxtDoubelTimes, times);
-            RewardDouble();
+            // the page leaving while the ad played leaves nothing to double
+            if (m_Collected) return;
+            RewardDouble(times);
         });
     }
 
-    public void RewardDouble()
+    /// <summary>Doubles every row once: the extra is credited in the write that spends the day's double (read
+    /// before the ad as <paramref name="timesBefore"/>), and the button goes.</summary>
+    public void RewardDouble(int timesBefore)
     {
+        var save = SaveManager.Instance;
+        using (save?.OneWrite() ?? default)
+        {
+            SpendDouble(TxtDoubelTimes, timesBefore);
+            RewardCells.Pay(goods);
+        }
         for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
         ShowGoods();
         BtnDouble?.SetActive(false);
     }
 
+    /// <summary>Leaves for the menu: the rows were credited when the run ended.</summary>
     public void OnClickGet()
     {
         if (m_Collected) return;
         m_Collected = true;
-        GetReward();
         if (SceneMgr.ins != null) SceneMgr.ins.LoadLevel(FirstScene.MENU_SCENE);
         else SceneManager.LoadSceneDeferred(FirstScene.MENU_SCENE);
-    }
-
-    /// <summary>Pays every row into the wallet and the profile, then stores the profile (debris included).</summary>
-    public void GetReward()
-    {
-        var wallet = CurrentSettings.Instance;
-        var save = SaveManager.Instance;
-        // every row in one write: a kill in between keeps none or all of them
-        using (save?.OneWrite() ?? default)
-        {
-            for (int i = 0; i < goods.Count; i++)
-            {
-                var row = goods[i];
-                switch (row.ItemType)
-                {
-                    case RewardItemType.Golds: wallet?.UpdateGolds(row.Value); break;
-                    case RewardItemType.Diamond: wallet?.UpdateCurrency(row.Value); break;
-                    case RewardItemType.Strength: wallet?.UpdateStrength(row.Value, true); break;
-                    case RewardItemType.WeaponDebris: save?.AddWeaponDebrisByName(row.Name, row.Value); break;
-                }
-            }
-            // the debris live in the profile in memory until it is stored: a close at the hub would lose them
-            save?.Save();
-        }
     }
 
     /// <summary>The page's template: a dim over the run, the panel with the titles, the record line with the bonus badge, the grid and the buttons.</summary>
