@@ -37,8 +37,8 @@ public class MenuGameOver : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MenuGame.Bind(this, DOUBLE, OnClickDouble);
-        MenuGame.Bind(this, COLLECT, OnClickGet);
+        BindButton(DOUBLE, OnClickDouble);
+        BindButton(COLLECT, OnClickGet);
     }
 
     public override void Init()
