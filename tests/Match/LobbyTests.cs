@@ -122,6 +122,24 @@ public sealed class LobbyTests : MatchTest
         Assert.Equal(UIPlayerItem.LOCAL_NAME, lobby.Players[0].PlayerName!.Value);
     }
 
+    [Theory]
+    [InlineData("Baker")]
+    [InlineData("一只呆萌浪子城堡里慢慢地看海的闪亮船长☆")]
+    [InlineData("𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜")]
+    public void A_nickname_too_long_for_its_slot_is_cut_with_an_ellipsis(string name)
+    {
+        var canvas = Ui.Canvas("NameStandIn");
+        var text = Ui.Text(canvas.Transform, "Name", "", 18, TextAnchor.MiddleCenter);
+        UIPlayerItem.ShowName(text, name, LobbyPanel.NAME_WIDTH);
+        text.CalculateLayoutInputHorizontal();
+        Assert.True(text.PreferredWidth <= LobbyPanel.NAME_WIDTH || text.Value.Length <= 2, text.Value + " is " + text.PreferredWidth + " wide");
+        if (name.Length <= 5) { Assert.Equal(name, text.Value); return; }
+        Assert.EndsWith(UIPlayerItem.ELLIPSIS, text.Value);
+        string kept = text.Value[..^1];
+        Assert.StartsWith(kept, name);
+        Assert.False(char.IsHighSurrogate(kept[^1]), "a character was cut in half");
+    }
+
     [Fact]
     public void In_Single_the_lobby_hides_its_countdown_and_does_nothing()
     {

@@ -20,8 +20,9 @@ public class OddFilesWindowTests
         Assert.Equal(0, mkfifo(path, 0x180));
     }
 
-    // three events: one cut short or refused leaves no dump or a non-zero exit
-    private const string HUB_SCRIPT = "0 wait MenuStart 60\n0 dump hub.jsonl\n0 quit\n";
+    // three events after a comment longer than any link to the file: a script cut short or refused leaves no
+    // dump or a non-zero exit
+    private static readonly string HUB_SCRIPT = "# " + new string('-', 300) + "\n0 wait MenuStart 60\n0 dump hub.jsonl\n0 quit\n";
 
     public enum ScriptFile { Utf8Mark, Utf16LittleEndianMark, Utf16BigEndianMark, Link }
 

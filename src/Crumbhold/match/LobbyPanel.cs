@@ -15,6 +15,8 @@ public static class LobbyPanel
     // four slots fit the hub's map box (560 wide) that the lobby stands over
     public const float SLOT_WIDTH = 128, SLOT_HEIGHT = 200, SLOT_GAP = 8, HEADER_HEIGHT = 48;
     public const float HEAD_SCALE = 7f, HEAD_LIFT = 30f;
+    /// <summary>The width a slot's name may take.</summary>
+    public const float NAME_WIDTH = SLOT_WIDTH - 12;
 
     /// <summary>
     /// The panel under <paramref name="parent"/>, centred on it; move its rect to place it. Under a transform that

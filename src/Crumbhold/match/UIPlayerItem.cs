@@ -38,9 +38,27 @@ public class UIPlayerItem : Behaviour
             if (PlayerName != null) FixedText.Show(PlayerName, LOCAL_NAME);
             return;
         }
-        if (PlayerName != null) PlayerName.Value = Info.UserName;
+        if (PlayerName != null) ShowName(PlayerName, Info.UserName, LobbyPanel.NAME_WIDTH);
         SetReady();
     }
+
+    /// <summary>
+    /// Shows a nickname, cut with "…" until it fits <paramref name="width"/>: a long one (nicknames run to 22
+    /// characters) would run into the next slot.
+    /// </summary>
+    public static void ShowName(Text text, string name, float width)
+    {
+        text.Value = name;
+        text.CalculateLayoutInputHorizontal();
+        for (int n = name.Length - 1; n > 0 && text.PreferredWidth > width; n--)
+        {
+            if (char.IsLowSurrogate(name[n])) continue;
+            text.Value = name[..n] + ELLIPSIS;
+            text.CalculateLayoutInputHorizontal();
+        }
+    }
+
+    public const string ELLIPSIS = "\u2026";
 
     public void SetReady() => Ready?.SetActive(true);
 

@@ -84,23 +84,22 @@ public class GamePass : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        Bind(CLOSE_BUTTON, UIResponse_Close);
-        Bind(GET_ALL_BUTTON, OnGetAllUnlockPassItem);
-        Bind(CONVERT_MIDDLE_BUTTON, () => ShowConversionPage(DIAMOND_TO_MIDDLE));
-        Bind(CONVERT_HIGH_BUTTON, () => ShowConversionPage(MIDDLE_TO_HIGH));
-        Bind(CONFIRM_BUTTON, OnClickConversion);
-        Bind(CONVERSION_CLOSE, HideConversionPage);
-        Bind(MINUS_BUTTON, () => UpdateSliderValue(false));
-        Bind(PLUS_BUTTON, () => UpdateSliderValue(true));
-        Bind(MIN_BUTTON, () => SetSliderValueMinMax(true));
-        Bind(MAX_BUTTON, () => SetSliderValueMinMax(false));
+        BindButton(CLOSE_BUTTON, UIResponse_Close);
+        BindButton(GET_ALL_BUTTON, OnGetAllUnlockPassItem);
+        BindButton(CONVERT_MIDDLE_BUTTON, () => ShowConversionPage(DIAMOND_TO_MIDDLE));
+        BindButton(CONVERT_HIGH_BUTTON, () => ShowConversionPage(MIDDLE_TO_HIGH));
+        BindButton(CONFIRM_BUTTON, OnClickConversion);
+        BindButton(CONVERSION_CLOSE, HideConversionPage);
+        BindButton(MINUS_BUTTON, () => UpdateSliderValue(false));
+        BindButton(PLUS_BUTTON, () => UpdateSliderValue(true));
+        BindButton(MIN_BUTTON, () => SetSliderValueMinMax(true));
+        BindButton(MAX_BUTTON, () => SetSliderValueMinMax(false));
         InforPage?.GetComponent<Button>()?.OnClick.AddListener(CloseInforPage);
         if (ConfirmEffect != null) m_ConfirmBase = ConfirmEffect.Color;
         m_OnDiamond ??= UpdateDiamond;
         ClientMsgListener.AddListener(ClientListenerType.ChangeDiamond, m_OnDiamond);
     }
 
-    private void Bind(string name, Action call) => MetaUi.Bind(this, name, call);
 
     protected override void OnCloned(Component source)
     {

@@ -258,23 +258,12 @@ public class HubSideOffers : UiBehaviour
     }
 
     // the controls stand about the hub page: they are looked up from its root
-    private void BindOne(string name, Action call) => Find(PageRoot(), name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
+    private void BindOne(string name, Action call) => PageRoot().FindDeep(name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
 
     private Transform PageRoot()
     {
         var t = Transform;
         while (t.Parent != null && t.GameObject.GetComponent<UIMenuBase>() == null) t = t.Parent;
         return t;
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.GameObject.Name == name) return c;
-            var deeper = Find(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 }

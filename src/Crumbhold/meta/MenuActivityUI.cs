@@ -42,7 +42,7 @@ public class MenuActivityUI : UIMenuBase
             int index = i;
             ImgRewards[i]?.GetComponent<Button>()?.OnClick.AddListener(() => OnClickReward(index));
         }
-        MetaUi.Bind(this, START_BUTTON, OnClickStart);
+        BindButton(START_BUTTON, OnClickStart);
         SetCountDown();
     }
 

@@ -70,7 +70,7 @@ public class MenuPassLevelReward : UIMenuBase
     {
         base.Setup();
         BtnGet?.OnClick.AddListener(OnClickGet);
-        MetaUi.Bind(this, CLOSE_BUTTON, UIResponse_Close);
+        BindButton(CLOSE_BUTTON, UIResponse_Close);
     }
 
     public override void Init()

@@ -146,12 +146,12 @@ public partial class MenuShop : UIMenuBase
         GoldADFreeBtn?.OnClick.AddListener(OnClickGoldAD);
         GemFreeBtn?.OnClick.AddListener(OnClickGemFree);
         GemADFreeBtn?.OnClick.AddListener(OnClickGemAD);
-        MetaUi.Bind(this, REFRESH_BUTTON, OnClickRefresh);
+        BindButton(REFRESH_BUTTON, OnClickRefresh);
         foreach (var cell in StoreItems) cell.BuyBtn?.OnClick.AddListener(cell.OnClickBuy);
         for (int i = 0; i < BuyGoldPrices.Length; i++)
         {
             int pack = i;
-            MetaUi.Bind(this, "BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture), () => OnClickBuyGold(pack));
+            BindButton("BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture), () => OnClickBuyGold(pack));
         }
         SetupChests();
         ChangeFreeBtn();

@@ -27,8 +27,8 @@ public class MenuSweep : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MetaUi.Bind(this, DOUBLE_BUTTON, OnClickDouble);
-        MetaUi.Bind(this, GET_BUTTON, OnClickGet);
+        BindButton(DOUBLE_BUTTON, OnClickDouble);
+        BindButton(GET_BUTTON, OnClickGet);
     }
 
     public override void Init()

@@ -79,19 +79,8 @@ public class UIEquipItem : Behaviour
 
     private void SetChild(string name, bool show)
     {
-        var child = SelectItem == null ? null : Find(SelectItem.Transform, name);
+        var child = SelectItem?.Transform.FindDeep(name);
         child?.GameObject.SetActive(show);
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.GameObject.Name == name) return c;
-            var deeper = Find(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 
     public void SetBackImage(int level)

@@ -72,10 +72,10 @@ public class MenuGame : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        Bind(this, BACKGROUND, OnClickBg);
-        Bind(this, PAUSE, GamePause);
-        Bind(this, TOWER, OnClickTower);
-        Bind(this, KILL_ALL, OnClickUseSkill);
+        BindButton(BACKGROUND, OnClickBg);
+        BindButton(PAUSE, GamePause);
+        BindButton(TOWER, OnClickTower);
+        BindButton(KILL_ALL, OnClickUseSkill);
         for (int i = 0; i < BtnsSpeed.Length; i++)
         {
             int index = i;
@@ -84,13 +84,6 @@ public class MenuGame : UIMenuBase
     }
 
     /// <summary>Adds a listener to the page's button of that name.</summary>
-    public static void Bind(UIMenuBase page, string name, Action click)
-    {
-        var button = page.FindChild(name)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Warn(page.GetType().Name + " has no button " + name);
-        else button.OnClick.AddListener(click);
-    }
-
     public override void Init()
     {
         base.Init();

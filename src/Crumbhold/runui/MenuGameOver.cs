@@ -37,8 +37,8 @@ public class MenuGameOver : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MenuGame.Bind(this, DOUBLE, OnClickDouble);
-        MenuGame.Bind(this, COLLECT, OnClickGet);
+        BindButton(DOUBLE, OnClickDouble);
+        BindButton(COLLECT, OnClickGet);
     }
 
     public override void Init()
@@ -128,25 +128,9 @@ public class MenuGameOver : UIMenuBase
         var rows = new List<GoodsItemNew>();
         if (golds >= 1) rows.Add(new GoodsItemNew { ItemType = RewardItemType.Golds, Value = golds, Rarity = 1 });
         if (db == null) return rows;
-        var order = new List<string>();
-        var tally = new Dictionary<string, int>();
-        for (int i = 0; i < DebrisTable.Length; i++)
-        {
-            var pool = db.GetWeaponCardsByRarity(DebrisTable[i].Rarity, true);
-            if (pool.Count == 0 || counts[i] < 1) continue;
-            for (int n = 0; n < counts[i]; n++)
-            {
-                string name = ExtensionsStatic.GetRandomElementList(pool).ItemName;
-                if (tally.TryGetValue(name, out int t)) tally[name] = t + 1;
-                else { tally[name] = 1; order.Add(name); }
-            }
-        }
-        for (int i = 0; i < order.Count; i++)
-            rows.Add(new GoodsItemNew
-            {
-                ItemType = RewardItemType.WeaponDebris, Value = tally[order[i]], Name = order[i],
-                Rarity = db.GetWeaponCardByName(order[i])?.Rarity ?? 1,
-            });
+        var pairs = new (int Rarity, int Draws)[DebrisTable.Length];
+        for (int i = 0; i < DebrisTable.Length; i++) pairs[i] = (DebrisTable[i].Rarity, counts[i]);
+        rows.AddRange(RewardCells.DebrisRows(db, pairs));
         return rows;
     }
 

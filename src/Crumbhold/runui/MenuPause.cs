@@ -34,9 +34,9 @@ public class MenuPause : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MenuGame.Bind(this, CONTINUE, OnClickContinue);
-        MenuGame.Bind(this, BACK, BackMenu);
-        MenuGame.Bind(this, NEW_GAME, NewGame);
+        BindButton(CONTINUE, OnClickContinue);
+        BindButton(BACK, BackMenu);
+        BindButton(NEW_GAME, NewGame);
     }
 
     public override void Init()

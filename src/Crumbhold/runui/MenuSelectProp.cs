@@ -28,10 +28,10 @@ public class MenuSelectProp : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MenuGame.Bind(this, GET_BOX, OnClickGetBox);
-        MenuGame.Bind(this, SELL_BOX, OnClickSellBox);
-        MenuGame.Bind(this, REFRESH, OnClickRefresh);
-        MenuGame.Bind(this, GET_ALL, OnClickGetAll);
+        BindButton(GET_BOX, OnClickGetBox);
+        BindButton(SELL_BOX, OnClickSellBox);
+        BindButton(REFRESH, OnClickRefresh);
+        BindButton(GET_ALL, OnClickGetAll);
         for (int i = 0; i < LevelItemPanel.Count; i++)
         {
             var panel = LevelItemPanel[i];

@@ -391,7 +391,6 @@ public static class PageBuilder
         return node;
     }
 
-    /// <summary>A column filling the page between a top and a bottom margin (the room its bars leave).</summary>
     /// <summary>A page's head row: the back button (named <paramref name="backName"/>) at its left and the title
     /// centred; further parts may be pinned into the returned stack.</summary>
     public static PageNode Head(this PageNode body, string backName, string titleKey, float height = 56)
@@ -403,6 +402,7 @@ public static class PageBuilder
         return head;
     }
 
+    /// <summary>A column filling the page between a top and a bottom margin (the room its bars leave).</summary>
     public static PageNode Body(this PageNode root, string name, float top = 0, float bottom = 0, float spacing = PageTheme.GAP, int padding = PageTheme.PAD)
     {
         var node = root.Column(name, spacing, padding);

@@ -159,6 +159,7 @@ public sealed class Loading : Behaviour
         LoadingImage.RectTransform.Stretch();
         var label = PageBuilder.On(LoadingImage.RectTransform).Label("LoadingText", "Txt_UI_Loading", PageTheme.Heading.Sized(36));
         PageNode.Of(label).Pin(TextAnchor.MiddleCenter, 400, 80);
+        m_Label = label;
         TransitionEffect = LoadingImage.GameObject.AddComponent<UiTransition>();
         TransitionEffect.Mode = TransitionMode.Fade;
         TransitionEffect.EffectFactor = 0f;
@@ -207,8 +208,12 @@ public sealed class Loading : Behaviour
         }
     }
 
+    private Text? m_Label;
+
+    // the word fades with the cover, not over the scene coming out from under it
     private void SetFactor(float f)
     {
         if (TransitionEffect != null) TransitionEffect.EffectFactor = f;
+        if (m_Label != null) m_Label.Color = m_Label.Color with { A = Math.Clamp(f, 0f, 1f) };
     }
 }
