@@ -247,7 +247,7 @@ public class MenuPause : UIMenuBase
 
         Caption(p, "ItemsCaption", "Txt_Pause_Items");
         page.PropItemParent = Cells(p, "Items", 2);
-        page.ItemTemplate = UIItemBase.Build(page.PropItemParent, "ItemTemplate", 84);
+        page.ItemTemplate = UIItemBase.Build(page.PropItemParent, "ItemTemplate", 84, withLevel: false);
 
         Caption(p, "EquipCaption", "Txt_Pause_Equipment");
         var equipment = Cells(p, "Equipment", 1);

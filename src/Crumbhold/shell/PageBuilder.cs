@@ -163,6 +163,14 @@ public sealed class PageNode
         return b;
     }
 
+    /// <summary>The one close mark of every panel: a cross turned an eighth ("✖") on a small square button.</summary>
+    public Button CloseButton(string name, ButtonStyle? style = null, float size = 56)
+    {
+        var b = IconButton(name, SpriteShape.Cross, style, size);
+        b.Transform.Find("Icon")!.LocalRotationZ = 45;
+        return b;
+    }
+
     /// <summary>A drawn image of a size, that lets touches through.</summary>
     public Image Image(string name, Color color, SpriteShape? shape, float width, float height)
     {
@@ -411,5 +419,37 @@ public static class PageBuilder
         node.Rect.OffsetMin = new Vector2(0, bottom);
         node.Rect.OffsetMax = new Vector2(0, -top);
         return node;
+    }
+}
+
+/// <summary>
+/// Writes a text at the largest size from a top size down that fits its box: every word no wider than the box
+/// (a long word of any language is made smaller, never broken), the wrapped lines within its height. For the
+/// few boxes whose room is fixed by what they stand on (a backpack piece's cell, a panel's name line).
+/// </summary>
+public static class TextFit
+{
+    public static void Write(Text text, string value, int size, int least)
+    {
+        text.Value = value;
+        var box = text.RectTransform.Rect;
+        for (int s = size; s >= least; s--)
+        {
+            text.FontSize = s;
+            if (s == least || Fits(text, value, box.Width, box.Height)) return;
+        }
+    }
+
+    private static bool Fits(Text text, string value, float width, float height)
+    {
+        bool bold = text.FontStyle == FontStyle.Bold;
+        int start = 0;
+        for (int i = 0; i <= value.Length; i++)
+        {
+            if (i < value.Length && value[i] != ' ' && value[i] != '\n') continue;
+            if (i > start && UiFont.Measure(value.AsSpan(start, i - start), text.FontSize, bold) > width) return false;
+            start = i + 1;
+        }
+        return text.GetPreferredHeight() <= height;
     }
 }

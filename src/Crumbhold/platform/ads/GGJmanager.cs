@@ -113,7 +113,7 @@ public sealed class GGJmanager : Behaviour
         var shade = parent.Stack("GgjPanel", PageTheme.ShadeBackdrop).Fill();
         var box = shade.Popup(520, "GgjBox", spacing: 20);
         var head = box.Row("GgjHead", 0, 0, TextAnchor.MiddleRight);
-        head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(new Color(0.5f, 0.5f, 0.55f)), 64);
+        head.CloseButton(CLOSE_BUTTON, PageTheme.SmallButton.With(PageTheme.CANCEL), 64);
         FixedText.Show(box.Value("GgjProgress", PageTheme.Heading), ProgressLine(0));
         FixedText.Show(box.Value("GgjCount", PageTheme.Heading), CountLine(0));
         var button = box.Button(BUTTON, ShellTemplates.WATCH_AD_KEY, PageTheme.Primary.Sized(300, 90));
