@@ -44,6 +44,20 @@ public static class ChildProgram
     /// <summary>The weapons the chest child draws from: three of rarity 1, one of rarity 2.</summary>
     public static readonly string[] CHEST_WEAPONS = { "Txt_Knife", "Txt_Club", "Txt_Sling", "Txt_Bow" };
 
+    /// <summary>The pages between runs as the menu scene has them: the local player, the profile, the wallet, the page manager and the meta templates, one frame run.</summary>
+    private static (SaveManager Save, UIManagers Ui) MetaPages()
+    {
+        ServerGameConfig.ins = new ServerGameConfig();
+        PlayerManager.ins = new PlayerManager();
+        PlayerManager.ins.InitMyPlayer();
+        var save = new GameObject("SaveManager").AddComponent<SaveManager>();
+        new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
+        var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
+        TemplateTable.Replace(MetaTemplates.All);
+        GameLoop.Run(1, 1f / 60f);
+        return (save, ui);
+    }
+
     private static int ChestBuy(string path, string ready, string stage)
     {
         Log.ToConsole = false;
@@ -56,14 +70,7 @@ public static class ChildProgram
         SignletonsDataBase<GameData>.Instance = new GameData { AllWeapon = weapons };
         SignletonsDataBase<ItemService>.Instance = new ItemService();
         ClientStaticConfig.Instance.Gifts = new List<GiftConfig>();
-        ServerGameConfig.ins = new ServerGameConfig();
-        PlayerManager.ins = new PlayerManager();
-        PlayerManager.ins.InitMyPlayer();
-        var save = new GameObject("SaveManager").AddComponent<SaveManager>();
-        new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
-        var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
-        TemplateTable.Replace(MetaTemplates.All);
-        GameLoop.Run(1, 1f / 60f);
+        var (save, ui) = MetaPages();
         (save.state.DiamondNumber, save.state.GoldsNumber) = (250, 0);
         save.Save();
         MenuShop? shop = null;
@@ -92,14 +99,7 @@ public static class ChildProgram
             new() { Id = GiftOffers.ENTER_EQUIP_GIFT, TypeId = GiftType.Goods, Rate = 100, LimitTime = -1, Items = new[] { 1, AD_GIFT_GOLDS }, Name = "Txt_Gift3003" },
         };
         SignletonsDataBase<GameData>.Instance = new GameData();
-        ServerGameConfig.ins = new ServerGameConfig();
-        PlayerManager.ins = new PlayerManager();
-        PlayerManager.ins.InitMyPlayer();
-        var save = new GameObject("SaveManager").AddComponent<SaveManager>();
-        new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
-        var ui = new GameObject("UIManagers").AddComponent<UIManagers>();
-        foreach (var (type, build) in MetaTemplates.All) Assets.RegisterTemplate(type.ToString(), build);
-        GameLoop.Run(1, 1f / 60f);
+        var (save, ui) = MetaPages();
         save.state.GoldsNumber = 0;
         save.Save();
         if (stage == "counted")
