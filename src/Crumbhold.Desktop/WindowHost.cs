@@ -155,24 +155,69 @@ public sealed class WindowHost : IDisposable
         Screen.Height = Math.Max(1, (int)View.Height);
     }
 
+    // What the source reported since the last frame, handed to the game one change a frame for the button and
+    // for each key, so a press and a release between two frames (a quick click on a slow frame) are a tap.
+    private readonly PressQueue m_Pointer = new();
+    private readonly PressQueue[] m_Keys = NewQueues(s_NamedKeys.Length);
+    private readonly int[] m_KeyPresses = new int[s_NamedKeys.Length];
+    private readonly List<bool> m_PointerChanges = new();
+    private readonly List<KeyboardKey> m_PressedKeys = new();
+
+    private static PressQueue[] NewQueues(int n)
+    {
+        var queues = new PressQueue[n];
+        for (int i = 0; i < n; i++) queues[i] = new PressQueue();
+        return queues;
+    }
+
     private void FeedInput()
     {
         var src = m_Input;
+        TakeReports(src);
         var mouse = src.MousePosition;
         bool present = src.MouseOnWindow && View.ContainsWindowPoint(mouse);
         float x = 0, y = 0;
-        if (src.IsKeyDown(KeyboardKey.D) || src.IsKeyDown(KeyboardKey.Right)) x += 1;
-        if (src.IsKeyDown(KeyboardKey.A) || src.IsKeyDown(KeyboardKey.Left)) x -= 1;
-        if (src.IsKeyDown(KeyboardKey.W) || src.IsKeyDown(KeyboardKey.Up)) y += 1;
-        if (src.IsKeyDown(KeyboardKey.S) || src.IsKeyDown(KeyboardKey.Down)) y -= 1;
+        if (KeyHeld(KeyboardKey.D) || KeyHeld(KeyboardKey.Right)) x += 1;
+        if (KeyHeld(KeyboardKey.A) || KeyHeld(KeyboardKey.Left)) x -= 1;
+        if (KeyHeld(KeyboardKey.W) || KeyHeld(KeyboardKey.Up)) y += 1;
+        if (KeyHeld(KeyboardKey.S) || KeyHeld(KeyboardKey.Down)) y -= 1;
         var move = new Vector2(x, y);
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
-        Input.Feed(View.WindowToScreen(mouse), src.MouseLeftDown, src.WheelMove, move, src.IsKeyDown(KeyboardKey.Escape), present);
-        Ui.UiInputMapping.Feed(src);
-        for (int i = 0; i < s_NamedKeys.Length; i++) Input.SetKey(s_NamedKeyNames[i], src.IsKeyDown(s_NamedKeys[i]));
+        Input.Feed(View.WindowToScreen(mouse), m_Pointer.Held, src.WheelMove, move, KeyHeld(KeyboardKey.Escape), present);
+        Ui.UiInputMapping.Feed(src, KeyPressed(KeyboardKey.Backspace), KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter));
+        for (int i = 0; i < s_NamedKeys.Length; i++) Input.SetKey(s_NamedKeyNames[i], m_Keys[i].Held);
     }
 
-    // Keys the engine can ask for by name (Input.GetKey("Space")): letters, digits, editing and arrow keys.
+    // Queues the frame's presses and releases and takes this frame's state of the button and of every key.
+    private void TakeReports(IInputSource src)
+    {
+        m_PointerChanges.Clear();
+        if (src.TakePointerChanges(m_PointerChanges))
+            for (int i = 0; i < m_PointerChanges.Count; i++) m_Pointer.Report(m_PointerChanges[i]);
+        else m_Pointer.Sync(0, src.MouseLeftDown);
+        m_Pointer.NextFrame();
+
+        m_PressedKeys.Clear();
+        src.TakeKeyPresses(m_PressedKeys);
+        Array.Clear(m_KeyPresses);
+        for (int i = 0; i < m_PressedKeys.Count; i++)
+        {
+            int k = Array.IndexOf(s_NamedKeys, m_PressedKeys[i]);
+            if (k >= 0) m_KeyPresses[k]++;
+        }
+        for (int i = 0; i < s_NamedKeys.Length; i++)
+        {
+            m_Keys[i].Sync(m_KeyPresses[i], src.IsKeyDown(s_NamedKeys[i]));
+            m_Keys[i].NextFrame();
+        }
+    }
+
+    private bool KeyHeld(KeyboardKey key) => m_Keys[Array.IndexOf(s_NamedKeys, key)].Held;
+
+    private bool KeyPressed(KeyboardKey key) => m_Keys[Array.IndexOf(s_NamedKeys, key)].Pressed;
+
+    // Keys the engine can ask for by name (Input.GetKey("Space")): letters, digits, editing and arrow keys;
+    // every key the game reads goes through this list.
     private static readonly KeyboardKey[] s_NamedKeys = BuildNamedKeys();
     private static readonly string[] s_NamedKeyNames = Array.ConvertAll(s_NamedKeys, k => k.ToString());
 
@@ -185,7 +230,7 @@ public sealed class WindowHost : IDisposable
         {
             KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.Backspace, KeyboardKey.Tab, KeyboardKey.Escape, KeyboardKey.Delete,
             KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
-            KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
+            KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.KpEnter,
         });
         return keys.ToArray();
     }
@@ -214,6 +259,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (!m_Open) return;
+        (m_Input as IDisposable)?.Dispose();
         Text?.Dispose();
         Drawing.SpriteBatch.Dispose();
         Raylib.CloseWindow();

@@ -23,6 +23,10 @@ public sealed class SimulatedAdOverlay : Behaviour
     private GameObject? m_Full, m_Strip;
     private Text? m_Countdown;
     private Button? m_Skip;
+    private Button? m_Close;
+    private static readonly Color CLOSE_COLOR = new(0.5f, 0.5f, 0.55f), DONE_COLOR = new(0.25f, 0.65f, 0.35f);
+    /// <summary>What the countdown shows once the ad has played to its end: a tick, with Close lit as the way out.</summary>
+    public const string DONE_MARK = "\u2713";
     private AdFormatDescription? m_Description;
     private AdCallScript? m_Script;
     private string m_Receiver = "";
@@ -92,7 +96,8 @@ public sealed class SimulatedAdOverlay : Behaviour
         Ui.Text(screen.Transform, "AdText", "Advertisement", 44).RectTransform.Place(0, 120, 560, 120);
         m_Countdown = Ui.Text(screen.Transform, COUNTDOWN, "", 64, color: new Color(1f, 0.85f, 0.3f, 1f));
         m_Countdown.RectTransform.Place(0, -20, 300, 120);
-        var close = Ui.Button(screen.Transform, CLOSE_BUTTON, "Close", new Color(0.5f, 0.5f, 0.55f), 30);
+        var close = Ui.Button(screen.Transform, CLOSE_BUTTON, "Close", CLOSE_COLOR, 30);
+        m_Close = close;
         close.RectTransform.Anchor(Vector2.One, Vector2.One, Vector2.One).Place(-20, -20, 150, 80);
         close.OnClick.AddListener(PressClose);
         m_Skip = Ui.Button(screen.Transform, SKIP_BUTTON, "Skip", new Color(0.35f, 0.4f, 0.5f), 30);
@@ -129,6 +134,7 @@ public sealed class SimulatedAdOverlay : Behaviour
         m_Full!.SetActive(!desc.Banner);
         m_Strip!.SetActive(desc.Banner);
         m_Skip!.GameObject.SetActive(desc.Skipped != null);
+        ShowDone(false);
         ShowCountdown();
         Send(desc.Shown, "", script.Delay);
         if (script.Ending == AdShowEnding.Click) Send(desc.Clicked, "", script.Delay);
@@ -160,6 +166,7 @@ public sealed class SimulatedAdOverlay : Behaviour
 
     private void ShowCountdown()
     {
+        if (m_Completed) return;
         int left = SecondsLeft;
         if (left == m_Shown || m_Countdown == null) return;
         m_Shown = left;
@@ -170,7 +177,17 @@ public sealed class SimulatedAdOverlay : Behaviour
     {
         if (m_Completed || m_Description == null) return;
         m_Completed = true;
+        ShowDone(true);
         Send(m_Description.Completed, "", 0f);
+    }
+
+    // an ad played to its end says so and shows the way out: the tick, no Skip, and Close in the colour of a go-ahead
+    private void ShowDone(bool done)
+    {
+        if (done && m_Countdown != null) { m_Countdown.Value = DONE_MARK; m_Countdown.Color = new Color(0.45f, 0.9f, 0.5f, 1f); }
+        if (!done && m_Countdown != null) m_Countdown.Color = new Color(1f, 0.85f, 0.3f, 1f);
+        if (done) m_Skip?.GameObject.SetActive(false);
+        if (m_Close?.TargetGraphic is Image bg) bg.Color = done ? DONE_COLOR : CLOSE_COLOR;
     }
 
     private void PressSkip()

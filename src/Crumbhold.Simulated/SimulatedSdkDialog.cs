@@ -97,21 +97,43 @@ public sealed class SimulatedSdkDialog : Behaviour
         var dim = Ui.Image(canvas.Transform, "SdkDim", new Color(0f, 0f, 0f, 0.6f));
         dim.RectTransform.Stretch();
         dim.RaycastTarget = true;
-        var panel = Ui.Image(dim.Transform, "SdkPanel", new Color(0.95f, 0.95f, 0.97f, 1f), SpriteShape.RoundedBox);
-        panel.RectTransform.Place(0, 0, 540, 560);
+        // a dark panel as tall as what it says, like the game's own popups: the title, the text when there is
+        // one, and the choices one under the other
+        var panel = Ui.Image(dim.Transform, "SdkPanel", new Color(0.11f, 0.13f, 0.19f, 1f), SpriteShape.RoundedBox);
+        panel.RectTransform.Place(0, 0, 540, 300);
         panel.RaycastTarget = true;
-        m_Title = Ui.Text(panel.Transform, "SdkTitle", "", 34, color: new Color(0.1f, 0.1f, 0.15f, 1f));
-        m_Title.RectTransform.Place(0, 220, 500, 70);
-        m_Text = Ui.Text(panel.Transform, "SdkText", "", 24, color: new Color(0.25f, 0.25f, 0.3f, 1f));
-        m_Text.RectTransform.Place(0, 130, 500, 110);
+        Column(panel.GameObject, 28, 16);
+        panel.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        m_Title = Ui.Text(panel.Transform, "SdkTitle", "", 34, color: Color.White);
+        Size(m_Title.GameObject, 484, 56);
+        m_Text = Ui.Text(panel.Transform, "SdkText", "", 24, color: new Color(0.72f, 0.75f, 0.82f, 1f));
+        Size(m_Text.GameObject, 484, -1);
         m_Buttons = Ui.Element("SdkButtons", panel.RectTransform);
-        m_Buttons.Place(0, -90, 480, 300);
+        Column(m_Buttons.GameObject, 0, 12);
         dim.GameObject.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_Instance, this)) s_Instance = null;
+    }
+
+    private static void Column(GameObject go, int padding, float spacing)
+    {
+        var g = go.AddComponent<VerticalLayoutGroup>();
+        g.Padding = new RectOffset(padding, padding, padding, padding);
+        g.Spacing = spacing;
+        g.ChildAlignment = TextAnchor.UpperCenter;
+        g.ChildControlWidth = true; g.ChildControlHeight = true;
+        g.ChildForceExpandWidth = false; g.ChildForceExpandHeight = false;
+    }
+
+    // the width the column gives a text to wrap in, and a height of its own (-1: as its lines need)
+    private static void Size(GameObject go, float width, float height)
+    {
+        var le = go.AddComponent<LayoutElement>();
+        le.PreferredWidth = width;
+        if (height > 0) le.PreferredHeight = height;
     }
 
     private void Begin(SdkDialogDescription desc, Action<string> onChoice)
@@ -122,13 +144,14 @@ public sealed class SimulatedSdkDialog : Behaviour
         m_Scripted = s_Scripts.TryGetValue(desc.Name, out var q) && q.Count > 0 ? q.Dequeue() : null;
         m_Title!.Value = desc.Title;
         m_Text!.Value = desc.Text;
+        m_Text.GameObject.SetActive(!string.IsNullOrEmpty(desc.Text));
         foreach (var child in m_Buttons!.Children.ToArray()) EngineObject.DestroyImmediate(child.GameObject);
-        float step = 74f, top = (desc.Choices.Length - 1) * step * 0.5f;
         for (int i = 0; i < desc.Choices.Length; i++)
         {
             var c = desc.Choices[i];
             var b = Ui.Button(m_Buttons, c.Name, c.Label, i == 0 ? new Color(0.25f, 0.6f, 0.35f) : new Color(0.45f, 0.47f, 0.55f), 26);
-            b.RectTransform.Place(0, top - i * step, 420, 62);
+            var le = b.GameObject.AddComponent<LayoutElement>();
+            le.PreferredWidth = 420; le.PreferredHeight = 62;
             string name = c.Name;
             b.OnClick.AddListener(() => Choose(name));
         }

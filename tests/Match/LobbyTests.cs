@@ -106,6 +106,41 @@ public sealed class LobbyTests : MatchTest
     }
 
     [Fact]
+    public void The_panel_builds_under_a_plain_transform_too_and_opens_there()
+    {
+        ServerGameConfig.ins.mGameMode = GameMode.Cooperation;
+        var plain = new GameObject("PlainParent");
+        var lobby = LobbyPanel.Build(plain.Transform);
+        Assert.Equal(UIPlayerInfo.COOPERATION_SLOTS, lobby.Players.Length);
+        Assert.True(lobby.Transform.IsChildOf(plain.Transform));
+        var pm = PlayerManager.ins;
+        if (pm.GetMyPlayer() == null) pm.InitMyPlayer();
+        pm.GetMyPlayer()!.Card = Db.AllCharacter[0];
+        lobby.Init(m_Hub);
+        lobby.InitPlayer(0, pm.GetMyPlayer());
+        Assert.True(lobby.Players[0].GameObject.ActiveSelf);
+        Assert.Equal(UIPlayerItem.LOCAL_NAME, lobby.Players[0].PlayerName!.Value);
+    }
+
+    [Theory]
+    [InlineData("Baker")]
+    [InlineData("一只呆萌浪子城堡里慢慢地看海的闪亮船长☆")]
+    [InlineData("𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜𝒜")]
+    public void A_nickname_too_long_for_its_slot_is_cut_with_an_ellipsis(string name)
+    {
+        var canvas = Ui.Canvas("NameStandIn");
+        var text = Ui.Text(canvas.Transform, "Name", "", 18, TextAnchor.MiddleCenter);
+        UIPlayerItem.ShowName(text, name, LobbyPanel.NAME_WIDTH);
+        text.CalculateLayoutInputHorizontal();
+        Assert.True(text.PreferredWidth <= LobbyPanel.NAME_WIDTH || text.Value.Length <= 2, text.Value + " is " + text.PreferredWidth + " wide");
+        if (name.Length <= 5) { Assert.Equal(name, text.Value); return; }
+        Assert.EndsWith(UIPlayerItem.ELLIPSIS, text.Value);
+        string kept = text.Value[..^1];
+        Assert.StartsWith(kept, name);
+        Assert.False(char.IsHighSurrogate(kept[^1]), "a character was cut in half");
+    }
+
+    [Fact]
     public void In_Single_the_lobby_hides_its_countdown_and_does_nothing()
     {
         Open(GameMode.Single);
@@ -127,7 +162,7 @@ public sealed class LobbyTests : MatchTest
 
         var slots = m_Lobby.Players;
         Assert.Equal(new[] { true, true, true, true }, SlotsShown);
-        Assert.Equal(("You", "Baker "), (slots[0].PlayerName!.Value, slots[0].ItemName!.Value));
+        Assert.Equal(("你", "Baker "), (slots[0].PlayerName!.Value, slots[0].ItemName!.Value));
         Assert.False(slots[0].Ready!.ActiveSelf);
         var roster = PlayerManager.ins.players;
         for (int i = 1; i < 4; i++)

@@ -154,11 +154,11 @@ public sealed class BattlePassTests : MetaPageTest
         // the slot keeps the rows in line: one empty place and two cells, level 3 on top
         var places = page.AdvancedItemContainer!.Children.Where(c => c.GameObject.Name.StartsWith("AdvancedItem")).ToList();
         Assert.Equal(new[] { true, false, true }, places.Select(c => c.GameObject.GetComponent<PassItem>() != null));
-        // the empty place is still drawn and says that the level has nothing on this track
-        var note = places[1].GameObject.GetComponentInChildren<LocalizedLabel>();
-        Assert.Equal(GamePassTemplate.EMPTY_KEY, note?.Key);
-        Assert.True(places[1].GameObject.GetComponent<Image>()!.Enabled);
-        Assert.False(places[1].GameObject.GetComponent<Button>()!.Interactable);
+        // the empty place lost its shine, its image and its children: nothing is drawn there, nothing said
+        var empty = places[1].GameObject;
+        Assert.Null(empty.GetComponent<UiShine>());
+        Assert.Null(empty.GetComponent<Image>());
+        Assert.Empty(empty.Transform.Children);
         page.OnGetAllUnlockPassItem();
         Assert.Equal(3 + 2 * 100, Profile.DiamondNumber);
     }

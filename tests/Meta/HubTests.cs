@@ -256,14 +256,13 @@ public sealed class HubTests : ShellTest
     }
 
     [Theory]
-    // best waves on difficulties 0 and 1 (20 passes one), the difficulty browsed to (-1: none), the one played
-    [InlineData(0, 0, -1, 0)]      // a new player has only the first
-    [InlineData(20, 0, -1, 1)]
-    [InlineData(20, 20, -1, 2)]
-    [InlineData(0, 0, 2, 0)]       // browsed onto a locked one: the highest open one is played, and named
-    [InlineData(20, 0, 2, 1)]
-    [InlineData(20, 20, 0, 0)]     // an easier open one browsed to is the one played
-    public void The_lobby_start_plays_an_open_difficulty_never_stacked_and_the_hub_names_it(int best0, int best1, int browse, int played)
+    // best waves on difficulties 0 and 1 (20 passes one), the difficulty browsed to (-1: none)
+    [InlineData(0, 0, -1)]      // a new player: the last one is locked, and played all the same
+    [InlineData(20, 0, -1)]
+    [InlineData(20, 20, -1)]
+    [InlineData(0, 0, 1)]
+    [InlineData(20, 20, 0)]
+    public void The_lobby_start_plays_the_last_difficulty_never_stacked_and_the_hub_names_it(int best0, int best1, int browse)
     {
         for (int i = 0; i < m_Db.AllDifficulty.Length; i++)
             m_Db.AllDifficulty[i].Effects = new List<Effect> { new() { Key = "stat_armor", value = 10 + i } };
@@ -280,10 +279,11 @@ public sealed class HubTests : ShellTest
         }
         EmptyRunScene();
         hub.AutoGameStart();
-        Assert.Same(m_Db.AllDifficulty[played], RunData.Difficulty);
-        Assert.False(RunData.Difficulty!.IsLock);
-        Assert.Equal(m_Db.AllDifficulty[played].ItemName, hub.LevelName!.Value);
-        Assert.Equal(10 + played, (int)RunData.ins.Effects["stat_armor"]);
+        int last = m_Db.AllDifficulty.Length - 1;
+        Assert.Same(m_Db.AllDifficulty[last], RunData.Difficulty);
+        Assert.Equal(m_Db.AllDifficulty[last].ItemName, hub.LevelName!.Value);
+        // the difficulty selected before went out of the run: only the last one's effect applies
+        Assert.Equal(10 + last, (int)RunData.ins.Effects["stat_armor"]);
         Assert.Contains(("EnterGame", "Cooperation_Normal_Normal"), Reporter.Sent);
     }
 
@@ -474,8 +474,11 @@ public sealed class HubTests : ShellTest
         Assert.Equal(ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_Wave", RoundRewards.levelRewardRound[2][0]), hub.RoundRewards.TxtPassRound[0]!.Value);
     }
 
-    [Fact]
-    public void A_ticket_or_challenge_start_on_a_locked_difficulty_is_refused_with_the_lock_notice()
+    [Theory]
+    // the ticket popup calls the hub's start straight past the lock; the daily challenge is refused with the notice
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void On_a_locked_difficulty_a_ticket_start_goes_through_and_a_challenge_start_is_refused(bool challenge, bool starts)
     {
         Enter();
         var hub = Hub!;
@@ -484,11 +487,12 @@ public sealed class HubTests : ShellTest
         m_Save.state.StrengthNumber = 30;
         int stamina = Stamina;
         EmptyRunScene();
-        Assert.False(hub.GameStart());
+        Assert.Equal(starts, challenge ? hub.ChallengeStart() : hub.GameStart());
         Frames(1);
-        Assert.Equal(stamina, Stamina);
-        Assert.Equal(UIChoicePage.LOCK_LEVEL_KEY, Ui.CurrentToast?.Text);
-        Assert.DoesNotContain(Reporter.Sent, e => e.Name == "EnterGame");
+        Assert.Equal(starts ? stamina - 5 : stamina, Stamina);
+        Assert.Equal(starts, Reporter.Sent.Any(e => e.Name == "EnterGame"));
+        if (!starts) Assert.Equal(UIChoicePage.LOCK_LEVEL_KEY, Ui.CurrentToast?.Text);
+        else Assert.Same(hub.SelectDifficulty, RunData.Difficulty);
     }
 
     [Fact]

@@ -112,6 +112,9 @@ public class LoadoutTests : MetaTest
         var locked = page.LockedEquipItems.Where(c => c.GameObject.ActiveSelf).ToArray();
         Assert.Equal(new[] { 2, 5 }, locked.Select(c => c.data!.UnLockCondition).ToArray());
         Assert.True(locked[0].StateLocked!.ActiveSelf);
+        // the unlock tip takes the weapon's unlock condition as its number
+        Assert.Equal(Crumbhold.Texts.Format(UIEquipItem.UNLOCK_TIP_KEY, 2), locked[0].TxtUnlockTips!.Value);
+        Assert.Contains("2", locked[0].TxtUnlockTips!.Value);
         Assert.Null(locked[0].m_OnClickTake);
         locked[0].OnClickTakeOn();
         Assert.False(locked[0].data!.IsEquiped);

@@ -77,8 +77,8 @@ public sealed class MilestoneTests : MetaPageTest
         Milestones((big, level, new[] { Reward(RewardItemType.Golds, 10) }));
         var popup = Popup();
         Assert.Equal(shown, popup.BtnGet!.GameObject.ActiveSelf);
-        // the difficulty by its name
-        Assert.Equal(new[] { "Easy", "Middle", "Hard" }[big] + ": wave " + level, popup.TxtPassLevel!.Value);
+        // the title takes the milestone's difficulty position and level
+        Assert.Equal(big + ": wave " + level, popup.TxtPassLevel!.Value);
     }
 
     [Fact]

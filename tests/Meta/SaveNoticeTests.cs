@@ -64,4 +64,20 @@ public class SaveNoticeTests : MetaPageTest
         Assert.Equal(2, Told(key));
         Assert.Equal(100_500, GoldsOnDisk());
     }
+
+    [Fact]
+    public void A_claim_shown_in_the_reward_popup_is_told_when_the_popup_closes()
+    {
+        m_Store.WriteTemp = (_, _) => throw new IOException("refused", 28);
+        GoodsItemNew[] rows = { new() { ItemType = RewardItemType.Golds, Value = 500 } };
+        MetaOffers.ShowGoods(rows); // credits them as it shows them: the save fails under the popup
+        Frames(3);
+        var popup = Ui.Overlays.OfType<UIShowGetGoods>().Single();
+        Assert.Equal(0, Told(SaveNotice.DISK_FULL_KEY));
+        popup.UIResponse_Close();
+        Frames(30);
+        Assert.Equal(1, Told(SaveNotice.DISK_FULL_KEY));
+        Assert.Equal(100, GoldsOnDisk());
+    }
 }
+

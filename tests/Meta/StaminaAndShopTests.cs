@@ -129,7 +129,8 @@ public sealed class StaminaAndShopTests : MetaPageTest
         var cell = shop.StoreItems[0];
         cell.SetData(new StoreItem { Name = "Txt_Knife", GoodsNum = 10, Rarity = 1, Price = 50, Discount = discount }, null);
         Assert.Equal(badge, cell.Discount!.ActiveSelf);
-        if (badge) Assert.Equal(Crumbhold.Texts.Format(UIStoreItem.DISCOUNT_KEY, discount), cell.TxtDiscount!.Value);
+        // the figure followed by the discount word
+        if (badge) Assert.Equal(discount + Crumbhold.Texts.Of(UIStoreItem.DISCOUNT_KEY), cell.TxtDiscount!.Value);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class SweepAndTicketTests : MetaPageTest
     private MenuSweep SweepAt(int level)
     {
         var sweep = Overlay<MenuSweep>(UIMenuBase.MenuType.MenuSweep);
-        sweep.ShowPaid(MenuSweep.Rewards(level));
+        sweep.InitSweepReward(level);
         return sweep;
     }
 
@@ -230,9 +230,8 @@ public sealed class SweepAndTicketTests : MetaPageTest
     // ad watched, stamina after, sweep popup opened
     [InlineData(true, 25, true)]
     [InlineData(false, 30, false)]
-    public void With_no_free_sweep_left_the_stamina_is_spent_only_once_the_ad_was_watched_and_a_failed_ad_says_so(bool watched, int stamina, bool opened)
+    public void With_no_free_sweep_left_the_stamina_is_spent_only_once_the_ad_was_watched_and_a_failed_ad_changes_nothing(bool watched, int stamina, bool opened)
     {
-        Texts((MetaOffers.AD_FAILED_KEY, "No ad"));
         SaveData.ins.SetDifficultyMaxLevel(0, 20);
         Prefs.SetInt("FreeSweep", 0);
         Profile.StrengthNumber = 30;
@@ -246,9 +245,9 @@ public sealed class SweepAndTicketTests : MetaPageTest
         AdPlays();
         Assert.Equal((stamina, 0, opened), (Stamina, Prefs.GetInt("FreeSweep", -1), Popup != null));
         Assert.Contains(2, KestrinManager.StepsOf("额外扫荡机会"));
-        // the voucher panel goes either way; only a failed ad leaves a message
-        Assert.False(voucher.PanelShown);
-        Assert.Equal(watched ? null : "No ad", ToastText);
+        // a watched ad's completion hides the voucher panel; a failed one leaves it as it was, with no message
+        Assert.Equal(!watched, voucher.PanelShown);
+        Assert.Null(ToastText);
     }
 
     [Theory]

@@ -252,19 +252,30 @@ public sealed class AdFrontEndTests : AdFrontEndTest
     [Theory]
     [InlineData(119f, true)]
     [InlineData(121f, false)]
-    public void An_ad_with_no_event_for_two_minutes_ends_as_a_failure(float seconds, bool playing)
+    public void An_ad_with_no_event_for_two_minutes_stops_counting_as_playing_and_keeps_its_pending_reward_for_a_late_completion(float seconds, bool playing)
     {
         Csj.Format("reward").ShowScripts.Enqueue(new AdCallScript { Ok = false });
         Request();
         Seconds(seconds, 0.5f);
         Assert.Equal(playing, AdMgrHelper.AdPlaying);
-        Assert.Equal(playing ? Array.Empty<string>() : new[] { "fail" }, Calls_);
+        Assert.Empty(Calls_);
         Assert.Equal(!playing, Logged.Exists(l => l.Contains("no event for 120 s")));
-        if (playing) return;
-        // ads are not blocked: the next request plays and pays
+        // the reward is still pending: the late completion pays it, once
+        Mgr.TriggerADComplete(EADSDKType.CSJReward, "");
+        Mgr.TriggerADComplete(EADSDKType.CSJReward, "");
+        Assert.Equal(new[] { "success" }, Calls_);
+    }
+
+    [Fact]
+    public void After_two_silent_minutes_the_next_request_takes_the_place_of_the_pending_one()
+    {
+        Csj.Format("reward").ShowScripts.Enqueue(new AdCallScript { Ok = false });
+        AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, () => Calls_.Add("first"), () => Calls_.Add("first fail"), null);
+        Seconds(121f, 0.5f);
+        Assert.False(AdMgrHelper.AdPlaying);
         Request();
         Seconds(1f);
-        Assert.Equal(new[] { "fail", "shown", "success" }, Calls_);
+        Assert.Equal(new[] { "shown", "success" }, Calls_);
     }
 
     [Theory]

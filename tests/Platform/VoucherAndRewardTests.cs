@@ -54,9 +54,9 @@ public sealed class VoucherAndRewardTests : AdFrontEndTest
         var runs = new List<string>();
         m_Voucher.OpenGgjPanel(() => runs.Add("first"));
         m_Voucher.OpenGgjPanel(() => runs.Add("second"));
-        Assert.Equal("Today's ad voucher progress: 1/2", m_Voucher.curGgjPro!.Value);
-        Assert.Equal("Ad vouchers today: 0", m_Voucher.curGgjCount!.Value);
-        // in Chinese the counters read as written for that language, and follow a switch while open
+        // the counters' lines are fixed as written, in every language
+        Assert.Equal("今日广告卷进度:1/2", m_Voucher.curGgjPro!.Value);
+        Assert.Equal("今日广告卷数量:0", m_Voucher.curGgjCount!.Value);
         Localization.SetLanguage("zh-CN");
         Assert.Equal("今日广告卷进度:1/2", m_Voucher.curGgjPro.Value);
         Assert.Equal("今日广告卷数量:0", m_Voucher.curGgjCount.Value);

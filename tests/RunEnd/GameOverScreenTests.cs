@@ -60,17 +60,33 @@ public sealed class GameOverScreenTests : RulesTest
     }
 
     [Fact]
-    public void A_watched_double_doubles_every_row_once_and_lowers_the_day_count()
+    public void A_watched_double_doubles_every_row_once_credits_the_extra_and_lowers_the_day_count()
     {
         Prefs.SetInt(MenuGameOver.DOUBLE_TIMES_KEY, 4);
         var page = Open(0);
         var before = page.goods.Select(g => g.Value).ToArray();
+        int golds = Save.state.GoldsNumber;
         page.OnClickDouble();
         Frames(30);
         Assert.Equal(before.Select(v => v * 2), page.goods.Select(g => g.Value));
         Assert.Equal(3, Prefs.GetInt(MenuGameOver.DOUBLE_TIMES_KEY, 10));
         Assert.False(page.BtnDouble!.ActiveSelf);
         Assert.Equal("x" + before[0] * 2, CellText(page.items[0]));
+        Assert.Equal(golds + before[0], Save.state.GoldsNumber);
+        Assert.Equal(before.Skip(1).Sum() * 2, Save.state.WeaponDebries.Single(d => d.Name == "common").Count);
+    }
+
+    // The extra of a double and the double it spends reach the disk in one write.
+    [Fact]
+    public void A_double_stores_its_extra_with_the_day_count_in_one_write()
+    {
+        Prefs.SetInt(MenuGameOver.DOUBLE_TIMES_KEY, 4);
+        var page = Open(0);
+        Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
+        {
+            var p = Support.WrittenPrefsStore.Profile(write);
+            return (p.GoldsNumber, p.WeaponDebries.Sum(d => d.Count), Support.WrittenPrefsStore.Int(write, MenuGameOver.DOUBLE_TIMES_KEY));
+        }, () => page.RewardDouble(4));
     }
 
     [Theory]
@@ -91,33 +107,32 @@ public sealed class GameOverScreenTests : RulesTest
     }
 
     [Fact]
-    public void Collect_pays_once_stores_the_profile_with_its_debris_and_loads_the_menu()
+    public void A_page_opened_without_a_finished_run_credits_its_rows_at_once_and_collect_only_loads_the_menu()
     {
         var page = Open(0);
-        int golds = Save.state.GoldsNumber;
         int shownGolds = page.goods[0].Value;
         int debris = page.goods.Where(g => g.ItemType == RewardItemType.WeaponDebris).Sum(g => g.Value);
-        page.OnClickGet();
-        page.OnClickGet();
-        Assert.Equal(golds + shownGolds, Save.state.GoldsNumber);
+        Assert.Equal(shownGolds, Save.state.GoldsNumber);
         Assert.Equal(debris, Save.state.WeaponDebries.Single(d => d.Name == "common").Count);
-        // the stored profile holds the debris too: a close at the hub keeps them
-        var stored = Prefs.GetString(SaveManager.SAVE_KEY, "");
-        Assert.Contains("common", stored);
+        // the stored profile holds the debris too: a close here keeps them
+        Assert.Contains("common", Prefs.GetString(SaveManager.SAVE_KEY, ""));
+        page.OnClickGet();
+        page.OnClickGet();
+        Assert.Equal(shownGolds, Save.state.GoldsNumber);
         Frames(2);
         Assert.Equal(1, m_MenuLoads);
     }
 
-    // Every row of the collect reaches the disk in one write: a kill in between keeps all of them or none.
+    // Every row reaches the disk in one write: a kill in between keeps all of them or none.
     [Fact]
-    public void Collect_stores_every_row_in_one_write()
+    public void The_rows_are_stored_in_one_write()
     {
-        var page = Open(0);
-        Assert.Contains(page.goods, g => g.ItemType == RewardItemType.WeaponDebris);
+        MenuGameOver? page = null;
         Support.WrittenPrefsStore.EveryWriteIsBeforeOrAfter(write =>
         {
             var p = Support.WrittenPrefsStore.Profile(write);
             return (p.GoldsNumber, p.DiamondNumber, p.StrengthNumber, p.WeaponDebries.Sum(d => d.Count));
-        }, page.OnClickGet);
+        }, () => page = Open(0));
+        Assert.Contains(page!.goods, g => g.ItemType == RewardItemType.WeaponDebris);
     }
 }

@@ -186,4 +186,51 @@ public sealed class PickOverlayTests : RunFlowTest
         Assert.True(Open);
         Assert.False(dialog.GameObject.ActiveSelf);
     }
+
+    private void PressAndRelease(RectTransform target)
+    {
+        var c = target.GetWorldCorners();
+        var at = new System.Numerics.Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+        Input.Feed(at, true, 0, System.Numerics.Vector2.Zero, false);
+        Step();
+        Input.Feed(at, false, 0, System.Numerics.Vector2.Zero, false);
+        Step();
+    }
+
+    [Fact]
+    public void A_press_on_a_choice_under_the_first_pick_s_notice_takes_the_choice_and_the_notice_goes_with_the_page()
+    {
+        GainLevels(1);
+        Step();
+        var ui = UIManagers.Instance!;
+        var notice = ui.GetMenu<UIMenuTeachDialog>(UIMenuBase.MenuType.MenuDialog)!;
+        Assert.True(ui.IsOverlayMenu(notice));
+        // no portrait stands without a picture to show
+        Assert.All(notice.Icons, Assert.Null);
+        StepSeconds(0.5f);
+        var card = Page!.m_ShopItems[0].Card!;
+        PressAndRelease((RectTransform)Page.LevelItemPanel[0].Transform);
+        Assert.Contains(card, RunData.ins.Items);
+        Assert.Empty(Main.UpgradesToProcess);
+        Assert.False(Open);
+        StepSeconds(0.5f);
+        Assert.False(ui.IsOverlayMenu(notice));
+        Assert.Equal(MatchState.Playing, GameManager.MatchState);
+    }
+
+    [Fact]
+    public void A_tap_on_the_notice_turns_its_page_and_leaves_the_choices_as_they_were()
+    {
+        GainLevels(2);
+        Step();
+        var ui = UIManagers.Instance!;
+        var notice = ui.GetMenu<UIMenuTeachDialog>(UIMenuBase.MenuType.MenuDialog)!;
+        StepSeconds(0.5f);
+        var offered = Page!.m_ShopItems.Select(o => o.Card).ToArray();
+        PressAndRelease((RectTransform)notice.FindChild(UIMenuTeachDialog.OK_BUTTON)!);
+        StepSeconds(0.6f);
+        Assert.Equal(1, notice.ShownPage);
+        Assert.Equal(offered, Page.m_ShopItems.Select(o => o.Card));
+        Assert.Equal(2, Main.UpgradesToProcess.Count);
+    }
 }

@@ -39,14 +39,24 @@ public sealed class CooperationMatchTests : EngineTest
         run.AddStartingItem();
         run.InitElitesSpawn(10, 0.4f);
         var p = new RealRunPlayer { FrameSeconds = 0.1f, Hunt = true, SweepReach = 250, OnRest = RealRunShopper.Rest };
+        // the profile before the match: its end credits the rewards, before the screen shows them
+        var save = SaveManager.Instance!;
+        m_GoldsBefore = save.state.GoldsNumber;
+        foreach (var w in db.AllWeapon) m_DebrisBefore[w.ItemName] = save.GetWeaponDebrisCountByName(w.ItemName);
         return p.StartPrepared();
     }
 
+    private int m_GoldsBefore;
+    private readonly Dictionary<string, int> m_DebrisBefore = new();
+
     private static string CellText(Transform cell) => cell.Find("Num")!.GameObject.GetComponent<Text>()!.Value;
 
-    /// <summary>Waits for the game-over screen, then collects and checks the profile got what the cells show.</summary>
+    /// <summary>Waits for the game-over screen, checks the profile got what the cells show when the run ended, then collects.</summary>
     private void CollectWhatIsShown(RealRunPlayer p, int expectedType)
     {
+        var save = SaveManager.Instance!;
+        int golds = m_GoldsBefore;
+        var debrisBefore = m_DebrisBefore;
         MenuGameOver? page = null;
         for (int f = 0; f < 200 && page == null; f++)
         {
@@ -58,12 +68,8 @@ public sealed class CooperationMatchTests : EngineTest
         for (int f = 0; f < 30; f++) p.Step();
         Assert.Equal(expectedType, page!.TypeId);
         Assert.NotEmpty(page.goods);
-        var save = SaveManager.Instance!;
-        int golds = save.state.GoldsNumber;
         var shown = page.items.Where(c => c.GameObject.ActiveSelf).Select(CellText).ToList();
         Assert.Equal(page.goods.Select(g => "x" + g.Value), shown);
-        var debrisBefore = page.goods.Where(g => g.ItemType == RewardItemType.WeaponDebris)
-            .ToDictionary(g => g.Name, g => save.GetWeaponDebrisCountByName(g.Name));
         page.OnClickGet();
         int paidGolds = page.goods.Where(g => g.ItemType == RewardItemType.Golds).Sum(g => g.Value);
         m_Out.WriteLine("shown " + string.Join(", ", page.goods.Select(g => g.ItemType + " " + g.Name + " x" + g.Value)));
@@ -119,9 +125,6 @@ public sealed class CooperationMatchTests : EngineTest
     public void A_lost_cooperation_match_pays_the_share_of_its_waves_that_its_game_over_screen_shows()
     {
         var p = CooperationFromLobby(11);
-        // a record is kept only on a difficulty the player has unlocked (the match plays the hardest one)
-        SaveManager.Instance!.UpdateLockState(GameData.Instance!.AllDifficulty[^1].ItemName, 1);
-        Assert.True(RunData.DifficultyRecordable);
         RunData.RebirthNumber = 0;
         int frames = 0;
         while (p.Won == null && frames++ < 20000)

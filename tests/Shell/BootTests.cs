@@ -82,6 +82,33 @@ public sealed class BootTests : ShellTest
         Until(() => GameManager.MatchState == MatchState.Playing, 8f);
     }
 
+    [Fact]
+    public void The_start_fades_its_loading_cover_in_over_seven_tenths_of_a_second_and_out_over_three()
+    {
+        Prefs.SetInt(PrivacyScene.PRIVARY_KEY, 1);
+        Launch();
+        var factors = new List<float>();
+        bool hubSeen = false;
+        for (int i = 0; i < 60 * 6 && !(hubSeen && Loading.Instance is { IsShowing: false }); i++)
+        {
+            GameLoop.Step(1f / 60f);
+            factors.Add(Loading.Instance?.Factor ?? 0f);
+            hubSeen |= Shown(UIChoicePage.START_BUTTON) != null;
+        }
+        Assert.True(hubSeen, "the hub never showed");
+        Assert.False(Loading.Instance!.IsShowing);
+        int peak = factors.IndexOf(factors.Max());
+        Assert.True(factors[peak] >= 1f, "the cover never covered the screen");
+        // coming in a step at a time from its first step, going out a step at a time down to nothing
+        int first = factors.FindIndex(f => f > 0);
+        Assert.InRange(factors[first], Loading.SHOW_START, 0.2f);
+        int coming = factors.Take(peak).Count(f => f > 0.1f && f < 0.95f);
+        int going = factors.Skip(peak).Count(f => f > 0.05f && f < 0.95f);
+        Assert.InRange(coming, 30, 45);
+        Assert.InRange(going, 12, 19);
+        Assert.Equal(0f, factors[^1]);
+    }
+
     [Theory]
     [InlineData(17, true)]
     [InlineData(4, false)]

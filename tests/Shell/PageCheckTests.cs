@@ -144,6 +144,27 @@ public class PageCheckTests : MetaPageTest
         Assert.True(problems.Count == 6, all);
     }
 
+    // a page with one two-cell backpack piece whose name is written as the shapes write it, or spread over the piece
+    private static GameObject PiecePage(bool spread)
+    {
+        var (go, _, root) = PageBuilder.Page<CheckedPage>(UIMenuBase.MenuType.None);
+        var piece = BackpackShapes.Make(root.Rect, "Piece", new[] { (0, 0), (1, 0) }, DragType.Weapon, false, Color.White);
+        var label = piece.IconText!;
+        BackpackShapes.FitName(label, "12345 67890 12345");
+        if (spread) label.RectTransform.SizeDelta = new Vector2(2 * UIBackPack.BagSize - 8, UIBackPack.BagSize - 8);
+        return go;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_name_spread_over_its_piece_fails_and_one_in_its_cell_passes(bool spread)
+    {
+        var problems = PageCheck.Check(PiecePage(spread), "en", new[] { "en" });
+        if (spread) Assert.Contains(problems, p => p.Fault == PageFault.Spill && p.Element.EndsWith("Piece/Label"));
+        else Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static GameObject BuiltPage()
     {
         var (go, _, root) = PageBuilder.Page<CheckedPage>(UIMenuBase.MenuType.None);

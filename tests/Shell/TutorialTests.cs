@@ -206,6 +206,26 @@ public sealed class TutorialTests : ShellTest
     }
 
     [Fact]
+    public void A_wait_for_the_button_of_a_page_that_opens_slowly_keeps_its_step()
+    {
+        Script("s", new[] { LocalIs(0, 0) }, Wait(TeachWaitEvent.点击按钮, "Go"), Flag(TeachType.Local, 0, 1));
+        var m = Manager();
+        Frames(1);
+        // the page that shows the button takes six seconds to load
+        Ui.BeginPageLoad();
+        Seconds(6f);
+        Assert.True(m.IsRunning);
+        new GameObject("Go");
+        Ui.EndPageLoad();
+        Seconds(TeachLogic.BUTTON_WAIT_SECONDS + 1f);
+        Assert.True(m.IsRunning);
+        Assert.DoesNotContain(Logged, l => l.Contains("which is not shown"));
+        TeachManager.ins!.CheckGameTeachOver(GameObject.Find("Go"), TeachWaitEvent.点击按钮, "");
+        Frames(2);
+        Assert.Equal(1, m.LocalTeachData[0]);
+    }
+
+    [Fact]
     public void Twenty_thousand_steps_are_spread_over_frames_and_all_run()
     {
         var steps = new TeachStep[20000];

@@ -24,7 +24,8 @@ public class AdWindowTests
         run.AssertExited(0);
         var voucher = run.Dump("voucher.jsonl");
         Assert.Contains(voucher, e => e.Name == "GgjButton" && e.Interactable);
-        Assert.Contains(voucher, e => e.Text == "Today's ad voucher progress: 0/2");
+        // the voucher panel's counter lines are fixed as written
+        Assert.Contains(voucher, e => e.Text == "今日广告卷进度:0/2");
         var ad = run.Dump("ad.jsonl");
         var after = run.Dump("after.jsonl");
         if (outcome == "success")

@@ -19,7 +19,7 @@ public class LobbyWindowTests
         Assert.Contains(lobby, e => e.Name == "NetWorkTime" && e.Text != null && e.Text.StartsWith('('));
         Assert.Contains(lobby, e => e.Name == "PlayerItem0");
         Assert.Contains(lobby, e => e.Name == "PlayerItem1");
-        Assert.Contains(lobby, e => e.Name == "PlayerName" && e.Text == "You");
+        Assert.Contains(lobby, e => e.Name == "PlayerName" && e.Text == "你");
         // the lobby stands where the preview would be
         Assert.DoesNotContain(lobby, e => e.Name == "Preview");
 

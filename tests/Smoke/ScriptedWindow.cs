@@ -124,6 +124,26 @@ public sealed class ScriptedWindow : IDisposable
         return run;
     }
 
+    /// <summary>
+    /// Starts the program on a fresh data folder without a script, reading the display's own mouse and keyboard
+    /// (which a test drives with xdotool on <see cref="DisplayName"/>); it runs until the test ends it.
+    /// </summary>
+    public static ScriptedWindow LaunchWithDevices(Action<string>? prepareDataDir = null)
+    {
+        var run = new ScriptedWindow(Directory.CreateTempSubdirectory("crumbhold-window-"));
+        try
+        {
+            Directory.CreateDirectory(run.DataDir);
+            prepareDataDir?.Invoke(run.DataDir);
+            run.Begin(null, Array.Empty<string>());
+        }
+        catch { run.Dispose(); throw; }
+        return run;
+    }
+
+    /// <summary>The X display the program runs on, while it runs.</summary>
+    public string DisplayName => m_Display!.Name;
+
     private Process? m_Process;
     private VirtualDisplay? m_Display;
     private Task<string>? m_Stdout, m_Stderr;
@@ -134,13 +154,18 @@ public sealed class ScriptedWindow : IDisposable
         WaitForExit(timeoutSeconds);
     }
 
-    private void Begin(string script, string[] extraArgs)
+    private void Begin(string? script, string[] extraArgs)
     {
-        string input = Path.Combine(Folder, "input.txt");
-        if (m_ScriptWriter != null) m_ScriptWriter(input);
-        else File.WriteAllText(input, script);
+        IEnumerable<string> args = extraArgs;
+        if (script != null || m_ScriptWriter != null)
+        {
+            string input = Path.Combine(Folder, "input.txt");
+            if (m_ScriptWriter != null) m_ScriptWriter(input);
+            else File.WriteAllText(input, script!);
+            args = new[] { "--input", input }.Concat(extraArgs);
+        }
         m_Display = VirtualDisplay.Start();
-        var psi = m_Display.Program(WindowSmokeTest.DesktopDll(), Folder, new[] { "--input", input }.Concat(extraArgs));
+        var psi = m_Display.Program(WindowSmokeTest.DesktopDll(), Folder, args);
         psi.Environment["CRUMBHOLD_DATA_DIR"] = DataDir;
         foreach (var (k, v) in m_Environment) psi.Environment[k] = v;
 

@@ -15,6 +15,8 @@ public enum PageFault
     Covered,
     /// <summary>A text needs more room than its box gives it.</summary>
     CutText,
+    /// <summary>A text written on a backpack piece runs out of the piece's cells (across the gap between two, or past the shape).</summary>
+    Spill,
     /// <summary>A text with words that comes from no translation key.</summary>
     Literal,
     /// <summary>A label's key has no text of its own in one of the languages.</summary>
@@ -36,7 +38,8 @@ public readonly record struct PageProblem(PageFault Fault, string Element, strin
 /// scrolls in;</item>
 /// <item>no two controls may overlap (a full-screen backdrop that closes on a tap outside is not counted), and a
 /// touch at a control's centre must reach that control;</item>
-/// <item>no shown text may need more room than its box;</item>
+/// <item>no shown text may need more room than its box, and a text written on a backpack piece stays inside one of
+/// the piece's cells;</item>
 /// <item>every text with words (letters) must come from a translation key (a <see cref="LocalizedLabel"/>) whose
 /// key every language has.</item>
 /// </list>
@@ -93,6 +96,26 @@ public static class PageCheck
         return Dedupe(problems);
     }
 
+    /// <summary>
+    /// Checks what the screen shows now, every canvas together (a run's screens as its code has filled them): the
+    /// room, control and cut-text rules of <see cref="Check"/>. The texts' keys are not looked at: a run's texts
+    /// are written by its code from keys the templates' checks cover.
+    /// </summary>
+    public static List<PageProblem> CheckScreen()
+    {
+        var problems = new List<PageProblem>();
+        Screen.Width = 640; Screen.Height = 1136;
+        try
+        {
+            UiSystem.UpdateCanvases();
+            CanvasUpdateRegistry.ForceUpdateCanvases();
+            UiSystem.UpdateCanvases();
+            CheckShown(null, problems, compareControls: true);
+        }
+        catch (Exception e) { problems.Add(new(PageFault.Broken, "screen", e.GetType().Name + ": " + e.Message)); }
+        return Dedupe(problems);
+    }
+
     private static void Settle(RectTransform root)
     {
         for (int i = 0; i < 3; i++)
@@ -128,6 +151,8 @@ public static class PageCheck
                 }
                 continue;
             }
+            // a text fixed as written in every language needs no key
+            if (text.GameObject.GetComponent<FixedText>() != null) continue;
             if (HasWords(text.Value)) problems.Add(new(PageFault.Literal, PathOf(text.Transform), "\"" + text.Value + "\""));
         }
     }
@@ -140,20 +165,31 @@ public static class PageCheck
         return false;
     }
 
-    private static void CheckShown(RectTransform root, List<PageProblem> problems, bool compareControls, Transform? only = null)
+    private static void CheckShown(RectTransform? root, List<PageProblem> problems, bool compareControls, Transform? only = null)
     {
         var shown = new List<UiSystem.ShownGraphic>();
         UiSystem.GatherShown(shown);
         var area = new UiRect(0, 0, 640, 1136);
         var controls = new List<(Graphic G, GameObject Handler, UiRect Rect)>();
         Span<Vector3> c = stackalloc Vector3[4];
-        foreach (var s in shown)
+        // over the whole screen, a page's touch-stopping ground: what is drawn under the topmost one is out of
+        // reach while it shows (a modal page over the run's screens), so only what is drawn above it is compared
+        int reachFrom = 0;
+        if (root == null)
+            for (int i = 0; i < shown.Count; i++)
+                if (shown[i].TakesPointer && Covers(Bounds(shown[i].Graphic.RectTransform, c), area)) reachFrom = i;
+        for (int index = 0; index < shown.Count; index++)
         {
+            var s = shown[index];
             var g = s.Graphic;
-            if (!g.Transform.IsChildOf(root)) continue;
+            if (root != null && !g.Transform.IsChildOf(root)) continue;
+            // the whole screen's check leaves the world's own texts (floating damage, names) to the world
+            if (root == null && s.Camera != null) continue;
             bool mine = only == null || g.Transform.IsChildOf(only);
             var rect = Bounds(g.RectTransform, c);
             if (rect.Width <= 0.01f || rect.Height <= 0.01f) continue;
+            // a part parked a screen's width or more away (the pass settlement's backdrop waits so) is not shown
+            if (Parked(rect, area)) continue;
             if (mine)
             {
                 var scroll = ScrollContentOf(g.Transform);
@@ -161,8 +197,9 @@ public static class PageCheck
                 if (!Inside(rect, room))
                     problems.Add(new(PageFault.OffScreen, PathOf(g.Transform), Show(rect) + " outside " + (scroll != null ? "its scroll content " : "the screen ") + Show(room)));
                 if (g is Text t && !s.Clipped) CheckCut(t, rect, problems);
+                if (g is Text written) CheckSpill(written, rect, c, problems);
             }
-            if (compareControls && s.TakesPointer && ControlOf(g.GameObject) is GameObject handler) controls.Add((g, handler, s.Clipped ? Intersect(rect, ToTopLeft(s.Clip)) : rect));
+            if (compareControls && index >= reachFrom && s.TakesPointer && ControlOf(g.GameObject) is GameObject handler) controls.Add((g, handler, s.Clipped ? Intersect(rect, ToTopLeft(s.Clip)) : rect));
         }
         if (!compareControls) return;
         for (int i = 0; i < controls.Count; i++)
@@ -195,9 +232,12 @@ public static class PageCheck
         }
     }
 
-    private static void CheckCut(Text t, UiRect rect, List<PageProblem> problems)
+    private static void CheckCut(Text t, UiRect shown, List<PageProblem> problems)
     {
         if (t.Value.Length == 0) return;
+        // measured in the text's own units: a scaled piece (a smaller shop row) scales its text with its box
+        var own = t.RectTransform.Rect;
+        var rect = own.Width > 0 && own.Height > 0 ? new UiRect(shown.X, shown.Y, own.Width, own.Height) : shown;
         float need;
         if (t.HorizontalOverflow == TextWrap.Overflow)
         {
@@ -216,6 +256,18 @@ public static class PageCheck
             if (word.Length > 1 && !HasWide(word) && w > rect.Width + TOLERANCE)
             { problems.Add(new(PageFault.CutText, PathOf(t.Transform), "word \"" + word + "\" needs width " + Num(w) + ", has " + Num(rect.Width))); break; }
         }
+    }
+
+    // a piece's name (or its bag size) is written on the piece: it must stand inside one of its cells
+    private static void CheckSpill(Text t, UiRect rect, Span<Vector3> c, List<PageProblem> problems)
+    {
+        if (t.Value.Length == 0) return;
+        UIDragItem? piece = null;
+        for (var p = t.Transform.Parent; p != null && piece == null; p = p.Parent) piece = p.GameObject.GetComponent<UIDragItem>();
+        if (piece == null || piece.Items.Count == 0) return;
+        foreach (var cell in piece.Items)
+            if (Inside(rect, Bounds(cell, c))) return;
+        problems.Add(new(PageFault.Spill, PathOf(t.Transform), "\"" + t.Value + "\" at " + Show(rect) + " lies in none of its piece's cells"));
     }
 
     private static bool HasWide(string s) { foreach (char ch in s) if (UiFont.IsWide(ch)) return true; return false; }
@@ -254,6 +306,9 @@ public static class PageCheck
 
     private static bool Inside(UiRect r, UiRect room) =>
         r.X >= room.X - TOLERANCE && r.Y >= room.Y - TOLERANCE && r.XMax <= room.XMax + TOLERANCE && r.YMax <= room.YMax + TOLERANCE;
+
+    private static bool Parked(UiRect r, UiRect area) =>
+        r.X >= area.XMax + area.Width || r.XMax <= area.X - area.Width || r.Y >= area.YMax + area.Height || r.YMax <= area.Y - area.Height;
 
     private static bool Covers(UiRect r, UiRect area) => r.X <= area.X + TOLERANCE && r.Y <= area.Y + TOLERANCE && r.XMax >= area.XMax - TOLERANCE && r.YMax >= area.YMax - TOLERANCE;
 

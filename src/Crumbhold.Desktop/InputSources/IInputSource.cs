@@ -25,12 +25,47 @@ public interface IInputSource
     bool IsKeyPressedRepeat(KeyboardKey key);
     /// <summary>The next character typed this frame, 0 when there is none left.</summary>
     int NextTypedChar();
+    /// <summary>
+    /// Appends the left button's presses (true) and releases (false) since the last frame in the order they
+    /// came; false when the source knows only the state at each frame (<see cref="MouseLeftDown"/>).
+    /// </summary>
+    bool TakePointerChanges(List<bool> into);
+    /// <summary>Appends the keys pressed since the last frame, in order, those already let go again too.</summary>
+    void TakeKeyPresses(List<KeyboardKey> into);
 }
 
-/// <summary>The real mouse and keyboard.</summary>
-public sealed class RaylibInputSource : IInputSource
+/// <summary>The real mouse and keyboard; the mouse's presses and releases come from the X server's raw
+/// events where it has them, so a click between two frames is not lost.</summary>
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
-    public void BeginFrame() { }
+    private X11RawButtons? m_Raw;
+    private bool m_RawTried;
+    private readonly Func<bool> m_OnWindow;
+
+    public RaylibInputSource() => m_OnWindow = () => Raylib.IsCursorOnScreen();
+
+    public void BeginFrame()
+    {
+        // the window is open by the first frame: the raw events need its display
+        if (m_RawTried) return;
+        m_RawTried = true;
+        m_Raw = X11RawButtons.Open();
+    }
+
+    public bool TakePointerChanges(List<bool> into)
+    {
+        if (m_Raw == null) return false;
+        m_Raw.Drain(into, m_OnWindow);
+        return true;
+    }
+
+    public void TakeKeyPresses(List<KeyboardKey> into)
+    {
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed()) into.Add(k);
+    }
+
+    public void Dispose() => m_Raw?.Dispose();
+
     public Vector2 MousePosition => Raylib.GetMousePosition();
     public bool MouseOnWindow => Raylib.IsCursorOnScreen();
     public bool MouseLeftDown => Raylib.IsMouseButtonDown(MouseButton.Left);

@@ -39,4 +39,7 @@ public sealed class ScriptedInputSource : IInputSource
     public bool IsKeyPressed(KeyboardKey key) => m_Down.Contains(key) && !m_WasDown.Contains(key);
     public bool IsKeyPressedRepeat(KeyboardKey key) => false;
     public int NextTypedChar() => 0;
+    // a script's changes come one a frame, so the state of each frame tells them all
+    public bool TakePointerChanges(List<bool> into) => false;
+    public void TakeKeyPresses(List<KeyboardKey> into) { }
 }

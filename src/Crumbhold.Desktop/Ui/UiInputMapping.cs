@@ -11,15 +11,15 @@ public static class UiInputMapping
 {
     private static readonly StringBuilder s_Typed = new();
 
-    public static void Feed(IInputSource source)
+    /// <summary>The typed characters come from the source; <paramref name="backspace"/> and <paramref name="submit"/>
+    /// are the host's pressed-this-frame of those keys (a held backspace repeats through the source).</summary>
+    public static void Feed(IInputSource source, bool backspace, bool submit)
     {
         s_Typed.Clear();
         for (int cp = source.NextTypedChar(); cp > 0; cp = source.NextTypedChar())
             if (cp >= 32) s_Typed.Append(char.ConvertFromUtf32(cp));
         // no new string on frames without typing
         string typed = s_Typed.Length == 0 ? "" : s_Typed.ToString();
-        bool backspace = source.IsKeyPressed(KeyboardKey.Backspace) || source.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        bool submit = source.IsKeyPressed(KeyboardKey.Enter) || source.IsKeyPressed(KeyboardKey.KpEnter);
-        UiInput.Feed(typed, backspace, submit);
+        UiInput.Feed(typed, backspace || source.IsKeyPressedRepeat(KeyboardKey.Backspace), submit);
     }
 }

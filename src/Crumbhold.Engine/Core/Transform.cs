@@ -169,6 +169,18 @@ public class Transform : Component
         return cur;
     }
 
+    /// <summary>The first descendant with that name, searched depth first.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in m_Children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var deeper = c.FindDeep(name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (var p = this; p != null; p = p.m_Parent) if (p == other) return true;

@@ -15,13 +15,19 @@ public static class LobbyPanel
     // four slots fit the hub's map box (560 wide) that the lobby stands over
     public const float SLOT_WIDTH = 128, SLOT_HEIGHT = 200, SLOT_GAP = 8, HEADER_HEIGHT = 48;
     public const float HEAD_SCALE = 7f, HEAD_LIFT = 30f;
+    /// <summary>The width a slot's name may take.</summary>
+    public const float NAME_WIDTH = SLOT_WIDTH - 12;
 
-    /// <summary>The panel under <paramref name="parent"/>, centred on it; move its rect to place it.</summary>
+    /// <summary>
+    /// The panel under <paramref name="parent"/>, centred on it; move its rect to place it. Under a transform that
+    /// is no rect the panel stands in a rect of its own size made under it.
+    /// </summary>
     public static UIPlayerInfo Build(Transform parent)
     {
         int slots = UIPlayerInfo.COOPERATION_SLOTS;
-        float width = slots * SLOT_WIDTH + (slots - 1) * SLOT_GAP;
-        var panel = PageBuilder.On((RectTransform)parent).Column(PANEL, PageTheme.GAP).Size(width, HEADER_HEIGHT + PageTheme.GAP + SLOT_HEIGHT);
+        float width = slots * SLOT_WIDTH + (slots - 1) * SLOT_GAP, height = HEADER_HEIGHT + PageTheme.GAP + SLOT_HEIGHT;
+        var holder = parent as RectTransform ?? Holder(parent, width, height);
+        var panel = PageBuilder.On(holder).Column(PANEL, PageTheme.GAP).Size(width, height);
         var info = panel.GameObject.AddComponent<UIPlayerInfo>();
 
         // the countdown in the middle of the header, the live counter at its right end
@@ -38,6 +44,13 @@ public static class LobbyPanel
         info.Players = new UIPlayerItem[slots];
         for (int i = 0; i < slots; i++) info.Players[i] = BuildSlot(row, i);
         return info;
+    }
+
+    private static RectTransform Holder(Transform parent, float width, float height)
+    {
+        var rect = new GameObject(PANEL + "Holder", parent).UseTransform<RectTransform>();
+        rect.SizeDelta = new Vector2(width, height);
+        return rect;
     }
 
     private static UIPlayerItem BuildSlot(PageNode row, int index)

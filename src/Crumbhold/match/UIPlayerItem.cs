@@ -7,8 +7,8 @@ public class UIPlayerItem : Behaviour
 {
     public const string HEAD_SKELETON = "Character_001";
     public const int HEAD_SCALE = 13;
-    /// <summary>The key of the local player's name in its own slot ("你" in Chinese, "You" in English).</summary>
-    public const string LOCAL_NAME_KEY = "Txt_Lobby_You";
+    /// <summary>The local player's name in its own slot, fixed as written in every language ("you").</summary>
+    public const string LOCAL_NAME = "你";
 
     /// <summary>The slot's place in the row; 0 is the local player's.</summary>
     public int Index;
@@ -35,12 +35,30 @@ public class UIPlayerItem : Behaviour
         Ready?.SetActive(false);
         if (Index == 0)
         {
-            if (PlayerName != null) Texts.Bind(PlayerName, LOCAL_NAME_KEY);
+            if (PlayerName != null) FixedText.Show(PlayerName, LOCAL_NAME);
             return;
         }
-        if (PlayerName != null) PlayerName.Value = Info.UserName;
+        if (PlayerName != null) ShowName(PlayerName, Info.UserName, LobbyPanel.NAME_WIDTH);
         SetReady();
     }
+
+    /// <summary>
+    /// Shows a nickname, cut with "…" until it fits <paramref name="width"/>: a long one (nicknames run to 22
+    /// characters) would run into the next slot.
+    /// </summary>
+    public static void ShowName(Text text, string name, float width)
+    {
+        text.Value = name;
+        text.CalculateLayoutInputHorizontal();
+        for (int n = name.Length - 1; n > 0 && text.PreferredWidth > width; n--)
+        {
+            if (char.IsLowSurrogate(name[n])) continue;
+            text.Value = name[..n] + ELLIPSIS;
+            text.CalculateLayoutInputHorizontal();
+        }
+    }
+
+    public const string ELLIPSIS = "\u2026";
 
     public void SetReady() => Ready?.SetActive(true);
 

@@ -30,7 +30,6 @@ public class GamePass : UIMenuBase
     public static readonly Color DISSOLVE_COLOR = new(0, 160 / 255f, 1f, 1f);
     public static readonly Color TOO_MANY = new(1f, 0.3f, 0.3f, 1f);
     private static readonly Color GREY = new(0.45f, 0.45f, 0.45f, 1f);
-    private static readonly Color EMPTY_SLOT = new(0.16f, 0.17f, 0.2f, 0.6f);
 
     // ---- template fields ----
     public AudioClip? LevelUp;
@@ -85,23 +84,22 @@ public class GamePass : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        Bind(CLOSE_BUTTON, UIResponse_Close);
-        Bind(GET_ALL_BUTTON, OnGetAllUnlockPassItem);
-        Bind(CONVERT_MIDDLE_BUTTON, () => ShowConversionPage(DIAMOND_TO_MIDDLE));
-        Bind(CONVERT_HIGH_BUTTON, () => ShowConversionPage(MIDDLE_TO_HIGH));
-        Bind(CONFIRM_BUTTON, OnClickConversion);
-        Bind(CONVERSION_CLOSE, HideConversionPage);
-        Bind(MINUS_BUTTON, () => UpdateSliderValue(false));
-        Bind(PLUS_BUTTON, () => UpdateSliderValue(true));
-        Bind(MIN_BUTTON, () => SetSliderValueMinMax(true));
-        Bind(MAX_BUTTON, () => SetSliderValueMinMax(false));
+        BindButton(CLOSE_BUTTON, UIResponse_Close);
+        BindButton(GET_ALL_BUTTON, OnGetAllUnlockPassItem);
+        BindButton(CONVERT_MIDDLE_BUTTON, () => ShowConversionPage(DIAMOND_TO_MIDDLE));
+        BindButton(CONVERT_HIGH_BUTTON, () => ShowConversionPage(MIDDLE_TO_HIGH));
+        BindButton(CONFIRM_BUTTON, OnClickConversion);
+        BindButton(CONVERSION_CLOSE, HideConversionPage);
+        BindButton(MINUS_BUTTON, () => UpdateSliderValue(false));
+        BindButton(PLUS_BUTTON, () => UpdateSliderValue(true));
+        BindButton(MIN_BUTTON, () => SetSliderValueMinMax(true));
+        BindButton(MAX_BUTTON, () => SetSliderValueMinMax(false));
         InforPage?.GetComponent<Button>()?.OnClick.AddListener(CloseInforPage);
         if (ConfirmEffect != null) m_ConfirmBase = ConfirmEffect.Color;
         m_OnDiamond ??= UpdateDiamond;
         ClientMsgListener.AddListener(ClientListenerType.ChangeDiamond, m_OnDiamond);
     }
 
-    private void Bind(string name, Action call) => MetaUi.Bind(this, name, call);
 
     protected override void OnCloned(Component source)
     {
@@ -245,23 +243,18 @@ public class GamePass : UIMenuBase
         return go.GetComponent<PassItem>();
     }
 
+    // A level with nothing on the premium track: the copy loses its shine, its image and its children (and is no
+    // cell), so the place only keeps the two tracks' rows in line.
     private static void EmptySlot(PassItem slot)
     {
         var go = slot.GameObject;
         var shine = go.GetComponent<UiShine>();
         if (shine != null) EngineObject.DestroyImmediate(shine);
-        var shadow = go.GetComponent<UiShadow>();
-        if (shadow != null) EngineObject.DestroyImmediate(shadow);
-        var button = go.GetComponent<Button>();
-        if (button != null) button.Interactable = false;
+        var image = go.GetComponent<Image>();
+        if (image != null) EngineObject.DestroyImmediate(image);
         var children = new List<Transform>(slot.Transform.Children);
         foreach (var c in children) EngineObject.DestroyImmediate(c.GameObject);
         EngineObject.DestroyImmediate(slot);
-        // the place stays drawn, faint, and says the level has nothing on this track (a hole read as a missing cell)
-        var image = go.GetComponent<Image>();
-        if (image != null) { image.Color = EMPTY_SLOT; image.RaycastTarget = false; }
-        var note = PageBuilder.On((RectTransform)go.Transform).Label("Empty", GamePassTemplate.EMPTY_KEY, PageTheme.Small with { Wrap = false });
-        PageNode.Of(note).Fill();
     }
 
     /// <summary>Whether level <paramref name="index"/> is reached and not yet claimed.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Crumbhold.Engine;
 
@@ -23,10 +24,10 @@ public class UIShowItemBase : UIEquipItemBase
         switch (itemType)
         {
             case RewardItemType.Golds:
-                Amount("Txt_Goods_Golds", RewardItemType.Golds, 0);
+                Amount(GOLDS_KEY, RewardItemType.Golds, 0);
                 break;
             case RewardItemType.Diamond:
-                Amount("Txt_Goods_Diamonds", RewardItemType.Diamond, 1);
+                Amount(DIAMONDS_KEY, RewardItemType.Diamond, 1);
                 break;
             default:
                 var card = db?.GetEquipCard(value);
@@ -34,22 +35,24 @@ public class UIShowItemBase : UIEquipItemBase
                 if (Icon != null) Icon.Sprite = card.Icon;
                 if (ItemName != null)
                 {
-                    Texts.Bind(ItemName, card.ItemName);
+                    // the card's name with the numeral of its tier ("{0} {1}")
+                    GameText.IntToStringLevelText.TryGetValue(card.Level, out var tier);
+                    Texts.Bind(ItemName, card.ItemName).SetAround("", card.ItemName, " " + (tier ?? ""));
                     ItemName.Color = db!.GetLevelTextColor(card.Level - 1, 1f);
                 }
-                // the tier's numeral in the corner
-                GameText.IntToStringLevelText.TryGetValue(card.Level, out var tier);
-                if (LevelUpText != null) LevelUpText.Value = tier ?? "";
                 SetBackImage(card.Level - 1);
                 break;
         }
     }
 
+    /// <summary>The names of the two currencies in a cell, each followed by its amount as "X" and the value.</summary>
+    public const string GOLDS_KEY = "Txt_UI_Golds", DIAMONDS_KEY = "Txt_Pass_Diamond";
+
     private void Amount(string key, RewardItemType kind, int level)
     {
         if (ItemName != null)
         {
-            Texts.Bind(ItemName, key).Set(key, Value);
+            Texts.Bind(ItemName, key).SetAround("", key, " X" + Value.ToString(CultureInfo.InvariantCulture));
             ItemName.Color = GameData.Instance?.GetLevelTextColor(level, 1f) ?? Color.White;
         }
         // each currency in its own look, never another's picture

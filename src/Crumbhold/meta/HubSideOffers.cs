@@ -11,8 +11,6 @@ public class HubSideOffers : UiBehaviour
 {
     public const string SIDEBAR_KEY = "DY_SideBarReward";
     public const int SIDEBAR_GOLDS = 500;
-    /// <summary>Rewarded ads a day toward a voucher.</summary>
-    public const int VOUCHER_ADS = 2;
 
     public Button? BtnGift;
     public Sprite?[] giftIcons = Array.Empty<Sprite?>();
@@ -169,9 +167,9 @@ public class HubSideOffers : UiBehaviour
     public void OpenGgjUI()
     {
         flPanel?.SetActive(true);
-        // keys whose Chinese texts are the voucher panel's own lines
-        if (curGgjPro != null) Texts.Bind(curGgjPro, GGJmanager.PROGRESS_KEY).Set(GGJmanager.PROGRESS_KEY, GGJmanager.AdTimes, VOUCHER_ADS);
-        if (curGgjCount != null) Texts.Bind(curGgjCount, GGJmanager.COUNT_KEY).Set(GGJmanager.COUNT_KEY, GGJmanager.GgjNum);
+        // the voucher panel's own fixed lines
+        if (curGgjPro != null) curGgjPro.Value = GGJmanager.ProgressLine(GGJmanager.AdTimes);
+        if (curGgjCount != null) curGgjCount.Value = GGJmanager.CountLine(GGJmanager.GgjNum);
     }
 
     public void PrivacyURL() => PrivacyScene.OpenPolicy(PrivacyScene.PRIVACY_PAGE);
@@ -238,10 +236,8 @@ public class HubSideOffers : UiBehaviour
         fl.Backdrop();
         var vouchers = fl.Popup(480, "Panel");
         vouchers.Label("Title", "Txt_Hub_Vouchers", PageTheme.Title);
-        offers.curGgjPro = vouchers.Label("curGgjPro", GGJmanager.PROGRESS_KEY, PageTheme.Body);
-        offers.curGgjPro.GameObject.GetComponent<LocalizedLabel>()!.Set(GGJmanager.PROGRESS_KEY, 0, VOUCHER_ADS);
-        offers.curGgjCount = vouchers.Label("curGgjCount", GGJmanager.COUNT_KEY, PageTheme.Body);
-        offers.curGgjCount.GameObject.GetComponent<LocalizedLabel>()!.Set(GGJmanager.COUNT_KEY, 0);
+        offers.curGgjPro = FixedText.Show(vouchers.Value("curGgjPro", PageTheme.Body), GGJmanager.ProgressLine(0));
+        offers.curGgjCount = FixedText.Show(vouchers.Value("curGgjCount", PageTheme.Body), GGJmanager.CountLine(0));
         vouchers.Button("flClose", ShellTemplates.CLOSE_KEY, PageTheme.Cancel);
         fl.Hidden();
         offers.flPanel = fl.GameObject;
@@ -262,23 +258,12 @@ public class HubSideOffers : UiBehaviour
     }
 
     // the controls stand about the hub page: they are looked up from its root
-    private void BindOne(string name, Action call) => Find(PageRoot(), name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
+    private void BindOne(string name, Action call) => PageRoot().FindDeep(name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
 
     private Transform PageRoot()
     {
         var t = Transform;
         while (t.Parent != null && t.GameObject.GetComponent<UIMenuBase>() == null) t = t.Parent;
         return t;
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.GameObject.Name == name) return c;
-            var deeper = Find(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 }

@@ -41,11 +41,11 @@ public class LevelUp : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MetaUi.Bind(this, LEVEL_UP_BUTTON, OnClickLevelUp);
-        MetaUi.Bind(this, CLOSE_LEVEL_UP_BUTTON, OnClickCloseLevelUp);
-        MetaUi.Bind(this, CONFIRM_BUTTON, OnClickCharacterLevelUp);
-        MetaUi.Bind(this, WATCH_AD_BUTTON, OnClickWatchRewardAD);
-        MetaUi.Bind(this, CLOSE_BUTTON, UIResponse_Close);
+        BindButton(LEVEL_UP_BUTTON, OnClickLevelUp);
+        BindButton(CLOSE_LEVEL_UP_BUTTON, OnClickCloseLevelUp);
+        BindButton(CONFIRM_BUTTON, OnClickCharacterLevelUp);
+        BindButton(WATCH_AD_BUTTON, OnClickWatchRewardAD);
+        BindButton(CLOSE_BUTTON, UIResponse_Close);
         UIChoicePage = UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);
         InitCharacter();
     }
@@ -266,7 +266,7 @@ public class LevelUp : UIMenuBase
             // an unlocked character now wears its first weapon: the previews show it
             SetWeapon();
             SetAdState();
-        }, MetaOffers.AdFailed, null);
+        }, null, null);
     }
 
     public void OnClickLevelUp()

@@ -42,7 +42,7 @@ public class MenuActivityUI : UIMenuBase
             int index = i;
             ImgRewards[i]?.GetComponent<Button>()?.OnClick.AddListener(() => OnClickReward(index));
         }
-        MetaUi.Bind(this, START_BUTTON, OnClickStart);
+        BindButton(START_BUTTON, OnClickStart);
         SetCountDown();
     }
 
@@ -121,7 +121,7 @@ public class MenuActivityUI : UIMenuBase
             Log.Warn("activity: no hub page holds a prepared run; the challenge does not start");
             return;
         }
-        if (!hub.GameStart()) return;
+        if (!hub.ChallengeStart()) return;
         config.SetDayTimes(left - 1);
         Prefs.Save();
         Log.Info("activity: " + config.DayTimesKey + " " + (left - 1).ToString(CultureInfo.InvariantCulture) + " left");

@@ -22,12 +22,11 @@ public class MenuBuyStrength : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        Bind(BUY_BUTTON, OnClickBuy);
-        Bind(AD_BUTTON, OnClickADFree);
-        Bind(CLOSE_BUTTON, UIResponse_Close);
+        BindButton(BUY_BUTTON, OnClickBuy);
+        BindButton(AD_BUTTON, OnClickADFree);
+        BindButton(CLOSE_BUTTON, UIResponse_Close);
     }
 
-    private void Bind(string name, Action call) => MetaUi.Bind(this, name, call);
 
     protected override void OnEnable()
     {

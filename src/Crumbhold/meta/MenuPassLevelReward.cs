@@ -70,7 +70,7 @@ public class MenuPassLevelReward : UIMenuBase
     {
         base.Setup();
         BtnGet?.OnClick.AddListener(OnClickGet);
-        MetaUi.Bind(this, CLOSE_BUTTON, UIResponse_Close);
+        BindButton(CLOSE_BUTTON, UIResponse_Close);
     }
 
     public override void Init()
@@ -96,7 +96,7 @@ public class MenuPassLevelReward : UIMenuBase
             TxtPassLevel.Transform.Parent?.GameObject.SetActive(true);
             TxtPassLevel.GameObject.SetActive(true);
             // the difficulty by its name, not its number
-            Texts.Bind(TxtPassLevel, TITLE_KEY).Set(TITLE_KEY, UIEquipItem.DifficultyName(m.BigLevel), m.Level);
+            Texts.Bind(TxtPassLevel, TITLE_KEY).Set(TITLE_KEY, m.BigLevel, m.Level);
         }
         BtnGet?.GameObject.SetActive(CanClaim(m));
         m_OnClickWeapon ??= OnClickWeapon;

@@ -139,7 +139,7 @@ public class MenuPropertyAddition : UIMenuBase
             int number = i + 1;
             TowerBtns[i].GetComponent<Button>()?.OnClick.AddListener(() => OnClickTower(number));
         }
-        MenuGame.Bind(this, "UnlockTower", OnClickBuyTower);
+        BindButton("UnlockTower", OnClickBuyTower);
     }
     public int PageType => m_PageType;
 

@@ -71,11 +71,11 @@ public partial class MenuShop
         for (int i = 0; i < BoxPrices.Length; i++)
         {
             int index = i;
-            MetaUi.Bind(this, BoxButtonName(i), () => OnClickBox(index));
+            BindButton(BoxButtonName(i), () => OnClickBox(index));
         }
         Box1AdFreeBtn?.OnClick.AddListener(() => OnClickBoxFree(0));
         Box2AdFreeBtn?.OnClick.AddListener(() => OnClickBoxFree(1));
-        MetaUi.Bind(this, BOX_LEVEL_BUTTON, OnClickBoxLv);
+        BindButton(BOX_LEVEL_BUTTON, OnClickBoxLv);
         BtnOpen?.OnClick.AddListener(OnClickOpenBox);
         BoxReward?.BindButtons();
         ShowBoxLevel?.BindButtons();

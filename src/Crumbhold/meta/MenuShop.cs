@@ -45,7 +45,8 @@ public class UIStoreItem : UiBehaviour
     /// <summary>The cell's toasts: keys whose Chinese texts are the shop's own.</summary>
     public const string SOLD_OUT = "Txt_Shop_SoldOut", NO_DIAMONDS = "Txt_Shop_NoDiamonds", NO_GOLDS = "Txt_Shop_NoGolds";
 
-    public const string DISCOUNT_KEY = "Txt_Shop_Discount";
+    /// <summary>The word after a discount's figure (tenths of the full price paid).</summary>
+    public const string DISCOUNT_KEY = "Txt_BackpackGameUI_discount";
     public static readonly Color GOLD_TINT = PageTheme.GOLD, DIAMOND_TINT = PageTheme.DIAMOND;
 
     public Image? ImgIconBg, ImgIcon, ImgCurrencyIcon;
@@ -76,7 +77,7 @@ public class UIStoreItem : UiBehaviour
         // the price's currency in its own look
         if (ImgCurrencyIcon != null) PageTheme.ApplyRewardLook(ImgCurrencyIcon, data.CostType == 1 ? RewardItemType.Diamond : RewardItemType.Golds);
         Discount?.SetActive(data.Discount < 10);
-        if (TxtDiscount != null) Texts.Bind(TxtDiscount, DISCOUNT_KEY).Set(DISCOUNT_KEY, data.Discount);
+        if (TxtDiscount != null) Texts.Bind(TxtDiscount, DISCOUNT_KEY).SetAround(data.Discount.ToString(CultureInfo.InvariantCulture), DISCOUNT_KEY, "");
         if (TxtCost != null) TxtCost.Value = data.Price.ToString(CultureInfo.InvariantCulture);
         ShowSold(data.isSelled);
     }
@@ -145,12 +146,12 @@ public partial class MenuShop : UIMenuBase
         GoldADFreeBtn?.OnClick.AddListener(OnClickGoldAD);
         GemFreeBtn?.OnClick.AddListener(OnClickGemFree);
         GemADFreeBtn?.OnClick.AddListener(OnClickGemAD);
-        MetaUi.Bind(this, REFRESH_BUTTON, OnClickRefresh);
+        BindButton(REFRESH_BUTTON, OnClickRefresh);
         foreach (var cell in StoreItems) cell.BuyBtn?.OnClick.AddListener(cell.OnClickBuy);
         for (int i = 0; i < BuyGoldPrices.Length; i++)
         {
             int pack = i;
-            MetaUi.Bind(this, "BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture), () => OnClickBuyGold(pack));
+            BindButton("BtnBuyGold" + i.ToString(CultureInfo.InvariantCulture), () => OnClickBuyGold(pack));
         }
         SetupChests();
         ChangeFreeBtn();

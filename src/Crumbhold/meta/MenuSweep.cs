@@ -6,28 +6,22 @@ namespace Crumbhold;
 
 /// <summary>
 /// The sweep popup: the golds and weapon debris of a passed difficulty, credited in the write that paid the
-/// sweep (the popup only shows them), which one rewarded ad a sweep can double.
+/// sweep (the popup only shows them), which one rewarded ad a sweep can double, the extra credited in the
+/// write that spends the double.
 /// </summary>
-public class MenuSweep : UIMenuBase
+public class MenuSweep : DoublingRewardPage
 {
     public const string DOUBLE_AD_NAME = "扫荡奖励双倍";
     public const string DOUBLE_BUTTON = "BtnDouble", GET_BUTTON = "BtnGet";
-    public const float CELL_STEP_SECONDS = 0.3f;
 
-    public Transform? Item;
-    public Transform? ItemParent;
-    public GameObject? BtnDouble;
-    public Text? TxtDoubelTimes;
-    public readonly List<Transform> items = new();
-    public readonly List<GoodsItemNew> goods = new();
     // a second press before the popup closes pays nothing
     private bool m_Claimed;
 
     public override void Setup()
     {
         base.Setup();
-        MetaUi.Bind(this, DOUBLE_BUTTON, OnClickDouble);
-        MetaUi.Bind(this, GET_BUTTON, OnClickGet);
+        BindButton(DOUBLE_BUTTON, OnClickDouble);
+        BindButton(GET_BUTTON, OnClickGet);
     }
 
     public override void Init()
@@ -37,67 +31,48 @@ public class MenuSweep : UIMenuBase
     }
 
 
-    /// <summary>What a sweep at difficulty level <paramref name="lv"/> pays: what a won run of that difficulty
-    /// pays, without the run's bonus.</summary>
-    public static List<GoodsItemNew> Rewards(int lv) => MenuGameOver.ComputeRewards(lv, 0, -1, 0, GameData.Instance);
-
-    /// <summary>Fills the popup with a sweep's rewards, credited already with its payment.</summary>
-    public void ShowPaid(IReadOnlyList<GoodsItemNew> rows)
+    /// <summary>
+    /// Fills the popup with the rewards of a sweep at difficulty level <paramref name="lv"/>: golds
+    /// ((lv − 1) / 2) · 10 + 100, then weapon fragments drawn from the unlocked first-tier weapons of rarity 3,
+    /// 2 and 1 (<see cref="FragmentDraws"/>), one row per weapon drawn in the order first drawn.
+    /// </summary>
+    public void InitSweepReward(int lv)
     {
         goods.Clear();
         m_Claimed = false;
         BtnDouble?.SetActive(true);
         MenuGameOver.WriteDoubleTimes(TxtDoubelTimes, MenuGameOver.DoubleTimes);
-        goods.AddRange(rows);
+        int golds = (lv - 1) / 2 * 10 + 100;
+        if (golds > 0) goods.Add(MetaOffers.Row(RewardItemType.Golds, golds));
+        var db = GameData.Instance;
+        if (db != null) goods.AddRange(RewardCells.DebrisRows(db, FragmentDraws(lv)));
         ShowGoods();
     }
 
-    public void ShowGoods()
+    /// <summary>The (rarity, draws) pairs of a sweep at level <paramref name="lv"/>, the two random parts drawn in order.</summary>
+    public static (int Rarity, int Draws)[] FragmentDraws(int lv)
     {
-        for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
-        if (Item == null) return;
-        for (int i = 0; i < goods.Count; i++)
-        {
-            if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
-            var cell = items[i];
-            cell.GameObject.SetActive(true);
-            Tweens.Complete(cell);
-            cell.LocalScale = Vector3.Zero;
-            cell.ScaleTo(1f, CELL_STEP_SECONDS).SetEase(Ease.OutBack).SetDelay(i * CELL_STEP_SECONDS).SetUpdate(true);
-            RewardCells.Fill(cell, goods[i]);
-        }
+        int r2 = RandomSource.Range(0, 2), r3 = RandomSource.Range(0, 3);
+        return new[] { (3, (lv - 1) / 10), (2, (lv - 3) / 2 + r2), (1, 7 + (lv - 1) / 2 + r3) };
     }
+
+    /// <summary>
+    /// Credits every row: golds, diamonds, stamina (a reward) and weapon fragments. The hub calls it in the
+    /// write that takes the sweep's stamina, so the popup only shows what is already stored.
+    /// </summary>
+    public void GetReward() => RewardCells.Pay(goods);
 
     public void OnClickDouble()
     {
-        int d = MenuGameOver.DoubleTimes;
-        if (d <= 0)
-        {
-            UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_DoubleTip"), MetaOffers.TOAST_SECONDS);
-            return;
-        }
+        int d = DoublesLeft();
+        if (d <= 0) return;
         MetaOffers.RewardedAd(DOUBLE_AD_NAME, () =>
         {
             // a close while the ad played leaves nothing to double
             if (m_Claimed) return;
+            if (SaveManager.Instance == null) { Log.Error("sweep double: no profile"); return; }
             RewardDouble(d);
         });
-    }
-
-    /// <summary>Doubles every row, once a sweep: the extra is credited in the write that spends the double,
-    /// and the button goes.</summary>
-    public void RewardDouble(int timesBefore)
-    {
-        var save = SaveManager.Instance;
-        if (save == null) { Log.Error("sweep double: no profile"); return; }
-        using (save.OneWrite())
-        {
-            MenuGameOver.SpendDouble(TxtDoubelTimes, timesBefore);
-            RewardCells.Pay(goods);
-        }
-        for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
-        ShowGoods();
-        BtnDouble?.SetActive(false);
     }
 
     /// <summary>Closes the popup: its rewards were credited with the sweep.</summary>

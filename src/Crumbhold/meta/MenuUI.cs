@@ -35,13 +35,14 @@ public class MenuUI : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MetaUi.Bind(this, SINGLE_BUTTON, OnClickStartGame);
-        MetaUi.Bind(this, COOPERATION_BUTTON, OnClickStartNetWorkGame);
-        MetaUi.Bind(this, LIVE_BUTTON, OnClickStartLiveGame);
-        MetaUi.Bind(this, SETTINGS_BUTTON, OnClickSetting);
-        MetaUi.Bind(this, RANK_BUTTON, OnClickOpenRankPanel);
-        MetaUi.Bind(this, PROP_LOCK_BUTTON, OnClickPropLock);
-        MetaUi.Bind(this, FEEDBACK_BUTTON, OnClickOpenFeedBackPanel);
+        BindButton(SINGLE_BUTTON, OnClickStartGame);
+        BindButton(COOPERATION_BUTTON, OnClickStartNetWorkGame);
+        BindButton(LIVE_BUTTON, OnClickStartLiveGame);
+        BindButton(SETTINGS_BUTTON, OnClickSetting);
+        BindButton(RANK_BUTTON, OnClickOpenRankPanel);
+        // the page builds no prop-lock button; one that has it gets its press
+        BindButton(PROP_LOCK_BUTTON, OnClickPropLock, optional: true);
+        BindButton(FEEDBACK_BUTTON, OnClickOpenFeedBackPanel);
     }
 
     protected override void OnEnable()

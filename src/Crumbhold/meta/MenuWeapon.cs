@@ -106,15 +106,15 @@ public class MenuWeapon : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MetaUi.Bind(this, TAKE_OFF_ALL, OnClickTakeOffAll);
-        MetaUi.Bind(this, AUTO_EQUIP, OnClickAutoEquiped);
-        MetaUi.Bind(this, BULK, OnClickBulkRecycling);
-        MetaUi.Bind(this, BULK_OK, OnClickBulkRecyclingOK);
-        MetaUi.Bind(this, BULK_CLOSE, OnClickCloseBulkRecycling);
-        MetaUi.Bind(this, DETAIL_CLOSE, OnClickCloseLevelUp);
-        MetaUi.Bind(this, RECYCLE, OnClickRecycle);
-        MetaUi.Bind(this, LEVEL_UP, OnClickSureLevelUp);
-        MetaUi.Bind(this, CLOSE, UIResponse_Close);
+        BindButton(TAKE_OFF_ALL, OnClickTakeOffAll);
+        BindButton(AUTO_EQUIP, OnClickAutoEquiped);
+        BindButton(BULK, OnClickBulkRecycling);
+        BindButton(BULK_OK, OnClickBulkRecyclingOK);
+        BindButton(BULK_CLOSE, OnClickCloseBulkRecycling);
+        BindButton(DETAIL_CLOSE, OnClickCloseLevelUp);
+        BindButton(RECYCLE, OnClickRecycle);
+        BindButton(LEVEL_UP, OnClickSureLevelUp);
+        BindButton(CLOSE, UIResponse_Close);
         BtnEquip?.OnClick.AddListener(OnClickEquip);
         BtnUnEquip?.OnClick.AddListener(OnClickEquip);
         UIChoicePage = UIManagers.Instance?.GetMenu<UIChoicePage>(MenuType.MenuChoicePage);

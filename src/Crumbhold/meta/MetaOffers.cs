@@ -9,22 +9,14 @@ public static class MetaOffers
 
     /// <summary>
     /// A rewarded-ad offer under a fixed ad name: a new unit id, reported as offered, then requested, shown and
-    /// watched; <paramref name="success"/> runs only when the ad was watched to its end.
+    /// watched; <paramref name="success"/> runs only when the ad was watched to its end. A failed ad changes
+    /// nothing.
     /// </summary>
     public static void RewardedAd(string adName, Action success)
     {
         string unitId = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(adName, 1, unitId);
-        KestrinManager.ShowReportedAd(adName, unitId, success, AdFailed);
-    }
-
-    public const string AD_FAILED_KEY = "Txt_Tips_AdFailed";
-
-    /// <summary>A rewarded ad that could not be had: the voucher panel goes and a toast tells the player; nothing is paid.</summary>
-    public static void AdFailed()
-    {
-        GGJmanager.Live?.HidePanel();
-        ToastKey(ToastType.Tips4, AD_FAILED_KEY);
+        KestrinManager.ShowReportedAd(adName, unitId, success);
     }
 
     /// <summary>A roll of 0 to 99 against a percentage: the chance holds when the percentage reaches the roll.</summary>

@@ -91,5 +91,4 @@ public static class MetaUi
         return text.GameObject.GetComponent<LocalizedLabel>() ?? Texts.Bind(text, "");
     }
 
-    public static void Bind(UIMenuBase page, string name, Action call) => page.FindChild(name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(call);
 }

@@ -31,16 +31,16 @@ public enum E_MissionName
     完成所有每日任务 = 1999,
 }
 
-/// <summary>How a report's value is compared with a mission's operand.</summary>
+/// <summary>How a report's value is compared with a mission's operand: the tutorial's comparisons, by the same numbers.</summary>
 public enum E_MissionOperate
 {
-    等于 = 0,
-    大于 = 1,
-    小于 = 2,
-    大于等于 = 3,
-    小于等于 = 4,
-    不等于 = 5,
-    区间内 = 6,
+    等于 = OperateType.等于,
+    大于 = OperateType.大于,
+    小于 = OperateType.小于,
+    大于等于 = OperateType.大于等于,
+    小于等于 = OperateType.小于等于,
+    不等于 = OperateType.不等于,
+    区间内 = OperateType.区间内,
 }
 
 /// <summary>
@@ -256,17 +256,8 @@ public class MissionData_SO : SignletonsDataBase<MissionData_SO>
     }
 
     /// <summary>A report's value against a mission's operand; the range test's upper bound is <paramref name="value2"/>.</summary>
-    public static bool Compare(int value0, E_MissionOperate operate, int value1, int value2) => operate switch
-    {
-        E_MissionOperate.等于 => value0 == value1,
-        E_MissionOperate.大于 => value0 > value1,
-        E_MissionOperate.小于 => value0 < value1,
-        E_MissionOperate.大于等于 => value0 >= value1,
-        E_MissionOperate.小于等于 => value0 <= value1,
-        E_MissionOperate.不等于 => value0 != value1,
-        E_MissionOperate.区间内 => value1 <= value0 && value0 <= value2,
-        _ => false,
-    };
+    public static bool Compare(int value0, E_MissionOperate operate, int value1, int value2)
+        => TeachLogic.Compare(value0, (OperateType)operate, value1, value2);
 
     /// <summary>Clears every daily mission; the new-player missions keep their state.</summary>
     public void ClearDailyTask()

@@ -54,7 +54,7 @@ public class MixModeTips : UiBehaviour
     }
 
     /// <summary>A watched rewarded ad counts towards the next ticket; a failed one changes nothing.</summary>
-    public void OnClickAd() => AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, OnAdWatched, MetaOffers.AdFailed, null);
+    public void OnClickAd() => AdMgrHelper.ShowAD(AdMgrHelper.REWARDED, OnAdWatched, null, null);
 
     private void OnAdWatched()
     {

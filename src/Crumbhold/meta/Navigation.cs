@@ -49,10 +49,11 @@ public class Navigation : UIMenuBase
             MenuBtns[i]?.GetComponent<Button>()?.OnClick.AddListener(() => OnClickBtns(index));
         }
         BtnBack?.GetComponent<Button>()?.OnClick.AddListener(OnClickBack);
-        MetaUi.Bind(this, SETTINGS_BUTTON, OnClickSetting);
-        MetaUi.Bind(this, STRENGTH_BUTTON, OnClickStrength);
-        MetaUi.Bind(this, AD_BUTTON, OnClickAd);
-        MetaUi.Bind(this, GOLDS_AD_BUTTON, OnClickGoldsAd);
+        BindButton(SETTINGS_BUTTON, OnClickSetting);
+        BindButton(STRENGTH_BUTTON, OnClickStrength);
+        // the ad buttons of the tab bar are not built here; a page that has them gets their presses
+        BindButton(AD_BUTTON, OnClickAd, optional: true);
+        BindButton(GOLDS_AD_BUTTON, OnClickGoldsAd, optional: true);
     }
 
     protected override void OnEnable()

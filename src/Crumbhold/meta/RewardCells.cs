@@ -109,4 +109,30 @@ public static class RewardCells
         }
         if (!saved) save.Save();
     }
+
+    /// <summary>
+    /// Weapon fragment rows: for each (rarity, draws) pair in order, that many draws with repeats from the
+    /// unlocked first-tier weapons of the rarity (a pair with no weapon or no draw gives nothing); one row per
+    /// weapon drawn, its value the times drawn, in the order each was first drawn.
+    /// </summary>
+    public static List<GoodsItemNew> DebrisRows(GameData db, IReadOnlyList<(int Rarity, int Draws)> pairs)
+    {
+        var order = new List<WeaponCard>();
+        var tally = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var pool = db.GetWeaponCardsByRarity(pairs[i].Rarity, true);
+            if (pool.Count == 0 || pairs[i].Draws < 1) continue;
+            for (int n = 0; n < pairs[i].Draws; n++)
+            {
+                var w = ExtensionsStatic.GetRandomElementList(pool);
+                if (tally.TryGetValue(w.ItemName, out int t)) tally[w.ItemName] = t + 1;
+                else { tally[w.ItemName] = 1; order.Add(w); }
+            }
+        }
+        var rows = new List<GoodsItemNew>(order.Count);
+        for (int i = 0; i < order.Count; i++)
+            rows.Add(MetaOffers.Row(RewardItemType.WeaponDebris, tally[order[i].ItemName], order[i].Rarity, order[i].ItemName));
+        return rows;
+    }
 }

@@ -119,9 +119,7 @@ public class StoreBoxReward : UiBehaviour
         head.Space(64);
         preview.TxtTitle = head.Value("TxtTitle", PageTheme.Title with { Wrap = false });
         PageNode.Of(preview.TxtTitle).Grow(1, 0);
-        preview.CloseBtn = head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(PageTheme.CANCEL), 56);
-        // the cross turned an eighth: a close mark
-        preview.CloseBtn.Transform.Find("Icon")!.LocalRotationZ = 45;
+        preview.CloseBtn = head.CloseButton(CLOSE_BUTTON, PageTheme.SmallButton.With(PageTheme.CANCEL), 56);
         preview.ImgIcon = p.Image("ImgIcon", Color.White, SpriteShape.RoundedBox, 150, 120);
         var cost = p.Row("Cost", 8);
         cost.RewardIcon("CostIcon", RewardItemType.Diamond, 0, 30);

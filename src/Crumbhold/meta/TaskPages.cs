@@ -112,7 +112,7 @@ public static class MissionRows
 {
     public const float ROW_HEIGHT = 112;
     private const float CELL_SCALE = 0.75f;
-    private static readonly Color SCORE_COLOR = new(0.6f, 0.85f, 1f);
+    private static readonly Color SCORE_COLOR = PageTheme.SCORE;
 
     /// <summary>
     /// The list of a task page and its hidden row: the diamond reward, the description over its progress bar (and
@@ -173,7 +173,86 @@ public static class MissionRows
 /// The new-player task page: one tab per new-player day (days not reached are locked), the missions of the
 /// chosen day, and the task score with its bar and eight boxes that open at fixed scores.
 /// </summary>
-public class MenuNewPlayerTask : UIMenuBase
+/// <summary>
+/// A page of mission rows that reads its missions again after a client message, listened to while the page is
+/// enabled; a claim on a row goes to the page's own handler.
+/// </summary>
+public abstract class TaskPage : UIMenuBase
+{
+    public UIMissionItem? ItemTemplate;
+    public Transform? ItemParent;
+    public Button? CloseButton;
+    public readonly List<UIMissionItem> Items = new();
+    private EventCallBack<object?>? m_OnMessage;
+    protected Action<UIMissionItem>? m_Claim;
+
+    /// <summary>The client message after which the page reads its missions again.</summary>
+    protected abstract ClientListenerType RefreshMessage { get; }
+
+    protected abstract void OnRefreshMessage(object? arg);
+
+    /// <summary>
+    /// Claims a row's mission: its claimed mark, its diamonds and what the page counts for the claim reach the
+    /// disk in one write; then the row shows it and the page's message tells who listens.
+    /// </summary>
+    protected void ClaimMission(UIMissionItem row)
+    {
+        var m = row.GetMissionConfig();
+        if (m == null || !m.IsClaimable) return;
+        var save = SaveManager.Instance;
+        if (save == null) { Log.Error("mission claim: no profile"); return; }
+        using (save.OneWrite())
+        {
+            m.IsGet = true;
+            CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
+            CountClaim(m, row, save);
+        }
+        row.RefreshUI();
+        ClientMsgListener.SendMessage(RefreshMessage, null);
+    }
+
+    /// <summary>What the page counts for a claim, inside the claim's write.</summary>
+    protected abstract void CountClaim(MissionConfig mission, UIMissionItem row, SaveManager save);
+
+    /// <summary>A task page's template up to its title: the backdrop and the popup the rest stands in.</summary>
+    protected static (GameObject Go, T Page, PageNode Panel) StartTemplate<T>(MenuType type, string titleKey) where T : TaskPage, new()
+    {
+        var (go, page, root) = PageBuilder.Page<T>(type);
+        root.Backdrop();
+        var panel = root.Popup(600);
+        panel.Label("Title", titleKey, PageTheme.Title);
+        return (go, page, panel);
+    }
+
+    /// <summary>The end of a task page's template: the list of mission rows (with their scores or not) and Close.</summary>
+    protected static void EndTemplate(TaskPage page, PageNode panel, int rows, bool scores)
+    {
+        var (row, list) = MissionRows.BuildList(panel, rows, scores);
+        page.ItemTemplate = row;
+        page.ItemParent = list;
+        page.CloseButton = panel.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        m_OnMessage = null;
+        m_Claim = null;
+    }
+
+    protected override void OnEnable()
+    {
+        m_OnMessage ??= OnRefreshMessage;
+        ClientMsgListener.AddListener(RefreshMessage, m_OnMessage);
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_OnMessage != null) ClientMsgListener.RemoveListener(RefreshMessage, m_OnMessage);
+    }
+}
+
+public class MenuNewPlayerTask : TaskPage
 {
     /// <summary>The score at which each box opens.</summary>
     public static readonly int[] Scores = { 100, 200, 300, 400, 500, 700, 1200, 1400 };
@@ -187,13 +266,8 @@ public class MenuNewPlayerTask : UIMenuBase
     public Image?[] BoxItems = Array.Empty<Image?>();
     /// <summary>Box pictures: 0 score not reached, 1 reached and unopened, 2 opened.</summary>
     public Sprite?[] SpBoxItems = Array.Empty<Sprite?>();
-    public UIMissionItem? ItemTemplate;
-    public Transform? ItemParent;
-    public Button? CloseButton;
 
     public int CurSelect;
-    public readonly List<UIMissionItem> Items = new();
-    private EventCallBack<object?>? m_OnExp;
 
     /// <summary>
     /// The template: title, the days' tabs (a lock over a day not reached), the task score with its bar, the
@@ -201,10 +275,7 @@ public class MenuNewPlayerTask : UIMenuBase
     /// </summary>
     public static GameObject BuildTemplate()
     {
-        var (go, page, root) = PageBuilder.Page<MenuNewPlayerTask>(MenuType.MenuNewPlayerTask);
-        root.Backdrop();
-        var p = root.Popup(600);
-        p.Label("Title", "Txt_Task_NewPlayer", PageTheme.Title);
+        var (go, page, p) = StartTemplate<MenuNewPlayerTask>(MenuType.MenuNewPlayerTask, "Txt_Task_NewPlayer");
         var tabs = p.Row("Days", 6);
         page.Btns = new UISelectButton?[DAYS];
         page.LockBtns = new GameObject?[DAYS];
@@ -254,13 +325,12 @@ public class MenuNewPlayerTask : UIMenuBase
             var threshold = cell.Value("Threshold", PageTheme.Value.Sized(16));
             threshold.Value = Scores[i].ToString(CultureInfo.InvariantCulture);
         }
-        var (row, rows) = MissionRows.BuildList(p, 4, true);
-        page.ItemTemplate = row;
-        page.ItemParent = rows;
-        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
+        EndTemplate(page, p, 4, true);
         return go;
     }
-    private Action<UIMissionItem>? m_Claim;
+    protected override ClientListenerType RefreshMessage => ClientListenerType.UpgradeMissionExp;
+
+    protected override void OnRefreshMessage(object? arg) => UpgradeMissionExp(arg);
 
     public override void Setup()
     {
@@ -277,24 +347,6 @@ public class MenuNewPlayerTask : UIMenuBase
         }
         CloseButton?.OnClick.AddListener(UIResponse_Close);
         m_Claim = OnClickMissionItem;
-    }
-
-    protected override void OnCloned(Component source)
-    {
-        base.OnCloned(source);
-        m_OnExp = null;
-        m_Claim = null;
-    }
-
-    protected override void OnEnable()
-    {
-        m_OnExp ??= UpgradeMissionExp;
-        ClientMsgListener.AddListener(ClientListenerType.UpgradeMissionExp, m_OnExp);
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_OnExp != null) ClientMsgListener.RemoveListener(ClientListenerType.UpgradeMissionExp, m_OnExp);
     }
 
     public override void Init()
@@ -388,22 +440,12 @@ public class MenuNewPlayerTask : UIMenuBase
     }
 
     /// <summary>Claims a mission: its diamonds, the claimed mark, its task score, and the day's report.</summary>
-    public void OnClickMissionItem(UIMissionItem missionItem)
+    public void OnClickMissionItem(UIMissionItem missionItem) => ClaimMission(missionItem);
+
+    protected override void CountClaim(MissionConfig mission, UIMissionItem row, SaveManager save)
     {
-        var m = missionItem.GetMissionConfig();
-        if (m == null || !m.IsClaimable) return;
-        var save = SaveManager.Instance;
-        if (save == null) { Log.Error("mission claim: no profile"); return; }
-        // the claimed mark, its diamonds and its score reach the disk in one write
-        using (save.OneWrite())
-        {
-            m.IsGet = true;
-            CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
-            save.NewTaskScore = Saturating.Add(save.NewTaskScore, m.Exp, "new task score");
-            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成本日任务, 1, missionItem.GetDay(), 0);
-        }
-        missionItem.RefreshUI();
-        ClientMsgListener.SendMessage(ClientListenerType.UpgradeMissionExp, null);
+        save.NewTaskScore = Saturating.Add(save.NewTaskScore, mission.Exp, "new task score");
+        MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成本日任务, 1, row.GetDay(), 0);
     }
 
     /// <summary>Opens a reached box once (its rewards credited); a box not reached or already opened is only previewed.</summary>
@@ -440,26 +482,13 @@ public class MenuNewPlayerTask : UIMenuBase
 }
 
 /// <summary>The daily task page: the daily missions with their claims.</summary>
-public class MenuDailyTask : UIMenuBase
+public class MenuDailyTask : TaskPage
 {
-    public UIMissionItem? ItemTemplate;
-    public Transform? ItemParent;
-    public Button? CloseButton;
-    public readonly List<UIMissionItem> Items = new();
-    private EventCallBack<object?>? m_OnDaily;
-    private Action<UIMissionItem>? m_Claim;
-
     /// <summary>The template: title, the daily missions and Close.</summary>
     public static GameObject BuildTemplate()
     {
-        var (go, page, root) = PageBuilder.Page<MenuDailyTask>(MenuType.MenuDailyTask);
-        root.Backdrop();
-        var p = root.Popup(600);
-        p.Label("Title", "Txt_Task_Daily", PageTheme.Title);
-        var (row, rows) = MissionRows.BuildList(p, 6, false);
-        page.ItemTemplate = row;
-        page.ItemParent = rows;
-        page.CloseButton = p.Button("Close", "Txt_Task_Close", PageTheme.Cancel);
+        var (go, page, p) = StartTemplate<MenuDailyTask>(MenuType.MenuDailyTask, "Txt_Task_Daily");
+        EndTemplate(page, p, 6, false);
         return go;
     }
 
@@ -469,23 +498,9 @@ public class MenuDailyTask : UIMenuBase
         CloseButton?.OnClick.AddListener(UIResponse_Close);
     }
 
-    protected override void OnCloned(Component source)
-    {
-        base.OnCloned(source);
-        m_OnDaily = null;
-        m_Claim = null;
-    }
+    protected override ClientListenerType RefreshMessage => ClientListenerType.UpgradeDailyTask;
 
-    protected override void OnEnable()
-    {
-        m_OnDaily ??= UpgradeDailyTask;
-        ClientMsgListener.AddListener(ClientListenerType.UpgradeDailyTask, m_OnDaily);
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_OnDaily != null) ClientMsgListener.RemoveListener(ClientListenerType.UpgradeDailyTask, m_OnDaily);
-    }
+    protected override void OnRefreshMessage(object? arg) => UpgradeDailyTask(arg);
 
     public override void Init()
     {
@@ -500,22 +515,10 @@ public class MenuDailyTask : UIMenuBase
         MissionRows.Build(Items, ItemTemplate, ItemParent, missions, 0, m_Claim ??= OnClickMissionItem);
     }
 
-    public void OnClickMissionItem(UIMissionItem missionItem)
-    {
-        var m = missionItem.GetMissionConfig();
-        if (m == null || !m.IsClaimable) return;
-        var save = SaveManager.Instance;
-        if (save == null) { Log.Error("mission claim: no profile"); return; }
-        // the claimed mark and its diamonds reach the disk in one write
-        using (save.OneWrite())
-        {
-            m.IsGet = true;
-            CurrentSettings.Instance?.UpdateCurrency(m.Diamond);
-            MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成所有每日任务, 1, 0, 0);
-        }
-        missionItem.RefreshUI();
-        ClientMsgListener.SendMessage(ClientListenerType.UpgradeDailyTask, null);
-    }
+    public void OnClickMissionItem(UIMissionItem missionItem) => ClaimMission(missionItem);
+
+    protected override void CountClaim(MissionConfig mission, UIMissionItem row, SaveManager save)
+        => MissionData_SO.Instance?.UpdateMissionProgress(E_MissionName.完成所有每日任务, 1, 0, 0);
 
     public void UpgradeDailyTask(object? arg) => InitMission();
 }

@@ -21,7 +21,7 @@ public partial class UIChoicePage
     /// </summary>
     private bool StartRun(bool enter)
     {
-        if (m_Entered || DifficultyRefused()) return false;
+        if (m_Entered) return false;
         var db = GameData.Instance;
         var ui = UIManagers.Instance;
         if (db == null || db.GetEquipedWeapons().Count < NEEDED_WEAPONS)
@@ -54,9 +54,11 @@ public partial class UIChoicePage
     }
 
     /// <summary>
-    /// Refuses a start on a locked difficulty (the ticket and challenge starts call in without the start button):
-    /// the lock notice as a toast and a log line.
+    /// The daily challenge's start: the hub's start, refused on a locked difficulty (the challenge calls in
+    /// without the start button) with the lock notice as a toast and a log line.
     /// </summary>
+    public bool ChallengeStart() => !DifficultyRefused() && GameStart();
+
     private bool DifficultyRefused()
     {
         var d = m_SelectDifficulty;
@@ -124,19 +126,15 @@ public partial class UIChoicePage
     public void AutoReady() => SetReady();
 
     /// <summary>
-    /// The lobby's start, on the hardest difficulty the player has: the selected one when it is open, else the
-    /// highest open one, selected first so the hub names what is played. A match never plays (nor records) a
-    /// difficulty the player has not unlocked.
+    /// The lobby's start: the last difficulty, selected as the arrows select one (the difficulty selected before
+    /// is taken out of the run, so two never apply at once, and the hub names what is played), then the start.
     /// </summary>
     public void AutoGameStart()
     {
         var db = GameData.Instance;
         if (db == null || db.AllDifficulty.Length == 0) return;
-        if (m_SelectDifficulty == null || m_SelectDifficulty.IsLock)
-        {
-            CurLevelIndex = HighestUnlocked(db);
-            SelectLevel(CurLevelIndex);
-        }
+        CurLevelIndex = db.AllDifficulty.Length - 1;
+        SelectLevel(CurLevelIndex);
         if (m_SelectDifficulty != null) Log.Info("hub: the match plays difficulty " + m_SelectDifficulty.Level + " " + m_SelectDifficulty.ItemName);
         StartRun(true);
     }

@@ -49,51 +49,37 @@ public partial class UIChoicePage
     private void UpdateSweepButton() => SweepButton?.GameObject.SetActive(SelectedPassed);
 
     /// <summary>
-    /// A sweep costs 5 stamina and a free sweep, or, with none left, a watched rewarded ad: the stamina is
-    /// checked before the ad and spent only once it was watched.
+    /// A sweep costs 5 stamina and a free sweep, or, with none left, a watched rewarded ad. The stamina is checked
+    /// first (too little: the wallet's own refusal, its toast and the purchase popup, and nothing else) and taken,
+    /// with the free sweep, in the write that credits the sweep's rewards once its popup is open.
     /// </summary>
     public void OnClickSweep()
     {
         var settings = CurrentSettings.Instance;
         var profile = SaveManager.Instance?.state;
         if (settings == null || profile == null || m_SelectDifficulty == null) return;
+        if (profile.StrengthNumber < RUN_STRENGTH) { settings.UpdateStrength(-RUN_STRENGTH, false); return; }
         int level = m_SelectDifficulty.Level;
         int f = FreeSweeps(FREE_SWEEP_DEFAULT);
-        if (f > 0)
-        {
-            var rows = PaySweep(settings, level, f - 1);
-            if (rows == null) return;
-            ChangeSweepState();
-            OpenSweep(rows);
-            return;
-        }
-        // too little stamina: the wallet's own refusal (its toast and the purchase popup), no ad
-        if (profile.StrengthNumber < RUN_STRENGTH) { settings.UpdateStrength(-RUN_STRENGTH, false); return; }
-        MetaOffers.RewardedAd(SWEEP_AD_NAME, () =>
-        {
-            var rows = PaySweep(settings, level, -1);
-            if (rows == null) return;
-            ChangeSweepState();
-            OpenSweep(rows);
-        });
+        if (f > 0) OpenSweep(settings, level, f - 1);
+        else MetaOffers.RewardedAd(SWEEP_AD_NAME, () => OpenSweep(settings, level, -1));
     }
 
     /// <summary>
-    /// Takes the sweep's stamina (and, when <paramref name="freeLeft"/> is not negative, stores the free sweeps
-    /// left) and credits its rewards, all in one write; nothing when the stamina no longer covers it.
+    /// Opens the sweep popup and, in one write, takes the stamina, stores the free sweeps left (when
+    /// <paramref name="freeLeft"/> is not negative) and credits the rewards the popup drew; when the stamina no
+    /// longer covers it the popup closes and nothing changes.
     /// </summary>
-    private static List<GoodsItemNew>? PaySweep(CurrentSettings settings, int level, int freeLeft)
-    {
-        using (SaveManager.Instance!.OneWrite())
+    private void OpenSweep(CurrentSettings settings, int level, int freeLeft)
+        => UIManagers.Instance?.AddOverlayMenu<MenuSweep>(MenuType.MenuSweep, sweep =>
         {
-            if (!settings.UpdateStrength(-RUN_STRENGTH, false)) return null;
-            if (freeLeft >= 0) Prefs.SetInt(FREE_SWEEP_KEY, freeLeft);
-            var rows = MenuSweep.Rewards(level);
-            RewardCells.Pay(rows);
-            return rows;
-        }
-    }
-
-    private static void OpenSweep(List<GoodsItemNew> rows)
-        => UIManagers.Instance?.AddOverlayMenu<MenuSweep>(MenuType.MenuSweep, sweep => sweep.ShowPaid(rows));
+            using (SaveManager.Instance!.OneWrite())
+            {
+                if (!settings.UpdateStrength(-RUN_STRENGTH, false)) { sweep.UIResponse_Close(); return; }
+                if (freeLeft >= 0) Prefs.SetInt(FREE_SWEEP_KEY, freeLeft);
+                sweep.InitSweepReward(level);
+                sweep.GetReward();
+            }
+            ChangeSweepState();
+        });
 }

@@ -15,17 +15,6 @@ public class UIEquipItem : Behaviour
     public const string LEVEL_KEY = "Txt_UI_Lv", MAX_KEY = "Txt_Equip_MaxLevel";
     public static readonly System.Numerics.Vector2 CELL = new(136, 190);
 
-    /// <summary>
-    /// The name of a difficulty by its level, as a label's argument that reads in the current language (a level
-    /// no difficulty has: its number).
-    /// </summary>
-    public static object DifficultyName(int level)
-    {
-        var all = GameData.Instance?.AllDifficulty;
-        if (all != null && level >= 0 && level < all.Length && all[level].ItemName.Length > 0) return new MetaUi.KeyText(all[level].ItemName);
-        return level;
-    }
-
     public Image? Icon;
     public Text? ItemName;
     public Image? m_BackImage;
@@ -83,26 +72,15 @@ public class UIEquipItem : Behaviour
         var tint = locked ? PageTheme.LOCKED : Color.White;
         if (m_BackImage != null) m_BackImage.Color = BackColor * tint;
         if (Icon != null) Icon.Color = tint;
-        if (locked && TxtUnlockTips != null) Texts.Bind(TxtUnlockTips, UNLOCK_TIP_KEY).Set(UNLOCK_TIP_KEY, DifficultyName(card.UnLockCondition));
+        if (locked && TxtUnlockTips != null) Texts.Bind(TxtUnlockTips, UNLOCK_TIP_KEY).Set(UNLOCK_TIP_KEY, card.UnLockCondition);
         SetLevel();
         ChangePieceCount();
     }
 
     private void SetChild(string name, bool show)
     {
-        var child = SelectItem == null ? null : Find(SelectItem.Transform, name);
+        var child = SelectItem?.Transform.FindDeep(name);
         child?.GameObject.SetActive(show);
-    }
-
-    private static Transform? Find(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.GameObject.Name == name) return c;
-            var deeper = Find(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 
     public void SetBackImage(int level)

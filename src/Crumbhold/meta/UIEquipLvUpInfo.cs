@@ -59,6 +59,15 @@ public class UIWeaponInfoItem : Behaviour
         SetNum(value.ToString(CultureInfo.InvariantCulture));
         var sprites = ItemService.Instance?.PropSprites;
         if (Icon != null && sprites != null && icon < sprites.Length && sprites[icon] != null) Icon.Sprite = sprites[icon];
+        else Look(Icon, icon);
+    }
+
+    private static void Look(Image? icon, int kind)
+    {
+        if (icon == null) return;
+        var (shape, color) = PageTheme.StatLook(kind);
+        icon.Shape = shape;
+        icon.Color = color;
     }
 
     public static readonly string[] FIXED_NAME_KEYS = { "Txt_UIWeaponInfo_Target", "Txt_UIWeaponInfo_Cooldown" };
@@ -68,8 +77,9 @@ public class UIWeaponInfoItem : Behaviour
     {
         var node = MetaUi.Cell(parent, "Info " + index.ToString(CultureInfo.InvariantCulture), PageTheme.Row with { Color = new Color(1, 1, 1, 0.06f), BlocksTouches = false }, new System.Numerics.Vector2(width, 44));
         var row = node.GameObject.AddComponent<UIWeaponInfoItem>();
-        row.Icon = node.Image("Icon", new Color(0.9f, 0.75f, 0.35f, 1f), SpriteShape.Circle, 26, 26);
+        row.Icon = node.Image("Icon", Color.White, SpriteShape.Ring, 26, 26);
         PageNode.Of(row.Icon).Pin(TextAnchor.MiddleLeft, 26, 26, 10);
+        Look(row.Icon, index == 1 ? PageTheme.COOLDOWN_LOOK : PageTheme.TARGET_LOOK);
         row.TxtName = node.Value("TxtName", PageTheme.Body.Sized(22).With(TextAnchor.MiddleLeft) with { Wrap = false });
         PageNode.Of(row.TxtName).Pin(TextAnchor.MiddleLeft, width / 2 - 20, 40, 44);
         if (index < FIXED_NAME_KEYS.Length) Texts.Bind(row.TxtName, FIXED_NAME_KEYS[index]);

@@ -28,10 +28,10 @@ public class UIMenuGift : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MetaUi.Bind(this, BUY_BUTTON, OnClickBuy);
-        MetaUi.Bind(this, CANCEL_BUTTON, OnClickCancelBuy);
-        MetaUi.Bind(this, SURE_BACK_BUTTON, OnClickCloseSure);
-        MetaUi.Bind(this, SURE_CLOSE_BUTTON, UIResponse_Close);
+        BindButton(BUY_BUTTON, OnClickBuy);
+        BindButton(CANCEL_BUTTON, OnClickCancelBuy);
+        BindButton(SURE_BACK_BUTTON, OnClickCloseSure);
+        BindButton(SURE_CLOSE_BUTTON, UIResponse_Close);
     }
 
     public override void Init()
@@ -97,7 +97,7 @@ public class UIMenuGift : UIMenuBase
             isBuyOK = true;
             Report(ACCEPTED);
             UIResponse_Close();
-        }, MetaOffers.AdFailed, null);
+        }, null, null);
     }
 
     public void OnClickCancelBuy()

@@ -362,7 +362,25 @@ public class GameManager : BehaviourBase
         if (m_Finished) return;
         m_Finished = true;
         var save = SaveManager.Instance;
-        if (ServerGameConfig.ins.mGameMode == GameMode.Single) save?.DeleteGameData();
+        // the saved run goes in the write that credits its rewards: a close or a kill from here on, on the
+        // game-over screen too, neither loses them nor offers the run again
+        using (save?.OneWrite() ?? default)
+        {
+            if (ServerGameConfig.ins.mGameMode == GameMode.Single) save?.DeleteGameData();
+            RecordResult(save, win);
+            RunRewards = MenuGameOver.PayRunRewards(win);
+        }
+        UIMatchInfor.Instance?.GameFinish(win);
+        DYMgr.StopRecord();
+        AddCombatTime();
+    }
+
+    /// <summary>The rows the end of this run credited, shown by the game-over screen; none before the end.</summary>
+    public List<GoodsItemNew>? RunRewards { get; private set; }
+
+    // The result's state, records, unlocks and reports.
+    private void RecordResult(SaveManager? save, bool win)
+    {
         GameIsWin = win;
         MatchState = MatchState.Finish;
         if (LocalPlayerReferences != null) LocalPlayerReferences.StopAllCoroutines();
@@ -370,15 +388,13 @@ public class GameManager : BehaviourBase
         var run = RunData.ins;
         int level = RunData.Difficulty?.Level ?? 0;
         string name = run.CurrentCharacter?.ItemName ?? "";
-        // a run on a difficulty the player has not unlocked records and unlocks nothing
-        bool recorded = RunData.DifficultyRecordable;
         if (win)
         {
             if (save != null) save.Day_PassGame = 1;
             Reporter.Event("GameSuccess", RunLabel());
-            if (recorded) save?.UpdateCharacterMaxLevel(name, level);
+            save?.UpdateCharacterMaxLevel(name, level);
             var all = GameData.Instance?.AllDifficulty;
-            if (recorded && all != null && level + 1 < all.Length && save != null && save.GetLockState(all[level + 1].ItemName) == 0)
+            if (all != null && level + 1 < all.Length && save != null && save.GetLockState(all[level + 1].ItemName) == 0)
             {
                 SaveData.ins.NewDifficulty = 1;
                 save.UpdateLockState(all[level + 1].ItemName, 1);
@@ -395,9 +411,6 @@ public class GameManager : BehaviourBase
             Reporter.Event("GameFail", RunLabel());
         }
         if (RunData.IsEndLessRun) save?.UpdateEndLessMaxLevel(name, RunData.GameWave + 1, level);
-        UIMatchInfor.Instance?.GameFinish(win);
-        DYMgr.StopRecord();
-        AddCombatTime();
     }
 
     /// <summary>Pauses (time scale 0) or resumes the run; resuming restores the state the pause began in.

@@ -308,7 +308,7 @@ public partial class MainService : BehaviourBase
         else
         {
             if (is_last_wave || is_run_won) gm?.GameFinish(true);
-            if (RunData.DifficultyRecordable && SaveData.ins.GetDifficultyMaxLevel(level) < RunData.GameWave + 1) SaveData.ins.SetDifficultyMaxLevel(level, RunData.GameWave + 1);
+            if (SaveData.ins.GetDifficultyMaxLevel(level) < RunData.GameWave + 1) SaveData.ins.SetDifficultyMaxLevel(level, RunData.GameWave + 1);
         }
         if (RunData.IsEndLessRun && (RunData.GameWave + 1) % 10 == 0 && RunData.GameWave + 1 >= RunData.NumberofWaves)
             RunData.ins.InitElitesSpawn(RunData.GameWave, 0);

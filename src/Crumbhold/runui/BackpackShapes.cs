@@ -112,6 +112,12 @@ public static class BackpackShapes
         return cells;
     }
 
+    /// <summary>The largest and the least size of a piece's name.</summary>
+    public const int NAME_SIZE = 22, NAME_LEAST = 11;
+
+    /// <summary>Writes a piece's name at the largest size that fits its cell.</summary>
+    public static void FitName(Text label, string name) => TextFit.Write(label, name, NAME_SIZE, NAME_LEAST);
+
     /// <summary>Makes a piece under <paramref name="parent"/> from a cell template.</summary>
     public static UIDragItem Make(Transform parent, string name, (int C, int R)[] cells, DragType kind, bool ad, Color color)
     {
@@ -140,9 +146,13 @@ public static class BackpackShapes
         // a small level mark in the anchor cell's corner, so it never covers the name
         tint.RectTransform.Place(first.X - 28, first.Y + 28, 20, 20);
         item.IconColor = tint;
-        // the name spans the whole piece, so a wide shape writes it on one line and a narrow one wraps it
-        var label = Ui.Text(root, "Label", kind == DragType.Bag ? "+" + cells.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", cols > 1 ? 26 : 22, TextAnchor.MiddleCenter, new Color(0.1f, 0.08f, 0.06f, 1f));
-        label.RectTransform.Place(0, 0, cols * pitch - 8, rows * pitch - 8);
+        // the name stands in the cell nearest the piece's middle, never across the gap between two cells; its
+        // size is fitted to the cell when the name is written (FitName)
+        var middle = item.Items[0];
+        foreach (var part in item.Items)
+            if (part.AnchoredPosition.LengthSquared() < middle.AnchoredPosition.LengthSquared()) middle = part;
+        var label = Ui.Text(root, "Label", kind == DragType.Bag ? "+" + cells.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) : "", NAME_SIZE, TextAnchor.MiddleCenter, new Color(0.1f, 0.08f, 0.06f, 1f));
+        label.RectTransform.Place(middle.AnchoredPosition.X, middle.AnchoredPosition.Y, CELL - 6, CELL - 6);
         label.RaycastTarget = false;
         item.IconText = label;
         var near = Ui.Image(root, "NearTips", new Color(1f, 0.85f, 0.2f, 0.9f), SpriteShape.Star);
@@ -154,7 +164,11 @@ public static class BackpackShapes
         {
             var btn = Ui.Image(root, "ButtonAD", new Color(0.25f, 0.5f, 0.9f), SpriteShape.RoundedBox);
             btn.RaycastTarget = false;
-            btn.RectTransform.Place(0, -rows * pitch / 2 + 16, 60, 28);
+            // on the lowest cell's foot, inside the piece
+            var lowest = item.Items[0];
+            foreach (var part in item.Items)
+                if (part.AnchoredPosition.Y < lowest.AnchoredPosition.Y) lowest = part;
+            btn.RectTransform.Place(lowest.AnchoredPosition.X, lowest.AnchoredPosition.Y - CELL / 2 + 18, 60, 28);
             var t = Ui.Text(btn.RectTransform, "Label", "", 18);
             Texts.Bind(t, "Txt_UI_AdMark");
             t.RectTransform.Stretch();

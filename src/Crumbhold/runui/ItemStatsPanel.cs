@@ -220,8 +220,11 @@ public class ItemStatsPanel : Behaviour
             GameText.IntToStringLevelText.TryGetValue(card.Level, out var mark);
             name = string.Format(CultureInfo.InvariantCulture, "{0} {1}", name, mark ?? "");
         }
-        ItemName.Value = name;
+        TextFit.Write(ItemName, name, NAME_SIZE, NAME_LEAST);
     }
+
+    /// <summary>The largest and the least size of the name line.</summary>
+    public const int NAME_SIZE = 30, NAME_LEAST = 18;
 
     private void SetTypes(string itemType)
     {

@@ -31,6 +31,8 @@ public class MenuGame : UIMenuBase
     public readonly List<UIGameWeaponItem> Weapons = new();
     public bool isOpenTowerPanel;
     public GameObject? TowerPanelBg;
+    /// <summary>The speeds, the towers and the wipe-out, hidden while the backpack screen is open.</summary>
+    public GameObject? WaveControls;
 
     private Action<float>? m_OnWood;
     private Timer? m_BannerTimer;
@@ -72,10 +74,10 @@ public class MenuGame : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        Bind(this, BACKGROUND, OnClickBg);
-        Bind(this, PAUSE, GamePause);
-        Bind(this, TOWER, OnClickTower);
-        Bind(this, KILL_ALL, OnClickUseSkill);
+        BindButton(BACKGROUND, OnClickBg);
+        BindButton(PAUSE, GamePause);
+        BindButton(TOWER, OnClickTower);
+        BindButton(KILL_ALL, OnClickUseSkill);
         for (int i = 0; i < BtnsSpeed.Length; i++)
         {
             int index = i;
@@ -84,13 +86,6 @@ public class MenuGame : UIMenuBase
     }
 
     /// <summary>Adds a listener to the page's button of that name.</summary>
-    public static void Bind(UIMenuBase page, string name, Action click)
-    {
-        var button = page.FindChild(name)?.GameObject.GetComponent<Button>();
-        if (button == null) Log.Warn(page.GetType().Name + " has no button " + name);
-        else button.OnClick.AddListener(click);
-    }
-
     public override void Init()
     {
         base.Init();
@@ -287,6 +282,14 @@ public class MenuGame : UIMenuBase
     }
 
     private static readonly Color BUTTON = new(0.2f, 0.23f, 0.32f, 0.92f);
+    /// <summary>The pause button's distance from the top: under the level bar, beside the wallet's line.</summary>
+    public const float PAUSE_TOP = 72;
+
+    /// <summary>Shows or hides the wave's own controls (speeds, towers, wipe-out); the pause stays.</summary>
+    public void ShowWaveControls(bool shown)
+    {
+        if (WaveControls != null && WaveControls.ActiveSelf != shown) WaveControls.SetActive(shown);
+    }
     public const int WEAPONS_PER_LINE = 8;
     private static readonly Color SELECTED = new(0.95f, 0.7f, 0.2f, 1f);
 
@@ -301,9 +304,15 @@ public class MenuGame : UIMenuBase
         bg.GameObject.SetActive(false);
         page.TowerPanelBg = bg.GameObject;
 
-        // the right edge under the heads-up values: pause, then the speeds, one under the other
-        var right = PageBuilder.On((RectTransform)root).Column("RightButtons", 18).Pin(TextAnchor.UpperRight, 80, 70 * 4 + 18 * 3, 10, 105);
-        var pause = Corner(right, PAUSE, "");
+        // the right edge beside the heads-up values: pause, then the speeds, one under the other; the speeds, the
+        // towers and the wipe-out are the wave's own (WaveControls): the backpack screen between waves hides them,
+        // as its grid reaches to both edges
+        var pause = Corner(PageBuilder.On((RectTransform)root), PAUSE, "");
+        PageNode.Of(pause).Pin(TextAnchor.UpperRight, 80, 70, 10, PAUSE_TOP);
+        var wave = Ui.Element("WaveControls", root);
+        wave.Stretch();
+        page.WaveControls = wave.GameObject;
+        var right = PageBuilder.On(wave).Column("RightButtons", 18).Pin(TextAnchor.UpperRight, 80, 70 * 3 + 18 * 2, 10, PAUSE_TOP + 70 + 18);
         // the pause mark: two upright bars
         for (int i = 0; i < 2; i++)
         {
@@ -328,7 +337,7 @@ public class MenuGame : UIMenuBase
         }
 
         // top left under the heads-up values, clear of the property page that opens over the middle
-        var tower = Corner(PageBuilder.On((RectTransform)root), TOWER, "Txt_BackpackGameUI_Towers", 110, 64);
+        var tower = Corner(PageBuilder.On(wave), TOWER, "Txt_BackpackGameUI_Towers", 110, 64);
         PageNode.Of(tower).Pin(TextAnchor.UpperLeft, 110, 64, 15, 238);
         var red = Ui.Image(tower.RectTransform, "RedPoint", new Color(0.95f, 0.2f, 0.2f), SpriteShape.Circle);
         PageNode.Of(red).Pin(TextAnchor.UpperRight, 18, 18, 4);
@@ -336,7 +345,7 @@ public class MenuGame : UIMenuBase
         red.GameObject.SetActive(false);
         page.TowerRedPoint = red.GameObject;
 
-        var skill = Corner(PageBuilder.On((RectTransform)root), KILL_ALL, "Txt_BackpackGameUI_WipeOut", 140, 90);
+        var skill = Corner(PageBuilder.On(wave), KILL_ALL, "Txt_BackpackGameUI_WipeOut", 140, 90);
         PageNode.Of(skill).Pin(TextAnchor.LowerRight, 140, 90, 10, 285);
         page.ImgSkillAd = AdMark(skill.RectTransform).GameObject;
 

@@ -6,10 +6,11 @@ namespace Crumbhold;
 
 /// <summary>
 /// The end-of-run reward screen: golds and weapon debris from the difficulty (scaled down by the best record
-/// on a lost run), shown as a grid of cells, doubled once by a rewarded ad, paid into the profile by the
-/// collect button, which then loads the menu scene.
+/// on a lost run), credited in the write that ends the run (<see cref="GameManager.GameFinish"/>) and only shown
+/// here as a grid of cells, so a close or a kill on this screen loses nothing; a rewarded ad doubles them once,
+/// crediting the extra in the write that spends the day's double; the collect button loads the menu scene.
 /// </summary>
-public class MenuGameOver : UIMenuBase
+public class MenuGameOver : DoublingRewardPage
 {
     public const string DOUBLE_AD_NAME = "结算奖励双倍";
     public const string DOUBLE_TIMES_KEY = "DoubleRewardTimes";
@@ -19,16 +20,10 @@ public class MenuGameOver : UIMenuBase
     /// <summary>(weapon rarity, base count) of the debris draws, in draw order.</summary>
     public static readonly (int Rarity, int Count)[] DebrisTable = { (3, 0), (2, 0), (1, 7) };
 
-    public Transform? Item;
-    public Transform? ItemParent;
     public GameObject[] TitleObjects = Array.Empty<GameObject>();
     public Text? TxtMaxRecord;
     public GameObject? MarkupObj;
     public Text? TxtMarkupPrecent;
-    public GameObject? BtnDouble;
-    public Text? TxtDoubelTimes;
-    public readonly List<Transform> items = new();
-    public readonly List<GoodsItemNew> goods = new();
     public int TypeId = -1;
     // a second press before the scene changes pays nothing
     private bool m_Collected;
@@ -36,8 +31,8 @@ public class MenuGameOver : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MenuGame.Bind(this, DOUBLE, OnClickDouble);
-        MenuGame.Bind(this, COLLECT, OnClickGet);
+        BindButton(DOUBLE, OnClickDouble);
+        BindButton(COLLECT, OnClickGet);
     }
 
     public override void Init()
@@ -65,17 +60,37 @@ public class MenuGameOver : UIMenuBase
     /// <summary>Doubles left today, shared by every reward page that offers one.</summary>
     public static int DoubleTimes => StoredRanges.GetInRange(DOUBLE_TIMES_KEY, DEFAULT_DOUBLE_TIMES, 0, int.MaxValue);
 
+    /// <summary>Shows the rows the run's end credited; a page opened without a finished run credits its rows now, in one write.</summary>
     public void InitReward()
     {
         goods.Clear();
         BtnDouble?.SetActive(true);
         WriteDoubleTimes(TxtDoubelTimes, DoubleTimes);
-        int m = (int)RunData.ins.GetAllStat("reward_money");
+        int m = RewardBonus;
         MarkupObj?.SetActive(m > 0);
         if (m > 0 && TxtMarkupPrecent != null) TxtMarkupPrecent.Value = string.Format(CultureInfo.InvariantCulture, "+{0}%", m);
-        var best = TypeId == 1 ? BestRecord() : -1;
-        goods.AddRange(ComputeRewards(DifficultyLevel, m, best, RunData.Difficulty?.MaxWave ?? 20, GameData.Instance));
+        var paid = GameManager.Instance?.RunRewards;
+        if (paid == null)
+        {
+            var save = SaveManager.Instance;
+            using (save?.OneWrite() ?? default) paid = PayRunRewards(TypeId == 0);
+        }
+        goods.AddRange(paid);
         ShowGoods();
+    }
+
+    // the run stat "reward_money", cut towards zero
+    private static int RewardBonus => (int)RunData.ins.GetAllStat("reward_money");
+
+    /// <summary>
+    /// Computes the finished run's rows (a lost one scaled by the best record) and credits them into the wallet
+    /// and the profile; the caller holds the write they share with what ends the run.
+    /// </summary>
+    public static List<GoodsItemNew> PayRunRewards(bool won)
+    {
+        var rows = ComputeRewards(DifficultyLevel, RewardBonus, won ? -1 : BestRecord(), RunData.Difficulty?.MaxWave ?? 20, GameData.Instance);
+        RewardCells.Pay(rows);
+        return rows;
     }
 
     /// <summary>
@@ -107,46 +122,17 @@ public class MenuGameOver : UIMenuBase
         var rows = new List<GoodsItemNew>();
         if (golds >= 1) rows.Add(new GoodsItemNew { ItemType = RewardItemType.Golds, Value = golds, Rarity = 1 });
         if (db == null) return rows;
-        var order = new List<string>();
-        var tally = new Dictionary<string, int>();
-        for (int i = 0; i < DebrisTable.Length; i++)
-        {
-            var pool = db.GetWeaponCardsByRarity(DebrisTable[i].Rarity, true);
-            if (pool.Count == 0 || counts[i] < 1) continue;
-            for (int n = 0; n < counts[i]; n++)
-            {
-                string name = ExtensionsStatic.GetRandomElementList(pool).ItemName;
-                if (tally.TryGetValue(name, out int t)) tally[name] = t + 1;
-                else { tally[name] = 1; order.Add(name); }
-            }
-        }
-        for (int i = 0; i < order.Count; i++)
-            rows.Add(new GoodsItemNew
-            {
-                ItemType = RewardItemType.WeaponDebris, Value = tally[order[i]], Name = order[i],
-                Rarity = db.GetWeaponCardByName(order[i])?.Rarity ?? 1,
-            });
+        var pairs = new (int Rarity, int Draws)[DebrisTable.Length];
+        for (int i = 0; i < DebrisTable.Length; i++) pairs[i] = (DebrisTable[i].Rarity, counts[i]);
+        rows.AddRange(RewardCells.DebrisRows(db, pairs));
         return rows;
     }
 
-    public void ShowGoods()
+    // a fragment's mark takes its rarity's colour, so fragments of two rarities never look alike
+    protected override void Dress(Transform cell, GoodsItemNew row)
     {
-        for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
-        if (Item == null) return;
-        for (int i = 0; i < goods.Count; i++)
-        {
-            if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
-            var cell = items[i];
-            var row = goods[i];
-            cell.GameObject.SetActive(true);
-            Tweens.Complete(cell);
-            cell.LocalScale = Vector3.Zero;
-            cell.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(i * 0.3f).SetUpdate(true);
-            RewardCells.Fill(cell, row);
-            // a fragment's mark takes its rarity's colour, so fragments of two rarities never look alike
-            var mark = cell.Find("debris")?.GameObject.GetComponent<Image>();
-            if (mark != null && row.ItemType == RewardItemType.WeaponDebris) PageTheme.ApplyRewardLook(mark, RewardItemType.WeaponDebris, row.Rarity);
-        }
+        var mark = cell.Find("debris")?.GameObject.GetComponent<Image>();
+        if (mark != null && row.ItemType == RewardItemType.WeaponDebris) PageTheme.ApplyRewardLook(mark, RewardItemType.WeaponDebris, row.Rarity);
     }
 
     /// <summary>Shows the doubles left today in <paramref name="text"/>.</summary>
@@ -164,59 +150,25 @@ public class MenuGameOver : UIMenuBase
 
     public void OnClickDouble()
     {
-        int times = DoubleTimes;
-        if (times <= 0)
-        {
-            UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_DoubleTip"), 3);
-            return;
-        }
+        int times = DoublesLeft();
+        if (times <= 0) return;
         string unit = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(DOUBLE_AD_NAME, 1, unit);
         KestrinManager.ShowReportedAd(DOUBLE_AD_NAME, unit, () =>
         {
-            SpendDouble(TxtDoubelTimes, times);
-            RewardDouble();
+            // the page leaving while the ad played leaves nothing to double
+            if (m_Collected) return;
+            RewardDouble(times);
         });
     }
 
-    public void RewardDouble()
-    {
-        for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
-        ShowGoods();
-        BtnDouble?.SetActive(false);
-    }
-
+    /// <summary>Leaves for the menu: the rows were credited when the run ended.</summary>
     public void OnClickGet()
     {
         if (m_Collected) return;
         m_Collected = true;
-        GetReward();
         if (SceneMgr.ins != null) SceneMgr.ins.LoadLevel(FirstScene.MENU_SCENE);
         else SceneManager.LoadSceneDeferred(FirstScene.MENU_SCENE);
-    }
-
-    /// <summary>Pays every row into the wallet and the profile, then stores the profile (debris included).</summary>
-    public void GetReward()
-    {
-        var wallet = CurrentSettings.Instance;
-        var save = SaveManager.Instance;
-        // every row in one write: a kill in between keeps none or all of them
-        using (save?.OneWrite() ?? default)
-        {
-            for (int i = 0; i < goods.Count; i++)
-            {
-                var row = goods[i];
-                switch (row.ItemType)
-                {
-                    case RewardItemType.Golds: wallet?.UpdateGolds(row.Value); break;
-                    case RewardItemType.Diamond: wallet?.UpdateCurrency(row.Value); break;
-                    case RewardItemType.Strength: wallet?.UpdateStrength(row.Value, true); break;
-                    case RewardItemType.WeaponDebris: save?.AddWeaponDebrisByName(row.Name, row.Value); break;
-                }
-            }
-            // the debris live in the profile in memory until it is stored: a close at the hub would lose them
-            save?.Save();
-        }
     }
 
     /// <summary>The page's template: a dim over the run, the panel with the titles, the record line with the bonus badge, the grid and the buttons.</summary>

@@ -34,9 +34,9 @@ public class MenuPause : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MenuGame.Bind(this, CONTINUE, OnClickContinue);
-        MenuGame.Bind(this, BACK, BackMenu);
-        MenuGame.Bind(this, NEW_GAME, NewGame);
+        BindButton(CONTINUE, OnClickContinue);
+        BindButton(BACK, BackMenu);
+        BindButton(NEW_GAME, NewGame);
     }
 
     public override void Init()
@@ -247,7 +247,7 @@ public class MenuPause : UIMenuBase
 
         Caption(p, "ItemsCaption", "Txt_Pause_Items");
         page.PropItemParent = Cells(p, "Items", 2);
-        page.ItemTemplate = UIItemBase.Build(page.PropItemParent, "ItemTemplate", 84);
+        page.ItemTemplate = UIItemBase.Build(page.PropItemParent, "ItemTemplate", 84, withLevel: false);
 
         Caption(p, "EquipCaption", "Txt_Pause_Equipment");
         var equipment = Cells(p, "Equipment", 1);

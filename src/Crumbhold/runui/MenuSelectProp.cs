@@ -28,10 +28,10 @@ public class MenuSelectProp : UIMenuBase
     public override void Setup()
     {
         base.Setup();
-        MenuGame.Bind(this, GET_BOX, OnClickGetBox);
-        MenuGame.Bind(this, SELL_BOX, OnClickSellBox);
-        MenuGame.Bind(this, REFRESH, OnClickRefresh);
-        MenuGame.Bind(this, GET_ALL, OnClickGetAll);
+        BindButton(GET_BOX, OnClickGetBox);
+        BindButton(SELL_BOX, OnClickSellBox);
+        BindButton(REFRESH, OnClickRefresh);
+        BindButton(GET_ALL, OnClickGetAll);
         for (int i = 0; i < LevelItemPanel.Count; i++)
         {
             var panel = LevelItemPanel[i];
@@ -78,10 +78,19 @@ public class MenuSelectProp : UIMenuBase
         if (main == null || main.UpgradesToProcess.Count == 0)
         {
             UIResponse_Close();
+            DismissNotice();
             GameManager.Instance?.GamePause(false);
             return;
         }
         LevelItem?.GameObject.SetActive(true);
+    }
+
+    // The first pick's notice goes with the page: left open, it would speak of picks over the running wave.
+    private static void DismissNotice()
+    {
+        var ui = UIManagers.Instance;
+        var notice = ui?.GetMenu<UIMenuTeachDialog>(MenuType.MenuDialog);
+        if (notice != null && ui!.IsOverlayMenu(notice) && notice.typeId == (int)TeachDialogType.Prop) notice.Dismiss();
     }
 
     // a box item whose card is gone (a run resumed over changed content) is passed over

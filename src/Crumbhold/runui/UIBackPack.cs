@@ -26,6 +26,9 @@ public class UIBackPack : Behaviour
     public Text? TxtSilver;
     public GameObject? PriceGroup;
     public GameObject? BtnRefreshAd;
+    /// <summary>Stands in the price's place while the next refresh is the run's free one.</summary>
+    public GameObject? FreeMark;
+    public const string FREE_KEY = "Txt_BackpackGameUI_FreeRefresh";
     /// <summary>The card details panel; its parent object is shown and hidden.</summary>
     public ItemStatsPanel? GoodsDescPanel;
     public int ReduceHP;
@@ -101,14 +104,21 @@ public class UIBackPack : Behaviour
         ShapeParent = Ui.Element("ShopRow", root);
         ShapeParent.Place(0, -222, ROW_WIDTH, ROW_HEIGHT);
         panel.Stack("ShopRowRoom").Size(ROW_WIDTH, ROW_HEIGHT);
-        var buttons = panel.Row("Buttons", 120, 0, TextAnchor.UpperCenter);
+        var buttons = panel.Row("Buttons", 40, 0, TextAnchor.UpperCenter);
         var refreshGroup = buttons.Column("RefreshGroup", 4);
         var refresh = refreshGroup.Button("Refresh", "Txt_BackpackGameUI_Refresh", PageTheme.Plain.With(new Color(0.3f, 0.55f, 0.85f)).Sized(200, 64));
         refresh.OnClick.AddListener(OnClickRefresh);
-        var price = refreshGroup.Row("PriceGroup", 6).Height(28);
-        price.RewardIcon("PriceIcon", RewardItemType.Golds, 0, 22);
+        // the price's line keeps its room while the run's free refresh hides the price, so nothing moves after it;
+        // the price is in silver, drawn as the heads-up draws silver
+        var priceRoom = refreshGroup.Stack("PriceRoom").Height(28);
+        var price = priceRoom.Row("PriceGroup", 6);
+        price.Fill();
+        price.Image("PriceIcon", PageTheme.SILVER, SpriteShape.Circle, 22, 22);
         TxtSilver = price.Value("TxtSilver", PageTheme.Value.Sized(24));
         PriceGroup = price.GameObject;
+        var freeMark = priceRoom.Label("FreeRefresh", FREE_KEY, PageTheme.Value.Sized(24).With(PageTheme.TEXT_GOOD));
+        PageNode.Of(freeMark).Fill();
+        FreeMark = freeMark.GameObject;
         var ad = buttons.Button("RefreshAd", "Txt_BackpackGameUI_RefreshAd", PageTheme.Plain.With(new Color(0.55f, 0.4f, 0.85f)).Sized(200, 64));
         ad.OnClick.AddListener(OnClickAdRefresh);
         BtnRefreshAd = ad.GameObject;
@@ -154,6 +164,7 @@ public class UIBackPack : Behaviour
         bool restore = mInit && resumed && run.BagItems.Count > 0;
         if (restore) ReadPlacements(run);
         m_Page?.SetActive(true);
+        ShowWaveControls(false);
         BtnRefreshAd?.SetActive(true);
         RefreshSilverPrice = PriceFor(run.GetAllStat("refresh_shop_price"));
         RefreshShops(0);
@@ -401,6 +412,7 @@ public class UIBackPack : Behaviour
         var run = RunData.ins;
         bool free = run.FreeRefreshTime > 0;
         PriceGroup?.SetActive(!free);
+        FreeMark?.SetActive(free);
         if (free || TxtSilver == null) return;
         TxtSilver.Value = RefreshSilverPrice.ToString(CultureInfo.InvariantCulture);
         TxtSilver.Color = run.GameGold >= RefreshSilverPrice ? Color.White : Color.Red;
@@ -543,11 +555,14 @@ public class UIBackPack : Behaviour
     {
         if (!IsOpen) return;
         m_Page?.SetActive(false);
+        ShowWaveControls(true);
         PlayerBank?.SetHealthCanvasMove(false);
         GameManager.Instance?.ContinueStartGame();
         if (!RunData.ResumedFromState && Single) Save();
         RunData.ResumedFromState = false;
     }
+
+    private static void ShowWaveControls(bool shown) => UIManagers.Instance?.GetMenu<MenuGame>(UIMenuBase.MenuType.MenuGame)?.ShowWaveControls(shown);
 
     /// <summary>The start button (kept under its older name for callers).</summary>
     public void OnClickStart() => OnClickStartGame();

@@ -67,7 +67,7 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             if (WeaponCard.Icon != null) Icon.Sprite = WeaponCard.Icon;
             Icon.Color = level < 2 ? Color.White : db?.GetLevelTextColor(level - 1, 1) ?? Color.White;
         }
-        if (IconText != null) IconText.Value = ExtensionsStatic.GetTranslation(WeaponCard.ItemName) + " " + Texts.Format(LEVEL_KEY, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (IconText != null) BackpackShapes.FitName(IconText, ExtensionsStatic.GetTranslation(WeaponCard.ItemName) + " " + Texts.Format(LEVEL_KEY, level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     /// <summary>The key of a level mark ("Lv" and the level).</summary>

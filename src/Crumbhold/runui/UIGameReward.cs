@@ -51,8 +51,8 @@ public class UIGameReward : UIMenuBase
     {
         base.Setup();
         m_Save = SaveManager.Instance;
-        MetaUi.Bind(this, NO_THANKS_BUTTON, () => GetReward(false));
-        MetaUi.Bind(this, LOOK_AD_BUTTON, LookAD);
+        BindButton(NO_THANKS_BUTTON, () => GetReward(false));
+        BindButton(LOOK_AD_BUTTON, LookAD);
         Slider?.SetActive(false);
         if (Lottery != null) Lottery.LocalScale = Vector3.Zero;
         if (LotteryBG != null) LotteryBG.RaycastTarget = false;

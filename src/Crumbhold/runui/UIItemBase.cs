@@ -120,14 +120,20 @@ public class UIItemBase : Selectable, IPointerClickHandler
     }
 
     /// <summary>An icon template: a tier background with the icon, the level text and the stack count.</summary>
-    public static UIItemBase Build(Transform parent, string name, float size = 96)
+    /// <summary>A cell: its frame, the icon, the stack count and, with <paramref name="withLevel"/>, the level text
+    /// (an item of the pause menu has no level of its own, so its cells leave the optional text out).</summary>
+    public static UIItemBase Build(Transform parent, string name, float size = 96, bool withLevel = true)
     {
         var cell = PageBuilder.On((RectTransform)parent).Stack(name, PageTheme.Slot with { Color = new Color(0.22f, 0.25f, 0.32f, 1f) }).Size(size, size);
         var back = cell.GameObject.GetComponent<Image>()!;
         var icon = cell.Image("Icon", Color.White, SpriteShape.Diamond, size * 0.62f, size * 0.62f);
         PageNode.Of(icon).Pin(TextAnchor.MiddleCenter, size * 0.62f, size * 0.62f);
-        var level = cell.Value("Level", PageTheme.Value.Sized(18).With(TextAnchor.LowerLeft));
-        PageNode.Of(level).Fill(4);
+        Text? level = null;
+        if (withLevel)
+        {
+            level = cell.Value("Level", PageTheme.Value.Sized(18).With(TextAnchor.LowerLeft));
+            PageNode.Of(level).Fill(4);
+        }
         var count = cell.Value("Count", PageTheme.Value.Sized(22).With(TextAnchor.UpperRight).With(PageTheme.GOLD));
         PageNode.Of(count).Fill(4);
         var item = back.GameObject.AddComponent<UIItemBase>();

@@ -58,9 +58,9 @@ public static class PlayerUIInput
             var arrow = Ui.Image(handle.RectTransform, "JoystickArrow", new Color(1, 1, 1, 0.9f), SpriteShape.Triangle);
             arrow.RaycastTarget = false;
             arrow.RectTransform.Place(0, 55, 30, 20);
-            var tip = Ui.Text(area.RectTransform, "MoveTip", "", 30);
+            var tip = Ui.Text(area.RectTransform, "MoveTip", "", 26);
             Texts.Bind(tip, "Txt_BackpackGameUI_MoveTip");
-            tip.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 295, 400, 50);
+            tip.RectTransform.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Place(0, 295, 460, 50);
             tip.Color = Color.Yellow.WithAlpha(0);
             var j = area.GameObject.AddComponent<UIJoystick>();
             j.containerRect = bg.RectTransform;

@@ -80,12 +80,11 @@ public class UIWarehouse : UIMenuBase
         CancleTransform?.GameObject.SetActive(false);
         Scale(RefreshTransform, false);
         Scale(SwitchTransform, false);
-        Bind(REFRESH, RefreshItems); Bind(BUY, ShopBuyCard); Bind(SELECT, SelectUpgradeCard); Bind(TAKE_BOX, OnBoxItemSelect);
-        Bind(RECYCLE, RecycleCard); Bind(COMBINE, CombineWeapon); Bind(CANCEL, Cancle); Bind(SWITCH, SwitchWeaponList);
-        Bind(LOCK, OnClickUpdateLockState);
+        BindButton(REFRESH, RefreshItems); BindButton(BUY, ShopBuyCard); BindButton(SELECT, SelectUpgradeCard); BindButton(TAKE_BOX, OnBoxItemSelect);
+        BindButton(RECYCLE, RecycleCard); BindButton(COMBINE, CombineWeapon); BindButton(CANCEL, Cancle); BindButton(SWITCH, SwitchWeaponList);
+        BindButton(LOCK, OnClickUpdateLockState);
     }
 
-    private void Bind(string name, Action click) => FindChild(name)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(click);
 
     protected override void OnDestroy()
     {

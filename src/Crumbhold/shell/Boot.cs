@@ -129,7 +129,7 @@ public sealed class FirstScene : Behaviour
         }
         ADMgr.InitSDK(RequestConfig.config);
         while (SceneMgr.ins == null || Loading.Instance == null) yield return null;
-        SceneMgr.ins.LoadLevel(MENU_SCENE, coverAtOnce: true);
+        SceneMgr.ins.LoadLevel(MENU_SCENE);
     }
 
     private static string BuiltIn()
@@ -148,7 +148,7 @@ public sealed class FirstScene : Behaviour
         yield return null;
         ADMgr.InitSDK(text);
         while (SceneMgr.ins == null || Loading.Instance == null) yield return null;
-        SceneMgr.ins.LoadLevel(MENU_SCENE, coverAtOnce: true);
+        SceneMgr.ins.LoadLevel(MENU_SCENE);
     }
 }
 

@@ -15,6 +15,8 @@ public sealed class LocalizedLabel : Behaviour
     public object?[]? Args;
     /// <summary>The number the text counts, choosing the one or the many form; null when it counts nothing.</summary>
     public int? Count;
+    /// <summary>Shown before and after the key's text as they are (a number, a sign, a mark).</summary>
+    public string Prefix = "", Suffix = "";
     private Action<string>? m_OnChanged;
 
     protected override void OnEnable()
@@ -34,16 +36,27 @@ public sealed class LocalizedLabel : Behaviour
         base.OnCloned(source);
         m_OnChanged = null;
         // a clone shows the same text; its own arguments are set by its page
-        if (source is LocalizedLabel l) { Args = l.Args == null ? null : (object?[])l.Args.Clone(); Count = l.Count; }
+        if (source is LocalizedLabel l) { Args = l.Args == null ? null : (object?[])l.Args.Clone(); Count = l.Count; Prefix = l.Prefix; Suffix = l.Suffix; }
     }
 
     /// <summary>Shows another key with no arguments.</summary>
-    public void Set(string key) { Key = key ?? ""; Args = null; Count = null; Refresh(); }
+    public void Set(string key) { Key = key ?? ""; Args = null; Count = null; Prefix = Suffix = ""; Refresh(); }
+
+    /// <summary>Shows a key's text between a fixed <paramref name="prefix"/> and <paramref name="suffix"/>.</summary>
+    public void SetAround(string prefix, string key, string suffix)
+    {
+        Key = key ?? "";
+        Args = null;
+        Count = null;
+        Prefix = prefix ?? "";
+        Suffix = suffix ?? "";
+        Refresh();
+    }
 
     /// <summary>Shows a key with its arguments.</summary>
-    public void Set(string key, object? arg0) { Key = key ?? ""; Args = new[] { arg0 }; Count = null; Refresh(); }
+    public void Set(string key, object? arg0) { Key = key ?? ""; Args = new[] { arg0 }; Count = null; Prefix = Suffix = ""; Refresh(); }
 
-    public void Set(string key, object? arg0, object? arg1) { Key = key ?? ""; Args = new[] { arg0, arg1 }; Count = null; Refresh(); }
+    public void Set(string key, object? arg0, object? arg1) { Key = key ?? ""; Args = new[] { arg0, arg1 }; Count = null; Prefix = Suffix = ""; Refresh(); }
 
     /// <summary>Shows a key that counts <paramref name="count"/> ({0} is the count, {1} an optional second value).</summary>
     public void SetCount(string key, int count, object? arg1 = null)
@@ -51,6 +64,7 @@ public sealed class LocalizedLabel : Behaviour
         Key = key ?? "";
         Args = arg1 == null ? new object?[] { count } : new[] { count, arg1 };
         Count = count;
+        Prefix = Suffix = "";
         Refresh();
     }
 
@@ -58,7 +72,8 @@ public sealed class LocalizedLabel : Behaviour
     {
         var text = GameObject.GetComponent<Text>();
         if (text == null || Key.Length == 0) return;
-        text.Value = Texts.Of(Key, Count, Args);
+        string value = Texts.Of(Key, Count, Args);
+        text.Value = Prefix.Length == 0 && Suffix.Length == 0 ? value : Prefix + value + Suffix;
     }
 }
 
@@ -102,5 +117,26 @@ public static class Texts
         var label = text.GameObject.GetComponent<LocalizedLabel>() ?? text.GameObject.AddComponent<LocalizedLabel>();
         label.Set(key);
         return label;
+    }
+}
+
+/// <summary>
+/// Marks a text that is fixed as it is written in every language (a line the design leaves untranslated):
+/// no key, and the page check takes it as it is.
+/// </summary>
+public sealed class FixedText : Behaviour
+{
+    /// <summary>Shows <paramref name="value"/> on the text as a fixed text, dropping any key it had.</summary>
+    public static Text Show(Text text, string value)
+    {
+        var label = text.GameObject.GetComponent<LocalizedLabel>();
+        if (label != null)
+        {
+            label.Key = "";
+            EngineObject.Destroy(label);
+        }
+        if (text.GameObject.GetComponent<FixedText>() == null) text.GameObject.AddComponent<FixedText>();
+        text.Value = value;
+        return text;
     }
 }

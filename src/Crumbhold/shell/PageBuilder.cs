@@ -163,6 +163,14 @@ public sealed class PageNode
         return b;
     }
 
+    /// <summary>The one close mark of every panel: a cross turned an eighth ("✖") on a small square button.</summary>
+    public Button CloseButton(string name, ButtonStyle? style = null, float size = 56)
+    {
+        var b = IconButton(name, SpriteShape.Cross, style, size);
+        b.Transform.Find("Icon")!.LocalRotationZ = 45;
+        return b;
+    }
+
     /// <summary>A drawn image of a size, that lets touches through.</summary>
     public Image Image(string name, Color color, SpriteShape? shape, float width, float height)
     {
@@ -391,7 +399,6 @@ public static class PageBuilder
         return node;
     }
 
-    /// <summary>A column filling the page between a top and a bottom margin (the room its bars leave).</summary>
     /// <summary>A page's head row: the back button (named <paramref name="backName"/>) at its left and the title
     /// centred; further parts may be pinned into the returned stack.</summary>
     public static PageNode Head(this PageNode body, string backName, string titleKey, float height = 56)
@@ -403,6 +410,7 @@ public static class PageBuilder
         return head;
     }
 
+    /// <summary>A column filling the page between a top and a bottom margin (the room its bars leave).</summary>
     public static PageNode Body(this PageNode root, string name, float top = 0, float bottom = 0, float spacing = PageTheme.GAP, int padding = PageTheme.PAD)
     {
         var node = root.Column(name, spacing, padding);
@@ -411,5 +419,37 @@ public static class PageBuilder
         node.Rect.OffsetMin = new Vector2(0, bottom);
         node.Rect.OffsetMax = new Vector2(0, -top);
         return node;
+    }
+}
+
+/// <summary>
+/// Writes a text at the largest size from a top size down that fits its box: every word no wider than the box
+/// (a long word of any language is made smaller, never broken), the wrapped lines within its height. For the
+/// few boxes whose room is fixed by what they stand on (a backpack piece's cell, a panel's name line).
+/// </summary>
+public static class TextFit
+{
+    public static void Write(Text text, string value, int size, int least)
+    {
+        text.Value = value;
+        var box = text.RectTransform.Rect;
+        for (int s = size; s >= least; s--)
+        {
+            text.FontSize = s;
+            if (s == least || Fits(text, value, box.Width, box.Height)) return;
+        }
+    }
+
+    private static bool Fits(Text text, string value, float width, float height)
+    {
+        bool bold = text.FontStyle == FontStyle.Bold;
+        int start = 0;
+        for (int i = 0; i <= value.Length; i++)
+        {
+            if (i < value.Length && value[i] != ' ' && value[i] != '\n') continue;
+            if (i > start && UiFont.Measure(value.AsSpan(start, i - start), text.FontSize, bold) > width) return false;
+            start = i + 1;
+        }
+        return text.GetPreferredHeight() <= height;
     }
 }

@@ -100,6 +100,25 @@ public static class PageTheme
     /// <summary>The backpack screen's panel under the shop row and its buttons: lighter than the plain ground the screen stands on.</summary>
     public static readonly PanelStyle ShopPanel = new(new Color(0.2f, 0.23f, 0.32f, 1f), SpriteShape.RoundedBox);
 
+    /// <summary>
+    /// The mark of a weapon stat row, by the stat's icon number (0 damage, 1 health, 2 healing, 3 defence, 4 range,
+    /// 5 silver): a shape of its own for each, none of them a currency's coin, so a row never reads as a price.
+    /// </summary>
+    public static (SpriteShape Shape, Color Color) StatLook(int icon) => icon switch
+    {
+        0 => (SpriteShape.Star, new Color(1f, 0.55f, 0.35f, 1f)),
+        1 => (SpriteShape.Heart, new Color(0.95f, 0.35f, 0.4f, 1f)),
+        2 => (SpriteShape.Cross, TEXT_GOOD),
+        3 => (SpriteShape.Hexagon, new Color(0.45f, 0.65f, 0.95f, 1f)),
+        4 => (SpriteShape.Arrow, TEXT_DIM),
+        5 => (SpriteShape.Circle, SILVER),
+        COOLDOWN_LOOK => (SpriteShape.Diamond, new Color(0.55f, 0.8f, 0.95f, 1f)),
+        _ => (SpriteShape.Ring, TEXT_DIM),
+    };
+
+    /// <summary>The marks of the two rows every weapon has: its target and its cooldown.</summary>
+    public const int TARGET_LOOK = -1, COOLDOWN_LOOK = -2;
+
     #endregion
 
     #region meta, shell and platform pages
@@ -126,6 +145,14 @@ public static class PageTheme
     public static readonly Color GIFT = new(0.85f, 0.45f, 0.2f);
     /// <summary>A tower's button of the upgrade page, before it is chosen.</summary>
     public static readonly Color TOWER = new(0.3f, 0.34f, 0.45f);
+    /// <summary>The dot that marks something new to look at.</summary>
+    public static readonly Color RED_POINT = new(0.95f, 0.2f, 0.2f);
+    /// <summary>Dark text on a light mark (the ad mark, a bonus badge).</summary>
+    public static readonly Color MARK_TEXT = new(0.1f, 0.1f, 0.1f, 1f);
+    /// <summary>A line of information under a heading, lighter than the dim small text.</summary>
+    public static readonly Color INFO_TEXT = new(0.85f, 0.88f, 0.95f);
+    /// <summary>A score or a count of watched ads beside its label.</summary>
+    public static readonly Color SCORE = new(0.6f, 0.85f, 1f);
 
     #endregion
 

@@ -10,10 +10,11 @@ namespace Crumbhold;
 public sealed class SaveNotice
 {
     public const string DISK_FULL_KEY = "Txt_Tips_SaveDiskFull", NOT_WRITABLE_KEY = "Txt_Tips_SaveNotWritable", FAILED_KEY = "Txt_Tips_SaveFailed";
-    /// <summary>How long the notice stays.</summary>
-    public const float SECONDS = 6f;
+    /// <summary>The longest the notice waits for the reward popup of the claim that failed to save to close.</summary>
+    public const float MAX_WAIT_SECONDS = 10f;
 
     private bool m_Told;
+    private float m_Waited;
 
     public static string KeyOf(SaveTrouble trouble) => trouble switch
     {
@@ -26,10 +27,22 @@ public sealed class SaveNotice
     public void Step(UIManagers ui)
     {
         var trouble = Prefs.Trouble;
-        if (trouble == SaveTrouble.None) { m_Told = false; return; }
+        if (trouble == SaveTrouble.None) { m_Told = false; m_Waited = 0f; return; }
         if (m_Told || ui.CreateToastLock) return;
+        // a claim's reward popup is the same size as the notice: the notice follows it, so it reads as its own
+        m_Waited += Time.UnscaledDeltaTime;
+        if (m_Waited < MAX_WAIT_SECONDS && RewardShown(ui)) return;
         m_Told = true;
-        // a copy of its own: the claim or purchase that failed to save may show its own toast in the same frame
-        ui.CreateToast(ToastType.Tips1, ExtensionsStatic.GetTranslation(KeyOf(trouble)), SECONDS);
+        m_Waited = 0f;
+        // a copy of its own, beside any toast of the claim that failed to save; it stays until its OK
+        ui.CreateToast(ToastType.Tips1, ExtensionsStatic.GetTranslation(KeyOf(trouble)), 0f);
+    }
+
+    private static bool RewardShown(UIManagers ui)
+    {
+        var overlays = ui.Overlays;
+        for (int i = 0; i < overlays.Count; i++)
+            if (overlays[i] is UIShowGetGoods) return true;
+        return false;
     }
 }

@@ -68,12 +68,8 @@ public sealed class SceneMgr : Behaviour
         if (ReferenceEquals(ins, this)) ins = null;
     }
 
-    /// <summary>
-    /// Replaces the open scenes by <paramref name="level"/> behind the loading page; <paramref name="coverAtOnce"/>
-    /// puts the page up and takes it down without its fades (the start's title screen has nothing to fade
-    /// from, and the hub is shown the moment it is built).
-    /// </summary>
-    public void LoadLevel(string level, bool coverAtOnce = false)
+    /// <summary>Replaces the open scenes by <paramref name="level"/> behind the loading page.</summary>
+    public void LoadLevel(string level)
     {
         var loading = Loading.Instance;
         if (loading == null)
@@ -82,7 +78,7 @@ public sealed class SceneMgr : Behaviour
             StartCoroutine(GotoSceneAsync(level, LoadSceneMode.Single));
             return;
         }
-        loading.ShowLoadingPage(() => StartCoroutine(GotoSceneAsync(level, LoadSceneMode.Single, coverAtOnce)), coverAtOnce);
+        loading.ShowLoadingPage(() => StartCoroutine(GotoSceneAsync(level, LoadSceneMode.Single)));
     }
 
     /// <summary>Adds <paramref name="level"/> to the open scenes at once, without the loading page.</summary>
@@ -96,14 +92,14 @@ public sealed class SceneMgr : Behaviour
         return op;
     }
 
-    public IEnumerator GotoSceneAsync(string level, LoadSceneMode mode, bool uncoverAtOnce = false)
+    public IEnumerator GotoSceneAsync(string level, LoadSceneMode mode)
     {
         var op = new SceneLoadOperation(level, mode);
         while (op.progress < 0.9f) yield return null;
         ClearAllRes();
         op.allowSceneActivation = true;
         while (!op.isDone) yield return null;
-        Loading.Instance?.HideLoadingPage(uncoverAtOnce);
+        Loading.Instance?.HideLoadingPage();
     }
 
     /// <summary>Loads a scene stored by address; it does not cover the screen itself.</summary>
@@ -163,6 +159,7 @@ public sealed class Loading : Behaviour
         LoadingImage.RectTransform.Stretch();
         var label = PageBuilder.On(LoadingImage.RectTransform).Label("LoadingText", "Txt_UI_Loading", PageTheme.Heading.Sized(36));
         PageNode.Of(label).Pin(TextAnchor.MiddleCenter, 400, 80);
+        m_Label = label;
         TransitionEffect = LoadingImage.GameObject.AddComponent<UiTransition>();
         TransitionEffect.Mode = TransitionMode.Fade;
         TransitionEffect.EffectFactor = 0f;
@@ -181,8 +178,8 @@ public sealed class Loading : Behaviour
     /// <summary>Whether the cover is up or coming in or going out.</summary>
     public bool IsShowing => LoadingImage != null && LoadingImage.GameObject.ActiveSelf;
 
-    /// <summary>Covers the screen over 0.7 s of real time (or <paramref name="atOnce"/>), then runs <paramref name="action"/>.</summary>
-    public void ShowLoadingPage(Action? action, bool atOnce = false)
+    /// <summary>Covers the screen over 0.7 s of real time, then runs <paramref name="action"/>.</summary>
+    public void ShowLoadingPage(Action? action)
     {
         m_LoadingTimer?.Cancel();
         if (LoadingImage != null)
@@ -190,27 +187,14 @@ public sealed class Loading : Behaviour
             LoadingImage.GameObject.SetActive(true);
             LoadingImage.RaycastTarget = true;
         }
-        if (atOnce)
-        {
-            m_LoadingTimer = null;
-            SetFactor(1f + SHOW_START);
-            action?.Invoke();
-            return;
-        }
         m_LoadingTimer = Timer.Register(SHOW_SECONDS, () => action?.Invoke(),
             elapsed => SetFactor(elapsed / SHOW_SECONDS + SHOW_START), useRealTime: true, owner: this);
     }
 
-    /// <summary>Uncovers the screen over 0.3 s of real time (or <paramref name="atOnce"/>); fully out, the image lets touches through.</summary>
-    public void HideLoadingPage(bool atOnce = false)
+    /// <summary>Uncovers the screen over 0.3 s of real time; fully out, the image lets touches through.</summary>
+    public void HideLoadingPage()
     {
         m_LoadingTimer?.Cancel();
-        if (atOnce)
-        {
-            m_LoadingTimer = null;
-            Uncovered();
-            return;
-        }
         m_LoadingTimer = Timer.Register(HIDE_SECONDS, Uncovered, elapsed => SetFactor(1f - elapsed / HIDE_SECONDS), useRealTime: true, owner: this);
     }
 
@@ -224,8 +208,12 @@ public sealed class Loading : Behaviour
         }
     }
 
+    private Text? m_Label;
+
+    // the word fades with the cover, not over the scene coming out from under it
     private void SetFactor(float f)
     {
         if (TransitionEffect != null) TransitionEffect.EffectFactor = f;
+        if (m_Label != null) m_Label.Color = m_Label.Color with { A = Math.Clamp(f, 0f, 1f) };
     }
 }

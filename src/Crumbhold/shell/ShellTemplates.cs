@@ -116,47 +116,53 @@ public static class ShellTemplates
         new[] { "Txt_Teach_Success_0" },
     };
 
+    /// <summary>The height of the tutorial notice's band at the top of the screen: above the title of a
+    /// pick page, the tallest page it explains.</summary>
+    public const float DIALOG_BAND_HEIGHT = 96;
+
     private static GameObject BuildDialog()
     {
         var (go, rt, root) = PageBuilder.Page<UIMenuTeachDialog>(UIMenuBase.MenuType.MenuDialog);
-        // a tap anywhere turns the page
-        var tap = root.Backdrop(UIMenuTeachDialog.OK_BUTTON);
+        // the notice is a band at the top of the screen and takes only the presses that land on it: a press
+        // beside it reaches the page it explains (a pick's choice, its buttons); a tap on the band turns its page
+        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, DIALOG_BAND_HEIGHT, PageTheme.Bare, 0, 4);
+        var wrapper = top.Stack("Speech").Size(624, DIALOG_BAND_HEIGHT - 8);
+        var tap = wrapper.Stack(UIMenuTeachDialog.OK_BUTTON, PageTheme.Bare with { BlocksTouches = true }).Fill(0);
         var ok = tap.GameObject.AddComponent<Button>();
-        ok.TargetGraphic = tap;
-        // the speech sits in a short band at the top of the screen, clear of the choices and buttons of the
-        // page it explains (over a page's title at most)
-        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, 200, PageTheme.Bare, 0, 10);
-        var wrapper = top.Stack("Speech").Size(620, 180);
+        ok.TargetGraphic = tap.GameObject.GetComponent<Image>();
+        // the two speakers' boxes take turns; no portrait is drawn, as there is no picture to put in it
         for (int i = 0; i < 2; i++)
         {
-            var box = wrapper.Stack("Box" + i, PageTheme.Popup with { BlocksTouches = false }).Fill(0);
-            box.Rect.OffsetMax = new System.Numerics.Vector2(0, -20);
-            var icon = wrapper.Image("Icon" + i, i == 0 ? PageTheme.SELECTED : PageTheme.DIAMOND, SpriteShape.Circle, 72, 72);
-            PageNode.Of(icon).Pin(i == 0 ? TextAnchor.UpperLeft : TextAnchor.UpperRight, 72, 72);
+            var box = tap.Stack("Box" + i, PageTheme.Popup with { Color = i == 0 ? PageTheme.Popup.Color : SECOND_SPEAKER, BlocksTouches = false }).Fill(0);
+            box.GameObject.SetActive(false);
+            Ui.Element("Icon" + i, tap.Rect);
         }
         var kinds = Enum.GetValues<TeachDialogType>();
         for (int k = 0; k < kinds.Length; k++)
         {
-            var holder = wrapper.Stack("Dialog" + kinds[k]).Fill(0);
-            holder.Rect.OffsetMin = new System.Numerics.Vector2(84, 44);
-            holder.Rect.OffsetMax = new System.Numerics.Vector2(-84, -24);
+            var holder = tap.Stack("Dialog" + kinds[k]).Fill(0);
+            holder.Rect.OffsetMin = new System.Numerics.Vector2(16, 24);
+            holder.Rect.OffsetMax = new System.Numerics.Vector2(-16, -4);
             var item = holder.GameObject.AddComponent<UIDialogItem>();
             var pages = new GameObject?[DialogPages[k].Length];
             for (int p = 0; p < pages.Length; p++)
             {
-                var t = holder.Label("Page" + p, DialogPages[k][p], PageTheme.Body);
+                var t = holder.Label("Page" + p, DialogPages[k][p], PageTheme.Body.Sized(22));
                 PageNode.Of(t).Fill(0);
                 pages[p] = t.GameObject;
             }
             item.Items = pages;
         }
-        // the cue that a tap goes on: a label and an arrow under the speech
-        var cue = wrapper.Row("TapHint", 8);
-        cue.Pin(TextAnchor.LowerCenter, 400, 40, 2);
-        cue.Label("TapText", TAP_KEY, PageTheme.Small.With(PageTheme.SELECTED));
-        cue.Image("TapArrow", PageTheme.SELECTED, SpriteShape.Triangle, 24, 20).RectTransform.LocalRotationZ = 180;
+        // the cue that a tap on the notice goes on: a label and an arrow at its foot
+        var cue = tap.Row("TapHint", 8);
+        cue.Pin(TextAnchor.LowerCenter, 400, 24, 1);
+        cue.Label("TapText", TAP_KEY, PageTheme.Small.Sized(18).With(PageTheme.SELECTED));
+        cue.Image("TapArrow", PageTheme.SELECTED, SpriteShape.Triangle, 16, 12).RectTransform.LocalRotationZ = 180;
         return go;
     }
+
+    // the second speaker's box, told apart from the first by its shade
+    private static readonly Color SECOND_SPEAKER = new(0.16f, 0.2f, 0.3f, 0.96f);
 
     public const string SETTINGS_TITLE_KEY = "Txt_UI_Settings", SETTINGS_LANGUAGE_KEY = "Txt_UI_Language";
 

@@ -215,19 +215,24 @@ public class TeachLogic : Behaviour
         }
     }
 
-    /// <summary>A wait for a button that is not shown for <see cref="BUTTON_WAIT_SECONDS"/> of real time ends with a warning.</summary>
+    /// <summary>
+    /// A wait for a button that is not shown for <see cref="BUTTON_WAIT_SECONDS"/> of real time ends with a
+    /// warning. Time while a page is loading (one that may show the button) does not count, so a page that
+    /// opens slowly keeps its step.
+    /// </summary>
     private void ButtonWaitLogic(TeachManager manager)
     {
         var steps = mStep;
         if (!manager.IsRunning || steps == null || TeachWaitEventIndex < 0 || TeachWaitEventIndex >= steps.Length) return;
         var wait = steps[TeachWaitEventIndex];
         if (wait.m_Value != (int)TeachWaitEvent.点击按钮 || Array.IndexOf(REPORTED_CLICKS, wait.m_String) >= 0) return;
+        if (UIManagers.Instance is { PageLoading: true }) return;
         float dt = Time.UnscaledDeltaTime;
+        m_ButtonMissingFor += dt;
         m_ButtonCheckIn -= dt;
-        if (m_ButtonCheckIn > 0f) { m_ButtonMissingFor += dt; return; }
+        if (m_ButtonCheckIn > 0f) return;
         m_ButtonCheckIn = 0.25f;   // the scene is searched four times a second, not every frame
         if (SceneManager.FindObjectByName(wait.m_String) != null) { m_ButtonMissingFor = 0f; return; }
-        m_ButtonMissingFor += dt;
         if (m_ButtonMissingFor < BUTTON_WAIT_SECONDS) return;
         Log.Warn("tutorial: " + Name + " waits for the button \"" + wait.m_String + "\", which is not shown; the wait ends");
         TeachOverEvent = null;

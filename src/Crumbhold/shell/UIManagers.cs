@@ -193,15 +193,27 @@ public partial class UIManagers : SingletonUI<UIManagers>
     /// </summary>
     public AssetHandle<GameObject> LoadAsset(UIMenuBase.MenuType menuID, Action<AssetHandle<GameObject>> onComplete)
     {
+        BeginPageLoad();
         var h = ExtensionsStatic.AsyncLoadAssetWithAddressable<GameObject>(menuID.ToString());
         h.Completed += done =>
         {
+            EndPageLoad();
             if (done.Status == AssetStatus.Succeeded && done.Result != null) { onComplete(done); return; }
             CreateToastLock = false;
             Unserved(menuID, "has no template");
         };
         return h;
     }
+
+    private int m_PagesLoading;
+
+    /// <summary>Whether a page is on its way: a template is loading, or a scene change (whose pages come after it) is under way.</summary>
+    public bool PageLoading => m_PagesLoading > 0 || (Loading.Instance?.IsShowing ?? false);
+
+    /// <summary>Counts a page load under way until its <see cref="EndPageLoad"/>.</summary>
+    public void BeginPageLoad() => m_PagesLoading++;
+
+    public void EndPageLoad() => m_PagesLoading = Math.Max(0, m_PagesLoading - 1);
 
     private void Unserved(UIMenuBase.MenuType menuID, string why)
     {

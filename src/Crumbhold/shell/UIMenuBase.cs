@@ -72,17 +72,17 @@ public class UIMenuBase : Behaviour
     }
 
     /// <summary>The first descendant of the page with that name, searched depth first.</summary>
-    public Transform? FindChild(string name) => FindIn(Transform, name);
+    public Transform? FindChild(string name) => Transform.FindDeep(name);
 
-    private static Transform? FindIn(Transform t, string name)
+    /// <summary>
+    /// Binds a press of the page's button of that name (found as <see cref="FindChild"/> finds it). A template
+    /// without it is logged, unless the button is <paramref name="optional"/> (one only some builds show).
+    /// </summary>
+    public void BindButton(string name, Action click, bool optional = false)
     {
-        foreach (var c in t.Children)
-        {
-            if (c.GameObject.Name == name) return c;
-            var deeper = FindIn(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
+        var button = FindChild(name)?.GameObject.GetComponent<Button>();
+        if (button != null) button.OnClick.AddListener(click);
+        else if (!optional) Log.Warn(GetType().Name + " has no button " + name);
     }
 
     /// <summary>Runs every time the page is shown, before the requester's callback fills it.</summary>

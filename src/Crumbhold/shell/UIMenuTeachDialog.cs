@@ -123,6 +123,15 @@ public class UIMenuTeachDialog : UIMenuPopup
         StartCoroutine(StartCloseUI());
     }
 
+    /// <summary>Closes the dialog at once without its callback: the page it explained has gone, and its
+    /// words would stand over what came after it.</summary>
+    public void Dismiss()
+    {
+        CallBack = null;
+        StopAllCoroutines();
+        base.UIResponse_Close();
+    }
+
     public IEnumerator StartCloseUI()
     {
         if (wrapper != null)

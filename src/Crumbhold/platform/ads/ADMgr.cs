@@ -218,27 +218,20 @@ public sealed class ADMgr : SingletonComponent<ADMgr>
 
     public static bool IsConfigAD() => s_AdMgrDic.Count > 0;
 
+    /// <summary>The types a unit can be started for without configuration.</summary>
+    private static readonly HashSet<EADSDKType> s_StartedByType = new()
+    {
+        EADSDKType.LGReward, EADSDKType.LGFullscreen,
+        EADSDKType.CSJReward, EADSDKType.CSJFullscreen, EADSDKType.CSJBanner, EADSDKType.CSJInterstitial, EADSDKType.CSJNewInterstitial,
+        EADSDKType.ADUnionInter, EADSDKType.ADUnionVideo, EADSDKType.ADUnionBanner,
+        EADSDKType.GDTReward, EADSDKType.GDTInter, EADSDKType.GDTBanner,
+        EADSDKType.MetaAdBanner,
+    };
+
     /// <summary>Starts a unit without configuration, through its class's own instance (only the types listed).</summary>
     public static void InitSDKByType(EADSDKType sdkType)
     {
-        IADManager? unit = sdkType switch
-        {
-            EADSDKType.LGReward => LGRewardADMgr.Instance,
-            EADSDKType.LGFullscreen => LGFullscreenADMgr.Instance,
-            EADSDKType.CSJReward => CSJRewardADMgr.Instance,
-            EADSDKType.CSJFullscreen => CSJFullscreenADMgr.Instance,
-            EADSDKType.CSJBanner => CSJBannerADMgr.Instance,
-            EADSDKType.CSJInterstitial => CSJInterstitialADMgr.Instance,
-            EADSDKType.CSJNewInterstitial => CSJNewInterstitialADMgr.Instance,
-            EADSDKType.ADUnionInter => ADUnionInterstitialADMgr.Instance,
-            EADSDKType.ADUnionVideo => ADUnionVideoADMgr.Instance,
-            EADSDKType.ADUnionBanner => ADUnionBannerADMgr.Instance,
-            EADSDKType.GDTReward => GDTRewardADMgr.Instance,
-            EADSDKType.GDTInter => GDTInterADMgr.Instance,
-            EADSDKType.GDTBanner => GDTBannerADMgr.Instance,
-            EADSDKType.MetaAdBanner => MetaAdBannerADMgr.Instance,
-            _ => null,
-        };
+        IADManager? unit = s_StartedByType.Contains(sdkType) ? AdWalkTable.Unit(sdkType) : null;
         if (unit == null)
         {
             Log.Info("other ad sdk");

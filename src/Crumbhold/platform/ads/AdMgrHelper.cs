@@ -37,14 +37,12 @@ public static class AdMgrHelper
         }
     }
 
-    /// <summary>Real seconds an ad under way may go without any event before it ends as a failure: a unit that
-    /// answered true and never reports back must not block ads for good.</summary>
+    /// <summary>Real seconds an ad under way may go without any event before it no longer counts as playing: a
+    /// unit that answered true and never reports back must not hold the automatic ad and the voucher panel for good.</summary>
     public const float SILENT_AD_SECONDS = 120f;
 
     private static bool s_AdPlaying;
     private static float s_LastEventAt;
-    // the ad under way was asked for without callbacks: its silence fails no pending request
-    private static bool s_PlayingWithoutCallbacks;
 
     private static readonly HashSet<int> s_Reward = new() { 101, 301, 401, 502, 701, 802, 901, 1003, 1103, 1203, 1303 };
     private static readonly HashSet<int> s_Banner = new() { 103, 303, 403, 503, 703, 803, 1001, 1101, 1201, 1301 };
@@ -101,14 +99,9 @@ public static class AdMgrHelper
             // ends the ad under way; a format of 0 (no ad for the occasion) does nothing at all.
             if (type < BANNER || type > NATIVE) return false;
             bool shown = ShowADGeneral(type);
-            if (shown && !AdPlaying)
-            {
-                AdPlaying = true;
-                s_PlayingWithoutCallbacks = true;
-            }
+            if (shown && !AdPlaying) AdPlaying = true;
             return shown;
         }
-        s_PlayingWithoutCallbacks = false;
         AD_HANDLE = 0;
         mSuccessCall = successCall;
         mdFailCall = failCall;
@@ -140,7 +133,6 @@ public static class AdMgrHelper
 
     private static void WatchStep()
     {
-        s_PlayingWithoutCallbacks = false;
         AdPlaying = ShowADGeneral(REWARDED);
     }
 
@@ -251,15 +243,17 @@ public static class AdMgrHelper
         _ => "",
     };
 
-    /// <summary>Ends an ad under way that has had no event for <see cref="SILENT_AD_SECONDS"/>, as a failure.</summary>
+    /// <summary>
+    /// An ad under way that has had no event for <see cref="SILENT_AD_SECONDS"/> no longer counts as playing (so
+    /// the automatic ad runs again) and the voucher panel goes. The pending callbacks stay: a late completion still
+    /// pays, and the next request replaces them.
+    /// </summary>
     public static void CheckSilence(float now)
     {
         if (!s_AdPlaying || now - s_LastEventAt <= SILENT_AD_SECONDS) return;
-        Log.Warn("ad: no event for " + SILENT_AD_SECONDS.ToString("0", CultureInfo.InvariantCulture) + " s after the request; it ends as a failure");
+        Log.Warn("ad: no event for " + SILENT_AD_SECONDS.ToString("0", CultureInfo.InvariantCulture) + " s after the request; it no longer counts as playing");
         s_AdPlaying = false;
-        if (s_PlayingWithoutCallbacks) { s_PlayingWithoutCallbacks = false; return; }
-        mShowCall = null;
-        HandleAdFail();
+        GGJmanager.Live?.HidePanel();
     }
 
     private static void Heard() => s_LastEventAt = Time.RealtimeSinceStartup;
@@ -380,7 +374,6 @@ public static class AdMgrHelper
         hadSwtichScene = false;
         AdPlaying = false;
         s_LastEventAt = 0f;
-        s_PlayingWithoutCallbacks = false;
         SceneManager.SceneLoaded -= OnSceneLoaded;
     }
 }

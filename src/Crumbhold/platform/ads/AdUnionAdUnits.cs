@@ -35,17 +35,7 @@ public abstract class AdUnionUnit<T> : TableUnit<T> where T : AdUnionUnit<T>, ne
 
     public override void SetPOSID(string key) => VIDEO_POSID = Secret(key);
 
-    public override void InitSDK()
-    {
-        m_IsDebug = AndroidJava.IsDebugBuild;
-        try
-        {
-            var activity = AndroidJava.CurrentActivity;
-            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find AdUnionBridge", debugAlways: true)) return;
-            _plugin.CallStatic("bind", activity, APPID);
-        }
-        catch (Exception e) { Log.Error(Label + " init error: " + e.Message); }
-    }
+    public override void InitSDK() => BindBridge(ref _plugin, BRIDGE, "Can't find AdUnionBridge", true, Label, APPID);
 
     public override void ADLoad(string userId, bool useCount)
     {
@@ -106,10 +96,7 @@ public sealed class ADUnionBannerADMgr : AdUnionUnit<ADUnionBannerADMgr>
                 RaiseLoadFail("ADVideoLoadFail");
                 if (m_IsDebug) Log.Info(text);
                 break;
-            case AdRole.Loaded:
-                RaiseLoadOk("ADVIDEO_LOAD_SUCCESS");
-                DebugLog(method);
-                break;
+            case AdRole.Loaded: OnLoadedMessage(method); break;
             case AdRole.Clicked: DebugLog(method); break;
         }
     }

@@ -67,6 +67,29 @@ public abstract class TableUnit<T> : CADManager<T> where T : TableUnit<T>, new()
         }
     }
 
+    /// <summary>
+    /// The show, click, skip, completion and close of a unit whose close never pays: each only raises its
+    /// event, and a completion leaves the unit unmarked (its event alone pays). Other roles are the unit's own.
+    /// </summary>
+    protected void OnEventOnlyMessage(AdRole role)
+    {
+        switch (role)
+        {
+            case AdRole.Shown: RaiseShow(""); break;
+            case AdRole.Clicked: RaiseClicked(""); break;
+            case AdRole.Skipped: RaiseSkip(""); break;
+            case AdRole.Completed: ADMgr.Instance?.TriggerADComplete(SDKType, ""); break;
+            case AdRole.Closed: ADMgr.Instance?.TriggerADClose(SDKType, "ADVIDEO_CLOSE"); break;
+        }
+    }
+
+    /// <summary>A loaded ad: the load event, then the message in the debug log.</summary>
+    protected void OnLoadedMessage(string method)
+    {
+        RaiseLoadOk("ADVIDEO_LOAD_SUCCESS");
+        DebugLog(method);
+    }
+
     protected void RaiseSkip(string text) => ADMgr.Instance?.TriggerADSkiped(SDKType, text);
 
     protected void RaiseClicked(string text) => ADMgr.Instance?.TriggerADClicked(SDKType, text);

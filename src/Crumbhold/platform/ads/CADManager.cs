@@ -61,6 +61,48 @@ public abstract class CADManager<T> : SingletonBehavior<T>, IADManager, IJavaMes
     }
 
     /// <summary>
+    /// A start-up that binds the bridge to the current activity: takes the build's debug flag, reads the
+    /// activity, opens the bridge (<see cref="OpenBridge"/>) and calls its "bind" with the activity and
+    /// <paramref name="bindArgs"/>; a failure on the way is logged after <paramref name="failLabel"/>.
+    /// </summary>
+    protected void BindBridge(ref JavaClass? bridge, string javaName, string missingLine, bool debugAlways, string failLabel, params object?[] bindArgs)
+    {
+        m_IsDebug = AndroidJava.IsDebugBuild;
+        try
+        {
+            var activity = AndroidJava.CurrentActivity;
+            if (!OpenBridge(ref bridge, javaName, missingLine, debugAlways)) return;
+            bridge.CallStatic("bind", WithActivity(activity, bindArgs));
+        }
+        catch (Exception e) { Log.Error(failLabel + " init error: " + e.Message); }
+    }
+
+    /// <summary>
+    /// The same for a bridge that needs an activity: nothing happens without one, the bridge's debug mode
+    /// follows the build, and a failure is a warning (<paramref name="failLine"/> and the error).
+    /// </summary>
+    protected void BindBridgeToActivity(ref JavaClass? bridge, string javaName, string missingLine, string failLine, params object?[] bindArgs)
+    {
+        m_IsDebug = AndroidJava.IsDebugBuild;
+        var activity = AndroidJava.CurrentActivity;
+        if (activity == null) return;
+        try
+        {
+            if (!OpenBridge(ref bridge, javaName, missingLine, debugAlways: false)) return;
+            bridge.CallStatic("bind", WithActivity(activity, bindArgs));
+        }
+        catch (Exception e) { Log.Warn(failLine + e.Message); }
+    }
+
+    private static object?[] WithActivity(JavaObject? activity, object?[] rest)
+    {
+        var args = new object?[rest.Length + 1];
+        args[0] = activity;
+        rest.CopyTo(args, 1);
+        return args;
+    }
+
+    /// <summary>
     /// The start-up's first steps: finds the unit's bridge class (answering to the unit's object) into
     /// <paramref name="bridge"/>, logs <paramref name="missingLine"/> when there is none, then turns on the
     /// bridge's debug mode, always or only in a debug build. A throwing debug call leaves the handle kept.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Crumbhold.Engine;
 
@@ -11,8 +12,10 @@ namespace Crumbhold;
 public sealed class GGJmanager : Behaviour
 {
     public const string ADTIMES_KEY = "ADTIMES", GGJNUM_KEY = "GGJNUM";
-    /// <summary>Keys of the counters ("今日广告卷进度:{0}/{1}", "今日广告卷数量:{0}" in Chinese) and of the action that spends a voucher.</summary>
-    public const string PROGRESS_KEY = "Txt_Ggj_Progress", COUNT_KEY = "Txt_Ggj_Count", USE_KEY = "Txt_Ggj_Use";
+    /// <summary>The two counter lines, fixed as written in every language ({0} ads watched of {1}; {0} vouchers held).</summary>
+    public const string PROGRESS_TEXT = "今日广告卷进度:{0}/{1}", COUNT_TEXT = "今日广告卷数量:{0}";
+    /// <summary>The key of the action that spends a voucher.</summary>
+    public const string USE_KEY = "Txt_Ggj_Use";
     public const string BUTTON = "GgjButton", CLOSE_BUTTON = "GgjClose", OBJECT_NAME = "GGJmanager";
     public const int SORT = 26;
     public const int maxTimes = 2;
@@ -110,13 +113,13 @@ public sealed class GGJmanager : Behaviour
         var shade = parent.Stack("GgjPanel", PageTheme.ShadeBackdrop).Fill();
         var box = shade.Popup(520, "GgjBox", spacing: 20);
         var head = box.Row("GgjHead", 0, 0, TextAnchor.MiddleRight);
-        head.IconButton(CLOSE_BUTTON, SpriteShape.Cross, PageTheme.SmallButton.With(new Color(0.5f, 0.5f, 0.55f)), 64);
-        box.Label("GgjProgress", PROGRESS_KEY, PageTheme.Heading, 0).GameObject.GetComponent<LocalizedLabel>()!.Set(PROGRESS_KEY, 0, 0);
-        box.Label("GgjCount", COUNT_KEY, PageTheme.Heading, 0);
+        head.CloseButton(CLOSE_BUTTON, PageTheme.SmallButton.With(PageTheme.CANCEL), 64);
+        FixedText.Show(box.Value("GgjProgress", PageTheme.Heading), ProgressLine(0));
+        FixedText.Show(box.Value("GgjCount", PageTheme.Heading), CountLine(0));
         var button = box.Button(BUTTON, ShellTemplates.WATCH_AD_KEY, PageTheme.Primary.Sized(300, 90));
         var ad = PageNode.Of(button).Image("GgjAdIcon", new Color(1f, 0.75f, 0.2f, 1f), SpriteShape.RoundedBox, 52, 32);
         PageNode.Of(ad).Pin(TextAnchor.UpperRight, 52, 32, -6);
-        Texts.Bind(PageNode.Of(ad).Value("GgjAdMark", PageTheme.Value.Sized(20).With(new Color(0.1f, 0.1f, 0.1f, 1f))), "Txt_UI_AdMark");
+        Texts.Bind(PageNode.Of(ad).Value("GgjAdMark", PageTheme.Value.Sized(20).With(PageTheme.MARK_TEXT)), "Txt_UI_AdMark");
         return (shade, box);
     }
 
@@ -124,8 +127,8 @@ public sealed class GGJmanager : Behaviour
     public void OpenGgjPanel(Action action)
     {
         int held = GgjNum;
-        curGgjPro?.GameObject.GetComponent<LocalizedLabel>()?.Set(PROGRESS_KEY, AdTimes, maxTimes);
-        curGgjCount?.GameObject.GetComponent<LocalizedLabel>()?.Set(COUNT_KEY, held);
+        if (curGgjPro != null) curGgjPro.Value = ProgressLine(AdTimes);
+        if (curGgjCount != null) curGgjCount.Value = CountLine(held);
         adIcon?.GameObject.SetActive(held <= 0);
         if (m_ButtonText != null) Texts.Bind(m_ButtonText, held > 0 ? USE_KEY : ShellTemplates.WATCH_AD_KEY);
         ggjPanel?.SetActive(true);
@@ -135,6 +138,13 @@ public sealed class GGJmanager : Behaviour
     }
 
     public void HidePanel() => ggjPanel?.SetActive(false);
+
+    /// <summary>The progress line: <paramref name="adTimes"/> ads watched toward the next voucher, of <see cref="maxTimes"/>.</summary>
+    public static string ProgressLine(int adTimes)
+        => string.Format(CultureInfo.InvariantCulture, PROGRESS_TEXT, adTimes, maxTimes);
+
+    /// <summary>The count line: <paramref name="held"/> vouchers held.</summary>
+    public static string CountLine(int held) => string.Format(CultureInfo.InvariantCulture, COUNT_TEXT, held);
 
     public bool PanelShown => ggjPanel != null && ggjPanel.ActiveSelf;
 }

@@ -29,17 +29,7 @@ public abstract class GdtUnit<T> : TableUnit<T> where T : GdtUnit<T>, new()
 
     public override void SetPOSID(string key) => PosID = Secret(key);
 
-    public override void InitSDK()
-    {
-        m_IsDebug = AndroidJava.IsDebugBuild;
-        try
-        {
-            var activity = AndroidJava.CurrentActivity;
-            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find GDTADBridge", debugAlways: true)) return;
-            _plugin.CallStatic("bind", activity, AppKey, "TEST");
-        }
-        catch (Exception e) { Log.Error(GameObject.Name + " init error: " + e.Message); }
-    }
+    public override void InitSDK() => BindBridge(ref _plugin, BRIDGE, "Can't find GDTADBridge", true, GameObject.Name, AppKey, "TEST");
 
     public override void ADLoad(string userId, bool useCount)
     {
@@ -66,10 +56,7 @@ public abstract class GdtUnit<T> : TableUnit<T> where T : GdtUnit<T>, new()
     {
         switch (role)
         {
-            case AdRole.Loaded:
-                RaiseLoadOk("ADVIDEO_LOAD_SUCCESS");
-                DebugLog(method);
-                break;
+            case AdRole.Loaded: OnLoadedMessage(method); break;
             case AdRole.LoadFailed:
                 RaiseLoadFail(text);
                 if (m_IsDebug) Log.Info(text);

@@ -31,17 +31,7 @@ public abstract class HuaweiUnit<T> : TableUnit<T> where T : HuaweiUnit<T>, new(
 
     public override void SetPOSID(string key) => PosID = Secret(key);
 
-    public override void InitSDK()
-    {
-        m_IsDebug = AndroidJava.IsDebugBuild;
-        try
-        {
-            var activity = AndroidJava.CurrentActivity;
-            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find HuaWeiBridge", debugAlways: false)) return;
-            _plugin.CallStatic("bind", activity, AppKey, false);
-        }
-        catch (Exception e) { Log.Error(GameObject.Name + " init error: " + e.Message); }
-    }
+    public override void InitSDK() => BindBridge(ref _plugin, BRIDGE, "Can't find HuaWeiBridge", false, GameObject.Name, AppKey, false);
 
     public override void ADLoad(string userId, bool useCount)
     {

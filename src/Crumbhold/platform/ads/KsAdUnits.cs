@@ -29,18 +29,7 @@ public abstract class KsUnit<T> : TableUnit<T> where T : KsUnit<T>, new()
 
     public override void SetPOSID(string key) => PosID = Secret(key);
 
-    public override void InitSDK()
-    {
-        m_IsDebug = AndroidJava.IsDebugBuild;
-        var activity = AndroidJava.CurrentActivity;
-        if (activity == null) return;
-        try
-        {
-            if (!OpenBridge(ref _ttADJC, BRIDGE, "[KSADMgr] init sdk fail.", debugAlways: false)) return;
-            _ttADJC.CallStatic("bind", activity, AppKey);
-        }
-        catch (Exception e) { Log.Warn("[KSADMgr] init sdk fail: " + e.Message); }
-    }
+    public override void InitSDK() => BindBridgeToActivity(ref _ttADJC, BRIDGE, "[KSADMgr] init sdk fail.", "[KSADMgr] init sdk fail: ", AppKey);
 
     // the dispatcher's loads and reloads never reach the network: the show loads
     public override void ADLoad(string userId, bool useCount) => SpendReload(useCount);
@@ -74,12 +63,7 @@ public abstract class KsUnit<T> : TableUnit<T> where T : KsUnit<T>, new()
                 ADMgr.Instance?.TriggerADLoadFail(SDKType, text);
                 if (m_IsDebug) Log.Info(GameObject.Name + "LoadFail:" + text);
                 break;
-            case AdRole.Shown: RaiseShow(""); break;
-            case AdRole.Clicked: RaiseClicked(""); break;
-            case AdRole.Skipped: RaiseSkip(""); break;
-            // the completion leaves m_IsCompleted alone: the completion event pays
-            case AdRole.Completed: ADMgr.Instance?.TriggerADComplete(SDKType, ""); break;
-            case AdRole.Closed: ADMgr.Instance?.TriggerADClose(SDKType, "ADVIDEO_CLOSE"); break;
+            default: OnEventOnlyMessage(role); break;
         }
     }
 }

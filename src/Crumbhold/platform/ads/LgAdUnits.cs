@@ -31,18 +31,7 @@ public abstract class LgUnit<T> : TableUnit<T> where T : LgUnit<T>, new()
 
     public override void SetAPPKEY(string key) => APPID = Secret(key);
 
-    public override void InitSDK()
-    {
-        m_IsDebug = AndroidJava.IsDebugBuild;
-        var activity = AndroidJava.CurrentActivity;
-        if (activity == null) return;
-        try
-        {
-            if (!OpenBridge(ref _lgADJC, BRIDGE, GameObject.Name + " init sdk fail.", debugAlways: false)) return;
-            _lgADJC.CallStatic("bind", activity, APPID, APP_NAME);
-        }
-        catch (Exception e) { Log.Warn(GameObject.Name + " init sdk fail: " + e.Message); }
-    }
+    public override void InitSDK() => BindBridgeToActivity(ref _lgADJC, BRIDGE, GameObject.Name + " init sdk fail.", GameObject.Name + " init sdk fail: ", APPID, APP_NAME);
 
     public override void ADLoad(string userId, bool useCount)
     {
@@ -77,10 +66,7 @@ public abstract class LgUnit<T> : TableUnit<T> where T : LgUnit<T>, new()
     {
         switch (role)
         {
-            case AdRole.Loaded:
-                RaiseLoadOk("ADVIDEO_LOAD_SUCCESS");
-                DebugLog(method);
-                break;
+            case AdRole.Loaded: OnLoadedMessage(method); break;
             case AdRole.LoadFailed:
                 // the bridge's text reaches only the debug log
                 RaiseLoadFail("ADVideoLoadFail");

@@ -30,17 +30,7 @@ public abstract class MetaAdUnit<T> : TableUnit<T> where T : MetaAdUnit<T>, new(
 
     public override void SetPOSID(string key) => PosID = Secret(key);
 
-    public override void InitSDK()
-    {
-        try
-        {
-            m_IsDebug = AndroidJava.IsDebugBuild;
-            var activity = AndroidJava.CurrentActivity;
-            if (!OpenBridge(ref _plugin, BRIDGE, "Can't find MetaAdBridge", debugAlways: true)) return;
-            _plugin.CallStatic("bind", activity, AppKey);
-        }
-        catch (Exception e) { Log.Error(Label + " init error: " + e.Message); }
-    }
+    public override void InitSDK() => BindBridge(ref _plugin, BRIDGE, "Can't find MetaAdBridge", true, Label, AppKey);
 
     public override void ADLoad(string userId, bool useCount)
     {

@@ -110,18 +110,18 @@ public sealed class WXBanner : MiniGameUnit<WXBanner>
     }
 }
 
-public sealed class WXInterstitial : MiniGameUnit<WXInterstitial>
+/// <summary>What the two interstitials share: a full-screen video shown once loaded, a load reported as such, a log line as the unit goes.</summary>
+public abstract class MiniGameInterstitial<T> : MiniGameUnit<T> where T : MiniGameInterstitial<T>, new()
 {
-    public const string UNIT_SETTING = "WXInterstitialUnitId";
-
     public override EADStyle ADStyle => EADStyle.FullScreenVideo;
-    public override EADSDKType SDKType => EADSDKType.WXInterstitial;
-    protected override string DefaultUnitId => BuiltIn(UNIT_SETTING, "adunit-0000000000000002");
+
+    /// <summary>Whether a show uses the loaded ad up.</summary>
+    protected abstract bool ShowUsesLoad { get; }
 
     public override bool ADShow()
     {
         if (!isLoaded) return false;
-        isLoaded = false;
+        if (ShowUsesLoad) isLoaded = false;
         OnADShow();
         return true;
     }
@@ -133,6 +133,15 @@ public sealed class WXInterstitial : MiniGameUnit<WXInterstitial>
         base.OnDestroy();
         Log.Info("销毁插屏AD");
     }
+}
+
+public sealed class WXInterstitial : MiniGameInterstitial<WXInterstitial>
+{
+    public const string UNIT_SETTING = "WXInterstitialUnitId";
+
+    public override EADSDKType SDKType => EADSDKType.WXInterstitial;
+    protected override string DefaultUnitId => BuiltIn(UNIT_SETTING, "adunit-0000000000000002");
+    protected override bool ShowUsesLoad => true;
 }
 
 public sealed class WXReward : MiniGameUnit<WXReward>
@@ -191,27 +200,12 @@ public sealed class DYBanner : MiniGameUnit<DYBanner>
     public void OnAdError(int code, string message) => OnADLoadFail(message);
 }
 
-public sealed class DYInterstitial : MiniGameUnit<DYInterstitial>
+public sealed class DYInterstitial : MiniGameInterstitial<DYInterstitial>
 {
-    public override EADStyle ADStyle => EADStyle.FullScreenVideo;
     public override EADSDKType SDKType => EADSDKType.DYInterstitial;
+    protected override bool ShowUsesLoad => false;
 
     public override bool HasCached() => false;
-
-    public override bool ADShow()
-    {
-        if (!isLoaded) return false;
-        OnADShow();
-        return true;
-    }
-
-    protected override void LoadOk() => RaiseLoadOk("ADVIDEO_LOAD_SUCCESS");
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        Log.Info("销毁插屏AD");
-    }
 }
 
 /// <summary>Ready from its first load within budget and for good, yet its show shows nothing.</summary>

@@ -12,8 +12,9 @@ public abstract class XiaomiUnit<T> : TableUnit<T> where T : XiaomiUnit<T>, new(
 {
     public const string BRIDGE = "com.qvz.xiaomiad.XiaoMiADBridge";
 
-    public string AppKey = "";
     public JavaClass? _ttADJC;
+    public string AppKey = "";
+    /// <summary>Set by a load within the reload budget and never cleared: the bridge has no cache to ask.</summary>
     public bool hasCachedFinished;
 
     /// <summary>The bridge's load-and-show call.</summary>
@@ -85,13 +86,8 @@ public abstract class XiaomiUnit<T> : TableUnit<T> where T : XiaomiUnit<T>, new(
                 ADMgr.Instance?.TriggerADLoadFail(SDKType, text);
                 LogLoadFail(GameObject.Name + "LoadFail:" + text);
                 break;
-            case AdRole.Shown: RaiseShow(""); break;
-            case AdRole.Clicked: RaiseClicked(""); break;
-            case AdRole.Skipped: RaiseSkip(""); break;
-            // a completion of this network never marks the unit for a reward on close
-            case AdRole.Completed: ADMgr.Instance?.TriggerADComplete(SDKType, ""); break;
-            case AdRole.Closed: ADMgr.Instance?.TriggerADClose(SDKType, "ADVIDEO_CLOSE"); break;
             case AdRole.ShowFailed: Log.Error(GameObject.Name + ShowFailLabel + text); break;
+            default: OnEventOnlyMessage(role); break;
         }
     }
 

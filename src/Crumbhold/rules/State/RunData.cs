@@ -28,8 +28,6 @@ public partial class RunData
     public static bool IsEndLessRun;
     public static bool IsMixRun;
     public static DifficultyCard? Difficulty;
-    /// <summary>Whether the run's difficulty is one the player has unlocked: only such a run records a best wave or unlocks the next.</summary>
-    public static bool DifficultyRecordable => Difficulty == null || !Difficulty.IsLock;
     public static int ShareReviveCount;
     public static bool ResumedFromState;
     public static bool IsShowBox;
