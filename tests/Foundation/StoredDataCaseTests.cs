@@ -43,15 +43,18 @@ public class StoredDataCaseTests : FoundationTest
     [Fact]
     public void AnyOtherChangeIsWrittenWithinASecondAndChangesInBetweenShareOneWrite()
     {
-        var store = new FilePrefsStore(PrefsPath) { AutoSaveDelay = TimeSpan.FromMilliseconds(300) };
+        // the longest delay the store may arm: a loaded machine that stalls the loop below past a shorter
+        // one would fire the timer between the fifty changes and give two writes
+        var store = new FilePrefsStore(PrefsPath) { AutoSaveDelay = TimeSpan.FromSeconds(1) };
         Prefs.Store = store;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < 50; i++) Prefs.SetFloat("SaveGolds", i); // a counter changed every frame
         Assert.Null(OnDisk("SaveGolds"));
-        // the timer is due 300 ms after the first change; a loaded machine may run it late, so the wait is
+        // the timer is due a second after the first change; a loaded machine may run it late, so the wait is
         // generous and the delay the store armed is what is held to the second
         Assert.True(store.AutoSaveDelay <= TimeSpan.FromSeconds(1));
-        while (OnDisk("SaveGolds") == null && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
+        // the write is done once the store has marked it, a moment after the file shows (the folder's flush comes between)
+        while ((OnDisk("SaveGolds") == null || store.HasPendingChanges) && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
         Assert.NotNull(OnDisk("SaveGolds"));
         Assert.True(FilePrefsStore.TryRead(PrefsPath, out var values, out _));
         Assert.Equal(49f, values["SaveGolds"].Float);

@@ -19,13 +19,7 @@ public sealed class DeathGoesAheadTests : RunFlowTest
     {
         if (mode == "Cooperation") ServerGameConfig.ins.SetCooperation();
         else if (mode == "Live") ServerGameConfig.ins.SetLive();
-        var run = RunStart.PrepareLocalRun(Difficulty, Character, null);
-        RunData.GameWave = 2;
-        var save = SaveManager.Instance!;
-        save.SaveGameData(run.GetState(null, 0, false));
-        run.ResumeFromState(save.GameSaveData!);
-        RunScene.Register();
-        SceneManager.LoadScene(RunScene.NAME);
+        ResumeRunAt(2);
         StepUntil(() => GameManager.MatchState == MatchState.Playing);
         Assert.True(Main.IsLastWave());
         RunData.RebirthNumber = revives;

@@ -23,18 +23,6 @@ public sealed class KillAllEntryTests : RunFlowTest
     private void PlayUntilWave(int index)
         => StepUntil(() => RunData.GameWave == index && GameManager.MatchState == MatchState.Playing, 40000, DT);
 
-    /// <summary>A snapshot of a run at the rest before wave <paramref name="index"/>, entered as the hub's resume does.</summary>
-    private void ResumeAt(int index)
-    {
-        var run = RunStart.PrepareLocalRun(Difficulty, Character, null);
-        RunData.GameWave = index;
-        var save = SaveManager.Instance!;
-        save.SaveGameData(run.GetState(null, 0, false));
-        run.ResumeFromState(save.GameSaveData!);
-        RunScene.Register();
-        SceneManager.LoadScene(RunScene.NAME);
-    }
-
     [Theory]
     // the way in, the wave shown (counted from 1), kill-all shown
     [InlineData("new", 2, false)]
@@ -65,10 +53,10 @@ public sealed class KillAllEntryTests : RunFlowTest
                 StepUntil(() => !GameManager.GameIsRetry, 2000, DT);
                 break;
             case "resume":
-                ResumeAt(index);
+                ResumeRunAt(index);
                 break;
             default:
-                ResumeAt(index - 1);
+                ResumeRunAt(index - 1);
                 PlayUntilWave(index - 1);
                 break;
         }

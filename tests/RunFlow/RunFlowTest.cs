@@ -99,6 +99,18 @@ public abstract class RunFlowTest : EngineTest
         SceneManager.LoadScene(RunScene.NAME);
     }
 
+    /// <summary>Loads the run scene for a snapshot of a run at the rest before wave <paramref name="index"/>, as the hub's resume enters it.</summary>
+    protected void ResumeRunAt(int index)
+    {
+        var run = RunStart.PrepareLocalRun(Difficulty, Character, null);
+        RunData.GameWave = index;
+        var save = SaveManager.Instance!;
+        save.SaveGameData(run.GetState(null, 0, false));
+        run.ResumeFromState(save.GameSaveData!);
+        RunScene.Register();
+        SceneManager.LoadScene(RunScene.NAME);
+    }
+
     /// <summary>One frame of the run with the scripted player acting after it.</summary>
     protected void Step(float dt = 1f / 60f)
     {

@@ -169,7 +169,7 @@ public static class GamePassTemplate
         panel.RoleConationer = role;
         var texts = root.Column("Texts", 6, 0, TextAnchor.UpperLeft).Size(INFOR_W / 2 - 128, 190);
         panel.Name = texts.Value("Name", PageTheme.Body.Sized(24).With(TextAnchor.MiddleLeft) with { Wrap = true });
-        panel.Infor = texts.Value("Infor", PageTheme.Small.Sized(18).With(TextAnchor.UpperLeft).With(new Color(0.85f, 0.88f, 0.95f)) with { Wrap = true });
+        panel.Infor = texts.Value("Infor", PageTheme.Small.Sized(18).With(TextAnchor.UpperLeft).With(PageTheme.INFO_TEXT) with { Wrap = true });
         PageNode.Of(panel.Infor).Grow(1, 1);
         return panel;
     }

@@ -11,7 +11,6 @@ namespace Crumbhold;
 public static class HubTemplates
 {
     private static readonly Color BLUE = new(0.25f, 0.35f, 0.55f);
-    private static readonly Color RED_POINT = new(0.95f, 0.2f, 0.2f);
 
     /// <summary>The monster skeleton of each difficulty level.</summary>
     public static readonly string[] MonsterNames = { "Boss_Predator", "Boss_Rhino", "Boss_Invoke", "Boss_Monk", "Boss_Predator", "Boss_Rhino" };
@@ -47,7 +46,7 @@ public static class HubTemplates
 
     private static GameObject RedPoint(RectTransform parent, float x, float y)
     {
-        var tip = Ui.Image(parent, "RedPoint", RED_POINT, SpriteShape.Circle);
+        var tip = Ui.Image(parent, "RedPoint", PageTheme.RED_POINT, SpriteShape.Circle);
         tip.RectTransform.Place(x, y, 22, 22);
         tip.RaycastTarget = false;
         tip.GameObject.SetActive(false);

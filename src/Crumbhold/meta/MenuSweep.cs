@@ -9,18 +9,11 @@ namespace Crumbhold;
 /// sweep (the popup only shows them), which one rewarded ad a sweep can double, the extra credited in the
 /// write that spends the double.
 /// </summary>
-public class MenuSweep : UIMenuBase
+public class MenuSweep : DoublingRewardPage
 {
     public const string DOUBLE_AD_NAME = "扫荡奖励双倍";
     public const string DOUBLE_BUTTON = "BtnDouble", GET_BUTTON = "BtnGet";
-    public const float CELL_STEP_SECONDS = 0.3f;
 
-    public Transform? Item;
-    public Transform? ItemParent;
-    public GameObject? BtnDouble;
-    public Text? TxtDoubelTimes;
-    public readonly List<Transform> items = new();
-    public readonly List<GoodsItemNew> goods = new();
     // a second press before the popup closes pays nothing
     private bool m_Claimed;
 
@@ -69,52 +62,17 @@ public class MenuSweep : UIMenuBase
     /// </summary>
     public void GetReward() => RewardCells.Pay(goods);
 
-    public void ShowGoods()
-    {
-        for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
-        if (Item == null) return;
-        for (int i = 0; i < goods.Count; i++)
-        {
-            if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
-            var cell = items[i];
-            cell.GameObject.SetActive(true);
-            Tweens.Complete(cell);
-            cell.LocalScale = Vector3.Zero;
-            cell.ScaleTo(1f, CELL_STEP_SECONDS).SetEase(Ease.OutBack).SetDelay(i * CELL_STEP_SECONDS).SetUpdate(true);
-            RewardCells.Fill(cell, goods[i]);
-        }
-    }
-
     public void OnClickDouble()
     {
-        int d = MenuGameOver.DoubleTimes;
-        if (d <= 0)
-        {
-            UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_DoubleTip"), MetaOffers.TOAST_SECONDS);
-            return;
-        }
+        int d = DoublesLeft();
+        if (d <= 0) return;
         MetaOffers.RewardedAd(DOUBLE_AD_NAME, () =>
         {
             // a close while the ad played leaves nothing to double
             if (m_Claimed) return;
-            var save = SaveManager.Instance;
-            if (save == null) { Log.Error("sweep double: no profile"); return; }
-            // the extra is credited in the write that spends the double
-            using (save.OneWrite())
-            {
-                MenuGameOver.SpendDouble(TxtDoubelTimes, d);
-                GetReward();
-            }
-            RewardDouble();
+            if (SaveManager.Instance == null) { Log.Error("sweep double: no profile"); return; }
+            RewardDouble(d);
         });
-    }
-
-    /// <summary>Doubles every row and shows them again; the button goes (one double a sweep).</summary>
-    public void RewardDouble()
-    {
-        for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
-        ShowGoods();
-        BtnDouble?.SetActive(false);
     }
 
     /// <summary>Closes the popup: its rewards were credited with the sweep.</summary>

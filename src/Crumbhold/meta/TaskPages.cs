@@ -112,7 +112,7 @@ public static class MissionRows
 {
     public const float ROW_HEIGHT = 112;
     private const float CELL_SCALE = 0.75f;
-    private static readonly Color SCORE_COLOR = new(0.6f, 0.85f, 1f);
+    private static readonly Color SCORE_COLOR = PageTheme.SCORE;
 
     /// <summary>
     /// The list of a task page and its hidden row: the diamond reward, the description over its progress bar (and

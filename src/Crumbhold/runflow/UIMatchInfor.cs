@@ -335,9 +335,6 @@ public class UIMatchInfor : Behaviour
 
     private float m_TimeOverSeconds;
 
-    /// <summary>Game seconds since the clock ran out, while the wave waits for its last enemies.</summary>
-    public float SecondsPastClock => isTimeOver ? m_TimeOverSeconds : 0;
-
     public void CheckGameOver()
     {
         if (!isTimeOver) return;

@@ -10,7 +10,7 @@ namespace Crumbhold;
 /// here as a grid of cells, so a close or a kill on this screen loses nothing; a rewarded ad doubles them once,
 /// crediting the extra in the write that spends the day's double; the collect button loads the menu scene.
 /// </summary>
-public class MenuGameOver : UIMenuBase
+public class MenuGameOver : DoublingRewardPage
 {
     public const string DOUBLE_AD_NAME = "结算奖励双倍";
     public const string DOUBLE_TIMES_KEY = "DoubleRewardTimes";
@@ -20,16 +20,10 @@ public class MenuGameOver : UIMenuBase
     /// <summary>(weapon rarity, base count) of the debris draws, in draw order.</summary>
     public static readonly (int Rarity, int Count)[] DebrisTable = { (3, 0), (2, 0), (1, 7) };
 
-    public Transform? Item;
-    public Transform? ItemParent;
     public GameObject[] TitleObjects = Array.Empty<GameObject>();
     public Text? TxtMaxRecord;
     public GameObject? MarkupObj;
     public Text? TxtMarkupPrecent;
-    public GameObject? BtnDouble;
-    public Text? TxtDoubelTimes;
-    public readonly List<Transform> items = new();
-    public readonly List<GoodsItemNew> goods = new();
     public int TypeId = -1;
     // a second press before the scene changes pays nothing
     private bool m_Collected;
@@ -134,24 +128,11 @@ public class MenuGameOver : UIMenuBase
         return rows;
     }
 
-    public void ShowGoods()
+    // a fragment's mark takes its rarity's colour, so fragments of two rarities never look alike
+    protected override void Dress(Transform cell, GoodsItemNew row)
     {
-        for (int i = 0; i < items.Count; i++) items[i].GameObject.SetActive(false);
-        if (Item == null) return;
-        for (int i = 0; i < goods.Count; i++)
-        {
-            if (i >= items.Count) items.Add(EngineObject.Instantiate(Item.GameObject, ItemParent ?? Transform).Transform);
-            var cell = items[i];
-            var row = goods[i];
-            cell.GameObject.SetActive(true);
-            Tweens.Complete(cell);
-            cell.LocalScale = Vector3.Zero;
-            cell.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(i * 0.3f).SetUpdate(true);
-            RewardCells.Fill(cell, row);
-            // a fragment's mark takes its rarity's colour, so fragments of two rarities never look alike
-            var mark = cell.Find("debris")?.GameObject.GetComponent<Image>();
-            if (mark != null && row.ItemType == RewardItemType.WeaponDebris) PageTheme.ApplyRewardLook(mark, RewardItemType.WeaponDebris, row.Rarity);
-        }
+        var mark = cell.Find("debris")?.GameObject.GetComponent<Image>();
+        if (mark != null && row.ItemType == RewardItemType.WeaponDebris) PageTheme.ApplyRewardLook(mark, RewardItemType.WeaponDebris, row.Rarity);
     }
 
     /// <summary>Shows the doubles left today in <paramref name="text"/>.</summary>
@@ -169,12 +150,8 @@ public class MenuGameOver : UIMenuBase
 
     public void OnClickDouble()
     {
-        int times = DoubleTimes;
-        if (times <= 0)
-        {
-            UIManagers.Instance?.ShowToast(ToastType.Tips4, ExtensionsStatic.GetTranslation("Txt_BackpackGameUI_DoubleTip"), 3);
-            return;
-        }
+        int times = DoublesLeft();
+        if (times <= 0) return;
         string unit = AdMgrHelper.GetRondomCharacters(5, 10);
         KestrinManager.ReporterRewardAd(DOUBLE_AD_NAME, 1, unit);
         KestrinManager.ShowReportedAd(DOUBLE_AD_NAME, unit, () =>
@@ -183,21 +160,6 @@ public class MenuGameOver : UIMenuBase
             if (m_Collected) return;
             RewardDouble(times);
         });
-    }
-
-    /// <summary>Doubles every row once: the extra is credited in the write that spends the day's double (read
-    /// before the ad as <paramref name="timesBefore"/>), and the button goes.</summary>
-    public void RewardDouble(int timesBefore)
-    {
-        var save = SaveManager.Instance;
-        using (save?.OneWrite() ?? default)
-        {
-            SpendDouble(TxtDoubelTimes, timesBefore);
-            RewardCells.Pay(goods);
-        }
-        for (int i = 0; i < goods.Count; i++) goods[i].Value *= 2;
-        ShowGoods();
-        BtnDouble?.SetActive(false);
     }
 
     /// <summary>Leaves for the menu: the rows were credited when the run ended.</summary>

@@ -145,6 +145,14 @@ public static class PageTheme
     public static readonly Color GIFT = new(0.85f, 0.45f, 0.2f);
     /// <summary>A tower's button of the upgrade page, before it is chosen.</summary>
     public static readonly Color TOWER = new(0.3f, 0.34f, 0.45f);
+    /// <summary>The dot that marks something new to look at.</summary>
+    public static readonly Color RED_POINT = new(0.95f, 0.2f, 0.2f);
+    /// <summary>Dark text on a light mark (the ad mark, a bonus badge).</summary>
+    public static readonly Color MARK_TEXT = new(0.1f, 0.1f, 0.1f, 1f);
+    /// <summary>A line of information under a heading, lighter than the dim small text.</summary>
+    public static readonly Color INFO_TEXT = new(0.85f, 0.88f, 0.95f);
+    /// <summary>A score or a count of watched ads beside its label.</summary>
+    public static readonly Color SCORE = new(0.6f, 0.85f, 1f);
 
     #endregion
 

@@ -116,16 +116,17 @@ public static class ShellTemplates
         new[] { "Txt_Teach_Success_0" },
     };
 
-    /// <summary>The height of the tutorial notice's band at the top of the screen.</summary>
-    public const float DIALOG_BAND_HEIGHT = 150;
+    /// <summary>The height of the tutorial notice's band at the top of the screen: above the title of a
+    /// pick page, the tallest page it explains.</summary>
+    public const float DIALOG_BAND_HEIGHT = 96;
 
     private static GameObject BuildDialog()
     {
         var (go, rt, root) = PageBuilder.Page<UIMenuTeachDialog>(UIMenuBase.MenuType.MenuDialog);
         // the notice is a band at the top of the screen and takes only the presses that land on it: a press
         // beside it reaches the page it explains (a pick's choice, its buttons); a tap on the band turns its page
-        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, DIALOG_BAND_HEIGHT, PageTheme.Bare, 0, 6);
-        var wrapper = top.Stack("Speech").Size(620, DIALOG_BAND_HEIGHT - 12);
+        var top = root.Bar(UIMenuBase.WRAPPER_NAME, PageEdge.Top, DIALOG_BAND_HEIGHT, PageTheme.Bare, 0, 4);
+        var wrapper = top.Stack("Speech").Size(624, DIALOG_BAND_HEIGHT - 8);
         var tap = wrapper.Stack(UIMenuTeachDialog.OK_BUTTON, PageTheme.Bare with { BlocksTouches = true }).Fill(0);
         var ok = tap.GameObject.AddComponent<Button>();
         ok.TargetGraphic = tap.GameObject.GetComponent<Image>();
@@ -140,13 +141,13 @@ public static class ShellTemplates
         for (int k = 0; k < kinds.Length; k++)
         {
             var holder = tap.Stack("Dialog" + kinds[k]).Fill(0);
-            holder.Rect.OffsetMin = new System.Numerics.Vector2(24, 34);
-            holder.Rect.OffsetMax = new System.Numerics.Vector2(-24, -8);
+            holder.Rect.OffsetMin = new System.Numerics.Vector2(16, 24);
+            holder.Rect.OffsetMax = new System.Numerics.Vector2(-16, -4);
             var item = holder.GameObject.AddComponent<UIDialogItem>();
             var pages = new GameObject?[DialogPages[k].Length];
             for (int p = 0; p < pages.Length; p++)
             {
-                var t = holder.Label("Page" + p, DialogPages[k][p], PageTheme.Body);
+                var t = holder.Label("Page" + p, DialogPages[k][p], PageTheme.Body.Sized(22));
                 PageNode.Of(t).Fill(0);
                 pages[p] = t.GameObject;
             }
@@ -154,9 +155,9 @@ public static class ShellTemplates
         }
         // the cue that a tap on the notice goes on: a label and an arrow at its foot
         var cue = tap.Row("TapHint", 8);
-        cue.Pin(TextAnchor.LowerCenter, 400, 32, 2);
-        cue.Label("TapText", TAP_KEY, PageTheme.Small.With(PageTheme.SELECTED));
-        cue.Image("TapArrow", PageTheme.SELECTED, SpriteShape.Triangle, 20, 16).RectTransform.LocalRotationZ = 180;
+        cue.Pin(TextAnchor.LowerCenter, 400, 24, 1);
+        cue.Label("TapText", TAP_KEY, PageTheme.Small.Sized(18).With(PageTheme.SELECTED));
+        cue.Image("TapArrow", PageTheme.SELECTED, SpriteShape.Triangle, 16, 12).RectTransform.LocalRotationZ = 180;
         return go;
     }
 

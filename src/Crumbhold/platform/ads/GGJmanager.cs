@@ -119,7 +119,7 @@ public sealed class GGJmanager : Behaviour
         var button = box.Button(BUTTON, ShellTemplates.WATCH_AD_KEY, PageTheme.Primary.Sized(300, 90));
         var ad = PageNode.Of(button).Image("GgjAdIcon", new Color(1f, 0.75f, 0.2f, 1f), SpriteShape.RoundedBox, 52, 32);
         PageNode.Of(ad).Pin(TextAnchor.UpperRight, 52, 32, -6);
-        Texts.Bind(PageNode.Of(ad).Value("GgjAdMark", PageTheme.Value.Sized(20).With(new Color(0.1f, 0.1f, 0.1f, 1f))), "Txt_UI_AdMark");
+        Texts.Bind(PageNode.Of(ad).Value("GgjAdMark", PageTheme.Value.Sized(20).With(PageTheme.MARK_TEXT)), "Txt_UI_AdMark");
         return (shade, box);
     }
 
