@@ -53,7 +53,8 @@ public class StoredDataCaseTests : FoundationTest
         // the timer is due a second after the first change; a loaded machine may run it late, so the wait is
         // generous and the delay the store armed is what is held to the second
         Assert.True(store.AutoSaveDelay <= TimeSpan.FromSeconds(1));
-        while (OnDisk("SaveGolds") == null && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
+        // the write is done once the store has marked it, a moment after the file shows (the folder's flush comes between)
+        while ((OnDisk("SaveGolds") == null || store.HasPendingChanges) && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
         Assert.NotNull(OnDisk("SaveGolds"));
         Assert.True(FilePrefsStore.TryRead(PrefsPath, out var values, out _));
         Assert.Equal(49f, values["SaveGolds"].Float);

@@ -28,18 +28,11 @@ public abstract class AIPlayerTest : CombatTest
 
     protected AIPlayerTest()
     {
-        RunData.GameWave = 0;
         ServerGameConfig.ins.mGameMode = GameMode.Single;
         // the projectiles in flight are stepped by the update dispatcher
         if (UpdateManager.instance == null) new GameObject("UpdateManager").AddComponent<UpdateManager>();
         Pool.GameObject.SetActive(false);
         Pool.GameObject.SetActive(true); // registers again, now with the dispatcher there
-    }
-
-    public override void Dispose()
-    {
-        RunData.GameWave = 0;
-        base.Dispose();
     }
 
     /// <summary>Switches Live (with friendly fire, as the mode menu does) or another mode on before actors are made.</summary>

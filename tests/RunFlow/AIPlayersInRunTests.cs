@@ -26,12 +26,6 @@ public abstract class AIPlayersRunTest : RunFlowTest
         Db.AllWeapon = new[] { m_Gun };
     }
 
-    public override void Dispose()
-    {
-        RandomNames.Instance = null;
-        base.Dispose();
-    }
-
     protected IEnumerable<UserInfo> Computers => PlayerManager.ins.players.Where(p => !p.HasControl);
 
     /// <summary>Ends the running wave's clock at once (the Live clock runs 180 seconds).</summary>

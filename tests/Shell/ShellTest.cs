@@ -27,7 +27,7 @@ public abstract class ShellTest : FoundationTest
 
     protected ShellTest()
     {
-        ResetShell();
+        SimulatedAds.Start();
         RecordingPage.Calls.Clear();
         Ui = new GameObject("UIManagers").AddComponent<UIManagers>();
     }
@@ -35,17 +35,7 @@ public abstract class ShellTest : FoundationTest
     public override void Dispose()
     {
         foreach (var t in m_Templates) Assets.UnregisterTemplate(t);
-        ResetShell();
         base.Dispose();
-    }
-
-    private static void ResetShell()
-    {
-        SimulatedAds.Start();
-        InitGame.IsFirstGameLogin = true;
-        RequestConfig.config = "";
-        DevConfig.InitConfigOver = false;
-        Time.TimeScale = 1f;
     }
 
     /// <summary>Registers a test template of page class <typeparamref name="T"/> under a type (named after the type).</summary>

@@ -103,7 +103,9 @@ public class OddFilesWindowTests
         {
             string folder = Path.GetDirectoryName(path)!;
             Fifo(Path.Combine(folder, "pipe"));
-            File.WriteAllText(path, "0 wait MenuStart 60\n0 dump pipe\n0 shot pipe\n0 dump data/prefs.json\n0 dump data/crumbhold.log\n0 dump after.jsonl\n0 quit\n");
+            Directory.CreateSymbolicLink(Path.Combine(folder, "way-in"), Path.Combine(folder, "data"));
+            File.WriteAllText(path, "0 wait MenuStart 60\n0 dump pipe\n0 shot pipe\n0 dump data/prefs.json\n0 dump data/crumbhold.log\n"
+                + "0 dump way-in/prefs.json\n0 dump after.jsonl\n0 quit\n");
         }, data =>
         {
             DataFixtures.PastConsent(data);
@@ -116,6 +118,7 @@ public class OddFilesWindowTests
         Assert.Contains("screenshot refused: " + Path.Combine(run.Folder, "pipe") + ": it is a FIFO", log);
         Assert.Contains("dump refused: " + prefs + ": it is one of the data folder's own files", log);
         Assert.Contains("dump refused: " + Path.Combine(run.DataDir, "crumbhold.log") + ": it is one of the data folder's own files", log);
+        Assert.Contains("dump refused: " + Path.Combine(run.Folder, "way-in", "prefs.json") + ": it is one of the data folder's own files", log);
         Assert.True(FilePrefsStore.TryRead(prefs!, out var values, out var error), "prefs.json is no profile any more: " + error);
         Assert.Equal(1L, values[PrivacyScene.PRIVARY_KEY].Int);
     }

@@ -44,9 +44,20 @@ public static class ChildProgram
     /// <summary>The weapons the chest child draws from: three of rarity 1, one of rarity 2.</summary>
     public static readonly string[] CHEST_WEAPONS = { "Txt_Knife", "Txt_Club", "Txt_Sling", "Txt_Bow" };
 
-    /// <summary>The pages between runs as the menu scene has them: the local player, the profile, the wallet, the page manager and the meta templates, one frame run.</summary>
-    private static (SaveManager Save, UIManagers Ui) MetaPages()
+    /// <summary>A fresh engine over the prefs file, kept as the game keeps it: changes written by a timer within half a second, saves at once.</summary>
+    private static void OpenStore(string path)
     {
+        Log.ToConsole = false;
+        GameLoop.Reset();
+        Prefs.Store = new FilePrefsStore(path) { AutoSaveDelay = TimeSpan.FromSeconds(0.5) };
+    }
+
+    /// <summary>The profile, the wallet and the page manager with the meta pages' templates over a card table and the gift offers, one frame run.</summary>
+    private static (SaveManager Save, UIManagers Ui) MetaPages(GameData db, List<GiftConfig> gifts)
+    {
+        SignletonsDataBase<GameData>.Instance = db;
+        SignletonsDataBase<ItemService>.Instance = new ItemService();
+        ClientStaticConfig.Instance.Gifts = gifts;
         ServerGameConfig.ins = new ServerGameConfig();
         PlayerManager.ins = new PlayerManager();
         PlayerManager.ins.InitMyPlayer();
@@ -58,19 +69,24 @@ public static class ChildProgram
         return (save, ui);
     }
 
+    /// <summary>Marks <paramref name="ready"/> and plays frames until the test kills the process.</summary>
+    private static int RunUntilKilled(string ready)
+    {
+        File.WriteAllText(ready, "");
+        while (true)
+        {
+            GameLoop.Run(1, 1f / 60f);
+            Thread.Sleep(5);
+        }
+    }
+
     private static int ChestBuy(string path, string ready, string stage)
     {
-        Log.ToConsole = false;
-        GameLoop.Reset();
-        // as the game keeps its prefs: changes written by a timer within half a second, saves at once
-        Prefs.Store = new FilePrefsStore(path) { AutoSaveDelay = TimeSpan.FromSeconds(0.5) };
+        OpenStore(path);
         var weapons = new WeaponCard[CHEST_WEAPONS.Length];
         for (int i = 0; i < weapons.Length; i++)
             weapons[i] = new WeaponCard { CardNumber = 20001 + i, ItemName = CHEST_WEAPONS[i], Rarity = i < 3 ? 1 : 2, EquipLevel = 1, WeaponDefaultLock = true };
-        SignletonsDataBase<GameData>.Instance = new GameData { AllWeapon = weapons };
-        SignletonsDataBase<ItemService>.Instance = new ItemService();
-        ClientStaticConfig.Instance.Gifts = new List<GiftConfig>();
-        var (save, ui) = MetaPages();
+        var (save, ui) = MetaPages(new GameData { AllWeapon = weapons }, new List<GiftConfig>());
         (save.state.DiamondNumber, save.state.GoldsNumber) = (250, 0);
         save.Save();
         MenuShop? shop = null;
@@ -80,26 +96,17 @@ public static class ChildProgram
         shop.OnClickBuyBox(1);
         if (stage == "panel")
             for (int i = 0; i < 120 && shop.BtnOpen?.Interactable != true; i++) GameLoop.Run(1, 1f / 60f);
-        File.WriteAllText(ready, "");
-        while (true)
-        {
-            GameLoop.Run(1, 1f / 60f);
-            Thread.Sleep(5);
-        }
+        return RunUntilKilled(ready);
     }
 
     private static int AdGift(string path, string ready, string stage)
     {
-        Log.ToConsole = false;
-        GameLoop.Reset();
-        Prefs.Store = new FilePrefsStore(path) { AutoSaveDelay = TimeSpan.FromSeconds(0.5) };
+        OpenStore(path);
         SimulatedAds.Start(); // every ad loads and plays for half a second
-        ClientStaticConfig.Instance.Gifts = new List<GiftConfig>
+        var (save, ui) = MetaPages(new GameData(), new List<GiftConfig>
         {
             new() { Id = GiftOffers.ENTER_EQUIP_GIFT, TypeId = GiftType.Goods, Rate = 100, LimitTime = -1, Items = new[] { 1, AD_GIFT_GOLDS }, Name = "Txt_Gift3003" },
-        };
-        SignletonsDataBase<GameData>.Instance = new GameData();
-        var (save, ui) = MetaPages();
+        });
         save.state.GoldsNumber = 0;
         save.Save();
         if (stage == "counted")
@@ -114,12 +121,7 @@ public static class ChildProgram
         if (popup == null) return 4;
         popup.OnClickBuy();
         for (int i = 0; i < 600 && save.state.GoldsNumber == 0; i++) GameLoop.Run(1, 1f / 60f);
-        File.WriteAllText(ready, "");
-        while (true)
-        {
-            GameLoop.Run(1, 1f / 60f);
-            Thread.Sleep(5);
-        }
+        return RunUntilKilled(ready);
     }
 
     private static int SaveLoop(string path, string ready)

@@ -48,6 +48,9 @@ public static class TestState
         Advertisement.NOAD = false;
         DeviceClock.Reset();
         DevConfig.Reset();
+        DevConfig.InitConfigOver = false;
+        RequestConfig.config = "";
+        InitGame.IsFirstGameLogin = true;
         ExtensionsStatic.handles.Clear();
         ExtensionsStatic.SpawnArea = null;
         NetworkTime.isDone = false;

@@ -103,11 +103,23 @@ public static class DataPaths
     // The files the game keeps in the data folder: the preferences with their backup, temporary and set-aside copies, the log and the lock.
     private static bool IsOwnFile(string full)
     {
-        string dir = Path.GetFullPath(DataDirectory).TrimEnd(Path.DirectorySeparatorChar);
-        if (!string.Equals(Path.GetDirectoryName(full), dir, StringComparison.Ordinal)) return false;
+        string? folder = Path.GetDirectoryName(full);
+        if (folder == null || !string.Equals(RealFolder(folder), RealFolder(DataDirectory), StringComparison.Ordinal)) return false;
         string name = Path.GetFileName(full);
         return name == PREFS_FILE || name.StartsWith(PREFS_FILE + ".", StringComparison.Ordinal)
             || name == LOG_FILE || name.StartsWith(DataFolderLock.LOCK_FILE, StringComparison.Ordinal);
+    }
+
+    // A folder's own path, or where it leads when it is a link (a second way into the data folder).
+    private static string RealFolder(string dir)
+    {
+        try
+        {
+            var info = new DirectoryInfo(Path.GetFullPath(dir));
+            var target = info.LinkTarget != null ? info.ResolveLinkTarget(returnFinalTarget: true) : null;
+            return (target?.FullName ?? info.FullName).TrimEnd(Path.DirectorySeparatorChar);
+        }
+        catch (IOException) { return dir; }
     }
 
     /// <summary>Full path of a file in the data directory.</summary>

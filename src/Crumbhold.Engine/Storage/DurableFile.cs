@@ -34,6 +34,13 @@ public static class DurableFile
                 return ReadStatus.Unusable;
             }
             if (kind != FileKind.Regular) { error = "it is " + FileKinds.Describe(kind) + ", not a regular file"; return ReadStatus.Unusable; }
+            // where the kind cannot be asked, a FIFO looks like a file: one that reports no bytes is never opened
+            var info = new FileInfo(path);
+            if ((info.LinkTarget != null ? info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo : info)?.Length == 0)
+            {
+                error = "it is empty";
+                return ReadStatus.Empty;
+            }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
             // the length of what was opened: a link's target, not the link
             long length = fs.Length;

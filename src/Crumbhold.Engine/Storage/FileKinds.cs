@@ -19,7 +19,12 @@ public static class FileKinds
         {
             if (s_ModeOffset >= 0) return OfUnix(path, followLinks);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_ModeOffset = -1; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // a C library older than the plain stat entry points has only the versioned ones
+            if (!s_Versioned) { s_Versioned = true; return Of(path, followLinks); }
+            s_ModeOffset = -1;
+        }
         return OfPortable(path, followLinks);
     }
 
@@ -48,11 +53,16 @@ public static class FileKinds
     };
 
     private const int ELOOP = 40;
+    private static bool s_Versioned;
+    // the struct layout version the versioned entry points take: 1 on x86-64, 0 on the newer ports
+    private static readonly int s_StatVersion = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 1 : 0;
 
     private static FileKind OfUnix(string path, bool followLinks)
     {
         var buffer = new byte[256]; // larger than struct stat on every listed architecture
-        int rc = followLinks ? stat(path, buffer) : lstat(path, buffer);
+        int rc = s_Versioned
+            ? (followLinks ? xstat(s_StatVersion, path, buffer) : lxstat(s_StatVersion, path, buffer))
+            : (followLinks ? stat(path, buffer) : lstat(path, buffer));
         if (rc != 0) return Marshal.GetLastPInvokeError() == ELOOP ? FileKind.Link : FileKind.Missing;
         uint mode = BitConverter.ToUInt32(buffer, s_ModeOffset) & 0xF000;
         return mode switch
@@ -108,4 +118,6 @@ public static class FileKinds
     [DllImport("libc", SetLastError = true)] private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] private static extern int stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
     [DllImport("libc", SetLastError = true)] private static extern int lstat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
+    [DllImport("libc", SetLastError = true, EntryPoint = "__xstat")] private static extern int xstat(int version, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
+    [DllImport("libc", SetLastError = true, EntryPoint = "__lxstat")] private static extern int lxstat(int version, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
 }
