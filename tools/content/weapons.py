@@ -176,6 +176,13 @@ def upgrade_rows(suffix, tier, levels, ranged):
     return rows
 
 
+def icon_glyph(en):
+    """A weapon icon's two letters: the initials of a name of two words ("PP" Pepper Pistol, "PS" Pebble Sling),
+    else its first two letters, so no two weapons share a glyph."""
+    words = en.replace("-", " ").split()
+    return (words[0][0] + words[1][0]).upper() if len(words) > 1 else en[:2]
+
+
 def build():
     """Adds the weapon cards and their stats; returns (all weapon ids, ids of tier 1 by family suffix, meta)."""
     all_ids = []
@@ -185,7 +192,7 @@ def build():
         name_key = text(weapon_name_key(suffix), en, zh)
         ranged = atk == "SHOOT"
         hue = (f * 137.5) % 360
-        icon_path = sprite("Icons/Weapons/" + suffix, SHAPE_OF_CLASS[classes[0]], hsv(hue, 0.55, 0.9), en[:2])
+        icon_path = sprite("Icons/Weapons/" + suffix, SHAPE_OF_CLASS[classes[0]], hsv(hue, 0.55, 0.9), icon_glyph(en))
         # The in-game sprite lies along +x with its pivot at the grip, in texture pixels of a quarter world unit
         # each (the weapon's hitbox and muzzle are fitted to that geometry): a barrel of 40 x 14 world units, a
         # blade of 60 x 12 that reaches some 57 units past the grip.

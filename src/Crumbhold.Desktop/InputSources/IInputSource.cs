@@ -41,6 +41,8 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private X11RawButtons? m_Raw;
     private bool m_RawTried;
     private readonly Func<bool> m_OnWindow;
+    private bool m_Reported;
+    private int m_Disagreeing;
 
     public RaylibInputSource() => m_OnWindow = () => Raylib.IsCursorOnScreen();
 
@@ -55,7 +57,19 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     public bool TakePointerChanges(List<bool> into)
     {
         if (m_Raw == null) return false;
+        int before = into.Count;
         m_Raw.Drain(into, m_OnWindow);
+        if (into.Count > before) m_Reported = into[^1];
+        // a button the server sends no raw events for would never press: the window's own state stands in
+        // once it has disagreed for two frames (a raw event comes within one frame of the window's)
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (into.Count > before || down == m_Reported) m_Disagreeing = 0;
+        else if (++m_Disagreeing >= 2)
+        {
+            into.Add(down);
+            m_Reported = down;
+            m_Disagreeing = 0;
+        }
         return true;
     }
 

@@ -240,6 +240,28 @@ public sealed class ArmatureComponent : Renderer
         Animation = new ArmatureAnimation(this);
     }
 
+    /// <summary>
+    /// The box the figure's shown displays cover at rest, in its own units (before its transform's scale):
+    /// false when nothing is shown. A preview sizes and centres the figure in its room by it.
+    /// </summary>
+    public bool RestBounds(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue); max = new Vector2(float.MinValue);
+        foreach (var slot in Armature.Slots)
+        {
+            var d = slot.CurrentDisplay;
+            if (d == null) continue;
+            var size = d.Sprite.WorldSize;
+            var pivot = d.Sprite.Pivot / d.Sprite.PixelsPerUnit;
+            // a turned display may reach as far as its diagonal
+            float reach = d.Rotation == 0 ? 0 : size.Length() * 0.5f;
+            var lo = d.Offset - pivot; var hi = lo + size;
+            if (reach > 0) { var c = (lo + hi) * 0.5f; lo = c - new Vector2(reach); hi = c + new Vector2(reach); }
+            min = Vector2.Min(min, lo); max = Vector2.Max(max, hi);
+        }
+        return min.X <= max.X;
+    }
+
     private static ArmatureDisplay MakeDisplay(ArmatureDisplayData d, float scale)
     {
         Sprite? sprite = d.Sprite != null ? Sprite.Load(d.Sprite) : null;

@@ -241,7 +241,8 @@ public static partial class TextService
         int[] ops = GetNeedingOperator(key);
         if (ops.Length > 0)
         {
-            if (!text.Contains("{0}", StringComparison.Ordinal)) text = "{0} " + text;
+            // a percent stat's name begins with its sign, which then stands at the number ("+3% Speed", "+3%移動速度")
+            if (!text.Contains("{0}", StringComparison.Ordinal)) text = (text.StartsWith('%') ? "{0}" : "{0} ") + text;
         }
         else if (ownOperator != null && ownOperator.Length > 0) ops = ownOperator;
 

@@ -18,7 +18,8 @@ public class HubRoundRewards : UiBehaviour
     public Image?[] BtnPassRound = new Image?[RoundRewards.REWARDS];
     public Text?[] TxtPassRound = new Text?[RoundRewards.REWARDS];
     public Sprite?[] SpPassRoundBg = new Sprite?[3];
-    public Color[] StateColors = { new(0.35f, 0.35f, 0.4f), new(0.95f, 0.75f, 0.25f), new(0.3f, 0.55f, 0.35f) };
+    // not reached yet: a closed crate's brown (a tap shows what it holds), not the grey of a disabled button
+    public Color[] StateColors = { new(0.45f, 0.33f, 0.22f), new(0.95f, 0.75f, 0.25f), new(0.3f, 0.55f, 0.35f) };
     public GameObject?[] state1Objs = new GameObject?[RoundRewards.REWARDS];
     public Sprite?[] SpRewardIcons = new Sprite?[5];
     public GameObject? RewardTips;
@@ -86,7 +87,9 @@ public class HubRoundRewards : UiBehaviour
     {
         if (RewardTips == null || BtnPassRound[index] == null) return;
         RewardTips.Transform.SetParent(BtnPassRound[index]!.Transform, false);
-        if (RewardTips.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, 30);
+        // it stands over the map, above the difficulty's name and best wave (which it would hide lower down), and
+        // is moved along the row so that it never passes the row's ends (nor the screen's)
+        if (RewardTips.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(AlongRow(index), 30 + NAME_ROOM);
         RewardTips.SetActive(true);
         var list = RewardTips.Transform.Find("Reward");
         if (list == null) return;
@@ -109,6 +112,15 @@ public class HubRoundRewards : UiBehaviour
             var num = child.Find("num")?.GameObject.GetComponent<Text>();
             if (num != null) num.Value = "x" + rewards[k * 2 + 1].ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    // how far the tip moves from its reward's middle to stay within the row
+    private float AlongRow(int index)
+    {
+        if (Transform is not RectTransform row || BtnPassRound[index] == null) return 0;
+        float x = BtnPassRound[index]!.Transform.LocalPosition.X;
+        float room = MathF.Max(0, (row.Rect.Width - TIP_WIDTH) / 2);
+        return Math.Clamp(x, -room, room) - x;
     }
 
     /// <summary>Any press on the hub hides the tip.</summary>
@@ -165,6 +177,9 @@ public class HubRoundRewards : UiBehaviour
         ((RectTransform)rewards.Transform).AnchoredPosition = new Vector2(0, y);
         return rewards;
     }
+
+    /// <summary>The room the difficulty's name and best wave take above the rewards, which the tip leaves free.</summary>
+    public const float NAME_ROOM = 96;
 
     /// <summary>Width of the tip: three amounts of five digits with their icons.</summary>
     public const float TIP_WIDTH = 370;

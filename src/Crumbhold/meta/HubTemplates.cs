@@ -33,6 +33,9 @@ public static class HubTemplates
     private const float LOBBY_Y = 200f;
     // the weapon copies stand at the character's right hand
     private static readonly Vector2 WEAPON_AT = new(62, -40);
+    /// <summary>The weapon reaches further right than the body does left: both stand this far left of the preview's
+    /// middle, so the pair is centred in its room and a small preview at a page's edge keeps its weapon.</summary>
+    private const float FIGURE_SHIFT = -50;
 
     public static readonly CodeTemplate[] All =
     {
@@ -187,12 +190,12 @@ public static class HubTemplates
         view = root.GameObject.AddComponent<RendererView>();
         var preview = root.GameObject.AddComponent<ShowPlayer>();
         var bones = Ui.Element("Bones", root);
-        bones.Place(0, 0, 10, 10);
+        bones.Place(FIGURE_SHIFT, 0, 10, 10);
         bones.LocalScale = new Vector3(BONES_SCALE, BONES_SCALE, 1f);
         var looks = Ui.Element("Appearance", bones);
         looks.Place(0, 0, 10, 10);
         var weapons = Ui.Element("Weapons", root);
-        weapons.Place(WEAPON_AT.X, WEAPON_AT.Y, 10, 10);
+        weapons.Place(WEAPON_AT.X + FIGURE_SHIFT, WEAPON_AT.Y, 10, 10);
         weapons.LocalScale = new Vector3(WEAPON_SCALE, WEAPON_SCALE, 1f);
         var lookTemplate = GameObject.CreateTemplate("AppearancePicture");
         var picture = lookTemplate.AddComponent<SpriteRenderer>();

@@ -402,7 +402,8 @@ public partial class MenuShop : UIMenuBase
         cell.TxtNum = node.Value("Num", PageTheme.Value.Sized(20));
         PageNode.Of(cell.TxtNum).Pin(TextAnchor.UpperRight, 60, 28, 4);
         var badge = node.Stack("Discount", PageTheme.Row with { Color = PageTheme.RED, BlocksTouches = false });
-        badge.Pin(TextAnchor.UpperLeft, 70, 30, 4);
+        // room for the share paid in words ("80% price"), left of the amount
+        badge.Pin(TextAnchor.UpperLeft, 100, 30, 4);
         cell.Discount = badge.GameObject;
         cell.TxtDiscount = badge.Value("TxtDiscount", PageTheme.Value.Sized(18));
         PageNode.Of(cell.TxtDiscount).Fill();

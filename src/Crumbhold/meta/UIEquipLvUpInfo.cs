@@ -29,7 +29,7 @@ public class UIWeaponInfoItem : Behaviour
                 if (TxtNum != null) Texts.Bind(TxtNum, heal <= 0 && def <= 0 && silver <= 0 ? "Txt_UIWeaponInfo_Target1" : "Txt_UIWeaponInfo_Target2");
                 break;
             case 1:
-                SetNum(stats != null ? stats.CooldownSeconds(run!) : ((weapon.Stats?.coolDown ?? 0) / 60f).ToString("0.0#", CultureInfo.InvariantCulture) + "s");
+                SetNum(NumberTexts.Seconds(stats != null ? stats.CooldownTime(run!) : (weapon.Stats?.coolDown ?? 0) / 60f));
                 break;
             case 2:
                 if (heal > 0 || def > 0) Set("Txt_UIWeaponInfo_HP", weapon.GetStat("stat_max_hp"), 1);

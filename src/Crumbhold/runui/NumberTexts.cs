@@ -1,4 +1,5 @@
 using System.Globalization;
+using Crumbhold.Engine;
 
 namespace Crumbhold;
 
@@ -32,6 +33,21 @@ public static class NumberTexts
         s = "+" + value.ToString(CultureInfo.InvariantCulture);
         if (s_PlusFloat.Count < MAX_KEPT && !float.IsNaN(value)) s_PlusFloat[value] = s;
         return s;
+    }
+
+    public const string SECONDS_KEY = "Txt_UI_Seconds", DECIMAL_MARK_KEY = "Txt_UI_DecimalMark";
+
+    /// <summary>
+    /// Seconds as the language writes them, for a page (not the battlefield): its decimal mark ("1.22 s",
+    /// "1,22 с", "1.22秒"), at most two decimals.
+    /// </summary>
+    public static string Seconds(float seconds)
+    {
+        string n = seconds.ToString("0.##", CultureInfo.InvariantCulture);
+        string mark = Localization.Has(DECIMAL_MARK_KEY) ? Texts.Of(DECIMAL_MARK_KEY) : ".";
+        if (mark.Length > 0 && mark != ".") n = n.Replace(".", mark, StringComparison.Ordinal);
+        // without the tables (a bare test), the English form
+        return Localization.Has(SECONDS_KEY) ? Texts.Format(SECONDS_KEY, n) : n + "s";
     }
 
     private static string Get(Dictionary<int, string> cache, int key, string prefix, int value)

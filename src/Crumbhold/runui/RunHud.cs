@@ -27,21 +27,24 @@ public class RunHud : Behaviour
     {
         var canvas = Ui.Canvas("RunHudCanvas", 10);
         canvas.Transform.SetParent(Transform, false);
-        var root = canvas.RectTransform;
-        var top = new Vector2(0, 1);
-        m_Wave = Label(root, "Wave", 34, TextAnchor.MiddleLeft, top, 20, -20, 300);
-        m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), 0, -20, 280);
-        m_Gold = Label(root, "Gold", 28, TextAnchor.MiddleLeft, top, 20, -110, 300);
-        m_Banner = Label(root, "Banner", 52, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), 0, 160, 600);
+        var root = PageBuilder.On(canvas.RectTransform);
+        // the wave and gold at the top left, the clock in the top's middle, the banner over the arena's middle
+        m_Wave = Label(root, "Wave", 34, TextAnchor.MiddleLeft, TextAnchor.UpperLeft, 300, 20, 20);
+        m_Clock = Label(root, "Clock", 56, TextAnchor.MiddleCenter, TextAnchor.UpperCenter, 280, 0, 20);
+        m_Gold = Label(root, "Gold", 28, TextAnchor.MiddleLeft, TextAnchor.UpperLeft, 300, 20, 110);
+        m_Banner = Label(root, "Banner", 52, TextAnchor.MiddleCenter, TextAnchor.MiddleCenter, 600, 0, 0);
+        m_Banner.RectTransform.AnchoredPosition = new Vector2(0, 160);
         // over the weapon row's first line and under the bank's health bar; shown in the first wave only
-        m_Hint = Label(root, "Hint", 22, TextAnchor.MiddleCenter, new Vector2(0.5f, 0), 0, 130, 600);
+        m_Hint = Label(root, "Hint", 22, TextAnchor.MiddleCenter, TextAnchor.LowerCenter, 600, 0, 130);
         Texts.Bind(m_Hint, HINT_KEY);
     }
 
-    private static Text Label(RectTransform parent, string name, int size, TextAnchor align, Vector2 anchor, float x, float y, float w, float h = 44)
+    // a line of the display pinned to its corner or edge of the screen
+    private static Text Label(PageNode root, string name, int size, TextAnchor align, TextAnchor corner, float w, float insetX, float insetY)
     {
-        var t = Ui.Text(parent, name, "", size, align);
-        t.RectTransform.Anchor(anchor, anchor, anchor).Place(x, y, w, h);
+        var t = root.Value(name, PageTheme.Value.Sized(size).With(align));
+        t.RaycastTarget = false;
+        PageNode.Of(t).Pin(corner, w, 44, insetX, insetY);
         return t;
     }
 

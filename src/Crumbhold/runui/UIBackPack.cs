@@ -15,7 +15,11 @@ public class UIBackPack : Behaviour
     public const int BagLineNum = 6;
     public const int GRID_ROWS = 6;
     /// <summary>The shop row's room; pieces are drawn smaller only when the row would not fit it at full size.</summary>
-    public const float ROW_WIDTH = 600, ROW_HEIGHT = 170;
+    public const float ROW_WIDTH = 600, ROW_HEIGHT = 226;
+    /// <summary>The panel under the row and the buttons, and its margin from the screen's foot.</summary>
+    public const float PANEL_HEIGHT = 426, PANEL_MARGIN = 10;
+    /// <summary>Where the row stands (from the screen's middle): the top of the panel, which keeps the row's room first.</summary>
+    public const float ROW_Y = 1136 / 2f - (1136 - PANEL_MARGIN - PANEL_HEIGHT) - ROW_HEIGHT / 2;
     public const string SILVER_AD_NAME = "购买银币";
     public const string REFRESH_AD_NAME = "必出背包刷新";
     public static readonly int[] START_CELLS = { 8, 9, 10, 11, 14, 15, 16, 17, 20, 21, 22, 23 };
@@ -29,6 +33,8 @@ public class UIBackPack : Behaviour
     /// <summary>Stands in the price's place while the next refresh is the run's free one.</summary>
     public GameObject? FreeMark;
     public const string FREE_KEY = "Txt_BackpackGameUI_FreeRefresh";
+    /// <summary>The room of the price, or of the free mark, beside the refresh button.</summary>
+    public const float PRICE_WIDTH = 110;
     /// <summary>The card details panel; its parent object is shown and hidden.</summary>
     public ItemStatsPanel? GoodsDescPanel;
     public int ReduceHP;
@@ -77,8 +83,8 @@ public class UIBackPack : Behaviour
         // at the bottom the place of the heads-up health group while the screen is open
         // the row and the buttons on their panel at the bottom: the shop row, the two refreshes (the paid one with
         // its price under it) and the start button
-        var panel = PageBuilder.On(root).Column("ShopPanel", 10, 0, TextAnchor.UpperCenter, PageTheme.ShopPanel);
-        panel.Pin(TextAnchor.LowerCenter, ROW_WIDTH, 426, 10);
+        var panel = PageBuilder.On(root).Column("ShopPanel", 6, 0, TextAnchor.UpperCenter, PageTheme.ShopPanel);
+        panel.Pin(TextAnchor.LowerCenter, ROW_WIDTH, PANEL_HEIGHT, PANEL_MARGIN);
         MoveEnd = Ui.Element("MoveEnd", root);
         MoveEnd.Place(0, -537, 10, 10);
 
@@ -102,27 +108,28 @@ public class UIBackPack : Behaviour
         // the row's shapes are dragged to the grid, which finds them by place: the row stands free over the
         // panel's top, and the panel keeps its room
         ShapeParent = Ui.Element("ShopRow", root);
-        ShapeParent.Place(0, -222, ROW_WIDTH, ROW_HEIGHT);
+        ShapeParent.Place(0, ROW_Y, ROW_WIDTH, ROW_HEIGHT);
         panel.Stack("ShopRowRoom").Size(ROW_WIDTH, ROW_HEIGHT);
-        var buttons = panel.Row("Buttons", 40, 0, TextAnchor.UpperCenter);
-        var refreshGroup = buttons.Column("RefreshGroup", 4);
+        var buttons = panel.Row("Buttons", 24, 0, TextAnchor.MiddleCenter);
+        // the paid refresh's price (or the free mark) beside it, so the row keeps the panel's height
+        var refreshGroup = buttons.Row("RefreshGroup", 6);
         var refresh = refreshGroup.Button("Refresh", "Txt_BackpackGameUI_Refresh", PageTheme.Plain.With(new Color(0.3f, 0.55f, 0.85f)).Sized(200, 64));
         refresh.OnClick.AddListener(OnClickRefresh);
         // the price's line keeps its room while the run's free refresh hides the price, so nothing moves after it;
         // the price is in silver, drawn as the heads-up draws silver
-        var priceRoom = refreshGroup.Stack("PriceRoom").Height(28);
+        var priceRoom = refreshGroup.Stack("PriceRoom").Size(PRICE_WIDTH, 28);
         var price = priceRoom.Row("PriceGroup", 6);
         price.Fill();
         price.Image("PriceIcon", PageTheme.SILVER, SpriteShape.Circle, 22, 22);
         TxtSilver = price.Value("TxtSilver", PageTheme.Value.Sized(24));
         PriceGroup = price.GameObject;
-        var freeMark = priceRoom.Label("FreeRefresh", FREE_KEY, PageTheme.Value.Sized(24).With(PageTheme.TEXT_GOOD));
+        var freeMark = priceRoom.Label("FreeRefresh", FREE_KEY, PageTheme.Value.Sized(20).With(PageTheme.TEXT_GOOD));
         PageNode.Of(freeMark).Fill();
         FreeMark = freeMark.GameObject;
         var ad = buttons.Button("RefreshAd", "Txt_BackpackGameUI_RefreshAd", PageTheme.Plain.With(new Color(0.55f, 0.4f, 0.85f)).Sized(200, 64));
         ad.OnClick.AddListener(OnClickAdRefresh);
         BtnRefreshAd = ad.GameObject;
-        var start = panel.Button("Start", "Txt_BackpackGameUI_Start", PageTheme.Primary.Sized(260, 76));
+        var start = panel.Button("Start", "Txt_BackpackGameUI_Start", PageTheme.Primary.Sized(260, 64));
         start.OnClick.AddListener(OnClickStartGame);
 
         // the card details with the run's set bonuses, over the page; a tap anywhere on the dimmed screen closes it

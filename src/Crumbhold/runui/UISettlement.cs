@@ -168,8 +168,16 @@ public class UISettlement : Behaviour
         if (Background != null)
         {
             Background.AnchoredPosition = Vector2.Zero;
-            // the box stands on the dim where it stood, so the filled bar stays bright
-            Content?.SetParent(Background, true);
+            // the box stands on the dim where it stood, at its size, so the filled bar stays bright
+            if (Content != null)
+            {
+                var size = new Vector2(Content.Rect.Width, Content.Rect.Height);
+                var at = Content.Position;
+                Content.SetParent(Background, false);
+                Content.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+                Content.SizeDelta = size;
+                Content.Position = at;
+            }
         }
     }
 

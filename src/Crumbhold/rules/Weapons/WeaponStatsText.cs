@@ -83,7 +83,10 @@ public partial class WeaponStats
     public virtual string GetCooldwonText(RunData runData, WeaponStats stats, float multiplier) => "";
 
     /// <summary>The whole attack time for a run, in seconds as every text writes it (two decimals, "s").</summary>
-    public string CooldownSeconds(RunData runData)
+    public string CooldownSeconds(RunData runData) => Num(CooldownTime(runData)) + "s";
+
+    /// <summary>The whole attack time in seconds, to two decimals, as the cooldown text counts it.</summary>
+    public float CooldownTime(RunData runData)
     {
         float t = this switch
         {
@@ -91,7 +94,7 @@ public partial class WeaponStats
             MeleeWeaponStats m => m.AttackTime(runData),
             _ => coolDown / 60f,
         };
-        return Num(MathF.Round(t, 2, MidpointRounding.ToEven)) + "s";
+        return MathF.Round(t, 2, MidpointRounding.ToEven);
     }
 
     /// <summary>A whole attack time in seconds as a coloured text: shorter than the base is better.</summary>
