@@ -15,8 +15,8 @@ namespace Crumbhold.Bench;
 /// through the run's own scene, with the heads-up display (its level-ups held back: the pick page would
 /// pause the battlefield over the measured frames), or the hub a new player meets (the tab bar and the
 /// character's preview), as fast as it can after a warm-up; in turns
-/// of ten frames with that, it draws as many plain raylib textured quads of the same sizes as the last
-/// frame's sprites, in the same window. Only the drawing is timed and its allocations counted: the simulation's step between
+/// of ten frames with that, it draws as many plain raylib textured quads as the last frame drew (the world's
+/// sprites, the interface's quads and its glyphs), at their places and sizes, in the same window. Only the drawing is timed and its allocations counted: the simulation's step between
 /// frames is what the headless benchmarks measure. Prints one line and answers the exit code.
 /// CRUMBHOLD_BENCH_DRAW_EXTRA=1 adds one element that allocates while it is drawn and draws from a texture
 /// of its own: the frame the budget guards must catch.
@@ -130,7 +130,7 @@ internal static class DrawBenchmark
         // the two kinds of frame take turns in blocks, so a change in the machine's load falls on both alike
         var sampler = Environment.GetEnvironmentVariable("DRAW_BENCH_ALLOCS") != null ? new AllocationSampler() : null;
         if (sampler != null) sampler.On = true;
-        long sprites = 0, calls = 0, bytes = 0, ticks = 0, rawTicks = 0;
+        long sprites = 0, allQuads = 0, calls = 0, bytes = 0, ticks = 0, rawTicks = 0;
         double uiMs = 0;
         int frames = 0, rawFrames = 0;
         while (frames < FRAMES)
@@ -147,12 +147,13 @@ internal static class DrawBenchmark
                 uiMs += Desktop.Ui.UiRenderer.LastDrawMs;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 sprites += SpriteBatch.Sprites;
+                allQuads += SpriteBatch.Quads;
                 calls += SpriteBatch.DrawCalls;
                 if (SpriteBatch.Recording) { SpriteBatch.Recorded.CopyTo(quads); quadCount = SpriteBatch.RecordedCount; }
             }
             SpriteBatch.Recording = false;
             if (quadCount == 0) throw new InvalidOperationException("the " + scene + " drew no sprites");
-            // as many plain quads as the block's last frame had sprites, at their places and sizes
+            // as many plain quads as the block's last frame drew (the world's and the interface's, glyphs too), at their places and sizes
             for (int i = 0; i < BLOCK; i++, rawFrames++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -168,7 +169,7 @@ internal static class DrawBenchmark
         // with --screenshot, one more frame is kept as a picture
         if (shot != null) { Step(host, step); host.DrawFrame(++frame / 60.0, shot); }
         return string.Create(CultureInfo.InvariantCulture,
-            $"bench=draw frame_ms_mean={frameMs:F3} raw_quads_ms_mean={rawMs:F3} ratio={frameMs / rawMs:F3} sprites={sprites / frames} draw_calls={calls / frames} alloc_bytes_per_frame={bytes / frames}");
+            $"bench=draw frame_ms_mean={frameMs:F3} raw_quads_ms_mean={rawMs:F3} ratio={frameMs / rawMs:F3} sprites={sprites / frames} quads={allQuads / frames} draw_calls={calls / frames} alloc_bytes_per_frame={bytes / frames}");
     }
 
     private static void Step(WindowHost host, Action step)

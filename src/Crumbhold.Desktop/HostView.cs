@@ -28,4 +28,10 @@ public interface IDrawLayer
 {
     int Order { get; }
     void Draw(HostView view);
+
+    /// <summary>
+    /// Asked before the frame's layers are drawn: whether this layer's drawing will hide the whole view
+    /// (an opaque full-view page), so the layers under it need not be drawn.
+    /// </summary>
+    bool CoversView(HostView view) => false;
 }

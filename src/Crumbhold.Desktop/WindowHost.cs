@@ -133,7 +133,10 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var v = View;
         Raylib.BeginScissorMode((int)v.X, (int)v.Y, (int)v.Width, (int)v.Height);
-        for (int i = 0; i < m_Layers.Count; i++) m_Layers[i].Draw(v);
+        // what an opaque page hides is not drawn under it
+        int first = m_Layers.Count - 1;
+        while (first > 0 && !m_Layers[first].CoversView(v)) first--;
+        for (int i = Math.Max(0, first); i < m_Layers.Count; i++) m_Layers[i].Draw(v);
         Raylib.EndScissorMode();
         if (screenshotPath != null)
         {

@@ -63,7 +63,7 @@ public class DrawingWindowTests
             string benchShot = Path.Combine(work.FullName, "bench.png");
             var (code, output) = DrawBench.Run(env, 120, "--screenshot", benchShot);
             Assert.True(code == 0, $"exit code {code}:\n{output}");
-            var line = Regex.Match(output, @"^bench=draw frame_ms_mean=(\d+\.\d+) raw_quads_ms_mean=(\d+\.\d+) ratio=(\d+\.\d+) sprites=(\d+) draw_calls=(\d+) alloc_bytes_per_frame=(\d+)$", RegexOptions.Multiline);
+            var line = Regex.Match(output, @"^bench=draw frame_ms_mean=(\d+\.\d+) raw_quads_ms_mean=(\d+\.\d+) ratio=(\d+\.\d+) sprites=(\d+) quads=\d+ draw_calls=(\d+) alloc_bytes_per_frame=(\d+)$", RegexOptions.Multiline);
             Assert.True(line.Success, "no benchmark line in:\n" + output);
             Assert.True(int.Parse(line.Groups[4].Value) > 1000, "too few sprites drawn: " + line.Value);
             Assert.True(int.Parse(line.Groups[5].Value) >= 1, line.Value);

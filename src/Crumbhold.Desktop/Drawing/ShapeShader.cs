@@ -77,6 +77,8 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
+    // The software rasteriser a virtual display runs on executes every branch of a shader for every pixel,
+    // so the three ways are one read of each texture and a choice between the results, without branches.
     private const string BATCH_FRAGMENT = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -86,21 +88,16 @@ uniform vec4 colDiffuse;
 out vec4 finalColor;
 void main()
 {
-    if (fragTexCoord.x < 2.0)
-    {
-        finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-        return;
-    }
-    if (fragTexCoord.x >= 4.0)
-    {
-        float a = texture(texture1, vec2(fragTexCoord.x - 4.0, fragTexCoord.y)).a;
-        finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
-        return;
-    }
-    vec2 uv = vec2(fragTexCoord.x - 2.0, fragTexCoord.y);
-    float d = texture(texture0, uv).r;
+    float k = floor(fragTexCoord.x * 0.5);
+    vec2 uv = vec2(fragTexCoord.x - 2.0 * k, fragTexCoord.y);
+    vec4 t = texture(texture0, uv);
+    float glyph = texture(texture1, uv).a;
+    float d = t.r;
     float px = d / max(length(vec2(dFdx(d), dFdy(d))), 1e-6);
-    finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - px, 0.0, 1.0)) * colDiffuse;
+    vec4 plain = t * fragColor;
+    vec4 shape = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - px, 0.0, 1.0));
+    vec4 text = vec4(fragColor.rgb, fragColor.a * glyph);
+    finalColor = (k < 0.5 ? plain : (k < 1.5 ? shape : text)) * colDiffuse;
 }";
 
     public Shader Shapes { get; }

@@ -11,7 +11,7 @@ namespace Crumbhold.Desktop.Drawing;
 /// tinted quad of <see cref="ShapeAtlas"/>; shape quads gather in a vertex buffer of their own and go
 /// out in one draw call (per 16,384) until something drawn through raylib's batch comes between
 /// (text, the interface's quads), which sends them first, keeping the order of drawing. Counts what
-/// it draws (sprites, draw calls) and can record the sprites' placements for the drawing benchmark.
+/// it draws (sprites, every quad, draw calls) and can record every quad's placement for the drawing benchmark.
 /// Allocates nothing per quad.
 /// </summary>
 public static unsafe class SpriteBatch
@@ -44,14 +44,22 @@ public static unsafe class SpriteBatch
 
     /// <summary>Shape quads drawn since <see cref="ResetCounts"/>.</summary>
     public static int Sprites { get; private set; }
+    /// <summary>Every quad drawn since <see cref="ResetCounts"/>: the shapes, the interface's quads and the glyphs.</summary>
+    public static int Quads { get; private set; }
     /// <summary>Draw calls started since <see cref="ResetCounts"/>: texture changes and batch flushes.</summary>
     public static int DrawCalls { get; private set; }
-    /// <summary>When set, shape quads are recorded (up to the array's length) for <see cref="Recorded"/>.</summary>
+    /// <summary>When set, every quad drawn is recorded (up to the array's length) for <see cref="Recorded"/>.</summary>
     public static bool Recording { get; set; }
     public static int RecordedCount { get; private set; }
     public static ReadOnlySpan<Placement> Recorded => s_Recorded.AsSpan(0, RecordedCount);
 
-    public static void ResetCounts() { Sprites = 0; DrawCalls = 0; RecordedCount = 0; }
+    public static void ResetCounts() { Sprites = 0; Quads = 0; DrawCalls = 0; RecordedCount = 0; }
+
+    private static void Record(in Placement p)
+    {
+        Quads++;
+        if (Recording && RecordedCount < s_Recorded.Length) s_Recorded[RecordedCount++] = p;
+    }
 
     /// <summary>Makes room to record <paramref name="n"/> placements (outside the measured frames).</summary>
     public static void ReserveRecording(int n) { if (s_Recorded.Length < n) s_Recorded = new Placement[n]; }
@@ -195,7 +203,7 @@ public static unsafe class SpriteBatch
             s_Quads++;
         }
         Sprites++;
-        if (Recording && RecordedCount < s_Recorded.Length) s_Recorded[RecordedCount++] = p;
+        Record(p);
     }
 
     /// <summary>
@@ -213,6 +221,7 @@ public static unsafe class SpriteBatch
         Rlgl.TexCoord2f(tc.X, tc.Y); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
+        Record(new Placement(a, d - a, b - a));
     }
 
     private static uint s_Font;
@@ -222,13 +231,15 @@ public static unsafe class SpriteBatch
     /// join the interface's quads (the atlas is the shader's second texture), else they are drawn from the
     /// font's texture with raylib's shader.
     /// </summary>
-    public static void BeginGlyphs(Texture2D font)
+    /// <returns>Whether the glyphs join the interface's quads (coded for the layer's shader).</returns>
+    public static bool BeginGlyphs(Texture2D font)
     {
         if (s_Quads > 0) SendShapes();
         s_Font = font.Id;
-        if (!GlyphsCoded) return;
+        if (!GlyphsCoded) return false;
         Use(Atlas.TextureId);
         BindFont();
+        return true;
     }
 
     private static bool GlyphsCoded => s_Depth > 0 && s_Shader is { Ready: true, FontLocation: >= 0 };

@@ -20,6 +20,7 @@ public sealed unsafe class TextRenderer : IDisposable
     public const int BASE_SIZE = 48;
     private const int PADDING = 4;
     private const double REBUILD_INTERVAL = 0.3;
+    private const int OPAQUE_ROWS = 4;
 
     private struct Glyph { public Rectangle Rec; public float OffsetX, OffsetY, Advance; }
 
@@ -40,6 +41,8 @@ public sealed unsafe class TextRenderer : IDisposable
     public int AtlasBuilds { get; private set; }
     /// <summary>The glyph atlas' texture.</summary>
     public Texture2D Texture => m_Texture;
+    /// <summary>The middle of an opaque block of the glyph atlas in texture coordinates (none with raylib's built-in font).</summary>
+    public Vector2? OpaqueUv { get; private set; }
     /// <summary>Codepoints asked for that no installed font has.</summary>
     public int MissingCount => m_Missing.Count;
 
@@ -233,6 +236,11 @@ public sealed unsafe class TextRenderer : IDisposable
         }
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(merged, &recs, total, BASE_SIZE, PADDING, 0);
+        // a few rows more below the glyphs hold an opaque block: the interface's plain quads are drawn from it,
+        // as cheap to read as a glyph
+        int glyphRows = image.Height;
+        Raylib.ImageResizeCanvas(&image, image.Width, glyphRows + OPAQUE_ROWS, 0, 0, RColor.Blank);
+        Raylib.ImageDrawRectangle(&image, 0, glyphRows, OPAQUE_ROWS, OPAQUE_ROWS, RColor.White);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id == 0 || recs == null)
@@ -246,6 +254,7 @@ public sealed unsafe class TextRenderer : IDisposable
         if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
         m_Texture = texture;
         m_OwnsTexture = true;
+        OpaqueUv = new Vector2(OPAQUE_ROWS * 0.5f / texture.Width, (glyphRows + OPAQUE_ROWS * 0.5f) / texture.Height);
         m_Glyphs.Clear();
         m_Glyphs.EnsureCapacity(total);
         for (int i = 0; i < total; i++)

@@ -38,17 +38,76 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         UiFont.TextShown += s => m_Text.Note(s);
     }
 
-    public void Draw(HostView view)
+    // the frame's draw list, built when the host asks whether it covers the view, and where its drawing starts
+    private UiDrawList? m_List;
+    private int m_FromCommand, m_FromVertex;
+
+    public bool CoversView(HostView view)
     {
+        Prepare(view);
+        return m_FromCommand > 0 || m_FromVertex >= 0;
+    }
+
+    private void Prepare(HostView view)
+    {
+        if (m_List != null) return;
         m_Clock.Restart();
         m_View = view;
         if (m_Text.AtlasBuilds != m_AtlasBuilds) { m_AtlasBuilds = m_Text.AtlasBuilds; UiFont.MetricsChanged(); }
-        var dl = UiSystem.BuildDrawList();
+        m_List = UiSystem.BuildDrawList();
+        FindCover(m_List, view);
+    }
+
+    /// <summary>
+    /// The last opaque plain quad that fills the whole view (a page's ground) hides everything drawn before
+    /// it: drawing starts at it. Without one, at the start (<see cref="m_FromVertex"/> -1).
+    /// </summary>
+    private void FindCover(UiDrawList dl, HostView view)
+    {
+        m_FromCommand = 0; m_FromVertex = -1;
+        var cmds = dl.Commands;
+        var verts = dl.Vertices;
+        for (int i = cmds.Count - 1; i >= 0; i--)
+        {
+            var c = cmds[i];
+            if (c.Kind != UiDrawKind.Quads || c.Texture == UiMesh.ICONS || UiSprites.TryParseKey(c.Texture, out _, out _)) continue;
+            if (c.Clipped && !(c.Clip.X <= 0 && c.Clip.Y <= 0 && c.Clip.XMax >= view.Width && c.Clip.YMax >= view.Height)) continue;
+            for (int q = c.Start + c.Count - 4; q >= c.Start; q -= 4)
+            {
+                if (!FillsView(verts, q, view)) continue;
+                m_FromCommand = i; m_FromVertex = q;
+                return;
+            }
+        }
+    }
+
+    // an opaque axis-aligned quad over the whole view
+    private static bool FillsView(List<UiVertex> verts, int q, HostView view)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var v = verts[q + k];
+            if (v.Color.A < 1f) return false;
+            x0 = MathF.Min(x0, v.Position.X); y0 = MathF.Min(y0, v.Position.Y);
+            x1 = MathF.Max(x1, v.Position.X); y1 = MathF.Max(y1, v.Position.Y);
+        }
+        // its corners are the box's own: not turned
+        var a = verts[q].Position; var c = verts[q + 2].Position;
+        bool upright = (a.X == x0 || a.X == x1) && (a.Y == y0 || a.Y == y1) && (c.X == x0 || c.X == x1) && (c.Y == y0 || c.Y == y1) && a.X != c.X && a.Y != c.Y;
+        return upright && x0 <= 0 && y0 <= 0 && x1 >= view.Width && y1 >= view.Height;
+    }
+
+    public void Draw(HostView view)
+    {
+        Prepare(view);
+        var dl = m_List!;
+        m_List = null;
         Rlgl.DisableBackfaceCulling();
         SpriteBatch.Begin();
         bool clipped = false; UiRect clip = default;
         var cmds = dl.Commands;
-        for (int i = 0; i < cmds.Count; i++)
+        for (int i = m_FromCommand; i < cmds.Count; i++)
         {
             var c = cmds[i];
             if (c.Clipped != clipped || (c.Clipped && c.Clip != clip))
@@ -57,7 +116,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
                 if (c.Clipped) Scissor(c.Clip); else Scissor(new UiRect(0, 0, view.Width, view.Height));
                 clipped = c.Clipped; clip = c.Clip;
             }
-            if (c.Kind == UiDrawKind.Quads) DrawQuads(dl, c);
+            if (c.Kind == UiDrawKind.Quads) DrawQuads(dl, c, i == m_FromCommand && m_FromVertex >= 0 ? m_FromVertex : c.Start);
             else if (c.Kind == UiDrawKind.Renderers) DrawRenderers(c);
             else DrawRun(c);
         }
@@ -75,7 +134,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         Raylib.BeginScissorMode((int)(v.X + x0), (int)(v.Y + v.Height - y1), (int)MathF.Max(0, x1 - x0), (int)MathF.Max(0, y1 - y0));
     }
 
-    private void DrawQuads(UiDrawList dl, in UiDrawCommand c)
+    private void DrawQuads(UiDrawList dl, in UiDrawCommand c, int from)
     {
         // map the section's 0..1 texture coordinates into a region of a texture, coded for the shape shader
         var atlas = SpriteBatch.Atlas;
@@ -87,12 +146,18 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
             if (raw) { tex = RawTexture(shape).Id; uv0 = Vector2.Zero; uvSize = Vector2.One; }
             else { uv0 = atlas.CellUv(shape, 1f); uvSize = ShapeAtlas.CellUvSize; k = 2f; }
         }
+        else if (m_Text.OpaqueUv is { } opaque && SpriteBatch.BeginGlyphs(m_Text.Texture))
+        {
+            // plain colour: an opaque texel of the glyph atlas, read as a glyph (far cheaper to sample than the
+            // shape atlas' white block)
+            uv0 = opaque; uvSize = Vector2.Zero; k = 4f;
+        }
         else { uv0 = atlas.WhiteUv; uvSize = Vector2.Zero; } // plain colour: the middle of the white block
         // a repeating texture's coordinates run past 1, which the shape shader reads as a code: raylib's own shader draws it
         if (raw) { SpriteBatch.Flush(); Raylib.EndShaderMode(); }
         var verts = dl.Vertices;
         var v = m_View;
-        for (int q = c.Start; q + 3 < c.Start + c.Count; q += 4)
+        for (int q = from; q + 3 < c.Start + c.Count; q += 4)
         {
             var col = Shapes.ToRaylib(verts[q].Color);
             // a quad too faint to move a pixel by more than a step (the damage vignette's clear bands, kept so the
