@@ -67,7 +67,8 @@ public class UIDragItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             if (WeaponCard.Icon != null) Icon.Sprite = WeaponCard.Icon;
             Icon.Color = level < 2 ? Color.White : db?.GetLevelTextColor(level - 1, 1) ?? Color.White;
         }
-        if (IconText != null) BackpackShapes.FitName(IconText, ExtensionsStatic.GetTranslation(WeaponCard.ItemName) + " " + Texts.Format(LEVEL_KEY, level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // the level on a line of its own, so a wrapped name never parts the level mark from its number
+        if (IconText != null) BackpackShapes.FitName(IconText, ExtensionsStatic.GetTranslation(WeaponCard.ItemName) + "\n" + Texts.Format(LEVEL_KEY, level.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     /// <summary>The key of a level mark ("Lv" and the level).</summary>
