@@ -56,7 +56,11 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         if (m_Text.AtlasBuilds != m_AtlasBuilds) { m_AtlasBuilds = m_Text.AtlasBuilds; UiFont.MetricsChanged(); }
         m_List = UiSystem.BuildDrawList();
         FindCover(m_List, view);
+        m_PrepareMs = m_Clock.Elapsed.TotalMilliseconds;
     }
+
+    // the list's building, apart from the layers drawn between it and this layer's drawing
+    private double m_PrepareMs;
 
     /// <summary>
     /// The last opaque plain quad that fills the whole view (a page's ground) hides everything drawn before
@@ -103,6 +107,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         Prepare(view);
         var dl = m_List!;
         m_List = null;
+        m_Clock.Restart();
         Rlgl.DisableBackfaceCulling();
         SpriteBatch.Begin();
         bool clipped = false; UiRect clip = default;
@@ -122,7 +127,7 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
         }
         SpriteBatch.End();
         Scissor(new UiRect(0, 0, view.Width, view.Height));
-        LastDrawMs = m_Clock.Elapsed.TotalMilliseconds;
+        LastDrawMs = m_PrepareMs + m_Clock.Elapsed.TotalMilliseconds;
     }
 
     private void Scissor(UiRect r)
