@@ -10,9 +10,15 @@ set -euo pipefail
 runs=$1; shift
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-# one agreed profile and the start's compile profile of that launch (in its cache folder), copied for every launch
+# one agreed profile per build and the start's compile profile of that build's launch (in its cache folder),
+# copied for each of its launches
 printf '0.3 tap Agree\n1.5 quit\n' > "$work/agree.txt"
-CRUMBHOLD_DATA_DIR="$work/agreed" XDG_CACHE_HOME="$work/agreed-cache" xvfb-run -a "$1/Crumbhold.Desktop" --input "$work/agree.txt" >/dev/null 2>&1
+declare -A agreed
+n=0
+for build in "$@"; do
+  n=$((n + 1)); agreed[$build]="$work/agreed$n"
+  CRUMBHOLD_DATA_DIR="${agreed[$build]}" XDG_CACHE_HOME="${agreed[$build]}-cache" xvfb-run -a "$build/Crumbhold.Desktop" --input "$work/agree.txt" >/dev/null 2>&1
+done
 script="$work/dumps.txt"
 : > "$script"
 for i in $(seq 0 199); do printf '%d.%03d dump %s/d%03d.jsonl\n' $((i * 25 / 1000)) $((i * 25 % 1000)) "$work/now" "$i" >> "$script"; done
@@ -20,7 +26,7 @@ echo "5 quit" >> "$script"
 declare -A times
 for r in $(seq 1 "$runs"); do
   for build in "$@"; do
-    rm -rf "$work/data" "$work/now" "$work/cache"; mkdir -p "$work/now"; cp -r "$work/agreed" "$work/data"; cp -r "$work/agreed-cache" "$work/cache"
+    rm -rf "$work/data" "$work/now" "$work/cache"; mkdir -p "$work/now"; cp -r "${agreed[$build]}" "$work/data"; cp -r "${agreed[$build]}-cache" "$work/cache"
     load=$(cut -d' ' -f1 /proc/loadavg)
     start=$(date +%s.%N)
     CRUMBHOLD_DATA_DIR="$work/data" XDG_CACHE_HOME="$work/cache" xvfb-run -a "$build/Crumbhold.Desktop" --input "$script" >/dev/null 2>&1 || true
