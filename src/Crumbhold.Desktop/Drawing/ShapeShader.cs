@@ -90,8 +90,10 @@ void main()
 {
     float k = floor(fragTexCoord.x * 0.5);
     vec2 uv = vec2(fragTexCoord.x - 2.0 * k, fragTexCoord.y);
-    vec4 t = texture(texture0, uv);
-    float glyph = texture(texture1, uv).a;
+    // the texture a pixel does not use is read at one fixed texel, which stays in the cache
+    bool glyphs = k > 1.5;
+    vec4 t = texture(texture0, glyphs ? vec2(0.0) : uv);
+    float glyph = texture(texture1, glyphs ? uv : vec2(0.0)).a;
     float d = t.r;
     float px = d / max(length(vec2(dFdx(d), dFdy(d))), 1e-6);
     vec4 plain = t * fragColor;
