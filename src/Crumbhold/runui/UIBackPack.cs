@@ -31,8 +31,6 @@ public class UIBackPack : Behaviour
     public GameObject? PriceGroup;
     public GameObject? BtnRefreshAd;
     /// <summary>Stands in the price's place while the next refresh is the run's free one.</summary>
-    public GameObject? FreeMark;
-    public const string FREE_KEY = "Txt_BackpackGameUI_FreeRefresh";
     /// <summary>The room of the price, or of the free mark, beside the refresh button.</summary>
     public const float PRICE_WIDTH = 110;
     /// <summary>The card details panel; its parent object is shown and hidden.</summary>
@@ -111,7 +109,7 @@ public class UIBackPack : Behaviour
         ShapeParent.Place(0, ROW_Y, ROW_WIDTH, ROW_HEIGHT);
         panel.Stack("ShopRowRoom").Size(ROW_WIDTH, ROW_HEIGHT);
         var buttons = panel.Row("Buttons", 24, 0, TextAnchor.MiddleCenter);
-        // the paid refresh's price (or the free mark) beside it, so the row keeps the panel's height
+        // the paid refresh's price beside it, so the row keeps the panel's height
         var refreshGroup = buttons.Row("RefreshGroup", 6);
         var refresh = refreshGroup.Button("Refresh", "Txt_BackpackGameUI_Refresh", PageTheme.Plain.With(new Color(0.3f, 0.55f, 0.85f)).Sized(200, 64));
         refresh.OnClick.AddListener(OnClickRefresh);
@@ -123,9 +121,6 @@ public class UIBackPack : Behaviour
         price.Image("PriceIcon", PageTheme.SILVER, SpriteShape.Circle, 22, 22);
         TxtSilver = price.Value("TxtSilver", PageTheme.Value.Sized(24));
         PriceGroup = price.GameObject;
-        var freeMark = priceRoom.Label("FreeRefresh", FREE_KEY, PageTheme.Value.Sized(20).With(PageTheme.TEXT_GOOD));
-        PageNode.Of(freeMark).Fill();
-        FreeMark = freeMark.GameObject;
         var ad = buttons.Button("RefreshAd", "Txt_BackpackGameUI_RefreshAd", PageTheme.Plain.With(new Color(0.55f, 0.4f, 0.85f)).Sized(200, 64));
         ad.OnClick.AddListener(OnClickAdRefresh);
         BtnRefreshAd = ad.GameObject;
@@ -419,7 +414,6 @@ public class UIBackPack : Behaviour
         var run = RunData.ins;
         bool free = run.FreeRefreshTime > 0;
         PriceGroup?.SetActive(!free);
-        FreeMark?.SetActive(free);
         if (free || TxtSilver == null) return;
         TxtSilver.Value = RefreshSilverPrice.ToString(CultureInfo.InvariantCulture);
         TxtSilver.Color = run.GameGold >= RefreshSilverPrice ? Color.White : Color.Red;
