@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Crumbhold.Engine;
 using Crumbhold.Tests.Engine.Services;
 
@@ -47,15 +46,14 @@ public class StoredDataCaseTests : FoundationTest
         // one would fire the timer between the fifty changes and give two writes
         var store = new FilePrefsStore(PrefsPath) { AutoSaveDelay = TimeSpan.FromSeconds(1) };
         Prefs.Store = store;
-        var clock = Stopwatch.StartNew();
         for (int i = 0; i < 50; i++) Prefs.SetFloat("SaveGolds", i); // a counter changed every frame
         Assert.Null(OnDisk("SaveGolds"));
         // the timer is due a second after the first change; a loaded machine may run it late, so the wait is
         // generous and the delay the store armed is what is held to the second
         Assert.True(store.AutoSaveDelay <= TimeSpan.FromSeconds(1));
         // the write is done once the store has marked it, a moment after the file shows (the folder's flush comes between)
-        while ((OnDisk("SaveGolds") == null || store.HasPendingChanges) && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(10);
-        Assert.NotNull(OnDisk("SaveGolds"));
+        Assert.True(SpinWait.SpinUntil(() => OnDisk("SaveGolds") != null && !store.HasPendingChanges, TimeSpan.FromSeconds(20)),
+            "the timed write did not come");
         Assert.True(FilePrefsStore.TryRead(PrefsPath, out var values, out _));
         Assert.Equal(49f, values["SaveGolds"].Float);
         Assert.False(File.Exists(PrefsPath + ".bak"), "fifty changes took more than one write");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Crumbhold.Engine;
 using Crumbhold.Tests.Support;
 
@@ -19,16 +18,11 @@ public class AdGiftKillTests
         string dir = Directory.CreateTempSubdirectory("ad-gift").FullName;
         try
         {
-            string path = Path.Combine(dir, "prefs.json"), ready = Path.Combine(dir, "ready");
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-            foreach (var a in new[] { typeof(ChildProgram).Assembly.Location, ChildProgram.AD_GIFT, path, ready, stage }) psi.ArgumentList.Add(a);
-            using (var child = Process.Start(psi)!)
+            string path = Path.Combine(dir, "prefs.json");
+            using (var child = new ChildRun(ChildProgram.AD_GIFT, path, stage))
             {
-                var waited = Stopwatch.StartNew();
-                while (!File.Exists(ready) && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
-                Assert.True(File.Exists(ready), "the child did not get there (exit " + (child.HasExited ? child.ExitCode.ToString() : "none") + ")");
+                Assert.True(child.WaitReady(TimeSpan.FromSeconds(60)), "the child did not get there: " + child.NotReadyReason());
                 child.Kill(); // SIGKILL: no clean-up, no flush
-                child.WaitForExit();
             }
             var relaunch = new FilePrefsStore(path);
             int Int(string key) => relaunch.TryGet(key, out var v) ? (int)v.Int : 0;

@@ -223,16 +223,11 @@ public sealed class ChestTests : MetaPageTest
         string dir = Directory.CreateTempSubdirectory("chest").FullName;
         try
         {
-            string path = Path.Combine(dir, "prefs.json"), ready = Path.Combine(dir, "ready");
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false };
-            foreach (var a in new[] { typeof(Support.ChildProgram).Assembly.Location, Support.ChildProgram.CHEST_BUY, path, ready, stage }) psi.ArgumentList.Add(a);
-            using (var child = System.Diagnostics.Process.Start(psi)!)
+            string path = Path.Combine(dir, "prefs.json");
+            using (var child = new Support.ChildRun(Support.ChildProgram.CHEST_BUY, path, stage))
             {
-                var waited = System.Diagnostics.Stopwatch.StartNew();
-                while (!File.Exists(ready) && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(5);
-                Assert.True(File.Exists(ready), "the buying child did not get there (exit " + (child.HasExited ? child.ExitCode.ToString() : "none") + ")");
+                Assert.True(child.WaitReady(TimeSpan.FromSeconds(60)), "the buying child did not get there: " + child.NotReadyReason());
                 child.Kill(); // SIGKILL: no clean-up, no flush
-                child.WaitForExit();
             }
             var relaunch = new FilePrefsStore(path);
             Assert.True(relaunch.TryGet(SaveManager.SAVE_KEY, out var text));

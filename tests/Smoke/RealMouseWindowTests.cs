@@ -48,8 +48,7 @@ public sealed class RealMouseWindowTests
         {
             Run(tool, run.DisplayName, "mousemove", "--window", window, AGREE_X.ToString(), AGREE_Y.ToString(), "click", "1");
             clicks++;
-            var wait = Stopwatch.StartNew();
-            while (!Agreed(run.DataDir) && wait.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(50);
+            SpinWait.SpinUntil(() => Agreed(run.DataDir), TimeSpan.FromSeconds(1));
         }
         Assert.True(Agreed(run.DataDir), $"{clicks} clicks on Agree did not land in {clock.Elapsed.TotalSeconds:0.0} s:\n{run.Log()}");
         run.Signal(15);

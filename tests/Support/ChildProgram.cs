@@ -9,33 +9,42 @@ namespace Crumbhold.Tests.Support;
 /// </summary>
 public static class ChildProgram
 {
-    /// <summary>Saves a prefs file generation after generation until killed: <c>--prefs-save-loop FILE READY</c>;
-    /// the file READY is made once the store is open and the loop begins.</summary>
+    /// <summary>Saves a prefs file generation after generation until killed: <c>--prefs-save-loop FILE</c>;
+    /// ready once the store is open and the loop begins.</summary>
     public const string SAVE_LOOP = "--prefs-save-loop";
-    /// <summary>Holds the data folder's lock until killed: <c>--hold-data-lock DIR READY</c>; READY is made once it is held.</summary>
+    /// <summary>Holds the data folder's lock until killed: <c>--hold-data-lock DIR</c>; ready once it is held.</summary>
     public const string HOLD_LOCK = "--hold-data-lock";
 
     /// <summary>Buys chest 2 in the shop over a prefs file and runs on until killed:
-    /// <c>--chest-buy FILE READY STAGE</c>; STAGE "bought" makes READY right after the purchase, "panel" once
+    /// <c>--chest-buy FILE STAGE</c>; STAGE "bought" is ready right after the purchase, "panel" once
     /// the opening panel's button is live.</summary>
     public const string CHEST_BUY = "--chest-buy";
 
     /// <summary>Takes the equipment page's gift for a rewarded ad over a prefs file and runs on until killed:
-    /// <c>--ad-gift FILE READY STAGE</c>; STAGE "counted" makes READY (and holds) once the ad's counters are
+    /// <c>--ad-gift FILE STAGE</c>; STAGE "counted" is ready (and holds) once the ad's counters are
     /// counted and before the gift is credited, "credited" once the popup closed with the gift paid.</summary>
     public const string AD_GIFT = "--ad-gift";
+
+    /// <summary>The line a child writes on its standard output once it is where its test wants it (<see cref="ChildRun.WaitReady"/>).</summary>
+    public const string READY_LINE = "child: ready";
 
     /// <summary>The equipment page's gift the ad-gift child takes: 2,000 golds.</summary>
     public const int AD_GIFT_GOLDS = 2000;
 
     public static int Main(string[] args)
     {
-        if (args.Length == 3 && args[0] == SAVE_LOOP) return SaveLoop(args[1], args[2]);
-        if (args.Length == 3 && args[0] == HOLD_LOCK) return HoldLock(args[1], args[2]);
-        if (args.Length == 4 && args[0] == CHEST_BUY) return ChestBuy(args[1], args[2], args[3]);
-        if (args.Length == 4 && args[0] == AD_GIFT) return AdGift(args[1], args[2], args[3]);
-        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE READY | " + HOLD_LOCK + " DIR READY | " + CHEST_BUY + " FILE READY STAGE | " + AD_GIFT + " FILE READY STAGE (the tests run through dotnet test)");
+        if (args.Length == 2 && args[0] == SAVE_LOOP) return SaveLoop(args[1]);
+        if (args.Length == 2 && args[0] == HOLD_LOCK) return HoldLock(args[1]);
+        if (args.Length == 3 && args[0] == CHEST_BUY) return ChestBuy(args[1], args[2]);
+        if (args.Length == 3 && args[0] == AD_GIFT) return AdGift(args[1], args[2]);
+        Console.Error.WriteLine("usage: dotnet Crumbhold.Tests.dll " + SAVE_LOOP + " FILE | " + HOLD_LOCK + " DIR | " + CHEST_BUY + " FILE STAGE | " + AD_GIFT + " FILE STAGE (the tests run through dotnet test)");
         return 2;
+    }
+
+    private static void MarkReady()
+    {
+        Console.Out.WriteLine(READY_LINE);
+        Console.Out.Flush();
     }
 
     /// <summary>The payload that generation <paramref name="n"/> stores: its length varies, so a torn write cannot pass for whole.</summary>
@@ -69,10 +78,10 @@ public static class ChildProgram
         return (save, ui);
     }
 
-    /// <summary>Marks <paramref name="ready"/> and plays frames until the test kills the process.</summary>
-    private static int RunUntilKilled(string ready)
+    /// <summary>Says it is ready and plays frames until the test kills the process.</summary>
+    private static int RunUntilKilled()
     {
-        File.WriteAllText(ready, "");
+        MarkReady();
         while (true)
         {
             GameLoop.Run(1, 1f / 60f);
@@ -80,7 +89,7 @@ public static class ChildProgram
         }
     }
 
-    private static int ChestBuy(string path, string ready, string stage)
+    private static int ChestBuy(string path, string stage)
     {
         OpenStore(path);
         var weapons = new WeaponCard[CHEST_WEAPONS.Length];
@@ -96,10 +105,10 @@ public static class ChildProgram
         shop.OnClickBuyBox(1);
         if (stage == "panel")
             for (int i = 0; i < 120 && shop.BtnOpen?.Interactable != true; i++) GameLoop.Run(1, 1f / 60f);
-        return RunUntilKilled(ready);
+        return RunUntilKilled();
     }
 
-    private static int AdGift(string path, string ready, string stage)
+    private static int AdGift(string path, string stage)
     {
         OpenStore(path);
         SimulatedAds.Start(); // every ad loads and plays for half a second
@@ -112,7 +121,7 @@ public static class ChildProgram
         if (stage == "counted")
             EventHelper.onWatchRewardAD += () =>
             {
-                File.WriteAllText(ready, "");
+                MarkReady();
                 Thread.Sleep(Timeout.Infinite); // the kill comes here, between the counters and the credit
             };
         if (!GiftOffers.OfferOncePerDay(GiftOffers.ENTER_EQUIP_GIFT, GiftOffers.DAY_ENTER_EQUIP, 0)) return 3;
@@ -121,15 +130,15 @@ public static class ChildProgram
         if (popup == null) return 4;
         popup.OnClickBuy();
         for (int i = 0; i < 600 && save.state.GoldsNumber == 0; i++) GameLoop.Run(1, 1f / 60f);
-        return RunUntilKilled(ready);
+        return RunUntilKilled();
     }
 
-    private static int SaveLoop(string path, string ready)
+    private static int SaveLoop(string path)
     {
         Log.ToConsole = false;
         var store = new FilePrefsStore(path);
         int n = store.TryGet("Generation", out var g) ? (int)g.Int : 0;
-        File.WriteAllText(ready, "");
+        MarkReady();
         while (true)
         {
             n++;
@@ -139,7 +148,7 @@ public static class ChildProgram
         }
     }
 
-    private static int HoldLock(string dir, string ready)
+    private static int HoldLock(string dir)
     {
         using var held = DataFolderLock.TryAcquire(dir, out string error);
         if (held == null)
@@ -147,7 +156,7 @@ public static class ChildProgram
             Console.Error.WriteLine(error);
             return 1;
         }
-        File.WriteAllText(ready, "");
+        MarkReady();
         Thread.Sleep(Timeout.Infinite);
         return 0;
     }

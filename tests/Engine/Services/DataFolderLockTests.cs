@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Crumbhold.Engine;
 using Crumbhold.Tests.Support;
 
@@ -7,7 +6,6 @@ namespace Crumbhold.Tests.Engine.Services;
 /// <summary>One running game per data folder: a second start is refused while the first holds the folder, and not after it ended.</summary>
 public class DataFolderLockTests
 {
-    private static string TestsDll() => typeof(ChildProgram).Assembly.Location;
 
     public enum Holder { ChildRunning, ChildKilled, SameProcessReleased, OtherFolder }
 
@@ -21,25 +19,16 @@ public class DataFolderLockTests
         using var dir = new TempDir();
         string folder = dir.File("data");
         Directory.CreateDirectory(folder);
-        Process? child = null;
+        ChildRun? child = null;
         try
         {
             switch (holder)
             {
                 case Holder.ChildRunning:
                 case Holder.ChildKilled:
-                    string ready = dir.File("ready");
-                    var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true };
-                    foreach (var a in new[] { TestsDll(), ChildProgram.HOLD_LOCK, folder, ready }) psi.ArgumentList.Add(a);
-                    child = Process.Start(psi)!;
-                    var waited = Stopwatch.StartNew();
-                    while (!File.Exists(ready) && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(5);
-                    Assert.True(File.Exists(ready), "the child did not take the lock: " + (child.HasExited ? child.StandardError.ReadToEnd() : "timed out"));
-                    if (holder == Holder.ChildKilled)
-                    {
-                        child.Kill(); // SIGKILL: nothing of the child runs to release it
-                        child.WaitForExit();
-                    }
+                    child = new ChildRun(ChildProgram.HOLD_LOCK, folder);
+                    Assert.True(child.WaitReady(TimeSpan.FromSeconds(30)), "the child did not take the lock: " + child.NotReadyReason());
+                    if (holder == Holder.ChildKilled) child.Kill(); // SIGKILL: nothing of the child runs to release it
                     break;
                 case Holder.SameProcessReleased:
                     DataFolderLock.TryAcquire(folder, out _)!.Dispose();
@@ -62,7 +51,6 @@ public class DataFolderLockTests
         }
         finally
         {
-            if (child != null && !child.HasExited) { child.Kill(); child.WaitForExit(); }
             child?.Dispose();
         }
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Crumbhold.Engine;
 
@@ -166,13 +165,8 @@ public class OddStoredFileTests : PrefsFileTest
             Assert.Contains("FIFO that nobody reads", why);
 
             var reader = Task.Run(() => new StreamReader(new FileStream(fifo, FileMode.Open, FileAccess.Read)).ReadLine());
-            var clock = Stopwatch.StartNew();
-            while (!opened && clock.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                opened = Log.OpenFile(fifo, out _); // the reader may not be there yet
-                if (!opened) Thread.Sleep(20);
-            }
-            Assert.True(opened, "the log did not open with a reader on the FIFO");
+            // the reader may not be there yet: the log opens once it is
+            Assert.True(SpinWait.SpinUntil(() => Log.OpenFile(fifo, out _), TimeSpan.FromSeconds(10)), "the log did not open with a reader on the FIFO");
             Log.Info("through the pipe");
             Assert.Contains("through the pipe", await Within(reader, "the line did not come through"));
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Crumbhold.Engine;
 using Crumbhold.Tests.Support;
 
@@ -9,7 +8,6 @@ public class PrefsKillTests
 {
     private const int RUNS = 24;
 
-    private static string TestsDll() => typeof(ChildProgram).Assembly.Location;
 
     [Fact]
     public void ASaverKilledAtRandomMomentsAlwaysLeavesAWholeDocument()
@@ -21,17 +19,11 @@ public class PrefsKillTests
         int lastGeneration = 0, advanced = 0;
         for (int run = 0; run < RUNS; run++)
         {
-            string ready = dir.File("ready-" + run);
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
-            foreach (var a in new[] { TestsDll(), ChildProgram.SAVE_LOOP, path, ready }) psi.ArgumentList.Add(a);
-            using (var child = Process.Start(psi)!)
+            using (var child = new ChildRun(ChildProgram.SAVE_LOOP, path))
             {
-                var waited = Stopwatch.StartNew();
-                while (!File.Exists(ready) && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(2);
-                Assert.True(File.Exists(ready), $"run {run}: the saving child did not start");
-                Thread.Sleep(random.Next(0, 60));
+                Assert.True(child.WaitReady(TimeSpan.FromSeconds(30)), $"run {run}: the saving child did not start: " + child.NotReadyReason());
+                Thread.Sleep(random.Next(0, 60)); // a random moment of the save loop, not a wait for a state
                 child.Kill(); // SIGKILL: no handler, no flush, no clean-up
-                child.WaitForExit();
             }
 
             // nothing but whole documents on the disk: each file there parses and holds a matching payload
