@@ -53,8 +53,10 @@ public static class JavaMessages
     /// The delivery at each frame's start. Its reset returns the whole stand-in to a fresh process, where the
     /// engine's reset runs: a test that only set an outcome (<see cref="AdSimulation"/>) starts over too.
     /// </summary>
-    internal sealed class Delivery : IFrameSystem
+    internal sealed class Delivery : IEngineSystem
     {
+        // first: its reset is the whole stand-in's, before the engine's own systems start over
+        public int Order => int.MinValue;
         public void FrameStart() => Deliver();
         public void Reset() => AndroidJava.Reset();
     }

@@ -77,9 +77,11 @@ public sealed class SimulatedAdOverlay : Behaviour
     }
 
     /// <summary>The overlay's hold on game time, as the frame loop asks it each frame.</summary>
-    internal sealed class TimeHold : IFrameSystem
+    internal sealed class TimeHold : IEngineSystem
     {
+        public int Order => int.MinValue + 1;
         public bool HoldsGameTime => SimulatedAdOverlay.HoldsGameTime;
+        public void Reset() { }
     }
 
     internal static void Open(AdFormatDescription desc, AdCallScript script, string receiver) => Get().Begin(desc, script, receiver);

@@ -16,7 +16,7 @@ public static class SimulatedPlatform
 #pragma warning restore CA2255
     internal static void Install()
     {
-        GameLoop.AddFrameSystem(new JavaMessages.Delivery());
-        GameLoop.AddFrameSystem(new SimulatedAdOverlay.TimeHold());
+        GameLoop.AddSystem(new JavaMessages.Delivery());
+        GameLoop.AddSystem(new SimulatedAdOverlay.TimeHold());
     }
 }

@@ -1,8 +1,8 @@
 namespace Crumbhold.Engine;
 
 /// <summary>
-/// The frame loop. <see cref="Step"/> advances time by one frame of real seconds (none of game time while a
-/// frame system holds it) and runs, in order: work posted to the main thread, the frame systems' frame
+/// The frame loop. <see cref="Step"/> advances time by one frame of real seconds (none of game time while an
+/// engine system holds it) and runs, in order: work posted to the main thread, the systems' frame
 /// start, pending Start calls, fixed steps (behaviours, then physics) for the game time that accrued,
 /// frame callbacks, routines, delayed calls, timers and tweens, late callbacks, GUI callbacks,
 /// end-of-frame routines, deferred destroys and a deferred scene load.
@@ -28,36 +28,14 @@ public static class GameLoop
 
     public static void RemoveSystem(IEngineSystem system) => s_Systems.Remove(system);
 
-    /// <summary>
-    /// Work of a layer outside the engine that runs each frame, in the order registered. Replaced whole on a
-    /// change, so a registration from another thread never meets the loop walking the list.
-    /// </summary>
-    private static IFrameSystem[] s_FrameSystems = Array.Empty<IFrameSystem>();
-    private static readonly object s_FrameSystemsLock = new();
-
-    /// <summary>Adds a frame system (once); it stays through <see cref="Reset"/>, which resets it.</summary>
-    public static void AddFrameSystem(IFrameSystem system)
-    {
-        lock (s_FrameSystemsLock)
-        {
-            if (Array.IndexOf(s_FrameSystems, system) >= 0) return;
-            var next = new IFrameSystem[s_FrameSystems.Length + 1];
-            s_FrameSystems.CopyTo(next, 0);
-            next[^1] = system;
-            s_FrameSystems = next;
-        }
-    }
-
     private static void FrameStarts()
     {
-        var systems = s_FrameSystems;
-        for (int i = 0; i < systems.Length; i++) systems[i].FrameStart();
+        for (int i = 0; i < s_Systems.Count; i++) s_Systems[i].FrameStart();
     }
 
     private static bool GameTimeHeld()
     {
-        var systems = s_FrameSystems;
-        for (int i = 0; i < systems.Length; i++) if (systems[i].HoldsGameTime) return true;
+        for (int i = 0; i < s_Systems.Count; i++) if (s_Systems[i].HoldsGameTime) return true;
         return false;
     }
 
@@ -220,7 +198,6 @@ public static class GameLoop
         Routines.Reset();
         DelayedCalls.Reset();
         MainThread.Reset();
-        foreach (var f in s_FrameSystems) f.Reset();
         foreach (var s in s_Systems.ToArray()) s.Reset();
         Time.Reset();
         Input.Reset();
@@ -236,24 +213,14 @@ public interface IEngineSystem
 {
     /// <summary>Lower runs first.</summary>
     int Order { get; }
+    /// <summary>True while no game time may pass (a layer above the engine holding it); asked before the frame's game delta is taken.</summary>
+    bool HoldsGameTime => false;
+    /// <summary>At the start of the frame: after work posted to the main thread, before pending Start calls.</summary>
+    void FrameStart() { }
     void FixedStep(float fixedDelta) { }
     /// <summary>After frame callbacks and routines; <paramref name="gameDelta"/> is scaled, <paramref name="realDelta"/> not.</summary>
     void FrameStep(float gameDelta, float realDelta) { }
     void LateFrameStep() { }
     /// <summary>Forgets all state (a test starting over).</summary>
     void Reset();
-}
-
-/// <summary>
-/// Work of a layer above the engine that the loop runs each frame (a platform layer's messages, an overlay
-/// that stops game time), registered by that layer with <see cref="GameLoop.AddFrameSystem"/>.
-/// </summary>
-public interface IFrameSystem
-{
-    /// <summary>True while no game time may pass; asked before the frame's game delta is taken.</summary>
-    bool HoldsGameTime => false;
-    /// <summary>At the start of the frame: after work posted to the main thread, before pending Start calls.</summary>
-    void FrameStart() { }
-    /// <summary>Forgets all state (a test starting over); run where the engine's own state is reset.</summary>
-    void Reset() { }
 }
