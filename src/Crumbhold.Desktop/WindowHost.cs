@@ -40,12 +40,20 @@ public sealed class WindowHost : IDisposable
         m_Script = script;
     }
 
+    private bool m_DisplayChecked;
+
+    /// <summary>Throws when there is no display to open the window on (raylib would crash the process there instead).</summary>
+    public void CheckDisplay()
+    {
+        string? problem = DisplayCheck.Problem();
+        if (problem != null) throw new InvalidOperationException("no display to open the window on (" + problem + "; on a headless machine use xvfb-run)");
+        m_DisplayChecked = true;
+    }
+
     /// <summary>Opens the window and loads the font; call before adding layers that draw text.</summary>
     public void Open()
     {
-        // raylib crashes when it finds no display: say so plainly instead
-        string? problem = DisplayCheck.Problem();
-        if (problem != null) throw new InvalidOperationException("no display to open the window on (" + problem + "; on a headless machine use xvfb-run)");
+        if (!m_DisplayChecked) CheckDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.DEFAULT_WIDTH, DesktopOptions.DEFAULT_HEIGHT, "Crumbhold");
@@ -84,8 +92,7 @@ public sealed class WindowHost : IDisposable
             m_Input.BeginFrame();
             m_Script?.Update(clock.Elapsed.TotalSeconds, View);
             FeedInput();
-            float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
-            if (dt <= 0 || float.IsNaN(dt)) dt = 1f / 60f;
+            float dt = screenshot ? 1f / 60f : TakeStepSeconds();
             GameLoop.Step(dt);
             if (m_Script != null && m_Script.AdvanceSeconds > 0) Advance(m_Script.AdvanceSeconds);
             var cam = Engine.Camera.Main;
@@ -103,6 +110,30 @@ public sealed class WindowHost : IDisposable
             if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
         }
         return 0;
+    }
+
+    // Real time between two steps of the engine, on one clock from the first step on, whether the window was
+    // open or not: the frames stepped before it opened and the time it took to open count, so a timer of real
+    // time (the loading cover) ends when its seconds have passed.
+    private readonly Stopwatch m_StepClock = Stopwatch.StartNew();
+    private double m_LastStep = -1;
+
+    private float TakeStepSeconds()
+    {
+        double now = m_StepClock.Elapsed.TotalSeconds;
+        float dt = m_LastStep < 0 ? 1f / 60f : (float)(now - m_LastStep);
+        m_LastStep = now;
+        return dt > 0 && !float.IsNaN(dt) ? dt : 1f / 60f;
+    }
+
+    /// <summary>
+    /// Steps the engine one frame before the window is open: real time passes on the frame loop's clock,
+    /// nothing is drawn and no input is read.
+    /// </summary>
+    public void StepBeforeOpen()
+    {
+        if (m_Open) throw new InvalidOperationException("the window is open: its frame loop steps the engine");
+        GameLoop.Step(TakeStepSeconds());
     }
 
     /// <summary>
