@@ -78,6 +78,7 @@ public static class Program
 
         StartupScene.PrepareContent();
         using var host = new WindowHost(options, scripted, script) { ShouldStop = () => signals.StopRequested };
+        host.PrepareText();
         try { host.CheckDisplay(); }
         catch (InvalidOperationException e)
         {
@@ -164,28 +165,35 @@ internal static partial class StartupScene
 {
     /// <summary>
     /// Starts the game before the window opens, unless the run draws on a fixed step (a screenshot) or shows the
-    /// interface demo: the first scenes are built and stepped without being drawn (<see cref="RunFirstFrames"/>).
-    /// True when the game started, false when the content cannot make a run, null when it is left for later.
+    /// interface demo: the first scenes are built and stepped without being drawn (<see cref="RunFirstFrames"/>),
+    /// while the content is still read on its worker. True when the game started, false when it could not,
+    /// null when it is left for later.
     /// </summary>
     public static bool? StartBeforeWindow(WindowHost host, DesktopOptions options)
     {
         if (options.UiDemo || options.ScreenshotPath != null) return null;
-        WaitForContent();
+        // texts are measured with the font's own glyphs from the first layout on
+        AddLayers(host);
         if (!TryStartGame(host)) return false;
         RunFirstFrames(host);
         return true;
     }
 
     /// <summary>
-    /// Adds the layers once the window is open, and starts what <see cref="StartBeforeWindow"/> did not: the
-    /// interface demo, the game, or the error screen when the content cannot make a run.
+    /// Once the window is open (and the content read), starts what <see cref="StartBeforeWindow"/> did not: the
+    /// interface demo, the game, or the error screen when the content cannot make a run; a game started before
+    /// on content that turns out unusable is stopped for the error screen.
     /// </summary>
     public static void Start(WindowHost host, bool uiDemo = false, bool? startedBefore = null)
     {
-        AddLayers(host);
-        if (startedBefore == true) return;
-        if (uiDemo) { Ui.UiDemoScene.Start(); return; }
-        if (startedBefore == false || !TryStartGame(host)) StartupErrorScene.Start(host);
+        if (startedBefore == null) AddLayers(host);
+        if (startedBefore == null && uiDemo) { Ui.UiDemoScene.Start(); return; }
+        bool usable = false;
+        CheckContent(ref usable);
+        if (usable && startedBefore == true) return;
+        if (usable && startedBefore == null && TryStartGame(host)) return;
+        if (startedBefore != null) GameLoop.Reset(); // nothing of the game stays behind the error screen
+        StartupErrorScene.Start(host);
     }
 
     private static bool TryStartGame(WindowHost host)
@@ -198,6 +206,9 @@ internal static partial class StartupScene
 
     /// <summary>Steps the game's first frames before the window opens (nothing without a game plugged in).</summary>
     static partial void RunFirstFrames(WindowHost host);
+
+    /// <summary>Sets <paramref name="usable"/> when the content can make a run (waiting for it to be read).</summary>
+    static partial void CheckContent(ref bool usable);
 
     /// <summary>The world and every layer drawn over it.</summary>
     public static void AddLayers(WindowHost host)

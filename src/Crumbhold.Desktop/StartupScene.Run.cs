@@ -5,9 +5,9 @@ namespace Crumbhold.Desktop;
 internal static partial class StartupScene
 {
     /// <summary>
-    /// Reads the card database on a worker (nothing else touches the content until <see cref="WaitForContent"/>),
-    /// makes the profile's serialisers on another (the first scene reads the profile) and computes the shapes'
-    /// first cells on others.
+    /// Reads the card database on a worker while the first scenes start (a use of it meanwhile waits for that
+    /// load), makes the profile's serialisers on another (the first scene reads the profile) and computes the
+    /// shapes' first cells on others.
     /// </summary>
     public static void PrepareContent()
     {
@@ -65,10 +65,16 @@ internal static partial class StartupScene
     /// <summary>The program starts at the privacy scene; every run scene gets the heads-up display.</summary>
     static partial void StartGame(WindowHost host, ref bool started)
     {
-        var db = GameData.Instance;
-        if (db == null || db.AllDifficulty.Length == 0) return;
         SceneManager.SceneLoaded += scene => { if (scene.Name == RunScene.NAME) RunHud.Create(); };
         ShellScenes.Start();
         started = true;
+    }
+
+    /// <summary>A run needs the card database with a difficulty at least.</summary>
+    static partial void CheckContent(ref bool usable)
+    {
+        WaitForContent();
+        var db = GameData.Instance;
+        usable = db != null && db.AllDifficulty.Length > 0;
     }
 }

@@ -22,7 +22,30 @@ public sealed class WindowHost : IDisposable
     private bool m_Open;
     private int m_Fps;
 
-    public TextRenderer Text { get; private set; } = null!;
+    /// <summary>The text renderer: its glyphs read by <see cref="PrepareText"/> (waited for here) or by <see cref="Open"/>.</summary>
+    public TextRenderer Text
+    {
+        get
+        {
+            if (m_Text == null) PrepareText();
+            return m_Text ??= m_TextReading!.Result;
+        }
+    }
+
+    private TextRenderer? m_Text;
+    private Task<TextRenderer>? m_TextReading;
+
+    /// <summary>
+    /// Starts reading the installed fonts and packing their first glyphs on a worker (no window needed), so
+    /// texts measure with them before the window opens; <see cref="Open"/> makes the atlas' texture.
+    /// </summary>
+    public void PrepareText()
+    {
+        if (m_TextReading != null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        m_TextReading = Task.Run(() => new TextRenderer(FontFiles.FindAll(), upload: false));
+    }
+
     public HostView View { get; private set; }
     public float Aspect { get; } = (float)DesktopOptions.DEFAULT_WIDTH / DesktopOptions.DEFAULT_HEIGHT;
 
@@ -66,7 +89,7 @@ public sealed class WindowHost : IDisposable
         m_Fps = m_Options.ScreenshotPath != null || Unpaced ? 0 : Time.TargetFrameRate;
         Raylib.SetTargetFPS(m_Fps);
         m_Open = true;
-        Text = new TextRenderer(FontFiles.FindAll());
+        Text.Upload();
         UpdateView();
     }
 
@@ -291,7 +314,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!m_Open) return;
         (m_Input as IDisposable)?.Dispose();
-        Text?.Dispose();
+        m_Text?.Dispose();
         Drawing.SpriteBatch.Dispose();
         Raylib.CloseWindow();
         m_Open = false;

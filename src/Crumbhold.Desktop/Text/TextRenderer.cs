@@ -12,7 +12,9 @@ namespace Crumbhold.Desktop.Text;
 /// the codepoints that were asked for (the full CJK block would overflow any atlas): text drawn with a new
 /// codepoint marks the atlas for a rebuild, done at the end of the frame and at most a few times a second;
 /// until then that character takes its room and shows nothing (never a stand-in "?"). A character no
-/// installed font has is logged once and left out. Drawing allocates nothing.
+/// installed font has is logged once and left out. Drawing allocates nothing. The glyphs can be read and
+/// packed before the window is open (<c>upload: false</c>): texts measure with them at once, and
+/// <see cref="Upload"/> makes the texture once there is a window, first adding what was noted meanwhile.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
@@ -48,22 +50,39 @@ public sealed unsafe class TextRenderer : IDisposable
 
     public TextRenderer(FontSource? source) : this(source == null ? new List<FontSource>() : new List<FontSource> { source }) { }
 
-    public TextRenderer(List<FontSource> sources)
+    /// <summary>
+    /// Reads the glyphs of the printable ASCII letters from <paramref name="sources"/>; with <paramref name="upload"/>
+    /// the atlas' texture is made at once (a window must be open), else by <see cref="Upload"/>.
+    /// </summary>
+    public TextRenderer(List<FontSource> sources, bool upload = true)
     {
         m_Sources = sources;
         for (int c = 32; c < 127; c++) m_Wanted.Add(c);
         if (sources.Count == 0)
-        {
             Log.Warn("no installed font found: text uses raylib's built-in Latin font (install fonts-wqy-microhei and fonts-dejavu-core)");
-            UseDefaultFont();
-        }
         else
         {
             foreach (var s in sources) Log.Info("text font: " + s.Path + (s.CoversChinese ? " (covers Chinese)" : " (Latin and Cyrillic)"));
             m_Dirty = true;
-            Rebuild();
+            Rebuild(upload: false);
         }
+        if (upload) Upload();
     }
+
+    /// <summary>
+    /// Makes the atlas' texture (the window must be open): with the glyphs of what was noted since the glyphs
+    /// were read, so the first frame draws every letter it shows. Once; later rebuilds upload themselves.
+    /// </summary>
+    public void Upload()
+    {
+        if (m_Uploaded) return;
+        m_Uploaded = true;
+        if (m_Sources.Count == 0) { UseDefaultFont(); return; }
+        if (m_Dirty) Rebuild(upload: false);
+        UploadPending();
+    }
+
+    private bool m_Uploaded;
 
     /// <summary>Height in pixels of one line at <paramref name="size"/>.</summary>
     public static float LineHeight(float size) => size * 1.2f;
@@ -174,7 +193,7 @@ public sealed unsafe class TextRenderer : IDisposable
     /// <summary>Called once per frame after drawing: rebuilds the atlas when new codepoints appeared.</summary>
     public void EndFrame(double now)
     {
-        if (!m_Dirty || m_Sources.Count == 0) return;
+        if (!m_Dirty || m_Sources.Count == 0 || !m_Uploaded) return;
         if (m_BuiltOnce && now - m_LastBuild < REBUILD_INTERVAL) return;
         m_LastBuild = now;
         Rebuild();
@@ -192,10 +211,15 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    // the packed atlas of the last rebuild, not made a texture yet
+    private Raylib_cs.Image m_Pending;
+    private bool m_HasPending;
+
     /// <summary>
-    /// Rasterises every wanted codepoint from the first font that has it and packs them all into one atlas.
+    /// Rasterises every wanted codepoint from the first font that has it and packs them all into one atlas;
+    /// with <paramref name="upload"/> it becomes the texture at once.
     /// </summary>
-    private void Rebuild()
+    private void Rebuild(bool upload = true)
     {
         m_Dirty = false;
         var cps = new int[m_Wanted.Count];
@@ -241,20 +265,18 @@ public sealed unsafe class TextRenderer : IDisposable
         int glyphRows = image.Height;
         Raylib.ImageResizeCanvas(&image, image.Width, glyphRows + OPAQUE_ROWS, 0, 0, RColor.Blank);
         Raylib.ImageDrawRectangle(&image, 0, glyphRows, OPAQUE_ROWS, OPAQUE_ROWS, RColor.White);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (texture.Id == 0 || recs == null)
+        if (image.Data == null || recs == null)
         {
             Log.Warn("font atlas could not be built from " + FontName);
+            Raylib.UnloadImage(image);
             Raylib.UnloadFontData(merged, total);
             if (recs != null) Raylib.MemFree(recs);
             return;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
-        m_Texture = texture;
-        m_OwnsTexture = true;
-        OpaqueUv = new Vector2(OPAQUE_ROWS * 0.5f / texture.Width, (glyphRows + OPAQUE_ROWS * 0.5f) / texture.Height);
+        if (m_HasPending) Raylib.UnloadImage(m_Pending);
+        m_Pending = image;
+        m_HasPending = true;
+        m_PendingOpaqueUv = new Vector2(OPAQUE_ROWS * 0.5f / image.Width, (glyphRows + OPAQUE_ROWS * 0.5f) / image.Height);
         m_Glyphs.Clear();
         m_Glyphs.EnsureCapacity(total);
         for (int i = 0; i < total; i++)
@@ -263,6 +285,28 @@ public sealed unsafe class TextRenderer : IDisposable
         Raylib.MemFree(recs);
         m_BuiltOnce = true;
         AtlasBuilds++;
+        if (upload) UploadPending();
+    }
+
+    private Vector2 m_PendingOpaqueUv;
+
+    // the packed atlas becomes the texture the glyphs are drawn from
+    private void UploadPending()
+    {
+        if (!m_HasPending) return;
+        var texture = Raylib.LoadTextureFromImage(m_Pending);
+        Raylib.UnloadImage(m_Pending);
+        m_HasPending = false;
+        if (texture.Id == 0)
+        {
+            Log.Warn("font atlas could not be made a texture from " + FontName);
+            return;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
+        m_Texture = texture;
+        m_OwnsTexture = true;
+        OpaqueUv = m_PendingOpaqueUv;
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
@@ -279,6 +323,8 @@ public sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
+        if (m_HasPending) Raylib.UnloadImage(m_Pending);
+        m_HasPending = false;
         if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
         m_OwnsTexture = false;
     }
