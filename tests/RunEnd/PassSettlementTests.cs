@@ -125,6 +125,7 @@ public sealed class PassSettlementTests : RulesTest
         var s = Settle(3, 250, 180f);
         Frames(3);
         Assert.False(s.GameObject.ActiveSelf);
+        Assert.False(s.Content!.GameObject.ActiveSelf);
         Assert.Equal((3, 250), (Profile.PassLevel, Profile.CurrentPassEx));
     }
 
