@@ -1,5 +1,4 @@
 using Crumbhold.Engine;
-using Crumbhold.STORE;
 using Crumbhold.Tests.Rules;
 
 namespace Crumbhold.Tests.RunEnd;
@@ -26,13 +25,8 @@ public sealed class GameOverScreenTests : RulesTest
         Db.AllWeapon = new[] { common };
         Db.NumberIds();
         RunData.Difficulty = new DifficultyCard { DifficultyLevel = 1, MaxWave = 20 };
-        // the pass as shipped: switched on, 20 levels of 300 experience
-        ClientStaticConfig.Instance.PassDataSwitch = true;
-        var store = new GameStoreData { PassMaxEX = 6000 };
-        var free = new PassData { IsFree = true };
-        for (int i = 0; i < 20; i++) free.PassItemDatas.Add(new PassItemData());
-        store.PassData.Add(free);
-        SignletonsDataBase<GameStoreData>.Instance = store;
+        // the pass switched on, 300 experience a level
+        Support.PassFixture.Use(6000);
         GameManager.GameCombatTime = 0;
         Frames(1);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crumbhold.Engine;
-using Crumbhold.STORE;
 
 namespace Crumbhold.Tests.RunFlow;
 
@@ -21,12 +20,7 @@ public sealed class GameOverRelaunchTests : RunFlowTest
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("CurrentSettings").AddComponent<CurrentSettings>();
         // a pass of 20 levels of 10 experience, so a short run gains levels
-        ClientStaticConfig.Instance.PassDataSwitch = true;
-        var store = new GameStoreData { PassMaxEX = 200 };
-        var free = new PassData { IsFree = true };
-        for (int i = 0; i < 20; i++) free.PassItemDatas.Add(new PassItemData());
-        store.PassData.Add(free);
-        SignletonsDataBase<GameStoreData>.Instance = store;
+        Support.PassFixture.Use(200);
     }
 
     public override void Dispose()
