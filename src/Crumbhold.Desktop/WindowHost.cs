@@ -190,6 +190,8 @@ public sealed class WindowHost : IDisposable
         // what an opaque page hides is not drawn under it
         int first = m_Layers.Count - 1;
         while (first > 0 && !m_Layers[first].CoversView(v)) first--;
+        // the layers' lists are built: the glyphs of texts shown for the first time are drawn with them, not a frame later
+        Text.RefreshAtlas(now);
         for (int i = Math.Max(0, first); i < m_Layers.Count; i++) m_Layers[i].Draw(v);
         Raylib.EndScissorMode();
         if (screenshotPath != null)
@@ -198,7 +200,7 @@ public sealed class WindowHost : IDisposable
             SaveScreenshot(screenshotPath);
         }
         Raylib.EndDrawing();
-        Text.EndFrame(now);
+        Text.RefreshAtlas(now);
     }
 
     /// <summary>Takes the window's size as the engine's screen (the frame loop does this before each step).</summary>

@@ -190,8 +190,11 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    /// <summary>Called once per frame after drawing: rebuilds the atlas when new codepoints appeared.</summary>
-    public void EndFrame(double now)
+    /// <summary>
+    /// Rebuilds the atlas when new codepoints appeared, at most a few times a second (<paramref name="now"/> in
+    /// seconds): before a frame is drawn, for the texts its layout noted, and after it, for those drawn.
+    /// </summary>
+    public void RefreshAtlas(double now)
     {
         if (!m_Dirty || m_Sources.Count == 0 || !m_Uploaded) return;
         if (m_BuiltOnce && now - m_LastBuild < REBUILD_INTERVAL) return;
