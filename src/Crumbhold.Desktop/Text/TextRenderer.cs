@@ -12,7 +12,8 @@ namespace Crumbhold.Desktop.Text;
 /// the codepoints that were asked for (the full CJK block would overflow any atlas): text drawn with a new
 /// codepoint marks the atlas for a rebuild, done at the end of the frame and at most a few times a second;
 /// until then that character takes its room and shows nothing (never a stand-in "?"). A character no
-/// installed font has is logged once and left out. Drawing allocates nothing.
+/// installed font has is logged once and left out. The glyphs live in the rows of <see cref="Drawing.ShapeAtlas"/>
+/// below its shapes, so text and shapes are read from one texture. Drawing allocates nothing.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
@@ -20,7 +21,6 @@ public sealed unsafe class TextRenderer : IDisposable
     public const int BASE_SIZE = 48;
     private const int PADDING = 4;
     private const double REBUILD_INTERVAL = 0.3;
-    private const int OPAQUE_ROWS = 4;
 
     private struct Glyph { public Rectangle Rec; public float OffsetX, OffsetY, Advance; }
 
@@ -29,7 +29,8 @@ public sealed unsafe class TextRenderer : IDisposable
     private readonly HashSet<int> m_Missing = new();
     private readonly Dictionary<int, Glyph> m_Glyphs = new();
     private Texture2D m_Texture;
-    private bool m_OwnsTexture;
+    // the glyphs are packed with padding into the shape atlas (not raylib's built-in font)
+    private bool m_Packed;
     private int m_BaseSize = BASE_SIZE;
     private bool m_Dirty;
     private bool m_BuiltOnce;
@@ -39,10 +40,8 @@ public sealed unsafe class TextRenderer : IDisposable
     public bool CoversChinese => m_Sources.Exists(s => s.CoversChinese);
     /// <summary>How many times the atlas was built (tests of the throttle read the log instead).</summary>
     public int AtlasBuilds { get; private set; }
-    /// <summary>The glyph atlas' texture.</summary>
+    /// <summary>The texture the glyphs are drawn from.</summary>
     public Texture2D Texture => m_Texture;
-    /// <summary>The middle of an opaque block of the glyph atlas in texture coordinates (none with raylib's built-in font).</summary>
-    public Vector2? OpaqueUv { get; private set; }
     /// <summary>Codepoints asked for that no installed font has.</summary>
     public int MissingCount => m_Missing.Count;
 
@@ -132,7 +131,6 @@ public sealed unsafe class TextRenderer : IDisposable
         // the line box is taller than the glyphs: centre them in it
         float x = topLeft.X, y = topLeft.Y + (LineHeight(size) - size) * 0.5f;
         float scale = size / m_BaseSize, spacing = Spacing(size);
-        Drawing.SpriteBatch.BeginGlyphs(m_Texture);
         for (int i = 0; i < line.Length; i++)
         {
             int cp = NextCodepoint(line, ref i);
@@ -147,7 +145,7 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    private int PaddingOf() => m_OwnsTexture ? PADDING : 0;
+    private int PaddingOf() => m_Packed ? PADDING : 0;
 
     /// <summary>Draws text of several lines; <paramref name="align"/> -1 left, 0 centre, 1 right within the widest line.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, int align = -1)
@@ -236,25 +234,22 @@ public sealed unsafe class TextRenderer : IDisposable
         }
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(merged, &recs, total, BASE_SIZE, PADDING, 0);
-        // a few rows more below the glyphs hold an opaque block: the interface's plain quads are drawn from it,
-        // as cheap to read as a glyph
-        int glyphRows = image.Height;
-        Raylib.ImageResizeCanvas(&image, image.Width, glyphRows + OPAQUE_ROWS, 0, 0, RColor.Blank);
-        Raylib.ImageDrawRectangle(&image, 0, glyphRows, OPAQUE_ROWS, OPAQUE_ROWS, RColor.White);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (texture.Id == 0 || recs == null)
+        if (image.Data == null || recs == null)
         {
             Log.Warn("font atlas could not be built from " + FontName);
             Raylib.UnloadFontData(merged, total);
             if (recs != null) Raylib.MemFree(recs);
+            if (image.Data != null) Raylib.UnloadImage(image);
             return;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
-        m_Texture = texture;
-        m_OwnsTexture = true;
-        OpaqueUv = new Vector2(OPAQUE_ROWS * 0.5f / texture.Width, (glyphRows + OPAQUE_ROWS * 0.5f) / texture.Height);
+        // white texels with the coverage in alpha, as the atlas' plain quads read them
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        var atlas = Drawing.SpriteBatch.Atlas;
+        var origin = atlas.PlaceGlyphs(image);
+        Raylib.UnloadImage(image);
+        m_Texture = atlas.Texture;
+        m_Packed = true;
+        for (int i = 0; i < total; i++) { recs[i].X += origin.X; recs[i].Y += origin.Y; }
         m_Glyphs.Clear();
         m_Glyphs.EnsureCapacity(total);
         for (int i = 0; i < total; i++)
@@ -277,9 +272,6 @@ public sealed unsafe class TextRenderer : IDisposable
         return c;
     }
 
-    public void Dispose()
-    {
-        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
-        m_OwnsTexture = false;
-    }
+    // the glyphs' texture is the shape atlas', released with it
+    public void Dispose() { }
 }
