@@ -25,11 +25,16 @@ public sealed class GameOverScreenTests : RulesTest
         Db.AllWeapon = new[] { common };
         Db.NumberIds();
         RunData.Difficulty = new DifficultyCard { DifficultyLevel = 1, MaxWave = 20 };
+        // the pass switched on, 300 experience a level
+        Support.PassFixture.Use(6000);
+        GameManager.GameCombatTime = 0;
         Frames(1);
     }
 
     public override void Dispose()
     {
+        SignletonsDataBase<GameStoreData>.Instance = null;
+        GameManager.GameCombatTime = 0;
         SimulatedAds.Reset();
         Screen.Reset();
         base.Dispose();
@@ -107,18 +112,27 @@ public sealed class GameOverScreenTests : RulesTest
     }
 
     [Fact]
-    public void A_page_opened_without_a_finished_run_credits_its_rows_at_once_and_collect_only_loads_the_menu()
+    public void A_page_opened_without_a_finished_run_credits_its_rows_and_pass_experience_at_once_and_collect_only_loads_the_menu()
     {
+        GameManager.GameCombatTime = 700.4f;
         var page = Open(0);
         int shownGolds = page.goods[0].Value;
         int debris = page.goods.Where(g => g.ItemType == RewardItemType.WeaponDebris).Sum(g => g.Value);
         Assert.Equal(shownGolds, Save.state.GoldsNumber);
         Assert.Equal(debris, Save.state.WeaponDebries.Single(d => d.Name == "common").Count);
-        // the stored profile holds the debris too: a close here keeps them
-        Assert.Contains("common", Prefs.GetString(SaveManager.SAVE_KEY, ""));
+        Assert.Equal((700, 3), (Save.state.CurrentPassEx, Save.state.PassLevel));
+        // the stored profile holds the debris and the pass too: a close here keeps them
+        string stored = Prefs.GetString(SaveManager.SAVE_KEY, "");
+        Assert.Contains("common", stored);
+        Assert.Contains("<CurrentPassEx>700</CurrentPassEx>", stored);
+        Assert.Contains("<PassLevel>3</PassLevel>", stored);
+        var box = page.GetComponentInChildren<UISettlement>()!;
+        Assert.Equal((1, 0f), (box.Level, box.ExSliderValue));
+        Assert.Equal(700.4f / 300f, box.LevelAdd, 4);
         page.OnClickGet();
         page.OnClickGet();
         Assert.Equal(shownGolds, Save.state.GoldsNumber);
+        Assert.Equal(700, Save.state.CurrentPassEx);
         Frames(2);
         Assert.Equal(1, m_MenuLoads);
     }

@@ -13,12 +13,7 @@ public sealed class PassSettlementTests : RulesTest
     public PassSettlementTests()
     {
         Save.Load();
-        ClientStaticConfig.Instance.PassDataSwitch = true;
-        var store = new GameStoreData { PassMaxEX = 2000 };
-        var free = new PassData { IsFree = true };
-        for (int i = 0; i < 20; i++) free.PassItemDatas.Add(new PassItemData());
-        store.PassData.Add(free);
-        SignletonsDataBase<GameStoreData>.Instance = store;
+        Support.PassFixture.Use(2000);
         m_Template = GameObject.CreateTemplate("SettlementPage");
         var page = m_Template.UseTransform<RectTransform>();
         UISettlement.Build(page, Crumbhold.Engine.Ui.Element("PassRoom", page));
@@ -125,6 +120,7 @@ public sealed class PassSettlementTests : RulesTest
         var s = Settle(3, 250, 180f);
         Frames(3);
         Assert.False(s.GameObject.ActiveSelf);
+        Assert.False(s.Content!.GameObject.ActiveSelf);
         Assert.Equal((3, 250), (Profile.PassLevel, Profile.CurrentPassEx));
     }
 

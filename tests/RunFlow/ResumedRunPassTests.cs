@@ -20,12 +20,7 @@ public sealed class ResumedRunPassTests : RunFlowTest
         m_Hook = (_, line) => m_Logged.Add(line);
         Log.LineWritten += m_Hook;
         // a pass of 20 levels of 300 experience, as shipped
-        ClientStaticConfig.Instance = new ClientStaticConfig { PassDataSwitch = true };
-        var store = new GameStoreData { PassMaxEX = 6000 };
-        var free = new PassData { IsFree = true };
-        for (int i = 0; i < 20; i++) free.PassItemDatas.Add(new PassItemData());
-        store.PassData.Add(free);
-        SignletonsDataBase<GameStoreData>.Instance = store;
+        Support.PassFixture.Use(6000);
     }
 
     public override void Dispose()

@@ -90,12 +90,15 @@ public sealed unsafe class ShapeAtlas : IDisposable
         if (old.Id != 0) Raylib.UnloadTexture(old);
     }
 
+    /// <summary>Where the text's glyph atlas starts in the texture, in texels: below the shape rows.</summary>
+    public const int GLYPHS_X = 0, GLYPHS_Y = HEIGHT;
+
     /// <summary>
-    /// Puts the text's glyph atlas (eight-bit RGBA: white, the coverage in alpha) below the shape rows and
-    /// answers where it starts in texels. The texture is made again, taller or wider, when the glyphs outgrow
-    /// their room: its id changes then, so read <see cref="Texture"/> after this.
+    /// Puts the text's glyph atlas (eight-bit RGBA: white, the coverage in alpha) at <see cref="GLYPHS_X"/>,
+    /// <see cref="GLYPHS_Y"/>. The texture is made again, taller or wider, when the glyphs outgrow their room:
+    /// its id changes then, so read <see cref="Texture"/> after this.
     /// </summary>
-    public Vector2 PlaceGlyphs(RImage glyphs)
+    public void PlaceGlyphs(RImage glyphs)
     {
         if (glyphs.Format != PixelFormat.UncompressedR8G8B8A8) throw new ArgumentException("glyphs must be eight-bit RGBA");
         if (glyphs.Width > m_GlyphWidth || glyphs.Height > m_GlyphHeight)
@@ -104,8 +107,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
             m_GlyphHeight = Math.Max(m_GlyphHeight, glyphs.Height);
             MakeTexture(Math.Max(WIDTH, m_GlyphWidth), HEIGHT + m_GlyphHeight);
         }
-        Raylib.UpdateTextureRec(m_Texture, new Rectangle(0, HEIGHT, glyphs.Width, glyphs.Height), glyphs.Data);
-        return new Vector2(0, HEIGHT);
+        Raylib.UpdateTextureRec(m_Texture, new Rectangle(GLYPHS_X, GLYPHS_Y, glyphs.Width, glyphs.Height), glyphs.Data);
     }
 
     // --- the cells a new atlas starts with, computed on workers while the window opens ---

@@ -13,7 +13,9 @@ namespace Crumbhold.Desktop.Text;
 /// codepoint marks the atlas for a rebuild, done at the end of the frame and at most a few times a second;
 /// until then that character takes its room and shows nothing (never a stand-in "?"). A character no
 /// installed font has is logged once and left out. The glyphs live in the rows of <see cref="Drawing.ShapeAtlas"/>
-/// below its shapes, so text and shapes are read from one texture. Drawing allocates nothing.
+/// below its shapes, so text and shapes are read from one texture. Drawing allocates nothing. The glyphs can be read and
+/// packed before the window is open (<c>upload: false</c>): texts measure with them at once, and
+/// <see cref="Upload"/> makes the texture once there is a window, first adding what was noted meanwhile.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
@@ -40,29 +42,46 @@ public sealed unsafe class TextRenderer : IDisposable
     public bool CoversChinese => m_Sources.Exists(s => s.CoversChinese);
     /// <summary>How many times the atlas was built (tests of the throttle read the log instead).</summary>
     public int AtlasBuilds { get; private set; }
-    /// <summary>The texture the glyphs are drawn from.</summary>
+    /// <summary>The glyph atlas' texture.</summary>
     public Texture2D Texture => m_Texture;
     /// <summary>Codepoints asked for that no installed font has.</summary>
     public int MissingCount => m_Missing.Count;
 
     public TextRenderer(FontSource? source) : this(source == null ? new List<FontSource>() : new List<FontSource> { source }) { }
 
-    public TextRenderer(List<FontSource> sources)
+    /// <summary>
+    /// Reads the glyphs of the printable ASCII letters from <paramref name="sources"/>; with <paramref name="upload"/>
+    /// the atlas' texture is made at once (a window must be open), else by <see cref="Upload"/>.
+    /// </summary>
+    public TextRenderer(List<FontSource> sources, bool upload = true)
     {
         m_Sources = sources;
         for (int c = 32; c < 127; c++) m_Wanted.Add(c);
         if (sources.Count == 0)
-        {
             Log.Warn("no installed font found: text uses raylib's built-in Latin font (install fonts-wqy-microhei and fonts-dejavu-core)");
-            UseDefaultFont();
-        }
         else
         {
             foreach (var s in sources) Log.Info("text font: " + s.Path + (s.CoversChinese ? " (covers Chinese)" : " (Latin and Cyrillic)"));
             m_Dirty = true;
-            Rebuild();
+            Rebuild(upload: false);
         }
+        if (upload) Upload();
     }
+
+    /// <summary>
+    /// Makes the atlas' texture (the window must be open): with the glyphs of what was noted since the glyphs
+    /// were read, so the first frame draws every letter it shows. Once; later rebuilds upload themselves.
+    /// </summary>
+    public void Upload()
+    {
+        if (m_Uploaded) return;
+        m_Uploaded = true;
+        if (m_Sources.Count == 0) { UseDefaultFont(); return; }
+        if (m_Dirty) Rebuild(upload: false);
+        UploadPending();
+    }
+
+    private bool m_Uploaded;
 
     /// <summary>Height in pixels of one line at <paramref name="size"/>.</summary>
     public static float LineHeight(float size) => size * 1.2f;
@@ -169,10 +188,13 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    /// <summary>Called once per frame after drawing: rebuilds the atlas when new codepoints appeared.</summary>
-    public void EndFrame(double now)
+    /// <summary>
+    /// Rebuilds the atlas when new codepoints appeared, at most a few times a second (<paramref name="now"/> in
+    /// seconds): before a frame is drawn, for the texts its layout noted, and after it, for those drawn.
+    /// </summary>
+    public void RefreshAtlas(double now)
     {
-        if (!m_Dirty || m_Sources.Count == 0) return;
+        if (!m_Dirty || m_Sources.Count == 0 || !m_Uploaded) return;
         if (m_BuiltOnce && now - m_LastBuild < REBUILD_INTERVAL) return;
         m_LastBuild = now;
         Rebuild();
@@ -190,10 +212,15 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    // the packed atlas of the last rebuild, not made a texture yet
+    private Raylib_cs.Image m_Pending;
+    private bool m_HasPending;
+
     /// <summary>
-    /// Rasterises every wanted codepoint from the first font that has it and packs them all into one atlas.
+    /// Rasterises every wanted codepoint from the first font that has it and packs them all into one atlas;
+    /// with <paramref name="upload"/> it becomes the texture at once.
     /// </summary>
-    private void Rebuild()
+    private void Rebuild(bool upload = true)
     {
         m_Dirty = false;
         var cps = new int[m_Wanted.Count];
@@ -237,19 +264,18 @@ public sealed unsafe class TextRenderer : IDisposable
         if (image.Data == null || recs == null)
         {
             Log.Warn("font atlas could not be built from " + FontName);
+            if (image.Data != null) Raylib.UnloadImage(image);
             Raylib.UnloadFontData(merged, total);
             if (recs != null) Raylib.MemFree(recs);
-            if (image.Data != null) Raylib.UnloadImage(image);
             return;
         }
-        // white texels with the coverage in alpha, as the atlas' plain quads read them
+        // white texels with the coverage in alpha, as the atlas' plain quads read them, in the atlas' glyph rows
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-        var atlas = Drawing.SpriteBatch.Atlas;
-        var origin = atlas.PlaceGlyphs(image);
-        Raylib.UnloadImage(image);
-        m_Texture = atlas.Texture;
+        if (m_HasPending) Raylib.UnloadImage(m_Pending);
+        m_Pending = image;
+        m_HasPending = true;
         m_Packed = true;
-        for (int i = 0; i < total; i++) { recs[i].X += origin.X; recs[i].Y += origin.Y; }
+        for (int i = 0; i < total; i++) { recs[i].X += Drawing.ShapeAtlas.GLYPHS_X; recs[i].Y += Drawing.ShapeAtlas.GLYPHS_Y; }
         m_Glyphs.Clear();
         m_Glyphs.EnsureCapacity(total);
         for (int i = 0; i < total; i++)
@@ -258,6 +284,18 @@ public sealed unsafe class TextRenderer : IDisposable
         Raylib.MemFree(recs);
         m_BuiltOnce = true;
         AtlasBuilds++;
+        if (upload) UploadPending();
+    }
+
+    // the packed atlas goes into the shape atlas' glyph rows, the texture the glyphs are drawn from
+    private void UploadPending()
+    {
+        if (!m_HasPending) return;
+        var atlas = Drawing.SpriteBatch.Atlas;
+        atlas.PlaceGlyphs(m_Pending);
+        Raylib.UnloadImage(m_Pending);
+        m_HasPending = false;
+        m_Texture = atlas.Texture;
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
@@ -273,5 +311,9 @@ public sealed unsafe class TextRenderer : IDisposable
     }
 
     // the glyphs' texture is the shape atlas', released with it
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (m_HasPending) Raylib.UnloadImage(m_Pending);
+        m_HasPending = false;
+    }
 }

@@ -30,7 +30,7 @@ public abstract class Collider2D : Behaviour
     internal int m_Slot = -1;   // index in the world's collider list
     internal int m_Proxy = -1;  // handle in the broadphase of its layer
     internal int m_ProxyLayer = -1;  // the layer of that broadphase
-    internal int m_PairCount;
+    internal int m_FirstPair = -1;  // its most recent trigger pair: the head of its chain of pairs
     internal Rigidbody2D? m_Body;
     internal bool m_BodyKnown;  // false after bodies or parents changed in its hierarchy
     internal Transform m_Transform = null!;  // set at registration; a game object keeps its transform
@@ -140,7 +140,7 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnCloned(Component source)
     {
         m_World = new Vector2[Math.Max(4, m_World.Length)];
-        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_PairCount = 0; m_Body = null; m_BodyKnown = false; m_Parent = null; m_HasShape = false; m_StepStamp = 0;
+        m_Slot = -1; m_Proxy = -1; m_ProxyLayer = -1; m_Id = 0; m_FirstPair = -1; m_Body = null; m_BodyKnown = false; m_Parent = null; m_HasShape = false; m_StepStamp = 0;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Crumbhold.Engine;
 
@@ -24,6 +25,9 @@ public sealed class Physics2D : IEngineSystem
         public Collider2D A, B;
         public int Seen;
         public bool Entered;
+        // the neighbours of this pair in A's and in B's chain of pairs (indices in s_Pairs, -1 at the ends),
+        // so a collider that leaves finds its own pairs without searching everyone's
+        public int PrevA, NextA, PrevB, NextB;
     }
 
     private struct Entry { public Collider2D Collider; public Vector2 Min, Max; }
@@ -82,6 +86,11 @@ public sealed class Physics2D : IEngineSystem
     private static readonly List<Rigidbody2D> s_Bodies = new();
     private static readonly List<Pair> s_Pairs = new();
     private static readonly Dictionary<long, int> s_PairIndex = new();
+    // Sorted pair indices of the colliders being ended (nested calls stack up), kept as long as the pair
+    // list's capacity so that ending never allocates on its own; and a count of changes to the pair list.
+    private static int[] s_EndOrder = new int[64];
+    private static int s_EndTop;
+    private static int s_PairEdits;
     private static readonly List<Collider2D> s_Candidates = new();
     private static readonly List<Collider2D> s_QueryScratch = new();
     private static readonly List<long> s_Enters = new(), s_Exits = new();
@@ -162,8 +171,8 @@ public sealed class Physics2D : IEngineSystem
         c.m_Transform = c.GameObject.Transform;
         c.m_Layer = c.GameObject.Layer;
         c.m_BodyKnown = false;
-        // m_PairCount is left alone: a listener may re-enable a collider while its old pairs are still
-        // being ended; those keep their old key and end at the next step.
+        // m_FirstPair is left alone: a listener may re-enable a collider while its old
+        // pairs are still being ended; those keep their old key and end with the others.
         s_Colliders.Add(c);
         s_Dirty = true;
     }
@@ -203,40 +212,118 @@ public sealed class Physics2D : IEngineSystem
         for (int i = 0; i < t.ChildCount; i++) HierarchyChanged(t.GetChild(i));
     }
 
-    // Ends every overlap of a collider that leaves the world, sending the exits now. Callbacks may
-    // end further pairs, so the list is searched afresh after each notice.
+    // Ends every overlap of a collider that leaves the world, sending the exits now: each time the one
+    // held first in the pair list. The collider's pairs are gathered from its chain and sorted once;
+    // the removals below move only the list's last pair, so the order follows from that sorted run
+    // while no listener ends or moves other pairs, and is gathered afresh when one does. Each leaver
+    // costs its own pairs only, a player's hurt box with thousands of shots on it included.
     private static void EndPairsOf(Collider2D c)
     {
-        while (c.m_PairCount > 0)
+        // the sorted runs of nested calls (a listener turning another collider off) lie one above the other
+        int lo = s_EndTop;
+        try
         {
-            int idx = -1;
-            for (int i = 0; i < s_Pairs.Count; i++)
+            while (c.m_FirstPair >= 0)
             {
-                var p = s_Pairs[i];
-                if (p.A == c || p.B == c) { idx = i; break; }
+                int hi = GatherPairsOf(c, lo);
+                if (hi < 0) return;
+                s_EndTop = hi;
+                var order = s_EndOrder;
+                int from = lo;
+                while (from < hi)
+                {
+                    int idx = order[from];
+                    int last = s_Pairs.Count - 1;
+                    // the last pair takes the freed place: when it is this collider's, it is first now
+                    if (order[hi - 1] == last && idx != last) hi--;
+                    else from++;
+                    var pair = s_Pairs[idx];
+                    RemovePairAt(idx);
+                    int edits = s_PairEdits;
+                    if (pair.Entered) Notify(pair.A, pair.B, enter: false);
+                    if (s_PairEdits != edits) break;  // a listener ended or moved pairs: gather again
+                }
             }
-            if (idx < 0) { c.m_PairCount = 0; return; }
-            var pair = s_Pairs[idx];
-            RemovePairAt(idx);
-            if (pair.Entered) Notify(pair.A, pair.B, enter: false);
         }
+        finally { s_EndTop = lo; }
+    }
+
+    // Writes the indices of the collider's pairs, sorted, into s_EndOrder from lo; returns the end, or -1
+    // (the chain dropped) when the chain does not hold together.
+    private static int GatherPairsOf(Collider2D c, int lo)
+    {
+        var pairs = CollectionsMarshal.AsSpan(s_Pairs);
+        var order = s_EndOrder;
+        int hi = lo;
+        for (int i = c.m_FirstPair; i >= 0; )
+        {
+            if ((uint)i >= (uint)pairs.Length || hi - lo == pairs.Length) return BrokenChain(c);
+            ref var p = ref pairs[i];
+            bool isA = ReferenceEquals(p.A, c);
+            if (!isA && !ReferenceEquals(p.B, c)) return BrokenChain(c);
+            // only nested ends can outgrow it
+            if (hi == order.Length) { Array.Resize(ref s_EndOrder, order.Length * 2); order = s_EndOrder; }
+            order[hi++] = i;
+            i = isA ? p.NextA : p.NextB;
+        }
+        order.AsSpan(lo, hi - lo).Sort();
+        return hi;
+    }
+
+    // A broken chain must not hang the frame or crash the step.
+    private static int BrokenChain(Collider2D c)
+    {
+        Log.Error($"Physics2D: the pair chain of '{c.GameObject?.Name}' is broken");
+        c.m_FirstPair = -1;
+        return -1;
+    }
+
+    private static void AddPair(long key, Collider2D a, Collider2D b, int stamp)
+    {
+        int idx = s_Pairs.Count;
+        s_PairEdits++;
+        s_PairIndex[key] = idx;
+        s_Pairs.Add(new Pair { Key = key, A = a, B = b, Seen = stamp, PrevA = -1, NextA = a.m_FirstPair, PrevB = -1, NextB = b.m_FirstPair });
+        if (s_EndOrder.Length < s_Pairs.Capacity) Array.Resize(ref s_EndOrder, s_Pairs.Capacity);
+        var pairs = CollectionsMarshal.AsSpan(s_Pairs);
+        if (a.m_FirstPair >= 0) PrevIn(ref pairs[a.m_FirstPair], a) = idx;
+        if (b.m_FirstPair >= 0) PrevIn(ref pairs[b.m_FirstPair], b) = idx;
+        a.m_FirstPair = idx;
+        b.m_FirstPair = idx;
     }
 
     private static void RemovePairAt(int idx)
     {
-        var pair = s_Pairs[idx];
+        s_PairEdits++;
+        var pairs = CollectionsMarshal.AsSpan(s_Pairs);
+        var pair = pairs[idx];
         s_PairIndex.Remove(pair.Key);
-        pair.A.m_PairCount--;
-        pair.B.m_PairCount--;
-        int lastIdx = s_Pairs.Count - 1;
+        Relink(pairs, pair.A, pair.PrevA, pair.NextA, pair.NextA, pair.PrevA);
+        Relink(pairs, pair.B, pair.PrevB, pair.NextB, pair.NextB, pair.PrevB);
+        int lastIdx = pairs.Length - 1;
         if (idx != lastIdx)
         {
-            var moved = s_Pairs[lastIdx];
-            s_Pairs[idx] = moved;
+            // the last pair takes the freed place: its neighbours (and heads) point at its new index
+            var moved = pairs[lastIdx];
+            pairs[idx] = moved;
+            Relink(pairs, moved.A, moved.PrevA, moved.NextA, idx, idx);
+            Relink(pairs, moved.B, moved.PrevB, moved.NextB, idx, idx);
             s_PairIndex[moved.Key] = idx;
         }
         s_Pairs.RemoveAt(lastIdx);
     }
+
+    // Points the neighbours of a pair in c's chain (prev, next) at new indices: the one before at
+    // toNext, the one after at toPrev (or c's head, when there is none before).
+    private static void Relink(Span<Pair> pairs, Collider2D c, int prev, int next, int toNext, int toPrev)
+    {
+        if (prev >= 0) NextIn(ref pairs[prev], c) = toNext;
+        else c.m_FirstPair = toNext;
+        if (next >= 0) PrevIn(ref pairs[next], c) = toPrev;
+    }
+
+    private static ref int NextIn(ref Pair p, Collider2D c) => ref ReferenceEquals(p.A, c) ? ref p.NextA : ref p.NextB;
+    private static ref int PrevIn(ref Pair p, Collider2D c) => ref ReferenceEquals(p.A, c) ? ref p.PrevA : ref p.PrevB;
 
     // --- the step ----------------------------------------------------------------------------------
 
@@ -445,9 +532,7 @@ public sealed class Physics2D : IEngineSystem
         }
         else
         {
-            s_PairIndex[key] = s_Pairs.Count;
-            s_Pairs.Add(new Pair { Key = key, A = older, B = younger, Seen = stamp });
-            a.m_PairCount++; b.m_PairCount++;
+            AddPair(key, older, younger, stamp);
             s_Enters.Add(key);
         }
     }
@@ -713,8 +798,11 @@ public sealed class Physics2D : IEngineSystem
     {
         s_Colliders.Clear();
         s_Bodies.Clear();
+        // colliders kept past the reset (a template, a stray reference) must not point into the new list
+        foreach (var p in s_Pairs) p.A.m_FirstPair = p.B.m_FirstPair = -1;
         s_Pairs.Clear();
         s_PairIndex.Clear();
+        s_EndTop = 0;
         s_Enters.Clear(); s_Exits.Clear();
         s_Candidates.Clear(); s_QueryScratch.Clear();
         s_Hashes = new SpatialHash<Collider2D>?[32];

@@ -361,22 +361,30 @@ public class GameManager : BehaviourBase
         // a run ends once: what ended it first (a death that went ahead, the last wave) is its result
         if (m_Finished) return;
         m_Finished = true;
+        // the last wave's fight counts before the pass is credited
+        AddCombatTime();
         var save = SaveManager.Instance;
-        // the saved run goes in the write that credits its rewards: a close or a kill from here on, on the
-        // game-over screen too, neither loses them nor offers the run again
+        // the saved run goes in the write that credits its rewards and its pass experience: a close or a kill
+        // from here on, during the end banner or on the game-over screen, neither loses them nor offers the run again
         using (save?.OneWrite() ?? default)
         {
             if (ServerGameConfig.ins.mGameMode == GameMode.Single) save?.DeleteGameData();
             RecordResult(save, win);
             RunRewards = MenuGameOver.PayRunRewards(win);
+            RunPass = UISettlement.Credit(GameCombatTime);
         }
         UIMatchInfor.Instance?.GameFinish(win);
         DYMgr.StopRecord();
-        AddCombatTime();
     }
+
+    /// <summary>Whether this run has ended (its rewards and pass experience are credited).</summary>
+    public bool RunFinished => m_Finished;
 
     /// <summary>The rows the end of this run credited, shown by the game-over screen; none before the end.</summary>
     public List<GoodsItemNew>? RunRewards { get; private set; }
+
+    /// <summary>What the end of this run credited to the pass, which the game-over screen's bar animates; none while the pass is off.</summary>
+    public PassGain? RunPass { get; private set; }
 
     // The result's state, records, unlocks and reports.
     private void RecordResult(SaveManager? save, bool win)

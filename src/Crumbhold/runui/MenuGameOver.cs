@@ -208,7 +208,7 @@ public class MenuGameOver : DoublingRewardPage
         page.TxtDoubelTimes = doubleGroup.Value("TxtDoubelTimes", PageTheme.Small);
         page.BtnDouble = dbl.GameObject;
         buttons.Button(COLLECT, "Txt_GameOver_Collect", PageTheme.Primary.Sized(240, 84));
-        // the run's combat time becomes pass experience once, when the page is made
+        // the pass experience the run's end credited, its bar filling up
         UISettlement.Build(rt, passRoom.Rect);
         return go;
     }

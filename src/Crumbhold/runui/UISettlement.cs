@@ -6,9 +6,10 @@ using Crumbhold.Engine;
 namespace Crumbhold;
 
 /// <summary>
-/// The pass settlement of an end-of-run page: when its object is created it turns the run's combat seconds into
-/// pass experience, raises the pass level and saves the profile, then animates the level bar filling up level by
-/// level. It works only while the client configuration's <c>PassDataSwitch</c> is on; otherwise it hides itself
+/// The pass settlement of an end-of-run page: the run's combat seconds become pass experience and levels in the
+/// write that ends the run (<see cref="GameManager.GameFinish"/>), so a close or a kill before the page shows loses
+/// nothing; when its object is created the box takes what was credited and animates the level bar filling up level
+/// by level. It works only while the client configuration's <c>PassDataSwitch</c> is on; otherwise it hides itself
 /// and credits nothing.
 /// </summary>
 public class UISettlement : Behaviour
@@ -35,6 +36,7 @@ public class UISettlement : Behaviour
     private bool m_IsMaxLevel;
     private Tween? m_Fill;
     private bool m_Settled;
+    private PassGain? m_Gain;
 
     public int Level => m_Level;
     public float LevelAdd => m_LevelAdd;
@@ -45,50 +47,75 @@ public class UISettlement : Behaviour
 
     protected override void Awake()
     {
-        if (!ClientStaticConfig.Instance.PassDataSwitch)
+        if (ClientStaticConfig.Instance.PassDataSwitch) ScoreSettle();
+        if (m_Gain == null)
         {
-            GameObject.SetActive(false);
+            Hide();
             return;
         }
-        ScoreSettle();
         if (Content != null) Content.LocalScale = Vector3.Zero;
         Park();
     }
 
     protected override void Start()
     {
-        if (!m_Settled) return;
+        if (m_Gain == null) return;
         Show();
     }
 
-    /// <summary>Credits the run's combat time once: the experience into the current level sets the bar's start and end.</summary>
+    /// <summary>
+    /// Takes what the run's end credited (<see cref="GameManager.RunPass"/>); a page opened without a finished
+    /// run credits the combat time so far itself, at once, in one write.
+    /// </summary>
     public void ScoreSettle()
     {
         if (m_Settled) return;
         m_Settled = true;
+        var gm = GameManager.Instance;
+        PassGain? gain;
+        if (gm != null && gm.RunFinished) gain = gm.RunPass;
+        else
+        {
+            var save = SaveManager.Instance;
+            using (save?.OneWrite() ?? default) gain = Credit(GameManager.GameCombatTime);
+        }
+        m_Gain = gain;
+        if (gain == null) return;
+        m_Level = gain.Level;
+        m_ExSliderValue = gain.ExSliderValue;
+        m_LevelAdd = gain.LevelAdd;
+        m_IsMaxLevel = gain.IsMaxLevel;
+    }
+
+    /// <summary>
+    /// Turns <paramref name="combatTime"/> seconds into pass experience and levels in the profile in memory; the
+    /// caller's <see cref="SaveManager.OneWrite"/> stores them. Nothing while the pass switch is off or without a profile.
+    /// </summary>
+    public static PassGain? Credit(float combatTime)
+    {
+        if (!ClientStaticConfig.Instance.PassDataSwitch) return null;
         var save = SaveManager.Instance;
-        if (save == null) { Log.Error("pass settlement: no profile; nothing credited"); return; }
+        if (save == null) { Log.Error("pass settlement: no profile; nothing credited"); return null; }
         var profile = save.state;
         var store = GameStoreData.Instance;
         int n = store?.LevelCount ?? 0;
-        float t = GameManager.GameCombatTime;
+        float t = combatTime;
         if (!(t > 0) || float.IsInfinity(t)) t = 0;
         int levelBefore = profile.PassLevel, exBefore = profile.CurrentPassEx;
-        m_IsMaxLevel = profile.PassLevel >= n;
-        if (!m_IsMaxLevel)
+        var gain = new PassGain(0, 0, 0, profile.PassLevel >= n);
+        if (!gain.IsMaxLevel)
         {
             float p = store!.PassMaxEX / n;
             float b = profile.CurrentPassEx - p * (profile.PassLevel - 1);
-            m_Level = profile.PassLevel;
-            m_ExSliderValue = b / p;
-            m_LevelAdd = (t + b) / p;
-            profile.PassLevel = Add(profile.PassLevel, m_LevelAdd);
+            gain = gain with { Level = profile.PassLevel, ExSliderValue = b / p, LevelAdd = (t + b) / p };
+            profile.PassLevel = Add(profile.PassLevel, gain.LevelAdd);
         }
         profile.CurrentPassEx = Add(profile.CurrentPassEx, t);
         save.Save();
         Log.Info("pass settlement: combat time " + t.ToString("0.###", CultureInfo.InvariantCulture) + " s, pass experience "
             + exBefore.ToString(CultureInfo.InvariantCulture) + " -> " + profile.CurrentPassEx.ToString(CultureInfo.InvariantCulture)
             + ", pass level " + levelBefore.ToString(CultureInfo.InvariantCulture) + " -> " + profile.PassLevel.ToString(CultureInfo.InvariantCulture));
+        return gain;
     }
 
     // Adds a gain truncated toward zero; a sum past the integer range stays at its top.
@@ -199,6 +226,13 @@ public class UISettlement : Behaviour
         }
         Content?.ScaleTo(0f, SCALE_OUT_SECONDS).SetUpdate(true);
         Park();
+    }
+
+    // nothing credited, nothing shown: the box stands in the page's cell, apart from this object
+    private void Hide()
+    {
+        Content?.GameObject.SetActive(false);
+        GameObject.SetActive(false);
     }
 
     private void Park()
