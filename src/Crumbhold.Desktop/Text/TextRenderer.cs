@@ -12,7 +12,8 @@ namespace Crumbhold.Desktop.Text;
 /// the codepoints that were asked for (the full CJK block would overflow any atlas): text drawn with a new
 /// codepoint marks the atlas for a rebuild, done at the end of the frame and at most a few times a second;
 /// until then that character takes its room and shows nothing (never a stand-in "?"). A character no
-/// installed font has is logged once and left out. Drawing allocates nothing. The glyphs can be read and
+/// installed font has is logged once and left out. The glyphs live in the rows of <see cref="Drawing.ShapeAtlas"/>
+/// below its shapes, so text and shapes are read from one texture. Drawing allocates nothing. The glyphs can be read and
 /// packed before the window is open (<c>upload: false</c>): texts measure with them at once, and
 /// <see cref="Upload"/> makes the texture once there is a window, first adding what was noted meanwhile.
 /// </summary>
@@ -22,7 +23,6 @@ public sealed unsafe class TextRenderer : IDisposable
     public const int BASE_SIZE = 48;
     private const int PADDING = 4;
     private const double REBUILD_INTERVAL = 0.3;
-    private const int OPAQUE_ROWS = 4;
 
     private struct Glyph { public Rectangle Rec; public float OffsetX, OffsetY, Advance; }
 
@@ -31,7 +31,8 @@ public sealed unsafe class TextRenderer : IDisposable
     private readonly HashSet<int> m_Missing = new();
     private readonly Dictionary<int, Glyph> m_Glyphs = new();
     private Texture2D m_Texture;
-    private bool m_OwnsTexture;
+    // the glyphs are packed with padding into the shape atlas (not raylib's built-in font)
+    private bool m_Packed;
     private int m_BaseSize = BASE_SIZE;
     private bool m_Dirty;
     private bool m_BuiltOnce;
@@ -43,8 +44,6 @@ public sealed unsafe class TextRenderer : IDisposable
     public int AtlasBuilds { get; private set; }
     /// <summary>The glyph atlas' texture.</summary>
     public Texture2D Texture => m_Texture;
-    /// <summary>The middle of an opaque block of the glyph atlas in texture coordinates (none with raylib's built-in font).</summary>
-    public Vector2? OpaqueUv { get; private set; }
     /// <summary>Codepoints asked for that no installed font has.</summary>
     public int MissingCount => m_Missing.Count;
 
@@ -151,7 +150,6 @@ public sealed unsafe class TextRenderer : IDisposable
         // the line box is taller than the glyphs: centre them in it
         float x = topLeft.X, y = topLeft.Y + (LineHeight(size) - size) * 0.5f;
         float scale = size / m_BaseSize, spacing = Spacing(size);
-        Drawing.SpriteBatch.BeginGlyphs(m_Texture);
         for (int i = 0; i < line.Length; i++)
         {
             int cp = NextCodepoint(line, ref i);
@@ -166,7 +164,7 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    private int PaddingOf() => m_OwnsTexture ? PADDING : 0;
+    private int PaddingOf() => m_Packed ? PADDING : 0;
 
     /// <summary>Draws text of several lines; <paramref name="align"/> -1 left, 0 centre, 1 right within the widest line.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, int align = -1)
@@ -263,23 +261,21 @@ public sealed unsafe class TextRenderer : IDisposable
         }
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(merged, &recs, total, BASE_SIZE, PADDING, 0);
-        // a few rows more below the glyphs hold an opaque block: the interface's plain quads are drawn from it,
-        // as cheap to read as a glyph
-        int glyphRows = image.Height;
-        Raylib.ImageResizeCanvas(&image, image.Width, glyphRows + OPAQUE_ROWS, 0, 0, RColor.Blank);
-        Raylib.ImageDrawRectangle(&image, 0, glyphRows, OPAQUE_ROWS, OPAQUE_ROWS, RColor.White);
         if (image.Data == null || recs == null)
         {
             Log.Warn("font atlas could not be built from " + FontName);
-            Raylib.UnloadImage(image);
+            if (image.Data != null) Raylib.UnloadImage(image);
             Raylib.UnloadFontData(merged, total);
             if (recs != null) Raylib.MemFree(recs);
             return;
         }
+        // white texels with the coverage in alpha, as the atlas' plain quads read them, in the atlas' glyph rows
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
         if (m_HasPending) Raylib.UnloadImage(m_Pending);
         m_Pending = image;
         m_HasPending = true;
-        m_PendingOpaqueUv = new Vector2(OPAQUE_ROWS * 0.5f / image.Width, (glyphRows + OPAQUE_ROWS * 0.5f) / image.Height);
+        m_Packed = true;
+        for (int i = 0; i < total; i++) { recs[i].X += Drawing.ShapeAtlas.GLYPHS_X; recs[i].Y += Drawing.ShapeAtlas.GLYPHS_Y; }
         m_Glyphs.Clear();
         m_Glyphs.EnsureCapacity(total);
         for (int i = 0; i < total; i++)
@@ -291,25 +287,15 @@ public sealed unsafe class TextRenderer : IDisposable
         if (upload) UploadPending();
     }
 
-    private Vector2 m_PendingOpaqueUv;
-
-    // the packed atlas becomes the texture the glyphs are drawn from
+    // the packed atlas goes into the shape atlas' glyph rows, the texture the glyphs are drawn from
     private void UploadPending()
     {
         if (!m_HasPending) return;
-        var texture = Raylib.LoadTextureFromImage(m_Pending);
+        var atlas = Drawing.SpriteBatch.Atlas;
+        atlas.PlaceGlyphs(m_Pending);
         Raylib.UnloadImage(m_Pending);
         m_HasPending = false;
-        if (texture.Id == 0)
-        {
-            Log.Warn("font atlas could not be made a texture from " + FontName);
-            return;
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
-        m_Texture = texture;
-        m_OwnsTexture = true;
-        OpaqueUv = m_PendingOpaqueUv;
+        m_Texture = atlas.Texture;
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
@@ -324,11 +310,10 @@ public sealed unsafe class TextRenderer : IDisposable
         return c;
     }
 
+    // the glyphs' texture is the shape atlas', released with it
     public void Dispose()
     {
         if (m_HasPending) Raylib.UnloadImage(m_Pending);
         m_HasPending = false;
-        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
-        m_OwnsTexture = false;
     }
 }
