@@ -53,8 +53,11 @@ public class StoredDataWindowTests
         AssertProfileAndSnapshot(run);
     }
 
-    [WindowFact]
-    public void Content_that_cannot_make_a_run_shows_an_error_screen_naming_the_log_not_the_demo()
+    // a screenshot run starts the game once the window is open; a played one starts it before, while the content is read
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Content_that_cannot_make_a_run_shows_an_error_screen_naming_the_log_not_the_demo(bool startedBeforeTheWindow)
     {
         using var display = Support.VirtualDisplay.Start();
         var work = Directory.CreateTempSubdirectory("crumbhold-broken-");
@@ -67,7 +70,11 @@ public class StoredDataWindowTests
             foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(bin, Path.GetRelativePath(from, file)));
             File.WriteAllText(Path.Combine(bin, "content", "Singletons", "GameData.json"), "[ not json");
 
-            var psi = display.Program(Path.Combine(bin, "Crumbhold.Desktop.dll"), work.FullName, new[] { "--screenshot", shot, "--frames", "20" });
+            string script = Path.Combine(work.FullName, "script.txt");
+            File.WriteAllText(script, "0 shot " + shot + "\n0 quit\n");
+            if (startedBeforeTheWindow) DataFixtures.PastConsent(data);
+            var args = startedBeforeTheWindow ? new[] { "--input", script } : new[] { "--screenshot", shot, "--frames", "20" };
+            var psi = display.Program(Path.Combine(bin, "Crumbhold.Desktop.dll"), work.FullName, args);
             psi.Environment["CRUMBHOLD_DATA_DIR"] = data;
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
@@ -80,9 +87,14 @@ public class StoredDataWindowTests
             Assert.Contains("showing the error screen", log);
             Assert.DoesNotContain("   at ", all);
 
-            // the error screen's dark red, not the demo's blue-grey
+            // the error screen's dark red, not the demo's blue-grey nor the started game's cover or hub
             var png = PngImage.Decode(File.ReadAllBytes(shot));
             Assert.Equal(0x28161A, png.RgbAt(10, 10));
+            if (startedBeforeTheWindow)
+            {
+                Assert.True(FilePrefsStore.TryRead(Path.Combine(data, DataPaths.PREFS_FILE), out var values, out var error), error);
+                Assert.Equal(1L, values[PrivacyScene.PRIVARY_KEY].Int);
+            }
         }
         finally
         {
