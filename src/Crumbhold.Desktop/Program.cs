@@ -30,6 +30,7 @@ public static class Program
             }
         }
 
+        string? compileProfileOff = StartupScene.StartCompileProfile();
         if (!DataPaths.TryEnsureDataDirectory(out string dataDir, out string dirError))
         {
             Console.Error.WriteLine("Crumbhold cannot start: " + dirError + ". Set " + DataPaths.ENV_DATA_DIR + " to a folder that can be written.");
@@ -47,6 +48,7 @@ public static class Program
             return 1;
         }
         Log.Info("data folder: " + dataDir);
+        if (compileProfileOff != null) Log.Warn(compileProfileOff);
         using var store = new FilePrefsStore(DataPaths.FileIn(DataPaths.PREFS_FILE)) { AutoSaveDelay = PREFS_WRITE_DELAY };
         Prefs.Store = store;
         // last chances for what is pending: a crash on another thread, or an exit from anywhere
@@ -74,8 +76,31 @@ public static class Program
             script = new InputScriptPlayer(loadedScript, scripted);
         }
 
-        StartupScene.PrepareContent(); // read while the window opens
+        StartupScene.PrepareContent();
         using var host = new WindowHost(options, scripted, script) { ShouldStop = () => signals.StopRequested };
+        host.PrepareText();
+        try { host.CheckDisplay(); }
+        catch (InvalidOperationException e)
+        {
+            StartupScene.WaitForContent();
+            Log.Error(e.Message);
+            return 1;
+        }
+        int code = CrashSave.Run(() => OpenAndRun(host, options), store);
+        store.Save();
+        signals.MarkFinished();
+        if (signals.StopRequested) Log.Info("stopped by a signal; everything is saved");
+        if (code == 0 && script != null && script.Failed) code = SCRIPT_FAILED;
+        return code;
+    }
+
+    /// <summary>
+    /// Starts the game's first scenes, opens the window behind them (the launch's cover is already coming in by
+    /// then), and runs the frame loop. Returns the exit code.
+    /// </summary>
+    private static int OpenAndRun(WindowHost host, DesktopOptions options)
+    {
+        bool? started = StartupScene.StartBeforeWindow(host, options);
         try { host.Open(); }
         catch (InvalidOperationException e)
         {
@@ -85,17 +110,12 @@ public static class Program
         finally { StartupScene.WaitForContent(); }
         using var audio = RaylibAudioBackend.TryOpen();
         if (audio != null) Audio.Backend = audio;
-        int code = CrashSave.Run(() =>
+        try
         {
-            StartupScene.Start(host, options.UiDemo);
+            StartupScene.Start(host, options.UiDemo, started);
             return host.Run();
-        }, store);
-        store.Save();
-        signals.MarkFinished();
-        if (signals.StopRequested) Log.Info("stopped by a signal; everything is saved");
-        Audio.Backend = new NullAudioBackend(); // release the device's sounds before it closes
-        if (code == 0 && script != null && script.Failed) code = SCRIPT_FAILED;
-        return code;
+        }
+        finally { Audio.Backend = new NullAudioBackend(); } // release the device's sounds before it closes
     }
 
     /// <summary>The exit code of a run whose input script had a wait that timed out.</summary>
@@ -143,15 +163,52 @@ public static class Program
 /// </summary>
 internal static partial class StartupScene
 {
-    public static void Start(WindowHost host, bool uiDemo = false)
+    /// <summary>
+    /// Starts the game before the window opens, unless the run draws on a fixed step (a screenshot) or shows the
+    /// interface demo: the first scenes are built and stepped without being drawn (<see cref="RunFirstFrames"/>),
+    /// while the content is still read on its worker. True when the game started, false when it could not,
+    /// null when it is left for later.
+    /// </summary>
+    public static bool? StartBeforeWindow(WindowHost host, DesktopOptions options)
     {
+        if (options.UiDemo || options.ScreenshotPath != null) return null;
+        // texts are measured with the font's own glyphs from the first layout on
         AddLayers(host);
-        if (uiDemo) { Ui.UiDemoScene.Start(); return; }
+        if (!TryStartGame(host)) return false;
+        RunFirstFrames(host);
+        return true;
+    }
+
+    /// <summary>
+    /// Once the window is open (and the content read), starts what <see cref="StartBeforeWindow"/> did not: the
+    /// interface demo, the game, or the error screen when the content cannot make a run; a game started before
+    /// on content that turns out unusable is stopped for the error screen.
+    /// </summary>
+    public static void Start(WindowHost host, bool uiDemo = false, bool? startedBefore = null)
+    {
+        if (startedBefore == null) AddLayers(host);
+        if (startedBefore == null && uiDemo) { Ui.UiDemoScene.Start(); return; }
+        bool usable = false;
+        CheckContent(ref usable);
+        if (usable && startedBefore == true) return;
+        if (usable && startedBefore == null && TryStartGame(host)) return;
+        if (startedBefore != null) GameLoop.Reset(); // nothing of the game stays behind the error screen
+        StartupErrorScene.Start(host);
+    }
+
+    private static bool TryStartGame(WindowHost host)
+    {
         bool started = false;
         try { StartGame(host, ref started); }
         catch (Exception e) { Log.Error("the run could not be started: " + e); started = false; }
-        if (!started) StartupErrorScene.Start(host);
+        return started;
     }
+
+    /// <summary>Steps the game's first frames before the window opens (nothing without a game plugged in).</summary>
+    static partial void RunFirstFrames(WindowHost host);
+
+    /// <summary>Sets <paramref name="usable"/> when the content can make a run (waiting for it to be read).</summary>
+    static partial void CheckContent(ref bool usable);
 
     /// <summary>The world and every layer drawn over it.</summary>
     public static void AddLayers(WindowHost host)

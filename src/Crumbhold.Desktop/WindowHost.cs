@@ -22,7 +22,30 @@ public sealed class WindowHost : IDisposable
     private bool m_Open;
     private int m_Fps;
 
-    public TextRenderer Text { get; private set; } = null!;
+    /// <summary>The text renderer: its glyphs read by <see cref="PrepareText"/> (waited for here) or by <see cref="Open"/>.</summary>
+    public TextRenderer Text
+    {
+        get
+        {
+            if (m_Text == null) PrepareText();
+            return m_Text ??= m_TextReading!.Result;
+        }
+    }
+
+    private TextRenderer? m_Text;
+    private Task<TextRenderer>? m_TextReading;
+
+    /// <summary>
+    /// Starts reading the installed fonts and packing their first glyphs on a worker (no window needed), so
+    /// texts measure with them before the window opens; <see cref="Open"/> makes the atlas' texture.
+    /// </summary>
+    public void PrepareText()
+    {
+        if (m_TextReading != null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        m_TextReading = Task.Run(() => new TextRenderer(FontFiles.FindAll(), upload: false));
+    }
+
     public HostView View { get; private set; }
     public float Aspect { get; } = (float)DesktopOptions.DEFAULT_WIDTH / DesktopOptions.DEFAULT_HEIGHT;
 
@@ -40,12 +63,20 @@ public sealed class WindowHost : IDisposable
         m_Script = script;
     }
 
+    private bool m_DisplayChecked;
+
+    /// <summary>Throws when there is no display to open the window on (raylib would crash the process there instead).</summary>
+    public void CheckDisplay()
+    {
+        string? problem = DisplayCheck.Problem();
+        if (problem != null) throw new InvalidOperationException("no display to open the window on (" + problem + "; on a headless machine use xvfb-run)");
+        m_DisplayChecked = true;
+    }
+
     /// <summary>Opens the window and loads the font; call before adding layers that draw text.</summary>
     public void Open()
     {
-        // raylib crashes when it finds no display: say so plainly instead
-        string? problem = DisplayCheck.Problem();
-        if (problem != null) throw new InvalidOperationException("no display to open the window on (" + problem + "; on a headless machine use xvfb-run)");
+        if (!m_DisplayChecked) CheckDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DesktopOptions.DEFAULT_WIDTH, DesktopOptions.DEFAULT_HEIGHT, "Crumbhold");
@@ -58,7 +89,7 @@ public sealed class WindowHost : IDisposable
         m_Fps = m_Options.ScreenshotPath != null || Unpaced ? 0 : Time.TargetFrameRate;
         Raylib.SetTargetFPS(m_Fps);
         m_Open = true;
-        Text = new TextRenderer(FontFiles.FindAll());
+        Text.Upload();
         UpdateView();
     }
 
@@ -84,8 +115,7 @@ public sealed class WindowHost : IDisposable
             m_Input.BeginFrame();
             m_Script?.Update(clock.Elapsed.TotalSeconds, View);
             FeedInput();
-            float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
-            if (dt <= 0 || float.IsNaN(dt)) dt = 1f / 60f;
+            float dt = screenshot ? 1f / 60f : TakeStepSeconds();
             GameLoop.Step(dt);
             if (m_Script != null && m_Script.AdvanceSeconds > 0) Advance(m_Script.AdvanceSeconds);
             var cam = Engine.Camera.Main;
@@ -103,6 +133,30 @@ public sealed class WindowHost : IDisposable
             if (last) return File.Exists(m_Options.ScreenshotPath!) ? 0 : 1;
         }
         return 0;
+    }
+
+    // Real time between two steps of the engine, on one clock from the first step on, whether the window was
+    // open or not: the frames stepped before it opened and the time it took to open count, so a timer of real
+    // time (the loading cover) ends when its seconds have passed.
+    private readonly Stopwatch m_StepClock = Stopwatch.StartNew();
+    private double m_LastStep = -1;
+
+    private float TakeStepSeconds()
+    {
+        double now = m_StepClock.Elapsed.TotalSeconds;
+        float dt = m_LastStep < 0 ? 1f / 60f : (float)(now - m_LastStep);
+        m_LastStep = now;
+        return dt > 0 && !float.IsNaN(dt) ? dt : 1f / 60f;
+    }
+
+    /// <summary>
+    /// Steps the engine one frame before the window is open: real time passes on the frame loop's clock,
+    /// nothing is drawn and no input is read.
+    /// </summary>
+    public void StepBeforeOpen()
+    {
+        if (m_Open) throw new InvalidOperationException("the window is open: its frame loop steps the engine");
+        GameLoop.Step(TakeStepSeconds());
     }
 
     /// <summary>
@@ -136,6 +190,8 @@ public sealed class WindowHost : IDisposable
         // what an opaque page hides is not drawn under it
         int first = m_Layers.Count - 1;
         while (first > 0 && !m_Layers[first].CoversView(v)) first--;
+        // the layers' lists are built: the glyphs of texts shown for the first time are drawn with them, not a frame later
+        Text.RefreshAtlas(now);
         for (int i = Math.Max(0, first); i < m_Layers.Count; i++) m_Layers[i].Draw(v);
         Raylib.EndScissorMode();
         if (screenshotPath != null)
@@ -144,7 +200,7 @@ public sealed class WindowHost : IDisposable
             SaveScreenshot(screenshotPath);
         }
         Raylib.EndDrawing();
-        Text.EndFrame(now);
+        Text.RefreshAtlas(now);
     }
 
     /// <summary>Takes the window's size as the engine's screen (the frame loop does this before each step).</summary>
@@ -260,7 +316,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!m_Open) return;
         (m_Input as IDisposable)?.Dispose();
-        Text?.Dispose();
+        m_Text?.Dispose();
         Drawing.SpriteBatch.Dispose();
         Raylib.CloseWindow();
         m_Open = false;

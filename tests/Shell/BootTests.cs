@@ -110,6 +110,38 @@ public sealed class BootTests : ShellTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_frames_before_a_window_reach_the_cover_for_a_returning_player_and_wait_at_the_consent_for_a_new_one(bool agreed)
+    {
+        if (agreed) Prefs.SetInt(PrivacyScene.PRIVARY_KEY, 1);
+        GameLoop.Reset();
+        InitGame.IsFirstGameLogin = true;
+        RequestConfig.config = "";
+        DevConfig.InitConfigOver = false;
+        ShellScenes.Start();
+        int frames = 0;
+        bool covering = ShellScenes.RunFirstFrames(() => { frames++; GameLoop.Step(0.001f); });
+        Assert.Equal(agreed, covering);
+        if (!agreed)
+        {
+            Assert.Equal(ShellScenes.FIRST_FRAMES, frames);
+            Assert.Equal(ShellScenes.PRIVACY, SceneManager.ActiveScene.Name);
+            Assert.NotNull(Shown(ShellScenes.AGREE));
+            return;
+        }
+        Assert.InRange(frames, 1, ShellScenes.FIRST_FRAMES - 1);
+        Assert.Equal(ShellScenes.BOOT, SceneManager.ActiveScene.Name);
+        // the window takes a third of a second to open: the cover's 0.7 s count it, and end no later
+        GameLoop.Step(0.3f);
+        Assert.InRange(Loading.Instance!.Factor, 0.3f / Loading.SHOW_SECONDS, 1f);
+        float seconds = 0.3f;
+        while (SceneManager.ActiveScene.Name != ShellScenes.MENU && seconds < 2f) { GameLoop.Step(1f / 60f); seconds += 1f / 60f; }
+        Assert.InRange(seconds, Loading.SHOW_SECONDS, Loading.SHOW_SECONDS + 3f / 60f);
+        Until(() => Shown(UIChoicePage.START_BUTTON) != null, 1f);
+    }
+
+    [Theory]
     [InlineData(17, true)]
     [InlineData(4, false)]
     [InlineData(10, false)]

@@ -5,13 +5,13 @@ namespace Crumbhold.Tests.Smoke;
 /// <summary>
 /// The frame budget of the drawn wave and of the hub: after the warm-up a drawn frame allocates nothing and
 /// goes out in a fixed number of draw calls (the world's shapes in one, the interface's shapes and texts in
-/// one more, the hub's preview of the character in one of its own). Counts, not times: they are the same on
+/// one more; the hub's page, with its preview of the character, in one). Counts, not times: they are the same on
 /// any machine, so an element that allocates or draws on a road of its own while the frame is drawn fails
 /// here. A page that truly needs another draw call raises its figure below, knowingly.
 /// </summary>
 public class FrameBudgetWindowTests
 {
-    private static readonly Dictionary<string, int> DRAW_CALLS = new() { ["wave"] = 2, ["hub"] = 3 };
+    private static readonly Dictionary<string, int> DRAW_CALLS = new() { ["wave"] = 2, ["hub"] = 1 };
 
     /// <summary>What of the budget a drawing bench line breaks, empty when it keeps it.</summary>
     public static List<string> Breaches(string scene, string output)

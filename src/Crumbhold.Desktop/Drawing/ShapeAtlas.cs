@@ -8,15 +8,17 @@ using RImage = Raylib_cs.Image;
 namespace Crumbhold.Desktop.Drawing;
 
 /// <summary>
-/// One texture that holds every procedural shape as a distance field (a cell per shape, and per
-/// aspect step for the rounded shapes, added when first asked for), a white block for plain colour
-/// and the interface's sheet of sixteen inline icons. A distance cell stores the signed distance to
-/// the edge in its red channel as a half float (eight-bit texels lose the distance's fine steps when
-/// filtered), so edges and outlines are cut sharp at any size by <see cref="ShapeShader"/>; the cells
-/// are computed on the processor, once.
+/// The one texture every layer draws from: each procedural shape as a distance cell (a cell per shape, and per
+/// aspect step for the rounded shapes, added when first asked for), a white block for plain colour, the
+/// interface's sheet of sixteen inline icons and, below them, the text's glyphs (<see cref="PlaceGlyphs"/>).
+/// A cell stores per texel the distance to the edge in a byte, clamped to <see cref="COMPACT_RANGE"/>, beside the
+/// field's direction and the cell's aspect step, so <see cref="ShapeShader"/> finds the edge in window pixels
+/// from one eight-bit sample at any size. The cells are computed on the processor, once; the texels above the
+/// glyphs are kept in memory, so the texture can be made again taller when the glyphs need more room.
 /// </summary>
 public sealed unsafe class ShapeAtlas : IDisposable
 {
+    /// <summary>The width of the texture and the height of its shape rows (the glyphs come below them).</summary>
     public const int WIDTH = 2048, HEIGHT = 1024;
     /// <summary>Texels of a distance cell, and the margin around it that keeps filtering inside the cell.</summary>
     public const int CELL = 128, PAD = 2, STRIDE = CELL + 2 * PAD;
@@ -24,126 +26,138 @@ public sealed unsafe class ShapeAtlas : IDisposable
     private const int COLUMNS = WIDTH / STRIDE;
     /// <summary>Aspect steps of rounded shapes: 8 per doubling, up to 1:16 either way.</summary>
     private const int ASPECT_STEPS = 8, ASPECT_LIMIT = 32;
-    private const float RANGE = 1f;
+    private const int WHITE = ICON_SHEET + 8, WHITE_SIDE = 16;
 
-    /// <summary>The distance a compact atlas' byte spans either side of the edge (ample for outlines and the soft edge).</summary>
+    /// <summary>The distance a cell's byte spans either side of the edge (ample for outlines and the soft edge).</summary>
     public const float COMPACT_RANGE = 0.25f;
+    /// <summary>
+    /// The narrower band of a fill-only cell (the interface's shapes: a soft edge, no outline), whose finer steps keep
+    /// a panel's edge smooth at the size of the screen.
+    /// </summary>
+    public const float FILL_RANGE = 1f / 16f;
+    // the glyph rows the texture has from the start, so a first font atlas fits without making it again
+    private const int GLYPH_ROOM = 1024;
+    private static readonly int SHAPES = Enum.GetValues<SpriteShape>().Length;
 
-    private readonly Half[] m_Cell = new Half[STRIDE * STRIDE * 4];
     private readonly byte[] m_CompactCell = new byte[STRIDE * STRIDE * 4];
-    private readonly bool m_Compact;
-    private readonly int[] m_Plain = new int[Enum.GetValues<SpriteShape>().Length];
-    // room for every aspect step of both rounded shapes, so a new step mid-play does not grow it
-    private readonly Dictionary<int, int> m_Aspect = new(2 * (2 * ASPECT_LIMIT + 1));
+    // the shape rows' texels, kept for a texture made again with more room for glyphs
+    private readonly byte[] m_Pixels;
+    // the cell of each shape without aspect steps: outlined ones first, then the fill-only ones
+    private readonly int[] m_Plain = new int[2 * SHAPES];
+    // room for every aspect step of both rounded shapes in both bands, so a new step mid-play does not grow it
+    private readonly Dictionary<int, int> m_Aspect = new(4 * (2 * ASPECT_LIMIT + 1));
     private int m_NextCell;
     private Texture2D m_Texture;
+    private int m_GlyphWidth, m_GlyphHeight;
 
     public Texture2D Texture => m_Texture;
     public uint TextureId => m_Texture.Id;
     /// <summary>The middle of the white block (plain colour).</summary>
-    public Vector2 WhiteUv { get; }
+    public Vector2 WhiteUv => new((WHITE + WHITE_SIDE * 0.5f) / m_Texture.Width, (8f + WHITE_SIDE * 0.5f) / m_Texture.Height);
     /// <summary>The icon sheet's top-left corner and size in texture coordinates (rows run down).</summary>
-    public Vector2 IconsUv { get; }
-    public Vector2 IconsUvSize { get; }
+    public Vector2 IconsUv => Vector2.Zero;
+    public Vector2 IconsUvSize => new((float)ICON_SHEET / m_Texture.Width, (float)ICON_SHEET / m_Texture.Height);
 
-    /// <summary>
-    /// A <paramref name="compact"/> atlas holds only distance cells, a byte each clamped to
-    /// <see cref="COMPACT_RANGE"/> (cheap to sample, exact enough for the world's sprites); the full one
-    /// holds half floats, precise for shapes of any size (the interface's large panels), and the icon
-    /// sheet and white block.
-    /// </summary>
-    public ShapeAtlas(bool compact = false)
+    public ShapeAtlas()
     {
-        m_Compact = compact;
-        var prepared = TakePrepared(compact);
+        var prepared = TakePrepared();
         for (int i = 0; i < m_Plain.Length; i++) m_Plain[i] = -1;
-        if (compact)
+        m_Pixels = prepared?.Pixels ?? FirstPixels();
+        // the first cells of the top rows are taken by the icon sheet and the white block
+        m_NextCell = COLUMNS * ((ICON_SHEET + STRIDE - 1) / STRIDE);
+        m_GlyphWidth = WIDTH; m_GlyphHeight = GLYPH_ROOM;
+        MakeTexture(WIDTH, HEIGHT + GLYPH_ROOM);
+        m_Prepared = prepared;
+        foreach (bool fillOnly in new[] { false, true })
         {
-            var bytes = new byte[WIDTH * HEIGHT * 4];
-            fixed (byte* p = bytes)
-            {
-                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                m_Texture = Raylib.LoadTextureFromImage(image);
-            }
+            for (int i = 0; i < SHAPES; i++) if (!ShapeField.HasAspect((SpriteShape)i)) m_Plain[PlainIndex((SpriteShape)i, fillOnly)] = AddCell((SpriteShape)i, 0, fillOnly);
+            AspectCell(SpriteShape.RoundedBox, 0, fillOnly);
+            AspectCell(SpriteShape.Capsule, 0, fillOnly);
         }
-        else
-        {
-            // the first cells of the top rows are taken by the icon sheet and the white block
-            var pixels = prepared?.Pixels ?? FullPixels();
-            int white = ICON_SHEET + 8;
-            WhiteUv = new Vector2((white + 8f) / WIDTH, 16f / HEIGHT);
-            IconsUv = Vector2.Zero;
-            IconsUvSize = new Vector2((float)ICON_SHEET / WIDTH, (float)ICON_SHEET / HEIGHT);
-            m_NextCell = COLUMNS * ((ICON_SHEET + STRIDE - 1) / STRIDE); // below the sheet
-            fixed (Half* p = pixels)
-            {
-                var image = new RImage { Data = p, Width = WIDTH, Height = HEIGHT, Mipmaps = 1, Format = PixelFormat.UncompressedR16G16B16A16 };
-                m_Texture = Raylib.LoadTextureFromImage(image);
-            }
-        }
+        m_Prepared = null;
+    }
+
+    private void MakeTexture(int width, int height)
+    {
+        var old = m_Texture;
+        var image = Raylib.GenImageColor(width, height, new RColor(255, 255, 255, 0));
+        var px = (byte*)image.Data;
+        for (int y = 0; y < HEIGHT; y++) Marshal.Copy(m_Pixels, y * WIDTH * 4, (nint)(px + (long)y * width * 4), WIDTH * 4);
+        m_Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(m_Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(m_Texture, TextureWrap.Clamp);
-        m_Prepared = prepared;
-        for (int i = 0; i < m_Plain.Length; i++) if (!ShapeField.HasAspect((SpriteShape)i)) m_Plain[i] = AddCell((SpriteShape)i, 0);
-        AspectCell(SpriteShape.RoundedBox, 1f);
-        AspectCell(SpriteShape.Capsule, 1f);
-        m_Prepared = null;
+        if (old.Id != 0) Raylib.UnloadTexture(old);
+    }
+
+    /// <summary>Where the text's glyph atlas starts in the texture, in texels: below the shape rows.</summary>
+    public const int GLYPHS_X = 0, GLYPHS_Y = HEIGHT;
+
+    /// <summary>
+    /// Puts the text's glyph atlas (eight-bit RGBA: white, the coverage in alpha) at <see cref="GLYPHS_X"/>,
+    /// <see cref="GLYPHS_Y"/>. The texture is made again, taller or wider, when the glyphs outgrow their room:
+    /// its id changes then, so read <see cref="Texture"/> after this.
+    /// </summary>
+    public void PlaceGlyphs(RImage glyphs)
+    {
+        if (glyphs.Format != PixelFormat.UncompressedR8G8B8A8) throw new ArgumentException("glyphs must be eight-bit RGBA");
+        if (glyphs.Width > m_GlyphWidth || glyphs.Height > m_GlyphHeight)
+        {
+            m_GlyphWidth = Math.Max(m_GlyphWidth, glyphs.Width);
+            m_GlyphHeight = Math.Max(m_GlyphHeight, glyphs.Height);
+            MakeTexture(Math.Max(WIDTH, m_GlyphWidth), HEIGHT + m_GlyphHeight);
+        }
+        Raylib.UpdateTextureRec(m_Texture, new Rectangle(GLYPHS_X, GLYPHS_Y, glyphs.Width, glyphs.Height), glyphs.Data);
     }
 
     // --- the cells a new atlas starts with, computed on workers while the window opens ---
 
     private sealed class Prepared
     {
-        public Half[]? Pixels;
-        public readonly Dictionary<int, Array> Cells = new();
+        public byte[]? Pixels;
+        public readonly Dictionary<int, byte[]> Cells = new();
     }
 
-    private static Task<Prepared>? s_PreparedFull, s_PreparedCompact;
+    private static int PlainIndex(SpriteShape shape, bool fillOnly) => (fillOnly ? SHAPES : 0) + (int)shape;
+
+    private static int Key(SpriteShape shape, int step, bool fillOnly) => (int)shape * 1000 + (fillOnly ? 500 : 0) + step;
+
+    private static Task<Prepared>? s_Prepared;
     private Prepared? m_Prepared;
 
     /// <summary>
-    /// Starts computing the first cells of both atlases (every plain shape, the square rounded ones, the
-    /// icon sheet) on workers; the atlases made later take them instead of computing them on the frame.
+    /// Starts computing the atlas' first cells (every plain shape, the square rounded ones, the icon sheet) on a
+    /// worker; the atlas made later takes them instead of computing them on the frame.
     /// </summary>
-    public static void Prepare()
-    {
-        s_PreparedFull ??= Task.Run(() => MakePrepared(false));
-        s_PreparedCompact ??= Task.Run(() => MakePrepared(true));
-    }
+    public static void Prepare() => s_Prepared ??= Task.Run(MakePrepared);
 
-    private static Prepared? TakePrepared(bool compact)
+    private static Prepared? TakePrepared()
     {
-        var task = compact ? s_PreparedCompact : s_PreparedFull;
-        if (compact) s_PreparedCompact = null; else s_PreparedFull = null;
+        var task = s_Prepared;
+        s_Prepared = null;
         try { return task?.Result; }
         catch (AggregateException e) { Log.Warn("the shape cells could not be prepared: " + e.InnerException?.Message); return null; }
     }
 
-    private static Prepared MakePrepared(bool compact)
+    private static Prepared MakePrepared()
     {
-        var p = new Prepared();
-        if (!compact) p.Pixels = FullPixels();
-        int count = Enum.GetValues<SpriteShape>().Length;
-        for (int i = 0; i < count; i++)
-        {
-            var shape = (SpriteShape)i;
-            if (ShapeField.HasAspect(shape) && shape != SpriteShape.RoundedBox && shape != SpriteShape.Capsule) continue;
-            var field = new ShapeField(shape, 1f);
-            Array cell = compact ? new byte[STRIDE * STRIDE * 4] : new Half[STRIDE * STRIDE * 4];
-            if (compact) FillCompact(field, 0, (byte[])cell); else FillFull(field, (Half[])cell);
-            p.Cells[i * 1000] = cell;
-        }
+        var p = new Prepared { Pixels = FirstPixels() };
+        foreach (bool fillOnly in new[] { false, true })
+            for (int i = 0; i < SHAPES; i++)
+            {
+                var cell = new byte[STRIDE * STRIDE * 4];
+                FillCompact(new ShapeField((SpriteShape)i, 1f), 0, cell, fillOnly ? FILL_RANGE : COMPACT_RANGE);
+                p.Cells[Key((SpriteShape)i, 0, fillOnly)] = cell;
+            }
         return p;
     }
 
-    /// <summary>The full atlas' texels before any cell: the icon sheet and the white block.</summary>
-    private static Half[] FullPixels()
+    /// <summary>The shape rows' texels before any cell: the icon sheet and the white block.</summary>
+    private static byte[] FirstPixels()
     {
-        var pixels = new Half[WIDTH * HEIGHT * 4];
+        var pixels = new byte[WIDTH * HEIGHT * 4];
         DrawIcons(pixels);
-        int white = ICON_SHEET + 8;
-        for (int y = 0; y < 16; y++)
-            for (int x = 0; x < 16; x++) pixels.AsSpan(((y + 8) * WIDTH + white + x) * 4, 4).Fill(Half.One);
+        for (int y = 0; y < WHITE_SIDE; y++) pixels.AsSpan(((y + 8) * WIDTH + WHITE) * 4, WHITE_SIDE * 4).Fill(255);
         return pixels;
     }
 
@@ -152,10 +166,10 @@ public sealed unsafe class ShapeAtlas : IDisposable
     /// direction of growth (green, blue: the unit normal in the shape's own box) and the cell's aspect step
     /// (alpha), so the shader finds the slope from one sample, without the steps of neighbouring bytes.
     /// </summary>
-    private static void FillCompact(ShapeField field, int step, byte[] cell)
+    private static void FillCompact(ShapeField field, int step, byte[] cell, float range)
     {
         const float E = 0.25f / CELL;
-        float aspect = MathF.Pow(2f, step / (float)ASPECT_STEPS);
+        float aspect = StepAspect(step);
         float w = aspect >= 1 ? aspect : 1f, h = aspect >= 1 ? 1f : 1f / aspect;
         byte alpha = (byte)Math.Clamp((int)MathF.Round((step / (float)(2 * ASPECT_LIMIT) + 0.5f) * 255f), 0, 255);
         for (int y = 0; y < STRIDE; y++)
@@ -170,7 +184,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
                 float len = MathF.Sqrt(nx * nx + ny * ny);
                 if (len > 1e-6f) { nx /= len; ny /= len; }
                 int o = (y * STRIDE + x) * 4;
-                cell[o] = (byte)((Math.Clamp(d / COMPACT_RANGE, -1f, 1f) * 0.5f + 0.5f) * 255f + 0.5f);
+                cell[o] = (byte)((Math.Clamp(d / range, -1f, 1f) * 0.5f + 0.5f) * 255f + 0.5f);
                 cell[o + 1] = (byte)((nx * 0.5f + 0.5f) * 255f + 0.5f);
                 cell[o + 2] = (byte)((ny * 0.5f + 0.5f) * 255f + 0.5f);
                 cell[o + 3] = alpha;
@@ -178,78 +192,61 @@ public sealed unsafe class ShapeAtlas : IDisposable
         }
     }
 
-    private static void FillFull(ShapeField field, Half[] cell)
-    {
-        for (int y = 0; y < STRIDE; y++)
-        {
-            float v = 1f - (y - PAD + 0.5f) / CELL;
-            for (int x = 0; x < STRIDE; x++)
-            {
-                float d = field.Distance((x - PAD + 0.5f) / CELL, v);
-                int o = (y * STRIDE + x) * 4;
-                cell[o] = (Half)Math.Clamp(d, -RANGE, RANGE);
-                cell[o + 1] = Half.Zero;
-                cell[o + 2] = Half.Zero;
-                cell[o + 3] = Half.One;
-            }
-        }
-    }
-
     /// <summary>
     /// The top-left corner of a shape's cell in texture coordinates (the cell is <see cref="CellUvSize"/>
-    /// wide and high, rows run down); rounded shapes take the cell of the nearest aspect step.
+    /// wide and high, rows run down); rounded shapes take the cell of the nearest aspect step, whose aspect
+    /// (width over height of the shape the cell holds) is <paramref name="cellAspect"/>. A
+    /// <paramref name="fillOnly"/> cell spans <see cref="FILL_RANGE"/>, the others <see cref="COMPACT_RANGE"/>.
     /// </summary>
-    public Vector2 CellUv(SpriteShape shape, float aspect)
+    public Vector2 CellUv(SpriteShape shape, float aspect, out float cellAspect, bool fillOnly = false)
     {
-        int cell = ShapeField.HasAspect(shape) ? AspectCell(shape, aspect) : m_Plain[(int)shape];
-        if (cell < 0) cell = m_Plain[0];
+        int step = 0;
+        int cell = ShapeField.HasAspect(shape) ? AspectCell(shape, AspectStep(aspect), fillOnly) : m_Plain[PlainIndex(shape, fillOnly)];
+        if (cell >= 0 && ShapeField.HasAspect(shape)) step = AspectStep(aspect);
+        if (cell < 0) cell = m_Plain[PlainIndex(SpriteShape.Square, fillOnly)];
+        cellAspect = StepAspect(step);
         int col = cell % COLUMNS, row = cell / COLUMNS;
-        return new Vector2((col * STRIDE + PAD) / (float)WIDTH, (row * STRIDE + PAD) / (float)HEIGHT);
+        return new Vector2((col * STRIDE + PAD) / (float)m_Texture.Width, (row * STRIDE + PAD) / (float)m_Texture.Height);
     }
 
-    public static Vector2 CellUvSize => new((float)CELL / WIDTH, (float)CELL / HEIGHT);
+    public Vector2 CellUvSize => new((float)CELL / m_Texture.Width, (float)CELL / m_Texture.Height);
+
+    private static float StepAspect(int step) => MathF.Pow(2f, step / (float)ASPECT_STEPS);
+
+    private static int AspectStep(float aspect) =>
+        aspect > 0 && float.IsFinite(aspect) ? Math.Clamp((int)MathF.Round(MathF.Log2(aspect) * ASPECT_STEPS), -ASPECT_LIMIT, ASPECT_LIMIT) : 0;
 
     /// <summary>The cells made so far (the plain shapes and each aspect step asked for).</summary>
     public int Cells => m_NextCell;
 
-    private int AspectCell(SpriteShape shape, float aspect)
+    private int AspectCell(SpriteShape shape, int step, bool fillOnly)
     {
-        int step = 0;
-        if (aspect > 0 && float.IsFinite(aspect)) step = Math.Clamp((int)MathF.Round(MathF.Log2(aspect) * ASPECT_STEPS), -ASPECT_LIMIT, ASPECT_LIMIT);
-        int key = (int)shape * 1000 + step;
+        int key = Key(shape, step, fillOnly);
         if (m_Aspect.TryGetValue(key, out int cell)) return cell;
-        cell = AddCell(shape, step);
+        cell = AddCell(shape, step, fillOnly);
         m_Aspect[key] = cell;
         return cell;
     }
 
     /// <summary>Computes a shape's field (at an aspect step) into the next free cell; -1 when the texture is full (the square's cell stands in).</summary>
-    private int AddCell(SpriteShape shape, int step)
+    private int AddCell(SpriteShape shape, int step, bool fillOnly)
     {
         int cell = m_NextCell;
         int col = cell % COLUMNS, row = cell / COLUMNS;
         if ((row + 1) * STRIDE > HEIGHT) return -1;
         m_NextCell++;
-        Array? ready = null;
-        if (step == 0) m_Prepared?.Cells.TryGetValue((int)shape * 1000, out ready);
-        var rec = new Rectangle(col * STRIDE, row * STRIDE, STRIDE, STRIDE);
-        if (m_Compact)
-        {
-            var data = ready as byte[] ?? m_CompactCell;
-            if (ready == null) FillCompact(Field(shape, step), ShapeField.HasAspect(shape) ? step : 0, data);
-            fixed (byte* p = data) Raylib.UpdateTextureRec(m_Texture, rec, p);
-        }
-        else
-        {
-            var data = ready as Half[] ?? m_Cell;
-            if (ready == null) FillFull(Field(shape, step), data);
-            fixed (Half* p = data) Raylib.UpdateTextureRec(m_Texture, rec, p);
-        }
+        byte[]? ready = null;
+        if (step == 0) m_Prepared?.Cells.TryGetValue(Key(shape, 0, fillOnly), out ready);
+        var data = ready ?? m_CompactCell;
+        if (ready == null) FillCompact(Field(shape, step), ShapeField.HasAspect(shape) ? step : 0, data, fillOnly ? FILL_RANGE : COMPACT_RANGE);
+        int x0 = col * STRIDE, y0 = row * STRIDE;
+        for (int y = 0; y < STRIDE; y++) Array.Copy(data, y * STRIDE * 4, m_Pixels, ((y0 + y) * WIDTH + x0) * 4, STRIDE * 4);
+        fixed (byte* p = data) Raylib.UpdateTextureRec(m_Texture, new Rectangle(x0, y0, STRIDE, STRIDE), p);
         return cell;
     }
 
     private static ShapeField Field(SpriteShape shape, int step) =>
-        ShapeField.HasAspect(shape) ? new ShapeField(shape, MathF.Pow(2f, step / (float)ASPECT_STEPS)) : new ShapeField(shape);
+        ShapeField.HasAspect(shape) ? new ShapeField(shape, StepAspect(step)) : new ShapeField(shape);
 
     // sixteen small symbols in a 4 x 4 sheet: a shape and a colour each
     private static readonly (SpriteShape shape, RColor color)[] ICONS =
@@ -264,7 +261,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
         (SpriteShape.Diamond, new RColor(255, 255, 255, 255)), (SpriteShape.Heart, new RColor(120, 255, 200, 255)),
     };
 
-    private static void DrawIcons(Half[] pixels)
+    private static void DrawIcons(byte[] pixels)
     {
         const int INSET = 6, SIDE = ICON_CELL - 2 * INSET;
         for (int n = 0; n < ICONS.Length; n++)
@@ -277,7 +274,7 @@ public sealed unsafe class ShapeAtlas : IDisposable
                 {
                     float cover = Coverage(field, (x + 0.5f) / SIDE, 1f - (y + 0.5f) / SIDE, SIDE);
                     int o = ((y0 + y) * WIDTH + x0 + x) * 4;
-                    pixels[o] = (Half)(c.R / 255f); pixels[o + 1] = (Half)(c.G / 255f); pixels[o + 2] = (Half)(c.B / 255f); pixels[o + 3] = (Half)(cover * c.A / 255f);
+                    pixels[o] = c.R; pixels[o + 1] = c.G; pixels[o + 2] = c.B; pixels[o + 3] = (byte)(cover * c.A + 0.5f);
                 }
         }
     }

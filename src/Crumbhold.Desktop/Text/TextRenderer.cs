@@ -12,7 +12,10 @@ namespace Crumbhold.Desktop.Text;
 /// the codepoints that were asked for (the full CJK block would overflow any atlas): text drawn with a new
 /// codepoint marks the atlas for a rebuild, done at the end of the frame and at most a few times a second;
 /// until then that character takes its room and shows nothing (never a stand-in "?"). A character no
-/// installed font has is logged once and left out. Drawing allocates nothing.
+/// installed font has is logged once and left out. The glyphs live in the rows of <see cref="Drawing.ShapeAtlas"/>
+/// below its shapes, so text and shapes are read from one texture. Drawing allocates nothing. The glyphs can be read and
+/// packed before the window is open (<c>upload: false</c>): texts measure with them at once, and
+/// <see cref="Upload"/> makes the texture once there is a window, first adding what was noted meanwhile.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
@@ -20,7 +23,6 @@ public sealed unsafe class TextRenderer : IDisposable
     public const int BASE_SIZE = 48;
     private const int PADDING = 4;
     private const double REBUILD_INTERVAL = 0.3;
-    private const int OPAQUE_ROWS = 4;
 
     private struct Glyph { public Rectangle Rec; public float OffsetX, OffsetY, Advance; }
 
@@ -29,7 +31,8 @@ public sealed unsafe class TextRenderer : IDisposable
     private readonly HashSet<int> m_Missing = new();
     private readonly Dictionary<int, Glyph> m_Glyphs = new();
     private Texture2D m_Texture;
-    private bool m_OwnsTexture;
+    // the glyphs are packed with padding into the shape atlas (not raylib's built-in font)
+    private bool m_Packed;
     private int m_BaseSize = BASE_SIZE;
     private bool m_Dirty;
     private bool m_BuiltOnce;
@@ -41,29 +44,44 @@ public sealed unsafe class TextRenderer : IDisposable
     public int AtlasBuilds { get; private set; }
     /// <summary>The glyph atlas' texture.</summary>
     public Texture2D Texture => m_Texture;
-    /// <summary>The middle of an opaque block of the glyph atlas in texture coordinates (none with raylib's built-in font).</summary>
-    public Vector2? OpaqueUv { get; private set; }
     /// <summary>Codepoints asked for that no installed font has.</summary>
     public int MissingCount => m_Missing.Count;
 
     public TextRenderer(FontSource? source) : this(source == null ? new List<FontSource>() : new List<FontSource> { source }) { }
 
-    public TextRenderer(List<FontSource> sources)
+    /// <summary>
+    /// Reads the glyphs of the printable ASCII letters from <paramref name="sources"/>; with <paramref name="upload"/>
+    /// the atlas' texture is made at once (a window must be open), else by <see cref="Upload"/>.
+    /// </summary>
+    public TextRenderer(List<FontSource> sources, bool upload = true)
     {
         m_Sources = sources;
         for (int c = 32; c < 127; c++) m_Wanted.Add(c);
         if (sources.Count == 0)
-        {
             Log.Warn("no installed font found: text uses raylib's built-in Latin font (install fonts-wqy-microhei and fonts-dejavu-core)");
-            UseDefaultFont();
-        }
         else
         {
             foreach (var s in sources) Log.Info("text font: " + s.Path + (s.CoversChinese ? " (covers Chinese)" : " (Latin and Cyrillic)"));
             m_Dirty = true;
-            Rebuild();
+            Rebuild(upload: false);
         }
+        if (upload) Upload();
     }
+
+    /// <summary>
+    /// Makes the atlas' texture (the window must be open): with the glyphs of what was noted since the glyphs
+    /// were read, so the first frame draws every letter it shows. Once; later rebuilds upload themselves.
+    /// </summary>
+    public void Upload()
+    {
+        if (m_Uploaded) return;
+        m_Uploaded = true;
+        if (m_Sources.Count == 0) { UseDefaultFont(); return; }
+        if (m_Dirty) Rebuild(upload: false);
+        UploadPending();
+    }
+
+    private bool m_Uploaded;
 
     /// <summary>Height in pixels of one line at <paramref name="size"/>.</summary>
     public static float LineHeight(float size) => size * 1.2f;
@@ -132,7 +150,6 @@ public sealed unsafe class TextRenderer : IDisposable
         // the line box is taller than the glyphs: centre them in it
         float x = topLeft.X, y = topLeft.Y + (LineHeight(size) - size) * 0.5f;
         float scale = size / m_BaseSize, spacing = Spacing(size);
-        Drawing.SpriteBatch.BeginGlyphs(m_Texture);
         for (int i = 0; i < line.Length; i++)
         {
             int cp = NextCodepoint(line, ref i);
@@ -147,7 +164,7 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    private int PaddingOf() => m_OwnsTexture ? PADDING : 0;
+    private int PaddingOf() => m_Packed ? PADDING : 0;
 
     /// <summary>Draws text of several lines; <paramref name="align"/> -1 left, 0 centre, 1 right within the widest line.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RColor color, int align = -1)
@@ -171,10 +188,13 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    /// <summary>Called once per frame after drawing: rebuilds the atlas when new codepoints appeared.</summary>
-    public void EndFrame(double now)
+    /// <summary>
+    /// Rebuilds the atlas when new codepoints appeared, at most a few times a second (<paramref name="now"/> in
+    /// seconds): before a frame is drawn, for the texts its layout noted, and after it, for those drawn.
+    /// </summary>
+    public void RefreshAtlas(double now)
     {
-        if (!m_Dirty || m_Sources.Count == 0) return;
+        if (!m_Dirty || m_Sources.Count == 0 || !m_Uploaded) return;
         if (m_BuiltOnce && now - m_LastBuild < REBUILD_INTERVAL) return;
         m_LastBuild = now;
         Rebuild();
@@ -192,10 +212,15 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    // the packed atlas of the last rebuild, not made a texture yet
+    private Raylib_cs.Image m_Pending;
+    private bool m_HasPending;
+
     /// <summary>
-    /// Rasterises every wanted codepoint from the first font that has it and packs them all into one atlas.
+    /// Rasterises every wanted codepoint from the first font that has it and packs them all into one atlas;
+    /// with <paramref name="upload"/> it becomes the texture at once.
     /// </summary>
-    private void Rebuild()
+    private void Rebuild(bool upload = true)
     {
         m_Dirty = false;
         var cps = new int[m_Wanted.Count];
@@ -236,25 +261,21 @@ public sealed unsafe class TextRenderer : IDisposable
         }
         Rectangle* recs = null;
         var image = Raylib.GenImageFontAtlas(merged, &recs, total, BASE_SIZE, PADDING, 0);
-        // a few rows more below the glyphs hold an opaque block: the interface's plain quads are drawn from it,
-        // as cheap to read as a glyph
-        int glyphRows = image.Height;
-        Raylib.ImageResizeCanvas(&image, image.Width, glyphRows + OPAQUE_ROWS, 0, 0, RColor.Blank);
-        Raylib.ImageDrawRectangle(&image, 0, glyphRows, OPAQUE_ROWS, OPAQUE_ROWS, RColor.White);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (texture.Id == 0 || recs == null)
+        if (image.Data == null || recs == null)
         {
             Log.Warn("font atlas could not be built from " + FontName);
+            if (image.Data != null) Raylib.UnloadImage(image);
             Raylib.UnloadFontData(merged, total);
             if (recs != null) Raylib.MemFree(recs);
             return;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
-        m_Texture = texture;
-        m_OwnsTexture = true;
-        OpaqueUv = new Vector2(OPAQUE_ROWS * 0.5f / texture.Width, (glyphRows + OPAQUE_ROWS * 0.5f) / texture.Height);
+        // white texels with the coverage in alpha, as the atlas' plain quads read them, in the atlas' glyph rows
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        if (m_HasPending) Raylib.UnloadImage(m_Pending);
+        m_Pending = image;
+        m_HasPending = true;
+        m_Packed = true;
+        for (int i = 0; i < total; i++) { recs[i].X += Drawing.ShapeAtlas.GLYPHS_X; recs[i].Y += Drawing.ShapeAtlas.GLYPHS_Y; }
         m_Glyphs.Clear();
         m_Glyphs.EnsureCapacity(total);
         for (int i = 0; i < total; i++)
@@ -263,6 +284,18 @@ public sealed unsafe class TextRenderer : IDisposable
         Raylib.MemFree(recs);
         m_BuiltOnce = true;
         AtlasBuilds++;
+        if (upload) UploadPending();
+    }
+
+    // the packed atlas goes into the shape atlas' glyph rows, the texture the glyphs are drawn from
+    private void UploadPending()
+    {
+        if (!m_HasPending) return;
+        var atlas = Drawing.SpriteBatch.Atlas;
+        atlas.PlaceGlyphs(m_Pending);
+        Raylib.UnloadImage(m_Pending);
+        m_HasPending = false;
+        m_Texture = atlas.Texture;
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
@@ -277,9 +310,10 @@ public sealed unsafe class TextRenderer : IDisposable
         return c;
     }
 
+    // the glyphs' texture is the shape atlas', released with it
     public void Dispose()
     {
-        if (m_OwnsTexture) Raylib.UnloadTexture(m_Texture);
-        m_OwnsTexture = false;
+        if (m_HasPending) Raylib.UnloadImage(m_Pending);
+        m_HasPending = false;
     }
 }

@@ -8,11 +8,11 @@ using RColor = Raylib_cs.Color;
 namespace Crumbhold.Desktop.Ui;
 
 /// <summary>
-/// Draws the UI layer's draw list over the world, through raylib's batch and the shape shader: shapes
-/// from the distance cells of the shared <see cref="ShapeAtlas"/> (so rounded panels keep smooth corners
-/// at any size), plain colour from its white block, inline icons from its icon sheet; shapes that must
-/// repeat (raw images) have textures of their own; text goes through the host's font. Clip rectangles
-/// become scissor boxes. Also installs the font's metrics for layout.
+/// Draws the UI layer's draw list over the world through <see cref="SpriteBatch"/>: shapes from the distance
+/// cells of the shared <see cref="ShapeAtlas"/> (so rounded panels keep smooth corners at any size), plain
+/// colour from its white block, inline icons from its icon sheet, text from its glyph rows; shapes that must
+/// repeat (raw images) have textures of their own, drawn through raylib's batch. Clip rectangles become
+/// scissor boxes. Also installs the font's metrics for layout.
 /// </summary>
 public sealed class UiRenderer : IDrawLayer, IDisposable
 {
@@ -141,25 +141,17 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
 
     private void DrawQuads(UiDrawList dl, in UiDrawCommand c, int from)
     {
-        // map the section's 0..1 texture coordinates into a region of a texture, coded for the shape shader
+        // map the section's 0..1 texture coordinates into a region of a texture
         var atlas = SpriteBatch.Atlas;
-        uint tex = atlas.TextureId; Vector2 uv0, uvSize; float k = 0;
+        uint tex = atlas.TextureId; Vector2 uv0, uvSize; float aspect = 0;
         bool raw = false;
         if (c.Texture == UiMesh.ICONS) { uv0 = atlas.IconsUv; uvSize = atlas.IconsUvSize; }
         else if (UiSprites.TryParseKey(c.Texture, out var shape, out raw))
         {
             if (raw) { tex = RawTexture(shape).Id; uv0 = Vector2.Zero; uvSize = Vector2.One; }
-            else { uv0 = atlas.CellUv(shape, 1f); uvSize = ShapeAtlas.CellUvSize; k = 2f; }
-        }
-        else if (m_Text.OpaqueUv is { } opaque && SpriteBatch.BeginGlyphs(m_Text.Texture))
-        {
-            // plain colour: an opaque texel of the glyph atlas, read as a glyph (far cheaper to sample than the
-            // shape atlas' white block)
-            uv0 = opaque; uvSize = Vector2.Zero; k = 4f;
+            else { uv0 = atlas.CellUv(shape, 1f, out aspect, fillOnly: true); uvSize = atlas.CellUvSize; }
         }
         else { uv0 = atlas.WhiteUv; uvSize = Vector2.Zero; } // plain colour: the middle of the white block
-        // a repeating texture's coordinates run past 1, which the shape shader reads as a code: raylib's own shader draws it
-        if (raw) { SpriteBatch.Flush(); Raylib.EndShaderMode(); }
         var verts = dl.Vertices;
         var v = m_View;
         for (int q = from; q + 3 < c.Start + c.Count; q += 4)
@@ -168,17 +160,20 @@ public sealed class UiRenderer : IDrawLayer, IDisposable
             // a quad too faint to move a pixel by more than a step (the damage vignette's clear bands, kept so the
             // list stays the same from hit to hit) costs fill for nothing
             if (col.A <= 1) continue;
-            SpriteBatch.Quad(tex, col,
-                Corner(verts[q], v, uv0, uvSize, k, out var t0), t0, Corner(verts[q + 1], v, uv0, uvSize, k, out var t1), t1,
-                Corner(verts[q + 2], v, uv0, uvSize, k, out var t2), t2, Corner(verts[q + 3], v, uv0, uvSize, k, out var t3), t3);
+            var a = Corner(verts[q], v, uv0, uvSize, out var t0);
+            var b = Corner(verts[q + 1], v, uv0, uvSize, out var t1);
+            var cc = Corner(verts[q + 2], v, uv0, uvSize, out var t2);
+            var d = Corner(verts[q + 3], v, uv0, uvSize, out var t3);
+            // a repeating texture's coordinates run past the cell: raylib's own shader draws it
+            if (raw) SpriteBatch.BatchQuad(tex, col, a, t0, b, t1, cc, t2, d, t3);
+            else SpriteBatch.Quad(tex, col, a, t0, b, t1, cc, t2, d, t3, aspect);
         }
-        if (raw) { Rlgl.DrawRenderBatchActive(); if (SpriteBatch.Shader.Ready) Raylib.BeginShaderMode(SpriteBatch.Shader.Batch); SpriteBatch.OtherTextureUsed(); }
     }
 
-    private static Vector2 Corner(in UiVertex vert, in HostView v, Vector2 uv0, Vector2 uvSize, float k, out Vector2 tex)
+    private static Vector2 Corner(in UiVertex vert, in HostView v, Vector2 uv0, Vector2 uvSize, out Vector2 tex)
     {
         // atlas rows run top-down, UV v runs bottom-up
-        tex = new Vector2(uv0.X + vert.Uv.X * uvSize.X + k, uv0.Y + (1f - vert.Uv.Y) * uvSize.Y);
+        tex = new Vector2(uv0.X + vert.Uv.X * uvSize.X, uv0.Y + (1f - vert.Uv.Y) * uvSize.Y);
         return new Vector2(v.X + vert.Position.X, v.Y + v.Height - vert.Position.Y);
     }
 

@@ -20,6 +20,8 @@ public static class Assets
     // Assets let go by UnloadUnusedAssets: kept weakly, so one still referenced by the game comes back
     // as the same instance (references held across a wave stay equal), and the rest are freed.
     private static readonly Dictionary<(Type, string), WeakReference<object>> s_Released = new();
+    // the cache is read and filled by the main thread and by a worker loading a data asset ahead
+    private static readonly object s_CacheLock = new();
     private static readonly Dictionary<string, TemplateEntry> s_Templates = new(StringComparer.Ordinal);
     private static readonly List<IAssetHandle> s_LiveHandles = new();
     private static string s_Root = s_DefaultRoot;
@@ -200,11 +202,14 @@ public static class Assets
         if (typeof(GameObject).IsAssignableFrom(type)) return LoadTemplateLogged(resourcePath);
 
         var key = (type, resourcePath);
-        if (s_Cache.TryGetValue(key, out var hit)) return hit;
-        if (s_Released.TryGetValue(key, out var weak))
+        lock (s_CacheLock)
         {
-            s_Released.Remove(key);
-            if (weak.TryGetTarget(out var back)) { s_Cache[key] = back; return back; }
+            if (s_Cache.TryGetValue(key, out var hit)) return hit;
+            if (s_Released.TryGetValue(key, out var weak))
+            {
+                s_Released.Remove(key);
+                if (weak.TryGetTarget(out var back)) { s_Cache[key] = back; return back; }
+            }
         }
         object? result = null;
         try
@@ -227,7 +232,11 @@ public static class Assets
             Log.Error($"asset {resourcePath} ({type.Name}) failed to load: {e.Message}");
             return null;
         }
-        if (result != null && type.IsInstanceOfType(result)) { s_Cache[key] = result; return result; }
+        if (result != null && type.IsInstanceOfType(result))
+        {
+            // two threads that loaded the same asset at once: the first one stored is the asset
+            lock (s_CacheLock) return s_Cache.TryAdd(key, result) ? result : s_Cache[key];
+        }
         Log.Warn($"asset not found: {resourcePath} ({type.Name})");
         return null;
     }
@@ -242,15 +251,21 @@ public static class Assets
     /// <summary>Forgets one cached asset (every type loaded from that path).</summary>
     public static void Unload(string resourcePath)
     {
-        var drop = new List<(Type, string)>();
-        foreach (var k in s_Cache.Keys) if (string.Equals(k.Item2, resourcePath, StringComparison.Ordinal)) drop.Add(k);
-        foreach (var k in drop) s_Cache.Remove(k);
+        lock (s_CacheLock)
+        {
+            var drop = new List<(Type, string)>();
+            foreach (var k in s_Cache.Keys) if (string.Equals(k.Item2, resourcePath, StringComparison.Ordinal)) drop.Add(k);
+            foreach (var k in drop) s_Cache.Remove(k);
+        }
     }
 
     public static void ClearCache()
     {
-        s_Cache.Clear();
-        s_Released.Clear();
+        lock (s_CacheLock)
+        {
+            s_Cache.Clear();
+            s_Released.Clear();
+        }
     }
 
     /// <summary>
@@ -260,11 +275,14 @@ public static class Assets
     /// </summary>
     public static void UnloadUnusedAssets()
     {
-        foreach (var kv in s_Cache) s_Released[kv.Key] = new WeakReference<object>(kv.Value);
-        s_Cache.Clear();
-        var dead = new List<(Type, string)>();
-        foreach (var kv in s_Released) if (!kv.Value.TryGetTarget(out _)) dead.Add(kv.Key);
-        foreach (var k in dead) s_Released.Remove(k);
+        lock (s_CacheLock)
+        {
+            foreach (var kv in s_Cache) s_Released[kv.Key] = new WeakReference<object>(kv.Value);
+            s_Cache.Clear();
+            var dead = new List<(Type, string)>();
+            foreach (var kv in s_Released) if (!kv.Value.TryGetTarget(out _)) dead.Add(kv.Key);
+            foreach (var k in dead) s_Released.Remove(k);
+        }
 
         foreach (var kv in s_Templates)
         {

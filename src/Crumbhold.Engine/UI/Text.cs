@@ -302,6 +302,8 @@ public class Text : Graphic, ILayoutElement
     private RichTextParser m_Parser = new();
     private bool m_SpansDirty = true;
     private int m_MetricsVersion;
+    // the metrics the layout input was measured with; -1 before the first measure
+    private int m_LayoutVersion = -1;
 
     public Text() { m_Runs = new List<TextRun>(4); }
 
@@ -457,6 +459,8 @@ public class Text : Graphic, ILayoutElement
 
     protected override void OnPopulateMesh(UiMesh mesh)
     {
+        // measured for the layout with other metrics (the host's font came or gained glyphs since): lay out again
+        if (m_LayoutVersion >= 0 && m_LayoutVersion != UiFont.Version) SetLayoutDirty();
         m_MetricsVersion = UiFont.Version;
         EnsureSpans();
         (m_Runs ??= new()).Clear();
@@ -533,6 +537,7 @@ public class Text : Graphic, ILayoutElement
 
     public virtual void CalculateLayoutInputHorizontal()
     {
+        m_LayoutVersion = UiFont.Version;
         EnsureSpans();
         BuildPieces();
         var keep = m_Wrap; m_Wrap = TextWrap.Overflow;
@@ -544,6 +549,7 @@ public class Text : Graphic, ILayoutElement
 
     public virtual void CalculateLayoutInputVertical()
     {
+        m_LayoutVersion = UiFont.Version;
         EnsureSpans();
         BuildPieces();
         BreakLines(m_Wrap == TextWrap.Wrap ? RectTransform.Rect.Width : float.MaxValue);

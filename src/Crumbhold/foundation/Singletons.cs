@@ -5,12 +5,14 @@ namespace Crumbhold;
 
 /// <summary>
 /// A read-only data asset with one process-wide instance, loaded on first use from the resource path
-/// "Singletons/" followed by the class name. A missing asset is looked for again at each use.
+/// "Singletons/" followed by the class name. A missing asset is looked for again at each use. It may be
+/// loaded ahead on a worker: a use meanwhile waits for that load instead of making a second one.
 /// </summary>
 public abstract class SignletonsDataBase<T> where T : class
 {
-    private static T? m_instance;
+    private static volatile T? m_instance;
     private static bool isCaching;
+    private static readonly object s_Loading = new();
 
     /// <summary>"Singletons/" plus the class name (game data classes are looked up by their plain name).</summary>
     public static string Path => string.Format("Singletons/{0}", typeof(T).Name);
@@ -22,8 +24,13 @@ public abstract class SignletonsDataBase<T> where T : class
     {
         get
         {
-            if (m_instance == null && !isCaching) m_instance = Assets.Load<T>(Path);
-            return m_instance;
+            var loaded = m_instance;
+            if (loaded != null || isCaching) return loaded;
+            lock (s_Loading)
+            {
+                if (m_instance == null && !isCaching) m_instance = Assets.Load<T>(Path);
+                return m_instance;
+            }
         }
         set => m_instance = value;
     }

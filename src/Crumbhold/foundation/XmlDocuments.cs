@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Xml;
 using System.Xml.Serialization;
@@ -9,12 +10,14 @@ namespace Crumbhold;
 /// The one serialisation rule of the stored XML documents: an XML declaration with encoding utf-16,
 /// the root named after the record declaring the xsi and xsd prefixes, indented, one element per line;
 /// the members in a pinned order. Reading matches elements by name in any order; missing ones keep the
-/// new record's values, unknown ones are ignored.
+/// new record's values, unknown ones are ignored. Each serialiser is made once (making its reading and
+/// writing code is the slow part), on first use or ahead on a worker (<see cref="Prepare"/>); a thread that
+/// needs one being made waits for it.
 /// </summary>
 public static class XmlDocuments
 {
-    private static readonly Dictionary<Type, XmlSerializer> s_Writers = new();
-    private static readonly Dictionary<Type, XmlSerializer> s_Readers = new();
+    private static readonly ConcurrentDictionary<Type, Lazy<XmlSerializer>> s_Writers = new();
+    private static readonly ConcurrentDictionary<Type, Lazy<XmlSerializer>> s_Readers = new();
     private static readonly Dictionary<Type, string[]> s_Pinned = new();
 
     // The equipment record belongs to the run rules and carries no order of its own.
@@ -29,6 +32,21 @@ public static class XmlDocuments
         s_Pinned[type] = members;
         s_Writers.Clear();
         s_Readers.Clear();
+    }
+
+    /// <summary>
+    /// Makes the serialisers of <paramref name="types"/> now and runs each once over a new record, so their code
+    /// is compiled too (a worker at start-up, while the main thread does other work).
+    /// </summary>
+    public static void Prepare(params Type[] types)
+    {
+        foreach (var type in types)
+        {
+            using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+            WriterOf(type).Serialize(writer, Activator.CreateInstance(type));
+            using var reader = new StringReader(writer.ToString());
+            ReaderOf(type).Deserialize(reader);
+        }
     }
 
     public static string Serialize<T>(T toSerialize)
@@ -65,8 +83,10 @@ public static class XmlDocuments
     }
 
     private static XmlSerializer WriterOf(Type type)
+        => s_Writers.GetOrAdd(type, t => new Lazy<XmlSerializer>(() => MakeWriter(t))).Value;
+
+    private static XmlSerializer MakeWriter(Type type)
     {
-        if (s_Writers.TryGetValue(type, out var s)) return s;
         var overrides = new XmlAttributeOverrides();
         foreach (var (pinnedType, members) in s_Pinned)
             for (int i = 0; i < members.Length; i++)
@@ -74,18 +94,20 @@ public static class XmlDocuments
                 var member = MemberOf(pinnedType, members[i]);
                 overrides.Add(pinnedType, members[i], Attributes(member, i));
             }
-        return s_Writers[type] = new XmlSerializer(type, overrides);
+        return new XmlSerializer(type, overrides);
     }
 
     // An explicit order makes the platform's reader match elements only in sequence; reading drops
     // the order so that elements are matched by name wherever they stand.
     private static XmlSerializer ReaderOf(Type type)
+        => s_Readers.GetOrAdd(type, t => new Lazy<XmlSerializer>(() => MakeReader(t))).Value;
+
+    private static XmlSerializer MakeReader(Type type)
     {
-        if (s_Readers.TryGetValue(type, out var s)) return s;
         var overrides = new XmlAttributeOverrides();
         var seen = new HashSet<Type>();
         AddUnordered(type, overrides, seen);
-        return s_Readers[type] = new XmlSerializer(type, overrides);
+        return new XmlSerializer(type, overrides);
     }
 
     private static void AddUnordered(Type type, XmlAttributeOverrides overrides, HashSet<Type> seen)

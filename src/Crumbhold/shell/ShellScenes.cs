@@ -36,6 +36,23 @@ public static class ShellScenes
         SceneManager.LoadScene(PRIVACY);
     }
 
+    /// <summary>The most frames the launch runs before it is shown: a returning player's reaches the cover within a few.</summary>
+    public const int FIRST_FRAMES = 8;
+
+    /// <summary>
+    /// Runs the launch's first frames through <paramref name="step"/> (a host steps them before its window
+    /// is open): until the loading page starts covering the screen for the menu scene, whose 0.7 s of real time
+    /// then run on while the host gets ready, or after a few frames when nothing moves without the player (the
+    /// consent). Answers whether the cover is coming in.
+    /// </summary>
+    public static bool RunFirstFrames(Action step)
+    {
+        for (int i = 0; i < FIRST_FRAMES && !CoverComingIn; i++) step();
+        return CoverComingIn;
+    }
+
+    private static bool CoverComingIn => Loading.Instance?.IsShowing ?? false;
+
     /// <summary>The objects every scene relies on, made once; each survives scene loads.</summary>
     public static void EnsureProcessObjects()
     {

@@ -77,6 +77,30 @@ public class GraphicTests : UiTest
     }
 
     [Fact]
+    public void A_text_laid_out_before_the_metrics_changed_lays_out_again_when_first_drawn()
+    {
+        // laid out in a group with wide estimates (the host's font not there yet), first drawn with its real, narrower metrics
+        var g = El("G", Root, 0, 0, 300, 400);
+        var v = g.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildControlWidth = true; v.ChildControlHeight = true;
+        var t = Ui.Text(g, "T", "a few words that wrap onto lines", 20);
+        var keep = UiFont.Measure;
+        try
+        {
+            UiFont.Measure = (s, size, bold) => keep(s, size, bold) * 2;
+            UiSystem.UpdateCanvases();
+            float wide = t.RectTransform.Rect.Height;
+            UiFont.Measure = keep;
+            UiFont.MetricsChanged();
+            t.GetMesh();
+            UiSystem.UpdateCanvases();
+            Assert.True(t.RectTransform.Rect.Height < wide, $"still {t.RectTransform.Rect.Height} high, as laid out with the old metrics ({wide})");
+            Assert.Equal(t.GetPreferredHeight(), t.RectTransform.Rect.Height, 1);
+        }
+        finally { UiFont.Measure = keep; UiFont.MetricsChanged(); }
+    }
+
+    [Fact]
     public void A_changed_rich_text_lays_out_and_draws_again_without_allocating()
     {
         // values as a heads-up display sets them (colour, size and bold tags, an inline icon), and the
