@@ -172,9 +172,10 @@ internal static partial class StartupScene
     public static bool? StartBeforeWindow(WindowHost host, DesktopOptions options)
     {
         if (options.UiDemo || options.ScreenshotPath != null) return null;
-        // texts are measured with the font's own glyphs from the first layout on
+        bool started = TryStartGame(host);
+        // the first layout, in the first frame, measures texts with the font's own glyphs (read meanwhile)
         AddLayers(host);
-        if (!TryStartGame(host)) return false;
+        if (!started) return false;
         RunFirstFrames(host);
         return true;
     }

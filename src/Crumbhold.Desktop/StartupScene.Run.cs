@@ -6,12 +6,13 @@ internal static partial class StartupScene
 {
     /// <summary>
     /// Reads the card database on a worker while the first scenes start (a use of it meanwhile waits for that
-    /// load), makes the profile's serialisers on another (the first scene reads the profile) and computes the
-    /// shapes' first cells on others.
+    /// load), makes the profile's serialisers on another (the first scene reads the profile), readies the reader
+    /// of the texts' tables (the first text looked up reads one) and computes the shapes' first cells on others.
     /// </summary>
     public static void PrepareContent()
     {
         Drawing.ShapeAtlas.Prepare();
+        _ = Task.Run(Localization.PrepareReader);
         _ = Task.Run(() =>
         {
             try { XmlDocuments.Prepare(typeof(PlayerSave), typeof(GameSave)); }

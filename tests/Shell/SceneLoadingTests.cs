@@ -24,9 +24,11 @@ public sealed class SceneLoadingTests : ShellTest
         var factors = new List<float>();
         m_Loader.LoadLevel("Next");
         Assert.True(m_Loading.LoadingImage!.RaycastTarget);
-        for (int i = 0; i < 42; i++) { GameLoop.Step(1f / 60f); factors.Add(m_Loading.Factor); }
+        for (int i = 0; i < 41; i++) { GameLoop.Step(1f / 60f); factors.Add(m_Loading.Factor); }
         Assert.Equal(1f / 60f / Loading.SHOW_SECONDS + Loading.SHOW_START, factors[0], 3);
-        Assert.Equal(0, m_Built);
+        Assert.Equal(0, m_Built); // the cover is still coming in
+        GameLoop.Step(1f / 60f);
+        factors.Add(m_Loading.Factor);
         Seconds(0.1f);
         Assert.Equal(1, m_Built);
         Assert.Equal("Next", SceneManager.ActiveScene.Name);

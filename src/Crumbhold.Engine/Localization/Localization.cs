@@ -51,6 +51,12 @@ public static class Localization
         return t;
     }
 
+    /// <summary>
+    /// Reads a small table once, so the reader's code is compiled before the first table is read (a worker at
+    /// start-up, while the main thread builds the first page); touches no table.
+    /// </summary>
+    public static void PrepareReader() => JsonSerializer.Deserialize<Dictionary<string, string>>("{\"Txt_\":\"\"}", Assets.JsonOptions);
+
     public static bool Has(string key) => Table(s_Current)!.ContainsKey(key) || Table(FallbackLanguage)!.ContainsKey(key);
 
     /// <summary>Whether the current language has a text of its own for the key (no fallback).</summary>

@@ -6,24 +6,22 @@ namespace Crumbhold;
 public enum LoadSceneMode { Single, Additive }
 
 /// <summary>
-/// A scene load whose activation is held back: it reports 0.9 once the scene is ready (the frame after it
-/// started) and builds the scene, at the end of a frame, once activation is allowed.
+/// A scene load whose activation is held back: the scene's builder is in memory, so it reports 0.9 (ready)
+/// from the start, and builds the scene, at the end of a frame, once activation is allowed.
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    private readonly int m_StartFrame;
     private bool m_Allowed, m_Done;
 
     public string Name { get; }
     public LoadSceneMode Mode { get; }
     public bool isDone => m_Done;
-    public float progress => m_Done ? 1f : Time.FrameCount > m_StartFrame ? 0.9f : 0f;
+    public float progress => m_Done ? 1f : 0.9f;
 
     public SceneLoadOperation(string name, LoadSceneMode mode)
     {
         Name = name;
         Mode = mode;
-        m_StartFrame = Time.FrameCount;
     }
 
     public bool allowSceneActivation
