@@ -7,7 +7,8 @@ namespace Crumbhold.Engine;
 /// The 2D physics world, stepped in the fixed step: moves bodies by their velocities, refreshes
 /// collider shapes from their transforms into a spatial hash, finds overlapping trigger pairs and
 /// sends enter/exit notices (exits first, then enters, each in the order of the pair's collider
-/// registration). The step allocates nothing once its tables have grown.
+/// registration). A collider that leaves (disabled, destroyed, deactivated) ends its pairs at once,
+/// first held first, at a cost of its own pairs. The step allocates nothing once its tables have grown.
 /// Queries use the shapes of the last refresh; they refresh at most once per frame and fixed step
 /// by themselves, and <see cref="SyncTransforms"/> forces a refresh after moving things.
 /// </summary>
