@@ -270,7 +270,7 @@ public sealed unsafe class TextRenderer : IDisposable
             return;
         }
         // white texels with the coverage in alpha, as the atlas' plain quads read them, in the atlas' glyph rows
-        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        ToWhiteCoverage(&image);
         if (m_HasPending) Raylib.UnloadImage(m_Pending);
         m_Pending = image;
         m_HasPending = true;
@@ -285,6 +285,24 @@ public sealed unsafe class TextRenderer : IDisposable
         m_BuiltOnce = true;
         AtlasBuilds++;
         if (upload) UploadPending();
+    }
+
+    /// <summary>
+    /// Makes the packer's grey-and-coverage image eight-bit RGBA, white with the coverage in alpha: a plain loop,
+    /// where raylib's general conversion passes every pixel through floats (tens of milliseconds for a large
+    /// atlas, on the frame that brings new letters).
+    /// </summary>
+    private static void ToWhiteCoverage(Raylib_cs.Image* image)
+    {
+        int stride = image->Format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedGrayscale => 1, _ => 0 };
+        if (stride == 0) { Raylib.ImageFormat(image, PixelFormat.UncompressedR8G8B8A8); return; }
+        int n = image->Width * image->Height;
+        var src = (byte*)image->Data;
+        var dst = (uint*)Raylib.MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++) dst[i] = 0x00FF_FFFFu | (uint)src[i * stride + stride - 1] << 24;
+        Raylib.MemFree(image->Data);
+        image->Data = dst;
+        image->Format = PixelFormat.UncompressedR8G8B8A8;
     }
 
     // the packed atlas goes into the shape atlas' glyph rows, the texture the glyphs are drawn from
