@@ -10,7 +10,7 @@ namespace Crumbhold.Tests.Support;
 public static class ChildProgram
 {
     /// <summary>Saves a prefs file generation after generation until killed: <c>--prefs-save-loop FILE</c>;
-    /// ready once the store is open and the loop begins.</summary>
+    /// ready once the store is open and the loop begins, and says <see cref="SAVED_LINE"/> after each save.</summary>
     public const string SAVE_LOOP = "--prefs-save-loop";
     /// <summary>Holds the data folder's lock until killed: <c>--hold-data-lock DIR</c>; ready once it is held.</summary>
     public const string HOLD_LOCK = "--hold-data-lock";
@@ -27,6 +27,8 @@ public static class ChildProgram
 
     /// <summary>The line a child writes on its standard output once it is where its test wants it (<see cref="ChildRun.WaitReady"/>).</summary>
     public const string READY_LINE = "child: ready";
+    /// <summary>The line the save loop writes after each generation it saved.</summary>
+    public const string SAVED_LINE = "child: saved";
 
     /// <summary>The equipment page's gift the ad-gift child takes: 2,000 golds.</summary>
     public const int AD_GIFT_GOLDS = 2000;
@@ -78,16 +80,16 @@ public static class ChildProgram
         return (save, ui);
     }
 
-    /// <summary>Says it is ready and plays frames until the test kills the process.</summary>
+    /// <summary>Says it is ready and holds until the test kills the process (or lets go of its input).</summary>
     private static int RunUntilKilled()
     {
         MarkReady();
-        while (true)
-        {
-            GameLoop.Run(1, 1f / 60f);
-            Thread.Sleep(5);
-        }
+        HoldForTest();
+        return 0;
     }
+
+    /// <summary>Blocks on the test's end of the input pipe: the kill comes meanwhile, and a test that ends lets the child end too.</summary>
+    private static void HoldForTest() => Console.In.ReadToEnd();
 
     private static int ChestBuy(string path, string stage)
     {
@@ -122,7 +124,7 @@ public static class ChildProgram
             EventHelper.onWatchRewardAD += () =>
             {
                 MarkReady();
-                Thread.Sleep(Timeout.Infinite); // the kill comes here, between the counters and the credit
+                HoldForTest(); // the kill comes here, between the counters and the credit
             };
         if (!GiftOffers.OfferOncePerDay(GiftOffers.ENTER_EQUIP_GIFT, GiftOffers.DAY_ENTER_EQUIP, 0)) return 3;
         GameLoop.Run(2, 1f / 60f);
@@ -145,6 +147,8 @@ public static class ChildProgram
             store.Set("Generation", PrefValue.OfInt(n));
             store.Set("Payload", PrefValue.OfString(Payload(n)));
             store.Save();
+            Console.Out.WriteLine(SAVED_LINE);
+            Console.Out.Flush();
         }
     }
 
@@ -157,7 +161,7 @@ public static class ChildProgram
             return 1;
         }
         MarkReady();
-        Thread.Sleep(Timeout.Infinite);
+        HoldForTest();
         return 0;
     }
 }

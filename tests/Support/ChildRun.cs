@@ -12,17 +12,22 @@ public sealed class ChildRun : IDisposable
     private readonly Process m_Process;
     private readonly TaskCompletionSource<bool> m_Ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly StringBuilder m_Errors = new();
+    // the save loop's count of saves so far, and whether its output ended, under m_Gate
+    private readonly object m_Gate = new();
+    private int m_Saves;
+    private bool m_Ended;
 
     public ChildRun(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         m_Process = new Process { StartInfo = psi };
         m_Process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == null) m_Ready.TrySetResult(false);
+            if (e.Data == null) { m_Ready.TrySetResult(false); lock (m_Gate) { m_Ended = true; Monitor.PulseAll(m_Gate); } }
             else if (e.Data == ChildProgram.READY_LINE) m_Ready.TrySetResult(true);
+            else if (e.Data == ChildProgram.SAVED_LINE) lock (m_Gate) { m_Saves++; Monitor.PulseAll(m_Gate); }
         };
         m_Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_Errors) m_Errors.AppendLine(e.Data); };
         m_Process.Start();
@@ -34,6 +39,24 @@ public sealed class ChildRun : IDisposable
 
     /// <summary>True once the child has said it is ready; false when it ended first or <paramref name="timeout"/> passed.</summary>
     public bool WaitReady(TimeSpan timeout) => m_Ready.Task.Wait(timeout) && m_Ready.Task.Result;
+
+    /// <summary>
+    /// True once the save loop child has said <see cref="ChildProgram.SAVED_LINE"/> <paramref name="count"/> times
+    /// since it started; false when it ended first or <paramref name="timeout"/> passed.
+    /// </summary>
+    public bool WaitSaves(int count, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        lock (m_Gate)
+        {
+            while (m_Saves < count && !m_Ended)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(m_Gate, left)) return m_Saves >= count;
+            }
+            return m_Saves >= count;
+        }
+    }
 
     /// <summary>Why the child is not ready, for an assertion's message: its exit code and error output, or the time-out.</summary>
     public string NotReadyReason()

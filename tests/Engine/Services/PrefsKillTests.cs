@@ -22,7 +22,8 @@ public class PrefsKillTests
             using (var child = new ChildRun(ChildProgram.SAVE_LOOP, path))
             {
                 Assert.True(child.WaitReady(TimeSpan.FromSeconds(30)), $"run {run}: the saving child did not start: " + child.NotReadyReason());
-                Thread.Sleep(random.Next(0, 60)); // a random moment of the save loop, not a wait for a state
+                // a random moment of the save loop: after a random number of its saves, while it goes on saving
+                Assert.True(child.WaitSaves(random.Next(0, 30), TimeSpan.FromSeconds(30)), $"run {run}: the saving child stopped saving: " + child.NotReadyReason());
                 child.Kill(); // SIGKILL: no handler, no flush, no clean-up
             }
 
